@@ -1,0 +1,6 @@
+namespace GameClient;
+
+/// <summary>Marker for the game assembly.</summary>
+public static class GameAssembly
+{
+}

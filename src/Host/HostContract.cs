@@ -1,0 +1,6 @@
+namespace AnimalPark.Host;
+
+/// <summary>What the game may ask of the platform host; filled in as the client core arrives.</summary>
+public interface IHostContract
+{
+}
