@@ -1,0 +1,38 @@
+namespace AnimalPark.Engine;
+
+/// <summary>Where the game keeps its files: user data, persistent data and the read-only streaming assets.</summary>
+public static class DataPaths
+{
+    public const string DataFolderVariable = "ANIMALPARK_DATA_DIR";
+
+    static string? _dataFolder;
+
+    /// <summary>$ANIMALPARK_DATA_DIR, else $XDG_DATA_HOME/animal-park, else ~/.local/share/animal-park.</summary>
+    public static string DataFolder
+    {
+        get => _dataFolder ??= DefaultDataFolder();
+        internal set => _dataFolder = value;
+    }
+
+    /// <summary>Files the game writes at run time (downloads, logs of services).</summary>
+    public static string PersistentDataPath => Path.Combine(DataFolder, "persistent");
+
+    /// <summary>Read-only files shipped beside the executable.</summary>
+    public static string StreamingAssetsPath { get; internal set; } = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+
+    /// <summary>The built-in resources folder.</summary>
+    public static string ResourcesPath { get; internal set; } = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+
+    /// <summary>The shipped assets folder (fonts live here).</summary>
+    public static string AssetsPath => Path.GetDirectoryName(ResourcesPath) ?? AppContext.BaseDirectory;
+
+    public static string DefaultDataFolder()
+    {
+        var overridden = Environment.GetEnvironmentVariable(DataFolderVariable);
+        if (!string.IsNullOrWhiteSpace(overridden)) return Path.GetFullPath(overridden);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "animal-park");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "animal-park");
+    }
+}

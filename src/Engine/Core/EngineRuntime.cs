@@ -1,0 +1,296 @@
+using System.Reflection;
+
+namespace AnimalPark.Engine;
+
+/// <summary>Where a frame system runs inside the frame.</summary>
+public enum FramePhase
+{
+    /// <summary>After input and main-thread work, before the start phase.</summary>
+    EarlyUpdate,
+    /// <summary>After updates, invocations and routines (tweens run here).</summary>
+    AfterUpdate,
+    /// <summary>After late updates (layout, labels that follow the camera).</summary>
+    AfterLateUpdate,
+    /// <summary>Draws the 3D world (windowed only).</summary>
+    Render3D,
+    /// <summary>Draws the 2D layer over the world (windowed only).</summary>
+    RenderOverlay,
+    /// <summary>After drawing, before the frame is shown (windowed only).</summary>
+    BeforePresent,
+}
+
+/// <summary>Marks a static method without parameters that runs once after the first scene has loaded.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class RunAfterFirstSceneLoadAttribute : Attribute;
+
+public sealed class EngineOptions
+{
+    public string Title { get; init; } = "Animal Park";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Seconds per frame when headless.</summary>
+    public float FixedDeltaTime { get; init; } = 1f / 60f;
+    public string? DataFolder { get; init; }
+    public string? ResourcesFolder { get; init; }
+    public string? StreamingAssetsFolder { get; init; }
+    public IClock? Clock { get; init; }
+    public bool LogToFile { get; init; } = true;
+    /// <summary>The scene loaded when the engine starts, if any.</summary>
+    public string? FirstScene { get; init; }
+}
+
+/// <summary>
+/// The frame loop. One frame: input, main-thread work, start, update, invocations, routines, late update,
+/// drawing, end-of-frame routines, deferred destruction, scene loads.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    static Scheduler _scheduler = new();
+    internal static Scheduler Scheduler => _scheduler;
+
+    public static EngineRuntime? Current { get; private set; }
+
+    readonly EngineOptions _options;
+    readonly InputFrame _polled = new();
+    readonly SortedDictionary<FramePhase, List<(int order, Action run)>> _systems = new();
+    bool _quitRequested;
+    bool _quitDone;
+    bool _wasMinimized;
+    bool _wasFocused = true;
+    bool _firstFrame = true;
+    bool _firstSceneHooksRun;
+    double _lastReal;
+
+    public IPlatform Platform { get; }
+    public bool IsRunning => !_quitDone;
+
+    /// <summary>Raised at the end of the quit path, after every object is destroyed and preferences are flushed.</summary>
+    public event Action? Quitted;
+
+    EngineRuntime(IPlatform platform, EngineOptions options)
+    {
+        if (Current is not null) throw new InvalidOperationException("an engine is already running");
+        Platform = platform;
+        _options = options;
+        Current = this;
+        _scheduler = new Scheduler();
+        MainThread.Bind();
+        var clock = options.Clock ?? (platform.IsHeadless ? new ManualClock() : new SystemClock());
+        Time.Reset(clock);
+        _lastReal = clock.RealSeconds;
+        Input.Reset();
+        Scenes.Reset();
+        Resources.Reset();
+        Layers.ResetNames();
+        Screen.Width = platform.Width;
+        Screen.Height = platform.Height;
+        Screen.RenderScale = 1f;
+        DataPaths.DataFolder = options.DataFolder is { } d ? Path.GetFullPath(d) : DataPaths.DefaultDataFolder();
+        if (options.ResourcesFolder is { } r) DataPaths.ResourcesPath = Path.GetFullPath(r);
+        else DataPaths.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+        if (options.StreamingAssetsFolder is { } s) DataPaths.StreamingAssetsPath = Path.GetFullPath(s);
+        else DataPaths.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+        if (options.LogToFile) Log.OpenFile(DataPaths.DataFolder);
+        Prefs.Use(null);
+        Directory.CreateDirectory(DataPaths.PersistentDataPath);
+        Started?.Invoke(this);
+    }
+
+    /// <summary>Raised when a runtime has been made, before any scene loads (engine parts register loaders here).</summary>
+    public static event Action<EngineRuntime>? Started;
+
+    /// <summary>A runtime without a window; call <see cref="Step"/> to run frames.</summary>
+    public static EngineRuntime StartHeadless(EngineOptions? options = null, HeadlessPlatform? platform = null)
+    {
+        options ??= new EngineOptions { LogToFile = false };
+        var rt = new EngineRuntime(platform ?? new HeadlessPlatform(options.Width, options.Height), options);
+        rt.LoadFirstScene();
+        return rt;
+    }
+
+    /// <summary>A runtime on a platform made by the caller (the windowed one).</summary>
+    public static EngineRuntime Start(IPlatform platform, EngineOptions options)
+    {
+        var rt = new EngineRuntime(platform, options);
+        rt.LoadFirstScene();
+        return rt;
+    }
+
+    void LoadFirstScene()
+    {
+        if (_options.FirstScene is { } first && Scenes.IsRegistered(first)) Scenes.LoadNow(first);
+    }
+
+    public HeadlessPlatform? Headless => Platform as HeadlessPlatform;
+
+    /// <summary>Adds work that runs every frame in a phase; lower order runs first.</summary>
+    public void AddSystem(FramePhase phase, Action run, int order = 0)
+    {
+        if (!_systems.TryGetValue(phase, out var list)) _systems[phase] = list = new();
+        list.Add((order, run));
+        list.Sort((a, b) => a.order.CompareTo(b.order));
+    }
+
+    /// <summary>Asks for the quit path at the end of this frame.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Runs frames until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        while (!_quitDone) StepFrame();
+    }
+
+    /// <summary>Runs the given number of frames (headless tests).</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames && !_quitDone; i++) StepFrame();
+    }
+
+    /// <summary>Steps frames until the condition holds; false when it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames && !_quitDone; i++)
+        {
+            if (condition()) return true;
+            StepFrame();
+        }
+        return condition();
+    }
+
+    public void StepFrame()
+    {
+        if (_quitDone) return;
+        Time.FrameCount++;
+
+        // Time: fixed steps headless (and the manual clock moves with them), the clock's steps windowed.
+        float dt;
+        if (Platform.IsHeadless)
+        {
+            dt = _options.FixedDeltaTime;
+            if (Time.Clock is ManualClock mc && _options.Clock is null) mc.Advance(dt);
+            _lastReal = Time.Clock.RealSeconds;
+        }
+        else
+        {
+            var now = Time.Clock.RealSeconds;
+            dt = _firstFrame ? 1f / Math.Max(1, _options.TargetFps) : (float)(now - _lastReal);
+            _lastReal = now;
+        }
+        Time.Advance(dt);
+
+        Platform.PollEvents(_polled);
+        Input.NewFrame(_polled, _firstFrame);
+        _firstFrame = false;
+        Screen.Width = Platform.Width;
+        Screen.Height = Platform.Height;
+        NotifyWindowState();
+        if (Platform.CloseRequested) _quitRequested = true;
+
+        MainThread.Drain();
+        RunSystems(FramePhase.EarlyUpdate);
+        Scheduler.RunStarts();
+        Scheduler.RunUpdates();
+        Scheduler.RunInvocations();
+        Scheduler.RunRoutines();
+        RunSystems(FramePhase.AfterUpdate);
+        Scheduler.RunLateUpdates();
+        RunSystems(FramePhase.AfterLateUpdate);
+
+        if (!Platform.IsHeadless && !Platform.IsMinimized)
+        {
+            Platform.BeginDraw(ClearColor);
+            RunSystems(FramePhase.Render3D);
+            RunSystems(FramePhase.RenderOverlay);
+            RunSystems(FramePhase.BeforePresent);
+            Platform.EndDraw();
+        }
+
+        Scheduler.RunEndOfFrameRoutines();
+        Scheduler.RunDestroys();
+        Scenes.EndOfFrame();
+        Scheduler.RunDestroys();
+        RunFirstSceneHooks();
+
+        if (_quitRequested) RunQuit();
+    }
+
+    /// <summary>Colour behind everything when no camera clears the screen.</summary>
+    public Color ClearColor { get; set; } = new(0.53f, 0.76f, 0.92f);
+
+    void RunSystems(FramePhase phase)
+    {
+        if (!_systems.TryGetValue(phase, out var list)) return;
+        foreach (var (_, run) in list.ToArray())
+        {
+            try { run(); }
+            catch (Exception e) { Log.Exception(e, $"frame system in {phase}"); }
+        }
+    }
+
+    void NotifyWindowState()
+    {
+        var min = Platform.IsMinimized;
+        if (min != _wasMinimized)
+        {
+            _wasMinimized = min;
+            Scheduler.Broadcast(c => c.OnApplicationPause(min), "OnApplicationPause");
+        }
+        var focus = Platform.IsFocused;
+        if (focus != _wasFocused)
+        {
+            _wasFocused = focus;
+            Scheduler.Broadcast(c => c.OnApplicationFocus(focus), "OnApplicationFocus");
+        }
+    }
+
+    void RunFirstSceneHooks()
+    {
+        if (_firstSceneHooksRun || Scenes.ActiveScene is null) return;
+        _firstSceneHooksRun = true;
+        foreach (var m in FirstSceneHooks())
+        {
+            try { m.Invoke(null, null); }
+            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"start-up hook {m.DeclaringType?.Name}.{m.Name}"); }
+        }
+    }
+
+    static IEnumerable<MethodInfo> FirstSceneHooks()
+    {
+        var engine = typeof(EngineRuntime).Assembly;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(a => a.Name == engine.GetName().Name)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var t in types)
+                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                    if (m.GetCustomAttribute<RunAfterFirstSceneLoadAttribute>() is not null && m.GetParameters().Length == 0)
+                        yield return m;
+        }
+    }
+
+    void RunQuit()
+    {
+        if (_quitDone) return;
+        Scheduler.Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        Scenes.DestroyAll();
+        try { Prefs.Store.SaveIfDirty(); }
+        catch (IOException e) { Log.Error($"preferences not saved at quit: {e.Message}"); }
+        _quitDone = true;
+        Quitted?.Invoke();
+    }
+
+    /// <summary>Ends the runtime: the quit path if it has not run, then the platform is closed.</summary>
+    public void Dispose()
+    {
+        if (!_quitDone) RunQuit();
+        try { Platform.Dispose(); }
+        catch (Exception e) { Log.Exception(e, "closing the platform"); }
+        Log.CloseFile();
+        if (ReferenceEquals(Current, this)) Current = null;
+        _scheduler = new Scheduler();
+        Scenes.Reset();
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace AnimalPark.Engine;
+
+/// <summary>
+/// Plain stored preferences: text, int and float values by key in one file, written atomically on every save
+/// (temporary file, flush to disk, rename), so a crash leaves the old or the new content and never a torn file.
+/// A damaged file is reported and kept aside as ".bad", then the game starts from empty values.
+/// </summary>
+public sealed class PrefsStore
+{
+    enum Kind { Text, Int, Float }
+
+    readonly record struct Entry(Kind Kind, string Text, int Int, float Float);
+
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly object _gate = new();
+    bool _dirty;
+
+    public PrefsStore(string path)
+    {
+        FilePath = path;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>True when the file on disk could not be read at start and was set aside.</summary>
+    public bool LoadFailed { get; private set; }
+
+    public bool HasKey(string key) { lock (_gate) return _entries.ContainsKey(key); }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate)
+        {
+            if (!_entries.TryGetValue(key, out var e)) return defaultValue;
+            return e.Kind switch
+            {
+                Kind.Text => e.Text,
+                _ => defaultValue,
+            };
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+    }
+
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, value ?? "", 0, 0));
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, "", value, 0));
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, "", 0, value));
+
+    void Set(string key, Entry e)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) { _entries[key] = e; _dirty = true; }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate) if (_entries.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate) { _entries.Clear(); _dirty = true; }
+    }
+
+    public IReadOnlyCollection<string> Keys { get { lock (_gate) return _entries.Keys.ToArray(); } }
+
+    /// <summary>Writes every value to disk now.</summary>
+    public void Save()
+    {
+        byte[] bytes;
+        lock (_gate)
+        {
+            bytes = Serialize();
+            _dirty = false;
+        }
+        WriteAtomically(FilePath, bytes);
+    }
+
+    /// <summary>Saves only when something changed since the last save.</summary>
+    public void SaveIfDirty()
+    {
+        bool dirty;
+        lock (_gate) dirty = _dirty;
+        if (dirty) Save();
+    }
+
+    byte[] Serialize()
+    {
+        var root = new JsonObject { ["format"] = 1 };
+        var values = new JsonObject();
+        foreach (var (k, e) in _entries)
+        {
+            values[k] = e.Kind switch
+            {
+                Kind.Text => new JsonObject { ["s"] = e.Text },
+                Kind.Int => new JsonObject { ["i"] = e.Int },
+                _ => new JsonObject { ["f"] = e.Float.ToString("R", CultureInfo.InvariantCulture) },
+            };
+        }
+        root["values"] = values;
+        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
+        catch (IOException e)
+        {
+            Log.Error($"preferences {FilePath} unreadable: {e.Message}");
+            LoadFailed = true;
+            return;
+        }
+        try
+        {
+            var root = JsonNode.Parse(bytes) as JsonObject ?? throw new FormatException("not an object");
+            if (root["values"] is not JsonObject values) throw new FormatException("no values");
+            foreach (var (k, node) in values)
+            {
+                if (node is not JsonObject o) throw new FormatException($"bad entry {k}");
+                if (o["s"] is JsonValue s) _entries[k] = new Entry(Kind.Text, s.GetValue<string>(), 0, 0);
+                else if (o["i"] is JsonValue i) _entries[k] = new Entry(Kind.Int, "", i.GetValue<int>(), 0);
+                else if (o["f"] is JsonValue f) _entries[k] = new Entry(Kind.Float, "", 0, float.Parse(f.GetValue<string>(), CultureInfo.InvariantCulture));
+                else throw new FormatException($"bad entry {k}");
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        {
+            _entries.Clear();
+            LoadFailed = true;
+            var bad = FilePath + ".bad";
+            try
+            {
+                File.Copy(FilePath, bad, overwrite: true);
+                Log.Error($"preferences {FilePath} are damaged ({e.Message}); kept as {bad}, starting empty");
+            }
+            catch (IOException io)
+            {
+                Log.Error($"preferences {FilePath} are damaged ({e.Message}) and could not be set aside: {io.Message}");
+            }
+        }
+    }
+
+    /// <summary>Temporary file, flushed to the disk, then renamed over the target.</summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+}
+
+/// <summary>The game's plain stored preferences (one file in the user data folder).</summary>
+public static class Prefs
+{
+    static PrefsStore? _store;
+
+    public static PrefsStore Store => _store ??= new PrefsStore(Path.Combine(DataPaths.DataFolder, "prefs.json"));
+
+    internal static void Use(PrefsStore? store) => _store = store;
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}

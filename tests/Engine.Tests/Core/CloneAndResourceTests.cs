@@ -1,0 +1,89 @@
+using System.Numerics;
+using AnimalPark.Engine;
+
+namespace Engine.Tests.Core;
+
+public class CloneAndResourceTests
+{
+    sealed class Holder : Component
+    {
+        public int Count = 1;
+        public string Label = "x";
+        public SceneObject? Inside;
+        public SceneObject? Outside;
+        public List<Transform> Items = new();
+        public int[] Numbers = [1, 2];
+        [NotCloned] public int Runtime = 7;
+    }
+
+    [Fact]
+    public void Instantiate_copies_fields_and_remaps_references_inside_the_tree()
+    {
+        using var e = new HeadlessEngine();
+        var outside = new SceneObject("outside");
+        var src = new SceneObject("src");
+        src.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(src.Transform);
+        child.SetActive(false);
+        var h = src.AddComponent<Holder>();
+        h.Count = 5; h.Label = "hello"; h.Inside = child; h.Outside = outside; h.Items.Add(child.Transform); h.Runtime = 99;
+        h.Enabled = false;
+
+        var parent = new SceneObject("parent");
+        var copy = SceneObject.Instantiate(src, parent.Transform);
+        var hc = copy.GetComponent<Holder>()!;
+        var childCopy = copy.Transform.GetChild(0).SceneObject;
+        Assert.Equal((5, "hello"), (hc.Count, hc.Label));
+        Assert.Same(childCopy, hc.Inside);
+        Assert.Same(outside, hc.Outside);
+        Assert.Same(childCopy.Transform, Assert.Single(hc.Items));
+        Assert.NotSame(h.Items, hc.Items);
+        Assert.NotSame(h.Numbers, hc.Numbers);
+        Assert.Equal(7, hc.Runtime);
+        Assert.False(hc.Enabled);
+        Assert.False(childCopy.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.LocalPosition);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+    }
+
+    [Fact]
+    public void Resources_are_case_insensitive_typed_and_none_when_missing()
+    {
+        using var e = new HeadlessEngine();
+        var root = Path.Combine(e.Folder, "Resources");
+        Directory.CreateDirectory(Path.Combine(root, "UI"));
+        File.WriteAllText(Path.Combine(root, "UI", "AlphaBG.json"), "\uFEFF{\"a\":1}");
+        File.WriteAllText(Path.Combine(root, "Config.txt"), "txt");
+        File.WriteAllText(Path.Combine(root, "Config.json"), "json");
+        Resources.ClearCache();
+
+        Assert.Equal("{\"a\":1}", Resources.Load<TextAsset>("UI/AlphaBg")!.Text);
+        Assert.Same(Resources.Load<TextAsset>("ui/alphabg"), Resources.Load<TextAsset>("UI/AlphaBG"));
+        Assert.Equal("json", Resources.Load<TextAsset>("Config")!.Text);
+        Assert.Null(Resources.Load<TextAsset>("UI/Nothing"));
+        Assert.Null(Resources.Load<Template>("Config"));
+
+        var made = 0;
+        Resources.RegisterTemplate("UI/MainBoard", () => { made++; return new SceneObject("MainBoard"); });
+        var proto = Resources.Load<SceneObject>("ui/mainboard");
+        Assert.NotNull(proto);
+        Assert.False(proto!.ActiveInHierarchy);
+        var a = SceneObject.Instantiate(Resources.Load<Template>("UI/MainBoard")!);
+        var b = SceneObject.Instantiate(proto);
+        Assert.True(a.ActiveInHierarchy && b.ActiveInHierarchy);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void Async_load_completes_in_the_next_frame()
+    {
+        using var e = new HeadlessEngine();
+        Resources.Register("Data/X", new TextAsset("X", "payload"));
+        var req = Resources.LoadAsync<TextAsset>("data/x");
+        Assert.False(req.IsDone);
+        e.Step();
+        Assert.True(req.IsDone);
+        Assert.Equal("payload", ((TextAsset)req.Asset!).Text);
+    }
+}
