@@ -3,24 +3,21 @@ using System.Text.Json;
 namespace VeyPlugin.Security;
 
 /// <summary>
-/// Where the key assets come from. The engine's resource loading is not wired yet, so the text of a
-/// resource is read through <see cref="ReadResourceText"/>; by default from assets/Resources beside the
-/// executable, names matched without regard to case.
+/// Where the key assets come from: the text of a resource read through <see cref="ReadResourceText"/>,
+/// by default the engine's built-in resources (names matched without regard to case).
 /// </summary>
 public static class KeyAssetSource
 {
-    static Func<string, string?> _readResourceText = ReadFromAssetsFolder;
+    static Func<string, string?> _readResourceText = ReadFromEngine;
+
+    static string? ReadFromEngine(string path) => AnimalPark.Engine.Resources.Load<AnimalPark.Engine.TextAsset>(path)?.Text;
 
     /// <summary>Returns the text of a resource by path (no extension), or null when there is none.</summary>
     public static Func<string, string?> ReadResourceText
     {
         get => _readResourceText;
-        set => _readResourceText = value ?? ReadFromAssetsFolder;
+        set => _readResourceText = value ?? ReadFromEngine;
     }
-
-    /// <summary>The default reader: assets/Resources/&lt;path&gt;.json or .txt beside the executable.</summary>
-    public static string? ReadFromAssetsFolder(string path) =>
-        ReadFromFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Resources"), path);
 
     /// <summary>Reads &lt;root&gt;/&lt;path&gt;.json or .txt, each segment matched case-insensitively.</summary>
     public static string? ReadFromFolder(string root, string path)

@@ -4,11 +4,8 @@ namespace KebUtility;
 
 public static class MathUtility
 {
-    /// <summary>
-    /// The scaled frame time in seconds. The engine's clock is not wired yet; until it is, this reads 0
-    /// and the interpolations stand still.
-    /// </summary>
-    public static Func<float> DeltaTime { get; set; } = () => 0f;
+    /// <summary>The scaled frame time in seconds (tests replace it).</summary>
+    public static Func<float> DeltaTime { get; set; } = () => AnimalPark.Engine.Time.DeltaTime;
 
     public static Vector3 UniformLerp(Vector3 from, Vector3 to, ref float timer, float time) =>
         Vector3.Lerp(from, to, Step(ref timer, time));
