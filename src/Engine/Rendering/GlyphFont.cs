@@ -164,8 +164,8 @@ public sealed class GlyphFont : IDisposable, IGpuResource
     }
 
     /// <summary>Atlas pixel sizes per face, for logs and tests (0 when not built yet).</summary>
-    internal IEnumerable<(int em, int width, int height)> AtlasInfo() =>
-        _faces.Select(f => (f.Em, f.Main.Width, f.Main.Height));
+    internal IEnumerable<(int em, int width, int height, int glyphs)> AtlasInfo() =>
+        _faces.Select(f => (f.Em, f.Main.Width, f.Main.Height, f.Slots.Count));
 
     // ---- drawing ----
 

@@ -50,6 +50,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     const int CullFront = 0;
     const int CullBack = 1;
 
+    readonly HashSet<string> _unknownKeys = new(StringComparer.OrdinalIgnoreCase);
     Material _material;
     int _generation = -1;
     int _locDirection, _locLight, _locAmbient;
@@ -85,7 +86,11 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             {
                 Mesh mesh;
                 if (item.Mesh != null) mesh = Meshes.GetGpu(item.Mesh);
-                else if (item.MeshKey == null || !Meshes.TryGetGpu(item.MeshKey, out mesh)) continue;
+                else if (item.MeshKey == null || !Meshes.TryGetGpu(item.MeshKey, out mesh))
+                {
+                    if (item.MeshKey != null && _unknownKeys.Add(item.MeshKey)) Log.Warning($"no mesh named '{item.MeshKey}' to draw");
+                    continue;
+                }
 
                 // a mirroring world matrix turns the winding round again
                 bool mirrored = item.World.GetDeterminant() < 0;

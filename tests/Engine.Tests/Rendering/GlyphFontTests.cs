@@ -191,6 +191,25 @@ public class GlyphFontTests
     }
 
     [Theory]
+    [InlineData("SC")]
+    [InlineData("TC")]
+    public void Shipped_fonts_rasterise_through_raylib_without_a_window(string face)
+    {
+        // CFF outlines into plain bitmaps: every character with ink gets a slot in each atlas
+        using var font = GlyphFont.Load(FontPath(face), "AZaz你好動物園，。".Select(c => (int)c).Append(' '));
+        font.Prepare();
+        var atlases = font.AtlasInfo().ToArray();
+        Assert.Equal(new[] { 24, 48 }, atlases.Select(a => a.em));
+        Assert.All(atlases, a =>
+        {
+            // the space has no ink; the simplified face lacks the traditional 動 and 園
+            Assert.Equal(face == "TC" ? 11 : 9, a.glyphs);
+            Assert.True(a.width >= 64 && a.height >= 4 && a.height % 4 == 0);
+        });
+        Assert.True(atlases[1].width * atlases[1].height > atlases[0].width * atlases[0].height);
+    }
+
+    [Theory]
     [InlineData("SC", false)]
     [InlineData("TC", true)]
     public void Shipped_fonts_cover_their_character_sets(string face, bool traditional)

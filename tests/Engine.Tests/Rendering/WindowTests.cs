@@ -15,6 +15,7 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
     const string English = "Welcome to the Animal Park!";
     const float TextX = 40, ChineseY = 36, EnglishY = 110;
     static readonly Color Ink = new(0.15f, 0.15f, 0.2f);
+    static readonly Color Magenta = new(1, 0, 1);
     static readonly Color CubeColor = new(0.9f, 0.3f, 0.25f);
     static readonly Vector3 CubeAt = new(0, 0.5f, 0);
     static readonly Vector3 SphereAt = new(-2, 0.6f, 1);
@@ -59,6 +60,12 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
         var column = Enumerable.Range((int)(-r * 0.9f), (int)(r * 1.8f)).Select(dy => Luma(shot.At(s.X, s.Y + dy))).ToArray();
         Assert.True(column.Max() - column.Min() > 50, $"sphere shading range {column.Max() - column.Min()}");
 
+        Assert.Equal((255, 0, 255), shot.Pixel(500, 920));
+        Assert.Equal((255, 0, 255), shot.Pixel(480, 900));
+        Assert.Equal((255, 0, 255), shot.Pixel(519, 939));
+        foreach (var (x, y) in new[] { (479, 920), (500, 899), (520, 920), (500, 940), (460, 890), (530, 950) })
+            Assert.NotEqual((255, 0, 255), shot.Pixel(x, y));
+
         // ink of both lines, ending where the font measured it
         AssertInk(shot, ChineseY, chineseLine, chineseWidth, 48);
         AssertInk(shot, EnglishY, chineseLine / 2, englishWidth, 24);
@@ -92,6 +99,13 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
             Draw2D.RoundedRect(20, 20, 500, 140, 18, new Color(1, 1, 1, 0.9f));
             Draw2D.Text(font, Chinese, TextX, ChineseY, 48, Ink);
             Draw2D.Text(font, English, TextX, EnglishY, 24, Ink);
+            // nested clips intersect: only (480, 900)-(520, 940) gets the magenta
+            Draw2D.PushScissor(440, 880, 80, 60);
+            Draw2D.PushScissor(480, 900, 100, 100);
+            Draw2D.Rect(0, 0, WindowFixture.Width, WindowFixture.Height, Magenta);
+            Draw2D.PopScissor();
+            Draw2D.PopScissor();
+            Assert.Equal(0, Draw2D.ScissorDepth);
             if (frame == 1) saved = platform.CaptureScreen(path);
             platform.EndDraw();
         }
