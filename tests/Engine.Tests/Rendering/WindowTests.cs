@@ -13,7 +13,8 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
 {
     const string Chinese = "你好，动物乐园";
     const string English = "Welcome to the Animal Park!";
-    const float TextX = 40, ChineseY = 36, EnglishY = 110;
+    const string Typed = "熊猫";
+    const float TextX = 40, ChineseY = 36, EnglishY = 110, TypedX = 440;
     static readonly Color Ink = new(0.15f, 0.15f, 0.2f);
     static readonly Color Magenta = new(1, 0, 1);
     static readonly Color CubeColor = new(0.9f, 0.3f, 0.25f);
@@ -68,7 +69,8 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
 
         // ink of both lines, ending where the font measured it
         AssertInk(shot, ChineseY, chineseLine, chineseWidth, 48);
-        AssertInk(shot, EnglishY, chineseLine / 2, englishWidth, 24);
+        AssertInk(shot, EnglishY, chineseLine / 2, englishWidth, 24, TextX, TypedX - 20);
+        AssertInk(shot, EnglishY, chineseLine / 2, 48, 24, TypedX, 518);
     }
 
     static (float, float, float) DrawScene(RaylibPlatform platform, string path)
@@ -87,6 +89,8 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
             new(MeshData.Cone(0.5f, 1.2f, new Color(0.95f, 0.55f, 0.2f)), Matrix4x4.CreateTranslation(-1.5f, 0.6f, -2), Color.White),
             new(MeshData.Capsule(0.35f, 1.4f, new Color(0.75f, 0.5f, 0.85f)), Matrix4x4.CreateTranslation(1.6f, 0.7f, -2), Color.White),
         };
+        // typed by the player: not in the atlas list, so it goes to the fallback atlas
+        Assert.Equal(2, font.AddCodepoints(Typed));
         var input = new InputFrame();
         bool saved = false;
         for (int frame = 0; frame < 2; frame++)
@@ -99,6 +103,7 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
             Draw2D.RoundedRect(20, 20, 500, 140, 18, new Color(1, 1, 1, 0.9f));
             Draw2D.Text(font, Chinese, TextX, ChineseY, 48, Ink);
             Draw2D.Text(font, English, TextX, EnglishY, 24, Ink);
+            Draw2D.Text(font, Typed, TypedX, EnglishY, 24, Ink);
             // nested clips intersect: only (480, 900)-(520, 940) gets the magenta
             Draw2D.PushScissor(440, 880, 80, 60);
             Draw2D.PushScissor(480, 900, 100, 100);
@@ -153,12 +158,12 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
 
     static int Luma((int r, int g, int b) c) => (c.r * 299 + c.g * 587 + c.b * 114) / 1000;
 
-    static void AssertInk(Png shot, float top, float lineHeight, float width, float size)
+    static void AssertInk(Png shot, float top, float lineHeight, float width, float size, float left0 = TextX, float right0 = 518)
     {
         int dark = 0, darkest = 255, left = int.MaxValue, right = -1;
         for (int y = (int)top; y < (int)(top + lineHeight); y++)
         {
-            for (int x = 22; x < 518; x++)
+            for (int x = (int)left0 - 18; x < right0; x++)
             {
                 int l = Luma(shot.Pixel(x, y));
                 darkest = Math.Min(darkest, l);
@@ -168,8 +173,8 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
         Assert.True(dark > size * size / 4, $"too little ink: {dark} dark pixels");
         // solid strokes reach near the ink colour: the text is sharp, not smeared
         Assert.True(darkest < 70, $"darkest text pixel {darkest}");
-        Assert.InRange(left, TextX - 1, TextX + size * 0.25f);
-        Assert.InRange(right, TextX + width - size * 0.2f, TextX + width + 1);
+        Assert.InRange(left, left0 - 1, left0 + size * 0.25f);
+        Assert.InRange(right, left0 + width - size * 0.2f, left0 + width + 1);
     }
 }
 
