@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using AnimalPark.Engine.Rendering;
+using Raylib_cs;
+
+namespace AnimalPark.Engine;
+
+/// <summary>
+/// The desktop window on Raylib: portrait 540x960 by default, resizable, 60 fps. Escape does not close it
+/// (it is the game's back key). Input positions are pixels from the window's BOTTOM-LEFT, y up.
+/// Everything must run on the thread that created it: GL calls from other threads silently do nothing.
+/// Never create one unless <see cref="DisplayAvailable"/>: Raylib crashes the process without a display.
+/// </summary>
+public sealed partial class RaylibPlatform : IPlatform
+{
+    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    static RaylibPlatform? _open;
+    static readonly Lazy<bool> Display = new(ProbeDisplay);
+
+    readonly int _thread;
+    bool _closeRequested;
+    bool _drewSinceEvents = true;
+    bool _disposed;
+
+    /// <summary>True when a window can be opened (on Linux: an X server answers on $DISPLAY).</summary>
+    public static bool DisplayAvailable => Display.Value;
+
+    public RaylibPlatform(string title, int width = 540, int height = 960, bool hidden = false)
+    {
+        if (!DisplayAvailable) throw new InvalidOperationException("no display to open a window on (is DISPLAY set and the X server running?)");
+        if (_open != null) throw new InvalidOperationException("a window is already open");
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        _thread = Environment.CurrentManagedThreadId;
+        _open = this;
+        GpuResources.WindowOpened();
+    }
+
+    public bool IsHeadless => false;
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool CloseRequested => _closeRequested || Raylib.WindowShouldClose();
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public void RequestClose() => _closeRequested = true;
+
+    public void PollEvents(InputFrame input)
+    {
+        CheckThread();
+        // Raylib polls inside EndDrawing; a frame that drew nothing still needs fresh events.
+        if (!_drewSinceEvents) Raylib.PollInputEvents();
+        _drewSinceEvents = false;
+
+        var m = Raylib.GetMousePosition();
+        input.MousePosition = new Vector2(m.X, Height - m.Y);
+        input.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        input.Wheel = Raylib.GetMouseWheelMove();
+
+        input.KeysHeld.Clear();
+        foreach (var k in AllKeys)
+            if (Raylib.IsKeyDown((KeyboardKey)(int)k)) input.KeysHeld.Add(k);
+
+        input.TypedChars.Clear();
+        Span<char> utf16 = stackalloc char[2];
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (!Rune.TryCreate(c, out var rune)) continue;
+            int n = rune.EncodeToUtf16(utf16);
+            for (int i = 0; i < n; i++) input.TypedChars.Add(utf16[i]);
+        }
+
+        input.PadPresent = Raylib.IsGamepadAvailable(0);
+        // Raylib numbers pad buttons from 1 (0 is "unknown"); slot i holds button i + 1.
+        for (int i = 0; i < input.PadButtons.Length; i++)
+            input.PadButtons[i] = input.PadPresent && Raylib.IsGamepadButtonDown(0, (GamepadButton)(i + 1));
+        for (int i = 0; i < input.PadAxes.Length; i++)
+            input.PadAxes[i] = input.PadPresent ? Raylib.GetGamepadAxisMovement(0, (GamepadAxis)i) : 0;
+    }
+
+    public void BeginDraw(Color clear)
+    {
+        CheckThread();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear.ToRaylib());
+    }
+
+    public void EndDraw()
+    {
+        CheckThread();
+        Raylib.EndDrawing();
+        _drewSinceEvents = true;
+    }
+
+    /// <summary>Writes what has been drawn so far this frame (call before <see cref="EndDraw"/>) as an RGB PNG.</summary>
+    public bool CaptureScreen(string pngPath)
+    {
+        CheckThread();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (dir != null) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width == 0 || image.Height == 0) return false;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return Raylib.ExportImage(image, pngPath);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        CheckThread();
+        _disposed = true;
+        // unloading anything after CloseWindow crashes, so GPU resources go first
+        GpuResources.WindowClosing();
+        Raylib.CloseWindow();
+        _open = null;
+    }
+
+    void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("the window is used from another thread than the one that opened it");
+        ObjectDisposedException.ThrowIf(_disposed, this);
+    }
+
+    static bool ProbeDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace AnimalPark.Engine.Rendering;
+
+/// <summary>
+/// A bitmap font for UI text: one file, an explicit codepoint list and a few atlas sizes.
+/// Sizes are em sizes in pixels (a Chinese character is about one em wide). Measuring and wrapping read the
+/// font file only and work without a window; glyph bitmaps are rasterised on first draw (or by
+/// <see cref="Prepare"/>) and uploaded to the GPU of the open window.
+/// Drawing uses Raylib's top-left pixel coordinates, y down, like <see cref="Draw2D"/>.
+/// Use from the render thread; <see cref="Prepare"/> may run on a loading thread before first use.
+/// </summary>
+public sealed class GlyphFont : IDisposable, IGpuResource
+{
+    public static readonly int[] DefaultAtlasSizes = { 24, 48 };
+
+    /// <summary>Advance of the box drawn for a character the font cannot show, in em.</summary>
+    const float MissingAdvance = 0.6f;
+    const int Padding = 2;
+
+    readonly byte[] _fileBytes;
+    readonly FontFile _file;
+    readonly Dictionary<int, int> _advanceUnits = new();
+    readonly List<int> _mainCodepoints = new();
+    readonly List<int> _extraCodepoints = new();
+    readonly HashSet<int> _unavailable = new();
+    readonly HashSet<int> _reported = new();
+    readonly Face[] _faces;
+    readonly List<TextLine> _lines = new();
+    readonly Func<int, float> _unitAdvance;
+    bool _tracked;
+    bool _disposed;
+
+    /// <summary>Raised when <see cref="AddCodepoints"/> added glyphs: cached layouts of this font are stale.</summary>
+    public event Action<GlyphFont>? GlyphsAdded;
+
+    public string Name { get; }
+
+    /// <summary>Codepoints the font can draw (atlas plus added ones).</summary>
+    public int GlyphCount => _advanceUnits.Count;
+
+    /// <summary>Codepoints of the requested list that the font file has no glyph for.</summary>
+    public IReadOnlyCollection<int> Unavailable => _unavailable;
+
+    public IReadOnlyList<int> AtlasSizes { get; }
+
+    GlyphFont(string name, byte[] bytes, IEnumerable<int> codepoints, IReadOnlyList<int> sizes)
+    {
+        Name = name;
+        _fileBytes = bytes;
+        _file = FontFile.Parse(bytes);
+        foreach (var cp in codepoints)
+        {
+            if (cp < 0x20 || _advanceUnits.ContainsKey(cp) || _unavailable.Contains(cp)) continue;
+            int glyph = _file.GlyphIndex(cp);
+            if (glyph == 0) { _unavailable.Add(cp); continue; }
+            _advanceUnits[cp] = _file.AdvanceUnits(glyph);
+            _mainCodepoints.Add(cp);
+        }
+        if (_unavailable.Count > 0)
+            Log.Warning($"font {name}: {_unavailable.Count} requested characters have no glyph (first U+{_unavailable.Min():X4})");
+
+        var ordered = sizes.Distinct().Where(s => s > 0).OrderBy(s => s).ToArray();
+        if (ordered.Length == 0) throw new ArgumentException("at least one atlas size is needed", nameof(sizes));
+        AtlasSizes = ordered;
+        float lineUnits = _file.Ascender - _file.Descender;
+        _faces = ordered.Select(em =>
+        {
+            // Raylib sizes glyphs by ascent-to-descent height; pick the whole size nearest to the em we want.
+            int raster = Math.Max(4, (int)MathF.Round(em * lineUnits / _file.UnitsPerEm));
+            return new Face(em, raster, raster * _file.UnitsPerEm / lineUnits);
+        }).ToArray();
+        _unitAdvance = EmAdvance;
+    }
+
+    /// <summary>Loads an .otf/.ttf file for the given codepoints (order kept; ASCII first is best).</summary>
+    public static GlyphFont Load(string path, IEnumerable<int> codepoints, IReadOnlyList<int>? atlasSizes = null)
+    {
+        var bytes = File.ReadAllBytes(path);
+        RaylibLog.Install();
+        return new GlyphFont(Path.GetFileNameWithoutExtension(path), bytes, codepoints, atlasSizes ?? DefaultAtlasSizes);
+    }
+
+    // ---- metrics ----
+
+    /// <summary>Distance between baselines of two lines at line spacing 1.</summary>
+    public float LineHeight(float size) => size * (_file.Ascender - _file.Descender + _file.LineGap) / _file.UnitsPerEm;
+
+    /// <summary>Baseline position below the top of a line.</summary>
+    public float Baseline(float size) => size * _file.Ascender / _file.UnitsPerEm;
+
+    public bool HasGlyph(int codepoint) => _advanceUnits.ContainsKey(codepoint);
+
+    /// <summary>Horizontal advance of one character at an em size.</summary>
+    public float Advance(int codepoint, float size) => EmAdvance(codepoint) * size;
+
+    float EmAdvance(int cp)
+    {
+        if (_advanceUnits.TryGetValue(cp, out int units)) return (float)units / _file.UnitsPerEm;
+        if (cp == '\t') return 4 * EmAdvance(' ');
+        if (cp < 0x20) return 0;
+        return MissingAdvance;
+    }
+
+    /// <summary>Width and height of text; wraps when maxWidth is finite. Line height times lineSpacing per line.</summary>
+    public Vector2 Measure(string text, float size, float spacing = 0, float lineSpacing = 1, float maxWidth = float.PositiveInfinity)
+    {
+        WrapInto(_lines, text, size, maxWidth, spacing);
+        float w = 0;
+        foreach (var l in _lines) w = MathF.Max(w, l.Width);
+        return new Vector2(w, _lines.Count * LineHeight(size) * lineSpacing);
+    }
+
+    public List<TextLine> Wrap(string text, float size, float maxWidth, float spacing = 0)
+    {
+        var lines = new List<TextLine>();
+        WrapInto(lines, text, size, maxWidth, spacing);
+        return lines;
+    }
+
+    /// <summary>Line breaking into a caller's list (no allocation per frame).</summary>
+    public void WrapInto(List<TextLine> lines, string text, float size, float maxWidth, float spacing = 0)
+    {
+        if (size <= 0) { lines.Clear(); return; }
+        // Lay out in em units so one delegate serves every size.
+        TextLayout.Wrap(text, _unitAdvance, spacing / size, maxWidth / size, lines);
+        for (int i = 0; i < lines.Count; i++) lines[i] = lines[i] with { Width = lines[i].Width * size };
+    }
+
+    // ---- glyph set ----
+
+    /// <summary>
+    /// Adds the characters of text that the font file has but the atlas lacks (names typed by the player).
+    /// They go into a small per-size fallback atlas rebuilt on next draw. Returns how many were added.
+    /// </summary>
+    public int AddCodepoints(string text)
+    {
+        int added = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp < 0x20 || _advanceUnits.ContainsKey(cp) || _unavailable.Contains(cp)) continue;
+            int glyph = _file.GlyphIndex(cp);
+            if (glyph == 0) { _unavailable.Add(cp); continue; }
+            _advanceUnits[cp] = _file.AdvanceUnits(glyph);
+            _extraCodepoints.Add(cp);
+            added++;
+        }
+        if (added > 0)
+        {
+            foreach (var f in _faces) lock (f) f.ExtraDirty = true;
+            GlyphsAdded?.Invoke(this);
+        }
+        return added;
+    }
+
+    /// <summary>Rasterises the atlases now instead of at first draw. CPU only; any thread.</summary>
+    public void Prepare()
+    {
+        foreach (var f in _faces)
+            lock (f)
+                if (f.Main.Pixels == null && !f.Main.TextureLive) BuildMain(f);
+    }
+
+    /// <summary>Atlas pixel sizes per face, for logs and tests (0 when not built yet).</summary>
+    internal IEnumerable<(int em, int width, int height, int glyphs)> AtlasInfo() =>
+        _faces.Select(f => (f.Em, f.Main.Width, f.Main.Height, f.Slots.Count));
+
+    // ---- drawing ----
+
+    /// <summary>Draws text with its first line's top-left at (x, y), wrapping when maxWidth is finite.</summary>
+    public void Draw(string text, float x, float y, float size, Color color, float spacing = 0, float lineSpacing = 1,
+        float maxWidth = float.PositiveInfinity)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        WrapInto(_lines, text, size, maxWidth, spacing);
+        float step = LineHeight(size) * lineSpacing;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var l = _lines[i];
+            DrawLine(text.AsSpan(l.Start, l.Length), x, y + i * step, size, color, spacing);
+        }
+    }
+
+    /// <summary>Draws one line (line breaks are skipped) with its top-left at (x, y).</summary>
+    public void DrawLine(ReadOnlySpan<char> text, float x, float y, float size, Color color, float spacing = 0)
+    {
+        if (text.IsEmpty || size <= 0) return;
+        GpuResources.EnsureRenderThread("drawing text");
+        var face = FaceFor(size);
+        EnsureTextures(face);
+
+        // Within a few percent of the atlas size, draw bitmaps 1:1 on whole pixels: crisp text.
+        bool exact = MathF.Abs(size / face.Em - 1) < 0.04f;
+        float scale = exact ? 1 : size / face.RasterEm;
+        if (exact) y = MathF.Round(y);
+        var tint = color.ToRaylib();
+        float pen = x;
+        for (int i = 0; i < text.Length;)
+        {
+            var status = System.Text.Rune.DecodeFromUtf16(text[i..], out var rune, out int n);
+            int cp = status == System.Buffers.OperationStatus.Done ? rune.Value : 0xFFFD;
+            i += n;
+            if (cp < 0x20 && cp != '\t') continue;
+            if (!_advanceUnits.ContainsKey(cp) && cp != '\t')
+            {
+                DrawMissing(cp, pen, y, size, color);
+            }
+            else if (face.Slots.TryGetValue(cp, out var slot))
+            {
+                var page = slot.Page == 0 ? face.Main : face.Extra;
+                float gx = pen + slot.OffX * scale, gy = y + slot.OffY * scale;
+                if (exact) gx = MathF.Round(gx);
+                // one texel of the transparent margin on each side keeps scaled edges smooth
+                var src = new Rectangle(slot.X - 1, slot.Y - 1, slot.W + 2, slot.H + 2);
+                var dst = new Rectangle(gx - scale, gy - scale, (slot.W + 2) * scale, (slot.H + 2) * scale);
+                Raylib.DrawTexturePro(page.Texture, src, dst, Vector2.Zero, 0, tint);
+            }
+            pen += Advance(cp, size) + spacing;
+        }
+    }
+
+    void DrawMissing(int cp, float pen, float y, float size, Color color)
+    {
+        if (_reported.Add(cp))
+            Log.Warning($"font {Name}: no glyph for U+{cp:X4}");
+        // An empty box like a missing-glyph mark: visible, and clearly not a real character.
+        float w = size * (MissingAdvance - 0.16f), h = size * 0.8f;
+        float top = y + Baseline(size) - h;
+        Draw2D.Outline(pen + size * 0.08f, top, w, h, MathF.Max(1, size / 14), color);
+    }
+
+    Face FaceFor(float size)
+    {
+        foreach (var f in _faces)
+            if (size <= f.Em * 1.1f) return f;
+        return _faces[^1];
+    }
+
+    /// <summary>Texture and white texel block of the smallest atlas, for shapes drawn in the same batch as text.</summary>
+    internal (Texture2D texture, Rectangle white) ShapesTexture()
+    {
+        GpuResources.EnsureRenderThread("font texture");
+        var f = _faces[0];
+        EnsureTextures(f);
+        return (f.Main.Texture, f.White);
+    }
+
+    void EnsureTextures(Face f)
+    {
+        lock (f)
+        {
+            if (!f.Main.TextureLive)
+            {
+                if (f.Main.Pixels == null) BuildMain(f);
+                Upload(f.Main);
+                f.ExtraDirty = true; // a fresh window needs the fallback page too
+            }
+            if (f.ExtraDirty)
+            {
+                BuildExtra(f);
+                f.ExtraDirty = false;
+                if (f.Extra.Pixels != null) Upload(f.Extra);
+            }
+        }
+        if (!_tracked) { GpuResources.Track(this); _tracked = true; }
+    }
+
+    void Upload(AtlasPage page)
+    {
+        if (page.TextureLive) Raylib.UnloadTexture(page.Texture);
+        unsafe
+        {
+            fixed (byte* p = page.Pixels)
+            {
+                var image = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                page.Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        // Mipmaps keep small text (drawn below the atlas size) from shimmering.
+        Raylib.GenTextureMipmaps(ref page.Texture);
+        Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
+        page.Generation = GpuResources.Generation;
+        page.Pixels = null;
+    }
+
+    void BuildMain(Face f)
+    {
+        var glyphs = Rasterise(_mainCodepoints, f.RasterSize);
+        foreach (var k in f.Slots.Where(s => s.Value.Page == 0).Select(s => s.Key).ToList()) f.Slots.Remove(k);
+        f.White = GlyphAtlas.Pack(glyphs, Padding, true, f.Slots, 0, f.Main);
+        Log.Info($"font {Name}: {f.Em}px atlas {f.Main.Width}x{f.Main.Height}, {glyphs.Count} glyphs with ink");
+    }
+
+    void BuildExtra(Face f)
+    {
+        foreach (var k in f.Slots.Where(s => s.Value.Page == 1).Select(s => s.Key).ToList()) f.Slots.Remove(k);
+        if (_extraCodepoints.Count == 0) return;
+        var glyphs = Rasterise(_extraCodepoints, f.RasterSize);
+        GlyphAtlas.Pack(glyphs, Padding, false, f.Slots, 1, f.Extra);
+    }
+
+    List<RasterGlyph> Rasterise(List<int> codepoints, int rasterSize)
+    {
+        // Raylib rasterises on the CPU with no shared state, so chunks run in parallel.
+        var chunks = codepoints.Chunk(256).ToArray();
+        var results = new List<RasterGlyph>[chunks.Length];
+        Parallel.For(0, chunks.Length, k => results[k] = RasteriseChunk(chunks[k], rasterSize));
+        return results.SelectMany(r => r).ToList();
+    }
+
+    unsafe List<RasterGlyph> RasteriseChunk(int[] cps, int rasterSize)
+    {
+        var list = new List<RasterGlyph>(cps.Length);
+        GlyphInfo* glyphs;
+        fixed (byte* data = _fileBytes)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(data, _fileBytes.Length, rasterSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidDataException($"font {Name}: raylib could not rasterise the font");
+        try
+        {
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var g = glyphs[i];
+                int w = g.Image.Width, h = g.Image.Height;
+                if (g.Image.Data == null || w == 0 || h == 0) continue;
+                var src = new ReadOnlySpan<byte>(g.Image.Data, w * h);
+                if (!src.ContainsAnyExcept((byte)0)) continue; // spaces: advance only
+                list.Add(new RasterGlyph(cps[i], w, h, g.OffsetX, g.OffsetY, src.ToArray()));
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, cps.Length);
+        }
+        return list;
+    }
+
+    void IGpuResource.ReleaseGpu()
+    {
+        foreach (var f in _faces)
+        {
+            lock (f)
+            {
+                foreach (var page in new[] { f.Main, f.Extra })
+                {
+                    if (page.TextureLive) Raylib.UnloadTexture(page.Texture);
+                    page.Texture = default;
+                    page.Generation = -1;
+                }
+            }
+        }
+        Draw2D.ForgetShapesTexture(this);
+        _tracked = false;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_tracked && GpuResources.CanRelease()) ((IGpuResource)this).ReleaseGpu();
+        GpuResources.Untrack(this);
+    }
+
+    sealed class Face
+    {
+        public readonly int Em;
+        public readonly int RasterSize;
+        public readonly float RasterEm;
+        public readonly Dictionary<int, GlyphSlot> Slots = new();
+        public readonly AtlasPage Main = new();
+        public readonly AtlasPage Extra = new();
+        public Rectangle White;
+        public bool ExtraDirty;
+
+        public Face(int em, int rasterSize, float rasterEm)
+        {
+            Em = em;
+            RasterSize = rasterSize;
+            RasterEm = rasterEm;
+        }
+    }
+}
