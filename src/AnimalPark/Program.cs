@@ -1,29 +1,116 @@
+using System.Numerics;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Rendering;
 
 namespace AnimalPark;
 
+/// <summary>
+/// Starts the game: a window when a display is there, else (or with --headless) frames without one.
+/// --frames N stops after N frames; --screenshot file.png saves the last frame.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var headless = args.Contains("--headless");
         var frames = ArgValue(args, "--frames", headless ? 3 : int.MaxValue);
+        var shot = ArgText(args, "--screenshot");
 
-        Scenes.Register("Loading", () => new SceneObject("Loading"));
+        if (!headless && !RaylibPlatform.DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display found; running without a window (pass --headless to silence this).");
+            headless = true;
+            if (frames == int.MaxValue) frames = 3;
+        }
+
         var options = new EngineOptions { Title = "Animal Park", FirstScene = "Loading", LogToFile = !headless };
-        using var runtime = EngineRuntime.StartHeadless(options);
-        Log.Info(headless ? "running headless" : "no window in this build yet; running headless");
+        Scenes.Register("Loading", PlaceholderScene.Build);
+        using var runtime = headless
+            ? EngineRuntime.StartHeadless(options)
+            : EngineRuntime.Start(new RaylibPlatform(options.Title, options.Width, options.Height), options);
+        if (!headless) runtime.AddSystem(FramePhase.RenderOverlay, PlaceholderScene.DrawOverlay);
+
+        var ok = true;
+        if (shot is not null && !headless)
+        {
+            runtime.AddSystem(FramePhase.BeforePresent, () =>
+            {
+                if (Time.FrameCount != frames) return;
+                ok = runtime.Platform.CaptureScreen(Path.GetFullPath(shot));
+                Log.Info(ok ? $"screenshot saved to {shot}" : "screenshot failed");
+            });
+        }
         for (var i = 0; i < frames && runtime.IsRunning; i++)
         {
             runtime.StepFrame();
             if (headless) Log.Info($"frame {Time.FrameCount}");
         }
-        return 0;
+        return ok ? 0 : 1;
     }
 
-    static int ArgValue(string[] args, string name, int fallback)
+    static int ArgValue(string[] args, string name, int fallback) =>
+        int.TryParse(ArgText(args, name), out var v) ? v : fallback;
+
+    static string? ArgText(string[] args, string name)
     {
         var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
+
+/// <summary>The first scene until the game's own boot takes its place: a small lit meadow and a title.</summary>
+static class PlaceholderScene
+{
+    public static void Build()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>().FieldOfView = 50;
+        cam.Transform.Position = new Vector3(0, 8, -10);
+        cam.Transform.LookAt(new Vector3(0, 0, 3.5f));
+
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(55, -30, 0);
+
+        Add("Ground", MeshData.Plane(30, 30, Color.White), new Color(0.52f, 0.80f, 0.42f), Vector3.Zero, Vector3.One);
+        Add("Pond", MeshData.Cylinder(1f, 0.05f, Color.White, 32), new Color(0.36f, 0.62f, 0.90f), new Vector3(-3.5f, 0.02f, 3), new Vector3(2.2f, 1, 1.6f));
+        for (var i = 0; i < 5; i++)
+        {
+            var x = -4f + i * 2f;
+            Add($"Tree{i}", MeshData.Cone(0.9f, 2.2f, Color.White, 16), new Color(0.20f, 0.55f, 0.30f), new Vector3(x, 1.3f, 7f), Vector3.One);
+            Add($"Trunk{i}", MeshData.Cylinder(0.18f, 0.6f, Color.White, 10), new Color(0.50f, 0.34f, 0.20f), new Vector3(x, 0.3f, 7f), Vector3.One);
+        }
+        // A round little animal: body, head and ears.
+        var body = Add("Body", MeshData.Sphere(1f, Color.White, 14, 20), new Color(0.98f, 0.98f, 0.96f), new Vector3(1.5f, 0.9f, 1.5f), new Vector3(1.2f, 0.9f, 1.5f));
+        Add("Head", MeshData.Sphere(0.6f, Color.White, 12, 18), new Color(0.98f, 0.98f, 0.96f), new Vector3(1.5f, 1.6f, 0.4f), Vector3.One);
+        Add("EarL", MeshData.Sphere(0.22f, Color.White, 8, 10), new Color(0.15f, 0.15f, 0.18f), new Vector3(1.1f, 2.1f, 0.4f), Vector3.One);
+        Add("EarR", MeshData.Sphere(0.22f, Color.White, 8, 10), new Color(0.15f, 0.15f, 0.18f), new Vector3(1.9f, 2.1f, 0.4f), Vector3.One);
+        body.AddComponent<Spin>();
+    }
+
+    static SceneObject Add(string name, MeshData mesh, Color tint, Vector3 position, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Tint = tint;
+        o.Transform.Position = position;
+        o.Transform.LocalScale = scale;
+        return o;
+    }
+
+    public static void DrawOverlay()
+    {
+        var font = Fonts.Get();
+        Draw2D.UseFontTexture(font);
+        var w = Screen.Width;
+        Draw2D.RoundedRect(20, 20, w - 40, 120, 24, new Color(1, 1, 1, 0.88f));
+        Draw2D.Text(font, "动物乐园", 40, 32, 48, new Color(0.2f, 0.3f, 0.25f));
+        Draw2D.Text(font, "Animal Park · 加载中…", 40, 92, 26, new Color(0.3f, 0.4f, 0.35f));
+    }
+
+    sealed class Spin : Component
+    {
+        protected override void Update() => Transform.Rotate(new Vector3(0, 20f * Time.DeltaTime, 0));
     }
 }

@@ -94,6 +94,7 @@ public sealed class EngineRuntime : IDisposable
         if (options.LogToFile) Log.OpenFile(DataPaths.DataFolder);
         Prefs.Use(null);
         Directory.CreateDirectory(DataPaths.PersistentDataPath);
+        Rendering.SceneRenderer.Install(this);
         Started?.Invoke(this);
     }
 
@@ -286,6 +287,8 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         if (!_quitDone) RunQuit();
+        try { Rendering.SceneRenderer.Shutdown(); Rendering.Fonts.Shutdown(); }
+        catch (Exception e) { Log.Exception(e, "freeing the renderer"); }
         try { Platform.Dispose(); }
         catch (Exception e) { Log.Exception(e, "closing the platform"); }
         Log.CloseFile();
