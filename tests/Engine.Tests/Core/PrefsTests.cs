@@ -86,6 +86,12 @@ public class PrefsTests : IDisposable
             Assert.False(s.LoadFailed, $"round {round}: torn file");
             var n = s.GetInt("n");
             Assert.True(n >= lastN, $"round {round}: went back from {lastN} to {n}");
+            if (n == 0)
+            {
+                // Killed before its first save: nothing at all, never a part.
+                Assert.Empty(s.Keys);
+                continue;
+            }
             Assert.Equal(string.Concat(Enumerable.Repeat(n.ToString(), 50)), s.GetString("text"));
             Assert.Equal(n / 2f, s.GetFloat("half"));
             lastN = n;
