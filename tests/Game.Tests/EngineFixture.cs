@@ -2,7 +2,7 @@ using AnimalPark.Engine;
 
 namespace Game.Tests;
 
-/// <summary>A headless engine in a temporary data folder, torn down after the test.</summary>
+/// <summary>A headless engine with a temporary data folder, torn down after the test.</summary>
 public sealed class HeadlessEngine : IDisposable
 {
     public readonly EngineRuntime Runtime;
@@ -17,7 +17,9 @@ public sealed class HeadlessEngine : IDisposable
         Runtime = EngineRuntime.StartHeadless(new EngineOptions
         {
             DataFolder = Path.Combine(Folder, "data"),
-            ResourcesFolder = resources ?? Path.Combine(Folder, "Resources"),
+            // The shipped resources unless a test brings its own: the paths outlive the runtime, and tests
+            // that run without one read the shipped key assets through them.
+            ResourcesFolder = resources,
             LogToFile = false,
         });
     }
