@@ -47,6 +47,37 @@ public class CloneAndResourceTests
         Assert.Same(parent.Transform, copy.Transform.Parent);
     }
 
+    sealed class Tables : Component
+    {
+        public Dictionary<string, SceneObject> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<SceneObject> Set = new();
+    }
+
+    [Fact]
+    public void Instantiate_gives_each_copy_its_own_dictionaries_and_sets_with_references_remapped()
+    {
+        using var e = new HeadlessEngine();
+        var src = new SceneObject("src");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(src.Transform);
+        var t = src.AddComponent<Tables>();
+        t.ByName["Kid"] = child;
+        t.Set.Add(child);
+
+        var copy = SceneObject.Instantiate(src);
+        var tc = copy.GetComponent<Tables>()!;
+        var childCopy = copy.Transform.GetChild(0).SceneObject;
+        Assert.NotSame(t.ByName, tc.ByName);
+        Assert.NotSame(t.Set, tc.Set);
+        Assert.Same(childCopy, tc.ByName["kid"]); // the comparer came along
+        Assert.Same(childCopy, Assert.Single(tc.Set));
+
+        tc.ByName["other"] = copy;
+        tc.Set.Clear();
+        Assert.Single(t.ByName);
+        Assert.Single(t.Set);
+    }
+
     [Fact]
     public void Resources_are_case_insensitive_typed_and_none_when_missing()
     {
