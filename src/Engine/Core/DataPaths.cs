@@ -26,6 +26,14 @@ public static class DataPaths
     /// <summary>The shipped assets folder (fonts live here).</summary>
     public static string AssetsPath => Path.GetDirectoryName(ResourcesPath) ?? AppContext.BaseDirectory;
 
+    /// <summary>Back to the shipped folders (when a runtime that pointed elsewhere ends).</summary>
+    internal static void ResetToDefaults()
+    {
+        _dataFolder = null;
+        StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+        ResourcesPath = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+    }
+
     public static string DefaultDataFolder()
     {
         var overridden = Environment.GetEnvironmentVariable(DataFolderVariable);

@@ -295,5 +295,8 @@ public sealed class EngineRuntime : IDisposable
         if (ReferenceEquals(Current, this)) Current = null;
         _scheduler = new Scheduler();
         Scenes.Reset();
+        DataPaths.ResetToDefaults();
+        Resources.ClearCache();
+        Prefs.Use(null);
     }
 }
