@@ -1,1 +1,14 @@
-Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark>");
+// Benchmarks, chosen by the first argument: dotnet run -c Release --project bench -- <name> [options]
+var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["json"] = AnimalPark.Bench.Json.JsonBench.Run,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark>");
+    Console.WriteLine("benchmarks: " + string.Join(", ", benchmarks.Keys));
+    return args.Length == 0 ? 0 : 2;
+}
+
+return run(args[1..]);

@@ -73,7 +73,13 @@ public sealed class JArray : JCollection, IList<JToken>
     /// <summary>Appends; an absent item becomes a JNull.</summary>
     public void Add(JToken item) => _list.Add(item ?? new JNull());
 
-    internal void AddParsed(JToken item) => _list.Add(item);
+    /// <summary>An array made by the parser from its elements in text order.</summary>
+    internal static JArray FromParsed(ReadOnlySpan<JToken> items)
+    {
+        var array = new JArray(items.Length);
+        array._list.AddRange(items);
+        return array;
+    }
 
     public void Clear() => _list.Clear();
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace VeyPlugin.Data.Json;
 
@@ -129,7 +130,7 @@ public abstract class JToken
     {
         var writer = new JsonWriter();
         Write(writer);
-        return writer.ToString();
+        return writer.Finish();
     }
 
     /// <summary>Indented JSON; on a token that is no container it raises "Can't add a value here".</summary>
@@ -137,7 +138,7 @@ public abstract class JToken
     {
         var writer = new JsonWriter { PrettyPrint = true };
         Write(writer);
-        return writer.ToString();
+        return writer.Finish();
     }
 
     // ---- parsing ---------------------------------------------------------------------------------------
@@ -167,6 +168,73 @@ public abstract class JToken
     /// <summary>Builds the token that starts at the reader's current token; nothing for an end or no token.</summary>
     public static JToken? ParseToken(JsonReader reader)
     {
+        ParseScratch scratch = ParseScratch.Take();
+        try
+        {
+            return ParseToken(reader, scratch);
+        }
+        finally
+        {
+            scratch.Release();
+        }
+    }
+
+    /// <summary>
+    /// The members and elements of the containers being built, as one stack per thread: a container's
+    /// entries stand on top while it is read and become its exactly sized storage when it ends.
+    /// </summary>
+    private sealed class ParseScratch
+    {
+        [ThreadStatic] private static ParseScratch? t_cached;
+
+        public string[] Names = new string[64];
+        public JToken[] Values = new JToken[64];
+        public int Top;
+        private int _highWater;
+
+        public static ParseScratch Take()
+        {
+            ParseScratch? s = t_cached;
+            if (s is null)
+                return new ParseScratch();
+            t_cached = null; // a nested parse on this thread gets its own
+            return s;
+        }
+
+        public void Release()
+        {
+            // drop the references so that a failed or finished parse keeps nothing alive
+            int used = Math.Max(_highWater, Top);
+            Array.Clear(Names, 0, used);
+            Array.Clear(Values, 0, used);
+            Top = 0;
+            _highWater = 0;
+            if (Values.Length <= 1 << 16)
+                t_cached = this;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Push(string? name, JToken value)
+        {
+            if (Top == Values.Length)
+            {
+                Array.Resize(ref Names, Top * 2);
+                Array.Resize(ref Values, Top * 2);
+            }
+            Names[Top] = name!;
+            Values[Top] = value;
+            Top++;
+        }
+
+        public void PopTo(int start)
+        {
+            if (Top > _highWater) _highWater = Top;
+            Top = start;
+        }
+    }
+
+    private static JToken? ParseToken(JsonReader reader, ParseScratch scratch)
+    {
         switch (reader.Token)
         {
             case JsonToken.Null:
@@ -187,19 +255,21 @@ public abstract class JToken
                 return new JDouble(reader._double);
             case JsonToken.ArrayStart:
                 {
-                    var array = new JArray();
+                    int start = scratch.Top;
                     while (reader.Read() && reader.Token != JsonToken.ArrayEnd)
                     {
-                        JToken? item = ParseToken(reader);
+                        JToken? item = ParseToken(reader, scratch);
                         if (item is null)
                             break;
-                        array.AddParsed(item);
+                        scratch.Push(null, item);
                     }
+                    var array = JArray.FromParsed(scratch.Values.AsSpan(start, scratch.Top - start));
+                    scratch.PopTo(start);
                     return array;
                 }
             case JsonToken.ObjectStart:
                 {
-                    var obj = new JObject();
+                    int start = scratch.Top;
                     while (reader.Read() && reader.Token != JsonToken.ObjectEnd)
                     {
                         if (reader.Token != JsonToken.PropertyName)
@@ -207,11 +277,14 @@ public abstract class JToken
                         string name = reader._string!;
                         if (!reader.Read())
                             break;
-                        JToken? value = ParseToken(reader);
+                        JToken? value = ParseToken(reader, scratch);
                         if (value is null)
                             break;
-                        obj[name] = value;
+                        scratch.Push(name, value);
                     }
+                    int n = scratch.Top - start;
+                    var obj = JObject.FromParsed(scratch.Names.AsSpan(start, n), scratch.Values.AsSpan(start, n));
+                    scratch.PopTo(start);
                     return obj;
                 }
             default:

@@ -20,9 +20,11 @@ public sealed class JsonReader
     private const int SymbolCount = ParserToken.Epsilon - ParserToken.None + 1;
     private const int InputCount = 12;
 
-    // parse_table[symbol - 65536][input column]: the production to expand, null for a syntax error.
-    private static readonly int[]?[][] parse_table;
-    private static readonly sbyte[] char_column = new sbyte[128];
+    // parse_table[(symbol - 65536) * InputCount + input column]: the production to expand, stored with its
+    // symbols from last to first (the order in which they are pushed); null for a syntax error.
+    private static readonly int[]?[] parse_table;
+    // input token -> column: characters below 128 at their code, ParserToken kinds at 128 + (kind - 65536)
+    private static readonly sbyte[] input_column = new sbyte[128 + SymbolCount];
     private static readonly NumberFormatInfo number_format = CultureInfo.GetCultureInfo("en-US").NumberFormat;
 
     private const NumberStyles FloatStyle = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite
@@ -58,12 +60,16 @@ public sealed class JsonReader
 
     static JsonReader()
     {
-        for (int i = 0; i < char_column.Length; i++) char_column[i] = -1;
-        char_column['{'] = 0; char_column['}'] = 1; char_column['['] = 2; char_column[']'] = 3;
-        char_column[','] = 4; char_column[':'] = 5; char_column['"'] = 6;
+        for (int i = 0; i < input_column.Length; i++) input_column[i] = -1;
+        input_column['{'] = 0; input_column['}'] = 1; input_column['['] = 2; input_column[']'] = 3;
+        input_column[','] = 4; input_column[':'] = 5; input_column['"'] = 6;
+        input_column[128 + ParserToken.Number - ParserToken.None] = 7;
+        input_column[128 + ParserToken.True - ParserToken.None] = 8;
+        input_column[128 + ParserToken.False - ParserToken.None] = 9;
+        input_column[128 + ParserToken.Null - ParserToken.None] = 10;
+        input_column[128 + ParserToken.CharSeq - ParserToken.None] = 11;
 
-        parse_table = new int[]?[SymbolCount][];
-        for (int i = 0; i < SymbolCount; i++) parse_table[i] = new int[]?[InputCount];
+        parse_table = new int[]?[SymbolCount * InputCount];
 
         const int Array = (int)ParserToken.Array, ArrayPrime = (int)ParserToken.ArrayPrime,
             Object = (int)ParserToken.Object, ObjectPrime = (int)ParserToken.ObjectPrime,
@@ -102,22 +108,18 @@ public sealed class JsonReader
         TableAdd(ValueRest, ']', Epsilon);
     }
 
-    private static void TableAdd(int symbol, int input, params int[] production) =>
-        parse_table[symbol - SymbolBase][Column(input)] = production;
+    private static void TableAdd(int symbol, int input, params int[] production)
+    {
+        int[] reversed = (int[])production.Clone();
+        System.Array.Reverse(reversed);
+        parse_table[(symbol - SymbolBase) * InputCount + Column(input)] = reversed;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Column(int input)
     {
-        if ((uint)input < 128) return char_column[input];
-        switch (input)
-        {
-            case (int)ParserToken.Number: return 7;
-            case (int)ParserToken.True: return 8;
-            case (int)ParserToken.False: return 9;
-            case (int)ParserToken.Null: return 10;
-            case (int)ParserToken.CharSeq: return 11;
-            default: return -1;
-        }
+        uint i = (uint)input < 128 ? (uint)input : (uint)(input - SymbolBase + 128);
+        return i < (uint)input_column.Length ? input_column[i] : -1;
     }
 
     /// <summary>Reads from a string source that the reader owns.</summary>
@@ -229,51 +231,72 @@ public sealed class JsonReader
                 return false;
         }
 
+        // The LL(1) loop with the stack in locals. Only a matched terminal or the symbol Pair has an action
+        // (ProcessSymbol); a terminal that does not match the input has an empty table row, so the lookup
+        // below raises the same "Invalid token" as for any other symbol without a production.
+        int[] stack = automaton_stack;
+        int top = stack_top;
+        int input = current_input;
         while (true)
         {
-            if (parser_return)
+            int symbol = stack[--top];
+
+            if (symbol == input)
             {
-                if (automaton_stack[stack_top - 1] == (int)ParserToken.End)
-                    end_of_json = true;
+                current_symbol = symbol;
+                ProcessSymbol();
 
-                return true;
-            }
-
-            current_symbol = automaton_stack[--stack_top];
-
-            ProcessSymbol();
-
-            if (current_symbol == current_input)
-            {
                 if (!ReadToken())
                 {
-                    if (automaton_stack[stack_top - 1] != (int)ParserToken.End)
+                    stack_top = top;
+                    if (stack[top - 1] != (int)ParserToken.End)
                         throw new JsonException("Input doesn't evaluate to proper JSON text");
 
                     return parser_return;
                 }
+                input = current_input;
 
+                if (parser_return)
+                {
+                    stack_top = top;
+                    if (stack[top - 1] == (int)ParserToken.End)
+                        end_of_json = true;
+                    return true;
+                }
                 continue;
             }
 
+            if (symbol == (int)ParserToken.Pair)
+                token = JsonToken.PropertyName;
+
             int[]? entry_symbols = null;
-            int row = current_symbol - SymbolBase;
-            int col = Column(current_input);
-            if ((uint)row < SymbolCount && col >= 0)
-                entry_symbols = parse_table[row][col];
+            uint row = (uint)(symbol - SymbolBase);
+            int col = Column(input);
+            if (row < SymbolCount && col >= 0)
+                entry_symbols = parse_table[row * InputCount + col];
 
             if (entry_symbols is null)
-                throw new JsonException((ParserToken)current_input,
+            {
+                current_symbol = symbol;
+                stack_top = top;
+                throw new JsonException((ParserToken)input,
                     new KeyNotFoundException("No production for the symbol and input token"));
+            }
 
             if (entry_symbols[0] == (int)ParserToken.Epsilon)
                 continue;
 
-            for (int i = entry_symbols.Length - 1; i >= 0; i--)
-                Push(entry_symbols[i]);
+            if (top + entry_symbols.Length > stack.Length)
+            {
+                System.Array.Resize(ref automaton_stack, automaton_stack.Length * 2);
+                stack = automaton_stack;
+            }
+            foreach (int e in entry_symbols)
+                stack[top++] = e;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool ReadToken()
     {
         if (end_of_input)
@@ -291,6 +314,7 @@ public sealed class JsonReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ProcessSymbol()
     {
         switch (current_symbol)
@@ -334,7 +358,7 @@ public sealed class JsonReader
                 break;
 
             case (int)ParserToken.CharSeq:
-                _string = lexer.StringValue;
+                _string = token == JsonToken.PropertyName ? NameTable.Get(lexer.ValueSpan) : lexer.StringValue;
                 break;
 
             case (int)ParserToken.False:
@@ -372,6 +396,7 @@ public sealed class JsonReader
     }
 
     /// <summary>Converts a number text (en-US) into the narrowest fitting kind.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void ProcessNumber(ReadOnlySpan<char> number)
     {
         if (number.IndexOfAny('.', 'e', 'E') >= 0)
@@ -392,7 +417,22 @@ public sealed class JsonReader
             }
         }
 
-        if (TryFastInt(number, out int n) || int.TryParse(number, IntStyle, number_format, out n))
+        if (TryFastInteger(number, out long fast))
+        {
+            if (fast >= int.MinValue && fast <= int.MaxValue)
+            {
+                token = JsonToken.Int;
+                _int = (int)fast;
+            }
+            else
+            {
+                token = JsonToken.Long;
+                _long = fast;
+            }
+            return;
+        }
+
+        if (int.TryParse(number, IntStyle, number_format, out int n))
         {
             token = JsonToken.Int;
             _int = n;
@@ -419,22 +459,25 @@ public sealed class JsonReader
         _int = 0;
     }
 
-    /// <summary>-?digits with at most 9 digits: the same value as int.Parse, without its overhead.</summary>
+    /// <summary>
+    /// -?digits with at most 18 digits: the value that int.Parse (when it fits 32 bits) or long.Parse gives,
+    /// without their overhead. Longer texts go the general way.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool TryFastInt(ReadOnlySpan<char> s, out int value)
+    private static bool TryFastInteger(ReadOnlySpan<char> s, out long value)
     {
         value = 0;
         int i = 0;
         bool neg = false;
         if (s.Length > 0 && s[0] == '-') { neg = true; i = 1; }
         int digits = s.Length - i;
-        if (digits <= 0 || digits > 9) return false;
-        int v = 0;
+        if (digits <= 0 || digits > 18) return false;
+        long v = 0;
         for (; i < s.Length; i++)
         {
             uint d = (uint)(s[i] - '0');
             if (d > 9) return false;
-            v = v * 10 + (int)d;
+            v = v * 10 + d;
         }
         value = neg ? -v : v;
         return true;
@@ -479,5 +522,34 @@ public sealed class JsonReader
         float v = (float)mant / Pow10F[frac];
         value = neg ? -v : v;
         return true;
+    }
+
+    /// <summary>
+    /// Property names seen on this thread, so that the names repeated across the records of a document (and
+    /// across documents of the same shape) are one string each instead of one per occurrence.
+    /// </summary>
+    private static class NameTable
+    {
+        private const int MaxLength = 48;
+        private const int MaxCount = 2048;
+
+        [ThreadStatic] private static Dictionary<string, string>? t_names;
+
+        public static string Get(ReadOnlySpan<char> name)
+        {
+            if (name.Length == 0)
+                return string.Empty;
+            if (name.Length > MaxLength)
+                return new string(name);
+            Dictionary<string, string> names = t_names ??= new Dictionary<string, string>(StringComparer.Ordinal);
+            var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(name, out string? known))
+                return known;
+            if (names.Count >= MaxCount)
+                names.Clear();
+            string s = new string(name);
+            names.Add(s, s);
+            return s;
+        }
     }
 }

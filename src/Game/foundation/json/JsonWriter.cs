@@ -42,12 +42,20 @@ public sealed class JsonWriter
     private char[] hex_seq = null!;
     private int indentation;
     private int indent_value;
-    private readonly StringBuilder? inst_string_builder;
     private bool pretty_print;
     private bool validate;
-    private TextWriter? writer;      // the caller's sink, or a lazily made view of the builder
-    private readonly StringBuilder? sb;  // the builder written into (own or the caller's), when there is one
-    private bool wrote_any;          // line-end rule for writers without an own buffer
+
+    // Output goes into a char buffer first. For the writer's own buffer (made without a destination) that
+    // buffer is the whole text; for a caller's builder or sink it is flushed at the end of every operation,
+    // so the destination always holds everything written so far.
+    private readonly bool own_buffer;
+    private readonly StringBuilder? sb;  // the caller's builder
+    private TextWriter? writer;          // the caller's sink, or a view that writes into this writer
+    private char[] buf;
+    private int len;
+    private bool wrote_any;              // line-end rule for writers without an own buffer
+
+    private const int SinkBufferSize = 2048;
 
     private static string BuildPlain()
     {
@@ -57,11 +65,11 @@ public sealed class JsonWriter
         return b.ToString();
     }
 
-    /// <summary>Writes into an own text builder, read back with <see cref="ToString"/>.</summary>
+    /// <summary>Writes into an own text buffer, read back with <see cref="ToString"/>.</summary>
     public JsonWriter()
     {
-        inst_string_builder = new StringBuilder();
-        sb = inst_string_builder;
+        own_buffer = true;
+        buf = ArrayPool<char>.Shared.Rent(256);
         Init();
     }
 
@@ -70,6 +78,7 @@ public sealed class JsonWriter
     {
         ArgumentNullException.ThrowIfNull(sb);
         this.sb = sb;
+        buf = new char[SinkBufferSize];
         Init();
     }
 
@@ -78,6 +87,7 @@ public sealed class JsonWriter
     {
         ArgumentNullException.ThrowIfNull(writer, nameof(writer));
         this.writer = writer;
+        buf = new char[SinkBufferSize];
         Init();
     }
 
@@ -94,8 +104,25 @@ public sealed class JsonWriter
         ctx_stack.Push(context);
     }
 
-    /// <summary>The sink (for a builder, a writer over it).</summary>
-    public TextWriter TextWriter => writer ??= new StringWriter(sb!, CultureInfo.InvariantCulture);
+    /// <summary>The sink; for the own buffer or a caller's builder, a text writer that writes where this writer writes.</summary>
+    public TextWriter TextWriter => writer ??= new ViewWriter(this);
+
+    private sealed class ViewWriter(JsonWriter owner) : TextWriter(CultureInfo.InvariantCulture)
+    {
+        public override Encoding Encoding => Encoding.Unicode;
+        public override void Write(char value)
+        {
+            owner.Emit(value);
+            owner.Done();
+        }
+        public override void Write(ReadOnlySpan<char> buffer)
+        {
+            owner.Emit(buffer);
+            owner.Done();
+        }
+        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
+        public override void Write(string? value) => Write(value.AsSpan());
+    }
 
     public bool PrettyPrint { get => pretty_print; set => pretty_print = value; }
     public bool Validate { get => validate; set => validate = value; }
@@ -114,19 +141,63 @@ public sealed class JsonWriter
 
     // ---- output primitives ---------------------------------------------------------------------------
 
+    /// <summary>Room for <paramref name="n"/> more characters in the buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Span<char> Room(int n)
+    {
+        if (buf.Length - len < n)
+            MakeRoom(n);
+        return buf.AsSpan(len);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MakeRoom(int n)
+    {
+        if (!own_buffer)
+        {
+            Flush();
+            if (buf.Length >= n)
+                return;
+        }
+        char[] bigger = ArrayPool<char>.Shared.Rent(Math.Max(buf.Length * 2, len + n));
+        buf.AsSpan(0, len).CopyTo(bigger);
+        if (own_buffer && buf.Length > 0)
+            ArrayPool<char>.Shared.Return(buf);
+        buf = bigger;
+    }
+
+    /// <summary>Hands the buffered text to the caller's builder or sink.</summary>
+    private void Flush()
+    {
+        if (len == 0 || own_buffer)
+            return;
+        if (sb is not null) sb.Append(buf, 0, len);
+        else writer!.Write(buf, 0, len);
+        len = 0;
+    }
+
+    /// <summary>End of an operation: a caller's destination gets everything written so far.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Done()
+    {
+        if (!own_buffer && len > 0)
+            Flush();
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Emit(char c)
     {
-        if (sb is not null) sb.Append(c);
-        else writer!.Write(c);
+        if (len == buf.Length)
+            MakeRoom(1);
+        buf[len++] = c;
         wrote_any = true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Emit(ReadOnlySpan<char> s)
     {
-        if (sb is not null) sb.Append(s);
-        else writer!.Write(s);
+        s.CopyTo(Room(s.Length));
+        len += s.Length;
         wrote_any = true;
     }
 
@@ -134,8 +205,8 @@ public sealed class JsonWriter
     {
         if (pretty_print && !context.ExpectingValue && indentation > 0)
         {
-            if (sb is not null) sb.Append('\t', indentation);
-            else for (int i = 0; i < indentation; i++) writer!.Write('\t');
+            Room(indentation).Slice(0, indentation).Fill('\t');
+            len += indentation;
         }
     }
 
@@ -151,7 +222,7 @@ public sealed class JsonWriter
         Emit(c);
     }
 
-    private bool HasText => inst_string_builder is not null ? inst_string_builder.Length > 0 : wrote_any;
+    private bool HasText => own_buffer ? len > 0 : wrote_any;
 
     private void PutNewline() => PutNewline(true);
 
@@ -167,8 +238,32 @@ public sealed class JsonWriter
     private void PutString(string str)
     {
         PutIndent();
-        Emit('"');
         ReadOnlySpan<char> s = str.AsSpan();
+
+        // Short plain texts (most names and many values): one scalar pass, one copy.
+        if (s.Length <= 16)
+        {
+            int k = 0;
+            while (k < s.Length)
+            {
+                char c = s[k];
+                if ((uint)(c - 0x20) > 0x5E || c == '"' || c == '\\')
+                    break;
+                k++;
+            }
+            if (k == s.Length)
+            {
+                Span<char> dst = Room(s.Length + 2);
+                dst[0] = '"';
+                s.CopyTo(dst.Slice(1));
+                dst[s.Length + 1] = '"';
+                len += s.Length + 2;
+                wrote_any = true;
+                return;
+            }
+        }
+
+        Emit('"');
         while (s.Length > 0)
         {
             int i = s.IndexOfAnyExcept(PlainChars);
@@ -177,34 +272,50 @@ public sealed class JsonWriter
                 Emit(s);
                 break;
             }
-            if (i > 0) Emit(s.Slice(0, i));
-            EscapeChar(s[i]);
-            s = s.Slice(i + 1);
+            if (i > 0)
+                Emit(s.Slice(0, i));
+            s = s.Slice(i);
+            // a run of characters that need escaping, written straight into the buffer
+            int run = s.IndexOfAny(PlainChars);
+            if (run < 0) run = s.Length;
+            EscapeRun(s.Slice(0, run));
+            s = s.Slice(run);
         }
         Emit('"');
     }
 
-    private void EscapeChar(char c)
+    private void EscapeRun(ReadOnlySpan<char> run)
     {
-        switch (c)
+        Span<char> dst = Room(run.Length * 6);
+        int k = 0;
+        foreach (char c in run)
         {
-            case '\b': Emit("\\b"); return;
-            case '\t': Emit("\\t"); return;
-            case '\n': Emit("\\n"); return;
-            case '\f': Emit("\\f"); return;
-            case '\r': Emit("\\r"); return;
-            case '"': Emit("\\\""); return;
-            case '\\': Emit("\\\\"); return;
+            char short_form = c switch
+            {
+                '\b' => 'b',
+                '\t' => 't',
+                '\n' => 'n',
+                '\f' => 'f',
+                '\r' => 'r',
+                '"' => '"',
+                '\\' => '\\',
+                _ => '\0',
+            };
+            dst[k++] = '\\';
+            if (short_form != '\0')
+            {
+                dst[k++] = short_form;
+                continue;
+            }
+            IntToHex(c, hex_seq);
+            dst[k++] = 'u';
+            dst[k++] = hex_seq[0];
+            dst[k++] = hex_seq[1];
+            dst[k++] = hex_seq[2];
+            dst[k++] = hex_seq[3];
         }
-        IntToHex(c, hex_seq);
-        Span<char> esc = stackalloc char[6];
-        esc[0] = '\\';
-        esc[1] = 'u';
-        esc[2] = hex_seq[0];
-        esc[3] = hex_seq[1];
-        esc[4] = hex_seq[2];
-        esc[5] = hex_seq[3];
-        Emit(esc);
+        len += k;
+        wrote_any = true;
     }
 
     private static void IntToHex(int n, char[] hex)
@@ -278,12 +389,26 @@ public sealed class JsonWriter
         ctx_stack.Clear();
         context = new WriterContext();
         ctx_stack.Push(context);
-        inst_string_builder?.Clear();
+        if (own_buffer)
+            len = 0;
         wrote_any = false;
     }
 
     /// <summary>The own buffer's text, or the empty text when the writer has none.</summary>
-    public override string ToString() => inst_string_builder is null ? string.Empty : inst_string_builder.ToString();
+    public override string ToString() => own_buffer ? new string(buf, 0, len) : string.Empty;
+
+    /// <summary>The own buffer's text; the buffer goes back to the pool (the tree's writers are used once).</summary>
+    internal string Finish()
+    {
+        string text = ToString();
+        if (own_buffer)
+        {
+            ArrayPool<char>.Shared.Return(buf);
+            buf = Array.Empty<char>();
+            len = 0;
+        }
+        return text;
+    }
 
     public void Write(bool boolean)
     {
@@ -291,6 +416,7 @@ public sealed class JsonWriter
         PutNewline();
         Put(boolean ? "true" : "false");
         context.ExpectingValue = false;
+        Done();
     }
 
     public void Write(decimal number)
@@ -299,63 +425,83 @@ public sealed class JsonWriter
         PutNewline();
         Put(number.ToString(number_format));
         context.ExpectingValue = false;
+        Done();
     }
 
     public void Write(double number)
     {
         DoValidation(Condition.Value);
         PutNewline();
-        Span<char> buf = stackalloc char[32];
-        number.TryFormat(buf, out int n, "G15", number_format);
-        PutDecimal(buf.Slice(0, n));
+        PutIndent();
+        Span<char> dst = Room(40);
+        number.TryFormat(dst, out int n, "G15", number_format);
+        FinishDecimal(dst, n);
         context.ExpectingValue = false;
+        Done();
     }
 
     public void Write(float number)
     {
         DoValidation(Condition.Value);
         PutNewline();
-        Span<char> buf = stackalloc char[32];
-        number.TryFormat(buf, out int n, "G7", number_format);
-        PutDecimal(buf.Slice(0, n));
+        PutIndent();
+        Span<char> dst = Room(40);
+        if (!FloatText.TryFormatG7(number, dst, out int n))
+            number.TryFormat(dst, out n, "G7", number_format);
+        FinishDecimal(dst, n);
         context.ExpectingValue = false;
+        Done();
     }
 
-    private void PutDecimal(ReadOnlySpan<char> text)
+    // A decimal always carries a point or an exponent: ".0" goes right after a text that has neither.
+    private void FinishDecimal(Span<char> dst, int n)
     {
-        Put(text);
-        if (text.IndexOfAny('.', 'E') < 0)
-            Emit(".0");
+        if (dst.Slice(0, n).IndexOfAny('.', 'E') < 0)
+        {
+            dst[n++] = '.';
+            dst[n++] = '0';
+        }
+        len += n;
+        wrote_any = true;
     }
 
     public void Write(int number)
     {
         DoValidation(Condition.Value);
         PutNewline();
-        Span<char> buf = stackalloc char[16];
-        number.TryFormat(buf, out int n, default, number_format);
-        Put(buf.Slice(0, n));
+        PutIndent();
+        Span<char> dst = Room(24);
+        number.TryFormat(dst, out int n, default, number_format);
+        len += n;
+        wrote_any = true;
         context.ExpectingValue = false;
+        Done();
     }
 
     public void Write(long number)
     {
         DoValidation(Condition.Value);
         PutNewline();
-        Span<char> buf = stackalloc char[24];
-        number.TryFormat(buf, out int n, default, number_format);
-        Put(buf.Slice(0, n));
+        PutIndent();
+        Span<char> dst = Room(24);
+        number.TryFormat(dst, out int n, default, number_format);
+        len += n;
+        wrote_any = true;
         context.ExpectingValue = false;
+        Done();
     }
 
     public void Write(ulong number)
     {
         DoValidation(Condition.Value);
         PutNewline();
-        Span<char> buf = stackalloc char[24];
-        number.TryFormat(buf, out int n, default, number_format);
-        Put(buf.Slice(0, n));
+        PutIndent();
+        Span<char> dst = Room(24);
+        number.TryFormat(dst, out int n, default, number_format);
+        len += n;
+        wrote_any = true;
         context.ExpectingValue = false;
+        Done();
     }
 
     /// <summary>Writes a text value; an absent text writes null.</summary>
@@ -370,6 +516,7 @@ public sealed class JsonWriter
             PutString(str);
 
         context.ExpectingValue = false;
+        Done();
     }
 
     public void WriteArrayEnd()
@@ -392,6 +539,7 @@ public sealed class JsonWriter
 
         Unindent();
         Put(']');
+        Done();
     }
 
     public void WriteArrayStart()
@@ -405,6 +553,7 @@ public sealed class JsonWriter
         ctx_stack.Push(context);
 
         Indent();
+        Done();
     }
 
     public void WriteObjectEnd()
@@ -427,6 +576,7 @@ public sealed class JsonWriter
 
         Unindent();
         Put('}');
+        Done();
     }
 
     public void WriteObjectStart()
@@ -440,6 +590,7 @@ public sealed class JsonWriter
         ctx_stack.Push(context);
 
         Indent();
+        Done();
     }
 
     public void WritePropertyName(string property_name)
@@ -455,5 +606,6 @@ public sealed class JsonWriter
             Emit(':');
 
         context.ExpectingValue = true;
+        Done();
     }
 }

@@ -68,10 +68,9 @@ internal sealed class FsmContext
 /// </summary>
 public sealed class Lexer
 {
-    private delegate bool StateHandler(FsmContext ctx);
-
     private static readonly int[] fsm_return_table;
-    private static readonly StateHandler[] fsm_handler_table;
+    // The state functions: entry k-1 is Statek (direct function pointers, called without a delegate's thunk).
+    private static readonly unsafe delegate*<FsmContext, bool>[] fsm_handler_table;
 
     private bool allow_comments;
     private bool allow_single_quoted_strings;
@@ -97,14 +96,14 @@ public sealed class Lexer
     private int _valStart, _valLen;  // raw span of the last number token, valid until the next NextToken
     private bool _valIsSpan;
 
-    static Lexer()
+    static unsafe Lexer()
     {
-        fsm_handler_table = new StateHandler[]
+        fsm_handler_table = new delegate*<FsmContext, bool>[]
         {
-            State1, State2, State3, State4, State5, State6, State7,
-            State8, State9, State10, State11, State12, State13, State14,
-            State15, State16, State17, State18, State19, State20, State21,
-            State22, State23, State24, State25, State26, State27, State28,
+            &State1, &State2, &State3, &State4, &State5, &State6, &State7,
+            &State8, &State9, &State10, &State11, &State12, &State13, &State14,
+            &State15, &State16, &State17, &State18, &State19, &State20, &State21,
+            &State22, &State23, &State24, &State25, &State26, &State27, &State28,
         };
 
         int c = (int)ParserToken.Char, n = (int)ParserToken.Number, s = (int)ParserToken.CharSeq;
@@ -154,12 +153,12 @@ public sealed class Lexer
         get
         {
             if (string_value is null)
-                string_value = _valIsSpan ? new string(ValueSpan) : string.Empty;
+                string_value = _valIsSpan ? (_valLen == 0 ? string.Empty : new string(ValueSpan)) : string.Empty;
             return string_value;
         }
     }
 
-    /// <summary>The raw characters of the last number token (or <see cref="StringValue"/> for any other).</summary>
+    /// <summary>The characters of the last number or plain string token as a span of the window (valid until the next NextToken).</summary>
     internal ReadOnlySpan<char> ValueSpan
     {
         get
@@ -170,7 +169,7 @@ public sealed class Lexer
     }
 
     /// <summary>Advances to the next lexer token; false when the text ends first; raises on an invalid character.</summary>
-    public bool NextToken()
+    public unsafe bool NextToken()
     {
         fsm_context.Return = false;
         string_value = null;
@@ -178,7 +177,7 @@ public sealed class Lexer
 
         while (true)
         {
-            StateHandler handler = fsm_handler_table[state - 1];
+            delegate*<FsmContext, bool> handler = fsm_handler_table[state - 1];
 
             if (!handler(fsm_context))
                 throw new JsonException(input_char);
@@ -194,8 +193,11 @@ public sealed class Lexer
                 {
                     string_value = _collected ? string_buffer.ToString() : string.Empty;
                 }
-                string_buffer.Clear();
-                _collected = false;
+                if (_collected)
+                {
+                    string_buffer.Clear();
+                    _collected = false;
+                }
                 _mark = -1;
                 token = fsm_return_table[state - 1];
 
@@ -649,9 +651,16 @@ public sealed class Lexer
             {
                 l.UngetChar();
                 if (l._collected)
+                {
                     l.AppendRaw(segStart, i);
+                }
                 else
-                    l.string_value = i == 0 ? string.Empty : new string(rest.Slice(0, i));
+                {
+                    // no escapes: the text stays a span of the window until someone asks for it
+                    l._valStart = segStart;
+                    l._valLen = i;
+                    l._valIsSpan = true;
+                }
                 ctx.Return = true;
                 ctx.NextState = closeState;
                 return true;

@@ -7,7 +7,7 @@ namespace Game.Tests.Foundation.Json;
 /// <summary>Exceptions, conversion helpers and the document store.</summary>
 public class JsonHelpersTests
 {
-    // ---- 1.104 ---------------------------------------------------------------------------------------
+    // ---- exceptions ----
 
     [Fact]
     public void ExceptionMessages()
@@ -37,7 +37,7 @@ public class JsonHelpersTests
         Assert.Equal(12, (int)JsonToken.Null);
     }
 
-    // ---- 1.103 ---------------------------------------------------------------------------------------
+    // ---- conversion helpers ----
 
     [Fact]
     public void KeyValueMapRoundTrip()
@@ -110,7 +110,7 @@ public class JsonHelpersTests
     public void GetCutSeqIndexOnAShortFullArrayRaises() =>
         Assert.Throws<IndexOutOfRangeException>(() => ExtensionMethods.GetCutSeqIndex(new[] { 1, 2 }));
 
-    // ---- 1.112 ---------------------------------------------------------------------------------------
+    // ---- document store ----
 
     const string Doc = "{\"people\":{\"Columes\":[\"id\",\"name\"],\"Values\":[[1,\"a\"],[2,\"b\",\"extra\"],[3]]},"
                        + "\"empty\":{\"Columes\":[],\"Values\":[]}}";
