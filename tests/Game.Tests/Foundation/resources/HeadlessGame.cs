@@ -20,6 +20,9 @@ public sealed class HeadlessGame : IDisposable
     readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
     readonly Func<DeviceLanguage> _deviceSource = Loc.DeviceLanguageSource;
+    readonly string _resourcesPath = DataPaths.ResourcesPath;
+    readonly string _streamingPath = DataPaths.StreamingAssetsPath;
+    bool _stopped;
 
     /// <param name="folder">An earlier game's folder, to start again on the same files.</param>
     public HeadlessGame(string? folder = null)
@@ -96,21 +99,28 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        Stop();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>Ends the engine and puts the shared state back, but leaves the files for a second game.</summary>
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
         LocalizedDict.Ins.UnLoad();
         Loc.DeviceLanguageSource = _deviceSource;
         Loc.Init(LanguageEnum.unkonwn);
         Runtime.Dispose();
         Log.Written -= Record;
         Log.EchoToConsole = true;
+        // The engine leaves its folders pointing here; tests without an engine read the shipped resources.
+        SetPath(nameof(DataPaths.ResourcesPath), _resourcesPath);
+        SetPath(nameof(DataPaths.StreamingAssetsPath), _streamingPath);
         CultureInfo.CurrentCulture = _culture;
         CultureInfo.CurrentUICulture = _uiCulture;
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 
-    /// <summary>Ends the engine but leaves the files for a second game on the same folder, which cleans up.</summary>
-    public void Stop()
-    {
-        Runtime.Dispose();
-        Log.Written -= Record;
-    }
+    static void SetPath(string property, string value) =>
+        typeof(DataPaths).GetProperty(property)!.SetValue(null, value);
 }
