@@ -117,6 +117,7 @@ public sealed class HeadlessGame : IDisposable
         // The engine leaves its folders pointing here; tests without an engine read the shipped resources.
         SetPath(nameof(DataPaths.ResourcesPath), _resourcesPath);
         SetPath(nameof(DataPaths.StreamingAssetsPath), _streamingPath);
+        AnimalPark.Engine.Resources.ClearCache();
         CultureInfo.CurrentCulture = _culture;
         CultureInfo.CurrentUICulture = _uiCulture;
     }
