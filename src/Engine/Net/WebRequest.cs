@@ -27,6 +27,8 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     readonly CancellationTokenSource _cts = new();
     volatile bool _done;
+    readonly ManualResetEventSlim _ended = new();
+    string? _endError;
     long _received;
     long _expected = -1;
 
@@ -177,13 +179,32 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     void FinishLater(string? error)
     {
-        MainThread.Post(() =>
-        {
-            Error = error;
-            _done = true;
-            try { Completed?.Invoke(this); }
-            catch (Exception e) { Log.Exception(e, "web request callback"); }
-        });
+        _endError = error;
+        _ended.Set();
+        MainThread.Post(Complete);
+    }
+
+    // Runs once, from the next frame's queue or from a blocking wait, whichever comes first.
+    void Complete()
+    {
+        if (_done) return;
+        Error = _endError;
+        _done = true;
+        try { Completed?.Invoke(this); }
+        catch (Exception e) { Log.Exception(e, "web request callback"); }
+    }
+
+    /// <summary>
+    /// Blocks until the transfer has ended and completes it on the calling thread, so that a main-thread
+    /// caller (whose frame queue cannot run meanwhile) sees the result at once. False when the limit passed.
+    /// </summary>
+    public bool WaitForCompletion(TimeSpan? limit = null)
+    {
+        if (_done) return true;
+        if (!_ended.Wait(limit ?? System.Threading.Timeout.InfiniteTimeSpan)) return false;
+        if (MainThread.IsMainThread) Complete();
+        else while (!_done) Thread.Sleep(1);
+        return true;
     }
 }
 

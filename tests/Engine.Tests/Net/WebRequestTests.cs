@@ -87,4 +87,23 @@ public class WebRequestTests
         var missing = Wait(e, WebRequest.Get(new Uri(path + ".none").AbsoluteUri));
         Assert.NotNull(missing.Error);
     }
+
+    [Fact]
+    public void A_blocking_wait_on_the_main_thread_completes_at_once_and_only_once()
+    {
+        using var e = new HeadlessEngine();
+        var path = Path.Combine(e.Folder, "a.txt");
+        File.WriteAllText(path, "abc");
+        var calls = 0;
+        var ok = WebRequest.Get(new Uri(path).AbsoluteUri);
+        ok.Completed += _ => calls++;
+        Assert.True(ok.WaitForCompletion(TimeSpan.FromSeconds(20)));
+        Assert.True(ok.IsDone);
+        Assert.Equal("abc", ok.Text);
+        var missing = WebRequest.Get(new Uri(path + ".none").AbsoluteUri);
+        Assert.True(missing.WaitForCompletion(TimeSpan.FromSeconds(20)));
+        Assert.NotNull(missing.Error);
+        e.Step(2);
+        Assert.Equal(1, calls);
+    }
 }

@@ -1,0 +1,64 @@
+using System.Globalization;
+using AnimalPark.Engine;
+
+namespace VeyPlugin.Security;
+
+/// <summary>
+/// Saved values by key on top of the plain stored preferences: the stored name is the MD5 of the key and
+/// the value is AES text under the default key asset. Every type is kept as text in the current culture.
+/// A missing, empty or unparsable value reads as the caller's default; a stored text that is not Base64
+/// raises, so a damaged entry is never mistaken for a default. Flushing is the save cycle's job.
+/// Main thread only.
+/// </summary>
+public static class PlayerPrefsAES
+{
+    const NumberStyles FloatStyles = NumberStyles.Float | NumberStyles.AllowThousands;
+
+    public static bool hasKey(string key) => Prefs.HasKey(MD5Util.GetMD5(key));
+
+    public static string GetString(string key, string opt)
+    {
+        var stored = Prefs.GetString(MD5Util.GetMD5(key));
+        if (string.IsNullOrEmpty(stored)) return opt;
+        return AESUtil.Decrypt(stored, AESKey.DefaultKey, AESKey.DefaultIV);
+    }
+
+    public static void SetString(string key, string value)
+    {
+        var name = MD5Util.GetMD5(key);
+        Prefs.SetString(name, AESUtil.Encrypt(value, AESKey.DefaultKey, AESKey.DefaultIV));
+    }
+
+    /// <summary>The deciphered text, or null when nothing usable is stored.</summary>
+    static string? Text(string key)
+    {
+        var text = GetString(key, "");
+        return text.Length == 0 ? null : text;
+    }
+
+    public static int GetInt(string key, int opt) =>
+        Text(key) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.CurrentCulture, out var v) ? v : opt;
+
+    public static long GetLong(string key, long opt) =>
+        Text(key) is { } t && long.TryParse(t, NumberStyles.Integer, CultureInfo.CurrentCulture, out var v) ? v : opt;
+
+    public static float GetFloat(string key, float opt) =>
+        Text(key) is { } t && float.TryParse(t, FloatStyles, CultureInfo.CurrentCulture, out var v) ? v : opt;
+
+    public static double GetDouble(string key, double opt) =>
+        Text(key) is { } t && double.TryParse(t, FloatStyles, CultureInfo.CurrentCulture, out var v) ? v : opt;
+
+    public static bool GetBool(string key, bool opt) =>
+        Text(key) is { } t && bool.TryParse(t, out var v) ? v : opt;
+
+    public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
+
+    public static void SetLong(string key, long value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
+
+    // Explicit precision: the default float text is the shortest round trip, not 7 significant digits.
+    public static void SetFloat(string key, float value) => SetString(key, value.ToString("G7", CultureInfo.CurrentCulture));
+
+    public static void SetDouble(string key, double value) => SetString(key, value.ToString("G15", CultureInfo.CurrentCulture));
+
+    public static void SetBool(string key, bool value) => SetString(key, value ? "True" : "False");
+}
