@@ -17,8 +17,7 @@ public sealed class HeadlessEngine : IDisposable
         Runtime = EngineRuntime.StartHeadless(new EngineOptions
         {
             DataFolder = Path.Combine(Folder, "data"),
-            // The shipped resources unless a test brings its own: the paths outlive the runtime, and tests
-            // that run without one read the shipped key assets through them.
+            // The shipped resources unless a test brings its own.
             ResourcesFolder = resources,
             LogToFile = false,
         });

@@ -1,6 +1,6 @@
 using System.Globalization;
 using AnimalPark.Engine;
-using Game.Tests.Foundation.Resources;
+using Game.Tests.Foundation.AssetLoading;
 using VeyPlugin.Data.Json;
 using VeyPlugin.Localization;
 using Loc = VeyPlugin.Localization.Localization;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using AnimalPark.Engine;
-using Game.Tests.Foundation.Resources;
+using Game.Tests.Foundation.AssetLoading;
 using Ostrel.Fsm;
 using QuillUtil.ModCtrl;
 using QuillUtil.ModCtrl.Examples;

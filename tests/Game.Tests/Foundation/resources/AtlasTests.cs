@@ -3,7 +3,7 @@ using VeyPlugin.Localization;
 using VeyUI;
 using Loc = VeyPlugin.Localization.Localization;
 
-namespace Game.Tests.Foundation.Resources;
+namespace Game.Tests.Foundation.AssetLoading;
 
 public class AtlasTests
 {

@@ -6,7 +6,7 @@ using VeyPlugin.Localization;
 using VeyPlugin.Update;
 using Loc = VeyPlugin.Localization.Localization;
 
-namespace Game.Tests.Foundation.Resources;
+namespace Game.Tests.Foundation.AssetLoading;
 
 /// <summary>
 /// A headless engine over temporary data, resource and streaming folders (the shipped key assets copied in),
@@ -20,8 +20,6 @@ public sealed class HeadlessGame : IDisposable
     readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
     readonly Func<DeviceLanguage> _deviceSource = Loc.DeviceLanguageSource;
-    readonly string _resourcesPath = DataPaths.ResourcesPath;
-    readonly string _streamingPath = DataPaths.StreamingAssetsPath;
     bool _stopped;
 
     /// <param name="folder">An earlier game's folder, to start again on the same files.</param>
@@ -114,14 +112,7 @@ public sealed class HeadlessGame : IDisposable
         Runtime.Dispose();
         Log.Written -= Record;
         Log.EchoToConsole = true;
-        // The engine leaves its folders pointing here; tests without an engine read the shipped resources.
-        SetPath(nameof(DataPaths.ResourcesPath), _resourcesPath);
-        SetPath(nameof(DataPaths.StreamingAssetsPath), _streamingPath);
-        AnimalPark.Engine.Resources.ClearCache();
         CultureInfo.CurrentCulture = _culture;
         CultureInfo.CurrentUICulture = _uiCulture;
     }
-
-    static void SetPath(string property, string value) =>
-        typeof(DataPaths).GetProperty(property)!.SetValue(null, value);
 }

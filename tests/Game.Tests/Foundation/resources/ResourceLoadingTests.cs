@@ -4,7 +4,7 @@ using VeyPlugin.UI;
 using VeyPlugin.Update;
 using Loc = VeyPlugin.Localization.Localization;
 
-namespace Game.Tests.Foundation.Resources;
+namespace Game.Tests.Foundation.AssetLoading;
 
 public class ResourceLoadingTests
 {

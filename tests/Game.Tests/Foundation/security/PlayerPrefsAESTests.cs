@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using AnimalPark.Engine;
-using Game.Tests.Foundation.Resources;
+using Game.Tests.Foundation.AssetLoading;
 using VeyPlugin.Security;
 
 namespace Game.Tests.Foundation.Security;
