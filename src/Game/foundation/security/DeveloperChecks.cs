@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Text.Json;
+using VeyPlugin.Data.Json;
 using AnimalPark.Engine;
 
 namespace VeyPlugin.Security;
@@ -29,8 +29,7 @@ public class AESTest
     // The check text must be a JSON object; anything else raises.
     static void RequireJsonObject(string text)
     {
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        if (JToken.Parse(text) is not JObject)
             throw new InvalidDataException("not a JSON object");
     }
 }

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using VeyPlugin.Data.Json;
 
 namespace VeyPlugin.Security;
 
@@ -78,20 +78,11 @@ public static class KeyAssetSource
     // Key assets are a tiny {"key": "...", "iv": "..."} object. Errors name the asset, never its content.
     static (string Key, string Iv) ParseKeyAsset(string text, string keyName)
     {
-        try
+        if (JToken.OptParse(text, null) is JObject root
+            && root["key"] is JString key
+            && root["iv"] is JString iv)
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object
-                && root.TryGetProperty("key", out var key) && key.ValueKind == JsonValueKind.String
-                && root.TryGetProperty("iv", out var iv) && iv.ValueKind == JsonValueKind.String)
-            {
-                return (key.GetString()!, iv.GetString()!);
-            }
-        }
-        catch (JsonException)
-        {
-            // reported below without the text
+            return (key.value, iv.value);
         }
         throw new InvalidDataException($"key asset '{keyName}' is malformed");
     }
