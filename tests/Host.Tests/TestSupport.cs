@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using AnimalPark.Engine;
+using AnimalPark.Host;
+
+namespace AnimalPark.Host.Tests;
+
+/// <summary>A folder of its own per test, removed afterwards.</summary>
+sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "host-tests-" + Guid.NewGuid().ToString("N"));
+
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>One thing the host sent back.</summary>
+sealed record HostMessage(string Kind, int Id, string Event, string Json, int ThreadId)
+{
+    public static HostMessage Callback(int id, string json) => new("callback", id, "", json, 0);
+    public static HostMessage Named(string evt, string json) => new("event", 0, evt, json, 0);
+    public HostMessage WithoutThread() => this with { ThreadId = 0 };
+}
+
+/// <summary>Stands in for the game's proxy: keeps every answer and event with the thread it came on.</summary>
+sealed class RecordingProxy : IHostProxy
+{
+    readonly BlockingCollection<HostMessage> _received = new();
+
+    public void OnCallback(int id, string json) =>
+        _received.Add(new HostMessage("callback", id, "", json, Environment.CurrentManagedThreadId));
+
+    public void OnEvent(string evt, string json) =>
+        _received.Add(new HostMessage("event", 0, evt, json, Environment.CurrentManagedThreadId));
+
+    /// <summary>The next message; fails the test when none comes in time.</summary>
+    public HostMessage Next(int timeoutMs = 5000)
+    {
+        Assert.True(_received.TryTake(out var m, timeoutMs), "the host sent nothing in time");
+        return m!;
+    }
+
+    /// <summary>True when nothing more arrives within the wait.</summary>
+    public bool QuietFor(int ms) => !_received.TryTake(out _, ms);
+
+    public int Count => _received.Count;
+}
+
+/// <summary>Collects the log lines written while it lives.</summary>
+sealed class LogCapture : IDisposable
+{
+    readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
+
+    public LogCapture() => Log.Written += OnWritten;
+
+    void OnWritten(LogLevel level, string text) => _lines.Enqueue((level, text));
+
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines.ToArray();
+
+    public bool Has(LogLevel level, string part) => _lines.Any(l => l.Level == level && l.Text.Contains(part));
+
+    public void Dispose() => Log.Written -= OnWritten;
+}
+
+static class Hosts
+{
+    /// <summary>A host answering inside the call, with the proxy already registered.</summary>
+    public static DesktopHost Synchronous(TempFolder data, out RecordingProxy proxy, DesktopHostSettings? settings = null,
+        Action<Uri>? open = null, Action? close = null)
+    {
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            DataFolder = data.Path,
+            Settings = settings ?? new DesktopHostSettings(),
+            AnswerMode = HostAnswerMode.Synchronous,
+            OpenWebPage = open ?? (_ => throw new InvalidOperationException("no browser in tests")),
+            RequestClose = close,
+        });
+        proxy = new RecordingProxy();
+        host.Call("setCallback", proxy);
+        return host;
+    }
+
+    /// <summary>A host answering from its own thread, like the device.</summary>
+    public static DesktopHost Threaded(TempFolder data, out RecordingProxy proxy, DesktopHostSettings? settings = null,
+        TimeSpan latency = default)
+    {
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            DataFolder = data.Path,
+            Settings = settings ?? new DesktopHostSettings(),
+            AnswerLatency = latency,
+            OpenWebPage = _ => throw new InvalidOperationException("no browser in tests"),
+        });
+        proxy = new RecordingProxy();
+        host.Call("setCallback", proxy);
+        return host;
+    }
+}
