@@ -56,6 +56,16 @@ public sealed class OnlineEngine : IDisposable
         }
     }
 
+    /// <summary>A few frames (clock held) with pauses, so transfers started on the main thread reach the network.</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            Runtime.Step();
+            Thread.Sleep(10);
+        }
+    }
+
     /// <summary>Waits in real time without running frames (for things that happen off the main thread).</summary>
     public static void WaitFor(Func<bool> condition, string what, double seconds = 10)
     {
