@@ -21,7 +21,6 @@ public sealed class OnlineEngine : IDisposable
         Runtime = EngineRuntime.StartHeadless(new EngineOptions
         {
             DataFolder = Path.Combine(Folder, "data"),
-            ResourcesFolder = Path.Combine(Folder, "Resources"),
             LogToFile = false,
             Clock = Clock,
         });
