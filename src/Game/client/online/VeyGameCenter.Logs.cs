@@ -138,6 +138,8 @@ public sealed partial class VeyGameCenter
             WriteJson(FullPath(PATH_VEYGAME_EVENT_PENDING), pendingList);
             return;
         }
+        // A record before the first Init (nothing in the game does this) still gets a file.
+        if (curLogFile.Length == 0) curLogFile = GetNextLogFileName();
         CheckLogFull();
         logList.Add(log);
         WriteJson(curLogFile, logList);

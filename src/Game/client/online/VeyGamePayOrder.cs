@@ -77,7 +77,7 @@ public sealed class VeyGamePayOrder : IToJson
     }
 
     /// <summary>
-    /// Orders <paramref name="count"/> pieces: offline products go straight to <paramref name="nativePayFunc"/>,
+    /// Orders <paramref name="count"/> of this product: offline products go straight to <paramref name="nativePayFunc"/>,
     /// service products after the service has created the order. <paramref name="cb"/> gets null when no order was made.
     /// </summary>
     public void StartPay(int count, JObject? otherInfo, NativePayFunc nativePayFunc, Action<JObject?> cb)

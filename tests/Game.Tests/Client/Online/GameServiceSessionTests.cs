@@ -65,6 +65,27 @@ public class GameServiceSessionTests
         Assert.Equal(sid, VeyGameCenter.SessionID);
     }
 
+    [Fact]
+    public void The_valid_mark_is_logged_and_kept_once_per_installation()
+    {
+        using var g = new GameServiceEngine();
+        var e = g.Engine;
+        Reachability.Override = false;
+        VeyGameCenter.Init(new TestGameConfig());
+        VeyGameCenter.SetAccount("dev-1", "none");
+        VeyGameCenter.SetValid();
+        VeyGameCenter.SetValid();
+        var t = Now(e);
+        Assert.Equal($"{{\"type\":\"valid\",\"time\":{t},\"sid\":\"{VeyGameCenter.SessionID}\",\"uid\":\"dev-1\"}}",
+            Assert.Single(AllLogs(), r => r["type"].AsString() == "valid").ToString());
+        Assert.Equal("{\"hbInterval\":0,\"isValid\":true}", Read("veygame/param"));
+
+        VeyGameCenter.ResetForTests();
+        VeyGameCenter.Init(new TestGameConfig());
+        VeyGameCenter.SetValid();
+        Assert.Single(AllLogs(), r => r["type"].AsString() == "valid");
+    }
+
     // how: "resume" (pause, then resume) or "restart" (a new process); seconds: device time that passes.
     [Theory]
     [InlineData("resume", 20, "same")]

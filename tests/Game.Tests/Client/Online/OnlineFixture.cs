@@ -21,7 +21,6 @@ public sealed class OnlineEngine : IDisposable
         Runtime = EngineRuntime.StartHeadless(new EngineOptions
         {
             DataFolder = Path.Combine(Folder, "data"),
-            ResourcesFolder = Path.Combine(Folder, "Resources"),
             LogToFile = false,
             Clock = Clock,
         });
@@ -169,21 +168,23 @@ public sealed class LoopbackServer : IDisposable
 }
 
 /// <summary>
-/// A WebSocket server on 127.0.0.1 (HttpListener's WebSocket support): one connection at a time, every text it
-/// receives queued for the test, and texts sent when the test asks.
+/// A WebSocket server on 127.0.0.1 (a TcpListener with the handshake done by hand and the framework's server-side
+/// WebSocket on the stream): one connection at a time, every text it receives queued for the test, texts sent
+/// when the test asks, and a hard drop of the TCP connection.
 /// </summary>
 public sealed class LoopbackWsServer : IDisposable
 {
-    readonly HttpListener _listener = new();
+    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
+    readonly object _sendGate = new();
     WebSocket? _current;
+    TcpClient? _currentTcp;
     int _connections;
 
     public LoopbackWsServer()
     {
-        Port = LoopbackServer.FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = Loop();
     }
 
@@ -197,25 +198,33 @@ public sealed class LoopbackWsServer : IDisposable
     {
         while (!_stop.IsCancellationRequested)
         {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
+            TcpClient tcp;
+            try { tcp = await _listener.AcceptTcpClientAsync(_stop.Token); }
             catch (Exception) { return; }
-            if (!ctx.Request.IsWebSocketRequest)
-            {
-                ctx.Response.StatusCode = 400;
-                ctx.Response.Close();
-                continue;
-            }
-            _ = Task.Run(() => Serve(ctx));
+            _ = Task.Run(() => Serve(tcp));
         }
     }
 
-    async Task Serve(HttpListenerContext ctx)
+    async Task Serve(TcpClient tcp)
     {
         WebSocket ws;
-        try { ws = (await ctx.AcceptWebSocketAsync(null)).WebSocket; }
-        catch (Exception) { return; }
+        try
+        {
+            var stream = tcp.GetStream();
+            var key = await ReadHandshake(stream);
+            var accept = Convert.ToBase64String(System.Security.Cryptography.SHA1.HashData(
+                Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: " + accept + "\r\n\r\n"));
+            ws = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
+        }
+        catch (Exception)
+        {
+            tcp.Dispose();
+            return;
+        }
         _current = ws;
+        _currentTcp = tcp;
         Interlocked.Increment(ref _connections);
         var buffer = new byte[64 * 1024];
         using var message = new MemoryStream();
@@ -238,14 +247,33 @@ public sealed class LoopbackWsServer : IDisposable
         catch (Exception) { }
     }
 
+    static async Task<string> ReadHandshake(NetworkStream stream)
+    {
+        var head = new StringBuilder();
+        var one = new byte[1];
+        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+        {
+            if (await stream.ReadAsync(one) == 0) throw new IOException("closed during the handshake");
+            head.Append((char)one[0]);
+        }
+        foreach (var line in head.ToString().Split("\r\n"))
+            if (line.StartsWith("Sec-WebSocket-Key:", StringComparison.OrdinalIgnoreCase))
+                return line["Sec-WebSocket-Key:".Length..].Trim();
+        throw new IOException("no key");
+    }
+
     public void Send(string text)
     {
         var ws = _current ?? throw new InvalidOperationException("no client");
-        lock (ws) ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).GetAwaiter().GetResult();
+        lock (_sendGate) ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).GetAwaiter().GetResult();
     }
 
-    /// <summary>Drops the connection without a close handshake.</summary>
-    public void Abort() => _current?.Abort();
+    /// <summary>Drops the TCP connection without a close handshake.</summary>
+    public void Abort()
+    {
+        _current?.Abort();
+        _currentTcp?.Client.Close(0);
+    }
 
     /// <summary>The next text the client sends, or a failed test after the limit.</summary>
     public string Next(double seconds = 10)
@@ -260,7 +288,7 @@ public sealed class LoopbackWsServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _current?.Abort(); } catch (Exception) { }
-        try { _listener.Stop(); _listener.Close(); } catch (Exception) { }
+        try { Abort(); } catch (Exception) { }
+        _listener.Stop();
     }
 }
