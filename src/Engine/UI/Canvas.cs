@@ -101,7 +101,12 @@ public sealed class Canvas : UIComponent
     /// <summary>Whether this canvas sorts on its own (a root, or a nested one overriding sorting).</summary>
     public bool IsSortRoot => IsRootCanvas || OverrideSorting;
 
-    protected internal override void OnEnable() => UISystem.Register(this);
+    protected internal override void OnEnable()
+    {
+        UISystem.Register(this);
+        // A new root covers the screen at once, so positions read before the next frame are right.
+        if (IsRootCanvas) UISystem.UpdateRootCanvas(this);
+    }
     protected internal override void OnDisable() => UISystem.Unregister(this);
 
     /// <summary>Runs the canvas update (scalers, root rectangles, layout) now.</summary>
@@ -155,6 +160,11 @@ public sealed class CanvasScaler : UIComponent
             ScreenMatchMode.Shrink => MathF.Max(sw, sh),
             _ => MathF.Pow(2, MathUtil.LerpUnclamped(MathF.Log2(sw), MathF.Log2(sh), Math.Clamp(MatchWidthOrHeight, 0, 1))),
         };
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (GetComponent<Canvas>() is { IsActiveAndEnabled: true, IsRootCanvas: true } c) UISystem.UpdateRootCanvas(c);
     }
 
     internal void Apply(Canvas canvas, int width, int height)

@@ -86,15 +86,19 @@ public static class UISystem
         var w = Screen.Width;
         var h = Screen.Height;
         var roots = Canvases.Where(static c => c.IsActiveAndEnabled && c.IsRootCanvas).ToArray();
-        foreach (var c in roots)
-        {
-            var scaler = c.GetComponent<CanvasScaler>();
-            if (scaler is { IsActiveAndEnabled: true }) scaler.Apply(c, w, h);
-            c.DriveRootRect(w, h);
-            ValidateTree(c.RectTransform);
-        }
+        foreach (var c in roots) UpdateRootCanvas(c, w, h);
         LayoutRebuilder.RebuildAll();
         foreach (var c in roots) NotifySizes(c.RectTransform);
+    }
+
+    internal static void UpdateRootCanvas(Canvas c) => UpdateRootCanvas(c, Screen.Width, Screen.Height);
+
+    static void UpdateRootCanvas(Canvas c, int w, int h)
+    {
+        var scaler = c.GetComponent<CanvasScaler>();
+        if (scaler is { IsActiveAndEnabled: true }) scaler.Apply(c, w, h);
+        c.DriveRootRect(w, h);
+        ValidateTree(c.RectTransform);
     }
 
     static void ValidateTree(RectTransform rt)
