@@ -352,9 +352,10 @@ public static class UISystem
                     runMaterial = material;
                     runStart = list.Indices.Count;
                 }
+                // Meshes wind clockwise in canvas space (the six-vertex quad order); the screen wants the other way.
                 list.Indices.Add(baseVertex + a);
-                list.Indices.Add(baseVertex + b);
                 list.Indices.Add(baseVertex + c);
+                list.Indices.Add(baseVertex + b);
             }
         }
         Flush();
