@@ -174,12 +174,14 @@ public abstract class Tween
                 t = Math.Clamp(t, 0, 1);
             }
         }
-        Apply(Math.Max(0, loop), t);
+        // Passes jumped over in one step still end properly (a sequence's callbacks at its end run).
         while (_lastLoop < loop && IsActive)
         {
+            Apply(_lastLoop, 1);
             _lastLoop++;
             Invoke(_onStepComplete);
         }
+        Apply(Math.Max(0, loop), t);
         Invoke(_onUpdate);
         if (done && !IsComplete && IsActive)
         {
