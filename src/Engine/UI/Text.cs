@@ -23,6 +23,8 @@ public class Text : Graphic, ILayoutElement
     [NotCloned] (string text, TextSettings settings, int version) _layoutKey;
     [NotCloned] TextLayoutResult? _unwrapped;
     [NotCloned] (string text, TextSettings settings, int version) _unwrappedKey;
+    [NotCloned] TextLayoutResult? _tall;
+    [NotCloned] (string text, TextSettings settings, int version) _tallKey;
     [NotCloned] int _builtFontVersion = -1;
 
     public Text() => Color = new Color(0.196f, 0.196f, 0.196f);
@@ -122,9 +124,16 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
+            // Only the width matters for the height; keep the layout for the next ask.
             var r = RectTransform.Rect;
-            var settings = SettingsFor(r, _horizontalOverflow, VerticalWrapMode.Overflow);
-            return TextLayoutEngine.Layout(_content, settings, UISystem.TextMeasurer).Height;
+            var settings = SettingsFor(new Rect(0, 0, r.Width, 0), _horizontalOverflow, VerticalWrapMode.Overflow) with { Color = Color.White };
+            var key = (_content, settings, UISystem.MeasurerVersion + UIFont.GlobalVersion * 7919);
+            if (_tall is null || _tallKey != key)
+            {
+                _tall = TextLayoutEngine.Layout(_content, settings, UISystem.TextMeasurer);
+                _tallKey = key;
+            }
+            return _tall.Height;
         }
     }
 

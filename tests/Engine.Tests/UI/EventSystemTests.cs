@@ -199,3 +199,69 @@ public class EventSystemTests
         Assert.False(a.HasSelection);
     }
 }
+
+public class RaycastFilterTests
+{
+    sealed class LeftHalfOnly : Component, IRaycastFilter
+    {
+        public bool IsRaycastLocationValid(System.Numerics.Vector2 p) => p.X < 50;
+    }
+
+    sealed class RoundImage : Image
+    {
+        public override bool IsRaycastLocationValid(System.Numerics.Vector2 p) =>
+            System.Numerics.Vector2.Distance(p, RectTransform.WorldRect.Center) <= RectTransform.Size.X / 2;
+    }
+
+    [Fact]
+    public void Hit_filters_on_the_object_or_the_graphic_refuse_points()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var back = ImageBox(canvas.Transform, "back", 0, 0, 540, 960).SceneObject.AddComponent<PointerRecorder>();
+        var half = ImageBox(canvas.Transform, "half", 0, 0, 100, 100);
+        half.SceneObject.AddComponent<LeftHalfOnly>();
+        var halfRec = half.SceneObject.AddComponent<PointerRecorder>();
+        var round = Box(canvas.Transform, "round", 200, 0, 100, 100).SceneObject;
+        round.AddComponent<RoundImage>();
+        var roundRec = round.AddComponent<PointerRecorder>();
+        e.Step();
+        e.Click(25, 50);
+        e.Click(75, 50);
+        e.Click(250, 50);
+        e.Click(205, 5); // a corner outside the circle
+        Assert.Equal(1, halfRec.Events.Count(x => x == "click"));
+        Assert.Equal(1, roundRec.Events.Count(x => x == "click"));
+        Assert.Equal(2, back.Events.Count(x => x == "click"));
+    }
+
+    [Fact]
+    public void A_group_that_ignores_its_parents_restores_alpha_and_blocking_below_it()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var faded = UIObject.Create("faded", canvas.Transform);
+        faded.Rect().StretchToParent();
+        var outer = faded.AddComponent<CanvasGroup>();
+        outer.Alpha = 0.2f;
+        outer.BlocksRaycasts = false;
+        outer.Interactable = false;
+        var island = UIObject.Create("island", faded.Transform);
+        island.Rect().StretchToParent();
+        var inner = island.AddComponent<CanvasGroup>();
+        inner.IgnoreParentGroups = true;
+        var button = ImageBox(island.Transform, "b", 0, 0, 100, 100).SceneObject.AddComponent<Button>();
+        var dim = ImageBox(faded.Transform, "dim", 200, 0, 100, 100);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        e.Step();
+        e.Click(50, 50);
+        Assert.Equal(1, clicks);
+        Assert.True(button.IsInteractable());
+        Assert.Equal(1f, UISystem.DrawList.VerticesOf(button.TargetGraphic!)[0].Color.A, 4);
+        Assert.Equal(0.2f, UISystem.DrawList.VerticesOf(dim)[0].Color.A, 4);
+        Assert.Equal(0.2f, CanvasGroup.AlphaFor(dim.SceneObject), 4);
+        Assert.Equal(1f, CanvasGroup.AlphaFor(button.SceneObject), 4);
+        Assert.False(EventSystem.Current.IsPointerOverUI(new System.Numerics.Vector2(250, 50)));
+    }
+}
