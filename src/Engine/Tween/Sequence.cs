@@ -21,7 +21,7 @@ public sealed class Sequence : Tween
     double _length;
     int _lastPass = -1;
 
-    public Sequence() : base(0) => SetEase(Ease.Linear);
+    public Sequence() : base(0) => Ease = Ease.Linear;
 
     public int ItemCount => _items.Count;
 

@@ -29,19 +29,19 @@ public abstract class Tween
     Action? _onComplete, _onUpdate, _onStart, _onKill, _onStepComplete;
 
     public float Duration { get; protected set; }
-    public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Tweens.DefaultEase;
-    public Curve? CustomEase { get; private set; }
-    public int Loops { get; private set; } = 1;
-    public LoopType LoopType { get; private set; }
-    public bool IsUnscaled { get; private set; }
-    public bool IsRelative { get; private set; }
-    public object? Target { get; private set; }
-    public object? Id { get; private set; }
+    public float Delay { get; internal set; }
+    public Ease Ease { get; internal set; } = Tweens.DefaultEase;
+    public Curve? CustomEase { get; internal set; }
+    public int Loops { get; internal set; } = 1;
+    public LoopType LoopType { get; internal set; }
+    public bool IsUnscaled { get; internal set; }
+    public bool IsRelative { get; internal set; }
+    public object? Target { get; internal set; }
+    public object? Id { get; internal set; }
 
     public bool IsActive { get; private set; } = true;
     public bool IsComplete { get; private set; }
-    public bool IsPaused { get; private set; }
+    public bool IsPaused { get; internal set; }
     public bool HasStarted => _started;
 
     /// <summary>Seconds run since the delay ended.</summary>
@@ -52,23 +52,17 @@ public abstract class Tween
 
     protected Tween(float duration) => Duration = MathF.Max(0, duration);
 
-    public Tween SetEase(Ease ease) { Ease = ease; CustomEase = null; return this; }
-    public Tween SetEase(Curve curve) { CustomEase = curve; return this; }
-    public Tween SetDelay(float seconds) { Delay = MathF.Max(0, seconds); return this; }
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops == 0 ? 1 : loops; LoopType = type; return this; }
-    public Tween SetRelative(bool relative = true) { IsRelative = relative; return this; }
-    /// <summary>Runs on real time, also while the time scale is 0.</summary>
-    public Tween SetUnscaled(bool unscaled = true) { IsUnscaled = unscaled; return this; }
-    public Tween SetTarget(object? target) { Target = target; return this; }
-    public Tween SetId(object? id) { Id = id; return this; }
-    public Tween OnComplete(Action action) { _onComplete = action; return this; }
-    public Tween OnUpdate(Action action) { _onUpdate = action; return this; }
-    public Tween OnStart(Action action) { _onStart = action; return this; }
-    public Tween OnKill(Action action) { _onKill = action; return this; }
-    public Tween OnStepComplete(Action action) { _onStepComplete = action; return this; }
-
-    public Tween Pause() { IsPaused = true; return this; }
-    public Tween Play() { IsPaused = false; return this; }
+    internal void SetCallback(int which, Action action)
+    {
+        switch (which)
+        {
+            case 0: _onComplete = action; break;
+            case 1: _onUpdate = action; break;
+            case 2: _onStart = action; break;
+            case 3: _onKill = action; break;
+            default: _onStepComplete = action; break;
+        }
+    }
 
     /// <summary>Stops the tween: where it is, or (when completing) at its end with its completion callback.</summary>
     public void Kill(bool complete = false)
@@ -279,4 +273,36 @@ public class Tweener<T> : Tween
         var e = Eased(loop, t, out _);
         _set(_lerp(_start, _end, e));
     }
+}
+
+/// <summary>Settings of a tween; each returns the tween itself (its own type) so calls chain.</summary>
+public static class TweenOptions
+{
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.Ease = ease; t.CustomEase = null; return t; }
+    public static T SetEase<T>(this T t, Curve curve) where T : Tween { t.CustomEase = curve; return t; }
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t.Delay = MathF.Max(0, seconds); return t; }
+
+    /// <summary>Passes to run (-1 for endless) and how they follow each other.</summary>
+    public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween
+    {
+        t.Loops = loops == 0 ? 1 : loops;
+        t.LoopType = type;
+        return t;
+    }
+
+    /// <summary>The end value is an offset from the start value.</summary>
+    public static T SetRelative<T>(this T t, bool relative = true) where T : Tween { t.IsRelative = relative; return t; }
+
+    /// <summary>Runs on real time, also while the time scale is 0.</summary>
+    public static T SetUnscaled<T>(this T t, bool unscaled = true) where T : Tween { t.IsUnscaled = unscaled; return t; }
+
+    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.Target = target; return t; }
+    public static T SetId<T>(this T t, object? id) where T : Tween { t.Id = id; return t; }
+    public static T OnComplete<T>(this T t, Action action) where T : Tween { t.SetCallback(0, action); return t; }
+    public static T OnUpdate<T>(this T t, Action action) where T : Tween { t.SetCallback(1, action); return t; }
+    public static T OnStart<T>(this T t, Action action) where T : Tween { t.SetCallback(2, action); return t; }
+    public static T OnKill<T>(this T t, Action action) where T : Tween { t.SetCallback(3, action); return t; }
+    public static T OnStepComplete<T>(this T t, Action action) where T : Tween { t.SetCallback(4, action); return t; }
+    public static T Pause<T>(this T t) where T : Tween { t.IsPaused = true; return t; }
+    public static T Play<T>(this T t) where T : Tween { t.IsPaused = false; return t; }
 }

@@ -15,13 +15,13 @@ public enum RotateMode
 public static class TweenExtensions
 {
     static Tweener<float> Float(object target, Func<float> get, Action<float> set, float end, float d) =>
-        (Tweener<float>)Tweens.To(get, set, end, d).SetTarget(target);
+        Tweens.To(get, set, end, d).SetTarget(target);
 
     static Tweener<Vector3> Vec3(object target, Func<Vector3> get, Action<Vector3> set, Vector3 end, float d) =>
-        (Tweener<Vector3>)Tweens.To(get, set, end, d).SetTarget(target);
+        Tweens.To(get, set, end, d).SetTarget(target);
 
     static Tweener<Vector2> Vec2(object target, Func<Vector2> get, Action<Vector2> set, Vector2 end, float d) =>
-        (Tweener<Vector2>)Tweens.To(get, set, end, d).SetTarget(target);
+        Tweens.To(get, set, end, d).SetTarget(target);
 
     // ----- transforms -----
 
@@ -147,7 +147,7 @@ public static class TweenExtensions
     // ----- graphics, groups, texts -----
 
     public static Tweener<Color> TweenColor(this Graphic g, Color end, float duration) =>
-        (Tweener<Color>)Tweens.To(() => g.Color, v => g.Color = v, end, duration).SetTarget(g);
+        Tweens.To(() => g.Color, v => g.Color = v, end, duration).SetTarget(g);
 
     /// <summary>Fades the colour's alpha, keeping its RGB as it is at each step.</summary>
     public static Tweener<float> TweenAlpha(this Graphic g, float end, float duration) =>

@@ -190,8 +190,7 @@ public class TweenTests
         using var e = new HeadlessEngine();
         var t = new SceneObject("land").Transform;
         t.Position = new Vector3(1, 2, 3);
-        var rise = t.TweenPositionY(2 - 6, 3).SetEase(Ease.OutCirc);
-        ((Tweener<float>)rise).From();
+        t.TweenPositionY(2 - 6, 3).SetEase(Ease.OutCirc).From();
         Assert.Equal(-4, t.Position.Y, 4); // shows the start at once
         e.Step(3 * 60 + 1);
         Assert.Equal(2, t.Position.Y, 3);
