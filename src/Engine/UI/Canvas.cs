@@ -122,11 +122,15 @@ public sealed class Canvas : UIComponent
     {
         var scale = ScaleFactor <= 0 ? 1f : ScaleFactor;
         var rt = RectTransform;
-        rt.SetAll(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(width / scale, height / scale), Vector2.Zero);
-        rt.LocalScale = new Vector3(scale, scale, 1);
-        rt.LocalRotation = Quaternion.Identity;
-        if (rt.Parent is null) rt.LocalPosition = new Vector3(width * 0.5f, height * 0.5f, 0);
-        else rt.Position = new Vector3(width * 0.5f, height * 0.5f, 0);
+        var center = new Vector3(width * 0.5f, height * 0.5f, 0);
+        // Without a parent the anchored position is the local position: the screen's centre.
+        var anchored = rt.Parent is null ? new Vector2(center.X, center.Y) : rt.AnchoredPosition;
+        rt.SetAll(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(width / scale, height / scale), anchored);
+        // Writing unchanged values would mark every world matrix below dirty each frame.
+        var s = new Vector3(scale, scale, 1);
+        if (rt.LocalScale != s) rt.LocalScale = s;
+        if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
+        if (rt.Parent is not null && Vector3.DistanceSquared(rt.Position, center) > 1e-8f) rt.Position = center;
         rt.Validate();
     }
 }
@@ -197,47 +201,26 @@ public sealed class CanvasGroup : UIComponent
     public static float AlphaFor(SceneObject o)
     {
         var a = 1f;
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            var stop = false;
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
-            {
-                if (!g.IsActiveAndEnabled) continue;
-                a *= g._alpha;
-                stop |= g.IgnoreParentGroups;
-            }
-            if (stop) break;
-        }
+        Walk(o, g => { a *= g._alpha; return true; });
         return a;
     }
 
     /// <summary>Whether the groups over an object let controls on it take input.</summary>
-    public static bool InteractableFor(SceneObject o)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            var stop = false;
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
-            {
-                if (!g.IsActiveAndEnabled) continue;
-                if (!g.Interactable) return false;
-                stop |= g.IgnoreParentGroups;
-            }
-            if (stop) break;
-        }
-        return true;
-    }
+    public static bool InteractableFor(SceneObject o) => Walk(o, static g => g.Interactable);
 
     /// <summary>Whether the groups over an object let it block the pointer.</summary>
-    public static bool BlocksRaycastsFor(SceneObject o)
+    public static bool BlocksRaycastsFor(SceneObject o) => Walk(o, static g => g.BlocksRaycasts);
+
+    /// <summary>Visits the running groups from the object up until one ignores its parents; false as soon as a visit says so.</summary>
+    static bool Walk(SceneObject o, Func<CanvasGroup, bool> visit)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+            foreach (var c in t.SceneObject.ComponentList)
             {
-                if (!g.IsActiveAndEnabled) continue;
-                if (!g.BlocksRaycasts) return false;
+                if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+                if (!visit(g)) return false;
                 stop |= g.IgnoreParentGroups;
             }
             if (stop) break;

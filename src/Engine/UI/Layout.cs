@@ -174,12 +174,12 @@ public abstract class LayoutGroup : UIComponent, ILayoutElement, ILayoutControll
     public virtual void CalculateLayoutInputHorizontal()
     {
         _children.Clear();
-        foreach (var t in Transform)
+        foreach (var t in Transform.ChildList)
         {
-            if (t is not RectTransform rt || !rt.SceneObject.ActiveSelf) continue;
+            if (t is not RectTransform rt || !rt.SceneObject.ActiveSelf || rt.DestroyedFlag) continue;
             var ignore = false;
-            foreach (var le in rt.SceneObject.GetComponents<LayoutElement>())
-                if (le.IsActiveAndEnabled && le.IgnoreLayout) ignore = true;
+            foreach (var c in rt.SceneObject.ComponentList)
+                if (c is LayoutElement { IgnoreLayout: true } le && le.IsActiveAndEnabled) ignore = true;
             if (!ignore) _children.Add(rt);
         }
     }

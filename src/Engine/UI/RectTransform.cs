@@ -143,15 +143,24 @@ public sealed class RectTransform : Transform
         var i = (int)axis;
         // Left and bottom are the near edges in canvas space; the top edge counts from above.
         var anchor = axis == Axis.Horizontal ? (fromFarEdge ? 1f : 0f) : (fromFarEdge ? 0f : 1f);
+        var p = i == 0 ? _pivot.X : _pivot.Y;
+        float pos;
+        if (axis == Axis.Horizontal) pos = fromFarEdge ? -inset - size * (1 - p) : inset + size * p;
+        else pos = fromFarEdge ? inset + size * p : -inset - size * (1 - p);
+        var aMin = _anchorMin;
+        var aMax = _anchorMax;
+        var sd = _sizeDelta;
+        var ap = _anchoredPosition;
+        if (i == 0) { aMin.X = anchor; aMax.X = anchor; sd.X = size; ap.X = pos; }
+        else { aMin.Y = anchor; aMax.Y = anchor; sd.Y = size; ap.Y = pos; }
+        // Layout places every child every frame: leave unchanged ones alone.
+        if (aMin == _anchorMin && aMax == _anchorMax && sd == _sizeDelta && ap == _anchoredPosition) return;
         ChangeGeometry(() =>
         {
-            if (i == 0) { _anchorMin.X = anchor; _anchorMax.X = anchor; _sizeDelta.X = size; }
-            else { _anchorMin.Y = anchor; _anchorMax.Y = anchor; _sizeDelta.Y = size; }
-            var p = i == 0 ? _pivot.X : _pivot.Y;
-            float pos;
-            if (axis == Axis.Horizontal) pos = fromFarEdge ? -inset - size * (1 - p) : inset + size * p;
-            else pos = fromFarEdge ? inset + size * p : -inset - size * (1 - p);
-            if (i == 0) _anchoredPosition.X = pos; else _anchoredPosition.Y = pos;
+            _anchorMin = aMin;
+            _anchorMax = aMax;
+            _sizeDelta = sd;
+            _anchoredPosition = ap;
         });
     }
 
