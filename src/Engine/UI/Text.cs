@@ -76,8 +76,9 @@ public class Text : Graphic, ILayoutElement
 
     public int LineCount => CurrentLayout.Lines.Count;
 
+    // Colour stays out of the layout so a fade does not lay the text out again; the mesh applies it.
     TextSettings SettingsFor(Rect extents, HorizontalWrapMode wrap, VerticalWrapMode vertical) =>
-        new(Font, _fontSize, _fontStyle, Color, _richText, _alignment, _lineSpacing, wrap, vertical, extents);
+        new(Font, _fontSize, _fontStyle, Color.White, _richText, _alignment, _lineSpacing, wrap, vertical, extents);
 
     TextLayoutResult LayoutFor(Rect extents)
     {
@@ -93,7 +94,7 @@ public class Text : Graphic, ILayoutElement
 
     TextLayoutResult Unwrapped()
     {
-        var settings = SettingsFor(new Rect(0, 0, 0, 0), HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow) with { Color = Color.White };
+        var settings = SettingsFor(new Rect(0, 0, 0, 0), HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow);
         var key = (_content, settings, UISystem.MeasurerVersion + UIFont.GlobalVersion * 7919);
         if (_unwrapped is null || _unwrappedKey != key)
         {
@@ -112,7 +113,9 @@ public class Text : Graphic, ILayoutElement
         foreach (var g in layout.Glyphs)
         {
             if (_maxVisibleCharacters >= 0 && g.CharIndex >= _maxVisibleCharacters) break;
-            mesh.AddQuad(g.Box, g.Color, g.UV, g.Texture);
+            var span = layout.Chars[g.CharIndex].Color;
+            var color = span is { } c ? c with { A = c.A * Color.A } : Color;
+            mesh.AddQuad(g.Box, color, g.UV, g.Texture);
         }
     }
 
@@ -126,7 +129,7 @@ public class Text : Graphic, ILayoutElement
         {
             // Only the width matters for the height; keep the layout for the next ask.
             var r = RectTransform.Rect;
-            var settings = SettingsFor(new Rect(0, 0, r.Width, 0), _horizontalOverflow, VerticalWrapMode.Overflow) with { Color = Color.White };
+            var settings = SettingsFor(new Rect(0, 0, r.Width, 0), _horizontalOverflow, VerticalWrapMode.Overflow);
             var key = (_content, settings, UISystem.MeasurerVersion + UIFont.GlobalVersion * 7919);
             if (_tall is null || _tallKey != key)
             {

@@ -119,6 +119,21 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_colour_fade_recolours_the_glyphs_without_a_new_layout()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var text = UIObject.Create<Text>("plus", canvas.Transform);
+        text.Content = "+<color=#00FF00>5</color>";
+        var layout = text.CurrentLayout;
+        text.Color = new Color(1, 1, 1, 0.5f);
+        var mesh = text.GetMesh();
+        Assert.Same(layout, text.CurrentLayout);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), mesh.Vertices[0].Color);
+        Assert.Equal(new Color(0, 1, 0, 0.5f), mesh.Vertices[4].Color);
+    }
+
+    [Fact]
     public void Preferred_size_follows_a_new_measurer()
     {
         using var e = new HeadlessEngine();
