@@ -1,0 +1,380 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace AnimalPark.Engine.UI;
+
+/// <summary>
+/// Runs the UI each frame: before the components update it lays out the canvases and processes pointer input;
+/// after the late updates it lays out again and builds the draw list, which the renderer draws over the world.
+/// </summary>
+public static class UISystem
+{
+    internal readonly struct Entry(Graphic graphic, Canvas canvas, float alpha, bool blocksRaycasts, Rect? clip, bool drawn)
+    {
+        public readonly Graphic Graphic = graphic;
+        public readonly Canvas Canvas = canvas;
+        public readonly float Alpha = alpha;
+        public readonly bool BlocksRaycasts = blocksRaycasts;
+        /// <summary>Clip in canvas world space (screen pixels, y up).</summary>
+        public readonly Rect? Clip = clip;
+        public readonly bool Drawn = drawn;
+    }
+
+    static readonly List<Canvas> Canvases = new();
+    static readonly List<Entry> Entries = new();
+    static ITextMeasurer _measurer = new FixedAdvanceMeasurer();
+    static int _measurerVersion;
+
+    /// <summary>Measures and places text; the headless default advances by fixed amounts.</summary>
+    public static ITextMeasurer TextMeasurer
+    {
+        get => _measurer;
+        set
+        {
+            _measurer = value ?? throw new ArgumentNullException(nameof(value));
+            _measurerVersion++;
+        }
+    }
+
+    internal static int MeasurerVersion => _measurerVersion;
+
+    /// <summary>Draws the draw list in the overlay phase; the default draws nothing.</summary>
+    public static IUIRenderer Renderer { get; set; } = new NullUIRenderer();
+
+    /// <summary>The draw list of the last frame.</summary>
+    public static UIDrawList DrawList { get; } = new();
+
+#pragma warning disable CA2255 // the engine's own frame systems must be in place before the first runtime starts
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Hook() => EngineRuntime.Started += Install;
+
+    static void Install(EngineRuntime runtime)
+    {
+        Canvases.Clear();
+        Entries.Clear();
+        LayoutRebuilder.Controllers.Clear();
+        SortingLayers.Reset();
+        EventSystem.Reset();
+        DrawList.Clear();
+        runtime.AddSystem(FramePhase.EarlyUpdate, static () =>
+        {
+            UpdateCanvases();
+            Collect();
+            EventSystem.Current.Process();
+        }, 100);
+        runtime.AddSystem(FramePhase.AfterLateUpdate, static () =>
+        {
+            UpdateCanvases();
+            BuildDrawList();
+        }, 1000);
+        runtime.AddSystem(FramePhase.RenderOverlay, static () => Renderer.Render(DrawList), 1000);
+    }
+
+    internal static void Register(Canvas c)
+    {
+        if (!Canvases.Contains(c)) Canvases.Add(c);
+    }
+
+    internal static void Unregister(Canvas c) => Canvases.Remove(c);
+
+    // ----- canvases and layout -----
+
+    /// <summary>Scales and sizes the root canvases to the screen and runs the layout.</summary>
+    public static void UpdateCanvases()
+    {
+        var w = Screen.Width;
+        var h = Screen.Height;
+        var roots = Canvases.Where(static c => c.IsActiveAndEnabled && c.IsRootCanvas).ToArray();
+        foreach (var c in roots) UpdateRootCanvas(c, w, h);
+        LayoutRebuilder.RebuildAll();
+        foreach (var c in roots) NotifySizes(c.RectTransform);
+    }
+
+    internal static void UpdateRootCanvas(Canvas c) => UpdateRootCanvas(c, Screen.Width, Screen.Height);
+
+    static void UpdateRootCanvas(Canvas c, int w, int h)
+    {
+        var scaler = c.GetComponent<CanvasScaler>();
+        if (scaler is { IsActiveAndEnabled: true }) scaler.Apply(c, w, h);
+        c.DriveRootRect(w, h);
+        ValidateTree(c.RectTransform);
+    }
+
+    static void ValidateTree(RectTransform rt)
+    {
+        rt.Validate();
+        foreach (var child in rt.ChildList)
+            if (child is RectTransform r && r.SceneObject.ActiveSelf) ValidateTree(r);
+    }
+
+    static void NotifySizes(RectTransform rt)
+    {
+        var size = rt.Size;
+        if (size != rt.LastNotifiedSize)
+        {
+            var first = float.IsNaN(rt.LastNotifiedSize.X);
+            rt.LastNotifiedSize = size;
+            if (!first)
+                ExecuteEvents.Execute<IRectSizeListener>(rt.SceneObject, static l => l.OnRectSizeChanged());
+        }
+        foreach (var child in rt.ChildList)
+            if (child is RectTransform r && r.SceneObject.ActiveSelf) NotifySizes(r);
+    }
+
+    // ----- drawing order -----
+
+    /// <summary>The canvases that sort on their own, in drawing order.</summary>
+    internal static List<Canvas> SortedCanvases()
+    {
+        var list = new List<(Canvas c, int layer, int order, List<int> path)>();
+        foreach (var c in Canvases)
+        {
+            if (!c.IsActiveAndEnabled || !c.IsSortRoot || c.HiddenByAncestor) continue;
+            var layer = Math.Max(0, SortingLayers.IndexOf(c.SortingLayerName));
+            list.Add((c, layer, c.SortingOrder, HierarchyPath(c.Transform)));
+        }
+        list.Sort((a, b) =>
+        {
+            var d = a.layer.CompareTo(b.layer);
+            if (d != 0) return d;
+            d = a.order.CompareTo(b.order);
+            return d != 0 ? d : ComparePaths(a.path, b.path);
+        });
+        return list.Select(static x => x.c).ToList();
+    }
+
+    static List<int> HierarchyPath(Transform t)
+    {
+        var path = new List<int>();
+        for (var p = t; p is not null; p = p.Parent) path.Add(p.GetSiblingIndex());
+        var root = t.Root.SceneObject;
+        var sceneIndex = 0;
+        foreach (var s in Scenes.AllLoaded())
+        {
+            if (ReferenceEquals(s, root.OwnerScene)) break;
+            sceneIndex++;
+        }
+        path.Add(sceneIndex);
+        path.Reverse();
+        return path;
+    }
+
+    static int ComparePaths(List<int> a, List<int> b)
+    {
+        for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
+            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
+        return a.Count.CompareTo(b.Count);
+    }
+
+    /// <summary>Gathers every drawn graphic in drawing order with its canvas group alpha and clip.</summary>
+    internal static void Collect()
+    {
+        Entries.Clear();
+        foreach (var canvas in SortedCanvases())
+        {
+            var (alpha, blocks) = InheritedGroups(canvas.Transform.Parent);
+            var clip = InheritedClip(canvas.Transform.Parent);
+            Visit(canvas.Transform, canvas, alpha, blocks, clip, true);
+        }
+        for (var i = 0; i < Entries.Count; i++) Entries[i].Graphic.DrawIndex = i;
+    }
+
+    static void Visit(Transform t, Canvas canvas, float alpha, bool blocks, Rect? clip, bool isRoot)
+    {
+        var o = t.SceneObject;
+        if (!isRoot)
+        {
+            if (!o.ActiveSelf || o.DestroyedFlag) return;
+            var own = o.GetComponent<Canvas>();
+            if (own is not null)
+            {
+                if (!own.Enabled || own.OverrideSorting) return;
+                canvas = own;
+            }
+        }
+        Mask? mask = null;
+        RectMask2D? rectMask = null;
+        foreach (var c in o.ComponentList)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case CanvasGroup g when g.IgnoreParentGroups:
+                    alpha = g.Alpha;
+                    blocks = g.BlocksRaycasts;
+                    break;
+                case CanvasGroup g:
+                    alpha *= g.Alpha;
+                    blocks &= g.BlocksRaycasts;
+                    break;
+                case Mask m:
+                    mask = m;
+                    rectMask = m;
+                    break;
+                case RectMask2D r:
+                    rectMask = r;
+                    break;
+            }
+        }
+        foreach (var c in o.ComponentList)
+            if (c is Graphic g && c.IsActiveAndEnabled && o.Transform is RectTransform)
+                Entries.Add(new Entry(g, canvas, alpha, blocks, clip, mask is not { ShowMaskGraphic: false }));
+        if (rectMask is not null && o.Transform is RectTransform rt)
+        {
+            var r = rt.WorldRect;
+            clip = clip is { } c ? c.Intersect(r) : r;
+        }
+        foreach (var child in t.ChildList) Visit(child, canvas, alpha, blocks, clip, false);
+    }
+
+    static (float alpha, bool blocks) InheritedGroups(Transform? from)
+    {
+        float alpha = 1;
+        var blocks = true;
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            var stop = false;
+            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                alpha *= g.Alpha;
+                blocks &= g.BlocksRaycasts;
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop) break;
+        }
+        return (alpha, blocks);
+    }
+
+    static Rect? InheritedClip(Transform? from)
+    {
+        Rect? clip = null;
+        for (var t = from; t is not null; t = t.Parent)
+            if (t is RectTransform rt && t.SceneObject.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true })
+                clip = clip is { } c ? c.Intersect(rt.WorldRect) : rt.WorldRect;
+        return clip;
+    }
+
+    // ----- raycasts -----
+
+    /// <summary>Every raycast target under a screen point (pixels, y up), topmost first.</summary>
+    internal static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        for (var i = Entries.Count - 1; i >= 0; i--)
+        {
+            var e = Entries[i];
+            var g = e.Graphic;
+            if (!g.RaycastTarget || !e.BlocksRaycasts || !g.IsActiveAndEnabled) continue;
+            var raycaster = e.Canvas.GetComponent<GraphicRaycaster>();
+            if (raycaster is not { IsActiveAndEnabled: true }) continue;
+            if (e.Clip is { } clip && !clip.Contains(screenPoint)) continue;
+            if (raycaster.IgnoreReversedGraphics && Vector3.TransformNormal(Vector3.UnitZ, g.RectTransform.LocalToWorldMatrix).Z < 0) continue;
+            if (!g.Raycast(screenPoint)) continue;
+            results.Add(new RaycastResult(g.SceneObject, g, e.Canvas, i, screenPoint));
+        }
+    }
+
+    // ----- the draw list -----
+
+    static void BuildDrawList()
+    {
+        Collect();
+        var list = DrawList;
+        list.Clear();
+        var height = Screen.Height;
+        list.ScreenWidth = Screen.Width;
+        list.ScreenHeight = height;
+
+        IUITexture? runTexture = null;
+        UIMaterial? runMaterial = null;
+        var runStart = 0;
+        Rect? openClip = null;
+
+        foreach (var e in Entries)
+        {
+            if (!e.Drawn) continue;
+            var g = e.Graphic;
+            var tint = g.TintColor;
+            var alpha = e.Alpha * tint.A;
+            if (alpha <= 0) continue;
+            UIMesh mesh;
+            try { mesh = g.GetMesh(); }
+            catch (Exception ex) { Log.Exception(ex, $"mesh of {g.GetType().Name} on {g.Name}"); continue; }
+            if (mesh.Indices.Count == 0) continue;
+
+            var m = g.RectTransform.LocalToWorldMatrix;
+            var baseVertex = list.Vertices.Count;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var v in mesh.Vertices)
+            {
+                var p = Vector3.Transform(v.Position, m);
+                var c = v.Color;
+                list.Vertices.Add(new UIDrawVertex
+                {
+                    Position = new Vector2(p.X, height - p.Y),
+                    UV = v.UV,
+                    Color = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha),
+                });
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+            }
+            Rect? clip = e.Clip is { } wc ? new Rect(wc.X, height - wc.YMax, wc.Width, wc.Height) : null;
+            if (e.Clip is { } worldClip && !worldClip.Overlaps(Rect.MinMax(x0, y0, x1, y1)))
+            {
+                list.Vertices.RemoveRange(baseVertex, list.Vertices.Count - baseVertex);
+                continue;
+            }
+            list.Items.Add(new UIDrawItem(g, baseVertex, mesh.Vertices.Count, clip));
+
+            var material = g.MaterialForRendering;
+            var mainTexture = g.MainTexture;
+            for (var i = 0; i + 2 < mesh.Indices.Count; i += 3)
+            {
+                int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
+                var pa = list.Vertices[baseVertex + a].Position;
+                var pb = list.Vertices[baseVertex + b].Position;
+                var pc = list.Vertices[baseVertex + c].Position;
+                var area = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+                if (MathF.Abs(area) < 1e-6f) continue;
+                var texture = mesh.Vertices[a].Texture ?? mainTexture;
+                if (!ReferenceEquals(texture, runTexture) || !ReferenceEquals(material, runMaterial) || clip != openClip)
+                {
+                    Flush();
+                    if (clip != openClip)
+                    {
+                        if (openClip is not null) list.Commands.Add(new UIDrawCommand(UIDrawCommandKind.EndClip, null, UIMaterial.Default, 0, 0, default));
+                        if (clip is { } cr) list.Commands.Add(new UIDrawCommand(UIDrawCommandKind.BeginClip, null, UIMaterial.Default, 0, 0, cr));
+                        openClip = clip;
+                    }
+                    runTexture = texture;
+                    runMaterial = material;
+                    runStart = list.Indices.Count;
+                }
+                // Meshes wind clockwise in canvas space (the six-vertex quad order); the screen wants the other way.
+                list.Indices.Add(baseVertex + a);
+                list.Indices.Add(baseVertex + c);
+                list.Indices.Add(baseVertex + b);
+            }
+        }
+        Flush();
+        if (openClip is not null) list.Commands.Add(new UIDrawCommand(UIDrawCommandKind.EndClip, null, UIMaterial.Default, 0, 0, default));
+
+        void Flush()
+        {
+            var count = list.Indices.Count - runStart;
+            if (count > 0)
+                list.Commands.Add(new UIDrawCommand(UIDrawCommandKind.Triangles, runTexture, runMaterial ?? UIMaterial.Default, runStart, count, openClip ?? default));
+            runStart = list.Indices.Count;
+        }
+    }
+
+    /// <summary>Lays out and builds the draw list now (tests and captures use it between frames).</summary>
+    public static UIDrawList BuildNow()
+    {
+        UpdateCanvases();
+        BuildDrawList();
+        return DrawList;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using AnimalPark.Engine;
+using AnimalPark.Engine.UI;
+using Engine.Tests.Core;
+using static Engine.Tests.UI.UIFixture;
+
+namespace Engine.Tests.UI;
+
+public class DrawListTests
+{
+    [Fact]
+    public void Quads_come_out_in_screen_pixels_from_the_top_with_group_alpha_and_tint()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var img = ImageBox(canvas.Transform, "img", 10, 20, 100, 50);
+        img.Color = new Color(1, 0, 0, 0.8f);
+        e.Step();
+        var v = UISystem.DrawList.VerticesOf(img);
+        Assert.Equal(4, v.Count);
+        // Bottom-left of the quad: x 10, y 20 from the bottom = 960 - 20 from the top.
+        Assert.Equal(new Vector2(10, 940), v[0].Position);
+        Assert.Equal(new Vector2(110, 890), v[2].Position);
+        Assert.Equal(0.4f, v[0].Color.A, 4);
+        var cmd = Assert.Single(UISystem.DrawList.Commands);
+        Assert.Equal(UIDrawCommandKind.Triangles, cmd.Kind);
+        Assert.Equal(6, cmd.IndexCount);
+
+        // Triangles run counter-clockwise as seen on screen (y down), as Raylib draws them.
+        var i = UISystem.DrawList.Indices;
+        var vs = UISystem.DrawList.Vertices;
+        for (var k = 0; k < i.Count; k += 3)
+        {
+            Vector2 a = vs[i[k]].Position, b = vs[i[k + 1]].Position, c = vs[i[k + 2]].Position;
+            Assert.True((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0);
+        }
+
+        group.Alpha = 0;
+        e.Step();
+        Assert.Empty(UISystem.DrawList.Items);
+    }
+
+    [Fact]
+    public void A_rect_mask_clips_its_children_with_begin_and_end_and_culls_what_lies_outside()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var view = ImageBox(canvas.Transform, "view", 0, 0, 100, 100);
+        view.SceneObject.AddComponent<RectMask2D>();
+        var inside = ImageBox(view.Transform, "inside", 10, 10, 50, 50);
+        var outside = ImageBox(view.Transform, "outside", 300, 300, 50, 50);
+        var after = ImageBox(canvas.Transform, "after", 200, 0, 10, 10);
+        e.Step();
+        var list = UISystem.DrawList;
+        Assert.Equal(["view", "inside", "after"], list.Graphics.Select(g => g.Name));
+        Assert.Equal([UIDrawCommandKind.Triangles, UIDrawCommandKind.BeginClip, UIDrawCommandKind.Triangles, UIDrawCommandKind.EndClip, UIDrawCommandKind.Triangles],
+            list.Commands.Select(c => c.Kind));
+        Assert.Equal(new Rect(0, 860, 100, 100), list.Commands[1].ClipRect);
+
+        // Outside the mask the pointer does not hit the child either.
+        outside.RectTransform.AnchoredPosition = new Vector2(90, 10);
+        var rec = outside.SceneObject.AddComponent<PointerRecorder>();
+        e.Step();
+        e.Click(130, 30);
+        Assert.Empty(rec.Events);
+        e.Click(95, 30);
+        Assert.Contains("click", rec.Events);
+        _ = inside;
+        _ = after;
+    }
+
+    [Fact]
+    public void Sliced_filled_and_textured_images_build_their_meshes()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var tex = new PixelTexture(40, 40);
+        var sprite = Sprite.Create(tex, border: new Vector4(10, 10, 10, 10));
+        var sliced = ImageBox(canvas.Transform, "sliced", 0, 0, 200, 100);
+        sliced.Sprite = sprite;
+        sliced.Type = ImageType.Sliced;
+        Assert.Equal(9 * 4, sliced.GetMesh().VertexCount);
+        // The corner cell keeps its 10-pixel border; its texture coordinates cover the border only.
+        var corner = sliced.GetMesh().Vertices.Take(4).ToArray();
+        Assert.Equal(new Vector3(10, 10, 0), corner[2].Position);
+        Assert.Equal(new Vector2(0.25f, 0.75f), corner[2].UV);
+        sliced.FillCenter = false;
+        Assert.Equal(8 * 4, sliced.GetMesh().VertexCount);
+
+        var bar = ImageBox(canvas.Transform, "bar", 0, 200, 200, 20);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.25f;
+        var verts = bar.GetMesh().Vertices;
+        Assert.Equal(50, verts.Max(v => v.Position.X) - verts.Min(v => v.Position.X), 3);
+        bar.FillOrigin = (int)FillOriginHorizontal.Right;
+        Assert.Equal(150, bar.GetMesh().Vertices.Min(v => v.Position.X), 3);
+
+        var clock = ImageBox(canvas.Transform, "clock", 300, 300, 100, 100);
+        clock.Type = ImageType.Filled;
+        clock.FillMethod = FillMethod.Radial360;
+        clock.FillOrigin = (int)FillOrigin360.Top;
+        clock.FillAmount = 0.25f;
+        var fan = clock.GetMesh();
+        // A quarter from the top clockwise: the centre, the top edge's middle, the top-right corner, the right edge's middle.
+        Assert.Equal(4, fan.VertexCount);
+        Assert.Equal(2, fan.TriangleCount);
+        Assert.Contains(fan.Vertices, v => Vector3.Distance(v.Position, new Vector3(50, 50, 0)) < 0.01f);
+        Assert.Contains(fan.Vertices, v => Vector3.Distance(v.Position, new Vector3(50, 100, 0)) < 0.01f);
+        Assert.Contains(fan.Vertices, v => Vector3.Distance(v.Position, new Vector3(100, 100, 0)) < 0.01f);
+        Assert.Contains(fan.Vertices, v => Vector3.Distance(v.Position, new Vector3(100, 50, 0)) < 0.01f);
+        clock.FillAmount = 0;
+        Assert.Equal(0, clock.GetMesh().VertexCount);
+
+        sliced.Material = new UIMaterial("UI/Default-Grey", UIShading.Grey);
+        e.Step();
+        var greyRun = UISystem.DrawList.Commands.First(c => c.Kind == UIDrawCommandKind.Triangles);
+        Assert.Same(tex, greyRun.Texture);
+        Assert.Equal(UIShading.Grey, greyRun.Material.Shading);
+    }
+
+    [Fact]
+    public void Native_size_follows_the_sprite_and_preserved_aspect_fits_inside()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var sprite = Sprite.Create(new PixelTexture(64, 32), pixelsPerUnit: 200);
+        var img = ImageBox(canvas.Transform, "icon", 0, 0, 10, 10);
+        img.Sprite = sprite;
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(32, 16), img.RectTransform.Size);
+        img.RectTransform.SizeDelta = new Vector2(100, 100);
+        img.PreserveAspect = true;
+        var v = img.GetMesh().Vertices;
+        Assert.Equal(100, v.Max(p => p.Position.X) - v.Min(p => p.Position.X), 3);
+        Assert.Equal(50, v.Max(p => p.Position.Y) - v.Min(p => p.Position.Y), 3);
+    }
+
+    sealed class Squash : MeshEffect
+    {
+        public override void ModifyMesh(UIMesh mesh)
+        {
+            var stream = mesh.GetTriangleStream();
+            for (var i = 0; i < stream.Count; i++)
+            {
+                var v = stream[i];
+                v.Position.Y *= 0.5f;
+                stream[i] = v;
+            }
+            mesh.SetTriangleStream(stream);
+        }
+    }
+
+    [Fact]
+    public void Mesh_modifiers_rewrite_the_six_vertex_stream_and_outline_adds_copies_beneath()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var text = UIObject.Create<Text>("t", canvas.Transform);
+        text.Content = "ab";
+        Assert.Equal(8, text.GetMesh().VertexCount);
+        var squash = text.SceneObject.AddComponent<Squash>();
+        var mesh = text.GetMesh();
+        Assert.Equal(12, mesh.VertexCount); // two quads as six vertices each
+        squash.Enabled = false;
+        Assert.Equal(8, text.GetMesh().VertexCount);
+
+        var outline = text.SceneObject.AddComponent<Outline>();
+        outline.EffectColor = Color.Black;
+        var m = text.GetMesh();
+        Assert.Equal(12 * 5, m.VertexCount);
+        Assert.Equal(Color.Black, m.Vertices[0].Color);
+        Assert.Equal(text.Color, m.Vertices[^1].Color);
+        outline.Enabled = false;
+        Assert.Equal(8, text.GetMesh().VertexCount);
+    }
+
+    [Fact]
+    public void Procedural_sprites_paint_once_when_first_needed()
+    {
+        var painted = 0;
+        var sprite = Sprite.FromPainter(16, 16, c => { painted++; c.FillCircle(new Vector2(8, 8), 6, Color.Red); });
+        Assert.False(sprite.IsPainted);
+        var tex = (PixelTexture)sprite.Texture;
+        Assert.Same(tex, sprite.Texture);
+        Assert.Equal(1, painted);
+        Assert.Equal(Color.Red, tex.GetPixel(8, 8));
+        Assert.Equal(0, tex.GetPixel(0, 0).A);
+        var edge = tex.GetPixel(13, 5).A; // the circle's edge is partly covered
+        Assert.InRange(edge, 0.05f, 0.95f);
+
+        var shapes = new ShapeDrawing(20, 20)
+            .RoundedRect(new Rect(0, 0, 20, 20), 6, Color.White, Color.Black, 2)
+            .Ring(new Vector2(10, 10), 6, 4, Color.Blue)
+            .Polygon([new Vector2(9, 9), new Vector2(11, 9), new Vector2(10, 11)], Color.Green);
+        var pic = (PixelTexture)Sprite.FromShapes(shapes, name: "icon").Texture;
+        Assert.Equal(0, pic.GetPixel(0, 0).A); // the rounded corner is empty
+        Assert.Equal(Color.Black, pic.GetPixel(10, 0));
+        Assert.Equal(Color.Blue, pic.GetPixel(10, 5));
+        Assert.Equal(Color.White, pic.GetPixel(10, 7));
+    }
+}
