@@ -126,11 +126,11 @@ public class UpdateManagerTests
         public readonly ConcurrentQueue<string> Replies = new();
         public readonly ConcurrentDictionary<string, string> Files = new();
         public readonly ConcurrentQueue<string> Requests = new();
-        readonly Game.Tests.Client.Online.LoopbackServer _server;
+        readonly LoopbackServer _server;
 
         public UpdateServer()
         {
-            _server = new Game.Tests.Client.Online.LoopbackServer(async ctx =>
+            _server = new LoopbackServer(async ctx =>
             {
                 var path = ctx.Request.Url!.AbsolutePath;
                 if (path == "/check")

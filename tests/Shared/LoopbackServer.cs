@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
-namespace Engine.Tests.Net;
+namespace AnimalPark.TestSupport;
 
 /// <summary>A real HTTP server on 127.0.0.1 for the duration of a test.</summary>
 public sealed class LoopbackServer : IDisposable
@@ -21,6 +22,10 @@ public sealed class LoopbackServer : IDisposable
 
     public int Port { get; }
     public string Url => $"http://127.0.0.1:{Port}/";
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    /// <summary>Released when the server is disposed: handlers that stall wait on it.</summary>
+    public CancellationToken Stopping => _stop.Token;
 
     public static int FreePort()
     {
@@ -45,6 +50,16 @@ public sealed class LoopbackServer : IDisposable
                 finally { try { ctx.Response.Close(); } catch (Exception) { } }
             });
         }
+    }
+
+    public static async Task Reply(HttpListenerContext ctx, string text, int status = 200) =>
+        await Reply(ctx, Encoding.UTF8.GetBytes(text), status);
+
+    public static async Task Reply(HttpListenerContext ctx, byte[] body, int status = 200)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentLength64 = body.Length;
+        await ctx.Response.OutputStream.WriteAsync(body);
     }
 
     public void Dispose()
