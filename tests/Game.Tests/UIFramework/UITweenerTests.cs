@@ -331,4 +331,37 @@ public class UITweenerTests
         p.Sample(2f, true);
         Assert.Equal((1f, true), p.Samples[^1]);
     }
+
+    public sealed class Counter : Component
+    {
+        public int Done;
+    }
+
+    [Fact]
+    public void A_finish_callback_stored_in_a_template_calls_the_registered_method_of_the_copy_at_every_finish()
+    {
+        using var e = new HeadlessEngine();
+        AnimalPark.Engine.UI.UIMethods.Register<Counter>("OnTweenDone", c => c.Done++);
+        var template = Resources.RegisterTemplate("T/Tweened", () =>
+        {
+            var o = new SceneObject("Tweened");
+            var counter = o.AddComponent<Counter>();
+            var tw = o.AddComponent<Probe>();
+            tw.duration = 0.05f;
+            tw.Enabled = false;
+            tw.onFinished.Add(new EventDelegate(counter, "OnTweenDone"));
+            return o;
+        });
+        var copy = template.Instantiate();
+        var probe = copy.GetComponent<Probe>()!;
+        for (var i = 0; i < 3; i++)
+        {
+            probe.ResetToBeginning();
+            probe.PlayForward();
+            e.Step(10);
+        }
+        Assert.Equal(3, copy.GetComponent<Counter>()!.Done);
+        Assert.Equal(0, template.Prototype.GetComponent<Counter>()!.Done);
+        Assert.Empty(e.Errors);
+    }
 }

@@ -162,8 +162,22 @@ namespace VeyUI
         {
             var val = Math.Clamp(factor, 0f, 1f);
             val = EaseManager.EasingFromType(0f, 1f, val, easeType);
-            if (animationCurve is { Keys.Count: > 0 } curve) val = curve.Evaluate(val);
+            if (animationCurve is { Keys.Count: > 0 } curve) val = Evaluate(curve, val);
             OnUpdate(val, isFinished);
+        }
+
+        /// <summary>
+        /// The curve at <paramref name="t"/>; outside its keys it goes on along its end slopes, so an overshooting
+        /// ease still overshoots through the identity curve.
+        /// </summary>
+        static float Evaluate(Curve curve, float t)
+        {
+            var keys = curve.Keys;
+            var first = keys[0];
+            var last = keys[^1];
+            if (t < first.Time && float.IsFinite(first.OutTangent)) return first.Value + (t - first.Time) * first.OutTangent;
+            if (t > last.Time && float.IsFinite(last.InTangent)) return last.Value + (t - last.Time) * last.InTangent;
+            return curve.Evaluate(t);
         }
 
         /// <summary>Sets the direction, enables the tween and takes one step at once.</summary>
