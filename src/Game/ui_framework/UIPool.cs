@@ -79,11 +79,8 @@ public class UIPool : Component
         _insToList = new(ReferenceEqualityComparer.Instance);
     }
 
-    /// <summary>Whether the instance is handed out by this pool.</summary>
-    public bool IsSpawned(SceneObject? instance) => instance is not null && _insToList.ContainsKey(instance);
-
     /// <summary>The waiting instances of a template, oldest first.</summary>
-    public IReadOnlyList<SceneObject> WaitingOf(SceneObject template) =>
+    internal IReadOnlyList<SceneObject> WaitingOf(SceneObject template) =>
         _prefabToList.TryGetValue(template, out var list) ? list.Despawned : [];
 
     public SceneObject Spawn(SceneObject template)
