@@ -1,4 +1,5 @@
 using AnimalPark.Engine;
+using AnimalPark.Engine.UI;
 
 namespace VeyUI;
 
@@ -19,24 +20,62 @@ public class Atlas
     void Build()
     {
         if (Sprites is null) return;
-        Dics = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        for (var i = 0; i < Sprites.Length; i++)
-        {
-            var name = i < SpriteNames.Length ? SpriteNames[i] : "";
-            var sprite = Sprites[i];
-            if (sprite is null)
-            {
-                Log.Error("null sprite for " + name);
-                continue;
-            }
-            // The first sprite of a name wins.
-            Dics.TryAdd(name, sprite);
-        }
+        Dics = AtlasTable.Build(Sprites, SpriteNames, i => i < SpriteNames.Length ? SpriteNames[i] : "");
     }
 
     public Sprite? GetSprite(string spriteName)
     {
         if (Dics is null) Build();
         return Dics is not null && Dics.TryGetValue(spriteName, out var s) ? s : null;
+    }
+}
+
+/// <summary>
+/// An atlas asset that builds its name table each time it has been loaded (<see cref="OnLoaded"/>), never lazily.
+/// Register it with <see cref="Register"/> so the table is built as the resource store hands it out.
+/// </summary>
+public class AtlasPro
+{
+    public string Name = "";
+    public Sprite?[]? sprites;
+    public string[] spriteNames = [];
+    public Dictionary<string, Sprite> dict = new(StringComparer.Ordinal);
+
+    /// <summary>Builds the name table; a missing sprite is logged under the asset's own name.</summary>
+    public void OnLoaded()
+    {
+        if (sprites is null) return;
+        dict = AtlasTable.Build(sprites, spriteNames, _ => Name);
+    }
+
+    public Sprite? GetSprite(string spriteName) => dict.TryGetValue(spriteName, out var s) ? s : null;
+
+    /// <summary>Registers an atlas made on first load; its table is built as it is loaded.</summary>
+    public static void Register(string path, Func<AtlasPro> make) =>
+        Resources.RegisterFactory(path, () =>
+        {
+            var atlas = make();
+            atlas.OnLoaded();
+            return atlas;
+        });
+}
+
+static class AtlasTable
+{
+    /// <summary>Name to sprite; the first sprite of a name wins and an empty slot is logged and skipped.</summary>
+    public static Dictionary<string, Sprite> Build(Sprite?[] sprites, string[] names, Func<int, string> nameForError)
+    {
+        var table = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            var sprite = sprites[i];
+            if (sprite is null)
+            {
+                Log.Error("null sprite for " + nameForError(i));
+                continue;
+            }
+            table.TryAdd(i < names.Length ? names[i] : "", sprite);
+        }
+        return table;
     }
 }
