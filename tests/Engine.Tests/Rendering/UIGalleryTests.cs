@@ -19,9 +19,9 @@ internal sealed record GalleryShot(
 [Collection("UI window")]
 public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
 {
-    const int Width = 540, Height = 960;
+    const int Width = WindowedEngine.Width, Height = WindowedEngine.Height;
 
-    static Rect ScreenRect(RectTransform rt)
+    internal static Rect ScreenRect(RectTransform rt)
     {
         var r = rt.WorldRect;
         return new Rect(r.X, Height - r.YMax, r.Width, r.Height);
@@ -30,36 +30,16 @@ public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
     /// <summary>Runs frames of a windowed engine with the gallery on screen and captures the last one.</summary>
     static GalleryShot RenderGallery(string path)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "ap-gallery-" + Guid.NewGuid().ToString("N"));
-        var platform = new RaylibPlatform("ui gallery", Width, Height);
-        EngineRuntime runtime;
-        try
-        {
-            runtime = EngineRuntime.Start(platform, new EngineOptions { DataFolder = Path.Combine(folder, "data"), LogToFile = false });
-        }
-        catch
-        {
-            platform.Dispose();
-            throw;
-        }
         RaylibUIRenderer renderer;
         GalleryShot shot;
-        try
+        // disposing closes the window, freeing the UI's textures and shader first
+        using (var engine = new WindowedEngine())
         {
-            renderer = Assert.IsType<RaylibUIRenderer>(UISystem.Renderer);
+            renderer = engine.Renderer;
             Assert.True(Assert.IsType<GlyphFontMeasurer>(UISystem.TextMeasurer).GlyphImages);
             var g = UIGallery.Build();
-            const int frames = 4;
-            var saved = false;
-            runtime.AddSystem(FramePhase.BeforePresent, () =>
-            {
-                if (Time.FrameCount == frames) saved = runtime.Platform.CaptureScreen(path);
-            });
-            // the pointer rests on the background, so no control shows its hover tint (moved once the window is up)
-            runtime.Step();
-            Raylib_cs.Raylib.SetMousePosition(2, 2);
-            runtime.Step(frames - 1);
-            Assert.True(saved, "capture failed");
+            engine.Step(3);
+            Assert.True(engine.Capture(path), "capture failed");
             var viewport = ScreenRect(g.Viewport);
             shot = new GalleryShot(
                 g.Texts.Select(t => (t.text.Content, ScreenRect(t.text.RectTransform),
@@ -70,12 +50,6 @@ public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
                 ScreenRect(g.ToggleOn.Graphic!.RectTransform), ScreenRect(g.ToggleOff.Graphic!.RectTransform),
                 ScreenRect(g.Slider.HandleRect!), ScreenRect(g.Slider.RectTransform),
                 renderer.LastFrame, renderer.UploadedTextures, -1);
-        }
-        finally
-        {
-            // closes the window, freeing the UI's textures and shader first
-            runtime.Dispose();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
         return shot with { UploadsAfterClose = renderer.UploadedTextures };
     }
@@ -164,9 +138,9 @@ public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
         Assert.Equal(0, shot.UploadsAfterClose);
     }
 
-    static bool Inside(Rect r, Rect outer) => r.X >= outer.X && r.Y >= outer.Y && r.XMax <= outer.XMax && r.YMax <= outer.YMax;
+    internal static bool Inside(Rect r, Rect outer) => r.X >= outer.X && r.Y >= outer.Y && r.XMax <= outer.XMax && r.YMax <= outer.YMax;
 
-    static int Distance((int r, int g, int b) c, Color expected)
+    internal static int Distance((int r, int g, int b) c, Color expected)
     {
         var (r, g, b, _) = expected.ToBytes();
         return Math.Max(Math.Abs(c.r - r), Math.Max(Math.Abs(c.g - g), Math.Abs(c.b - b)));
@@ -174,11 +148,11 @@ public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
 
     static int Luma((int r, int g, int b) c) => (c.r * 299 + c.g * 587 + c.b * 114) / 1000;
 
-    static void AssertNear(Color expected, (int r, int g, int b) actual, int tolerance, string what) =>
+    internal static void AssertNear(Color expected, (int r, int g, int b) actual, int tolerance, string what) =>
         Assert.True(Distance(actual, expected) <= tolerance, $"{what}: expected about {expected.ToBytes()}, read {actual}");
 
     /// <summary>Median of the 5x5 pixels around a top-left pixel position.</summary>
-    static (int r, int g, int b) Median(Png png, float x, float y)
+    internal static (int r, int g, int b) Median(Png png, float x, float y)
     {
         var near = new List<(int r, int g, int b)>();
         for (var dy = -2; dy <= 2; dy++)
@@ -187,7 +161,7 @@ public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
         return (Med(c => c.r), Med(c => c.g), Med(c => c.b));
     }
 
-    static int Count(Png png, Rect r, Func<(int r, int g, int b), bool> test)
+    internal static int Count(Png png, Rect r, Func<(int r, int g, int b), bool> test)
     {
         var n = 0;
         for (var y = (int)MathF.Ceiling(r.Y); y < (int)MathF.Floor(r.YMax); y++)
