@@ -119,4 +119,41 @@ public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
         AssertNear(new Color(1, 0, 1), upright, 1, "upright");
         AssertNear(new Color(1, 0, 1), mirrored, 1, "mirrored");
     }
+
+    [Fact]
+    public void Characters_outside_the_atlas_list_are_drawn_from_the_fallback_page_as_they_come()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (pages, firstInk, laterInk, earlierKept) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            // characters the font file has but the shipped atlas list leaves out (a typed name, say)
+            var font = Fonts.Get();
+            using var probe = GlyphFont.Load(Fonts.FileOf(FontFace.Simplified), FontCharacters.Ascii);
+            var rare = Enumerable.Range(0x4E00, 0x5200).Where(c => !font.HasGlyph(c) && probe.AddCodepoints(char.ConvertFromUtf32(c)) > 0)
+                .Take(4).Select(char.ConvertFromUtf32).ToArray();
+            Assert.Equal(4, rare.Length);
+
+            var canvas = MakeCanvas().Transform;
+            Box(canvas, "paper", 0, 0, 540, 300).SceneObject.AddComponent<Image>().Color = Color.White;
+            var text = Box(canvas, "name", 40, 100, 460, 80).SceneObject.AddComponent<Text>();
+            text.FontSize = 48;
+            text.Color = Color.Black;
+            text.Content = rare[0] + rare[1];
+            engine.Step();
+            using var first = engine.Shot("ui-fallback-1.png");
+            var pages = text.CurrentLayout.Glyphs.Select(g => (g.Texture as GlyphPage)?.Index ?? -1).ToArray();
+            var firstInk = Count(first, new Rect(40, 100, 96, 80), c => c.r < 100);
+
+            // one more typed: the fallback page is rebuilt and both old and new characters show
+            text.Content = rare[0] + rare[1] + rare[2] + rare[3];
+            engine.Step();
+            using var later = engine.Shot("ui-fallback-2.png");
+            return (pages, firstInk, Count(later, new Rect(136, 100, 96, 80), c => c.r < 100), Count(later, new Rect(40, 100, 96, 80), c => c.r < 100));
+        });
+        Assert.Equal([1, 1], pages);
+        Assert.True(firstInk > 300, $"{firstInk} ink pixels");
+        Assert.True(laterInk > 300, $"{laterInk} ink pixels");
+        Assert.InRange(earlierKept, firstInk * 0.9, firstInk * 1.1);
+    }
 }
