@@ -232,8 +232,9 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         var vertices = list.Vertices;
         var indices = list.Indices;
         var end = start + count - count % 3;
-        Rlgl.SetTexture(_boundId);
+        // Mode first: a change of mode starts a draw on the default texture, so the texture must come after it.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_boundId);
         var n = 0;
         for (var k = start; k < end; k += 3)
         {

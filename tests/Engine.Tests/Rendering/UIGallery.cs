@@ -9,7 +9,7 @@ namespace Engine.Tests.Rendering;
 
 /// <summary>
 /// One screen with every kind of widget, placed in top-left pixels on a 540x960 canvas at scale 1.
-/// Keeps the pieces the window test looks at.
+/// Keeps the widgets the window test looks at.
 /// </summary>
 internal sealed class UIGallery
 {
