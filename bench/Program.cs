@@ -2,6 +2,7 @@
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["json"] = AnimalPark.Bench.Json.JsonBench.Run,
+    ["ui"] = AnimalPark.Bench.Ui.UiBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

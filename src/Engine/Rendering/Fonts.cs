@@ -18,12 +18,19 @@ public static class Fonts
 
     public static string FontsFolder => Path.Combine(DataPaths.AssetsPath, "Fonts");
 
+    /// <summary>The font file of a face.</summary>
+    public static string FileOf(FontFace face) =>
+        Path.Combine(FontsFolder, face == FontFace.Traditional ? "AnimalPark-TC.otf" : "AnimalPark-SC.otf");
+
+    /// <summary>True when both shipped faces are there (tests with a folder of their own may have none).</summary>
+    public static bool Shipped => File.Exists(FileOf(FontFace.Simplified)) && File.Exists(FileOf(FontFace.Traditional));
+
     public static GlyphFont Get(FontFace face = FontFace.Simplified)
     {
         lock (Loaded)
         {
             if (Loaded.TryGetValue(face, out var f)) return f;
-            var file = Path.Combine(FontsFolder, face == FontFace.Traditional ? "AnimalPark-TC.otf" : "AnimalPark-SC.otf");
+            var file = FileOf(face);
             var gameText = Directory.Exists(DataPaths.ResourcesPath) ? FontCharacters.FromTextFiles(DataPaths.ResourcesPath) : [];
             f = GlyphFont.Load(file, FontCharacters.Build(gameText, face == FontFace.Traditional ? CommonHanzi.Traditional : CommonHanzi.Simplified));
             Loaded[face] = f;

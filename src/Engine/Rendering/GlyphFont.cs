@@ -163,6 +163,68 @@ public sealed class GlyphFont : IDisposable, IGpuResource
                 if (f.Main.Pixels == null && !f.Main.TextureLive) BuildMain(f);
     }
 
+    /// <summary>
+    /// Where a character's bitmap goes for text drawn by the caller (the UI): offset from the pen at the line's
+    /// top (y down) and size in pixels at the em size, with texture coordinates into its atlas page. False for
+    /// characters without ink or without a glyph. Rasterises on first use; CPU only.
+    /// </summary>
+    internal bool TryGetQuad(int codepoint, float size, out GlyphQuad quad)
+    {
+        quad = default;
+        if (size <= 0) return false;
+        var face = FaceFor(size);
+        GlyphSlot slot;
+        AtlasPage page;
+        lock (face)
+        {
+            if (!face.MainBuilt) BuildMain(face);
+            if (face.ExtraDirty)
+            {
+                BuildExtra(face);
+                face.ExtraDirty = false;
+            }
+            if (!face.Slots.TryGetValue(codepoint, out slot)) return false;
+            page = slot.Page == 0 ? face.Main : face.Extra;
+        }
+        float scale = IsExact(face, size) ? 1 : size / face.RasterEm;
+        // the same one-texel transparent margin the direct drawing uses
+        quad = new GlyphQuad(
+            PageOf(face, slot.Page),
+            (slot.OffX - 1) * scale, (slot.OffY - 1) * scale,
+            (slot.W + 2) * scale, (slot.H + 2) * scale,
+            new Vector4((slot.X - 1f) / page.Width, (slot.Y - 1f) / page.Height,
+                (slot.X + slot.W + 1f) / page.Width, (slot.Y + slot.H + 1f) / page.Height));
+        return true;
+    }
+
+    GlyphPage PageOf(Face face, int page)
+    {
+        ref var p = ref (page == 0 ? ref face.MainView : ref face.ExtraView);
+        return p ??= new GlyphPage(this, face, page);
+    }
+
+    /// <summary>The GPU texture of an atlas page, uploaded first if needed (render thread).</summary>
+    internal Texture2D PageTexture(GlyphPage page)
+    {
+        GpuResources.EnsureRenderThread("font texture");
+        var face = (Face)page.FaceKey;
+        EnsureTextures(face);
+        return page.Index == 0 ? face.Main.Texture : face.Extra.Texture;
+    }
+
+    /// <summary>Pixel size and white texel block of an atlas page (an empty block on fallback pages).</summary>
+    internal (int width, int height, Rectangle white) PageInfo(GlyphPage page)
+    {
+        var face = (Face)page.FaceKey;
+        lock (face)
+        {
+            var p = page.Index == 0 ? face.Main : face.Extra;
+            return (p.Width, p.Height, page.Index == 0 ? face.White : default);
+        }
+    }
+
+    static bool IsExact(Face face, float size) => MathF.Abs(size / face.Em - 1) < 0.04f;
+
     /// <summary>Atlas pixel sizes per face, for logs and tests (0 when not built yet).</summary>
     internal IEnumerable<(int em, int width, int height, int glyphs)> AtlasInfo() =>
         _faces.Select(f => (f.Em, f.Main.Width, f.Main.Height, f.Slots.Count));
@@ -192,7 +254,7 @@ public sealed class GlyphFont : IDisposable, IGpuResource
         EnsureTextures(face);
 
         // Within a few percent of the atlas size, draw bitmaps 1:1 on whole pixels: crisp text.
-        bool exact = MathF.Abs(size / face.Em - 1) < 0.04f;
+        bool exact = IsExact(face, size);
         float scale = exact ? 1 : size / face.RasterEm;
         if (exact) y = MathF.Round(y);
         var tint = color.ToRaylib();
@@ -255,12 +317,16 @@ public sealed class GlyphFont : IDisposable, IGpuResource
             {
                 if (f.Main.Pixels == null) BuildMain(f);
                 Upload(f.Main);
-                f.ExtraDirty = true; // a fresh window needs the fallback page too
             }
             if (f.ExtraDirty)
             {
                 BuildExtra(f);
                 f.ExtraDirty = false;
+            }
+            // new fallback glyphs, or a fresh window that needs the fallback page again
+            if (f.Extra.Pixels != null || (_extraCodepoints.Count > 0 && !f.Extra.TextureLive))
+            {
+                if (f.Extra.Pixels == null) BuildExtra(f);
                 if (f.Extra.Pixels != null) Upload(f.Extra);
             }
         }
@@ -290,6 +356,7 @@ public sealed class GlyphFont : IDisposable, IGpuResource
         var glyphs = Rasterise(_mainCodepoints, f.RasterSize);
         foreach (var k in f.Slots.Where(s => s.Value.Page == 0).Select(s => s.Key).ToList()) f.Slots.Remove(k);
         f.White = GlyphAtlas.Pack(glyphs, Padding, true, f.Slots, 0, f.Main);
+        f.MainBuilt = true;
         Log.Info($"font {Name}: {f.Em}px atlas {f.Main.Width}x{f.Main.Height}, {glyphs.Count} glyphs with ink");
     }
 
@@ -373,6 +440,8 @@ public sealed class GlyphFont : IDisposable, IGpuResource
         public readonly AtlasPage Extra = new();
         public Rectangle White;
         public bool ExtraDirty;
+        public bool MainBuilt;
+        public GlyphPage? MainView, ExtraView;
 
         public Face(int em, int rasterSize, float rasterEm)
         {
@@ -381,4 +450,30 @@ public sealed class GlyphFont : IDisposable, IGpuResource
             RasterEm = rasterEm;
         }
     }
+}
+
+/// <summary>A glyph's quad for the UI: its atlas page, offset from the pen at the line's top (y down), size, UV.</summary>
+internal readonly record struct GlyphQuad(GlyphPage Page, float OffsetX, float OffsetY, float Width, float Height, Vector4 UV);
+
+/// <summary>
+/// One atlas page of a font as the UI sees it: a texture identity for batching. The UI renderer asks the font
+/// for the GPU texture when it draws, so the page uploads (again) in whatever window is open.
+/// </summary>
+internal sealed class GlyphPage : UI.IUITexture
+{
+    internal GlyphPage(GlyphFont font, object faceKey, int index)
+    {
+        Font = font;
+        FaceKey = faceKey;
+        Index = index;
+    }
+
+    public GlyphFont Font { get; }
+    internal object FaceKey { get; }
+    /// <summary>0 for the main page, 1 for the fallback page of added characters.</summary>
+    public int Index { get; }
+    public int Width => Font.PageInfo(this).width;
+    public int Height => Font.PageInfo(this).height;
+
+    public override string ToString() => $"GlyphPage({Font.Name} {(Index == 0 ? "main" : "fallback")})";
 }

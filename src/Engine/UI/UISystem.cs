@@ -25,7 +25,10 @@ public static class UISystem
     static ITextMeasurer _measurer = new FixedAdvanceMeasurer();
     static int _measurerVersion;
 
-    /// <summary>Measures and places text; the headless default advances by fixed amounts.</summary>
+    /// <summary>
+    /// Measures and places text. Each runtime start puts in the shipped fonts' measurer when those fonts are
+    /// there (headless too, so layout matches the window), else one that advances by fixed amounts.
+    /// </summary>
     public static ITextMeasurer TextMeasurer
     {
         get => _measurer;
@@ -38,7 +41,7 @@ public static class UISystem
 
     internal static int MeasurerVersion => _measurerVersion;
 
-    /// <summary>Draws the draw list in the overlay phase; the default draws nothing.</summary>
+    /// <summary>Draws the draw list in the overlay phase; nothing headless, Raylib with a window.</summary>
     public static IUIRenderer Renderer { get; set; } = new NullUIRenderer();
 
     /// <summary>The draw list of the last frame.</summary>

@@ -57,9 +57,14 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>False (with a note) when there is no display; fails outright on CI, which always has one.</summary>
-    public bool Available(Xunit.Abstractions.ITestOutputHelper output)
+    public bool Available(Xunit.Abstractions.ITestOutputHelper output) => Platform != null || NoDisplay(output);
+
+    /// <summary>True when a window can be opened; otherwise a note, or a failure on CI.</summary>
+    public static bool DisplayAvailable(Xunit.Abstractions.ITestOutputHelper output) =>
+        RaylibPlatform.DisplayAvailable || NoDisplay(output);
+
+    static bool NoDisplay(Xunit.Abstractions.ITestOutputHelper output)
     {
-        if (Platform != null) return true;
         if (Environment.GetEnvironmentVariable("CI") == "true")
             Assert.Fail("no X display on CI: run the tests under xvfb-run");
         output.WriteLine("no X display: window test not run (use xvfb-run)");

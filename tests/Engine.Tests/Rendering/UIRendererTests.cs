@@ -1,0 +1,159 @@
+using System.Numerics;
+using AnimalPark.Engine;
+using AnimalPark.Engine.Rendering;
+using AnimalPark.Engine.UI;
+using Xunit.Abstractions;
+using static Engine.Tests.Rendering.UIGalleryTests;
+using Color = AnimalPark.Engine.Color;
+using Image = AnimalPark.Engine.UI.Image;
+using Text = AnimalPark.Engine.UI.Text;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>The Raylib UI renderer in a real window: uploads, batching, winding.</summary>
+[Collection("UI window")]
+public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
+{
+    static Canvas MakeCanvas() => UIObject.Create("Canvas").AddComponent<Canvas>();
+
+    /// <summary>A box placed by its top-left corner in screen pixels.</summary>
+    static RectTransform Box(Transform parent, string name, float x, float y, float w, float h)
+    {
+        var rt = UIObject.Create(name, parent).Rect();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, -y);
+        return rt;
+    }
+
+    static PixelTexture Solid(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        var px = new byte[4 * 4 * 4];
+        for (var i = 0; i < px.Length; i += 4) (px[i], px[i + 1], px[i + 2], px[i + 3]) = (r, g, b, a);
+        return new PixelTexture(4, 4, px) { Name = "solid" };
+    }
+
+    static void Paint(PixelTexture t, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        for (var i = 0; i < t.Pixels.Length; i += 4) (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]) = (r, g, b, a);
+    }
+
+    [Fact]
+    public void A_pixel_texture_uploads_once_and_again_only_when_its_version_changes()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var texture = Solid(new Color(0.9f, 0.1f, 0.1f));
+            var image = Box(MakeCanvas().Transform, "raw", 100, 100, 120, 80).SceneObject.AddComponent<RawImage>();
+            image.Texture = texture;
+            (int r, int g, int b) Centre(string name)
+            {
+                using var png = engine.Shot(name);
+                return Median(png, 160, 140);
+            }
+
+            AssertNear(new Color(0.9f, 0.1f, 0.1f), Centre("ui-texture-1.png"), 2, "first upload");
+            var handle = texture.RendererHandle;
+            Assert.NotNull(handle);
+
+            // changed without a new version: the GPU copy stays as it was
+            Paint(texture, new Color(0.1f, 0.8f, 0.2f));
+            AssertNear(new Color(0.9f, 0.1f, 0.1f), Centre("ui-texture-2.png"), 2, "unmarked change");
+
+            texture.MarkChanged();
+            AssertNear(new Color(0.1f, 0.8f, 0.2f), Centre("ui-texture-3.png"), 2, "marked change");
+            Assert.Same(handle, texture.RendererHandle);
+            Assert.Equal(1, engine.Renderer.UploadedTextures);
+        });
+    }
+
+    [Fact]
+    public void Plain_panels_and_text_of_one_font_size_share_one_texture()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (stats, panel) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var canvas = MakeCanvas().Transform;
+            var teal = new Color(0.2f, 0.65f, 0.7f);
+            for (var i = 0; i < 10; i++)
+            {
+                var img = Box(canvas, "panel" + i, 20, 20 + i * 80, 300, 70).SceneObject.AddComponent<Image>();
+                img.Color = teal;
+                var text = Box(img.Transform, "text", 10, 10, 280, 50).SceneObject.AddComponent<Text>();
+                text.FontSize = 24;
+                text.Content = $"第{i}行 row {i}";
+                text.Color = Color.White;
+            }
+            engine.Step(2);
+            using var png = engine.Shot("ui-batch.png");
+            return (engine.Renderer.LastFrame, Median(png, 300, 30));
+        });
+        output.WriteLine(stats.ToString());
+        // untextured quads sample the white block of the font page that is bound anyway
+        Assert.Equal(20, stats.DrawCommands);
+        Assert.Equal(1, stats.TextureBinds);
+        AssertNear(new Color(0.2f, 0.65f, 0.7f), panel, 2, "plain panel");
+    }
+
+    [Fact]
+    public void Mirrored_graphics_are_drawn_not_culled()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (mirrored, upright) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var canvas = MakeCanvas().Transform;
+            var left = Box(canvas, "left", 100, 300, 100, 100);
+            left.SceneObject.AddComponent<Image>().Color = new Color(1, 0, 1);
+            left.LocalScale = new Vector3(-1, 1, 1); // flips about its left edge: now 0..100
+            var right = Box(canvas, "right", 300, 300, 100, 100);
+            right.SceneObject.AddComponent<Image>().Color = new Color(1, 0, 1);
+            using var png = engine.Shot("ui-mirrored.png");
+            return (Median(png, 50, 350), Median(png, 350, 350));
+        });
+        AssertNear(new Color(1, 0, 1), upright, 1, "upright");
+        AssertNear(new Color(1, 0, 1), mirrored, 1, "mirrored");
+    }
+
+    [Fact]
+    public void Characters_outside_the_atlas_list_are_drawn_from_the_fallback_page_as_they_come()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (pages, firstInk, laterInk, earlierKept) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            // characters the font file has but the shipped atlas list leaves out (a typed name, say)
+            var font = Fonts.Get();
+            using var probe = GlyphFont.Load(Fonts.FileOf(FontFace.Simplified), FontCharacters.Ascii);
+            var rare = Enumerable.Range(0x4E00, 0x5200).Where(c => !font.HasGlyph(c) && probe.AddCodepoints(char.ConvertFromUtf32(c)) > 0)
+                .Take(4).Select(char.ConvertFromUtf32).ToArray();
+            Assert.Equal(4, rare.Length);
+
+            var canvas = MakeCanvas().Transform;
+            Box(canvas, "paper", 0, 0, 540, 300).SceneObject.AddComponent<Image>().Color = Color.White;
+            var text = Box(canvas, "name", 40, 100, 460, 80).SceneObject.AddComponent<Text>();
+            text.FontSize = 48;
+            text.Color = Color.Black;
+            text.Content = rare[0] + rare[1];
+            engine.Step();
+            using var first = engine.Shot("ui-fallback-1.png");
+            var pages = text.CurrentLayout.Glyphs.Select(g => (g.Texture as GlyphPage)?.Index ?? -1).ToArray();
+            var firstInk = Count(first, new Rect(40, 100, 96, 80), c => c.r < 100);
+
+            // one more typed: the fallback page is rebuilt and both old and new characters show
+            text.Content = rare[0] + rare[1] + rare[2] + rare[3];
+            engine.Step();
+            using var later = engine.Shot("ui-fallback-2.png");
+            return (pages, firstInk, Count(later, new Rect(136, 100, 96, 80), c => c.r < 100), Count(later, new Rect(40, 100, 96, 80), c => c.r < 100));
+        });
+        Assert.Equal([1, 1], pages);
+        Assert.True(firstInk > 300, $"{firstInk} ink pixels");
+        Assert.True(laterInk > 300, $"{laterInk} ink pixels");
+        Assert.InRange(earlierKept, firstInk * 0.9, firstInk * 1.1);
+    }
+}
