@@ -177,7 +177,7 @@ public class HouseAdTests
     public void The_picture_is_downloaded_once_with_its_QR_code_and_served_from_the_cache_afterwards()
     {
         var png = Pictures.Png(4, 3, 200, 10, 10);
-        var pictures = new Game.Tests.Client.Online.LoopbackServer(ctx => Game.Tests.Client.Online.LoopbackServer.Reply(ctx, png));
+        using var pictures = new Game.Tests.Client.Online.LoopbackServer(ctx => Game.Tests.Client.Online.LoopbackServer.Reply(ctx, png));
         using var service = new FakeService(_ => (200, Ad(17, pictures.BaseUrl + "/pics/ad17.png")));
 
         using var h = new ClientHarness();
