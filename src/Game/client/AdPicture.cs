@@ -13,7 +13,16 @@ public static class AdPicture
         if (bytes is not { Length: > 8 }) return null;
         var type = FileType(bytes);
         if (type is null) return null;
-        var image = Raylib.LoadImageFromMemory(type, bytes);
+        Image image;
+        try
+        {
+            image = Raylib.LoadImageFromMemory(type, bytes);
+        }
+        catch (DllNotFoundException e)
+        {
+            AnimalPark.Engine.Log.Error("pictures cannot be read here: " + e.Message);
+            return null;
+        }
         try
         {
             if (!Raylib.IsImageValid(image) || image.Width <= 0 || image.Height <= 0) return null;

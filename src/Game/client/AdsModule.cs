@@ -46,7 +46,6 @@ public sealed class AdsModule : BaseModule
     {
         var native = Native;
         if (native is null) return;
-        _videosShowing++;
         var ended = false;
         native.ShowVideoAds(placement, start, answer =>
         {
@@ -57,6 +56,8 @@ public sealed class AdsModule : BaseModule
             }
             finish?.Invoke(answer);
         });
+        // Counted once the host has it: an answer never comes inside the call, and a failed call shows nothing.
+        _videosShowing++;
     }
 
     public void ShowInter(string placement, Action<JObject?>? start, Action<JObject?>? finish) =>

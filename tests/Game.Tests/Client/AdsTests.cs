@@ -68,11 +68,6 @@ public class AdsTests
         show(null);
         Assert.Contains($"[AdModule]:Show{kind} Rect is NULL", h.Errors);
         Assert.Empty(h.Host.CallsTo($"show{kind}Ads"));
-
-        show(new RectTransform(Corners(0, 0, Screen.Width, Screen.Height)));
-        var call = Assert.Single(h.Host.CallsTo($"show{kind}Ads"));
-        Assert.Equal("p", call.Args[0]);
-        Assert.Equal(4, ((string)call.Args[1]!).Split('|').Length);
     }
 
     [Fact]

@@ -86,15 +86,7 @@ public class ClientStartupTests
     [Fact]
     public void Init_answer_config_reaches_the_native_layer_and_its_login_data_the_login_module()
     {
-        var settings = new DesktopHostSettings
-        {
-            NativeConfig = new System.Text.Json.Nodes.JsonObject
-            {
-                ["SupportIAP"] = true,
-                ["CoinAdCd"] = 7,
-            },
-        };
-        using var h = new ClientHarness(HostAnswerMode.Synchronous, settings);
+        using var h = new ClientHarness(HostAnswerMode.Synchronous);
         h.Host.Overrides["init"] = args =>
         {
             h.Host.Proxy.OnCallback((int)args[0]!, """{"Config":{"SupportIAP":true,"TypeName":"desktop"},"LoginData":{"type":"host","openid":"p1"}}""");
