@@ -1,6 +1,7 @@
 using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
+using AnimalPark.Host;
 
 namespace AnimalPark;
 
@@ -23,12 +24,41 @@ public static class Program
             if (frames == int.MaxValue) frames = 3;
         }
 
-        var options = new EngineOptions { Title = "Animal Park", FirstScene = "Loading", LogToFile = !headless };
-        Scenes.Register("Loading", PlaceholderScene.Build);
-        using var runtime = headless
+        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        // The first scene loads once the host is there: its boot starts the client, which looks for the host.
+        var options = new EngineOptions { Title = "Animal Park", LogToFile = !headless };
+        Scenes.Register(Client.FirstScene, PlaceholderScene.Build);
+        var runtime = headless
             ? EngineRuntime.StartHeadless(options)
             : EngineRuntime.Start(new RaylibPlatform(options.Title, options.Width, options.Height), options);
-        if (!headless) runtime.AddSystem(FramePhase.RenderOverlay, PlaceholderScene.DrawOverlay);
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Settings = DesktopHostSettings.Load(DesktopHostSettings.DefaultPath),
+            RequestClose = () => EngineRuntime.Current?.Quit(),
+            ScreenSize = $"{options.Width}x{options.Height}",
+        });
+        try
+        {
+            return Run(runtime, host, headless, frames, shot);
+        }
+        finally
+        {
+            // The quit path still talks to the host, so the host goes last.
+            runtime.Dispose();
+            host.Dispose();
+        }
+    }
+
+    static int Run(EngineRuntime runtime, DesktopHost host, bool headless, int frames, string? shot)
+    {
+        host.Install();
+        if (!headless)
+        {
+            runtime.AddSystem(FramePhase.RenderOverlay, PlaceholderScene.DrawOverlay);
+            // Headless, nobody watches: the host ends each video after its configured delay.
+            VideoOverlayView.Install(runtime, host, new VideoOverlay());
+        }
+        Scenes.LoadNow(Client.FirstScene);
 
         var ok = true;
         if (shot is not null && !headless)
@@ -58,11 +88,15 @@ public static class Program
     }
 }
 
-/// <summary>The first scene until the game's own boot takes its place: a small lit meadow and a title.</summary>
+/// <summary>The first scene until the game's own boot takes its place: a small lit meadow, a title and the client's start.</summary>
 static class PlaceholderScene
 {
     public static void Build()
     {
+        var boot = new SceneObject("Boot");
+        boot.AddComponent<ClientBoot>();
+        boot.AddComponent<NativeBackPress>();
+
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().FieldOfView = 50;
         cam.Transform.Position = new Vector3(0, 8, -10);
