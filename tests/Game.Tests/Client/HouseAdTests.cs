@@ -177,7 +177,7 @@ public class HouseAdTests
     public void The_picture_is_downloaded_once_with_its_QR_code_and_served_from_the_cache_afterwards()
     {
         var png = Pictures.Png(4, 3, 200, 10, 10);
-        using var pictures = new Game.Tests.Client.Online.LoopbackServer(ctx => Game.Tests.Client.Online.LoopbackServer.Reply(ctx, png));
+        using var pictures = new LoopbackServer(ctx => LoopbackServer.Reply(ctx, png));
         using var service = new FakeService(_ => (200, Ad(17, pictures.BaseUrl + "/pics/ad17.png")));
 
         using var h = new ClientHarness();
@@ -222,7 +222,7 @@ public class HouseAdTests
     [Fact]
     public void Bytes_that_are_no_picture_leave_the_ad_without_picture_and_code()
     {
-        using var pictures = new Game.Tests.Client.Online.LoopbackServer(ctx => Game.Tests.Client.Online.LoopbackServer.Reply(ctx, "<html>not a picture</html>"));
+        using var pictures = new LoopbackServer(ctx => LoopbackServer.Reply(ctx, "<html>not a picture</html>"));
         using var h = new ClientHarness();
         var ad = new TovanAdInfo(JObject.Parse("{\"id\":4,\"type\":1,\"url\":\"https://x.example\",\"img\":\"" + pictures.BaseUrl + "/a.png\"}")!);
         var done = false;
