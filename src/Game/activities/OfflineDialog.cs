@@ -9,7 +9,7 @@ public static class OfflineDialog
     public static long MaxOfflineTime => (long)(ProduceMod.GetFinalGain(ProduceType.OfflineTimeGain, true) * 7200f);
 
     /// <summary>The seconds of the last opening, for whoever watches (the dialog itself comes later).</summary>
-    public static long? LastShown { get; private set; }
+    public static long? LastShown { get; set; }
 
     public static void Show(long offlineTime)
     {

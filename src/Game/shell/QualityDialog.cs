@@ -3,7 +3,7 @@
 /// <summary>The lower-quality offer.</summary>
 public static class QualityDialog
 {
-    public static QualityGrade? LastOffered { get; private set; }
+    public static QualityGrade? LastOffered { get; set; }
 
     public static void Show(QualityGrade grade)
     {
