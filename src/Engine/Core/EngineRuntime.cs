@@ -298,5 +298,6 @@ public sealed class EngineRuntime : IDisposable
         DataPaths.ResetToDefaults();
         Resources.ClearCache();
         Prefs.Use(null);
+        MainThread.Unbind();
     }
 }

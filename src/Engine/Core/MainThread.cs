@@ -23,11 +23,23 @@ public static class MainThread
         else Post(work);
     }
 
+    static SynchronizationContext? _previousContext;
+
     internal static void Bind()
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
         while (Queue.TryDequeue(out _)) { }
+        var current = SynchronizationContext.Current;
+        if (current is not FrameSynchronizationContext) _previousContext = current;
         SynchronizationContext.SetSynchronizationContext(new FrameSynchronizationContext());
+    }
+
+    /// <summary>Gives the thread its own context back: once the frames stop, nobody drains the queue.</summary>
+    internal static void Unbind()
+    {
+        if (SynchronizationContext.Current is FrameSynchronizationContext)
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        _previousContext = null;
     }
 
     /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next frame.</summary>

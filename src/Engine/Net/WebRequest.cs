@@ -91,7 +91,9 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     static WebRequest Begin(WebRequest req, Func<HttpRequestMessage> make)
     {
-        if (Uri.TryCreate(req.Url, UriKind.Absolute, out var uri) && uri.IsFile)
+        // Only an explicit "file://" address reads from disk; "/api/x" is a relative web path, not a file.
+        Uri.TryCreate(req.Url, UriKind.Absolute, out var uri);
+        if (uri is not null && uri.IsFile && req.Url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
             _ = Task.Run(() => req.ReadFile(uri.LocalPath));
             return req;

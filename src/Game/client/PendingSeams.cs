@@ -5,62 +5,7 @@ using System.Numerics;
 using AnimalPark.Engine;
 using VeyPlugin.Data.Json;
 
-// ----- game state -----
-
-/// <summary>Stand-in for the economy state: the flags and the diamond operation the client uses.</summary>
-public sealed class GameData : Singleton<GameData>
-{
-    /// <summary>True once the tutorial guide has ended.</summary>
-    public static bool IsGuideDone;
-
-    /// <summary>The player allows local notifications.</summary>
-    public bool PushOption = true;
-
-    public int TotalDiamond;
-
-    public event Action<int>? DiamondChange;
-
-    /// <summary>Adds a signed amount, clamped at 0, and reports the change to the host's statistics.</summary>
-    public void ChangeDiamond(int amount)
-    {
-        TotalDiamond = (int)Math.Clamp((long)TotalDiamond + amount, 0, int.MaxValue);
-        DiamondChange?.Invoke(TotalDiamond);
-        StatEvent.Diamond.Trigger(new Dictionary<string, object> { [amount >= 1 ? "钻石总数获得" : "钻石总数消耗"] = amount });
-    }
-}
-
-/// <summary>Stand-in for the data-module manager: saving all modules ends with flushing the stored preferences.</summary>
-public sealed class ModManager : Singleton<ModManager>
-{
-    public void SaveAllMod() => Prefs.Save();
-}
-
 // ----- app shell -----
-
-/// <summary>Stand-in for the loading screen.</summary>
-public static class LoadingPanel
-{
-    /// <summary>Run once when the game scene is active and the main board is shown.</summary>
-    public static Action? LoadingDone;
-
-    public static bool IsLoadDone { get; set; }
-
-    /// <summary>The start-up callback: the real screen loads the game scene.</summary>
-    public static void Show() => Log.Info("[LoadingPanel] start-up finished; the game scene would load now");
-}
-
-/// <summary>Stand-in for the toast.</summary>
-public static class CommonTip
-{
-    /// <summary>Every toast shown, for whoever watches them.</summary>
-    public static event Action<string>? Shown;
-
-    public static void Show(string text)
-    {
-        Log.Info("[CommonTip] " + text);
-        Shown?.Invoke(text);
-    }
-}
 
 /// <summary>Stand-in for the busy overlay.</summary>
 public static class WaitTip

@@ -86,6 +86,10 @@ public class WebRequestTests
         Assert.Equal("zht", ok.Text);
         var missing = Wait(e, WebRequest.Get(new Uri(path + ".none").AbsoluteUri));
         Assert.NotNull(missing.Error);
+        // A bare path is a web path without a host, never a file on this machine.
+        var bare = Wait(e, WebRequest.Get(path));
+        Assert.NotNull(bare.Error);
+        Assert.Empty(bare.Bytes);
     }
 
     [Fact]

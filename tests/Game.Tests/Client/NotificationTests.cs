@@ -56,7 +56,12 @@ public class NotificationTests
     {
         using var h = new ClientHarness();
         if (stored is not null) PlayerPrefsAES.SetString("DataJson", stored);
-        if (gameState is { } push) new SceneObject("GameState").AddComponent<GameData>().PushOption = push;
+        if (gameState is { } push)
+        {
+            // The game state keeps its setting in the same document it loads.
+            PlayerPrefsAES.SetString("DataJson", push ? """{"PushOption":true}""" : """{"PushOption":false}""");
+            new SceneObject("GameState").AddComponent<GameData>();
+        }
         var client = h.StartClientAndWait();
         Assert.Equal(added ? 1 : 0, client.Notification.RepeatDayMessage.Count);
     }
@@ -74,10 +79,9 @@ public class NotificationTests
     public void Notifications_off_at_start_up_stay_off_for_the_run()
     {
         using var h = new ClientHarness();
-        var state = new SceneObject("GameState").AddComponent<GameData>();
-        state.PushOption = false;
+        PlayerPrefsAES.SetString("DataJson", """{"PushOption":false}""");
+        new SceneObject("GameState").AddComponent<GameData>();
         h.StartClientAndWait();
-        state.PushOption = true;
         Pause(h, true);
         Assert.Empty(h.Host.CallsTo("localNotification"));
     }

@@ -8,7 +8,7 @@ using VeyPlugin.Security;
 
 namespace Game.Tests.Foundation.Modules;
 
-public class RecordingMod : Component, IMod
+public class RecordingMod : Component, QuillUtil.ModCtrl.IMod
 {
     public static readonly List<string> Calls = new();
     public string Id = "?";

@@ -1,0 +1,85 @@
+using AnimalPark.Engine;
+using VeyPlugin.Data.Json;
+using VeyPlugin.Security;
+
+/// <summary>
+/// Base of the data modules: loads when the component starts and saves on pause and quit, but only once its
+/// load has returned normally, so a module that failed to load never writes over what is stored.
+/// </summary>
+public abstract class BaseMod<T> : Singleton<T>, IMod where T : BaseMod<T>
+{
+    bool _isLoad;
+
+    public virtual bool IsLoad => _isLoad;
+
+    public abstract void Load();
+
+    public abstract void Save();
+
+    protected override void Start()
+    {
+        base.Start();
+        try
+        {
+            Load();
+            _isLoad = true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{typeof(T).Name} failed to load and will not save");
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && IsLoad) Save();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (IsLoad) Save();
+    }
+
+    /// <summary>
+    /// The stored document under the key, or a new empty object when nothing usable is stored. A document that
+    /// cannot be deciphered or parsed is logged and read as empty, so its fields take their defaults.
+    /// </summary>
+    public static JObject GetJson(string key)
+    {
+        string text;
+        try { text = PlayerPrefsAES.GetString(key, ""); }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
+        {
+            Log.Error($"stored \"{key}\" cannot be deciphered, using defaults: {e.Message}");
+            return new JObject();
+        }
+        if (string.IsNullOrEmpty(text)) return new JObject();
+        JToken? token;
+        try { token = JToken.Parse(text); }
+        catch (JsonException e)
+        {
+            Log.Error($"stored \"{key}\" is not JSON, using defaults: {e.Message}");
+            return new JObject();
+        }
+        if (token is JObject o) return o;
+        if (token is not null) Log.Error($"stored \"{key}\" is not a JSON object, using defaults");
+        return new JObject();
+    }
+
+    /// <summary>The built-in data table of that name, parsed; a missing or malformed table raises.</summary>
+    public static JToken GetLocalJson(string key) => DataTables.Load(key);
+
+    public static void SaveJson(string key, JToken token) => PlayerPrefsAES.SetString(key, token.ToString());
+
+    public static bool HasJson(string key) => HasJson(key, out _);
+
+    public static bool HasJson(string key, out string json)
+    {
+        try { json = PlayerPrefsAES.GetString(key, ""); }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
+        {
+            json = "";
+        }
+        return json.Length > 0;
+    }
+}

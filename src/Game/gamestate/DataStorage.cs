@@ -1,0 +1,285 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using AnimalPark.Engine;
+using VeyPlugin.Security;
+
+/// <summary>
+/// The save store: single values that belong to no data module (collection finds and task progress, permanent
+/// buffs, daily ad grants, the retention event's counters, settings switches, red points, one-time flags).
+/// Loads when woken, before any module starts; saves every 120 seconds of game time and on pause, focus
+/// change, quit and disable. Each value has its own stored key.
+/// </summary>
+public sealed partial class DataStorage : Singleton<DataStorage>
+{
+    public readonly string strVideoFullFishTimesOneDay = nameof(strVideoFullFishTimesOneDay);
+    public readonly string strWeatherSwitch = nameof(strWeatherSwitch);
+    public readonly string strDayNightSwitch = nameof(strDayNightSwitch);
+    public readonly string strAixin = nameof(strAixin);
+    public readonly string strHudong = nameof(strHudong);
+    public readonly string strDongwu = nameof(strDongwu);
+    public readonly string strCurAixinChu = nameof(strCurAixinChu);
+
+    // Daily grants.
+    public int _watchCount;
+    public int shopAdFishingTimes;
+    public int shopAdAnimalIntPower;
+    public int videoFullFishTimesOneDay;
+
+    // Switches.
+    public bool isWeatherOn;
+    public bool isDayNightOn;
+    public bool isAixinOn;
+    public bool isHudongOn;
+    public bool isDongwuOn;
+
+    public BigInteger curAixinChu;
+
+    // Buffs.
+    public float[] CoinAddBuff = new float[8];
+    public float LoveAddBuff;
+    public float TreasureBoxCD;
+    public int DailyBusinessTimes;
+    public float DoubleLovePer;
+    public float LoveTreasureBoxReward;
+
+    // Retention event.
+    public bool firstKeepAc;
+    public bool[] isLogin = new bool[7];
+    public bool[] rw1 = new bool[7];
+    public bool[] rw2 = new bool[7];
+    public int constday;
+    public int signTimes;
+    public bool canSign;
+    public int zhuziCount;
+    public int[] KeepACRewardGet = new int[4];
+    public int taskAddDay;
+    public int[] KeepAcTaskFinSit = new int[14];
+
+    // Feeding stock.
+    public int fruitcount;
+    public int guantou;
+
+    // Never stored.
+    public bool isinshop;
+    public bool showgame1;
+    public bool showgame2;
+
+    // One-time flags and red points.
+    public bool RedPoint4TujianOut;
+    public bool RedPoint4TujianIn;
+    public bool HasYindaojianjitujian;
+    public bool CanShowFruit;
+    public bool CanShowkunchong;
+    public bool FirstFanpai;
+    public bool FirstBuchong;
+    public int redpointshuiguo;
+    public int redpointshucai;
+    public int redpointkunchong;
+    public int redpointyulei;
+    public int redpointzaolei;
+    public int redpointlaji;
+    public int redpointliucunrenwu;
+
+    bool _loaded;
+    Action<ClientEvent, object[]>? _initData;
+    Action<ClientEvent, object[]>? _acNewDay;
+    Action<ClientEvent, object[]>? _acTaskFin;
+
+    /// <summary>Read and written straight through the store.</summary>
+    public bool isNewPlayer
+    {
+        get => SafePrefs.GetBool("isNewPlayer", true);
+        set => PlayerPrefsAES.SetBool("isNewPlayer", value);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        LoadValues();
+        StartRoutine(nameof(AutoSave), AutoSave());
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        _initData = InitData;
+        _acNewDay = AcNewDay;
+        _acTaskFin = ACTaskFin;
+        // InitData first: the daily reset comes before the event's day counting.
+        EventManage.NewDay.Register(_initData);
+        EventManage.NewDay.Register(_acNewDay);
+        EventManage.NewDayAC.Register(_acNewDay);
+        EventManage.TaskFin.Register(_acTaskFin);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_initData is not null) EventManage.NewDay.Remove(_initData);
+        if (_acNewDay is not null)
+        {
+            EventManage.NewDay.Remove(_acNewDay);
+            EventManage.NewDayAC.Remove(_acNewDay);
+        }
+        if (_acTaskFin is not null) EventManage.TaskFin.Remove(_acTaskFin);
+    }
+
+    IEnumerator AutoSave()
+    {
+        var wait = new WaitSeconds(120);
+        while (true)
+        {
+            yield return wait;
+            Save();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused) => Save();
+
+    protected override void OnApplicationFocus(bool focused) => Save();
+
+    protected override void OnApplicationQuit() => Save();
+
+    protected override void OnDisable() => Save();
+
+    static string N(string key, int i) => key + i.ToString(CultureInfo.InvariantCulture);
+
+    void LoadValues()
+    {
+        _watchCount = SafePrefs.GetInt("AdWatchCount", 0);
+        videoFullFishTimesOneDay = SafePrefs.GetInt(strVideoFullFishTimesOneDay, 3);
+        isWeatherOn = SafePrefs.GetBool(strWeatherSwitch, true);
+        isDayNightOn = SafePrefs.GetBool(strDayNightSwitch, true);
+        isAixinOn = SafePrefs.GetBool(strAixin, true);
+        isHudongOn = SafePrefs.GetBool(strHudong, true);
+        isDongwuOn = SafePrefs.GetBool(strDongwu, true);
+        curAixinChu = SafePrefs.GetBigInteger(strCurAixinChu, BigInteger.Zero);
+
+        CoinAddBuff = new float[8];
+        for (var i = 0; i < CoinAddBuff.Length; i++) CoinAddBuff[i] = SafePrefs.GetFloat(N("CoinAddBuff", i), 0);
+        LoveAddBuff = SafePrefs.GetFloat("LoveAddBuff", 0);
+        TreasureBoxCD = SafePrefs.GetFloat("TreasureBoxCD", 0);
+        DailyBusinessTimes = SafePrefs.GetInt("DailyBusinessTimes", 0);
+        DoubleLovePer = SafePrefs.GetFloat("DoubleLovePer", 0);
+        LoveTreasureBoxReward = SafePrefs.GetFloat("LoveTreasureBoxReward", 0);
+
+        isLogin = new bool[7];
+        rw1 = new bool[7];
+        rw2 = new bool[7];
+        for (var i = 0; i < 7; i++)
+        {
+            isLogin[i] = SafePrefs.GetBool(N("isLogin", i), false);
+            rw1[i] = SafePrefs.GetBool(N("rw1", i), false);
+            rw2[i] = SafePrefs.GetBool(N("rw2", i), false);
+        }
+        firstKeepAc = SafePrefs.GetBool("firstKeepAc", true);
+        constday = SafePrefs.GetInt("constday", 0);
+        signTimes = SafePrefs.GetInt("signTimes", 0);
+        canSign = SafePrefs.GetBool("canSign", true);
+        zhuziCount = SafePrefs.GetInt("zhuziCount", 0);
+        KeepACRewardGet = new int[4];
+        for (var i = 0; i < KeepACRewardGet.Length; i++) KeepACRewardGet[i] = SafePrefs.GetInt(N("KeepACRewardGet", i), 0);
+        KeepAcTaskFinSit = new int[14];
+        for (var i = 0; i < KeepAcTaskFinSit.Length; i++) KeepAcTaskFinSit[i] = SafePrefs.GetInt(N("KeepAcTaskFinSit", i), 0);
+
+        // The daily grants default to today's allowance, with the bonus just read.
+        shopAdFishingTimes = SafePrefs.GetInt("shopAdFishingTimes", DailyBusinessTimes + 5);
+        shopAdAnimalIntPower = SafePrefs.GetInt("shopAdAnimalIntPower", DailyBusinessTimes + 5);
+        taskAddDay = SafePrefs.GetInt("taskAddDay", 0);
+        fruitcount = SafePrefs.GetInt("fruitcount", 0);
+        guantou = SafePrefs.GetInt("guantou", 0);
+        redpointliucunrenwu = SafePrefs.GetInt("redpointliucunrenwu", 0);
+        redpointlaji = SafePrefs.GetInt("redpointlaji", 0);
+        redpointzaolei = SafePrefs.GetInt("redpointzaolei", 0);
+        redpointyulei = SafePrefs.GetInt("redpointyulei", 0);
+        redpointkunchong = SafePrefs.GetInt("redpointkunchong", 0);
+        redpointshucai = SafePrefs.GetInt("redpointshucai", 0);
+        redpointshuiguo = SafePrefs.GetInt("redpointshuiguo", 0);
+        FirstBuchong = SafePrefs.GetBool("FirstBuchong", true);
+        FirstFanpai = SafePrefs.GetBool("FirstFanpai", true);
+        CanShowkunchong = SafePrefs.GetBool("CanShowkunchong", false);
+        CanShowFruit = SafePrefs.GetBool("CanShowFruit", false);
+        HasYindaojianjitujian = SafePrefs.GetBool("HasYindaojianjitujian", false);
+        RedPoint4TujianIn = SafePrefs.GetBool("RedPoint4TujianIn", false);
+        RedPoint4TujianOut = SafePrefs.GetBool("RedPoint4TujianOut", false);
+        _loaded = true;
+    }
+
+    /// <summary>Sets every value in the stored preferences; writing them to disk is the save cycle's job.</summary>
+    public void Save()
+    {
+        if (!_loaded) return;
+        PlayerPrefsAES.SetInt("AdWatchCount", _watchCount);
+        PlayerPrefsAES.SetInt(strVideoFullFishTimesOneDay, videoFullFishTimesOneDay);
+        PlayerPrefsAES.SetBool(strWeatherSwitch, isWeatherOn);
+        PlayerPrefsAES.SetBool(strDayNightSwitch, isDayNightOn);
+        PlayerPrefsAES.SetBool(strAixin, isAixinOn);
+        PlayerPrefsAES.SetBool(strHudong, isHudongOn);
+        PlayerPrefsAES.SetBool(strDongwu, isDongwuOn);
+        PlayerPrefsAES.SetString(strCurAixinChu, curAixinChu.ToString(CultureInfo.InvariantCulture));
+
+        if (tujianDatas is not null)
+            foreach (var e in tujianDatas)
+            {
+                PlayerPrefsAES.SetInt(e.config.name, e.getTimes);
+                PlayerPrefsAES.SetInt(e.config.name + "leave", e.leave);
+                PlayerPrefsAES.SetBool(e.config.name + "isnew", e.isNew);
+            }
+        if (tuJianTaskDatas is not null)
+        {
+            foreach (var t in tuJianTaskDatas[true]) PlayerPrefsAES.SetFloat(t.taskConfig.Name, t.pro);
+            foreach (var t in tuJianTaskDatas[false]) PlayerPrefsAES.SetFloat(t.taskConfig.Name, t.pro);
+        }
+
+        for (var i = 0; i < CoinAddBuff.Length; i++) PlayerPrefsAES.SetFloat(N("CoinAddBuff", i), CoinAddBuff[i]);
+        PlayerPrefsAES.SetFloat("LoveAddBuff", LoveAddBuff);
+        PlayerPrefsAES.SetFloat("TreasureBoxCD", TreasureBoxCD);
+        PlayerPrefsAES.SetInt("DailyBusinessTimes", DailyBusinessTimes);
+        PlayerPrefsAES.SetFloat("DoubleLovePer", DoubleLovePer);
+        PlayerPrefsAES.SetFloat("LoveTreasureBoxReward", LoveTreasureBoxReward);
+
+        for (var i = 0; i < 7; i++)
+        {
+            PlayerPrefsAES.SetBool(N("isLogin", i), isLogin[i]);
+            PlayerPrefsAES.SetBool(N("rw1", i), rw1[i]);
+            PlayerPrefsAES.SetBool(N("rw2", i), rw2[i]);
+        }
+
+        PlayerPrefsAES.SetBool("firstKeepAc", firstKeepAc);
+        PlayerPrefsAES.SetInt("constday", constday);
+        PlayerPrefsAES.SetInt("signTimes", signTimes);
+        PlayerPrefsAES.SetBool("canSign", canSign);
+        PlayerPrefsAES.SetInt("zhuziCount", zhuziCount);
+        for (var i = 0; i < KeepACRewardGet.Length; i++) PlayerPrefsAES.SetInt(N("KeepACRewardGet", i), KeepACRewardGet[i]);
+        for (var i = 0; i < KeepAcTaskFinSit.Length; i++) PlayerPrefsAES.SetInt(N("KeepAcTaskFinSit", i), KeepAcTaskFinSit[i]);
+
+        PlayerPrefsAES.SetInt("shopAdFishingTimes", shopAdFishingTimes);
+        PlayerPrefsAES.SetInt("shopAdAnimalIntPower", shopAdAnimalIntPower);
+        PlayerPrefsAES.SetInt("taskAddDay", taskAddDay);
+        PlayerPrefsAES.SetInt("fruitcount", fruitcount);
+        PlayerPrefsAES.SetInt("guantou", guantou);
+        PlayerPrefsAES.SetInt("redpointliucunrenwu", redpointliucunrenwu);
+        PlayerPrefsAES.SetInt("redpointlaji", redpointlaji);
+        PlayerPrefsAES.SetInt("redpointzaolei", redpointzaolei);
+        PlayerPrefsAES.SetInt("redpointyulei", redpointyulei);
+        PlayerPrefsAES.SetInt("redpointkunchong", redpointkunchong);
+        PlayerPrefsAES.SetInt("redpointshucai", redpointshucai);
+        PlayerPrefsAES.SetInt("redpointshuiguo", redpointshuiguo);
+        PlayerPrefsAES.SetBool("FirstBuchong", FirstBuchong);
+        PlayerPrefsAES.SetBool("FirstFanpai", FirstFanpai);
+        PlayerPrefsAES.SetBool("CanShowkunchong", CanShowkunchong);
+        PlayerPrefsAES.SetBool("CanShowFruit", CanShowFruit);
+        PlayerPrefsAES.SetBool("HasYindaojianjitujian", HasYindaojianjitujian);
+        PlayerPrefsAES.SetBool("RedPoint4TujianIn", RedPoint4TujianIn);
+        PlayerPrefsAES.SetBool("RedPoint4TujianOut", RedPoint4TujianOut);
+    }
+
+    /// <summary>The new-day reset: only the daily grants start again.</summary>
+    public void InitData(ClientEvent evt, object[] args)
+    {
+        videoFullFishTimesOneDay = 3;
+        shopAdFishingTimes = DataConfig.ShopAdFishingTimes;
+        shopAdAnimalIntPower = DataConfig.ShopAdAnimalIntPower;
+    }
+}

@@ -1,0 +1,11 @@
+using _UI.Scripts.Util.Core;
+using VeyPlugin.Security;
+
+namespace _UI.GameScript.Util.Core;
+
+public sealed class ESLong(string name, long defaultValue, bool autoSave) : ESData<long>(name, defaultValue, autoSave)
+{
+    public override long Load() => PlayerPrefsAES.GetLong(Name, 0);
+
+    public override void Save() => PlayerPrefsAES.SetLong(Name, Value);
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Globalization;
+using AnimalPark.Engine;
+using VeyPlugin.Security;
+
+/// <summary>
+/// The game clock: device Unix seconds corrected by an offset from a public time page, polled every 60 seconds,
+/// and the game day (corrected seconds / 86400, changing at 00:00 UTC) with its day-change events.
+/// </summary>
+public sealed class ModTime : BaseMod<ModTime>
+{
+    public const string TimeUrlVariable = "ANIMALPARK_TIME_URL";
+    public const string TimePath = "/cgi-bin/gts/time5a.pr?a=1";
+    public const string LastDayKey = "LastDay";
+
+    /// <summary>
+    /// The time page's address (scheme and host, the path is added); empty means no correction and the device
+    /// clock alone. Taken from the environment variable unless set.
+    /// </summary>
+    public static string TimeServiceUrl { get; set; } = Environment.GetEnvironmentVariable(TimeUrlVariable) ?? "";
+
+    long _net_local_offset;
+
+    /// <summary>The current correction in seconds; 0 until a reply came.</summary>
+    public long NetOffset => _net_local_offset;
+
+    /// <summary>Corrected Unix seconds.</summary>
+    public long TimeStamp => DeviceSeconds + _net_local_offset;
+
+    /// <summary>The game clock of the instance, or the device clock when the module is not there.</summary>
+    public static long Now => Ins?.TimeStamp ?? DeviceSeconds;
+
+    static long DeviceSeconds => UI.TimeUtil.Timestamp;
+
+    public long CurDay => FloorDiv(TimeStamp, 86400);
+
+    /// <summary>The day of the last day change; read and written straight through the store.</summary>
+    public long LastDay
+    {
+        get => SafePrefs.GetLong(LastDayKey, 0);
+        set => PlayerPrefsAES.SetLong(LastDayKey, value);
+    }
+
+    public override void Load() => StartRoutine(nameof(GetTime), GetTime());
+
+    public override void Save() { }
+
+    protected override void Start()
+    {
+        base.Start();
+        StartRoutine(nameof(NewDay), NewDay());
+        StartRoutine(nameof(Update1), Update1());
+    }
+
+    /// <summary>The correction loop: ask, correct, wait 60 seconds of game time, again.</summary>
+    public IEnumerator GetTime()
+    {
+        while (true)
+        {
+            var url = TimeServiceUrl;
+            if (string.IsNullOrWhiteSpace(url))
+            {
+                _net_local_offset = 0;
+            }
+            else
+            {
+                var request = WebRequest.Get(url.TrimEnd('/') + TimePath, TimeSpan.FromSeconds(10));
+                yield return request;
+                ApplyReply(request.Error is null ? request.Text : "");
+                request.Dispose();
+            }
+            yield return new WaitSeconds(60);
+        }
+    }
+
+    /// <summary>
+    /// Two leading characters, then milliseconds since 1970. A failed, blank or unreadable reply drops the
+    /// correction, and polling goes on.
+    /// </summary>
+    internal void ApplyReply(string reply)
+    {
+        if (string.IsNullOrWhiteSpace(reply) || reply.Length < 2)
+        {
+            _net_local_offset = 0;
+            return;
+        }
+        var rest = reply[2..].Trim();
+        Log.Info(rest);
+        if (!decimal.TryParse(rest, NumberStyles.Number, CultureInfo.InvariantCulture, out var ms) || ms < 0)
+        {
+            Log.Warning("time page reply is not a time, using the device clock");
+            _net_local_offset = 0;
+            return;
+        }
+        var serverSeconds = decimal.Truncate(ms / 1000m);
+        var device = Time.UnixMilliseconds / 1000m;
+        _net_local_offset = (long)decimal.Truncate(serverSeconds - device);
+    }
+
+    /// <summary>One check ten seconds after the start.</summary>
+    public IEnumerator NewDay()
+    {
+        yield return new WaitSeconds(10);
+        CheckDay();
+    }
+
+    /// <summary>A check every second.</summary>
+    public IEnumerator Update1()
+    {
+        var wait = new WaitSeconds(1);
+        while (true)
+        {
+            yield return wait;
+            CheckDay();
+        }
+    }
+
+    /// <summary>
+    /// A day number above the stored one raises <c>NewDay</c>, then stores the day (listeners still see the old
+    /// one); otherwise the event's first start raises <c>NewDayAC</c> once.
+    /// </summary>
+    internal void CheckDay()
+    {
+        if (CurDay > LastDay)
+        {
+            EventManage.NewDay.Trigger();
+            LastDay = CurDay;
+            return;
+        }
+        var store = DataStorage.Ins;
+        if (store is null) return;
+        if (store.firstKeepAc) EventManage.NewDayAC.Trigger();
+        store.firstKeepAc = false;
+    }
+
+    static long FloorDiv(long a, long b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+}

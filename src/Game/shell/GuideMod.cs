@@ -1,0 +1,39 @@
+using VeyPlugin.Data.Json;
+
+// Seam until the tutorial guide arrives: its stored step and the two calls that move it; no overlays.
+
+/// <summary>The tutorial guide's data module, present only while the guide is not done.</summary>
+public sealed class GuideMod : BaseMod<GuideMod>
+{
+    bool _showing;
+
+    public GuideStep CurrentGuide { get; set; } = GuideStep.UnlockLand;
+
+    public bool ToOpenProduce => CurrentGuide == GuideStep.EvolveLand2 && !_showing;
+
+    public override void Load()
+    {
+        var step = GetJson("GuideInfo")["CurrentGuide"].OptInt(1);
+        CurrentGuide = Enum.IsDefined(typeof(GuideStep), step) ? (GuideStep)step : GuideStep.UnlockLand;
+    }
+
+    public override void Save()
+    {
+        var o = new JObject();
+        o["CurrentGuide"] = (int)CurrentGuide;
+        SaveJson("GuideInfo", o);
+    }
+
+    public void HideGuide(GuideStep step, float nextTime)
+    {
+        if (!_showing || step != CurrentGuide) return;
+        _showing = false;
+        if (nextTime >= 0) NextGuide(nextTime);
+    }
+
+    public void NextGuide(float wait)
+    {
+        CurrentGuide += 1;
+        Save();
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using System.Numerics;
+
+// Seam until the app shell arrives: the two text helpers the game state uses, complete.
+
+public static class Utils
+{
+    /// <summary>Value times 100, rounded to the nearest integer, ties to even.</summary>
+    public static int ToPercent(double value) => (int)Math.Round(value * 100.0, MidpointRounding.ToEven);
+
+    static readonly string[] Suffixes = BuildSuffixes();
+
+    static string[] BuildSuffixes()
+    {
+        var list = new List<string>();
+        for (var c = 'a'; c <= 'z'; c++) list.Add(c.ToString());
+        list[9] = "J"; // the tenth group reads as "J"
+        for (var c = 'a'; c <= 'g'; c++) list.Add("a" + c);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Up to three digits as they are; else the leading one to three digits, a point, the next two digits cut,
+    /// and the suffix of the thousands group.
+    /// </summary>
+    public static string FormatBigInt(BigInteger amount)
+    {
+        var negative = amount.Sign < 0;
+        var digits = BigInteger.Abs(amount).ToString(CultureInfo.InvariantCulture);
+        if (digits.Length <= 3) return (negative ? "-" : "") + digits;
+        var groups = (digits.Length - 1) / 3;
+        var lead = digits.Length - groups * 3;
+        var suffix = groups - 1 < Suffixes.Length ? Suffixes[groups - 1] : Suffixes[^1];
+        return (negative ? "-" : "") + digits[..lead] + "." + digits.Substring(lead, 2) + suffix;
+    }
+}

@@ -1,0 +1,21 @@
+using AnimalPark.Engine;
+using EconomyCrashChild;
+
+// Plays the headless economy step after step, saving after each, until it is killed.
+Log.EchoToConsole = false;
+var runtime = EngineRuntime.StartHeadless(new EngineOptions { DataFolder = args[0], LogToFile = false });
+// The client talks to the desktop host, as in the game.
+var host = new AnimalPark.Host.DesktopHost(new AnimalPark.Host.DesktopHostOptions
+{
+    DataFolder = Path.Combine(args[0], "host"),
+    AnswerMode = AnimalPark.Host.HostAnswerMode.Synchronous,
+    OpenWebPage = _ => { },
+});
+host.Install();
+VeyPlugin.VeyGameCenter.VeyGameCenter.BASE_URL = "";
+Client.Create().Init(null);
+DataModules.Create();
+runtime.Step(1);
+Console.WriteLine("ready");
+Console.Out.Flush();
+while (true) EconomyPolicy.Step();

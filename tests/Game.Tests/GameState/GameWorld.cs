@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using AnimalPark.Engine;
+using VeyPlugin.Localization;
+using VeyPlugin.Security;
+
+namespace Game.Tests.GameState;
+
+/// <summary>
+/// A headless game with the data modules on their object, over a temporary data folder and a copy of the shipped
+/// resources (tests may overwrite tables before the modules start). Frames are a tenth of a second; the engine's
+/// manual clock moves with them. <see cref="Restart"/> ends the runtime (its quit path) and starts a new one on
+/// the same folders. Shared state of the game is put back when it ends.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float FrameSeconds = 0.1f;
+
+    public readonly string Folder;
+    public EngineRuntime Runtime { get; private set; } = null!;
+    readonly List<(LogLevel level, string text)> _lines = new();
+    readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
+    readonly bool _withModules;
+    bool _stopped;
+
+    /// <param name="tables">Resource files (name with extension) written over the shipped copies.</param>
+    /// <param name="withModules">False for a bare runtime with a client but no data modules.</param>
+    /// <param name="unixSeconds">The device clock at the start.</param>
+    public GameWorld(IReadOnlyDictionary<string, string>? tables = null, bool withModules = true, long? unixSeconds = null,
+        Action<GameWorld>? beforeModules = null)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "ap-gs-" + Guid.NewGuid().ToString("N"));
+        _withModules = withModules;
+        CopyResources();
+        if (tables is not null)
+            foreach (var (name, text) in tables) File.WriteAllText(Path.Combine(ResourcesFolder, name), text);
+        Log.EchoToConsole = false;
+        Log.Written += Record;
+        Start(unixSeconds ?? StartSeconds, beforeModules);
+    }
+
+    /// <summary>2026-03-10 12:00:00 UTC, a plain weekday noon.</summary>
+    public const long StartSeconds = 1_773_144_000;
+
+    public string ResourcesFolder => Path.Combine(Folder, "Resources");
+    public string DataFolder => Path.Combine(Folder, "data");
+    public string PrefsFile => Path.Combine(DataFolder, "prefs.json");
+
+    public ManualClock Clock => (ManualClock)Time.Clock;
+
+    void CopyResources()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(ResourcesFolder, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    AnimalPark.Host.DesktopHost? _host;
+
+    void Start(long unixSeconds, Action<GameWorld>? beforeModules)
+    {
+        ResetShared();
+        Runtime = EngineRuntime.StartHeadless(new EngineOptions
+        {
+            DataFolder = DataFolder,
+            ResourcesFolder = ResourcesFolder,
+            LogToFile = false,
+            FixedDeltaTime = FrameSeconds,
+        });
+        Clock.UnixMilliseconds = unixSeconds * 1000;
+        // The real client talks to the desktop host; it answers inside each call.
+        _host?.Dispose();
+        _host = new AnimalPark.Host.DesktopHost(new AnimalPark.Host.DesktopHostOptions
+        {
+            DataFolder = Path.Combine(Folder, "host"),
+            AnswerMode = AnimalPark.Host.HostAnswerMode.Synchronous,
+            OpenWebPage = _ => { },
+        });
+        _host.Install();
+        NativeModule.ResetProcessState();
+        NativeModule.ApplicationId = AnimalPark.Host.DesktopHost.DefaultApplicationId;
+        global::VeyPlugin.VeyGameCenter.VeyGameCenter.BASE_URL = "";
+        // The client's modules read texts as they start, as in the game after the boot loaded them.
+        UseLanguage(LanguageEnum.zh);
+        global::Client.Create().Init(null);
+        beforeModules?.Invoke(this);
+        if (_withModules)
+        {
+            DataModules.Create();
+            Step();
+        }
+    }
+
+    static void ResetShared()
+    {
+        GameData.IsGuideDone = false;
+        LoadingPanel.LoadingDone = null;
+        LoadingPanel.IsLoadDone = false;
+        ModTime.TimeServiceUrl = "";
+        LocalizedDict.Ins.UnLoad();
+        Rng.Seed(12345);
+    }
+
+    /// <summary>Ends the runtime through its quit path and starts a new game on the same data.</summary>
+    public void Restart(long? unixSeconds = null, Action<GameWorld>? beforeModules = null)
+    {
+        var now = unixSeconds ?? Clock.UnixMilliseconds / 1000;
+        Runtime.Dispose();
+        Start(now, beforeModules);
+    }
+
+    public void Step(int frames = 1) => Runtime.Step(frames);
+
+    /// <summary>Steps frames worth this many seconds of game (and real) time.</summary>
+    public void Run(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
+
+    public void Pause(bool paused)
+    {
+        Runtime.Headless!.IsMinimized = paused;
+        Step();
+    }
+
+    public void Focus(bool focused)
+    {
+        Runtime.Headless!.IsFocused = focused;
+        Step();
+    }
+
+    /// <summary>Loads the texts of a language.</summary>
+    public static void UseLanguage(LanguageEnum language)
+    {
+        LocalizedDict.Ins.UnLoad();
+        VeyPlugin.Localization.Localization.Init(language);
+        LString.Load_ScriptText();
+        LString.Load_UIPrefabText();
+    }
+
+    // ----- what reached the disk -----
+
+    /// <summary>The deciphered text stored under the key in the preferences file on disk; null when absent.</summary>
+    public string? OnDisk(string key)
+    {
+        if (!File.Exists(PrefsFile)) return null;
+        var store = new PrefsStore(PrefsFile);
+        var name = Md5(key);
+        return store.HasKey(name) ? AESUtil.DefaultDecrypt(store.GetString(name)) : null;
+    }
+
+    public static string Md5(string key) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(key)));
+
+    /// <summary>Writes a raw (already enciphered or deliberately broken) value under the key's stored name.</summary>
+    public static void StoreRaw(string key, string raw) => Prefs.SetString(Md5(key), raw);
+
+    // ----- the log -----
+
+    void Record(LogLevel level, string text)
+    {
+        lock (_lines) _lines.Add((level, text));
+    }
+
+    public IReadOnlyList<(LogLevel level, string text)> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public string[] Errors => Lines.Where(l => l.level >= LogLevel.Error).Select(l => l.text).ToArray();
+
+    public void ClearLog()
+    {
+        lock (_lines) _lines.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!_stopped)
+        {
+            _stopped = true;
+            Runtime.Dispose();
+            _host?.Dispose();
+            Log.Written -= Record;
+            Log.EchoToConsole = true;
+            ResetShared();
+            VeyPlugin.Localization.Localization.Init(LanguageEnum.unkonwn);
+            CultureInfo.CurrentCulture = _culture;
+            CultureInfo.CurrentUICulture = _uiCulture;
+        }
+        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
