@@ -12,23 +12,11 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// </summary>
 internal static class TextLayout
 {
-    // Characters that must not begin a line.
-    const string NoStart = "!%),.:;?]}¢°’”‰′″›℃∶、。〃々〆〉》」』】〕〗〙〛〞ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ・ー゛゜ヽヾゝゞ！＂％＇），．：；？］｝～｡｣､･ｰ…‥–—";
-    // Characters that must not end a line.
-    const string NoEnd = "([{£¥‘“‹〈《「『【〔〖〘〚〝（［｛＄￡￥｢";
-
     public static bool IsSpace(int cp) => cp is ' ' or '\t';
 
-    public static bool IsCjk(int cp) =>
-        cp is >= 0x2E80 and <= 0x9FFF      // radicals, CJK punctuation, kana, bopomofo, ideographs
-        or >= 0xAC00 and <= 0xD7AF          // hangul syllables
-        or >= 0xF900 and <= 0xFAFF          // compatibility ideographs
-        or >= 0xFE30 and <= 0xFE4F          // compatibility forms
-        or >= 0xFF00 and <= 0xFFEF          // full-width forms
-        or >= 0x20000 and <= 0x3FFFF;       // supplementary ideographs
-
-    public static bool IsNoStart(int cp) => cp <= 0xFFFF && NoStart.Contains((char)cp);
-    public static bool IsNoEnd(int cp) => cp <= 0xFFFF && NoEnd.Contains((char)cp);
+    public static bool IsCjk(int cp) => UI.TextChars.IsCjk(cp);
+    public static bool IsNoStart(int cp) => UI.TextChars.IsNoLineStart(cp);
+    public static bool IsNoEnd(int cp) => UI.TextChars.IsNoLineEnd(cp);
 
     /// <summary>May a soft break go between <paramref name="before"/> and <paramref name="after"/>?</summary>
     public static bool CanBreak(int before, int after)

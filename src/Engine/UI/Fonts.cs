@@ -93,8 +93,9 @@ public sealed class FixedAdvanceMeasurer : ITextMeasurer
 /// <summary>Character classes the line breaker needs.</summary>
 public static class TextChars
 {
-    const string NoLineStart = "，。、；：？！）》」』】〕〉〗〙〛〞”’…‥・ー々〜～﹚﹜！），．：；？］｝｡｣､!%),.:;?]}";
-    const string NoLineEnd = "（《「『【〔〈〖〘〚〝“‘（［｛｢([{";
+    // One table for every text the engine lays out, UI texts and immediate drawing alike.
+    const string NoLineStart = "，。、；：？！）》」』】〕〉〗〙〛〞”’…‥・ー々〜～﹚﹜！），．：；？］｝｡｣､!%),.:;?]}¢°‰′″›℃∶〃〆ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ゛゜ヽヾゝゞ＂％＇･ｰ–—";
+    const string NoLineEnd = "（《「『【〔〈〖〘〚〝“‘（［｛｢([{£¥‹＄￡￥";
 
     /// <summary>East Asian wide characters: ideographs, kana, hangul, CJK punctuation and full-width forms.</summary>
     public static bool IsWide(int cp) =>
