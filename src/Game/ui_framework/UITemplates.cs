@@ -3,7 +3,7 @@ using AnimalPark.Engine;
 
 namespace VeyUI;
 
-/// <summary>Registers the framework's own screen templates with every engine run.</summary>
+/// <summary>Registers the screen templates built from code with every engine run.</summary>
 static class UITemplates
 {
 #pragma warning disable CA2255 // the templates must be in place before any screen is opened, in every run
@@ -16,5 +16,11 @@ static class UITemplates
         if (EngineRuntime.Current is not null) Register();
     }
 
-    static void Register() => AlphaBG.RegisterTemplates();
+    static void Register()
+    {
+        AlphaBG.RegisterTemplates();
+        global::UnlockDialog.RegisterTemplate();
+        global::UnlockDone.RegisterTemplate();
+        global::EarningUpDialog.RegisterTemplate();
+    }
 }

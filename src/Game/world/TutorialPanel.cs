@@ -7,6 +7,12 @@ public sealed class TutorialPanel : Component
 {
     public static TutorialPanel? Ins { get; private set; }
 
+    /// <summary>Opens the panel unless it is up already.</summary>
+    public static void Show()
+    {
+        if (Ins is null) new SceneObject("TutorialPanel").AddComponent<TutorialPanel>();
+    }
+
     protected override void Awake() => Ins = this;
 
     protected override void OnDestroy()

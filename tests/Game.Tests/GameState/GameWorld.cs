@@ -89,6 +89,10 @@ public sealed class GameWorld : IDisposable
         // The client's modules read texts as they start, as in the game after the boot loaded them.
         UseLanguage(LanguageEnum.zh);
         global::Client.Create().Init(null);
+        // The root screen stack the dialogs open on, as the game's shell puts it up.
+        var menu = AnimalPark.Engine.UI.UIObject.Create("ModMenu");
+        menu.AddComponent<AnimalPark.Engine.UI.Canvas>();
+        menu.AddComponent<ModMenu>();
         beforeModules?.Invoke(this);
         if (_withModules)
         {
@@ -116,6 +120,21 @@ public sealed class GameWorld : IDisposable
     }
 
     public void Step(int frames = 1) => Runtime.Step(frames);
+
+    /// <summary>Every screen of the type on the root stack, bottom first.</summary>
+    public static List<T> OnMenu<T>() where T : Component
+    {
+        var found = new List<T>();
+        if (ModMenu.Ins is not { } menu) return found;
+        foreach (var page in menu.Pages.Reverse())
+            foreach (var group in page)
+                foreach (var item in group)
+                    if (item.Instance.GetComponent<T>() is { } c) found.Add(c);
+        return found;
+    }
+
+    /// <summary>The only screen of the type on the root stack.</summary>
+    public static T Shown<T>() where T : Component => Assert.Single(OnMenu<T>());
 
     /// <summary>Steps frames worth this many seconds of game (and real) time.</summary>
     public void Run(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));

@@ -105,7 +105,7 @@ public class LandTests
         Assert.Equal(BigInteger.Zero, data.TotalCoin);
         Assert.True(Land(0).IsUnlock);
         Assert.Equal(0, LandMod.Ins!.HighestLand);
-        Assert.Same(Land(0), UnlockDone.LastShown);
+        Assert.Equal(0, GameWorld.Shown<UnlockDone>().LandId);
         Assert.Same(Land(1), LandUnlockBtn.Offered);
         Assert.Equal(1, raised);
         Assert.Equal(OperateState.Limit, Land(0).Unlock());
@@ -202,8 +202,9 @@ public class LandTests
         Assert.Equal(OperateState.CanDo, land.Evolve());
         Assert.Equal(2, land.EvolveLevel);
         Assert.Equal(new BigInteger(500), data.TotalLove);
-        Assert.Equal("LV.2", EarningUpDialog.LastShown!.Level);
-        Assert.Equal(LandEvoType.AnimalUnlock, EarningUpDialog.LastShown._LandEvoType);
+        var shown = GameWorld.Shown<EarningUpDialog>().Info!;
+        Assert.Equal("LV.2", shown.Level);
+        Assert.Equal(LandEvoType.AnimalUnlock, shown._LandEvoType);
         Assert.Equal(OperateState.NotEnough, land.Evolve());
         data.ChangeLove(BigInteger.Pow(10, 12));
         while (land.Evolve() == OperateState.CanDo) { }

@@ -504,6 +504,8 @@ public static partial class LString
     public const string UnlockDialog_Tip = "UnlockDialog_Tip";
     public const string UnlockDialog_Unlock = "UnlockDialog_Unlock";
     public const string UnlockDone_Tip = "UnlockDone_Tip";
+    public const string EarningUpDialog_Title = "EarningUpDialog_Title";
+    public const string EarningUpDialog_OK = "EarningUpDialog_OK";
     public const string Shop_Title = "Shop_Title";
     public const string Shop_Limit = "Shop_Limit";
     public const string Shop_Diamond = "Shop_Diamond";
