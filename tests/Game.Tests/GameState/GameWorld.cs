@@ -63,16 +63,30 @@ public sealed class GameWorld : IDisposable
 
     AnimalPark.Host.DesktopHost? _host;
 
+    /// <summary>Makes the window for a windowed world; null runs headless.</summary>
+    public static Func<IPlatform>? WindowPlatform { get; set; }
+
     void Start(long unixSeconds, Action<GameWorld>? beforeModules)
     {
         ResetShared();
-        Runtime = EngineRuntime.StartHeadless(new EngineOptions
+        if (WindowPlatform is not null)
+        {
+            // Drawn text needs the shipped fonts beside the resources, as in the game's own folder.
+            var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+            var target = Path.Combine(Path.GetDirectoryName(ResourcesFolder)!, "Fonts");
+            Directory.CreateDirectory(target);
+            foreach (var file in Directory.EnumerateFiles(fonts)) File.Copy(file, Path.Combine(target, Path.GetFileName(file)), true);
+        }
+        var options = new EngineOptions
         {
             DataFolder = DataFolder,
             ResourcesFolder = ResourcesFolder,
             LogToFile = false,
             FixedDeltaTime = FrameSeconds,
-        });
+            // A windowed world keeps the hand-moved clock; the test moves it a frame at a time.
+            Clock = WindowPlatform is null ? null : new ManualClock(),
+        };
+        Runtime = WindowPlatform is { } make ? EngineRuntime.Start(make(), options) : EngineRuntime.StartHeadless(options);
         Clock.UnixMilliseconds = unixSeconds * 1000;
         // The real client talks to the desktop host; it answers inside each call.
         _host?.Dispose();
