@@ -72,8 +72,14 @@ public static class KeyAssetSource
         }
         text ??= ReadResourceText(keyName);
         if (text == null) throw new FileNotFoundException($"key asset '{keyName}' not found");
-        return ParseKeyAsset(text, keyName);
+        // Every enciphered preference asks for its key; the text rarely changes, so parse each text once.
+        if (Parsed.TryGetValue(text, out var known)) return known;
+        var parsed = ParseKeyAsset(text, keyName);
+        Parsed[text] = parsed;
+        return parsed;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Key, string Iv)> Parsed = new(StringComparer.Ordinal);
 
     // Key assets are a tiny {"key": "...", "iv": "..."} object. Errors name the asset, never its content.
     static (string Key, string Iv) ParseKeyAsset(string text, string keyName)
