@@ -28,11 +28,11 @@ internal struct NavLink
 /// </summary>
 internal sealed class NavGraph
 {
-    public static readonly NavGraph Empty = new([], [], [], []);
+    public static readonly NavGraph Empty = new([], [], []);
 
     public readonly NavPoly[] Polys;
     public readonly Vector3[] Verts;
-    public readonly NavLink[] Links;
+    public NavLink[] Links = [];
     public readonly NavArea[] Areas;
 
     // Grid index over the polygons' bounds.
@@ -52,11 +52,10 @@ internal sealed class NavGraph
     int[] _corridor = new int[32];
     Vector3[] _left = new Vector3[32], _right = new Vector3[32];
 
-    NavGraph(NavPoly[] polys, Vector3[] verts, NavLink[] links, NavArea[] areas)
+    NavGraph(NavPoly[] polys, Vector3[] verts, NavArea[] areas)
     {
         Polys = polys;
         Verts = verts;
-        Links = links;
         Areas = areas;
         var n = polys.Length;
         _g = new float[n];
@@ -125,24 +124,42 @@ internal sealed class NavGraph
             }
         }
 
-        var polyArr = polys.ToArray();
-        var vertArr = verts.ToArray();
-        var links = JoinEdges(polyArr, vertArr, joinTolerance, stepHeight);
-        var graph = new NavGraph(polyArr, vertArr, links, areas.ToArray());
-        graph.MarkIslands();
+        var graph = new NavGraph(polys.ToArray(), verts.ToArray(), areas.ToArray());
         graph.BuildGrid();
+        graph.JoinEdges(joinTolerance, stepHeight);
+        graph.MarkIslands();
         return graph;
     }
 
-    static NavLink[] JoinEdges(NavPoly[] polys, Vector3[] verts, float tol, float step)
+    void JoinEdges(float tol, float step)
     {
+        var polys = Polys;
+        var verts = Verts;
         var n = polys.Length;
         var perPoly = new List<NavLink>[n];
         for (var i = 0; i < n; i++) perPoly[i] = new List<NavLink>();
+        var candidates = new List<int>();
         for (var i = 0; i < n; i++)
         {
             ref var pa = ref polys[i];
-            for (var j = i + 1; j < n; j++)
+            // Only polygons in the grid cells round this one can share an edge with it.
+            candidates.Clear();
+            var stamp = ++_query;
+            CellRange(pa.MinX - tol, pa.MinZ - tol, pa.MaxX + tol, pa.MaxZ + tol, out var c0, out var r0, out var c1, out var r1);
+            for (var r = r0; r <= r1; r++)
+                for (var c = c0; c <= c1; c++)
+                {
+                    var cell = r * _cols + c;
+                    for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                    {
+                        var j = _cellItems[k];
+                        if (j <= i || _stamp[j] == stamp) continue;
+                        _stamp[j] = stamp;
+                        candidates.Add(j);
+                    }
+                }
+            candidates.Sort();
+            foreach (var j in candidates)
             {
                 ref var pb = ref polys[j];
                 if (pa.MaxX + tol < pb.MinX || pb.MaxX + tol < pa.MinX || pa.MaxZ + tol < pb.MinZ || pb.MaxZ + tol < pa.MinZ) continue;
@@ -176,7 +193,7 @@ internal sealed class NavGraph
             polys[i].LinkCount = perPoly[i].Count;
             all.AddRange(perPoly[i]);
         }
-        return all.ToArray();
+        Links = all.ToArray();
     }
 
     /// <summary>

@@ -243,6 +243,22 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void Grid_cells_that_meet_only_at_corners_stay_apart()
+    {
+        using var e = new HeadlessEngine();
+        var cells = new bool[6, 6];
+        for (var r = 0; r < 6; r++)
+            for (var c = 0; c < 6; c++)
+                cells[r, c] = (r + c) % 2 == 0;
+        new SceneObject("checkers").AddComponent<NavArea>().SetGrid(new Vector2(-3, -3), 1f, cells);
+
+        Assert.Equal(18, NavMesh.PolygonCount);
+        Assert.Equal(18, NavMesh.IslandCount);
+        Assert.False(NavMesh.IsReachable(new Vector3(-2.5f, 0, -2.5f), new Vector3(-1.5f, 0, -1.5f)));
+        Assert.True(NavMesh.IsOnArea(new Vector3(-1.5f, 0, -1.5f)));
+    }
+
+    [Fact]
     public void Polygon_lists_are_checked_and_stored_counter_clockwise()
     {
         using var e = new HeadlessEngine();
