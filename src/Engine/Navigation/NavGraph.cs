@@ -328,6 +328,7 @@ internal sealed class NavGraph
         CellRange(p.X - tol, p.Z - tol, p.X + tol, p.Z + tol, out var c0, out var r0, out var c1, out var r1);
         var best = -1;
         var bestDy = float.MaxValue;
+        var bestStrict = false;
         for (var r = r0; r <= r1; r++)
             for (var c = c0; c <= c1; c++)
             {
@@ -339,14 +340,19 @@ internal sealed class NavGraph
                     if (p.X < poly.MinX - tol || p.X > poly.MaxX + tol || p.Z < poly.MinZ - tol || p.Z > poly.MaxZ + tol) continue;
                     if (!InsideXZ(poly, p.X, p.Z, tol)) continue;
                     var dy = MathF.Abs(p.Y - poly.HeightAt(p.X, p.Z));
-                    if (dy > reach || dy >= bestDy) continue;
+                    if (dy > reach) continue;
+                    // A polygon the point lies truly inside beats one it is only near.
+                    var strict = InsideXZ(poly, p.X, p.Z, 0f);
+                    if (bestStrict && !strict) continue;
+                    if (strict == bestStrict && dy >= bestDy) continue;
                     best = i;
                     bestDy = dy;
+                    bestStrict = strict;
                 }
             }
         if (best < 0) return -1;
         ref readonly var found = ref Polys[best];
-        if (InsideXZ(found, p.X, p.Z, 0f)) surface = new Vector3(p.X, found.HeightAt(p.X, p.Z), p.Z);
+        if (bestStrict) surface = new Vector3(p.X, found.HeightAt(p.X, p.Z), p.Z);
         else surface = ClosestOnBoundaryXZ(found, p);
         return best;
     }

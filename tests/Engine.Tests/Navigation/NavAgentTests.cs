@@ -362,4 +362,55 @@ public class NavAgentTests
         Assert.Equal(0.7f, Vector3.Distance(copy.Transform.Position, new Vector3(9, 0, 3)), 3);
         Near(new Vector3(1, 0, 5), agent.Transform.Position);
     }
+
+    [Fact]
+    public void Wandering_agents_over_parts_with_ponds_never_leave_the_areas()
+    {
+        using var e = new HeadlessEngine();
+        // Six parts of 10 x 10, each round a 4 x 4 pond, joined edge to edge.
+        for (var i = 0; i < 6; i++)
+        {
+            var o = new SceneObject("part " + i);
+            o.Transform.Position = new Vector3(i % 3 * 10, 0, i / 3 * 10);
+            o.AddComponent<NavArea>().SetPolygons([
+                Square(0, 0, 10, 3), Square(0, 7, 10, 10), Square(0, 3, 3, 7), Square(7, 3, 10, 7),
+            ]);
+        }
+        var rng = new Random(11);
+        Vector3 Point()
+        {
+            while (true)
+            {
+                var p = new Vector3((float)rng.NextDouble() * 30, 0, (float)rng.NextDouble() * 20);
+                if (NavMesh.IsOnArea(p)) return p;
+            }
+        }
+
+        var path = new NavPath();
+        for (var i = 0; i < 300; i++)
+        {
+            var (a, b) = (Point(), Point());
+            Assert.True(NavMesh.CalculatePath(a, b, path), $"no path from {a} to {b}");
+            Assert.True(path.Length >= Vector3.Distance(a, b) - 1e-3f, $"path {a} to {b} too short: {string.Join(" ", path.GetCorners())}");
+            StaysOnAreas(path);
+        }
+
+        var agents = Enumerable.Range(0, 12).Select(_ => Agent(Point(), 4f)).ToList();
+        var arrivals = 0;
+        for (var frame = 0; frame < 900; frame++)
+        {
+            foreach (var agent in agents)
+                if (!agent.HasPath)
+                {
+                    Assert.True(agent.SetDestination(Point()));
+                    arrivals++;
+                }
+            e.Step();
+            foreach (var agent in agents)
+                Assert.True(NavMesh.IsOnArea(agent.Transform.Position), $"agent off the areas at {agent.Transform.Position} in frame {frame}");
+        }
+        Assert.True(arrivals > 40);
+    }
+
+    static Vector2[] Square(float x0, float z0, float x1, float z1) => [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
 }

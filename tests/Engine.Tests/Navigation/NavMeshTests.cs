@@ -70,6 +70,41 @@ public class NavMeshTests
         Assert.Equal(8f, path.Length, 3);
     }
 
+    [Fact]
+    public void A_winding_path_hugs_the_inner_corners_on_both_sides()
+    {
+        using var e = new HeadlessEngine();
+        Rect("bar 1", 0, 0, 10, 2);
+        Rect("right link", 8, 2, 10, 6);
+        Rect("bar 2", 0, 6, 10, 8);
+        Rect("left link", 0, 8, 2, 12);
+        Rect("bar 3", 0, 12, 10, 14);
+        var path = new NavPath();
+
+        Assert.True(NavMesh.CalculatePath(new Vector3(1, 0, 1), new Vector3(9, 0, 13), path));
+
+        Vector3[] expected = [new(1, 0, 1), new(8, 0, 2), new(8, 0, 6), new(2, 0, 8), new(2, 0, 12), new(9, 0, 13)];
+        Assert.Equal(expected.Length, path.CornerCount);
+        for (var i = 0; i < expected.Length; i++) Near(expected[i], path[i]);
+        StaysOnAreas(path);
+    }
+
+    [Fact]
+    public void A_path_into_a_narrow_neighbour_passes_through_the_shared_stretch()
+    {
+        using var e = new HeadlessEngine();
+        Rect("yard", 0, 0, 10, 10);
+        Rect("lane", 10, 4, 20, 6); // shares only z 4..6 of the yard's east edge
+        var path = new NavPath();
+
+        Assert.True(NavMesh.CalculatePath(new Vector3(2, 0, 9), new Vector3(18, 0, 5), path));
+
+        Assert.Equal(3, path.CornerCount);
+        Near(new Vector3(10, 0, 6), path[1]);
+        StaysOnAreas(path);
+        Assert.False(NavMesh.CalculatePath(new Vector3(2, 0, 9), new Vector3(15, 0, 8), path)); // beside the lane
+    }
+
     [Theory]
     [InlineData(0.0f, true)]    // exactly shared
     [InlineData(0.03f, true)]   // a hair apart: within the tolerance
