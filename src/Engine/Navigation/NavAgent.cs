@@ -82,16 +82,6 @@ public sealed class NavAgent : Component
     static float NonNegative(float v, string name) =>
         v >= 0 && !float.IsNaN(v) ? v : throw new ArgumentException($"agent {name} must be zero or more, not {v}");
 
-    /// <summary>Copies the corners still to walk (the agent's position first) into a path.</summary>
-    public void CopyPath(NavPath into)
-    {
-        ArgumentNullException.ThrowIfNull(into);
-        into.Clear();
-        if (!_hasPath) return;
-        into.Add(_position);
-        for (var i = _next; i < _path.CornerCount; i++) into.Add(_path.Buffer[i]);
-    }
-
     /// <summary>
     /// Plans a path to a point and starts walking it (unless stopped). False, with the old path and state kept,
     /// when the agent is disabled or off the areas, or the point is off every area or cannot be reached.
@@ -108,8 +98,7 @@ public sealed class NavAgent : Component
             MoveTo(surface);
             _onArea = true;
         }
-        if (!Plan(g, target)) return false;
-        return true;
+        return Plan(g, target);
     }
 
     /// <summary>Drops the path; the agent stands where it is.</summary>
@@ -121,27 +110,11 @@ public sealed class NavAgent : Component
         Halt();
     }
 
-    /// <summary>Moves the agent to the nearest walkable point within its placement range of a position, dropping its path.</summary>
-    public bool Warp(Vector3 position)
-    {
-        if (!IsActiveAndEnabled) return false;
-        var g = NavMesh.Ensure(true);
-        if (g.Nearest(position, _placementRange, out var q) < 0) return false;
-        ResetPath();
-        MoveTo(q);
-        _onArea = true;
-        _version = NavMesh.Version;
-        return true;
-    }
-
     protected internal override void OnEnable()
     {
         var g = NavMesh.Ensure(true);
         _version = NavMesh.Version;
-        _hasPath = false;
-        _path.Clear();
-        _restRemaining = 0;
-        Halt();
+        ResetPath();
         var p = Transform.Position;
         if (g.Nearest(p, _placementRange, out var q) >= 0)
         {
@@ -156,13 +129,7 @@ public sealed class NavAgent : Component
         }
     }
 
-    protected internal override void OnDisable()
-    {
-        _hasPath = false;
-        _path.Clear();
-        _restRemaining = 0;
-        Halt();
-    }
+    protected internal override void OnDisable() => ResetPath();
 
     protected internal override void Update()
     {
@@ -190,12 +157,12 @@ public sealed class NavAgent : Component
                 MoveTo(q);
                 _onArea = true;
                 _version = NavMesh.Version;
-                if (_hasPath && !Plan(g, _destination)) ClearPath();
+                if (_hasPath && !Plan(g, _destination)) ResetPath();
             }
             else
             {
                 _onArea = false;
-                ClearPath();
+                ResetPath();
             }
         }
         if (_version == NavMesh.Version) return;
@@ -204,11 +171,11 @@ public sealed class NavAgent : Component
         {
             // The ground went away: hold here until an area is under the agent again.
             _onArea = false;
-            ClearPath();
+            ResetPath();
             return;
         }
         _onArea = true;
-        if (_hasPath && !Plan(g, _destination)) ClearPath();
+        if (_hasPath && !Plan(g, _destination)) ResetPath();
     }
 
     bool Plan(NavGraph g, Vector3 target)
@@ -235,14 +202,6 @@ public sealed class NavAgent : Component
         _destination = destination;
         _restRemaining = 0;
         _version = NavMesh.Version;
-    }
-
-    void ClearPath()
-    {
-        _hasPath = false;
-        _path.Clear();
-        _restRemaining = 0;
-        Halt();
     }
 
     void Halt()

@@ -201,6 +201,7 @@ public class NavAgentTests
         Assert.False(agent.SetDestination(new Vector3(15, 0, 5)));  // off every area
         Assert.False(agent.SetDestination(new Vector3(25, 0, 5)));  // on an area no edge leads to
         Assert.False(agent.SetDestination(new Vector3(5, 9, 5)));   // far above the area
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 5)));
         Assert.True(agent.HasPath);
         Near(new Vector3(7, 0, 5), agent.Destination);
         Assert.Equal(5f, agent.RemainingDistance, 3);
