@@ -96,6 +96,11 @@ internal sealed class NavGraph
                     centre += a;
                 }
                 centre /= world.Count;
+                if (!float.IsFinite(signed) || !float.IsFinite(normal.Length()))
+                {
+                    Log.Warning($"walkable polygon on {area.Name} is placed at no real position and is left out");
+                    continue;
+                }
                 if (MathF.Abs(signed) < 1e-6f || MathF.Abs(normal.Y) < 1e-3f * normal.Length())
                 {
                     Log.Warning($"walkable polygon on {area.Name} stands on its edge and is left out");

@@ -241,6 +241,21 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void Polygons_standing_on_their_edge_are_left_out_of_the_graph()
+    {
+        using var e = new HeadlessEngine();
+        Rect("floor", 0, 0, 10, 10);
+        var wall = Rect("wall", 20, 0, 30, 10);
+        wall.Transform.Rotation = MathUtil.Euler(90, 0, 0);
+        var flat = Rect("flat", 40, 0, 50, 10);
+        flat.Transform.LocalScale = new Vector3(1, 1, 0);
+
+        Assert.Equal(3, NavMesh.AreaCount);
+        Assert.Equal(1, NavMesh.PolygonCount);
+        Assert.True(NavMesh.IsOnArea(new Vector3(5, 0, 5)));
+    }
+
+    [Fact]
     public void A_sloped_area_gives_heights_along_its_surface()
     {
         using var e = new HeadlessEngine();
