@@ -1,0 +1,285 @@
+using System.Numerics;
+
+namespace AnimalPark.Engine.Navigation;
+
+/// <summary>
+/// Walks its object across the walkable areas. Enabling it puts the object on the nearest walkable point;
+/// a destination is planned at once (<see cref="PathPending"/> is never true) and followed each frame on scaled
+/// time, the object turning about Y toward its motion. A disabled agent does nothing.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    float _speed = 3.5f;
+    float _angularSpeed = 360f;
+    float _acceleration;
+    float _stoppingDistance;
+    float _placementRange = 5f;
+    bool _updateRotation = true;
+
+    [NotCloned] readonly NavPath _path = new();
+    [NotCloned] float[] _suffix = new float[8];
+    [NotCloned] int _next;
+    [NotCloned] bool _hasPath;
+    [NotCloned] bool _stopped;
+    [NotCloned] bool _onArea;
+    [NotCloned] Vector3 _position;
+    [NotCloned] Vector3 _destination;
+    [NotCloned] Vector3 _velocity;
+    [NotCloned] float _currentSpeed;
+    [NotCloned] float _restRemaining;
+    [NotCloned] int _version;
+
+    // One query buffer for every agent: queries run on the main thread, one at a time.
+    static readonly NavPath Scratch = new();
+
+    /// <summary>Top speed in units per second; 0 holds the agent where it is (its path is kept).</summary>
+    public float Speed { get => _speed; set => _speed = NonNegative(value, nameof(Speed)); }
+
+    /// <summary>Fastest turn in degrees per second; 0 never turns.</summary>
+    public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = NonNegative(value, nameof(AngularSpeed)); }
+
+    /// <summary>Units per second squared to speed up and to brake before the end; 0 moves at full speed at once.</summary>
+    public float Acceleration { get => _acceleration; set => _acceleration = NonNegative(value, nameof(Acceleration)); }
+
+    /// <summary>The agent stops this far (along its path) before the destination.</summary>
+    public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NonNegative(value, nameof(StoppingDistance)); }
+
+    /// <summary>How far enabling looks for a walkable point to put the agent on.</summary>
+    public float PlacementRange { get => _placementRange; set => _placementRange = NonNegative(value, nameof(PlacementRange)); }
+
+    /// <summary>Whether the agent turns its object toward its motion.</summary>
+    public bool UpdateRotation { get => _updateRotation; set => _updateRotation = value; }
+
+    /// <summary>Stops the agent where it is; clearing it walks on along the same path.</summary>
+    public bool IsStopped
+    {
+        get => _stopped;
+        set
+        {
+            _stopped = value;
+            if (value) Halt();
+        }
+    }
+
+    /// <summary>True while there are corners left to walk to.</summary>
+    public bool HasPath => _hasPath;
+
+    /// <summary>Paths are planned inside <see cref="SetDestination"/>, so none is ever waiting.</summary>
+    public bool PathPending => false;
+
+    /// <summary>Distance along the path still to go; after arrival the distance left to the destination; 0 without one.</summary>
+    public float RemainingDistance => _hasPath ? Vector3.Distance(_position, _path.Buffer[_next]) + _suffix[_next] : _restRemaining;
+
+    /// <summary>The last accepted destination, on the walkable surface.</summary>
+    public Vector3 Destination => _destination;
+
+    /// <summary>Motion of the last frame in units per second.</summary>
+    public Vector3 Velocity => _velocity;
+
+    /// <summary>Whether the agent stands on a walkable area.</summary>
+    public bool IsOnArea => _onArea && IsActiveAndEnabled;
+
+    static float NonNegative(float v, string name) =>
+        v >= 0 && !float.IsNaN(v) ? v : throw new ArgumentException($"agent {name} must be zero or more, not {v}");
+
+    /// <summary>
+    /// Plans a path to a point and starts walking it (unless stopped). False, with the old path and state kept,
+    /// when the agent is disabled or off the areas, or the point is off every area or cannot be reached.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!IsActiveAndEnabled) return false;
+        var g = NavMesh.Ensure(true);
+        Sync(g);
+        if (!_onArea)
+        {
+            // Standing where an area has come back counts again; an agent is never pulled across a gap.
+            if (g.Locate(_position, NavMesh.JoinTolerance, NavMesh.SurfaceReach, out var surface) < 0) return false;
+            MoveTo(surface);
+            _onArea = true;
+        }
+        return Plan(g, target);
+    }
+
+    /// <summary>Drops the path; the agent stands where it is.</summary>
+    public void ResetPath()
+    {
+        _hasPath = false;
+        _path.Clear();
+        _restRemaining = 0;
+        Halt();
+    }
+
+    protected internal override void OnEnable()
+    {
+        var g = NavMesh.Ensure(true);
+        _version = NavMesh.Version;
+        ResetPath();
+        var p = Transform.Position;
+        if (g.Nearest(p, _placementRange, out var q) >= 0)
+        {
+            MoveTo(q);
+            _onArea = true;
+        }
+        else
+        {
+            _position = p;
+            _onArea = false;
+            Log.Warning($"navigation agent {Name} has no walkable area within {_placementRange} of {p}; it stands still until one is under it");
+        }
+    }
+
+    protected internal override void OnDisable() => ResetPath();
+
+    protected internal override void Update()
+    {
+        var g = NavMesh.Ensure(false);
+        Sync(g);
+        var dt = Time.DeltaTime;
+        if (!_hasPath || _stopped || _speed <= 0f || dt <= 0f)
+        {
+            Halt();
+            return;
+        }
+        Follow(dt);
+    }
+
+    /// <summary>Catches up with areas that changed and with moves of the object made by others.</summary>
+    void Sync(NavGraph g)
+    {
+        var now = Transform.Position;
+        if (Vector3.DistanceSquared(now, _position) > 1e-6f)
+        {
+            // Someone moved the object: put it back on the areas near there and plan again.
+            _position = now;
+            if (g.Nearest(now, _placementRange, out var q) >= 0)
+            {
+                MoveTo(q);
+                _onArea = true;
+                _version = NavMesh.Version;
+                if (_hasPath && !Plan(g, _destination)) ResetPath();
+            }
+            else
+            {
+                _onArea = false;
+                ResetPath();
+            }
+        }
+        if (_version == NavMesh.Version) return;
+        _version = NavMesh.Version;
+        if (g.Locate(_position, NavMesh.JoinTolerance, NavMesh.SurfaceReach, out _) < 0)
+        {
+            // The ground went away: hold here until an area is under the agent again.
+            _onArea = false;
+            ResetPath();
+            return;
+        }
+        _onArea = true;
+        if (_hasPath && !Plan(g, _destination)) ResetPath();
+    }
+
+    bool Plan(NavGraph g, Vector3 target)
+    {
+        var start = g.Locate(_position, NavMesh.JoinTolerance, NavMesh.SurfaceReach, out var from);
+        if (start < 0) start = g.Nearest(_position, 4f * NavMesh.JoinTolerance + 1e-3f, out from);
+        if (start < 0) return false;
+        var end = NavMesh.Locate(target, out var to);
+        if (end < 0) return false;
+        if (!g.FindPath(from, start, to, end, Scratch)) return false;
+        Accept(Scratch, to);
+        return true;
+    }
+
+    void Accept(NavPath path, Vector3 destination)
+    {
+        _path.CopyFrom(path);
+        var n = _path.CornerCount;
+        if (_suffix.Length < n) _suffix = new float[Math.Max(n, _suffix.Length * 2)];
+        _suffix[n - 1] = 0f;
+        for (var i = n - 2; i >= 0; i--) _suffix[i] = _suffix[i + 1] + Vector3.Distance(_path.Buffer[i], _path.Buffer[i + 1]);
+        _next = 1;
+        _hasPath = true;
+        _destination = destination;
+        _restRemaining = 0;
+        _version = NavMesh.Version;
+    }
+
+    void Halt()
+    {
+        _velocity = Vector3.Zero;
+        _currentSpeed = 0f;
+    }
+
+    void MoveTo(Vector3 p)
+    {
+        Transform.Position = p;
+        // Keep what the transform reports, so a parent's rounding is not taken for a move by someone else.
+        _position = Transform.Position;
+    }
+
+    void Follow(float dt)
+    {
+        var remaining = RemainingDistance;
+        var canGo = remaining - _stoppingDistance;
+        if (canGo <= 1e-4f) { Arrive(remaining); return; }
+
+        var v = _speed;
+        if (_acceleration > 0f)
+        {
+            v = MathF.Min(_currentSpeed + _acceleration * dt, _speed);
+            v = MathF.Min(v, MathF.Sqrt(2f * _acceleration * canGo));
+        }
+        var step = v * dt;
+        var arriving = step >= canGo - 1e-4f;
+        if (arriving) step = canGo;
+
+        var start = _position;
+        var pos = start;
+        var corners = _path.Buffer;
+        var count = _path.CornerCount;
+        while (step > 0f && _next < count)
+        {
+            var c = corners[_next];
+            var len = Vector3.Distance(pos, c);
+            if (len <= step)
+            {
+                pos = c;
+                step -= len;
+                _next++;
+            }
+            else
+            {
+                pos += (c - pos) * (step / len);
+                step = 0f;
+            }
+        }
+        if (_next >= count) { _next = count - 1; arriving = true; }
+
+        MoveTo(pos);
+        _velocity = (pos - start) / dt;
+        _currentSpeed = v;
+        if (_updateRotation) TurnToward(pos - start, dt);
+        if (arriving) Arrive(Vector3.Distance(_position, _path.Buffer[_next]) + _suffix[_next]);
+    }
+
+    void Arrive(float remaining)
+    {
+        _hasPath = false;
+        _restRemaining = remaining;
+        _currentSpeed = 0f;
+    }
+
+    void TurnToward(Vector3 motion, float dt)
+    {
+        if (motion.X * motion.X + motion.Z * motion.Z < 1e-12f || _angularSpeed <= 0f) return;
+        var want = MathF.Atan2(motion.X, motion.Z);
+        var f = Transform.Forward;
+        var have = MathF.Atan2(f.X, f.Z);
+        var delta = want - have;
+        while (delta > MathF.PI) delta -= 2f * MathF.PI;
+        while (delta < -MathF.PI) delta += 2f * MathF.PI;
+        var most = _angularSpeed * MathUtil.Deg2Rad * dt;
+        var yaw = have + Math.Clamp(delta, -most, most);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+}
