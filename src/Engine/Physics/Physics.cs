@@ -54,6 +54,8 @@ public static class Physics
         Triggers.Clear();
         Bodies.Clear();
         Touching.Clear();
+        PendingExits.Clear();
+        _sending = 0;
         Gravity = DefaultGravity;
         ColliderTaps.Reset();
         runtime.AddSystem(FramePhase.FixedUpdate, Step);
@@ -266,14 +268,40 @@ public static class Physics
         if (ended is null) return;
         ended.Sort();
         foreach (var k in ended)
-            if (Touching.Remove(k, out var pair)) SendPair(pair.a, pair.b, enter: false);
+        {
+            if (!Touching.Remove(k, out var pair)) continue;
+            // Switched off from inside a hook: the pair being told finishes first, so no side hears exit before enter.
+            if (_sending > 0) PendingExits.Add(pair);
+            else SendPair(pair.a, pair.b, enter: false);
+        }
     }
+
+    static int _sending;
+    static readonly List<(Collider a, Collider b)> PendingExits = new();
 
     /// <summary>The lower-numbered collider's object hears first, then the other's.</summary>
     static void SendPair(Collider a, Collider b, bool enter)
     {
-        SendTo(a, b, enter);
-        SendTo(b, a, enter);
+        _sending++;
+        try
+        {
+            SendTo(a, b, enter);
+            SendTo(b, a, enter);
+        }
+        finally { _sending--; }
+        if (_sending > 0) return;
+        for (var i = 0; i < PendingExits.Count; i++)
+        {
+            var (x, y) = PendingExits[i];
+            _sending++;
+            try
+            {
+                SendTo(x, y, false);
+                SendTo(y, x, false);
+            }
+            finally { _sending--; }
+        }
+        PendingExits.Clear();
     }
 
     // Every live component of the object hears it, enabled or not, so one that switched itself off still learns it left.
