@@ -119,7 +119,7 @@ public static class Time
 
     internal static void Advance(float unscaledDelta)
     {
-        if (unscaledDelta < 0) unscaledDelta = 0;
+        if (!(unscaledDelta >= 0)) unscaledDelta = 0; // NaN too
         // A long stall (a debugger, a dragged window) must not fling the game forward.
         if (unscaledDelta > 1f / 3f) unscaledDelta = 1f / 3f;
         UnscaledDeltaTime = unscaledDelta;
