@@ -4,6 +4,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["json"] = AnimalPark.Bench.Json.JsonBench.Run,
     ["ui"] = AnimalPark.Bench.Ui.UiBench.Run,
     ["nav"] = AnimalPark.Bench.Nav.NavBench.Run,
+    ["physics"] = AnimalPark.Bench.Physics.PhysicsBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

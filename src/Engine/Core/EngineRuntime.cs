@@ -17,6 +17,8 @@ public enum FramePhase
     RenderOverlay,
     /// <summary>After drawing, before the frame is shown (windowed only).</summary>
     BeforePresent,
+    /// <summary>Once per fixed step, after the components' FixedUpdate (the physics step).</summary>
+    FixedUpdate,
 }
 
 /// <summary>Marks a static method without parameters that runs once after the first scene has loaded.</summary>
@@ -41,7 +43,7 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// The frame loop. One frame: input, main-thread work, start, update, invocations, routines, late update,
+/// The frame loop. One frame: input, main-thread work, start, fixed steps, update, invocations, routines, late update,
 /// drawing, end-of-frame routines, deferred destruction, scene loads.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
@@ -168,7 +170,7 @@ public sealed class EngineRuntime : IDisposable
         float dt;
         if (Platform.IsHeadless)
         {
-            dt = _options.FixedDeltaTime;
+            dt = Headless?.FrameSeconds ?? _options.FixedDeltaTime;
             if (Time.Clock is ManualClock mc && _options.Clock is null) mc.Advance(dt);
             _lastReal = Time.Clock.RealSeconds;
         }
@@ -191,6 +193,7 @@ public sealed class EngineRuntime : IDisposable
         MainThread.Drain();
         RunSystems(FramePhase.EarlyUpdate);
         Scheduler.RunStarts();
+        RunFixedSteps();
         Scheduler.RunUpdates();
         Scheduler.RunInvocations();
         Scheduler.RunRoutines();
@@ -214,6 +217,21 @@ public sealed class EngineRuntime : IDisposable
         RunFirstSceneHooks();
 
         if (_quitRequested) RunQuit();
+    }
+
+    void RunFixedSteps()
+    {
+        var steps = Time.TakeFixedSteps();
+        for (var i = 0; i < steps && !_quitDone; i++)
+        {
+            Time.BeginFixedStep();
+            try
+            {
+                Scheduler.RunFixedUpdates();
+                RunSystems(FramePhase.FixedUpdate);
+            }
+            finally { Time.EndFixedStep(); }
+        }
     }
 
     /// <summary>Colour behind everything when no camera clears the screen.</summary>

@@ -16,6 +16,9 @@ public sealed class HeadlessPlatform : IPlatform
     public bool IsMinimized { get; set; }
     public bool IsFocused { get; set; } = true;
 
+    /// <summary>Seconds each stepped frame lasts; null keeps the engine options' frame time.</summary>
+    public float? FrameSeconds { get; set; }
+
     /// <summary>The input the next frames will see; tests change it between steps.</summary>
     public InputFrame Input { get; } = new();
 

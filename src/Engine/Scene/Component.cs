@@ -4,8 +4,9 @@ namespace AnimalPark.Engine;
 
 /// <summary>
 /// A piece of behaviour on a scene object. The engine calls, in order: Awake (once, when the object is
-/// first active), OnEnable, Start (once, before the first Update), Update, LateUpdate, OnDisable and OnDestroy,
-/// plus the application's pause, focus and quit.
+/// first active), OnEnable, Start (once, before the first Update), FixedUpdate (zero or more times a frame, on the
+/// fixed time step), Update, LateUpdate, OnDisable and OnDestroy, plus the application's pause, focus and quit,
+/// the trigger hooks of its object's colliders and the taps on them.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -49,6 +50,8 @@ public abstract class Component : EngineObject
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
+    /// <summary>Runs once per fixed time step (<see cref="Time.FixedDeltaTime"/>), before the physics step.</summary>
+    protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
@@ -56,6 +59,17 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>A collider of this object and another started overlapping, one of them a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>They stopped overlapping, or one was disabled or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>The pointer went down on a collider of this object (seen through the main camera).</summary>
+    protected internal virtual void OnMouseDown() { }
+    /// <summary>The pointer that went down on this object's collider was released, wherever it is.</summary>
+    protected internal virtual void OnMouseUp() { }
+    /// <summary>The pointer was released over the same collider it went down on: a tap.</summary>
+    protected internal virtual void OnMouseUpAsButton() { }
 
     // ----- lookups (delegating to the object) -----
     public T? GetComponent<T>() where T : class => OwnerObject?.GetComponent<T>();

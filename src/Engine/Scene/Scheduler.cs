@@ -6,6 +6,7 @@ internal sealed class Scheduler
     readonly List<Component> _awake = new();
     readonly List<Component> _updaters = new();
     readonly List<Component> _lateUpdaters = new();
+    readonly List<Component> _fixedUpdaters = new();
     readonly Queue<Component> _startQueue = new();
     readonly List<EngineObject> _pendingDestroy = new();
     readonly List<(EngineObject target, double due)> _delayedDestroy = new();
@@ -13,16 +14,16 @@ internal sealed class Scheduler
     internal readonly List<Invocation> Invocations = new();
     bool _sweepNeeded;
 
-    static readonly Dictionary<Type, (bool update, bool late)> Overrides = new();
+    static readonly Dictionary<Type, (bool update, bool late, bool fixedStep)> Overrides = new();
 
-    static (bool update, bool late) OverridesOf(Type t)
+    static (bool update, bool late, bool fixedStep) OverridesOf(Type t)
     {
         lock (Overrides)
         {
             if (Overrides.TryGetValue(t, out var o)) return o;
             const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
             bool Declared(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            o = (Declared(nameof(Component.Update)), Declared(nameof(Component.LateUpdate)));
+            o = (Declared(nameof(Component.Update)), Declared(nameof(Component.LateUpdate)), Declared(nameof(Component.FixedUpdate)));
             Overrides[t] = o;
             return o;
         }
@@ -37,9 +38,10 @@ internal sealed class Scheduler
         {
             c.Awoken = true;
             _awake.Add(c);
-            var (u, l) = OverridesOf(c.GetType());
+            var (u, l, f) = OverridesOf(c.GetType());
             if (u) _updaters.Add(c);
             if (l) _lateUpdaters.Add(c);
+            if (f) _fixedUpdaters.Add(c);
             Call(c, static x => x.Awake(), "Awake");
         }
         if (c.EnabledField && !c.EnabledCalled && !c.DestroyedFlag && !c.DestroyPending && c.OwnerObject is { ActiveInHierarchy: true })
@@ -124,6 +126,16 @@ internal sealed class Scheduler
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Call(c, static x => x.Start(), "Start");
+        }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        var count = _fixedUpdaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _fixedUpdaters[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.FixedUpdate(), "FixedUpdate");
         }
     }
 
@@ -277,6 +289,7 @@ internal sealed class Scheduler
         _awake.RemoveAll(static c => c.DestroyedFlag);
         _updaters.RemoveAll(static c => c.DestroyedFlag);
         _lateUpdaters.RemoveAll(static c => c.DestroyedFlag);
+        _fixedUpdaters.RemoveAll(static c => c.DestroyedFlag);
     }
 
     // ----- application notifications -----
