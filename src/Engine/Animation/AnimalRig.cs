@@ -117,7 +117,7 @@ public static class AnimalRig
         if (m.EarRight is not null) Part(head, RigPart.EarRight, earRoot + new Vector3(earX, 0, 0), m.EarRight);
         if (m.Tail is not null) Part(bodyPart, RigPart.Tail, new Vector3(0, body.BodyHeight * 0.2f, -body.BodyLength * 0.5f), m.Tail);
 
-        if (addAnimator) root.AddComponent<Animator>().Controller = controller ?? AnimalController.Get();
+        if (addAnimator) root.AddComponent<Animator>().Controller = controller ?? AnimalStateMachine.Get();
         return root;
     }
 

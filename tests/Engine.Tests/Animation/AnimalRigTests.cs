@@ -71,7 +71,7 @@ public class AnimalRigTests
     public void Named_poses_are_bools_that_hold_their_pose_until_cleared()
     {
         using var e = new HeadlessEngine();
-        var a = AnimalRig.Build(new AnimalBody(), controller: AnimalController.Get("sit", "sleep", "wave")).GetComponent<Animator>()!;
+        var a = AnimalRig.Build(new AnimalBody(), controller: AnimalStateMachine.Get("sit", "sleep", "wave")).GetComponent<Animator>()!;
         e.Step();
         a.SetBool("sit", true);
         Settle(e, a);
@@ -94,8 +94,8 @@ public class AnimalRigTests
         Assert.Equal("wave", a.GetCurrentAnimatorStateInfo().Name);
         Assert.True(Angle(back.LocalRotation) > 30);
 
-        Assert.Same(AnimalController.Get("sit", "sleep", "wave"), AnimalController.Get("sit", "sleep", "wave"));
-        Assert.Throws<ArgumentException>(() => AnimalController.Create("isDead"));
+        Assert.Same(AnimalStateMachine.Get("sit", "sleep", "wave"), AnimalStateMachine.Get("sit", "sleep", "wave"));
+        Assert.Throws<ArgumentException>(() => AnimalStateMachine.Create("isDead"));
     }
 
     [Fact]

@@ -424,7 +424,7 @@ public class AnimatorTests
 
     static class AnimalHashes
     {
-        public static readonly int Speed = Animator.StringToHash(AnimalController.SpeedF);
-        public static readonly int Eat = Animator.StringToHash(AnimalController.EatB);
+        public static readonly int Speed = Animator.StringToHash(AnimalStateMachine.SpeedF);
+        public static readonly int Eat = Animator.StringToHash(AnimalStateMachine.EatB);
     }
 }

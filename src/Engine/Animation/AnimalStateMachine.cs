@@ -1,13 +1,13 @@
 namespace AnimalPark.Engine.Animation;
 
 /// <summary>
-/// The controller every animal can use. Parameters: float "Speed_f" (idle below <see cref="WalkThreshold"/>, run
+/// The animator controller every animal can use. Parameters: float "Speed_f" (idle below <see cref="WalkThreshold"/>, run
 /// above <see cref="RunThreshold"/>, walk between), bools "Eat_b", "isWalking", "isEating", "isDead", int "Death"
 /// (0: the first fall, anything above: the other side), and one bool per named pose. States: "Idle", "Walk",
 /// "Run", "Eat", "Dead", "Dead1" and one per pose, named after it. Death comes first, then poses, then eating,
 /// then moving.
 /// </summary>
-public static class AnimalController
+public static class AnimalStateMachine
 {
     public const string SpeedF = "Speed_f";
     public const string EatB = "Eat_b";
