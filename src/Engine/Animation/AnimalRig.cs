@@ -149,8 +149,11 @@ public static class AnimalRig
         if (b.Shape == BodyShape.Round) body.Append(MeshData.Sphere(0.5f, b.BodyColor, 5, Seg), Scaled(size, Vector3.Zero));
         else body.Append(MeshData.Cube(size, b.BodyColor), Matrix4x4.Identity);
         // A paler belly, just below the body.
-        body.Append(MeshData.Cube(new Vector3(b.BodyWidth * 0.7f, b.BodyHeight * 0.1f, b.BodyLength * 0.7f), b.AccentColor),
-            At(new Vector3(0, -b.BodyHeight * 0.47f, 0)));
+        if (b.Shape == BodyShape.Round)
+            body.Append(MeshData.Sphere(0.5f, b.AccentColor, 5, Seg), Scaled(size * new Vector3(0.8f, 0.75f, 0.85f), new Vector3(0, -b.BodyHeight * 0.15f, 0)));
+        else
+            body.Append(MeshData.Cube(new Vector3(b.BodyWidth * 0.7f, b.BodyHeight * 0.1f, b.BodyLength * 0.7f), b.AccentColor),
+                At(new Vector3(0, -b.BodyHeight * 0.47f, 0)));
 
         // Legs hang from the hip pivot down to the ground, with a darker hoof.
         var leg = new MeshData();

@@ -27,11 +27,12 @@ public sealed class Animator : Component
     [NotCloned] float _fadeDuration;
     [NotCloned] bool _warnedNoController;
 
-    // Rig binding: the parts, their rest placement, and pose buffers.
+    // Rig binding: the parts (found again in a copy) and their rest placement (kept by a copy, whose parts
+    // may have been copied mid-pose).
     [NotCloned] Transform?[]? _parts;
-    [NotCloned] Vector3[]? _restPositions;
-    [NotCloned] Quaternion[]? _restRotations;
-    [NotCloned] float _rigScale;
+    Vector3[]? _restPositions;
+    Quaternion[]? _restRotations;
+    float _rigScale;
     [NotCloned] PartPose[]? _poseA;
     [NotCloned] PartPose[]? _poseB;
     [NotCloned] bool _poseDirty;
@@ -262,30 +263,34 @@ public sealed class Animator : Component
     }
 
     /// <summary>Finds the rig parts again (after parts were added or replaced); their current placement becomes the rest.</summary>
-    public void Rebind()
+    public void Rebind() => BindRig(captureRest: true);
+
+    void BindRig(bool captureRest)
     {
         if (OwnerObject is null) return;
         _parts ??= new Transform?[RigParts.Count];
-        _restPositions ??= new Vector3[RigParts.Count];
-        _restRotations ??= new Quaternion[RigParts.Count];
         _poseA ??= new PartPose[RigParts.Count];
         _poseB ??= new PartPose[RigParts.Count];
-        for (var i = 0; i < RigParts.Count; i++)
+        for (var i = 0; i < RigParts.Count; i++) _parts[i] = FindPart(Transform, RigParts.NameOf((RigPart)i));
+        if (captureRest || _restPositions?.Length != RigParts.Count || _restRotations?.Length != RigParts.Count)
         {
-            var t = FindPart(Transform, RigParts.NameOf((RigPart)i));
-            _parts[i] = t;
-            _restPositions[i] = t?.LocalPosition ?? Vector3.Zero;
-            _restRotations[i] = t?.LocalRotation ?? Quaternion.Identity;
+            _restPositions = new Vector3[RigParts.Count];
+            _restRotations = new Quaternion[RigParts.Count];
+            for (var i = 0; i < RigParts.Count; i++)
+            {
+                _restPositions[i] = _parts[i]?.LocalPosition ?? Vector3.Zero;
+                _restRotations[i] = _parts[i]?.LocalRotation ?? Quaternion.Identity;
+            }
+            var body = _parts[(int)RigPart.Body];
+            _rigScale = body is null ? 1f : MathF.Max(0.05f, MathF.Abs(body.LocalPosition.Y));
         }
-        var body = _parts[(int)RigPart.Body];
-        _rigScale = body is null ? 1f : MathF.Max(0.05f, MathF.Abs(body.LocalPosition.Y));
         _poseDirty = true;
     }
 
     /// <summary>The transform playing a part, or null when the rig has none.</summary>
     public Transform? GetPart(RigPart part)
     {
-        if (_parts is null) Rebind();
+        if (_parts is null) BindRig(captureRest: false);
         return _parts?[(int)part];
     }
 
@@ -305,7 +310,7 @@ public sealed class Animator : Component
 
     protected internal override void Start()
     {
-        if (_parts is null) Rebind();
+        if (_parts is null) BindRig(captureRest: false);
     }
 
     protected internal override void Update()
@@ -424,22 +429,35 @@ public sealed class Animator : Component
 
     AnimatorStateInfo Info(AnimatorState s, float time) => new(s.Name, s.NameHash, time, s.Length, s.Speed * _speed, s.Loop);
 
+    // A failing hook is logged and skipped, so the state machine stays consistent for the rest.
     void Enter(AnimatorState s, float time)
     {
         var list = _behaviours![s.Index];
-        for (var i = 0; i < list.Length; i++) list[i].OnStateEnter(this, Info(s, time));
+        for (var i = 0; i < list.Length; i++)
+        {
+            try { list[i].OnStateEnter(this, Info(s, time)); }
+            catch (Exception e) { Log.Exception(e, $"animator {Name}: entering {s.Name}"); }
+        }
     }
 
     void Update(AnimatorState s, float time)
     {
         var list = _behaviours![s.Index];
-        for (var i = 0; i < list.Length; i++) list[i].OnStateUpdate(this, Info(s, time));
+        for (var i = 0; i < list.Length; i++)
+        {
+            try { list[i].OnStateUpdate(this, Info(s, time)); }
+            catch (Exception e) { Log.Exception(e, $"animator {Name}: updating {s.Name}"); }
+        }
     }
 
     void Exit(AnimatorState s, float time)
     {
         var list = _behaviours![s.Index];
-        for (var i = 0; i < list.Length; i++) list[i].OnStateExit(this, Info(s, time));
+        for (var i = 0; i < list.Length; i++)
+        {
+            try { list[i].OnStateExit(this, Info(s, time)); }
+            catch (Exception e) { Log.Exception(e, $"animator {Name}: leaving {s.Name}"); }
+        }
     }
 
     // ----- posing -----
@@ -461,7 +479,7 @@ public sealed class Animator : Component
     void ApplyPose()
     {
         _poseDirty = false;
-        if (_parts is null) Rebind();
+        if (_parts is null) BindRig(captureRest: false);
         if (_parts is null) return;
         Sample(_current!, _currentTime, _poseA!);
         if (_next is not null)

@@ -139,7 +139,7 @@ public static class AnimalClips
     /// <summary>Head down to the ground, nibbling.</summary>
     public static readonly PoseClip Eat = new ProceduralClip("eat", 1.2f, static (t, pose) =>
     {
-        P(pose, RigPart.Head).Rotation = Pitch(50 + 6 * MathF.Sin(t * 2 * Tau));
+        P(pose, RigPart.Head).Rotation = Pitch(65 + 6 * MathF.Sin(t * 2 * Tau));
         P(pose, RigPart.Body).Rotation = Pitch(4);
         P(pose, RigPart.Tail).Rotation = Yaw(10 * MathF.Sin(t * Tau));
         P(pose, RigPart.EarLeft).Rotation = Roll(10);

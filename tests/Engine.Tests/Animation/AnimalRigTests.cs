@@ -148,7 +148,7 @@ public class AnimalRigTests
         a.SetBool("Eat_b", true);
         Settle(e, a);
         Assert.Equal("Eat", a.GetCurrentAnimatorStateInfo().Name);
-        Assert.InRange(Angle(head.LocalRotation), 40, 60);
+        Assert.InRange(Angle(head.LocalRotation), 55, 75);
         // Dead rolls the body over and lowers it.
         a.SetBool("isDead", true);
         Settle(e, a);

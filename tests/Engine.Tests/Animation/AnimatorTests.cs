@@ -385,6 +385,41 @@ public class AnimatorTests
         // The copy poses its own head.
         Assert.Equal(90f, YawOf(head), 1);
         Assert.Equal(0f, YawOf(copy.GetPart(RigPart.Head)!), 1);
+
+        // Copied mid-pose, a copy still knows the rest placement: in A its head looks straight ahead.
+        var late = SceneObject.Instantiate(a.SceneObject).GetComponent<Animator>()!;
+        e.Step(2);
+        Assert.True(late.GetCurrentAnimatorStateInfo().IsName("A"));
+        Assert.Equal(0f, YawOf(late.GetPart(RigPart.Head)!), 1);
+    }
+
+    sealed class Throwing : StateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state) => throw new InvalidOperationException("broken hook");
+    }
+
+    [Fact]
+    public void A_failing_hook_is_logged_and_the_states_still_change()
+    {
+        using var e = new HeadlessEngine();
+        var (c, log) = TwoStates();
+        c.GetState("B")!.AddBehaviour(new Throwing()).AddBehaviour(log);
+        c.AddTransition("A", "B").When("go", ConditionMode.True).WithDuration(0);
+        var a = Make(c, out var head);
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Exception) errors.Add(m); }
+        Log.Written += OnLog;
+        try
+        {
+            e.Step();
+            a.SetBool("go", true);
+            e.Step();
+        }
+        finally { Log.Written -= OnLog; }
+        Assert.Single(errors, m => m.Contains("broken hook") && m.Contains("entering B"));
+        Assert.True(a.GetCurrentAnimatorStateInfo().IsName("B"));
+        Assert.Contains("enter B", log.Calls);
+        Assert.Equal(90f, YawOf(head), 1);
     }
 
     sealed class CountingBehaviour : StateBehaviour
