@@ -110,19 +110,19 @@ public static class AnimalClips
     /// <summary>Breathing, a slow head turn and a lazy tail; the legs stay still.</summary>
     public static readonly PoseClip Idle = new ProceduralClip("idle", 3f, static (t, pose) =>
     {
-        var s = MathF.Sin(t * Tau);
-        P(pose, RigPart.Body).Offset = new Vector3(0, 0.015f * s, 0);
+        // Breathing sinks the body a little and never lifts the feet off the ground.
+        P(pose, RigPart.Body).Offset = new Vector3(0, -0.008f * (1 - MathF.Cos(t * Tau)), 0);
         P(pose, RigPart.Head).Rotation = Yaw(8 * MathF.Sin(t * Tau)) * Pitch(3 * MathF.Sin(t * 2 * Tau));
         P(pose, RigPart.Tail).Rotation = Yaw(12 * MathF.Sin(t * 2 * Tau));
         P(pose, RigPart.EarLeft).Rotation = Roll(6 * MathF.Max(0, MathF.Sin(t * 3 * Tau)));
         P(pose, RigPart.EarRight).Rotation = Roll(-6 * MathF.Max(0, MathF.Sin(t * 3 * Tau + 1)));
     });
 
-    public static readonly PoseClip Walk = Gait("walk", 1f, 25f, 0.04f, 4f);
+    public static readonly PoseClip Walk = Gait("walk", 1f, 25f, 4f);
 
-    public static readonly PoseClip Run = Gait("run", 0.5f, 45f, 0.1f, 8f);
+    public static readonly PoseClip Run = Gait("run", 0.5f, 45f, 8f);
 
-    static PoseClip Gait(string name, float length, float swing, float bob, float headNod) => new ProceduralClip(name, length, (t, pose) =>
+    static PoseClip Gait(string name, float length, float swing, float headNod) => new ProceduralClip(name, length, (t, pose) =>
     {
         // Diagonal pairs move together: front left with back right.
         var a = MathF.Sin(t * Tau) * swing;
@@ -130,8 +130,9 @@ public static class AnimalClips
         P(pose, RigPart.LegBackRight).Rotation = Pitch(a);
         P(pose, RigPart.LegFrontRight).Rotation = Pitch(-a);
         P(pose, RigPart.LegBackLeft).Rotation = Pitch(-a);
-        P(pose, RigPart.Body).Offset = new Vector3(0, bob * MathF.Abs(MathF.Sin(t * Tau)), 0);
-        P(pose, RigPart.Body).Rotation = Pitch(swing * 0.08f * MathF.Sin(t * 2 * Tau));
+        // A swung leg reaches less far down: the body drops by that much (the legs are shorter than the body pivot
+        // is high, so the feet sink a little rather than float). This is the gait's bob.
+        P(pose, RigPart.Body).Offset = new Vector3(0, -(1 - MathF.Cos(a * MathUtil.Deg2Rad)), 0);
         P(pose, RigPart.Head).Rotation = Pitch(headNod * MathF.Sin(t * 2 * Tau));
         P(pose, RigPart.Tail).Rotation = Yaw(swing * 0.6f * MathF.Sin(t * Tau));
     });

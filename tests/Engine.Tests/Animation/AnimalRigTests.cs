@@ -157,6 +157,37 @@ public class AnimalRigTests
         Assert.True(body.LocalPosition.Y < new AnimalBody().BodyCentreHeight * 0.6f);
     }
 
+    [Theory]
+    [InlineData("Idle", 0.4f, 0.45f)]
+    [InlineData("Walk", 0.4f, 0.45f)]
+    [InlineData("Run", 0.4f, 0.45f)]
+    [InlineData("Walk", 1.0f, 0.3f)]
+    [InlineData("Run", 0.12f, 0.3f)]
+    public void Feet_never_leave_the_ground_while_standing_walking_or_running(string state, float legLength, float bodyHeight)
+    {
+        using var e = new HeadlessEngine();
+        var a = AnimalRig.Build(new AnimalBody { LegLength = legLength, BodyHeight = bodyHeight }).GetComponent<Animator>()!;
+        var legs = new[] { RigPart.LegFrontLeft, RigPart.LegFrontRight, RigPart.LegBackLeft, RigPart.LegBackRight }.Select(p => a.GetPart(p)!).ToArray();
+        var bottom = legs[0].SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Bounds().min.Y;
+        a.SetFloat("Speed_f", state switch { "Walk" => 0.6f, "Run" => 1f, _ => 0f });
+        Settle(e, a);
+        float highest = float.MinValue, lowest = float.MaxValue;
+        for (var i = 0; i < 90; i++)
+        {
+            a.Step(1f / 60f);
+            a.ApplyPoseNow();
+            Assert.Equal(state, a.GetCurrentAnimatorStateInfo().Name);
+            foreach (var leg in legs)
+            {
+                var y = leg.TransformPoint(new Vector3(0, bottom, 0)).Y;
+                highest = MathF.Max(highest, y);
+                lowest = MathF.Min(lowest, y);
+            }
+        }
+        Assert.True(highest < 0.002f, $"{state}: a foot floats {highest:F3} above the ground");
+        Assert.True(lowest > -0.08f, $"{state}: a foot sinks {-lowest:F3} into the ground");
+    }
+
     [Fact]
     public void The_builder_makes_named_parts_that_stand_on_the_ground_and_share_meshes()
     {
