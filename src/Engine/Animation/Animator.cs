@@ -189,8 +189,8 @@ public sealed class Animator : Component
         var fromTime = _currentTime;
         _current = state;
         _currentTime = float.IsFinite(normalizedTime) ? Math.Max(0, normalizedTime) : 0;
-        Exit(from, fromTime);
-        Enter(state, _currentTime);
+        RunExitHooks(from, fromTime);
+        RunEnterHooks(state, _currentTime);
         _poseDirty = true;
     }
 
@@ -259,7 +259,7 @@ public sealed class Animator : Component
         _current = c.DefaultState!;
         _currentTime = 0;
         _poseDirty = true;
-        Enter(_current, 0);
+        RunEnterHooks(_current, 0);
     }
 
     /// <summary>Finds the rig parts again (after parts were added or replaced); their current placement becomes the rest.</summary>
@@ -346,8 +346,8 @@ public sealed class Animator : Component
             else Play(t.To.NameHash, 0, null);
         }
 
-        Update(_current!, _currentTime);
-        if (_next is not null) Update(_next, _nextTime);
+        RunUpdateHooks(_current!, _currentTime);
+        if (_next is not null) RunUpdateHooks(_next, _nextTime);
         _poseDirty = true;
     }
 
@@ -412,7 +412,7 @@ public sealed class Animator : Component
         _nextTime = 0;
         _fadeElapsed = 0;
         _fadeDuration = duration;
-        Enter(to, 0);
+        RunEnterHooks(to, 0);
     }
 
     void EndFade()
@@ -422,7 +422,7 @@ public sealed class Animator : Component
         _current = _next!;
         _currentTime = _nextTime;
         _next = null;
-        Exit(from, fromTime);
+        RunExitHooks(from, fromTime);
     }
 
     float FadeWeight() => _fadeDuration <= 0 ? 1 : Math.Clamp(_fadeElapsed / _fadeDuration, 0, 1);
@@ -430,7 +430,7 @@ public sealed class Animator : Component
     AnimatorStateInfo Info(AnimatorState s, float time) => new(s.Name, s.NameHash, time, s.Length, s.Speed * _speed, s.Loop);
 
     // A failing hook is logged and skipped, so the state machine stays consistent for the rest.
-    void Enter(AnimatorState s, float time)
+    void RunEnterHooks(AnimatorState s, float time)
     {
         var list = _behaviours![s.Index];
         for (var i = 0; i < list.Length; i++)
@@ -440,7 +440,7 @@ public sealed class Animator : Component
         }
     }
 
-    void Update(AnimatorState s, float time)
+    void RunUpdateHooks(AnimatorState s, float time)
     {
         var list = _behaviours![s.Index];
         for (var i = 0; i < list.Length; i++)
@@ -450,7 +450,7 @@ public sealed class Animator : Component
         }
     }
 
-    void Exit(AnimatorState s, float time)
+    void RunExitHooks(AnimatorState s, float time)
     {
         var list = _behaviours![s.Index];
         for (var i = 0; i < list.Length; i++)
