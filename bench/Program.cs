@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["ui"] = AnimalPark.Bench.Ui.UiBench.Run,
     ["nav"] = AnimalPark.Bench.Nav.NavBench.Run,
     ["physics"] = AnimalPark.Bench.Physics.PhysicsBench.Run,
+    ["anim"] = AnimalPark.Bench.Anim.AnimBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -28,6 +28,22 @@ public sealed class MeshData
 
     internal void Freeze() => IsFrozen = true;
 
+    /// <summary>Bumped by every <see cref="UpdateVertices"/>, so the uploaded copy knows it is stale.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Replaces every position and normal (morphs, for instance); the vertex count and triangles stay. Allowed
+    /// on a frozen mesh: only the vertex data changes, and the GPU copy is refreshed from <see cref="Version"/>.
+    /// </summary>
+    public void UpdateVertices(ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals)
+    {
+        if (positions.Length != _positions.Count || normals.Length != _normals.Count)
+            throw new ArgumentException($"expected {_positions.Count} positions and normals, got {positions.Length} and {normals.Length}");
+        positions.CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_positions));
+        normals.CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_normals));
+        Version++;
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Color color)
     {
         ThrowIfFrozen();
