@@ -71,6 +71,12 @@ public sealed class AudioClip
             Log.Error($"audio clip {name}: not a {type[1..].ToUpperInvariant()} file");
             return null;
         }
+        if (type == ".wav")
+        {
+            var checkedBytes = CheckWav(name, bytes);
+            if (checkedBytes is null) return null;
+            bytes = checkedBytes;
+        }
         RaylibLog.Install();
         var wave = Raylib.LoadWaveFromMemory(type, bytes);
         try
@@ -103,6 +109,48 @@ public sealed class AudioClip
         finally
         {
             if (wave.Data != null) Raylib.UnloadWave(wave);
+        }
+    }
+
+    /// <summary>
+    /// Walks the WAV chunks before the decoder sees them: the decoder trusts the data chunk's size and hands back
+    /// uninitialised memory for the part a cut-off file lacks. A cut-off file keeps the whole frames it has.
+    /// </summary>
+    static byte[]? CheckWav(string name, byte[] b)
+    {
+        var pos = 12;
+        var blockAlign = 0;
+        while (pos + 8 <= b.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4));
+            var body = pos + 8;
+            if (id == "fmt ")
+            {
+                if (size < 16 || body + 16 > b.Length) break;
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 12));
+            }
+            else if (id == "data")
+            {
+                if (blockAlign == 0) break;
+                var available = b.Length - body;
+                if (size <= available) return size >= blockAlign ? b : Fail("holds no samples");
+                var whole = available / blockAlign * blockAlign;
+                if (whole == 0) return Fail("holds no samples");
+                Log.Warning($"audio clip {name}: the WAV file is cut off; playing the {whole / blockAlign} frames present");
+                var fixedBytes = b[..(body + whole)];
+                BinaryPrimitives.WriteUInt32LittleEndian(fixedBytes.AsSpan(pos + 4), (uint)whole);
+                BinaryPrimitives.WriteUInt32LittleEndian(fixedBytes.AsSpan(4), (uint)(fixedBytes.Length - 8));
+                return fixedBytes;
+            }
+            pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
+        }
+        return Fail("has no readable format and data chunks");
+
+        byte[]? Fail(string why)
+        {
+            Log.Error($"audio clip {name}: the WAV file {why}");
+            return null;
         }
     }
 
