@@ -61,12 +61,7 @@ public static class Input
                 }
                 break;
             default:
-                if (!Current.MouseButtons[1])
-                {
-                    _pinch = Pinch.Ended;
-                    // a left button pressed during the pinch counts only from its next press
-                    _leftSuppressed = Current.MouseButtons[0];
-                }
+                if (!Current.MouseButtons[1]) _pinch = Pinch.Ended;
                 else
                 {
                     _pinch = Pinch.Held;
@@ -74,8 +69,10 @@ public static class Input
                 }
                 break;
         }
+        // a left button pressed during a pinch is no finger until it is pressed again
         if (_pinch != Pinch.None && Current.MouseButtons[0]) _leftSuppressed = true;
-        if (_leftSuppressed && !Current.MouseButtons[0] && !Previous.MouseButtons[0]) _leftSuppressed = false;
+        else if (_pinch == Pinch.None && GetMouseButtonDown(0)) _leftSuppressed = false;
+        else if (!Current.MouseButtons[0] && !Previous.MouseButtons[0]) _leftSuppressed = false;
     }
 
     internal static void Reset()
