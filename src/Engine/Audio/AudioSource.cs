@@ -58,6 +58,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays <see cref="Clip"/> from the start, replacing the main clip if it was playing.</summary>
     public void Play()
     {
+        UnPause();
         StopMain();
         if (Clip is null || !IsActiveAndEnabled) return;
         _voice = AudioDevice.Backend.Play(Clip, Effective(1f), Loop);

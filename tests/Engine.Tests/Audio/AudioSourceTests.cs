@@ -176,6 +176,12 @@ public class AudioSourceTests
         source.UnPause();
         Assert.True(source.IsPlaying);
         Assert.False(fake.Voices[2].Paused);
+
+        // playing again while paused starts over and lets the one-shots go on
+        source.Pause();
+        source.Play();
+        Assert.Equal((false, false), (source.IsPaused, fake.Voices[2].Paused));
+        Assert.Equal(0f, source.Time);
         source.Stop();
         Assert.Empty(fake.Sounding);
         Assert.Equal(0f, source.Time);
