@@ -8,7 +8,9 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 
 /// <summary>
 /// Input as the game reads it. Screen positions are pixels from the bottom-left corner, y up.
-/// The left mouse button is touch 0.
+/// The left mouse button is touch 0. Holding the right button emulates a two-finger pinch: touches 0 and 1
+/// sit left and right of where the button went down, <see cref="PinchStartSpread"/> pixels apart; dragging
+/// up spreads them (zoom in), dragging down closes them (zoom out). The wheel is the "Mouse ScrollWheel" axis.
 /// </summary>
 public static class Input
 {
@@ -20,12 +22,57 @@ public static class Input
     /// <summary>How many axis units one pixel of mouse motion is.</summary>
     public const float MouseAxisScale = 0.1f;
 
+    // right-button pinch emulation
+    enum Pinch { None, Began, Held, Ended }
+    static Pinch _pinch;
+    static Vector2 _pinchCentre;
+    static float _pinchStartY, _spread, _lastSpread;
+    static bool _leftSuppressed;
+
+    /// <summary>Distance in pixels between the two emulated fingers when the right button goes down.</summary>
+    public const float PinchStartSpread = 200f;
+    /// <summary>The emulated fingers never come closer than this.</summary>
+    public const float PinchMinSpread = 10f;
+
     internal static void NewFrame(InputFrame polled, bool firstFrame)
     {
         Previous.CopyFrom(firstFrame ? polled : Current);
         Current.CopyFrom(polled);
         _mouseDelta = Current.MousePosition - Previous.MousePosition;
         if (GetMouseButtonDown(0)) _pressPosition = Current.MousePosition;
+        StepPinch();
+    }
+
+    static void StepPinch()
+    {
+        var mouse = Current.MousePosition;
+        _lastSpread = _spread;
+        switch (_pinch)
+        {
+            case Pinch.None or Pinch.Ended:
+                _pinch = Pinch.None;
+                // a pinch starts only from a free pointer, so the left finger never turns into half a pinch
+                if (GetMouseButtonDown(1) && !Current.MouseButtons[0])
+                {
+                    _pinch = Pinch.Began;
+                    _pinchCentre = mouse;
+                    _pinchStartY = mouse.Y;
+                    _spread = _lastSpread = PinchStartSpread;
+                }
+                break;
+            default:
+                if (!Current.MouseButtons[1]) _pinch = Pinch.Ended;
+                else
+                {
+                    _pinch = Pinch.Held;
+                    _spread = MathF.Max(PinchMinSpread, PinchStartSpread + 2f * (mouse.Y - _pinchStartY));
+                }
+                break;
+        }
+        // a left button pressed during a pinch is no finger until it is pressed again
+        if (_pinch != Pinch.None && Current.MouseButtons[0]) _leftSuppressed = true;
+        else if (_pinch == Pinch.None && GetMouseButtonDown(0)) _leftSuppressed = false;
+        else if (!Current.MouseButtons[0] && !Previous.MouseButtons[0]) _leftSuppressed = false;
     }
 
     internal static void Reset()
@@ -34,6 +81,9 @@ public static class Input
         Current.CopyFrom(empty);
         Previous.CopyFrom(empty);
         _mouseDelta = Vector2.Zero;
+        _pinch = Pinch.None;
+        _spread = _lastSpread = 0f;
+        _leftSuppressed = false;
     }
 
     public static Vector2 MousePosition => Current.MousePosition;
@@ -80,19 +130,38 @@ public static class Input
         return MathF.Abs(v) < 0.2f ? 0f : Math.Clamp(v, -1f, 1f);
     }
 
-    // ----- touches (the left button is touch 0) -----
+    // ----- touches (the left button is touch 0; the right button held is two) -----
 
-    public static int TouchCount => GetMouseButton(0) || GetMouseButtonUp(0) ? 1 : 0;
+    public static int TouchCount => _pinch != Pinch.None ? 2
+        : !_leftSuppressed && (GetMouseButton(0) || GetMouseButtonUp(0)) ? 1 : 0;
+
+    /// <summary>True while the right button emulates a pinch (including the frame it is let go).</summary>
+    public static bool PinchEmulated => _pinch != Pinch.None;
 
     public static Touch GetTouch(int index)
     {
-        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        if (index < 0 || index >= TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        if (_pinch != Pinch.None) return PinchTouch(index);
         var phase = GetMouseButtonDown(0) ? TouchPhase.Began
             : GetMouseButtonUp(0) ? TouchPhase.Ended
             : _mouseDelta.LengthSquared() > 0 ? TouchPhase.Moved
             : TouchPhase.Stationary;
         var delta = phase == TouchPhase.Began ? Vector2.Zero : _mouseDelta;
         return new Touch(0, Current.MousePosition, delta, phase);
+    }
+
+    static Touch PinchTouch(int index)
+    {
+        var side = index == 0 ? -0.5f : 0.5f;
+        var position = _pinchCentre + new Vector2(side * _spread, 0);
+        var phase = _pinch switch
+        {
+            Pinch.Began => TouchPhase.Began,
+            Pinch.Ended => TouchPhase.Ended,
+            _ => _spread != _lastSpread ? TouchPhase.Moved : TouchPhase.Stationary,
+        };
+        var delta = _pinch == Pinch.Began ? Vector2.Zero : new Vector2(side * (_spread - _lastSpread), 0);
+        return new Touch(index, position, delta, phase);
     }
 
     /// <summary>Where the left button went down last.</summary>

@@ -126,7 +126,8 @@ public sealed partial class RaylibPlatform : IPlatform
         if (_disposed) return;
         CheckThread();
         _disposed = true;
-        // unloading anything after CloseWindow crashes, so GPU resources go first
+        // sound goes before the window, and unloading anything after CloseWindow crashes, so GPU resources go first
+        AudioDevice.Close();
         GpuResources.WindowClosing();
         Raylib.CloseWindow();
         _open = null;
