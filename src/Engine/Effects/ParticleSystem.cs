@@ -283,17 +283,21 @@ public sealed class ParticleSystem : Component
         Advance(dt);
     }
 
+    // Tree walks index the lists: an interface enumerator would allocate on every call.
+
     static void SimulateTree(Transform t, float dt, bool restart)
     {
-        foreach (var c in t.SceneObject.ComponentList)
-            if (c is ParticleSystem p && !p.DestroyedFlag) p.SimulateOne(dt, restart);
+        var components = t.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ParticleSystem p && !p.DestroyedFlag) p.SimulateOne(dt, restart);
         foreach (var child in t.ChildList) SimulateTree(child, dt, restart);
     }
 
     static bool TreeAlive(Transform t)
     {
-        foreach (var c in t.SceneObject.ComponentList)
-            if (c is ParticleSystem { DestroyedFlag: false, SelfAlive: true }) return true;
+        var components = t.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ParticleSystem { DestroyedFlag: false, SelfAlive: true }) return true;
         foreach (var child in t.ChildList)
             if (TreeAlive(child)) return true;
         return false;
@@ -303,8 +307,9 @@ public sealed class ParticleSystem : Component
 
     static void Walk(Transform t, Action<ParticleSystem> act)
     {
-        foreach (var c in t.SceneObject.ComponentList)
-            if (c is ParticleSystem p && !p.DestroyedFlag) act(p);
+        var components = t.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ParticleSystem p && !p.DestroyedFlag) act(p);
         foreach (var child in t.ChildList) Walk(child, act);
     }
 

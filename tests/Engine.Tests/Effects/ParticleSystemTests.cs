@@ -557,4 +557,41 @@ public class ParticleSystemTests
         ps.Simulate(0.5f);
         Assert.Equal(10, ps.ParticleCount);
     }
+
+    [Fact]
+    public void A_playing_effect_allocates_nothing_per_step_once_it_is_warm()
+    {
+        using var e = new HeadlessEngine();
+        Rng.Seed(1);
+        var root = Make(p =>
+        {
+            p.Shape = ParticleShape.Cone;
+            p.StartSpeed = new FloatRange(1, 2);
+            p.StartSize = new FloatRange(0.1f, 0.3f);
+            p.StartColor = new ColorRange(Color.Red, Color.Blue);
+            p.RateOverTime = 200;
+            p.StartLifetime = new FloatRange(0.5f, 1);
+            p.GravityModifier = 0.3f;
+            p.Bursts = [new ParticleBurst(0.2f, 20)];
+            p.Duration = 1;
+            p.ColorOverLifetime = Gradient.FadeInOut(Color.White, 0.1f, 0.3f);
+            p.SizeOverLifetime = Curve.Linear(0, 1, 1, 0);
+            p.StopAction = ParticleStopAction.Destroy;
+        });
+        var child = Make(p => { p.RateOverTime = 50; p.StartLifetime = 0.5f; p.SimulationSpace = ParticleSpace.World; }, "child");
+        child.Transform.SetParent(root.Transform);
+        var view = new ParticleState[512];
+        // warm: the arrays reach the size the effect needs
+        for (var i = 0; i < 180; i++) root.Simulate(Frame);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            root.Simulate(Frame);
+            root.GetParticles(view);
+            _ = root.IsEffectAlive();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(root.ParticleCount > 100);
+        Assert.Equal(0, allocated);
+    }
 }
