@@ -112,6 +112,7 @@ public static class SceneRenderer
     static (int order, Action<Camera> draw)[] _passSnapshot = [];
     static readonly Action RunPassesOfCamera = RunPasses;
     static Camera? _passCamera;
+    static readonly HashSet<Action<Camera>> FailedPasses = new();
 
     /// <summary>The renderer of the open window (made on first use, on the window's thread).</summary>
     public static Renderer3D Renderer => _renderer ??= new Renderer3D();
@@ -153,7 +154,11 @@ public static class SceneRenderer
         foreach (var (_, draw) in _passSnapshot)
         {
             try { draw(cam); }
-            catch (Exception e) { Log.Exception(e, $"camera pass {draw.Method.Name}"); }
+            catch (Exception e)
+            {
+                // once per pass: a broken pass fails every frame for every camera
+                if (FailedPasses.Add(draw)) Log.Exception(e, $"camera pass {draw.Method.Name}");
+            }
         }
     }
 

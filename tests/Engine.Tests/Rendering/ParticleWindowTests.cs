@@ -58,7 +58,7 @@ public class ParticleWindowTests(RenderThread thread, ITestOutputHelper output)
 
     sealed record Seen(
         (int r, int g, int b) SortCentre, (int r, int g, int b) Orange, (int r, int g, int b) Cube, (int r, int g, int b) Additive,
-        (int r, int g, int b) Culled, (int r, int g, int b) UnderPanel, (int r, int g, int b) PanelBeside, (int r, int g, int b) FarUnderNearCorner, int LabelInk, int LabelDarkest,
+        (int r, int g, int b) Culled, (int r, int g, int b) UnderPanel, (int r, int g, int b) PanelBeside, (int r, int g, int b) FarUnderNearCorner, (int r, int g, int b) SquareCorner, int LabelInk, int LabelDarkest,
         ParticleDrawStats Stats);
 
     [Fact]
@@ -128,6 +128,17 @@ public class ParticleWindowTests(RenderThread thread, ITestOutputHelper output)
                 p => p.StartColor = new Color(0, 0, 1));
             Effect("far", far, p => p.StartColor = new Color(1, 1, 0));
 
+            // a texture of its own: a solid square fills the quad to its corners
+            var solid = new byte[4 * 4 * 4];
+            for (var i = 0; i < solid.Length; i += 4) (solid[i], solid[i + 1], solid[i + 2], solid[i + 3]) = (230, 20, 20, 255);
+            var square = Effect("square", new Vector3(1.2f, 1f, 0), p =>
+            {
+                p.Texture = new PixelTexture(4, 4, solid) { Name = "square" };
+                p.StartColor = Color.White;
+            });
+            var squareHalf = 0.5f / MathF.Tan(25 * MathF.PI / 180) / 10 * Height / 2;
+            var squareCorner = cam.WorldToScreenPoint(square.Transform.Position) + new Vector3(0.85f * squareHalf, 0.85f * squareHalf, 0);
+
             // one frame emits the bursts; then frozen time keeps everything in place
             engine.Step();
             Time.TimeScale = 0;
@@ -156,6 +167,7 @@ public class ParticleWindowTests(RenderThread thread, ITestOutputHelper output)
                 png.Pixel(400, 820),
                 png.Pixel(40, 900),
                 png.At(farScreen),
+                png.At(squareCorner),
                 ink, darkest, stats);
         });
         output.WriteLine($"screenshot: {path}");
@@ -179,7 +191,49 @@ public class ParticleWindowTests(RenderThread thread, ITestOutputHelper output)
         Assert.True(seen.LabelDarkest < 70, $"label darkest: {seen.LabelDarkest}");
         Assert.True(seen.FarUnderNearCorner.r > 230 && seen.FarUnderNearCorner.g > 230 && seen.FarUnderNearCorner.b < 40,
             $"far dot under the near corner: {seen.FarUnderNearCorner}");
+        Assert.Equal((230, 20, 20), seen.SquareCorner);
         // one batch per drawn system, the culled one left out
-        Assert.Equal(new ParticleDrawStats(6, 7, 6), seen.Stats);
+        Assert.Equal(new ParticleDrawStats(7, 8, 7), seen.Stats);
+    }
+
+    [Fact]
+    public void Camera_passes_run_for_each_camera_in_order_and_a_failing_one_spares_the_rest()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var calls = new List<string>();
+        Action<Camera> late = c => calls.Add("late:" + c.Name);
+        Action<Camera> early = c => calls.Add("early:" + c.Name);
+        Action<Camera> broken = _ => throw new InvalidOperationException("broken pass");
+        var (first, afterRemove) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            try
+            {
+                SceneRenderer.AddCameraPass(5, late);
+                SceneRenderer.AddCameraPass(3, broken);
+                SceneRenderer.AddCameraPass(1, early);
+                // adding again moves a pass instead of running it twice
+                SceneRenderer.AddCameraPass(1, late);
+                SceneRenderer.AddCameraPass(5, late);
+                var back = new SceneObject("back").AddComponent<Camera>();
+                back.Depth = 1;
+                new SceneObject("front").AddComponent<Camera>().Depth = 0;
+                engine.Step();
+                var one = calls.ToList();
+                calls.Clear();
+                SceneRenderer.RemoveCameraPass(late);
+                SceneRenderer.RemoveCameraPass(early);
+                engine.Step();
+                return (one, calls.ToList());
+            }
+            finally
+            {
+                SceneRenderer.RemoveCameraPass(late);
+                SceneRenderer.RemoveCameraPass(early);
+                SceneRenderer.RemoveCameraPass(broken);
+            }
+        });
+        Assert.Equal(["early:front", "late:front", "early:back", "late:back"], first);
+        Assert.Empty(afterRemove);
     }
 }
