@@ -395,7 +395,7 @@ public sealed class ParticleSystem : Component
                 }
                 _emitCarry = Math.Max(0, _emitCarry - n);
             }
-            foreach (var b in Bursts)
+            foreach (var b in Bursts ?? [])
             {
                 var at = Math.Max(0, (double)b.Time);
                 if (at < start || at >= end) continue;
@@ -498,7 +498,7 @@ public sealed class ParticleSystem : Component
         var life = MathF.Max(StartLifetime.Min, StartLifetime.Max);
         double need = 1;
         if (float.IsFinite(RateOverTime) && RateOverTime > 0 && float.IsFinite(life)) need += Math.Ceiling(RateOverTime * life);
-        foreach (var b in Bursts) need += Math.Max(0, b.Count);
+        foreach (var b in Bursts ?? []) need += Math.Max(0, b.Count);
         return (int)Math.Min(need, _maxParticles);
     }
 

@@ -15,7 +15,7 @@ public enum LabelAnchor
 /// One label of this frame. Position is in screen pixels from the TOP-LEFT (y down), like GUI code lays
 /// labels out; a world label is placed by the main camera when it is drawn, Position being its pixel offset.
 /// </summary>
-public readonly record struct Label(
+public readonly record struct QueuedLabel(
     string Text, Vector2 Position, float Size, Color Color, LabelAnchor Anchor, float MaxWidth, FontFace Face, Vector3? World);
 
 /// <summary>
@@ -28,14 +28,14 @@ public static class Labels
     /// <summary>Order in the overlay phase: after the UI's 1000.</summary>
     public const int OverlayOrder = 2000;
 
-    static readonly List<Label> Queue = new();
+    static readonly List<QueuedLabel> Queue = new();
     static bool _fontFailed;
 
     /// <summary>Drop shadow behind every label so it reads over the world and the UI alike (alpha 0: none).</summary>
     public static Color Shadow { get; set; } = new(0, 0, 0, 0.6f);
 
     /// <summary>This frame's labels, in the order they were queued (and will be drawn).</summary>
-    public static IReadOnlyList<Label> Pending => Queue;
+    public static IReadOnlyList<QueuedLabel> Pending => Queue;
 
 #pragma warning disable CA2255 // the pass must be in place before the first runtime starts
     [ModuleInitializer]
@@ -55,7 +55,7 @@ public static class Labels
         float maxWidth = float.PositiveInfinity, FontFace face = FontFace.Simplified)
     {
         if (string.IsNullOrEmpty(text) || !(size > 0) || !float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
-        Queue.Add(new Label(text, position, size, color, anchor, maxWidth, face, null));
+        Queue.Add(new QueuedLabel(text, position, size, color, anchor, maxWidth, face, null));
     }
 
     /// <summary>
@@ -66,11 +66,11 @@ public static class Labels
         LabelAnchor anchor = LabelAnchor.BottomCenter, FontFace face = FontFace.Simplified)
     {
         if (string.IsNullOrEmpty(text) || !(size > 0) || !float.IsFinite(world.X + world.Y + world.Z)) return;
-        Queue.Add(new Label(text, offset, size, color, anchor, float.PositiveInfinity, face, world));
+        Queue.Add(new QueuedLabel(text, offset, size, color, anchor, float.PositiveInfinity, face, world));
     }
 
     /// <summary>Where a label's anchor point goes on screen (top-left pixels); false for a world label no camera shows.</summary>
-    public static bool TryPlace(in Label label, out Vector2 position)
+    public static bool TryPlace(in QueuedLabel label, out Vector2 position)
     {
         position = label.Position;
         if (label.World is not { } world) return true;

@@ -130,6 +130,7 @@ public static class SceneRenderer
     /// <summary>
     /// Adds drawing that runs for every camera inside its 3D mode after its meshes (depth test on; the pass
     /// sets any other state it needs and restores it). Lower order runs first; adding a pass again moves it.
+    /// Passes stay registered from one runtime to the next.
     /// </summary>
     public static void AddCameraPass(int order, Action<Camera> draw)
     {

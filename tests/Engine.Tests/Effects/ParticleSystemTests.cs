@@ -556,6 +556,10 @@ public class ParticleSystemTests
         ps.StartLifetime = 100;
         ps.Simulate(0.5f);
         Assert.Equal(10, ps.ParticleCount);
+        ps.Bursts = null!;
+        ps.Clear();
+        ps.Simulate(0.5f);
+        Assert.Equal(0, ps.ParticleCount);
     }
 
     [Fact]
