@@ -60,7 +60,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// <summary>Items drawn by the last call (skipped ones not counted).</summary>
     public int LastDrawCount { get; private set; }
 
-    public void Draw(in RenderCamera camera, IReadOnlyList<DrawItem> items, in LightSetup light)
+    /// <param name="afterMeshes">Runs inside the camera's 3D mode once the meshes are drawn (depth test on, culling on).</param>
+    public void Draw(in RenderCamera camera, IReadOnlyList<DrawItem> items, in LightSetup light, Action? afterMeshes = null)
     {
         GpuResources.EnsureRenderThread("3D drawing");
         EnsureShader();
@@ -103,6 +104,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
                 Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(item.World));
                 drawn++;
             }
+            afterMeshes?.Invoke();
         }
         finally
         {

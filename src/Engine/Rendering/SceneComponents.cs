@@ -108,6 +108,11 @@ public static class SceneRenderer
 {
     static Renderer3D? _renderer;
     static readonly List<DrawItem> Items = new();
+    static readonly List<(int order, Action<Camera> draw)> Passes = new();
+    static (int order, Action<Camera> draw)[] _passSnapshot = [];
+    static readonly Action RunPassesOfCamera = RunPasses;
+    static Camera? _passCamera;
+    static readonly HashSet<Action<Camera>> FailedPasses = new();
 
     /// <summary>The renderer of the open window (made on first use, on the window's thread).</summary>
     public static Renderer3D Renderer => _renderer ??= new Renderer3D();
@@ -120,6 +125,42 @@ public static class SceneRenderer
         RenderSettings.Ambient = LightSetup.Default.Ambient;
         if (runtime.Platform.IsHeadless) return;
         runtime.AddSystem(FramePhase.Render3D, DrawFrame);
+    }
+
+    /// <summary>
+    /// Adds drawing that runs for every camera inside its 3D mode after its meshes (depth test on; the pass
+    /// sets any other state it needs and restores it). Lower order runs first; adding a pass again moves it.
+    /// Passes stay registered from one runtime to the next.
+    /// </summary>
+    public static void AddCameraPass(int order, Action<Camera> draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        Passes.RemoveAll(p => p.draw == draw);
+        Passes.Add((order, draw));
+        // stable: passes of one order keep the order they were added in
+        var sorted = Passes.OrderBy(static p => p.order).ToList();
+        Passes.Clear();
+        Passes.AddRange(sorted);
+        _passSnapshot = Passes.ToArray();
+    }
+
+    public static void RemoveCameraPass(Action<Camera> draw)
+    {
+        if (Passes.RemoveAll(p => p.draw == draw) > 0) _passSnapshot = Passes.ToArray();
+    }
+
+    static void RunPasses()
+    {
+        var cam = _passCamera!;
+        foreach (var (_, draw) in _passSnapshot)
+        {
+            try { draw(cam); }
+            catch (Exception e)
+            {
+                // once per pass: a broken pass fails every frame for every camera
+                if (FailedPasses.Add(draw)) Log.Exception(e, $"camera pass {draw.Method.Name}");
+            }
+        }
     }
 
     static void DrawFrame()
@@ -140,7 +181,9 @@ public static class SceneRenderer
                 if (r.Mesh is { } mesh) Items.Add(new DrawItem(mesh, world, r.Tint));
                 else if (r.MeshKey is { } key) Items.Add(new DrawItem(key, world, r.Tint));
             }
-            Renderer.Draw(cam.ToRender(first), Items, light);
+            _passCamera = cam;
+            Renderer.Draw(cam.ToRender(first), Items, light, _passSnapshot.Length > 0 ? RunPassesOfCamera : null);
+            _passCamera = null;
             first = false;
         }
     }

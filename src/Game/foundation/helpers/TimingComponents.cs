@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Rendering;
 
 namespace KebUtility
 {
@@ -61,6 +63,9 @@ namespace KebUtility
                 "fps " + fps.ToString("f2", CultureInfo.CurrentCulture));
         }
 
+        // After the updates, so the label shows this frame's count.
+        protected override void LateUpdate() => OnGUI();
+
         /// <summary>The interface pass: lays the label out for the current screen and draws it.</summary>
         public void OnGUI()
         {
@@ -68,9 +73,9 @@ namespace KebUtility
             DrawLabel(style);
         }
 
-        // Our engine has no immediate-mode label pass yet; on desktop this draws the text of the style in its
-        // rectangle over the frame. Headless runs draw nothing anyway.
-        static void DrawLabel(LabelStyle label) { }
+        // The engine's label pass draws it above the interface; headless it only collects it.
+        static void DrawLabel(LabelStyle label) =>
+            Labels.Draw(label.Text, new Vector2(label.X, label.Y), label.FontSize, label.Color);
     }
 
     /// <summary>Destroys its object after <see cref="delay"/> seconds, real ones when <see cref="ignoreTimeScale"/>.</summary>

@@ -328,6 +328,26 @@ public class TimingComponentTests
         Time.TimeScale = 1f;
     }
 
+    [Fact]
+    public void ShowFPS_draws_its_label_through_the_engine_label_pass_every_frame()
+    {
+        using var scope = new ClockScope("en-US");
+        using var e = new HeadlessEngine();
+        var fps = new SceneObject("fps").AddComponent<ShowFPS>();
+        e.Step(30);
+        var label = Assert.Single(AnimalPark.Engine.Rendering.Labels.Pending);
+        var style = fps.Layout(Screen.Height);
+        Assert.Equal(style.Text, label.Text);
+        Assert.StartsWith("fps ", label.Text);
+        Assert.NotEqual("fps 0.00", label.Text);
+        Assert.Equal((style.X, style.Y, (float)style.FontSize, style.Color), (label.Position.X, label.Position.Y, label.Size, label.Color));
+        e.Step();
+        Assert.Single(AnimalPark.Engine.Rendering.Labels.Pending);
+        fps.SceneObject.SetActive(false);
+        e.Step();
+        Assert.Empty(AnimalPark.Engine.Rendering.Labels.Pending);
+    }
+
     [Theory]
     [InlineData(false, 1f, true)]
     [InlineData(false, 0f, false)]
