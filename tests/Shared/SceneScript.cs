@@ -39,9 +39,15 @@ public sealed class SceneScript
         return this;
     }
 
-    /// <summary>Moves the pointer to the point and holds the left button down.</summary>
+    /// <summary>Moves the pointer to the point (one frame, as a mouse comes over before it presses), then holds the left button down.</summary>
     public SceneScript Press(string name, Vector2 at, int frames = 2) =>
-        Add(name, $"press at {at}", r => { r.Pointer = at; r.Down = true; r.Frames(frames); });
+        Add(name, $"press at {at}", r =>
+        {
+            r.Pointer = at;
+            r.Frames(1);
+            r.Down = true;
+            r.Frames(frames);
+        });
 
     /// <summary>Moves the held pointer to the point in even steps over the frames.</summary>
     public SceneScript Drag(string name, Vector2 to, int frames = 10) =>

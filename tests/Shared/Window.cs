@@ -72,14 +72,17 @@ public static class Screenshots
 
     public static string Folder => Root.Value;
 
-    /// <summary>artifacts/screenshots/&lt;TestClass&gt;_&lt;test&gt;_&lt;step&gt;.png for the running test (the folder exists).</summary>
-    public static string PathFor(string step, string? testClass = null, string? test = null)
+    /// <summary>
+    /// artifacts/screenshots/&lt;TestClass&gt;_&lt;test&gt;_&lt;step&gt;.png for the running test. The folder exists; an
+    /// older file of that name is removed unless <paramref name="fresh"/> is false (to look at what a step saved).
+    /// </summary>
+    public static string PathFor(string step, string? testClass = null, string? test = null, bool fresh = true)
     {
         Directory.CreateDirectory(Folder);
         var name = $"{testClass ?? CurrentTest.ClassName}_{test ?? CurrentTest.Name}_{Path.GetFileNameWithoutExtension(step)}";
         foreach (var bad in Path.GetInvalidFileNameChars().Append(' ')) name = name.Replace(bad, '-');
         var path = Path.Combine(Folder, name + ".png");
-        if (File.Exists(path)) File.Delete(path);
+        if (fresh && File.Exists(path)) File.Delete(path);
         return path;
     }
 
