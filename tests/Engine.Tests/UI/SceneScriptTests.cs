@@ -115,6 +115,7 @@ public class SceneScriptTests(RenderThread thread)
     [InlineData(SceneMode.Windowed)]
     public void A_failing_step_names_itself_and_leaves_its_last_frame(SceneMode mode)
     {
+        if (mode == SceneMode.Windowed) Display.Require();
         // a fresh run leaves its own frame, not an older one
         File.Delete(Screenshots.PathFor("failed-wait-for-a-click-that-never-comes"));
         var script = new SceneScript(_ => MakeCanvas())
