@@ -8,15 +8,19 @@ public sealed class Png : IDisposable
 {
     readonly byte[] _rgb;
 
-    Png(int width, int height, byte[] rgb)
+    Png(int width, int height, byte[] rgb, PixelFormat stored)
     {
         Width = width;
         Height = height;
         _rgb = rgb;
+        Stored = stored;
     }
 
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>The pixel format the file held (a screen capture is RGB, without alpha).</summary>
+    public PixelFormat Stored { get; }
 
     public static unsafe Png Load(string path)
     {
@@ -25,10 +29,11 @@ public sealed class Png : IDisposable
         try
         {
             Assert.True(image.Width > 0, "unreadable PNG: " + path);
-            if (image.Format != PixelFormat.UncompressedR8G8B8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var stored = image.Format;
+            if (stored != PixelFormat.UncompressedR8G8B8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var rgb = new byte[image.Width * image.Height * 3];
             new ReadOnlySpan<byte>(image.Data, rgb.Length).CopyTo(rgb);
-            return new Png(image.Width, image.Height, rgb);
+            return new Png(image.Width, image.Height, rgb, stored);
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -219,6 +219,7 @@ public sealed class SceneRun
     public Png Shot(string step)
     {
         var path = Screenshots.PathFor(step);
+        if (Mode == SceneMode.Windowed && Engine.Clock is ManualClock clock) clock.Advance(1.0 / 60);
         Assert.True(Engine.Capture(path), "capture failed: " + path);
         FrameCount++;
         _shots.Add(path);

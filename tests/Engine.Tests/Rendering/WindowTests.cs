@@ -39,6 +39,8 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
         using var shot = Png.Load(path);
         Assert.Equal(WindowFixture.Width, shot.Width);
         Assert.Equal(WindowFixture.Height, shot.Height);
+        // the capture is RGB, without alpha
+        Assert.Equal(PixelFormat.UncompressedR8G8B8, shot.Stored);
 
         // lit shading: many colours, not a few flat fills
         Assert.True(shot.DistinctColours() > 300, $"only {shot.DistinctColours()} colours");
