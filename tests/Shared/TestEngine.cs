@@ -67,7 +67,16 @@ public partial class TestEngine : IDisposable
         beforeStart?.Invoke(this);
         KeepProcessState();
         Log = new LogCapture();
-        Start(_options.Clock);
+        try { Start(_options.Clock); }
+        catch
+        {
+            // a failed start leaves no capture, state or folder behind for the next test
+            _stopped = true;
+            Log.Dispose();
+            Restore();
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
+            throw;
+        }
     }
 
     public static string ShippedResources => Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
@@ -264,9 +273,14 @@ public partial class TestEngine : IDisposable
         finally
         {
             Log.Dispose();
-            // last saved, first put back
-            for (var i = _restore.Count - 1; i >= 0; i--) _restore[i]();
+            Restore();
         }
+    }
+
+    void Restore()
+    {
+        // last saved, first put back
+        for (var i = _restore.Count - 1; i >= 0; i--) _restore[i]();
     }
 
     public void Dispose()

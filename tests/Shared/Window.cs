@@ -48,6 +48,7 @@ public sealed class CurrentTestAttribute : BeforeAfterTestAttribute
     public override void After(MethodInfo methodUnderTest) => CurrentTest.Method = null;
 }
 
+/// <summary>The running test (the test assemblies that open windows run one test at a time).</summary>
 public static class CurrentTest
 {
     static volatile MethodInfo? _method;

@@ -31,6 +31,18 @@ public class TestEngineTests
     }
 
     [Fact]
+    public void A_start_that_fails_leaves_nothing_behind()
+    {
+        using var first = new TestEngine();
+        Assert.Throws<InvalidOperationException>(() => new TestEngine(new TestEngineOptions { Prefix = "ap-second" }));
+        // the first engine's capture is the only one left, and it still sees lines
+        AnimalPark.Engine.Log.Info("after the failed start");
+        Assert.True(first.Log.Has(LogLevel.Info, "after the failed start"));
+        Assert.Empty(Directory.EnumerateDirectories(Path.GetTempPath(), "ap-second-*"));
+        Assert.Same(first.Runtime, EngineRuntime.Current);
+    }
+
+    [Fact]
     public void A_restart_runs_the_quit_path_and_starts_again_on_the_same_data()
     {
         using var e = new TestEngine();
