@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using AnimalPark.Engine;
 using AnimalPark.Host;
 
 namespace AnimalPark.Host.Tests;
@@ -49,22 +48,6 @@ sealed class RecordingProxy : IHostProxy
     public bool QuietFor(int ms) => !_received.TryTake(out _, ms);
 
     public int Count => _received.Count;
-}
-
-/// <summary>Collects the log lines written while it lives.</summary>
-sealed class LogCapture : IDisposable
-{
-    readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
-
-    public LogCapture() => Log.Written += OnWritten;
-
-    void OnWritten(LogLevel level, string text) => _lines.Enqueue((level, text));
-
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines.ToArray();
-
-    public bool Has(LogLevel level, string part) => _lines.Any(l => l.Level == level && l.Text.Contains(part));
-
-    public void Dispose() => Log.Written -= OnWritten;
 }
 
 static class Hosts

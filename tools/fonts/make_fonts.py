@@ -7,7 +7,11 @@ Run with Debian's python (it has python3-fonttools):
 Writes assets/Fonts/AnimalPark-SC.otf and AnimalPark-TC.otf. Both keep Latin, punctuation,
 full-width forms and every GB2312 character; the traditional face also keeps Big5 level 1.
 Characters used by the game's text tables (assets/Resources/**/*.json, *.txt) are always kept,
-so a table can use a rare character without a missing glyph.
+so a table can use a rare character without a missing glyph; one that the source face lacks too is
+named and the script exits with status 1. Run it again whenever a text table gains a character
+(Game.Tests checks that every character of a language's tables has a glyph in its face).
+
+Needs the Debian packages fonts-noto-cjk and python3-fonttools.
 """
 import glob
 import json
@@ -94,8 +98,9 @@ def build(face, number, codepoints, out_path):
             rec.string = ps
     font["CFF "].cff.fontNames = [ps]
     font.save(out_path)
-    kept = len(font.getBestCmap())
-    print(f"{out_path}: {kept} codepoints, {os.path.getsize(out_path) / 1048576:.2f} MiB")
+    cmap = font.getBestCmap()
+    print(f"{out_path}: {len(cmap)} codepoints, {os.path.getsize(out_path) / 1048576:.2f} MiB")
+    return cmap
 
 
 def main():
@@ -104,12 +109,22 @@ def main():
     for lo, hi in RANGES:
         base.update(range(lo, hi + 1))
     base.update(gb2312())
-    base.update(text_table_chars(root))
+    tables = text_table_chars(root)
+    base.update(tables)
     out_dir = os.path.join(root, "assets", "Fonts")
     os.makedirs(out_dir, exist_ok=True)
-    build("SC", FACES["SC"], base, os.path.join(out_dir, "AnimalPark-SC.otf"))
-    build("TC", FACES["TC"], base | set(big5_level1()), os.path.join(out_dir, "AnimalPark-TC.otf"))
+    if not os.path.exists(SOURCE):
+        sys.exit(f"{SOURCE} not found: apt-get install fonts-noto-cjk")
+    failed = False
+    for face, extra in (("SC", set()), ("TC", set(big5_level1()))):
+        cmap = build(face, FACES[face], base | extra, os.path.join(out_dir, f"AnimalPark-{face}.otf"))
+        # the subsetter drops what the source lacks without a word
+        lost = sorted(c for c in tables if c not in cmap and not 0xD800 <= c <= 0xDFFF and c not in (0x7F, 0xFEFF))
+        if lost:
+            failed = True
+            print(f"{face}: no glyph in the source for " + " ".join(f"U+{c:04X} {chr(c)}" for c in lost), file=sys.stderr)
+    return 1 if failed else 0
 
 
 if __name__ == "__main__":
-    main()
+    sys.exit(main())

@@ -127,6 +127,9 @@ public sealed class EngineRuntime : IDisposable
 
     public HeadlessPlatform? Headless => Platform as HeadlessPlatform;
 
+    /// <summary>Rewrites each frame's polled input before anything reads it: tests drive a real window this way.</summary>
+    public Action<InputFrame>? InputOverride { get; set; }
+
     /// <summary>Adds work that runs every frame in a phase; lower order runs first.</summary>
     public void AddSystem(FramePhase phase, Action run, int order = 0)
     {
@@ -183,6 +186,7 @@ public sealed class EngineRuntime : IDisposable
         Time.Advance(dt);
 
         Platform.PollEvents(_polled);
+        InputOverride?.Invoke(_polled);
         Input.NewFrame(_polled, _firstFrame);
         _firstFrame = false;
         Screen.Width = Platform.Width;

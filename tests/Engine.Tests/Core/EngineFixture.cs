@@ -2,34 +2,9 @@ using AnimalPark.Engine;
 
 namespace Engine.Tests.Core;
 
-/// <summary>A headless engine in a temporary data folder, torn down after the test.</summary>
-public sealed class HeadlessEngine : IDisposable
-{
-    public readonly EngineRuntime Runtime;
-    public readonly string Folder;
-
-    public HeadlessEngine(string? resources = null)
-    {
-        Folder = Path.Combine(Path.GetTempPath(), "ap-engine-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Runtime = EngineRuntime.StartHeadless(new EngineOptions
-        {
-            DataFolder = Path.Combine(Folder, "data"),
-            ResourcesFolder = resources ?? Path.Combine(Folder, "Resources"),
-            LogToFile = false,
-        });
-    }
-
-    public HeadlessPlatform Platform => Runtime.Headless!;
-
-    public void Step(int frames = 1) => Runtime.Step(frames);
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
-}
+/// <summary>A headless engine in a temporary data folder (resources: a folder of its own unless given), torn down after the test.</summary>
+public sealed class HeadlessEngine(string? resources = null)
+    : TestEngine(new TestEngineOptions { Prefix = "ap-engine", Resources = TestResources.Own, ResourcesFolder = resources });
 
 /// <summary>Records its lifecycle calls into a shared list.</summary>
 public class Recorder : Component

@@ -79,9 +79,7 @@ public class GlyphFontMeasurerTests
         var rebuilt = new List<UIFont>();
         void OnRebuilt(UIFont u) => rebuilt.Add(u);
         UIFont.TextureRebuilt += OnRebuilt;
-        var warnings = new List<string>();
-        void OnLog(LogLevel level, string text) { if (level == LogLevel.Warning) lock (warnings) warnings.Add(text); }
-        Log.Written += OnLog;
+        using var log = new LogCapture();
         try
         {
             m.LineHeight(font, 20);
@@ -98,12 +96,11 @@ public class GlyphFontMeasurerTests
             m.GetGlyph(font, 20, FontStyle.Normal, 0xE000);
             Assert.Equal(f.Advance(0xE000, 20), missing.Advance, 4);
             Assert.Equal(version, UIFont.GlobalVersion);
-            lock (warnings) Assert.Single(warnings, w => w.Contains("U+E000"));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("U+E000"));
         }
         finally
         {
             UIFont.TextureRebuilt -= OnRebuilt;
-            Log.Written -= OnLog;
         }
     }
 

@@ -196,13 +196,13 @@ public class GlyphFontTests
     public void Shipped_fonts_rasterise_through_raylib_without_a_window(string face)
     {
         // CFF outlines into plain bitmaps: every character with ink gets a slot in each atlas
-        using var font = GlyphFont.Load(FontPath(face), "AZaz你好動物園，。".Select(c => (int)c).Append(' '));
+        using var font = GlyphFont.Load(FontPath(face), "AZaz你好聽物醫，。".Select(c => (int)c).Append(' '));
         font.Prepare();
         var atlases = font.AtlasInfo().ToArray();
         Assert.Equal(new[] { 24, 48 }, atlases.Select(a => a.em));
         Assert.All(atlases, a =>
         {
-            // the space has no ink; the simplified face lacks the traditional 動 and 園
+            // the space has no ink; the simplified face lacks the traditional 聽 and 醫 (no text table uses them)
             Assert.Equal(face == "TC" ? 11 : 9, a.glyphs);
             Assert.True(a.width >= 64 && a.height >= 4 && a.height % 4 == 0);
         });

@@ -54,12 +54,11 @@ public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
         return shot with { UploadsAfterClose = renderer.UploadedTextures };
     }
 
-    [Fact]
+    [SkippableFact]
     public void Widget_gallery_draws_every_kind_of_widget_where_the_layout_put_it()
     {
-        if (!WindowFixture.DisplayAvailable(output)) return;
-        var path = Path.Combine(AppContext.BaseDirectory, "shots", "ui-gallery.png");
-        if (File.Exists(path)) File.Delete(path);
+        Display.Require();
+        var path = Screenshots.PathFor("gallery");
         var shot = thread.Run(() => RenderGallery(path));
         output.WriteLine("screenshot: " + path);
         output.WriteLine($"stats: {shot.Stats}, pixel textures {shot.UploadsWhileOpen}");

@@ -40,10 +40,10 @@ public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
         for (var i = 0; i < t.Pixels.Length; i += 4) (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]) = (r, g, b, a);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_pixel_texture_uploads_once_and_again_only_when_its_version_changes()
     {
-        if (!WindowFixture.DisplayAvailable(output)) return;
+        Display.Require();
         thread.Run(() =>
         {
             using var engine = new WindowedEngine();
@@ -71,10 +71,10 @@ public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
         });
     }
 
-    [Fact]
+    [SkippableFact]
     public void Plain_panels_and_text_of_one_font_size_share_one_texture()
     {
-        if (!WindowFixture.DisplayAvailable(output)) return;
+        Display.Require();
         var (stats, panel) = thread.Run(() =>
         {
             using var engine = new WindowedEngine();
@@ -100,10 +100,10 @@ public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
         AssertNear(new Color(0.2f, 0.65f, 0.7f), panel, 2, "plain panel");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Mirrored_graphics_are_drawn_not_culled()
     {
-        if (!WindowFixture.DisplayAvailable(output)) return;
+        Display.Require();
         var (mirrored, upright) = thread.Run(() =>
         {
             using var engine = new WindowedEngine();
@@ -120,10 +120,10 @@ public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
         AssertNear(new Color(1, 0, 1), mirrored, 1, "mirrored");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Characters_outside_the_atlas_list_are_drawn_from_the_fallback_page_as_they_come()
     {
-        if (!WindowFixture.DisplayAvailable(output)) return;
+        Display.Require();
         var (pages, firstInk, laterInk, earlierKept) = thread.Run(() =>
         {
             using var engine = new WindowedEngine();

@@ -28,18 +28,19 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
             new Color(0.62f, 0.8f, 0.95f));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Lit_scene_and_text_read_back_where_the_camera_and_font_say()
     {
-        if (!window.Available(output)) return;
-        var path = Path.Combine(AppContext.BaseDirectory, "shots", "window-scene.png");
-        if (File.Exists(path)) File.Delete(path);
+        window.Require();
+        var path = Screenshots.PathFor("scene");
         var (chineseWidth, englishWidth, chineseLine) = window.Thread.Run(() => DrawScene(window.Platform!, path));
         output.WriteLine("screenshot: " + path);
 
         using var shot = Png.Load(path);
         Assert.Equal(WindowFixture.Width, shot.Width);
         Assert.Equal(WindowFixture.Height, shot.Height);
+        // the capture is RGB, without alpha
+        Assert.Equal(PixelFormat.UncompressedR8G8B8, shot.Stored);
 
         // lit shading: many colours, not a few flat fills
         Assert.True(shot.DistinctColours() > 300, $"only {shot.DistinctColours()} colours");
@@ -118,10 +119,10 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
         return (font.Measure(Chinese, 48).X, font.Measure(English, 24).X, font.LineHeight(48));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Mouse_position_is_reported_from_the_bottom_left()
     {
-        if (!window.Available(output)) return;
+        window.Require();
         var p = window.Thread.Run(() =>
         {
             Raylib.SetMousePosition(100, 200);
@@ -132,10 +133,10 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
         Assert.Equal(new Vector2(100, WindowFixture.Height - 200), p);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Window_refuses_calls_from_other_threads()
     {
-        if (!window.Available(output)) return;
+        window.Require();
         Assert.Throws<InvalidOperationException>(() => window.Platform!.BeginDraw(Color.Black));
         Assert.Throws<InvalidOperationException>(() => new Renderer3D().Draw(Camera(), Array.Empty<DrawItem>(), LightSetup.Default));
         Assert.Throws<InvalidOperationException>(() => new RaylibPlatform("second"));
@@ -175,64 +176,5 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output)
         Assert.True(darkest < 70, $"darkest text pixel {darkest}");
         Assert.InRange(left, left0 - 1, left0 + size * 0.25f);
         Assert.InRange(right, left0 + width - size * 0.2f, left0 + width + 1);
-    }
-}
-
-/// <summary>A PNG read back through Raylib's image loader (CPU only).</summary>
-internal sealed unsafe class Png : IDisposable
-{
-    Image _image;
-    public int Width => _image.Width;
-    public int Height => _image.Height;
-
-    Png(Image image) => _image = image;
-
-    public static Png Load(string path)
-    {
-        Assert.True(File.Exists(path), "no screenshot at " + path);
-        var image = Raylib.LoadImage(path);
-        Assert.True(image.Width > 0, "unreadable PNG");
-        // the capture is RGB, without alpha
-        Assert.Equal(PixelFormat.UncompressedR8G8B8, image.Format);
-        return new Png(image);
-    }
-
-    public (int r, int g, int b) Pixel(int x, int y)
-    {
-        x = Math.Clamp(x, 0, Width - 1);
-        y = Math.Clamp(y, 0, Height - 1);
-        var p = (byte*)_image.Data + (y * Width + x) * 3;
-        return (p[0], p[1], p[2]);
-    }
-
-    /// <summary>Median of the 3x3 pixels around a bottom-left screen position.</summary>
-    public (int r, int g, int b) At(float x, float yUp)
-    {
-        int px = (int)x, py = (int)(Height - yUp);
-        var near = new List<(int r, int g, int b)>();
-        for (int dy = -1; dy <= 1; dy++)
-            for (int dx = -1; dx <= 1; dx++) near.Add(Pixel(px + dx, py + dy));
-        int Med(Func<(int r, int g, int b), int> f) => near.Select(f).Order().ElementAt(4);
-        return (Med(c => c.r), Med(c => c.g), Med(c => c.b));
-    }
-
-    public (int r, int g, int b) At(Vector3 screen) => At(screen.X, screen.Y);
-
-    public int DistinctColours()
-    {
-        var set = new HashSet<int>();
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var (r, g, b) = Pixel(x, y);
-                set.Add((r << 16) | (g << 8) | b);
-            }
-        return set.Count;
-    }
-
-    public void Dispose()
-    {
-        if (_image.Data != null) Raylib.UnloadImage(_image);
-        _image = default;
     }
 }

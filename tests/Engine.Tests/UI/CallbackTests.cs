@@ -41,28 +41,21 @@ public class CallbackTests
     public void A_missing_method_is_reported_once_and_a_destroyed_target_is_skipped()
     {
         using var e = new HeadlessEngine();
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Written += OnLog;
-        try
-        {
-            var board = new SceneObject("board").AddComponent<Board>();
-            var click = new ClickEvent();
-            click.AddPersistentCall(board, "Nope");
-            click.AddPersistentCall(board, "OnTab", "not a number");
-            click.Invoke();
-            click.Invoke();
-            Assert.Equal(2, errors.Count);
-            Assert.Contains("Nope", errors[0]);
-            Assert.Empty(board.Calls);
+        var board = new SceneObject("board").AddComponent<Board>();
+        var click = new ClickEvent();
+        click.AddPersistentCall(board, "Nope");
+        click.AddPersistentCall(board, "OnTab", "not a number");
+        click.Invoke();
+        click.Invoke();
+        Assert.Equal(2, e.Log.Errors.Length);
+        Assert.Contains("Nope", e.Log.Errors[0]);
+        Assert.Empty(board.Calls);
 
-            var ok = new ClickEvent();
-            ok.AddPersistentCall(board, "ShowSettings");
-            EngineObject.DestroyImmediate(board.SceneObject);
-            ok.Invoke();
-            Assert.Equal(2, errors.Count);
-        }
-        finally { Log.Written -= OnLog; }
+        var ok = new ClickEvent();
+        ok.AddPersistentCall(board, "ShowSettings");
+        EngineObject.DestroyImmediate(board.SceneObject);
+        ok.Invoke();
+        Assert.Equal(2, e.Log.Errors.Length);
     }
 
     [Fact]

@@ -33,16 +33,12 @@ public class ExecutableTests
         Assert.Contains("frame 3", output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Window_draws_a_lit_scene_with_chinese_and_english_text()
     {
-        if (!RaylibPlatform.DisplayAvailable)
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run under a display");
-            return;
-        }
+        Display.Require();
         var dir = Directory.CreateTempSubdirectory("ap-exe-").FullName;
-        var shot = Path.Combine(dir, "shot.png");
+        var shot = Screenshots.PathFor("scene");
         var (code, output) = Run(dir, "--frames", "20", "--screenshot", shot);
         Assert.True(code == 0, output);
         var png = PngPixels.Read(shot);

@@ -122,12 +122,10 @@ public sealed class RecordingHost : IDisposable
 /// </summary>
 public sealed class ClientHarness : IDisposable
 {
-    public readonly EngineRuntime Runtime;
-    public readonly string Folder;
     public readonly ManualClock Clock;
     public readonly DesktopHost Desktop;
     public readonly RecordingHost Host;
-    readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
+    readonly TestEngine _engine;
     readonly ConcurrentQueue<string> _toasts = new();
     readonly List<string> _qr = new();
     readonly string _gameServiceUrl = VeyGameCenter.BASE_URL;
@@ -140,21 +138,11 @@ public sealed class ClientHarness : IDisposable
         Action? requestClose = null, string? resources = null)
     {
         ResetProcessState();
-        Folder = Path.Combine(Path.GetTempPath(), "ap-client-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Log.EchoToConsole = false;
-        Log.Written += Record;
         CommonTip.Shown += OnToast;
         QRCodeDialog.Shown += OnQr;
         // 2026-01-01 10:30 local, eight hours east of UTC.
         Clock = new ManualClock { RealSeconds = 100, UnixMilliseconds = 1_767_234_600_000, UtcOffset = TimeSpan.FromHours(8) };
-        Runtime = EngineRuntime.StartHeadless(new EngineOptions
-        {
-            DataFolder = Path.Combine(Folder, "data"),
-            ResourcesFolder = resources,
-            LogToFile = false,
-            Clock = Clock,
-        });
+        _engine = new TestEngine(new TestEngineOptions { Prefix = "ap-client", ResourcesFolder = resources, Clock = Clock });
         // Nothing listens on port 1: game-service requests fail at once instead of reading files.
         VeyGameCenter.BASE_URL = "http://127.0.0.1:1";
         TovanPassLogin.BASE_URL = "";
@@ -191,32 +179,19 @@ public sealed class ClientHarness : IDisposable
         return client;
     }
 
+    public EngineRuntime Runtime => _engine.Runtime;
+
+    public string Folder => _engine.Folder;
+
     public void Step(int frames = 1) => Runtime.Step(frames);
 
     /// <summary>Runs frames (clock held), giving other threads a moment between them; fails after ten seconds.</summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            Runtime.Step();
-            Thread.Sleep(2);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what, double seconds = 10) => _engine.StepUntil(condition, what, seconds);
 
     /// <summary>Waits in real time without running frames.</summary>
-    public static void WaitFor(Func<bool> condition, string what, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            Thread.Sleep(2);
-        }
-    }
+    public static void WaitFor(Func<bool> condition, string what, double seconds = 10) => TestEngine.WaitFor(condition, what, seconds);
 
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines.ToArray();
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _engine.Log.Lines;
 
     public string[] InfoLines => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text).ToArray();
 
@@ -228,8 +203,6 @@ public sealed class ClientHarness : IDisposable
     {
         get { lock (_qr) return _qr.ToArray(); }
     }
-
-    void Record(LogLevel level, string text) => _lines.Enqueue((level, text));
 
     void OnToast(string text) => _toasts.Enqueue(text);
 
@@ -256,7 +229,7 @@ public sealed class ClientHarness : IDisposable
 
     public void Dispose()
     {
-        Runtime.Dispose();
+        _engine.Stop();
         Host.Dispose();
         Desktop.Dispose();
         ResetProcessState();
@@ -265,12 +238,8 @@ public sealed class ClientHarness : IDisposable
         TovanPassLogin.BASE_URL = _accountUrl;
         TovanPassLogin.USER_CENTER_URL = _userCenterUrl;
         TovanPassLogin.OpenAddress = _openAddress;
-        LocalizedDict.Ins.UnLoad();
-        Loc.Init(LanguageEnum.unkonwn);
         CommonTip.Shown -= OnToast;
         QRCodeDialog.Shown -= OnQr;
-        Log.Written -= Record;
-        Log.EchoToConsole = true;
-        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _engine.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using AnimalPark.Engine;
@@ -17,13 +16,8 @@ public sealed class GameWorld : IDisposable
 {
     public const float FrameSeconds = 0.1f;
 
-    public readonly string Folder;
-    public EngineRuntime Runtime { get; private set; } = null!;
-    readonly List<(LogLevel level, string text)> _lines = new();
-    readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
+    readonly TestEngine _engine;
     readonly bool _withModules;
-    bool _stopped;
 
     /// <param name="tables">Resource files (name with extension) written over the shipped copies.</param>
     /// <param name="withModules">False for a bare runtime with a client but no data modules.</param>
@@ -31,15 +25,27 @@ public sealed class GameWorld : IDisposable
     public GameWorld(IReadOnlyDictionary<string, string>? tables = null, bool withModules = true, long? unixSeconds = null,
         Action<GameWorld>? beforeModules = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ap-gs-" + Guid.NewGuid().ToString("N"));
         _withModules = withModules;
-        CopyResources();
-        if (tables is not null)
-            foreach (var (name, text) in tables) File.WriteAllText(Path.Combine(ResourcesFolder, name), text);
-        Log.EchoToConsole = false;
-        Log.Written += Record;
-        Start(unixSeconds ?? StartSeconds, beforeModules);
+        ResetShared();
+        // tables go in before the first start: the engine reads resources as it starts
+        _engine = new TestEngine(new TestEngineOptions
+        {
+            Prefix = "ap-gs",
+            Resources = TestResources.Copy,
+            FixedDeltaTime = FrameSeconds,
+            Platform = WindowPlatform,
+            // A windowed world keeps the hand-moved clock; the test moves it a frame at a time.
+            Clock = WindowPlatform is null ? null : new ManualClock(),
+        }, beforeStart: e =>
+        {
+            if (tables is not null)
+                foreach (var (name, text) in tables) File.WriteAllText(Path.Combine(e.ResourcesFolder, name), text);
+        });
+        Started(unixSeconds ?? StartSeconds, beforeModules);
     }
+
+    public string Folder => _engine.Folder;
+    public EngineRuntime Runtime => _engine.Runtime;
 
     /// <summary>2026-03-10 12:00:00 UTC, a plain weekday noon.</summary>
     public const long StartSeconds = 1_773_144_000;
@@ -50,43 +56,14 @@ public sealed class GameWorld : IDisposable
 
     public ManualClock Clock => (ManualClock)Time.Clock;
 
-    void CopyResources()
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(ResourcesFolder, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
-
     AnimalPark.Host.DesktopHost? _host;
 
     /// <summary>Makes the window for a windowed world; null runs headless.</summary>
     public static Func<IPlatform>? WindowPlatform { get; set; }
 
-    void Start(long unixSeconds, Action<GameWorld>? beforeModules)
+    /// <summary>What follows each start of the runtime: the host, the client, the root stack and the data modules.</summary>
+    void Started(long unixSeconds, Action<GameWorld>? beforeModules)
     {
-        ResetShared();
-        if (WindowPlatform is not null)
-        {
-            // Drawn text needs the shipped fonts beside the resources, as in the game's own folder.
-            var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
-            var target = Path.Combine(Path.GetDirectoryName(ResourcesFolder)!, "Fonts");
-            Directory.CreateDirectory(target);
-            foreach (var file in Directory.EnumerateFiles(fonts)) File.Copy(file, Path.Combine(target, Path.GetFileName(file)), true);
-        }
-        var options = new EngineOptions
-        {
-            DataFolder = DataFolder,
-            ResourcesFolder = ResourcesFolder,
-            LogToFile = false,
-            FixedDeltaTime = FrameSeconds,
-            // A windowed world keeps the hand-moved clock; the test moves it a frame at a time.
-            Clock = WindowPlatform is null ? null : new ManualClock(),
-        };
-        Runtime = WindowPlatform is { } make ? EngineRuntime.Start(make(), options) : EngineRuntime.StartHeadless(options);
         Clock.UnixMilliseconds = unixSeconds * 1000;
         // The real client talks to the desktop host; it answers inside each call.
         _host?.Dispose();
@@ -129,8 +106,9 @@ public sealed class GameWorld : IDisposable
     public void Restart(long? unixSeconds = null, Action<GameWorld>? beforeModules = null)
     {
         var now = unixSeconds ?? Clock.UnixMilliseconds / 1000;
-        Runtime.Dispose();
-        Start(now, beforeModules);
+        ResetShared();
+        _engine.Restart(WindowPlatform is null ? null : new ManualClock());
+        Started(now, beforeModules);
     }
 
     public void Step(int frames = 1) => Runtime.Step(frames);
@@ -192,37 +170,21 @@ public sealed class GameWorld : IDisposable
 
     // ----- the log -----
 
-    void Record(LogLevel level, string text)
-    {
-        lock (_lines) _lines.Add((level, text));
-    }
+    public IReadOnlyList<(LogLevel level, string text)> Lines => _engine.Log.Lines;
 
-    public IReadOnlyList<(LogLevel level, string text)> Lines
-    {
-        get { lock (_lines) return _lines.ToArray(); }
-    }
+    public string[] Errors => _engine.Log.Errors;
 
-    public string[] Errors => Lines.Where(l => l.level >= LogLevel.Error).Select(l => l.text).ToArray();
-
-    public void ClearLog()
-    {
-        lock (_lines) _lines.Clear();
-    }
+    public void ClearLog() => _engine.Log.Clear();
 
     public void Dispose()
     {
-        if (!_stopped)
+        try { _engine.Stop(); }
+        finally
         {
-            _stopped = true;
-            Runtime.Dispose();
             _host?.Dispose();
-            Log.Written -= Record;
-            Log.EchoToConsole = true;
+            _host = null;
             ResetShared();
-            VeyPlugin.Localization.Localization.Init(LanguageEnum.unkonwn);
-            CultureInfo.CurrentCulture = _culture;
-            CultureInfo.CurrentUICulture = _uiCulture;
+            _engine.Dispose();
         }
-        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -8,25 +8,13 @@ public class LandDialogWindowTests
 {
     static readonly (int r, int g, int b) Card = (0xFF, 0xF8, 0xE7);
 
-    [Fact]
+    [SkippableFact]
     public void Unlock_and_earning_up_dialogs_draw_their_card_over_the_dimmed_screen()
     {
-        if (!RaylibPlatform.DisplayAvailable)
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run under a display");
-            return;
-        }
-        Exception? failure = null;
+        Display.Require();
         var shots = new List<string>();
         // The window's GL context belongs to the thread that opens it.
-        var thread = new Thread(() =>
-        {
-            try { Run(shots); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException("window run failed: " + failure);
+        using (var thread = new RenderThread()) thread.Run(() => Run(shots));
 
         Assert.Equal(2, shots.Count);
         foreach (var shot in shots)
@@ -65,18 +53,16 @@ public class LandDialogWindowTests
                     world.Step();
                 }
             }
-            void Shoot(string name)
+            void Shoot(string step)
             {
-                var keep = Path.Combine(AppContext.BaseDirectory, "shots");
-                Directory.CreateDirectory(keep);
-                capture = Path.Combine(keep, "land-" + name);
+                capture = Screenshots.PathFor(step);
                 Frames(1);
             }
 
             var land = LandMod.Ins!.LandInfos[LandMod.Ins.HighestLand + 1];
             UnlockDialog.Show(land);
             Frames(10);
-            Shoot("unlock.png");
+            Shoot("unlock");
             Assert.Single(GameWorld.OnMenu<UnlockDialog>());
             VeyUI.UIMod<ModMenu>.Ins!.Back(true);
             Frames(2);
@@ -84,7 +70,7 @@ public class LandDialogWindowTests
             var animal = LandMod.Ins.animalData[0][0];
             EarningUpDialog.Show(new EarningUpInfo(animal), 0);
             Frames(40);
-            Shoot("earning-up.png");
+            Shoot("earning-up");
             Assert.Single(GameWorld.OnMenu<EarningUpDialog>());
         }
         finally { GameWorld.WindowPlatform = null; }

@@ -8,98 +8,20 @@ using AnimalPark.Engine;
 namespace Game.Tests.Client.Online;
 
 /// <summary>A headless engine on a hand-moved clock, in a temporary data folder, torn down after the test.</summary>
-public sealed class OnlineEngine : IDisposable
+public sealed class OnlineEngine : TestEngine
 {
-    public readonly EngineRuntime Runtime;
-    public readonly string Folder;
-    public readonly ManualClock Clock = new() { RealSeconds = 100 };
-
-    public OnlineEngine()
+    public OnlineEngine() : this(new ManualClock { RealSeconds = 100 })
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ap-online-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Runtime = EngineRuntime.StartHeadless(new EngineOptions
-        {
-            DataFolder = Path.Combine(Folder, "data"),
-            LogToFile = false,
-            Clock = Clock,
-        });
     }
 
-    public HeadlessPlatform Platform => Runtime.Headless!;
+    OnlineEngine(ManualClock clock) : base(new TestEngineOptions { Prefix = "ap-online", Clock = clock }) => Clock = clock;
+
+    public new ManualClock Clock { get; }
 
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Runs frames without moving the clock.</summary>
-    public void Step(int frames = 1) => Runtime.Step(frames);
-
     /// <summary>Runs frames and moves the clock by one frame's time before each.</summary>
-    public void Play(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Clock.Advance(FrameSeconds);
-            Runtime.Step();
-        }
-    }
-
-    /// <summary>Steps frames (clock held) until the condition holds; fails the test after the real-time limit.</summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            Runtime.Step();
-            Thread.Sleep(2);
-        }
-    }
-
-    /// <summary>A few frames (clock held) with pauses, so transfers started on the main thread reach the network.</summary>
-    public void Settle()
-    {
-        for (var i = 0; i < 10; i++)
-        {
-            Runtime.Step();
-            Thread.Sleep(10);
-        }
-    }
-
-    /// <summary>Waits in real time without running frames (for things that happen off the main thread).</summary>
-    public static void WaitFor(Func<bool> condition, string what, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            Thread.Sleep(2);
-        }
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Reachability.Override = null;
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
-}
-
-/// <summary>Collects engine log lines for the duration of a test.</summary>
-public sealed class LogCapture : IDisposable
-{
-    readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
-
-    public LogCapture() => Log.Written += OnWritten;
-
-    void OnWritten(LogLevel level, string text) => _lines.Enqueue((level, text));
-
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines.ToArray();
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text);
-
-    public bool Contains(string text) => Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose() => Log.Written -= OnWritten;
+    public void Play(int frames) => Play(frames, FrameSeconds);
 }
 
 /// <summary>

@@ -1,10 +1,7 @@
-using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using AnimalPark.Engine;
-using VeyPlugin.Localization;
 using VeyPlugin.Update;
-using Loc = VeyPlugin.Localization.Localization;
 
 namespace Game.Tests.Foundation.AssetLoading;
 
@@ -12,67 +9,26 @@ namespace Game.Tests.Foundation.AssetLoading;
 /// A headless engine over temporary data, resource and streaming folders (the shipped key assets copied in),
 /// recording the log. It puts the language, the culture and the text dictionary back when it ends.
 /// </summary>
-public sealed class HeadlessGame : IDisposable
+public sealed class HeadlessGame : TestEngine
 {
-    public readonly string Folder;
-    public readonly EngineRuntime Runtime;
-    public readonly List<(LogLevel level, string text)> Lines = new();
-    readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
-    readonly Func<DeviceLanguage> _deviceSource = Loc.DeviceLanguageSource;
-    bool _stopped;
-
     /// <param name="folder">An earlier game's folder, to start again on the same files.</param>
-    public HeadlessGame(string? folder = null)
+    public HeadlessGame(string? folder = null) : base(new TestEngineOptions
     {
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "ap-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(ResourcesFolder);
-        Directory.CreateDirectory(StreamingFolder);
-        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
-        foreach (var key in new[] { "AESKey.json", "DESKey.json" })
-            File.Copy(Path.Combine(shipped, key), Path.Combine(ResourcesFolder, key), overwrite: true);
-        Log.EchoToConsole = false;
-        Log.Written += Record;
-        Runtime = EngineRuntime.StartHeadless(new EngineOptions
-        {
-            DataFolder = Path.Combine(Folder, "data"),
-            ResourcesFolder = ResourcesFolder,
-            StreamingAssetsFolder = StreamingFolder,
-            LogToFile = false,
-        });
+        Prefix = "ap-game",
+        Folder = folder,
+        Resources = TestResources.Copy,
+        CopyOnly = ["AESKey.json", "DESKey.json"],
+        OwnStreamingAssets = true,
+    })
+    {
     }
 
-    public string ResourcesFolder => Path.Combine(Folder, "Resources");
-    public string StreamingFolder => Path.Combine(Folder, "StreamingAssets");
+    public IReadOnlyList<(LogLevel level, string text)> Lines => Log.Lines;
 
-    void Record(LogLevel level, string text)
-    {
-        lock (Lines) Lines.Add((level, text));
-    }
-
-    public int Count(LogLevel level, string text)
-    {
-        lock (Lines) return Lines.Count(l => l.level == level && l.text == text);
-    }
-
-    public void Step(int frames = 1) => Runtime.Step(frames);
+    public int Count(LogLevel level, string text) => Log.Count(level, text);
 
     /// <summary>Steps until the condition holds, giving background work a moment between frames.</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition() && DateTime.UtcNow < deadline) { Step(); Thread.Sleep(1); }
-        Assert.True(condition(), "condition never held");
-    }
-
-    /// <summary>Writes a built-in text resource (path with extension) and makes the engine see it.</summary>
-    public void WriteResource(string relativePath, string text)
-    {
-        var file = Path.Combine(ResourcesFolder, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, text);
-        AnimalPark.Engine.Resources.ClearCache();
-    }
+    public void StepUntil(Func<bool> condition) => StepUntil(condition, "the condition", 20);
 
     public static byte[] Zip(params (string entry, string text)[] entries)
     {
@@ -93,26 +49,5 @@ public sealed class HeadlessGame : IDisposable
         var file = Path.Combine(ResManager.FullDownloadDir, name);
         File.WriteAllBytes(file, bytes);
         return file;
-    }
-
-    public void Dispose()
-    {
-        Stop();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
-
-    /// <summary>Ends the engine and puts the shared state back, but leaves the files for a second game.</summary>
-    public void Stop()
-    {
-        if (_stopped) return;
-        _stopped = true;
-        LocalizedDict.Ins.UnLoad();
-        Loc.DeviceLanguageSource = _deviceSource;
-        Loc.Init(LanguageEnum.unkonwn);
-        Runtime.Dispose();
-        Log.Written -= Record;
-        Log.EchoToConsole = true;
-        CultureInfo.CurrentCulture = _culture;
-        CultureInfo.CurrentUICulture = _uiCulture;
     }
 }
