@@ -44,7 +44,7 @@ public class AnimalRigWindowTests(RenderThread thread, ITestOutputHelper output)
         new() { BodyColor = new(0.85f, 0.45f, 0.15f), HeadColor = new(0.88f, 0.5f, 0.2f), LegLength = 0.3f, BodyLength = 0.8f, BodyHeight = 0.35f, BodyWidth = 0.35f, Ears = EarKind.Pointed, EarSize = 0.16f, Tail = TailKind.Bushy, TailLength = 0.5f },
     ];
 
-    [Fact]
+    [SkippableFact]
     public void Far_apart_measures_all_make_animals_on_their_feet()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
@@ -98,7 +98,7 @@ public class AnimalRigWindowTests(RenderThread thread, ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Animals_in_every_pose_stand_where_they_were_put_in_their_own_colours()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;

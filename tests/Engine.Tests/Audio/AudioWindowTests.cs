@@ -8,7 +8,7 @@ namespace Engine.Tests.Audio;
 [Collection("UI window")]
 public class AudioWindowTests(RenderThread thread, ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void Sounds_play_through_the_window_runtime_or_stay_silent_without_a_device_and_the_window_closes_cleanly()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;

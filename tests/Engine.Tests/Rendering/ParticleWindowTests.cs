@@ -61,7 +61,7 @@ public class ParticleWindowTests(RenderThread thread, ITestOutputHelper output)
         (int r, int g, int b) Culled, (int r, int g, int b) UnderPanel, (int r, int g, int b) PanelBeside, (int r, int g, int b) FarUnderNearCorner, (int r, int g, int b) SquareCorner, int LabelInk, int LabelDarkest,
         ParticleDrawStats Stats);
 
-    [Fact]
+    [SkippableFact]
     public void Particles_draw_in_the_world_under_the_UI_and_labels_draw_over_it()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
@@ -196,7 +196,7 @@ public class ParticleWindowTests(RenderThread thread, ITestOutputHelper output)
         Assert.Equal(new ParticleDrawStats(7, 8, 7), seen.Stats);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Camera_passes_run_for_each_camera_in_order_and_a_failing_one_spares_the_rest()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
