@@ -77,6 +77,8 @@ public sealed partial class CameraController : Singleton<CameraController>
         m_Camera = GetComponent<Camera>() ?? throw new InvalidOperationException("the main camera controller needs a camera on its object");
         m_CameraDefaultPos = Transform.Position;
         m_CameraDefaultEuler = Transform.LocalRotation;
+        // A zoom goal the scene left unset would make the first wheel or pinch step jump to the nearest limit.
+        if (fieldChange == 0) fieldChange = Math.Clamp(m_Camera.FieldOfView, minFieldOfView, maxFieldOfView);
     }
 
     /// <summary>The desktop's mapping: the wheel zooms and a left drag pans.</summary>
