@@ -265,6 +265,11 @@ public sealed partial class CameraController : Singleton<CameraController>
     /// <summary>Takes the fishing camera's pose and ignores input until <see cref="ReturnFromFishState"/>.</summary>
     public void GotoFishState(Camera fishCamera)
     {
+        if (!EngineObject.Alive(fishCamera))
+        {
+            Log.Error("fishing camera is missing; the main camera keeps its pose");
+            return;
+        }
         isfishstate = true;
         pos = Transform.Position;
         rot = Transform.Rotation;

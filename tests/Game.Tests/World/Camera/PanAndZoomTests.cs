@@ -199,6 +199,9 @@ public class PanAndZoomTests
         rig.Release();
 
         rig.Controller.cameraLocked = false;
+        rig.Controller.GotoFishState(null!); // no fishing camera: logged, nothing taken
+        Assert.False(rig.Controller.IsFishState);
+        Assert.Equal(Start, rig.Transform.Position);
         var fishObject = new SceneObject("FishCamera");
         var fish = fishObject.AddComponent<AnimalPark.Engine.Rendering.Camera>();
         fish.Enabled = false;
