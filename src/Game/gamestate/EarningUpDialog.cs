@@ -84,7 +84,7 @@ public sealed class EarningUpDialog : UIBehaviour, IUIShowArgs<EarningUpInfo, fl
             TabContent.CloseTab(0);
             if (step == GuideStep.BuyAnimal3)
             {
-                CameraController.StopMoveCamera();
+                CameraController.Ins?.StopMoveCamera();
                 guide.NextGuide(0.02f);
             }
             else guide.NextGuide(0.2f);

@@ -7,5 +7,10 @@ public static class MainBoard
 
     public static void HideUI(bool autoShow, float time) => IsHideUI = true;
 
-    public static void ShowUI() => IsHideUI = false;
+    /// <summary>The panels come back and the camera moves out to the map's view.</summary>
+    public static void ShowUI()
+    {
+        IsHideUI = false;
+        CameraController.Ins?.OutCamera();
+    }
 }

@@ -1,10 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 
-// Seam until the app shell arrives: the two text helpers the game state uses, complete.
+// Seam until the app shell arrives: the two text helpers the game state uses, complete, and the UI hit test.
 
 public static class Utils
 {
+    /// <summary>
+    /// True when the pointer is over a UI element (the event system's raycast of this frame's pointer);
+    /// false when the UI takes no pointer input.
+    /// </summary>
+    public static bool IfTouchUI() =>
+        AnimalPark.Engine.UI.EventSystem.Current is { Enabled: true } es && es.IsPointerOverUI();
+
     /// <summary>Value times 100, rounded to the nearest integer, ties to even.</summary>
     public static int ToPercent(double value) => (int)Math.Round(value * 100.0, MidpointRounding.ToEven);
 
