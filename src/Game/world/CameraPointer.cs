@@ -3,8 +3,8 @@ using AnimalPark.Engine;
 
 /// <summary>
 /// What the main camera reads of the pointer: touches, the primary pointer, the mouse and the named axes.
-/// It reads the engine's input; the engine knows one touch (the left button), so a device with several
-/// fingers (or a test) puts its own reader in <see cref="CameraController.pointer"/>.
+/// It reads the engine's input (the left button is touch 0; a right-button drag emulates a two-finger pinch);
+/// a test puts its own reader in <see cref="CameraController.pointer"/>.
 /// </summary>
 public class CameraPointer
 {
