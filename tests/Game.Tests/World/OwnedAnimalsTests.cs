@@ -335,3 +335,35 @@ public class OwnedAnimalsTests
         Assert.True(float.IsFinite(Animals.GetAllAnimalBuff()));
     }
 }
+
+public class RareAnimalPageTests
+{
+    [Fact]
+    public void The_page_shows_every_rare_kind_in_table_order_with_the_owned_ones_unlocked()
+    {
+        using var world = new GameWorld();
+        var rare = LandMod.Ins!.animalData[-1];
+        rare.Single(a => a.Data.AnimalID == 1043).UnLock(false);
+        var page = SceneObject.Instantiate(Resources.Load<Template>(RareAnimals.Path)!).GetComponent<RareAnimals>()!;
+        world.Step();
+
+        Assert.Equal(rare.Count, page.rare_animals.Count);
+        for (var i = 0; i < rare.Count; i++)
+        {
+            var cell = page.rare_animals[i];
+            var owned = rare[i].Data.AnimalID == 1043;
+            Assert.Equal(rare[i].Name, cell.animalName!.Content);
+            Assert.Same(GameData.GetAnimalIcon(rare[i].Data.AnimalID), cell.animalIcon!.Sprite);
+            Assert.NotNull(cell.animalIcon.Sprite);
+            Assert.Equal(!owned, cell.lockBlock!.ActiveSelf);
+            Assert.Equal(owned, cell.unlockBlock!.ActiveSelf);
+        }
+        Assert.Contains(world.Lines, l => l.text == "稀有动物图鉴刷新");
+
+        // Nothing granted yet: every cell locked, and a refresh does not pile up cells.
+        ModAnimals.Ins!.rare_animals.Clear();
+        page.Refresh();
+        Assert.Equal(rare.Count, page.rare_animals.Count);
+        Assert.All(page.rare_animals, c => Assert.True(c.lockBlock!.ActiveSelf));
+    }
+}
