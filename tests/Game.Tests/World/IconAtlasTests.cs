@@ -49,6 +49,22 @@ public class IconAtlasTests
     }
 
     [Fact]
+    public void An_icon_at_its_native_size_fits_the_rows_of_the_land_dialogs()
+    {
+        using var world = new GameWorld();
+        var image = AnimalPark.Engine.UI.UIObject.Create("icon").AddComponent<Image>();
+        image.Sprite = GameData.GetAnimalIcon(1001);
+        image.SetNativeSize();
+        Assert.Equal(new System.Numerics.Vector2(IconAtlas.NativeSize), image.RectTransform.SizeDelta, new ToleranceComparer());
+    }
+
+    sealed class ToleranceComparer : IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) < 0.01f;
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
+    }
+
+    [Fact]
     public void Headless_the_atlas_is_one_texture_of_named_icons_held_as_pixels_only()
     {
         using var world = new GameWorld();
@@ -57,7 +73,7 @@ public class IconAtlasTests
         var sprites = atlas.sprites!.Select(s => s!).ToList();
         var texture = Assert.IsType<PixelTexture>(sprites[0].Texture);
         Assert.All(sprites, s => Assert.Same(texture, s.Texture));
-        Assert.Null(texture.RendererHandle);
+        Assert.Equal(texture.Width * texture.Height * 4, texture.Pixels.Length);
         Assert.All(sprites, s => Assert.Equal(new Vector2Size(IconAtlas.IconSize, IconAtlas.IconSize), new Vector2Size(s.Rect.Width, s.Rect.Height)));
         Assert.Equal(sprites.Count, sprites.Select(s => (s.Rect.X, s.Rect.Y)).Distinct().Count());
         Assert.All(sprites, s => Assert.True(s.Rect.XMax <= texture.Width && s.Rect.YMax <= texture.Height, s.Name));

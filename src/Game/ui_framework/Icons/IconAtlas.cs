@@ -15,6 +15,11 @@ public static class IconAtlas
 {
     public const string ResourceName = "Sprites";
     public const int IconSize = 128;
+    /// <summary>
+    /// The size an icon takes at its native size, the icon size of the rows and dialogs: painted larger for
+    /// sharpness, shown smaller.
+    /// </summary>
+    public const int NativeSize = 88;
     const int Cell = IconSize + 4;
     const int Columns = 8;
 
@@ -43,7 +48,7 @@ public static class IconAtlas
         for (var i = 0; i < names.Length; i++)
         {
             var (x, y) = CellOrigin(i);
-            sprites[i] = Sprite.Create(texture, new Rect(x, y, IconSize, IconSize), name: names[i]);
+            sprites[i] = Sprite.Create(texture, new Rect(x, y, IconSize, IconSize), pixelsPerUnit: 100f * IconSize / NativeSize, name: names[i]);
         }
         return new AtlasPro { Name = ResourceName, sprites = sprites, spriteNames = names };
     }
