@@ -109,6 +109,17 @@ public class OwnedAnimalsTests
         Assert.Equal(4, ModAnimals.UniqueIntId);
     }
 
+    [Fact]
+    public void Without_loaded_lands_older_animals_are_not_carried_over_as_an_empty_park()
+    {
+        using var world = new GameWorld(Tables.Of(new KeyValuePair<string, string>("AnimalData.json", "{}")));
+        Assert.False(LandMod.Ins!.IsLoad);
+        Assert.False(Animals.IsLoad);
+        Assert.False(Prefs.HasKey(ModAnimals.ALL_ANIMALS_LIST));
+        world.Restart();
+        Assert.False(Prefs.HasKey(ModAnimals.ALL_ANIMALS_LIST));
+    }
+
     [Theory]
     [InlineData(37f, 100L, 40f)]
     [InlineData(37f, 3000L, 100f)]

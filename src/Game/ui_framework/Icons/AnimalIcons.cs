@@ -222,7 +222,7 @@ public static class AnimalIcons
                     var a = i * MathF.PI / 5;
                     wool |= Shape.Circle(Cx + MathF.Cos(a) * (rx - 2), Cy + MathF.Sin(a) * (ry - 2), 10);
                 }
-            g.Sticker(wool, f.Snout == Snout.Nose && f.Ears == Ears.Side ? Hex("#FFFDF8") : Hex(f.Ears == Ears.Side ? f.Mark : f.Mark));
+            g.Sticker(wool, Hex(f.Snout == Snout.Nose && f.Ears == Ears.Side ? "#FFFDF8" : f.Mark));
         }
 
         // ----- the head -----
