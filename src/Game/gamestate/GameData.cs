@@ -95,6 +95,9 @@ public sealed class GameData : BaseMod<GameData>
 
         _configJson = GetLocalJson("Config").AsObject();
         _sprites = UResources.Load<AtlasPro>("Sprites");
+        foreach (var type in Enum.GetValues<ItemType>())
+            if ((int)type < itemSprites.Length)
+                itemSprites[(int)type] ??= _sprites?.GetSprite(VeyUI.Icons.IconAtlas.ItemName(type));
 
         var doc = GetJson(StoreKey);
         TotalCoin = ParseAmount(doc["TotalCoin"].OptString("150"), "TotalCoin");
