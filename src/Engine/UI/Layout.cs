@@ -296,7 +296,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             foreach (var child in RectChildren)
             {
                 ChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
-                var required = Math.Clamp(inner, min, flexible > 0 ? size : preferred);
+                // min wins over max here: a child bigger than the row keeps its size instead of failing
+                var max = flexible > 0 ? size : preferred;
+                var required = inner < min ? min : inner > max ? max : inner;
                 var start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else

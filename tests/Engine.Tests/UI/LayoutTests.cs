@@ -155,6 +155,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_child_taller_than_its_row_keeps_its_minimum_instead_of_failing_the_layout()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var row = Box(canvas.Transform, "row", 0, 0, 300, 60);
+        var group = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildControlHeight = true;
+        group.ChildForceExpandHeight = true;
+        var kid = UIObject.Create("big icon", row);
+        var le = kid.AddComponent<LayoutElement>();
+        le.PreferredWidth = 128;
+        le.MinHeight = 128;
+        e.Step();
+        Assert.Equal(128, kid.Rect().Size.Y, 3);
+    }
+
+    [Fact]
     public void Vertical_groups_expand_flexible_children_and_grids_fill_rows()
     {
         using var e = new HeadlessEngine();
