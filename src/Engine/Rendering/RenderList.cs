@@ -40,7 +40,8 @@ public sealed class RenderList
     readonly float[] _layerDistances = new float[32];
     Matrix4x4 _view;
     int _cullingMask;
-    static readonly ItemOrder Order = new();
+    // a cached delegate: sorting through an IComparer makes a new one on every call
+    static readonly Comparison<RenderItem> Order = new ItemOrder().Compare;
 
     public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, _count);
     public ReadOnlySpan<RenderBatch> Batches => _batches.AsSpan(0, _batchCount);
@@ -125,7 +126,7 @@ public sealed class RenderList
     /// <summary>Sorts and groups into batches; without batching every item is a batch of its own.</summary>
     public void Finish(bool batching = true)
     {
-        Array.Sort(_items, 0, _count, Order);
+        _items.AsSpan(0, _count).Sort(Order);
         OpaqueCount = 0;
         while (OpaqueCount < _count && !_items[OpaqueCount].Translucent) OpaqueCount++;
         _batchCount = 0;

@@ -54,7 +54,8 @@ public static class TexturePainter
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                float u = Vector2.Dot(new Vector2(Frac(x, width), Frac(y, height)), dir) * count;
+                // pixel centres, so the bands tile seamlessly
+                float u = Vector2.Dot(new Vector2((x + 0.5f) / width, (y + 0.5f) / height), dir) * count;
                 Put(t, x, y, (u - MathF.Floor(u)) < 0.5f ? a : b);
             }
         return t;
