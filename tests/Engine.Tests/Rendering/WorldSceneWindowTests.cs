@@ -186,6 +186,49 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         }
     }
 
+    [Fact]
+    public void Target_texture_camera_runs_passes_in_order_and_redraws_updated_meshes()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var calls = new List<string>();
+        var result = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var o = new SceneObject("cam");
+            var cam = o.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 1;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.ClearColor = Color.Black;
+            cam.TargetTexture = new RenderTarget(64, 64);
+            o.Transform.Position = new Vector3(0, 0, -5);
+            var mesh = MeshData.Quad(1.6f, 1.6f, Color.White);
+            var q = new SceneObject("quad").AddComponent<MeshRenderer>();
+            q.Mesh = mesh;
+            q.Material = new Material(RenderShader.Unlit);
+            Action<Camera> late = c => calls.Add("late " + c.Name), early = c => calls.Add("early " + c.Name);
+            SceneRenderer.AddCameraPass(10, late);
+            SceneRenderer.AddCameraPass(-10, early);
+            engine.Step();
+            var before = cam.TargetTexture.ReadPixels()!;
+            mesh.UpdateVertices(mesh.Positions.Select(p => p * 0.25f).ToArray(), mesh.Normals.ToArray());
+            SceneRenderer.RemoveCameraPass(early);
+            engine.Step();
+            var after = cam.TargetTexture.ReadPixels()!;
+            int released = SceneRenderer.Renderer.Meshes.ReferencedCount;
+            Assert.True(SceneRenderer.Renderer.Meshes.Release(mesh));
+            int afterRelease = SceneRenderer.Renderer.Meshes.ReferencedCount;
+            return (before, after, released, afterRelease, cam.Name);
+        });
+        var (before, after, count, afterRelease, name) = result;
+        Assert.Equal(new[] { "early " + name, "late " + name, "late " + name }, calls);
+        // the quad covers 0.8 of the half height: white at the centre and at 0.6 out; after the update only the centre
+        Assert.True(before.GetPixel(32, 32).R > 0.9f && before.GetPixel(32 + 19, 32).R > 0.9f, "quad not drawn into the target");
+        Assert.True(after.GetPixel(32, 32).R > 0.9f, "updated quad missing");
+        Assert.True(after.GetPixel(32 + 19, 32).R < 0.1f, "the shrunk quad still covers its old area: the update was not uploaded");
+        Assert.Equal(count - 1, afterRelease);
+    }
+
     static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what)
     {
         bool close = Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;
