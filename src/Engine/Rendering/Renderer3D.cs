@@ -174,14 +174,17 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         if (_restoreViewport) Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
     }
 
-    /// <summary>The sky: a sphere round the eye, behind everything (no depth written), inside faces shown.</summary>
-    public void DrawSky(Material sky, in CameraMath math)
+    /// <summary>
+    /// The sky: a sphere round the eye at the far plane, inside faces shown, depth tested but not written.
+    /// Drawn between the opaque and the translucent items (see <see cref="DrawList"/>), so only uncovered
+    /// pixels are shaded.
+    /// </summary>
+    void DrawSky(Material sky, in CameraMath math)
     {
         var program = ProgramFor(sky.Shader, false);
         var mesh = Meshes.GetGpu(_skyMesh);
         UploadGlobals(program);
         UploadValues(program, sky);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         float radius = (math.Near + math.Far) * 0.5f;
@@ -191,24 +194,29 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         DrawCalls++;
         Triangles += _skyMesh.TriangleCount;
         RestoreValues(program, sky);
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(_mirroredCull ? CullBack : CullFront);
     }
 
     /// <summary>Draws a finished render list: opaque batches, then translucent ones without depth writes.</summary>
-    public void DrawList(RenderList list, in LightSetup light)
+    public void DrawList(RenderList list, in LightSetup light, Material? sky = null, in CameraMath camera = default)
     {
         GpuResources.EnsureRenderThread("3D drawing");
         EnsurePrograms();
         _light = light;
         var items = list.Items;
         bool translucentState = false;
+        bool skyDrawn = sky == null;
         BlendState blend = BlendState.Alpha;
         foreach (var batch in list.Batches)
         {
             ref readonly var first = ref items[batch.Start];
+            if (batch.Translucent && !skyDrawn)
+            {
+                DrawSky(sky!, camera);
+                skyDrawn = true;
+            }
             if (batch.Translucent != translucentState)
             {
                 translucentState = batch.Translucent;
@@ -257,6 +265,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             Triangles += first.Mesh.TriangleCount * batch.Count;
             RestoreValues(program, first.Material);
         }
+        if (!skyDrawn) DrawSky(sky!, camera);
         if (translucentState) Rlgl.EnableDepthMask();
         if (blend != BlendState.Alpha) Rlgl.SetBlendMode(BlendMode.Alpha);
     }

@@ -164,8 +164,7 @@ public static class SceneRenderer
         renderer.BeginCamera(math, view, targetW, targetH, clear, cam.ClearColor ?? Color.Black);
         try
         {
-            if (sky != null) renderer.DrawSky(sky, math);
-            renderer.DrawList(List, light);
+            renderer.DrawList(List, light, sky, math);
             foreach (var pass in _passSnapshot)
             {
                 try { pass(cam); }

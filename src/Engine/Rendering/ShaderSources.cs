@@ -25,7 +25,10 @@ internal static class ShaderSources
         void main()
         {
         #ifdef INSTANCED
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // placement matrices are rotation times scale: the inverse transpose is the matrix over squared scales
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / s2);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         #else
             fragNormal = mat3(matNormal) * vertexNormal;
@@ -91,7 +94,9 @@ internal static class ShaderSources
         void main()
         {
             fragDirection = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // pinned just inside the far plane: drawn after the opaque items, it shades only the pixels they left
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
         """;
 
