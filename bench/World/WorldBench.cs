@@ -72,6 +72,11 @@ public static class WorldBench
             var times = new Dictionary<Case, List<double>> { [Case.Batched] = new(), [Case.Unbatched] = new(), [Case.Empty] = new() };
             var calls = new Dictionary<Case, (int calls, int tris, int culled)>();
             var allocated = 0L;
+            long drawAllocated = 0, drawStart = 0;
+            bool counting = false;
+            // the 3D phase alone, bracketed by systems before and after the scene renderer
+            runtime.AddSystem(FramePhase.Render3D, () => drawStart = GC.GetAllocatedBytesForCurrentThread(), -1000);
+            runtime.AddSystem(FramePhase.Render3D, () => { if (counting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - drawStart; }, 1000);
             const int Block = 100;
             void Use(Case c)
             {
@@ -89,6 +94,7 @@ public static class WorldBench
                     Use(c);
                     runtime.Step(3); // settle after the switch
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    counting = c == Case.Batched;
                     for (int i = 0; i < n; i++)
                     {
                         long t0 = Stopwatch.GetTimestamp();
@@ -96,6 +102,7 @@ public static class WorldBench
                         times[c].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     }
                     if (c == Case.Batched) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    counting = false;
                     calls[c] = (SceneRenderer.LastDrawCalls, SceneRenderer.LastTriangles, SceneRenderer.LastCulled);
                 }
             }
@@ -111,7 +118,8 @@ public static class WorldBench
             double median = Percentile(times[Case.Batched], 50), p99 = Percentile(times[Case.Batched], 99);
             double floor = Percentile(times[Case.Empty], 50), unbatched = Percentile(times[Case.Unbatched], 50);
             Console.WriteLine($"batched vs item by item: {F(unbatched / median)}x the frame time without batching; over the empty frame: {F(median - floor)} ms");
-            Console.WriteLine($"managed allocation while drawing the batched scene: {allocated / Math.Max(1, times[Case.Batched].Count)} bytes a frame (engine frame loop included)");
+            int n0 = Math.Max(1, times[Case.Batched].Count);
+            Console.WriteLine($"managed allocation, batched scene: {allocated / n0} bytes a frame in the whole frame loop, {drawAllocated / n0} in the 3D drawing");
             Console.WriteLine($"goal: median frame under 8 ms: {(median < MedianGoalMs ? "met" : "missed")} ({F(median)} ms)");
             Console.WriteLine($"goal: 99th percentile under 16.7 ms: {(p99 < P99GoalMs ? "met" : "missed")} ({F(p99)} ms)");
             return median < MedianGoalMs && p99 < P99GoalMs ? 0 : 1;

@@ -262,7 +262,14 @@ public sealed class Light : Component
     public Color Color = new(1f, 0.96f, 0.88f);
     public float Intensity = 0.85f;
 
-    public static Light? Sun => Live.FirstOrDefault(static l => l.IsActiveAndEnabled);
+    public static Light? Sun => FirstEnabled();
+
+    internal static Light? FirstEnabled()
+    {
+        foreach (var l in Live)
+            if (l.IsActiveAndEnabled) return l;
+        return null;
+    }
 
     protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected internal override void OnDisable() => Live.Remove(this);

@@ -69,7 +69,7 @@ public static class SceneRenderer
     internal static LightSetup CurrentLight()
     {
         var light = LightSetup.Default;
-        if (Light.Sun is { } sun) return new LightSetup(sun.Transform.Forward, sun.Color, sun.Intensity, RenderSettings.Ambient);
+        if (Light.FirstEnabled() is { } sun) return new LightSetup(sun.Transform.Forward, sun.Color, sun.Intensity, RenderSettings.Ambient);
         return light with { Ambient = RenderSettings.Ambient };
     }
 
@@ -103,8 +103,11 @@ public static class SceneRenderer
     internal static void BuildList(Camera cam, in CameraMath math, RenderList list, MeshCache? meshes, bool batching = true)
     {
         list.Begin(math, cam.CullingMask, cam.LayerCullDistances);
-        foreach (var r in MeshRenderer.All)
+        // indexed loops: enumerating through the list interfaces would allocate every frame
+        var renderers = MeshRenderer.All;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             var mesh = r.Mesh ?? (r.MeshKey != null ? meshes?.Find(r.MeshKey) : null);
             if (mesh == null)
@@ -115,8 +118,10 @@ public static class SceneRenderer
             list.Add(mesh, r.Material ?? Material.DefaultLit, r.Transform.LocalToWorldMatrix, r.Tint, r.SceneObject.Layer, r.SortingOrder);
         }
         var facing = cam.Transform.Rotation;
-        foreach (var s in SpriteRenderer.All)
+        var sprites = SpriteRenderer.All;
+        for (int i = 0; i < sprites.Count; i++)
         {
+            var s = sprites[i];
             if (!s.IsActiveAndEnabled) continue;
             list.Add(SpriteRenderer.QuadMesh, s.DrawMaterial, s.BillboardMatrix(facing), s.Color, s.SceneObject.Layer, s.SortingOrder, forceTranslucent: true);
         }
@@ -133,8 +138,9 @@ public static class SceneRenderer
         if (rect.Width <= 0 || rect.Height <= 0) return;
 
         Effects.Clear();
-        foreach (var e in ImageEffect.All)
-            if (e.IsActiveAndEnabled && ReferenceEquals(e.SceneObject, cam.SceneObject)) Effects.Add(e);
+        var effects = ImageEffect.All;
+        for (int i = 0; i < effects.Count; i++)
+            if (effects[i].IsActiveAndEnabled && ReferenceEquals(effects[i].SceneObject, cam.SceneObject)) Effects.Add(effects[i]);
         float scale = toScreen ? Math.Clamp(Screen.RenderScale, 0.1f, 2f) : 1f;
         bool offscreen = Effects.Count > 0 || MathF.Abs(scale - 1) > 1e-3f;
         int vw = offscreen ? Math.Max(1, (int)MathF.Round(rect.Width * scale)) : rect.Width;
