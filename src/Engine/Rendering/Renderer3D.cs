@@ -163,10 +163,22 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         _mirroredCull = false;
     }
 
+    /// <summary>The state camera passes start from: depth test and writes, alpha blending, both faces drawn.</summary>
+    public void BeginPasses()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // quads built by hand need not know our mirrored winding
+        Rlgl.DisableBackfaceCulling();
+    }
+
     /// <summary>Back to what the 2D layer expects: no depth, default culling and blending, the whole target.</summary>
     public void EndCamera()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -30,7 +30,8 @@ public static class SceneRenderer
 
     /// <summary>
     /// Adds drawing that runs for each camera inside its 3D view (its matrices and target bound), after its
-    /// translucent items and before its image effects. Lower order runs first.
+    /// translucent items and before its image effects. Lower order runs first. Passes start with depth test
+    /// and depth writes on, alpha blending and no face culling; what they change they set back.
     /// </summary>
     public static void AddCameraPass(int order, Action<Camera> draw)
     {
@@ -171,6 +172,7 @@ public static class SceneRenderer
         try
         {
             renderer.DrawList(List, light, sky, math);
+            if (_passSnapshot.Length > 0) renderer.BeginPasses();
             foreach (var pass in _passSnapshot)
             {
                 try { pass(cam); }

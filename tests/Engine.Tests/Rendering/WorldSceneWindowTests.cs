@@ -206,7 +206,13 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
             var q = new SceneObject("quad").AddComponent<MeshRenderer>();
             q.Mesh = mesh;
             q.Material = new Material(RenderShader.Unlit);
-            Action<Camera> late = c => calls.Add("late " + c.Name), early = c => calls.Add("early " + c.Name);
+            Action<Camera> late = c =>
+            {
+                calls.Add("late " + c.Name);
+                // drawn in world units: the pass runs with the camera's matrices bound
+                Raylib_cs.Raylib.DrawCube(new Vector3(0.7f, 0.7f, 0), 0.2f, 0.2f, 0.2f, Raylib_cs.Color.Green);
+            };
+            Action<Camera> early = c => calls.Add("early " + c.Name);
             SceneRenderer.AddCameraPass(10, late);
             SceneRenderer.AddCameraPass(-10, early);
             engine.Step();
@@ -225,6 +231,9 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         // the quad covers 0.8 of the half height: white at the centre and at 0.6 out; after the update only the centre
         Assert.True(before.GetPixel(32, 32).R > 0.9f && before.GetPixel(32 + 19, 32).R > 0.9f, "quad not drawn into the target");
         Assert.True(after.GetPixel(32, 32).R > 0.9f, "updated quad missing");
+        // world (0.7, 0.7) in the 2-unit-high orthographic view: right of and above the centre
+        var green = before.GetPixel(32 + 22, 32 - 22);
+        Assert.True(green.G > 0.5f && green.R < 0.2f, $"the pass did not draw in world space: {green}");
         Assert.True(after.GetPixel(32 + 19, 32).R < 0.1f, "the shrunk quad still covers its old area: the update was not uploaded");
         Assert.Equal(count - 1, afterRelease);
     }
