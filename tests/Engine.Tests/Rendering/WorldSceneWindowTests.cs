@@ -18,6 +18,8 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
     static readonly Vector3 GlassAt = new(-1.4f, 0.6f, -1.6f);
     static readonly Vector3 StripesAt = new(1.4f, 0.6f, 0);
     static readonly Vector3 DotAt = new(0, 2.6f, 0);
+    static readonly Vector3 GlowAt = new(2, 4.3f, 2);
+    static readonly Vector3 DiscAt = new(0, 0.9f, -3);
     // the red cube's top face: the glass hides most of its front
     static readonly Vector3 RedTop = RedAt + new Vector3(0.2f, 0.6f, 0.2f);
 
@@ -73,6 +75,15 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
             s.Size = new Vector2(0.8f, 0.8f);
             b.Transform.Position = DotAt + new Vector3((i - 1) * 1.2f, 0, 0);
         }
+        // an additive glow in the sky and a soft red disc masked by a texture's alpha, in front of the ground
+        var glow = new SceneObject("glow").AddComponent<SpriteRenderer>();
+        glow.Material = new Material(RenderShader.UnlitAdditive) { Color = new Color(0.3f, 0.3f, 0.3f), MainTexture = dot };
+        glow.Size = new Vector2(1.5f, 1.5f);
+        glow.Transform.Position = GlowAt;
+        var disc = new SceneObject("disc").AddComponent<MeshRenderer>();
+        disc.Mesh = MeshData.Quad(1.2f, 1.2f, Color.White);
+        disc.Material = new Material(RenderShader.TranslucentMask) { Color = new Color(1, 0, 0), MainTexture = TexturePainter.SoftDot(32, Color.White) };
+        disc.Transform.Position = DiscAt;
         var night = RenderSettings.GradientSky(new Color(0.02f, 0.03f, 0.12f), new Color(0.12f, 0.14f, 0.3f), new Color(0.05f, 0.06f, 0.1f), "night");
         return new Scene { Camera = cam, Night = night };
     }
@@ -110,8 +121,8 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
             return (scene.Camera.MathFor(WindowedEngine.Width, WindowedEngine.Height), s);
         });
         output.WriteLine($"screenshots: {day} {night}; draw calls {stats.Item1}, triangles {stats.Item2}");
-        // ground, sky, two cubes, glass; the three billboards share a texture and tint: one instanced call
-        Assert.Equal(6, stats.Item1);
+        // ground, sky, two cubes, glass, disc, glow; the three billboards share a texture and tint: one instanced call
+        Assert.Equal(8, stats.Item1);
 
         using var d = Png.Load(day);
         // sky: the gradient's top colour at the top row, lighter toward the horizon
@@ -135,6 +146,16 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         // billboard: yellow at its centre, the sky beside it shows through the soft rim
         var dot = d.At(cam.WorldToScreen(DotAt));
         Assert.True(dot.r > 200 && dot.g > 170 && dot.b < 120, $"billboard centre {dot}");
+
+        // additive: the sky under the glow is brighter than beside it, every channel raised
+        var glowPx = d.At(cam.WorldToScreen(GlowAt));
+        var besideGlow = d.At(cam.WorldToScreen(GlowAt - new Vector3(1.6f, 0, 0)));
+        Assert.True(glowPx.r > besideGlow.r + 40 && glowPx.g > besideGlow.g + 40, $"additive glow {glowPx} over sky {besideGlow}");
+        // the mask: red at the disc's centre, fading to the ground at its rim
+        var discPx = d.At(cam.WorldToScreen(DiscAt));
+        var rim = d.At(cam.WorldToScreen(DiscAt + new Vector3(0.58f, 0, 0)));
+        Assert.True(discPx.r > 200 && discPx.g < 60, $"mask centre {discPx}");
+        Assert.True(rim.g > rim.r, $"mask rim should show the ground: {rim}");
 
         using var n = Png.Load(night);
         var nightRed = n.At(cam.WorldToScreen(RedTop));
