@@ -32,13 +32,16 @@ public sealed class MeshData
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
 
-    /// <summary>Set by the first upload; changing a mesh the GPU already holds would silently not show.</summary>
+    /// <summary>Set by the first upload: the GPU buffers have their size, so adding vertices or triangles is refused
+    /// from then on; moving the vertices (<see cref="UpdateVertices"/>) is allowed and uploaded again.</summary>
     public bool IsFrozen { get; private set; }
 
     internal void Freeze() => IsFrozen = true;
 
+    /// <summary>Counts vertex updates; the GPU cache sends the vertices again when it changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Replaces every position and normal (same vertex count), also on a frozen mesh.</summary>
     public void UpdateVertices(ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals)
     {
         if (positions.Length != _positions.Count || normals.Length != _normals.Count)

@@ -150,7 +150,8 @@ internal static class ShaderSources
         {
             vec3 c = texture(texture0, uv).rgb;
             float l = max(c.r, max(c.g, c.b));
-            return c * max(l - _Threshold.x, 0.0) / max(l, 0.0001);
+            // full strength for white, nothing at the threshold and below
+            return c * clamp((l - _Threshold.x) / max(1.0 - _Threshold.x, 0.0001), 0.0, 1.0);
         }
         void main()
         {

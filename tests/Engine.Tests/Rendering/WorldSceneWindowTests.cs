@@ -259,6 +259,40 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         Assert.Equal(count - 1, afterRelease);
     }
 
+    [Fact]
+    public void Bloom_spreads_bright_pixels_through_a_chain_of_effects_into_the_target()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (plain, bloomed) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var o = new SceneObject("cam");
+            var cam = o.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 1;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.ClearColor = Color.Black;
+            cam.TargetTexture = new RenderTarget(64, 64);
+            o.Transform.Position = new Vector3(0, 0, -5);
+            var q = new SceneObject("quad").AddComponent<MeshRenderer>();
+            q.Mesh = MeshData.Quad(0.5f, 0.5f, Color.White);
+            q.Material = new Material(RenderShader.Unlit);
+            engine.Step();
+            var plain = cam.TargetTexture.ReadPixels()!;
+            var bloom = o.AddComponent<BloomEffect>();
+            bloom.Radius = 6;
+            // a second effect that leaves colours alone: the image passes through both
+            o.AddComponent<ColorRangeEffect>().ColRange = 1;
+            engine.Step();
+            return (plain, cam.TargetTexture.ReadPixels()!);
+        });
+        // the quad spans pixels 24..40; 4 pixels outside it is black without bloom and lit with it
+        Assert.True(plain.GetPixel(32, 32).R > 0.95f && plain.GetPixel(32 + 12, 32).R < 0.02f, "plain picture wrong");
+        Assert.True(bloomed.GetPixel(32 + 12, 32).R > 0.05f, $"no glow beside the quad: {bloomed.GetPixel(44, 32)}");
+        Assert.True(bloomed.GetPixel(32, 32).R > 0.95f, "the quad itself lost its colour");
+        Assert.True(bloomed.GetPixel(2, 2).R < 0.02f, "glow reached the far corner");
+    }
+
     static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what)
     {
         bool close = Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;
