@@ -32,7 +32,11 @@ public sealed class MeshCache : IDisposable, IGpuResource
         ArgumentNullException.ThrowIfNull(mesh);
         if (mesh.TriangleCount == 0) throw new ArgumentException($"mesh '{name}' has no triangles", nameof(mesh));
         mesh.Freeze();
-        if (_byName.TryGetValue(name, out var old)) Unload(old);
+        if (_byName.TryGetValue(name, out var old))
+        {
+            Unload(old);
+            if (!ReferenceEquals(old.Data, mesh)) Release(old.Data);
+        }
         _byName[name] = new Entry(mesh);
     }
 
@@ -44,6 +48,8 @@ public sealed class MeshCache : IDisposable, IGpuResource
     {
         if (!_byName.Remove(name, out var e)) return false;
         Unload(e);
+        // the renderer draws named meshes by reference too: free that copy as well
+        Release(e.Data);
         return true;
     }
 

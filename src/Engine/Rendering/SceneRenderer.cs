@@ -84,10 +84,7 @@ public static class SceneRenderer
         foreach (var cam in Cameras)
         {
             try { DrawCamera(renderer, cam, light); }
-            catch (Exception e) when (e is not InvalidOperationException || GpuResources.Ready)
-            {
-                Log.Exception(e, $"drawing camera {cam.Name}");
-            }
+            catch (Exception e) { Log.Exception(e, $"drawing camera {cam.Name}"); }
             culled += List.CulledByFrustum;
             List.Clear();
         }
