@@ -29,7 +29,8 @@ internal static class ShaderSources
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / s2);
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            // matrix times vector twice, not matrix times matrix for every vertex
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         #else
             fragNormal = mat3(matNormal) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
