@@ -9,7 +9,7 @@ public readonly record struct WorldRay(Vector3 Origin, Vector3 Direction)
 }
 
 /// <summary>
-/// Perspective camera maths for our LEFT-handed, y-up world (+X right, +Y up, +Z forward). The camera looks
+/// Perspective or orthographic camera maths for our LEFT-handed, y-up world (+X right, +Y up, +Z forward). The camera looks
 /// along its local +Z with +Y up. Screen positions are pixels from the BOTTOM-LEFT of the view, y up; a
 /// screen z is the distance along the camera's forward axis in world units (negative: behind the eye).
 /// Matrices use System.Numerics' row-vector convention (p' = p * M). No window needed.
@@ -23,6 +23,9 @@ public readonly struct CameraMath
     public float Far { get; }
     public float PixelWidth { get; }
     public float PixelHeight { get; }
+    /// <summary>Half the view's height in world units when orthographic; 0 for perspective.</summary>
+    public float OrthographicSize { get; }
+    public bool IsOrthographic => OrthographicSize > 0;
 
     /// <summary>World to view: camera at the origin looking along +Z, +Y up, +X right.</summary>
     public Matrix4x4 View { get; }
@@ -35,7 +38,13 @@ public readonly struct CameraMath
     readonly float _aspect;
 
     public CameraMath(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, float pixelWidth, float pixelHeight)
+        : this(position, rotation, fieldOfView, near, far, pixelWidth, pixelHeight, 0) { }
+
+    /// <summary>With orthographicSize above 0 the view is orthographic (the field of view is then unused).</summary>
+    public CameraMath(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, float pixelWidth, float pixelHeight,
+        float orthographicSize)
     {
+        if (orthographicSize < 0 || float.IsNaN(orthographicSize)) throw new ArgumentOutOfRangeException(nameof(orthographicSize), "orthographic size must be positive (0: perspective)");
         if (pixelWidth <= 0 || pixelHeight <= 0) throw new ArgumentOutOfRangeException(nameof(pixelWidth), "view size must be positive");
         if (near <= 0 || far <= near) throw new ArgumentOutOfRangeException(nameof(near), "need 0 < near < far");
         if (fieldOfView is <= 0 or >= 180) throw new ArgumentOutOfRangeException(nameof(fieldOfView), "field of view must be in (0, 180) degrees");
@@ -51,15 +60,25 @@ public readonly struct CameraMath
         View = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Rotation));
         _focal = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
         _aspect = pixelWidth / pixelHeight;
-        Projection = new Matrix4x4(
-            _focal / _aspect, 0, 0, 0,
-            0, _focal, 0, 0,
-            0, 0, (far + near) / (far - near), 1,
-            0, 0, -2 * far * near / (far - near), 0);
+        OrthographicSize = orthographicSize;
+        if (orthographicSize > 0)
+            Projection = new Matrix4x4(
+                1 / (orthographicSize * _aspect), 0, 0, 0,
+                0, 1 / orthographicSize, 0, 0,
+                0, 0, 2 / (far - near), 0,
+                0, 0, -(far + near) / (far - near), 1);
+        else
+            Projection = new Matrix4x4(
+                _focal / _aspect, 0, 0, 0,
+                0, _focal, 0, 0,
+                0, 0, (far + near) / (far - near), 1,
+                0, 0, -2 * far * near / (far - near), 0);
     }
 
     public CameraMath(in RenderCamera camera, float pixelWidth, float pixelHeight)
-        : this(camera.Position, camera.Rotation, camera.FieldOfView, camera.Near, camera.Far, pixelWidth, pixelHeight) { }
+        : this(camera.Position, camera.Rotation, camera.FieldOfView, camera.Near, camera.Far, pixelWidth, pixelHeight, camera.OrthographicSize) { }
+
+    public float Aspect => _aspect;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -71,6 +90,8 @@ public readonly struct CameraMath
     public Vector3 WorldToScreen(Vector3 world)
     {
         var v = Vector3.Transform(world, View);
+        if (IsOrthographic)
+            return new Vector3((v.X / (OrthographicSize * _aspect) + 1) * 0.5f * PixelWidth, (v.Y / OrthographicSize + 1) * 0.5f * PixelHeight, v.Z);
         float sx = (v.X * _focal / _aspect / v.Z + 1) * 0.5f * PixelWidth;
         float sy = (v.Y * _focal / v.Z + 1) * 0.5f * PixelHeight;
         return new Vector3(sx, sy, v.Z);
@@ -81,7 +102,9 @@ public readonly struct CameraMath
     {
         float nx = screen.X / PixelWidth * 2 - 1;
         float ny = screen.Y / PixelHeight * 2 - 1;
-        var v = new Vector3(nx * screen.Z * _aspect / _focal, ny * screen.Z / _focal, screen.Z);
+        var v = IsOrthographic
+            ? new Vector3(nx * OrthographicSize * _aspect, ny * OrthographicSize, screen.Z)
+            : new Vector3(nx * screen.Z * _aspect / _focal, ny * screen.Z / _focal, screen.Z);
         return Vector3.Transform(v, _cameraToWorld);
     }
 
@@ -89,7 +112,8 @@ public readonly struct CameraMath
     public WorldRay ScreenPointToRay(Vector2 screen)
     {
         var origin = ScreenToWorld(new Vector3(screen, Near));
-        return new WorldRay(origin, Vector3.Normalize(origin - Position));
+        // orthographic rays all run along the view axis
+        return new WorldRay(origin, IsOrthographic ? Forward : Vector3.Normalize(origin - Position));
     }
 
     /// <summary>Viewport (0..1 from the bottom-left) to screen pixels; z passes through.</summary>

@@ -5,7 +5,8 @@ namespace AnimalPark.Engine.Rendering;
 
 /// <summary>
 /// GPU copies of meshes, by name or by mesh reference, uploaded on first draw and drawn many times.
-/// Names ignore letter case. Uploading needs the window; adding does not.
+/// Names ignore letter case. Uploading needs the window; adding does not. A mesh whose vertices changed
+/// (<see cref="MeshData.Version"/>) is sent again into the same GPU buffers on its next draw.
 /// </summary>
 public sealed class MeshCache : IDisposable, IGpuResource
 {
@@ -18,6 +19,7 @@ public sealed class MeshCache : IDisposable, IGpuResource
         public readonly MeshData Data;
         public Mesh Mesh;
         public int Generation = -1;
+        public int Version;
         public Entry(MeshData data) => Data = data;
         public bool Live => Mesh.VaoId != 0 && Generation == GpuResources.Generation && GpuResources.Ready;
     }
@@ -30,7 +32,11 @@ public sealed class MeshCache : IDisposable, IGpuResource
         ArgumentNullException.ThrowIfNull(mesh);
         if (mesh.TriangleCount == 0) throw new ArgumentException($"mesh '{name}' has no triangles", nameof(mesh));
         mesh.Freeze();
-        if (_byName.TryGetValue(name, out var old)) Unload(old);
+        if (_byName.TryGetValue(name, out var old))
+        {
+            Unload(old);
+            if (!ReferenceEquals(old.Data, mesh)) Release(old.Data);
+        }
         _byName[name] = new Entry(mesh);
     }
 
@@ -42,6 +48,8 @@ public sealed class MeshCache : IDisposable, IGpuResource
     {
         if (!_byName.Remove(name, out var e)) return false;
         Unload(e);
+        // the renderer draws named meshes by reference too: free that copy as well
+        Release(e.Data);
         return true;
     }
 
@@ -65,14 +73,53 @@ public sealed class MeshCache : IDisposable, IGpuResource
         return Upload(e);
     }
 
+    /// <summary>Frees the GPU copy of a mesh drawn by reference; it uploads again if drawn later.</summary>
+    public bool Release(MeshData data)
+    {
+        if (!_byMesh.Remove(data, out var e)) return false;
+        Unload(e);
+        return true;
+    }
+
+    /// <summary>Meshes drawn by reference that hold a GPU copy.</summary>
+    public int ReferencedCount => _byMesh.Count;
+
+    float[] _scratch = [];
+
     Mesh Upload(Entry e)
     {
-        if (e.Live) return e.Mesh;
+        if (e.Live)
+        {
+            if (e.Version != e.Data.Version) Refresh(e);
+            return e.Mesh;
+        }
         GpuResources.EnsureRenderThread("mesh upload");
         e.Mesh = ToGpu(e.Data);
+        e.Version = e.Data.Version;
         e.Generation = GpuResources.Generation;
         if (!_tracked) { GpuResources.Track(this); _tracked = true; }
         return e.Mesh;
+    }
+
+    // raylib's buffer slots: 0 positions, 2 normals
+    unsafe void Refresh(Entry e)
+    {
+        GpuResources.EnsureRenderThread("mesh update");
+        var d = e.Data;
+        bool indexed = d.VertexCount <= ushort.MaxValue;
+        int count = indexed ? d.VertexCount : d.Indices.Count;
+        if (_scratch.Length < count * 3) _scratch = new float[count * 3];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var src = pass == 0 ? d.Positions : d.Normals;
+            for (int i = 0; i < count; i++)
+            {
+                var v = src[indexed ? i : d.Indices[i]];
+                _scratch[i * 3] = v.X; _scratch[i * 3 + 1] = v.Y; _scratch[i * 3 + 2] = v.Z;
+            }
+            fixed (float* p = _scratch) Raylib.UpdateMeshBuffer(e.Mesh, pass == 0 ? 0 : 2, p, count * 3 * sizeof(float), 0);
+        }
+        e.Version = d.Version;
     }
 
     static unsafe Mesh ToGpu(MeshData d)
@@ -86,7 +133,7 @@ public sealed class MeshCache : IDisposable, IGpuResource
             TriangleCount = d.TriangleCount,
             Vertices = (float*)NativeMemory.Alloc((nuint)(count * 3), sizeof(float)),
             Normals = (float*)NativeMemory.Alloc((nuint)(count * 3), sizeof(float)),
-            TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(count * 2), sizeof(float)),
+            TexCoords = (float*)NativeMemory.Alloc((nuint)(count * 2), sizeof(float)),
             Colors = (byte*)NativeMemory.Alloc((nuint)(count * 4)),
             // Raylib draws indexed only while the index pointer is set, and frees it itself on unload.
             Indices = indexed ? (ushort*)Raylib.MemAlloc((uint)(d.Indices.Count * sizeof(ushort))) : null,
@@ -96,6 +143,8 @@ public sealed class MeshCache : IDisposable, IGpuResource
             int v = indexed ? i : d.Indices[i];
             var p = d.Positions[v];
             var n = d.Normals[v];
+            var uv = d.UVs[v];
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
             var (r, g, b, a) = d.Colors[v].ToBytes();
             mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
@@ -104,7 +153,8 @@ public sealed class MeshCache : IDisposable, IGpuResource
         if (indexed)
             for (int i = 0; i < d.Indices.Count; i++) mesh.Indices[i] = (ushort)d.Indices[i];
 
-        Raylib.UploadMesh(ref mesh, false);
+        // dynamic buffers, so later vertex updates go into the same buffers
+        Raylib.UploadMesh(ref mesh, true);
 
         // The GPU has its copy of the vertices; drop ours (the index pointer stays, see above).
         NativeMemory.Free(mesh.Vertices); mesh.Vertices = null;

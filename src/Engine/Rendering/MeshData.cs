@@ -3,7 +3,7 @@ using System.Numerics;
 namespace AnimalPark.Engine.Rendering;
 
 /// <summary>
-/// A triangle mesh on the CPU: positions, normals, vertex colours, indices. Built once (generators, then
+/// A triangle mesh on the CPU: positions, normals, vertex colours, texture coordinates, indices. Built once (generators, then
 /// <see cref="Append"/> to bake many parts into one), then uploaded by <see cref="MeshCache"/>; it is frozen
 /// from its first upload on. Front faces wind clockwise seen from outside in our left-handed world, so
 /// Cross(b - a, c - a) points out of the surface.
@@ -13,43 +13,56 @@ public sealed class MeshData
     readonly List<Vector3> _positions = new();
     readonly List<Vector3> _normals = new();
     readonly List<Color> _colors = new();
+    readonly List<Vector2> _uvs = new();
     readonly List<int> _indices = new();
+    static int _nextId;
+    (Vector3 min, Vector3 max) _bounds;
+    int _boundsVersion = -1, _boundsCount = -1;
+
+    /// <summary>Orders meshes in the render list; unique per mesh.</summary>
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
 
     public IReadOnlyList<Vector3> Positions => _positions;
     public IReadOnlyList<Vector3> Normals => _normals;
     public IReadOnlyList<Color> Colors => _colors;
+    /// <summary>Texture coordinates, (0, 0) at the texture's top-left.</summary>
+    public IReadOnlyList<Vector2> UVs => _uvs;
     public IReadOnlyList<int> Indices => _indices;
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
 
-    /// <summary>Set by the first upload; changing a mesh the GPU already holds would silently not show.</summary>
+    /// <summary>Set by the first upload: the GPU buffers have their size, so adding vertices or triangles is refused
+    /// from then on; moving the vertices (<see cref="UpdateVertices"/>) is allowed and uploaded again.</summary>
     public bool IsFrozen { get; private set; }
 
     internal void Freeze() => IsFrozen = true;
 
-    /// <summary>Bumped by every <see cref="UpdateVertices"/>, so the uploaded copy knows it is stale.</summary>
+    /// <summary>Counts vertex updates; the GPU cache sends the vertices again when it changed.</summary>
     public int Version { get; private set; }
 
-    /// <summary>
-    /// Replaces every position and normal (morphs, for instance); the vertex count and triangles stay. Allowed
-    /// on a frozen mesh: only the vertex data changes, and the GPU copy is refreshed from <see cref="Version"/>.
-    /// </summary>
+    /// <summary>Replaces every position and normal (same vertex count), also on a frozen mesh.</summary>
     public void UpdateVertices(ReadOnlySpan<System.Numerics.Vector3> positions, ReadOnlySpan<System.Numerics.Vector3> normals)
     {
         if (positions.Length != _positions.Count || normals.Length != _normals.Count)
-            throw new ArgumentException($"expected {_positions.Count} positions and normals, got {positions.Length} and {normals.Length}");
-        positions.CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_positions));
-        normals.CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_normals));
+            throw new ArgumentException($"mesh has {_positions.Count} vertices; got {positions.Length} positions and {normals.Length} normals");
+        for (int i = 0; i < positions.Length; i++)
+        {
+            _positions[i] = positions[i];
+            _normals[i] = normals[i];
+        }
         Version++;
     }
 
-    public int AddVertex(Vector3 position, Vector3 normal, Color color)
+    public int AddVertex(Vector3 position, Vector3 normal, Color color) => AddVertex(position, normal, color, Vector2.Zero);
+
+    public int AddVertex(Vector3 position, Vector3 normal, Color color, Vector2 uv)
     {
         ThrowIfFrozen();
         _positions.Add(position);
         _normals.Add(normal);
         _colors.Add(color);
+        _uvs.Add(uv);
         return _positions.Count - 1;
     }
 
@@ -81,6 +94,7 @@ public sealed class MeshData
             _normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : n);
             var c = other._colors[i];
             _colors.Add(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            _uvs.Add(other._uvs[i]);
         }
         bool mirrored = transform.GetDeterminant() < 0;
         var src = other._indices;
@@ -107,6 +121,21 @@ public sealed class MeshData
             max = Vector3.Max(max, p);
         }
         return (min, max);
+    }
+
+    /// <summary>The bounds, kept until the vertices change (culling reads them every frame).</summary>
+    internal (Vector3 min, Vector3 max) CachedBounds
+    {
+        get
+        {
+            if (_boundsVersion != Version || _boundsCount != _positions.Count)
+            {
+                _bounds = Bounds();
+                _boundsVersion = Version;
+                _boundsCount = _positions.Count;
+            }
+            return _bounds;
+        }
     }
 
     void ThrowIfFrozen()
@@ -151,7 +180,8 @@ public sealed class MeshData
         int n = subdivisions;
         for (int z = 0; z <= n; z++)
             for (int x = 0; x <= n; x++)
-                m.AddVertex(new Vector3((x / (float)n - 0.5f) * width, 0, (z / (float)n - 0.5f) * depth), Vector3.UnitY, color);
+                m.AddVertex(new Vector3((x / (float)n - 0.5f) * width, 0, (z / (float)n - 0.5f) * depth), Vector3.UnitY, color,
+                    new Vector2(x / (float)n, 1 - z / (float)n));
         for (int z = 0; z < n; z++)
         {
             for (int x = 0; x < n; x++)
@@ -162,6 +192,21 @@ public sealed class MeshData
                 m.AddTriangle(a, d, b);
             }
         }
+        return m;
+    }
+
+    /// <summary>Rectangle in the XY plane facing -Z (towards a camera looking along +Z): billboards and screen quads.</summary>
+    public static MeshData Quad(float width, float height, Color color)
+    {
+        var m = new MeshData();
+        float x = width * 0.5f, y = height * 0.5f;
+        var n = -Vector3.UnitZ;
+        int a = m.AddVertex(new Vector3(-x, -y, 0), n, color, new Vector2(0, 1));
+        int b = m.AddVertex(new Vector3(x, -y, 0), n, color, new Vector2(1, 1));
+        int c = m.AddVertex(new Vector3(x, y, 0), n, color, new Vector2(1, 0));
+        int d = m.AddVertex(new Vector3(-x, y, 0), n, color, new Vector2(0, 0));
+        m.AddTriangle(a, c, b);
+        m.AddTriangle(a, d, c);
         return m;
     }
 
@@ -177,7 +222,7 @@ public sealed class MeshData
             {
                 float theta = 2 * MathF.PI * s / segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                m.AddVertex(n * radius, n, color);
+                m.AddVertex(n * radius, n, color, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
         for (int r = 0; r < rings; r++)
@@ -216,7 +261,7 @@ public sealed class MeshData
             {
                 float theta = 2 * MathF.PI * s / segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                m.AddVertex(n * radius + new Vector3(0, yOff, 0), n, color);
+                m.AddVertex(n * radius + new Vector3(0, yOff, 0), n, color, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
         for (int r = 0; r < rings; r++)
@@ -245,19 +290,20 @@ public sealed class MeshData
             var d1 = new Vector3(MathF.Cos(t1), 0, MathF.Sin(t1));
             var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
             var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
-            int a = m.AddVertex(d0 * bottom + new Vector3(0, y0, 0), n0, color);
-            int b = m.AddVertex(d1 * bottom + new Vector3(0, y0, 0), n1, color);
+            float u0 = s / (float)segments, u1 = (s + 1) / (float)segments;
+            int a = m.AddVertex(d0 * bottom + new Vector3(0, y0, 0), n0, color, new Vector2(u0, 1));
+            int b = m.AddVertex(d1 * bottom + new Vector3(0, y0, 0), n1, color, new Vector2(u1, 1));
             if (top > 0)
             {
-                int c = m.AddVertex(d1 * top + new Vector3(0, y1, 0), n1, color);
-                int d = m.AddVertex(d0 * top + new Vector3(0, y1, 0), n0, color);
+                int c = m.AddVertex(d1 * top + new Vector3(0, y1, 0), n1, color, new Vector2(u1, 0));
+                int d = m.AddVertex(d0 * top + new Vector3(0, y1, 0), n0, color, new Vector2(u0, 0));
                 m.AddTriangle(a, d, c);
                 m.AddTriangle(a, c, b);
             }
             else
             {
                 var nm = Vector3.Normalize(Vector3.Normalize(d0 + d1) + new Vector3(0, slope, 0));
-                int tip = m.AddVertex(new Vector3(0, y1, 0), nm, color);
+                int tip = m.AddVertex(new Vector3(0, y1, 0), nm, color, new Vector2((u0 + u1) * 0.5f, 0));
                 m.AddTriangle(a, tip, b);
             }
         }
@@ -268,12 +314,14 @@ public sealed class MeshData
 
     void AddCap(float radius, float y, Vector3 normal, Color color, int segments)
     {
-        int centre = AddVertex(new Vector3(0, y, 0), normal, color);
+        // caps map the disc onto the texture's inscribed circle
+        int centre = AddVertex(new Vector3(0, y, 0), normal, color, new Vector2(0.5f, 0.5f));
         int first = _positions.Count;
         for (int s = 0; s < segments; s++)
         {
             float t = 2 * MathF.PI * s / segments;
-            AddVertex(new Vector3(MathF.Cos(t) * radius, y, MathF.Sin(t) * radius), normal, color);
+            AddVertex(new Vector3(MathF.Cos(t) * radius, y, MathF.Sin(t) * radius), normal, color,
+                new Vector2(0.5f + MathF.Cos(t) * 0.5f, 0.5f - MathF.Sin(t) * 0.5f));
         }
         for (int s = 0; s < segments; s++)
         {
@@ -287,10 +335,11 @@ public sealed class MeshData
     /// <summary>Quad from four corners in clockwise order seen from the front (Cross(b - a, c - a) along normal).</summary>
     void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
     {
-        int i = AddVertex(a, normal, color);
-        AddVertex(b, normal, color);
-        AddVertex(c, normal, color);
-        AddVertex(d, normal, color);
+        // a is the bottom-left corner of the face, c the top-right
+        int i = AddVertex(a, normal, color, new Vector2(0, 1));
+        AddVertex(b, normal, color, new Vector2(1, 1));
+        AddVertex(c, normal, color, new Vector2(1, 0));
+        AddVertex(d, normal, color, new Vector2(0, 0));
         AddTriangle(i, i + 1, i + 2);
         AddTriangle(i, i + 2, i + 3);
     }

@@ -9,7 +9,8 @@ public readonly record struct RenderCamera(
     float FieldOfView = 60,
     float Near = 0.3f,
     float Far = 1000,
-    Color? ClearColor = null);
+    Color? ClearColor = null,
+    float OrthographicSize = 0);
 
 /// <summary>One mesh to draw: by cache key or by mesh reference, with a world matrix (row-vector) and tint.</summary>
 public readonly struct DrawItem

@@ -1,163 +1,480 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using AnimalPark.Engine.UI;
 using Raylib_cs;
 
 namespace AnimalPark.Engine.Rendering;
 
+/// <summary>Pixel rectangle of a view in its target, from the bottom-left corner (GL's way round).</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>How a camera starts its picture.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour and depth cleared, then the sky drawn (solid colour without a sky material).</summary>
+    Skybox,
+    SolidColor,
+    /// <summary>Only depth is cleared: the camera draws over what earlier cameras drew.</summary>
+    DepthOnly,
+    Nothing,
+}
+
 /// <summary>
-/// Draws lit meshes for one camera into the current target (window or render texture): vertex colour times
-/// tint, one directional light plus ambient. Our world is left-handed; the view matrix keeps it so and the
-/// projection maps +Z forward to GL depth, so the picture matches <see cref="CameraMath"/> exactly. Because
-/// that mirrors GL's winding, front faces are the clockwise ones and culling is flipped while we draw.
+/// Draws render lists for one camera into the current target (window or render texture): materials with
+/// their shader, texture and parameters, one directional light plus ambient, the sky, opaque items then
+/// translucent ones, equal neighbours in one instanced call. Our world is left-handed; the view matrix
+/// keeps it so and the projection maps +Z forward to GL depth, so the picture matches <see cref="CameraMath"/>
+/// exactly. Because that mirrors GL's winding, front faces are the clockwise ones and culling is flipped.
 /// </summary>
 public sealed class Renderer3D : IDisposable, IGpuResource
 {
-    const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec4 base = fragColor * colDiffuse;
-            finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
-        }
-        """;
-
     // rlgl's cull modes
     const int CullFront = 0;
     const int CullBack = 1;
 
+    sealed class Program
+    {
+        public Raylib_cs.Material Material;
+        public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
+        public int LocTexTransform, LocLightDirection, LocLightColor, LocAmbient, LocTexelSize;
+        public int LightFrame = -1, GlobalsFrame = -1;
+        public Raylib_cs.Shader Shader => Material.Shader;
+
+        public int Location(string name)
+        {
+            if (!Locations.TryGetValue(name, out var loc))
+                Locations[name] = loc = Raylib.GetShaderLocation(Shader, name);
+            return loc;
+        }
+    }
+
+    sealed class TextureEntry
+    {
+        public Texture2D Texture;
+        public int Version, Generation;
+    }
+
     readonly HashSet<string> _unknownKeys = new(StringComparer.OrdinalIgnoreCase);
-    Material _material;
+    readonly Program?[] _programs = new Program?[Enum.GetValues<ShaderProgramKind>().Length * 2];
+    readonly Dictionary<PixelTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly RenderList _legacyList = new();
+    readonly MeshData _skyMesh = MeshData.Sphere(1, Color.White, 16, 32);
+    Matrix4x4[] _instances = new Matrix4x4[64];
     int _generation = -1;
-    int _locDirection, _locLight, _locAmbient;
+    int _frame;
+    LightSetup _light = LightSetup.Default;
+    bool _mirroredCull;
+    PixelRect _view;
+    bool _restoreViewport;
+    int _targetWidth, _targetHeight;
 
     public MeshCache Meshes { get; } = new();
 
-    /// <summary>Items drawn by the last call (skipped ones not counted).</summary>
+    /// <summary>Off: every item is drawn on its own (to measure what batching buys).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Items drawn by the last <see cref="Draw(in RenderCamera, IReadOnlyList{DrawItem}, in LightSetup)"/> call.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <param name="afterMeshes">Runs inside the camera's 3D mode once the meshes are drawn (depth test on, culling on).</param>
-    public void Draw(in RenderCamera camera, IReadOnlyList<DrawItem> items, in LightSetup light, Action? afterMeshes = null)
+    /// <summary>Draw calls and triangles since <see cref="ResetStats"/> (the scene renderer resets them each frame).</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    public void ResetStats()
     {
-        GpuResources.EnsureRenderThread("3D drawing");
-        EnsureShader();
-        int width = Rlgl.GetFramebufferWidth(), height = Rlgl.GetFramebufferHeight();
-        if (width <= 0 || height <= 0) return;
-        var math = new CameraMath(camera, width, height);
-
-        if (camera.ClearColor is { } clear) Raylib.ClearBackground(clear.ToRaylib());
-
-        var dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        var lc = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-        var amb = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-        Raylib.SetShaderValue(_material.Shader, _locDirection, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_material.Shader, _locLight, lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_material.Shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
-
-        Begin(math);
-        int drawn = 0;
-        bool mirroredCull = false;
-        try
-        {
-            foreach (var item in items)
-            {
-                Mesh mesh;
-                if (item.Mesh != null) mesh = Meshes.GetGpu(item.Mesh);
-                else if (item.MeshKey == null || !Meshes.TryGetGpu(item.MeshKey, out mesh))
-                {
-                    if (item.MeshKey != null && _unknownKeys.Add(item.MeshKey)) Log.Warning($"no mesh named '{item.MeshKey}' to draw");
-                    continue;
-                }
-
-                // a mirroring world matrix turns the winding round again
-                bool mirrored = item.World.GetDeterminant() < 0;
-                if (mirrored != mirroredCull)
-                {
-                    Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
-                    mirroredCull = mirrored;
-                }
-                unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Tint.ToRaylib(); }
-                Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(item.World));
-                drawn++;
-            }
-            afterMeshes?.Invoke();
-        }
-        finally
-        {
-            End();
-        }
-        LastDrawCount = drawn;
+        DrawCalls = 0;
+        Triangles = 0;
+        _frame++;
     }
 
-    static unsafe void Begin(in CameraMath math)
+    /// <summary>Draws lit items for one camera into the window, with the lit default material (the simple path).</summary>
+    public void Draw(in RenderCamera camera, IReadOnlyList<DrawItem> items, in LightSetup light)
     {
-        // what BeginMode3D does, with our own matrices
+        GpuResources.EnsureRenderThread("3D drawing");
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width <= 0 || height <= 0) return;
+        var math = new CameraMath(camera, width, height);
+        var list = _legacyList;
+        list.Begin(math);
+        int skipped = 0;
+        foreach (var item in items)
+        {
+            var mesh = item.Mesh ?? (item.MeshKey != null ? Meshes.Find(item.MeshKey) : null);
+            if (mesh == null)
+            {
+                if (item.MeshKey != null && _unknownKeys.Add(item.MeshKey)) Log.Warning($"no mesh named '{item.MeshKey}' to draw");
+                skipped++;
+                continue;
+            }
+            list.Add(mesh, Material.DefaultLit, item.World, item.Tint);
+        }
+        list.Finish(Instancing);
+        ResetStats();
+        BeginCamera(math, new PixelRect(0, 0, width, height), width, height,
+            camera.ClearColor is null ? CameraClearFlags.Nothing : CameraClearFlags.SolidColor, camera.ClearColor ?? Color.Black);
+        try { DrawList(list, light); }
+        finally { EndCamera(); }
+        LastDrawCount = list.Count;
+        list.Clear();
+    }
+
+    /// <summary>
+    /// Sets up a camera's view: viewport, clear, matrices, depth test. The target (window or render texture)
+    /// must be bound; its size is passed because rlgl's own idea of it goes stale when the window is resized.
+    /// </summary>
+    public void BeginCamera(in CameraMath math, PixelRect view, int targetWidth, int targetHeight, CameraClearFlags clear, Color background)
+    {
+        GpuResources.EnsureRenderThread("3D drawing");
+        EnsurePrograms();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        var projection = math.Projection;
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        var view = math.View;
-        Rlgl.MultMatrixf(&view.M11);
+        _view = view;
+        _targetWidth = targetWidth;
+        _targetHeight = targetHeight;
+        _restoreViewport = view.X != 0 || view.Y != 0 || view.Width != targetWidth || view.Height != targetHeight;
+        Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
+        if (clear != CameraClearFlags.Nothing)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(view.X, view.Y, view.Width, view.Height);
+            var (r, g, b, a) = background.ToBytes();
+            Rlgl.ClearColor(r, g, b, a);
+            if (clear == CameraClearFlags.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            if (clear == CameraClearFlags.DepthOnly) Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
+        }
+        unsafe
+        {
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            var projection = math.Projection;
+            Rlgl.MultMatrixf(&projection.M11);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            var view3 = math.View;
+            Rlgl.MultMatrixf(&view3.M11);
+        }
         Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         // our clockwise front faces are what GL calls back faces
         Rlgl.SetCullFace(CullFront);
+        _mirroredCull = false;
     }
 
-    static void End()
+    /// <summary>The state camera passes start from: depth test and writes, alpha blending, both faces drawn.</summary>
+    public void BeginPasses()
     {
-        Rlgl.SetCullFace(CullBack);
-        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // quads built by hand need not know our mirrored winding
+        Rlgl.DisableBackfaceCulling();
     }
 
-    void EnsureShader()
+    /// <summary>Back to what the 2D layer expects: no depth, default culling and blending, the whole target.</summary>
+    public void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndMode3D();
+        if (_restoreViewport) Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
+    }
+
+    /// <summary>
+    /// The sky: a sphere round the eye at the far plane, inside faces shown, depth tested but not written.
+    /// Drawn between the opaque and the translucent items (see <see cref="DrawList"/>), so only uncovered
+    /// pixels are shaded.
+    /// </summary>
+    void DrawSky(Material sky, in CameraMath math)
+    {
+        var program = ProgramFor(sky.Shader, false);
+        var mesh = Meshes.GetGpu(_skyMesh);
+        UploadGlobals(program);
+        UploadValues(program, sky);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float radius = (math.Near + math.Far) * 0.5f;
+        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(math.Position);
+        unsafe { program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White.ToRaylib(); }
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+        Triangles += _skyMesh.TriangleCount;
+        RestoreValues(program, sky);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(_mirroredCull ? CullBack : CullFront);
+    }
+
+    /// <summary>Draws a finished render list: opaque batches, then translucent ones without depth writes.</summary>
+    public void DrawList(RenderList list, in LightSetup light, Material? sky = null, in CameraMath camera = default)
+    {
+        GpuResources.EnsureRenderThread("3D drawing");
+        EnsurePrograms();
+        _light = light;
+        var items = list.Items;
+        bool translucentState = false;
+        bool skyDrawn = sky == null;
+        BlendState blend = BlendState.Alpha;
+        foreach (var batch in list.Batches)
+        {
+            ref readonly var first = ref items[batch.Start];
+            if (batch.Translucent && !skyDrawn)
+            {
+                DrawSky(sky!, camera);
+                skyDrawn = true;
+            }
+            if (batch.Translucent != translucentState)
+            {
+                translucentState = batch.Translucent;
+                if (translucentState) Rlgl.DisableDepthMask();
+                else Rlgl.EnableDepthMask();
+            }
+            var wanted = translucentState ? first.Material.Blend : BlendState.Alpha;
+            if (wanted != blend)
+            {
+                Rlgl.SetBlendMode(wanted == BlendState.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                blend = wanted;
+            }
+            if (first.Mirrored != _mirroredCull)
+            {
+                Rlgl.SetCullFace(first.Mirrored ? CullBack : CullFront);
+                _mirroredCull = first.Mirrored;
+            }
+            Mesh mesh;
+            try { mesh = Meshes.GetGpu(first.Mesh); }
+            catch (ArgumentException e)
+            {
+                Log.Warning($"mesh skipped: {e.Message}");
+                continue;
+            }
+            bool instanced = Instancing && batch.Count > 1;
+            var program = ProgramFor(first.Material.Shader, instanced);
+            UploadGlobals(program);
+            UploadLight(program);
+            UploadMaterial(program, first.Material, first.Tint);
+            if (instanced)
+            {
+                if (_instances.Length < batch.Count) _instances = new Matrix4x4[Math.Max(batch.Count, _instances.Length * 2)];
+                for (int i = 0; i < batch.Count; i++) _instances[i] = Matrix4x4.Transpose(items[batch.Start + i].World);
+                unsafe
+                {
+                    fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(mesh, program.Material, p, batch.Count);
+                }
+                DrawCalls++;
+            }
+            else
+            {
+                for (int i = 0; i < batch.Count; i++)
+                    Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(items[batch.Start + i].World));
+                DrawCalls += batch.Count;
+            }
+            Triangles += first.Mesh.TriangleCount * batch.Count;
+            RestoreValues(program, first.Material);
+        }
+        if (!skyDrawn) DrawSky(sky!, camera);
+        if (translucentState) Rlgl.EnableDepthMask();
+        if (blend != BlendState.Alpha) Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// Copies a texture (a render target's, so upside down) into the current target's rectangle (top-left
+    /// pixels), through an image-effect material or unchanged.
+    /// </summary>
+    public void Blit(Texture2D source, Material? effect, Raylib_cs.Rectangle destination)
+    {
+        GpuResources.EnsureRenderThread("image effect");
+        EnsurePrograms();
+        var src = new Raylib_cs.Rectangle(0, 0, source.Width, -source.Height);
+        // the copy replaces the pixels: translucent draws left alpha below 1 in the texture
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Program? program = null;
+        if (effect != null)
+        {
+            program = ProgramFor(effect.Shader, false);
+            UploadGlobals(program);
+            UploadValues(program, effect);
+            if (program.LocTexelSize >= 0)
+            {
+                var texel = new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height);
+                Raylib.SetShaderValue(program.Shader, program.LocTexelSize, texel, ShaderUniformDataType.Vec4);
+            }
+            Raylib.BeginShaderMode(program.Shader);
+        }
+        Raylib.DrawTexturePro(source, src, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (program != null) Raylib.EndShaderMode();
+        else Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+        if (program != null && effect != null) RestoreValues(program, effect);
+    }
+
+    // ---- programs, parameters, textures ----
+
+    Program ProgramFor(RenderShader shader, bool instanced)
+    {
+        int kind = (int)shader.Kind;
+        // only mesh shaders have an instanced variant
+        if (shader.Kind is ShaderProgramKind.Sky or ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom) instanced = false;
+        return _programs[kind * 2 + (instanced ? 1 : 0)] ??= Compile(shader.Kind, instanced);
+    }
+
+    static unsafe Program Compile(ShaderProgramKind kind, bool instanced)
+    {
+        string? vs = kind switch
+        {
+            ShaderProgramKind.Sky => ShaderSources.SkyVertex,
+            ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom => null,
+            _ => ShaderSources.MeshVertex,
+        };
+        string fs = kind switch
+        {
+            ShaderProgramKind.Lit => ShaderSources.LitFragment,
+            ShaderProgramKind.Unlit => ShaderSources.UnlitFragment,
+            ShaderProgramKind.Mask => ShaderSources.MaskFragment,
+            ShaderProgramKind.Sky => ShaderSources.SkyFragment,
+            ShaderProgramKind.ColorRange => ShaderSources.ColorRangeFragment,
+            _ => ShaderSources.BloomFragment,
+        };
+        if (instanced && vs != null) vs = ShaderSources.Instanced(vs);
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"{kind} shader failed to compile (see log)");
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var p = new Program { Material = material };
+        p.LocTexTransform = Raylib.GetShaderLocation(shader, "texTransform");
+        p.LocLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+        p.LocLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        p.LocAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        p.LocTexelSize = Raylib.GetShaderLocation(shader, "_TexelSize");
+        return p;
+    }
+
+    void UploadLight(Program p)
+    {
+        if (p.LocLightDirection < 0 || p.LightFrame == _frame) return;
+        p.LightFrame = _frame;
+        var l = _light;
+        var dir = l.Direction.LengthSquared() > 0 ? Vector3.Normalize(l.Direction) : -Vector3.UnitY;
+        Raylib.SetShaderValue(p.Shader, p.LocLightDirection, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LocLightColor, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LocAmbient, new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Global values go to every program that declares them, once a frame.</summary>
+    void UploadGlobals(Program p)
+    {
+        if (p.GlobalsFrame == _frame) return;
+        p.GlobalsFrame = _frame;
+        foreach (var (name, value) in Material.GlobalValues)
+        {
+            int loc = p.Location(name);
+            if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    void UploadMaterial(Program p, Material m, Color tint)
+    {
+        var c = m.Color;
+        var colour = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+        unsafe
+        {
+            ref var map = ref p.Material.Maps[(int)MaterialMapIndex.Albedo];
+            map.Color = colour.ToRaylib();
+            map.Texture = m.MainTexture is { } t ? TextureFor(t) : DefaultTexture();
+        }
+        if (p.LocTexTransform >= 0)
+        {
+            var tt = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
+            Raylib.SetShaderValue(p.Shader, p.LocTexTransform, tt, ShaderUniformDataType.Vec4);
+        }
+        UploadValues(p, m);
+    }
+
+    void UploadValues(Program p, Material m)
+    {
+        foreach (var (name, value) in m.Values)
+        {
+            int loc = p.Location(name);
+            if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    /// <summary>A material's own values shadow the globals only while it draws.</summary>
+    void RestoreValues(Program p, Material m)
+    {
+        if (m.Values.Count == 0) return;
+        foreach (var (name, _) in m.Values)
+        {
+            int loc = p.Location(name);
+            if (loc < 0) continue;
+            var global = Material.GlobalValues.TryGetValue(name, out var g) ? g : Vector4.Zero;
+            Raylib.SetShaderValue(p.Shader, loc, global, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    static Texture2D DefaultTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>The GPU copy of a painted texture: uploaded once, again only when its pixels were marked changed.</summary>
+    internal unsafe Texture2D TextureFor(PixelTexture t)
+    {
+        if (!_textures.TryGetValue(t, out var e)) _textures[t] = e = new TextureEntry { Generation = -1 };
+        if (e.Generation == GpuResources.Generation && e.Texture.Id != 0)
+        {
+            if (e.Version != t.Version)
+            {
+                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                e.Version = t.Version;
+            }
+            return e.Texture;
+        }
+        fixed (byte* p = t.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(e.Texture, TextureWrap.Repeat);
+        e.Version = t.Version;
+        e.Generation = GpuResources.Generation;
+        return e.Texture;
+    }
+
+    /// <summary>Frees a painted texture's GPU copy (it uploads again if drawn later).</summary>
+    public void ReleaseTexture(PixelTexture t)
+    {
+        if (!_textures.Remove(t, out var e)) return;
+        if (e.Generation == GpuResources.Generation && e.Texture.Id != 0 && GpuResources.CanRelease()) Raylib.UnloadTexture(e.Texture);
+    }
+
+    void EnsurePrograms()
     {
         if (_generation == GpuResources.Generation && GpuResources.Ready) return;
-        var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("lit shader failed to compile (see log)");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
-        _locDirection = Raylib.GetShaderLocation(shader, "lightDirection");
-        _locLight = Raylib.GetShaderLocation(shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        Array.Clear(_programs);
+        _textures.Clear();
         _generation = GpuResources.Generation;
         GpuResources.Track(this);
     }
 
     void IGpuResource.ReleaseGpu()
     {
-        if (_generation == GpuResources.Generation && GpuResources.CanRelease())
-            Raylib.UnloadMaterial(_material); // frees the shader too
-        _material = default;
+        bool live = _generation == GpuResources.Generation && GpuResources.CanRelease();
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            if (_programs[i] is { } p && live) Raylib.UnloadMaterial(p.Material); // frees the shader too
+            _programs[i] = null;
+        }
+        foreach (var e in _textures.Values)
+            if (live && e.Generation == GpuResources.Generation && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        _textures.Clear();
         _generation = -1;
         ((IGpuResource)Meshes).ReleaseGpu();
     }
@@ -166,6 +483,79 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     {
         ((IGpuResource)this).ReleaseGpu();
         Meshes.Dispose();
+        GpuResources.Untrack(this);
+    }
+}
+
+/// <summary>
+/// A texture a camera renders into (with a depth buffer), made on first use on the window's thread and
+/// freed with the window. Size changes make a new one.
+/// </summary>
+public sealed class RenderTarget : IGpuResource, IDisposable
+{
+    RenderTexture2D _texture;
+    int _generation = -1;
+    int _w, _h;
+
+    public RenderTarget(int width, int height) => Resize(width, height);
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "render target size must be positive");
+        Width = width;
+        Height = height;
+    }
+
+    internal RenderTexture2D Texture
+    {
+        get
+        {
+            if (_generation == GpuResources.Generation && GpuResources.Ready && _texture.Id != 0 && _w == Width && _h == Height) return _texture;
+            GpuResources.EnsureRenderThread("render target");
+            Free();
+            _texture = Raylib.LoadRenderTexture(Width, Height);
+            if (_texture.Id == 0) throw new InvalidOperationException($"render target {Width}x{Height} could not be made");
+            Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+            _w = Width;
+            _h = Height;
+            _generation = GpuResources.Generation;
+            GpuResources.Track(this);
+            return _texture;
+        }
+    }
+
+    /// <summary>The pixels (RGBA, top row first); null before anything was rendered into it.</summary>
+    public unsafe PixelTexture? ReadPixels()
+    {
+        if (_generation != GpuResources.Generation || _texture.Id == 0) return null;
+        GpuResources.EnsureRenderThread("render target read-back");
+        var image = Raylib.LoadImageFromTexture(_texture.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
+            return new PixelTexture(image.Width, image.Height, bytes);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    void Free()
+    {
+        if (_texture.Id != 0 && _generation == GpuResources.Generation && GpuResources.CanRelease()) Raylib.UnloadRenderTexture(_texture);
+        _texture = default;
+        _generation = -1;
+    }
+
+    void IGpuResource.ReleaseGpu() => Free();
+
+    public void Dispose()
+    {
+        Free();
         GpuResources.Untrack(this);
     }
 }

@@ -1,23 +1,49 @@
 using System.Numerics;
+using AnimalPark.Engine.UI;
 
 namespace AnimalPark.Engine.Rendering;
 
 /// <summary>
-/// A perspective camera. Screen points are pixels from the bottom-left corner with z the distance along
-/// the camera's forward axis (negative behind the eye).
+/// A perspective or orthographic camera. Screen points are pixels from the bottom-left corner of the
+/// screen (or of its target texture) with z the distance along the camera's forward axis (negative behind
+/// the eye). The view follows the size of what it draws into every frame, so resizing never stretches it.
 /// </summary>
 public sealed class Camera : Component
 {
     static readonly List<Camera> Live = new();
+    float[] _layerCullDistances = new float[32];
 
     public float FieldOfView = 60f;
     public float NearClip = 0.3f;
     public float FarClip = 1000f;
-    /// <summary>Cameras draw in order of depth; the lowest clears the screen.</summary>
+    public bool Orthographic;
+    /// <summary>Half the view's height in world units when orthographic.</summary>
+    public float OrthographicSize = 5f;
+    /// <summary>Cameras draw in order of depth, lowest first.</summary>
     public float Depth;
+    /// <summary>The background colour (solid-colour clears, and the sky's stand-in when there is no sky material).</summary>
     public Color? ClearColor = new Color(0.53f, 0.76f, 0.92f);
+    public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
     /// <summary>Layers this camera draws (bit mask).</summary>
     public int CullingMask = ~0;
+    /// <summary>The part of the screen or target drawn into, as fractions from the bottom-left.</summary>
+    public Rect ViewportRect = new(0, 0, 1, 1);
+    /// <summary>Draws into this texture instead of the screen.</summary>
+    public RenderTarget? TargetTexture;
+
+    /// <summary>Beyond these distances (along the view axis) items of a layer are not drawn; 0 is the far clip.</summary>
+    public float[] LayerCullDistances
+    {
+        get => _layerCullDistances;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length != 32) throw new ArgumentException("one cull distance per layer: 32 values", nameof(value));
+            foreach (var d in value)
+                if (d < 0 || float.IsNaN(d)) throw new ArgumentException("cull distances must be 0 or more", nameof(value));
+            _layerCullDistances = (float[])value.Clone();
+        }
+    }
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main
@@ -37,40 +63,82 @@ public sealed class Camera : Component
 
     public static IEnumerable<Camera> AllEnabled => Live.Where(static c => c.IsActiveAndEnabled).OrderBy(static c => c.Depth);
 
+    /// <summary>Enabled cameras in depth order into a list the caller keeps (no allocation).</summary>
+    internal static void CollectEnabled(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in Live)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            int i = into.Count;
+            while (i > 0 && into[i - 1].Depth > c.Depth) i--;
+            into.Insert(i, c);
+        }
+    }
+
     protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected internal override void OnDisable() => Live.Remove(this);
     protected internal override void OnDestroy() => Live.Remove(this);
 
-    public float PixelWidth => Screen.Width;
-    public float PixelHeight => Screen.Height;
+    int TargetWidth => TargetTexture?.Width ?? Screen.Width;
+    int TargetHeight => TargetTexture?.Height ?? Screen.Height;
+
+    /// <summary>The view's rectangle in pixels of its target, clamped to the target.</summary>
+    public PixelRect PixelRect => PixelRectIn(TargetWidth, TargetHeight);
+
+    internal PixelRect PixelRectIn(int width, int height)
+    {
+        var r = ViewportRect;
+        float x0 = System.Math.Clamp(r.X, 0, 1), y0 = System.Math.Clamp(r.Y, 0, 1);
+        float x1 = System.Math.Clamp(r.X + r.Width, 0, 1), y1 = System.Math.Clamp(r.Y + r.Height, 0, 1);
+        int px = (int)MathF.Round(x0 * width), py = (int)MathF.Round(y0 * height);
+        return new PixelRect(px, py, System.Math.Max(0, (int)MathF.Round(x1 * width) - px), System.Math.Max(0, (int)MathF.Round(y1 * height) - py));
+    }
+
+    public float PixelWidth => PixelRect.Width;
+    public float PixelHeight => PixelRect.Height;
     public float Aspect => PixelHeight <= 0 ? 1 : PixelWidth / PixelHeight;
 
-    public CameraMath Math => new(Transform.Position, Transform.Rotation, FieldOfView, NearClip, FarClip, Math1(PixelWidth), Math1(PixelHeight));
+    /// <summary>The camera's maths for its view's current size.</summary>
+    public CameraMath Math => MathFor(PixelWidth, PixelHeight);
+
+    /// <summary>The camera's maths for a view of this size (the renderer passes what it really draws into).</summary>
+    public CameraMath MathFor(float width, float height)
+    {
+        float near = NearClip > 0 ? NearClip : 0.01f;
+        float far = FarClip > near ? FarClip : near + 1;
+        float fov = FieldOfView is > 0 and < 180 ? FieldOfView : 60;
+        return new CameraMath(Transform.Position, Transform.Rotation, fov, near, far, Math1(width), Math1(height),
+            Orthographic ? MathF.Max(OrthographicSize, 1e-4f) : 0);
+    }
 
     static float Math1(float v) => v < 1 ? 1 : v;
 
-    public Vector3 WorldToScreenPoint(Vector3 world) => Math.WorldToScreen(world);
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => Math.ScreenToWorld(screen);
-    public WorldRay ScreenPointToRay(Vector2 screen) => Math.ScreenPointToRay(screen);
+    Vector3 Offset => new(PixelRect.X, PixelRect.Y, 0);
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => Math.WorldToScreen(world) + Offset;
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => Math.ScreenToWorld(screen - Offset);
+    public WorldRay ScreenPointToRay(Vector2 screen) => Math.ScreenPointToRay(screen - new Vector2(PixelRect.X, PixelRect.Y));
     public Vector3 WorldToViewportPoint(Vector3 world) => Math.WorldToViewport(world);
     public Vector3 ViewportToWorldPoint(Vector3 viewport) => Math.ViewportToWorld(viewport);
-    public Vector3 ScreenToViewportPoint(Vector3 screen) => Math.ScreenToViewport(screen);
-    public Vector3 ViewportToScreenPoint(Vector3 viewport) => Math.ViewportToScreen(viewport);
-
-    internal RenderCamera ToRender(bool clears) =>
-        new(Transform.Position, Transform.Rotation, FieldOfView, NearClip, FarClip, clears ? ClearColor : null);
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => Math.ScreenToViewport(screen - Offset);
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) => Math.ViewportToScreen(viewport) + Offset;
 
     internal static void ResetAll() => Live.Clear();
 }
 
-/// <summary>Draws a procedural mesh (by cache name or by reference) at its object's placement.</summary>
+/// <summary>Draws a procedural mesh (by cache name or by reference) at its object's placement with a material.</summary>
 public sealed class MeshRenderer : Component
 {
     static readonly List<MeshRenderer> Live = new();
 
     public string? MeshKey;
     public MeshData? Mesh;
+    /// <summary>Null: the shared lit material.</summary>
+    public Material? Material;
     public Color Tint = Color.White;
+    /// <summary>Added to the material's order among translucent items.</summary>
+    public int SortingOrder;
 
     internal static IReadOnlyList<MeshRenderer> All => Live;
 
@@ -81,6 +149,111 @@ public sealed class MeshRenderer : Component
     internal static void ResetAll() => Live.Clear();
 }
 
+/// <summary>
+/// A billboard: a textured or plain-coloured rectangle at its object's position that always faces the
+/// camera, drawn among the translucent items by its sorting order.
+/// </summary>
+public sealed class SpriteRenderer : Component
+{
+    static readonly List<SpriteRenderer> Live = new();
+    static readonly Dictionary<PixelTexture, Material> ByTexture = new(ReferenceEqualityComparer.Instance);
+    static readonly Material Plain = new(RenderShader.UnlitTransparent) { Name = "Sprite-Plain" };
+    internal static readonly MeshData QuadMesh = MeshData.Quad(1, 1, Color.White);
+
+    public PixelTexture? Sprite;
+    public Color Color = Color.White;
+    /// <summary>Width and height in world units (times the object's scale).</summary>
+    public Vector2 Size = Vector2.One;
+    public int SortingOrder;
+    /// <summary>Null: an unlit translucent material for the sprite's texture.</summary>
+    public Material? Material;
+
+    internal static IReadOnlyList<SpriteRenderer> All => Live;
+
+    internal Material DrawMaterial
+    {
+        get
+        {
+            if (Material != null) return Material;
+            if (Sprite == null) return Plain;
+            if (!ByTexture.TryGetValue(Sprite, out var m))
+                ByTexture[Sprite] = m = new Material(RenderShader.UnlitTransparent) { Name = "Sprite-" + Sprite.Name, MainTexture = Sprite };
+            return m;
+        }
+    }
+
+    /// <summary>Faces the camera: the quad turns with the camera, so it stays parallel to the view.</summary>
+    internal Matrix4x4 BillboardMatrix(Quaternion cameraRotation)
+    {
+        var w = Transform.LocalToWorldMatrix;
+        float sx = new Vector3(w.M11, w.M12, w.M13).Length(), sy = new Vector3(w.M21, w.M22, w.M23).Length();
+        return Matrix4x4.CreateScale(Size.X * sx, Size.Y * sy, 1) * Matrix4x4.CreateFromQuaternion(cameraRotation)
+            * Matrix4x4.CreateTranslation(w.Translation);
+    }
+
+    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDestroy() => Live.Remove(this);
+
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        ByTexture.Clear();
+    }
+}
+
+/// <summary>
+/// Post-processing of the picture of the camera on the same object. Enabled effects run in the order they
+/// were added; the camera then renders into a texture first and the effect copies it through its material.
+/// </summary>
+public abstract class ImageEffect : Component
+{
+    static readonly List<ImageEffect> Live = new();
+
+    internal static IReadOnlyList<ImageEffect> All => Live;
+
+    /// <summary>The material the image is copied through; null copies it unchanged.</summary>
+    public abstract Material? PrepareMaterial();
+
+    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDestroy() => Live.Remove(this);
+
+    internal static void ResetAll() => Live.Clear();
+}
+
+/// <summary>The night look: the picture's colours pressed into "_colRange" (1 leaves it unchanged) with a cool tint.</summary>
+public sealed class ColorRangeEffect : ImageEffect
+{
+    public float ColRange = 0.75f;
+    public Material EffectMaterial { get; set; } = new(RenderShader.ColorRange) { Name = "ColorRange" };
+
+    public override Material PrepareMaterial()
+    {
+        EffectMaterial.SetFloat("_colRange", ColRange);
+        return EffectMaterial;
+    }
+}
+
+/// <summary>Bright parts of the picture glow (sunny weather).</summary>
+public sealed class BloomEffect : ImageEffect
+{
+    /// <summary>Brightness (0..1, the largest channel) above which a pixel glows.</summary>
+    public float Threshold = 0.7f;
+    public float Intensity = 1.2f;
+    /// <summary>Reach of the glow in pixels of the camera's image.</summary>
+    public float Radius = 8f;
+    readonly Material _material = new(RenderShader.Bloom) { Name = "Bloom" };
+
+    public override Material PrepareMaterial()
+    {
+        _material.SetFloat("_Threshold", Threshold);
+        _material.SetFloat("_Intensity", Intensity);
+        _material.SetFloat("_Radius", Radius);
+        return _material;
+    }
+}
+
 /// <summary>The scene's directional light; the ambient colour lives in <see cref="RenderSettings"/>.</summary>
 public sealed class Light : Component
 {
@@ -89,7 +262,14 @@ public sealed class Light : Component
     public Color Color = new(1f, 0.96f, 0.88f);
     public float Intensity = 0.85f;
 
-    public static Light? Sun => Live.FirstOrDefault(static l => l.IsActiveAndEnabled);
+    public static Light? Sun => FirstEnabled();
+
+    internal static Light? FirstEnabled()
+    {
+        foreach (var l in Live)
+            if (l.IsActiveAndEnabled) return l;
+        return null;
+    }
 
     protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected internal override void OnDisable() => Live.Remove(this);
@@ -101,97 +281,18 @@ public sealed class Light : Component
 public static class RenderSettings
 {
     public static Color Ambient { get; set; } = LightSetup.Default.Ambient;
-}
 
-/// <summary>Each windowed frame: every enabled camera in depth order draws the mesh renderers on its layers.</summary>
-public static class SceneRenderer
-{
-    static Renderer3D? _renderer;
-    static readonly List<DrawItem> Items = new();
-    static readonly List<(int order, Action<Camera> draw)> Passes = new();
-    static (int order, Action<Camera> draw)[] _passSnapshot = [];
-    static readonly Action RunPassesOfCamera = RunPasses;
-    static Camera? _passCamera;
-    static readonly HashSet<Action<Camera>> FailedPasses = new();
+    /// <summary>Drawn behind everything by cameras that clear to the sky; swap it for day and night.</summary>
+    public static Material? Skybox { get; set; }
 
-    /// <summary>The renderer of the open window (made on first use, on the window's thread).</summary>
-    public static Renderer3D Renderer => _renderer ??= new Renderer3D();
-
-    internal static void Install(EngineRuntime runtime)
+    /// <summary>A gradient sky material: top, horizon and bottom colours.</summary>
+    public static Material GradientSky(Color top, Color horizon, Color bottom, string name = "Sky")
     {
-        Camera.ResetAll();
-        MeshRenderer.ResetAll();
-        Light.ResetAll();
-        RenderSettings.Ambient = LightSetup.Default.Ambient;
-        if (runtime.Platform.IsHeadless) return;
-        runtime.AddSystem(FramePhase.Render3D, DrawFrame);
-    }
-
-    /// <summary>
-    /// Adds drawing that runs for every camera inside its 3D mode after its meshes (depth test on; the pass
-    /// sets any other state it needs and restores it). Lower order runs first; adding a pass again moves it.
-    /// Passes stay registered from one runtime to the next.
-    /// </summary>
-    public static void AddCameraPass(int order, Action<Camera> draw)
-    {
-        ArgumentNullException.ThrowIfNull(draw);
-        Passes.RemoveAll(p => p.draw == draw);
-        Passes.Add((order, draw));
-        // stable: passes of one order keep the order they were added in
-        var sorted = Passes.OrderBy(static p => p.order).ToList();
-        Passes.Clear();
-        Passes.AddRange(sorted);
-        _passSnapshot = Passes.ToArray();
-    }
-
-    public static void RemoveCameraPass(Action<Camera> draw)
-    {
-        if (Passes.RemoveAll(p => p.draw == draw) > 0) _passSnapshot = Passes.ToArray();
-    }
-
-    static void RunPasses()
-    {
-        var cam = _passCamera!;
-        foreach (var (_, draw) in _passSnapshot)
-        {
-            try { draw(cam); }
-            catch (Exception e)
-            {
-                // once per pass: a broken pass fails every frame for every camera
-                if (FailedPasses.Add(draw)) Log.Exception(e, $"camera pass {draw.Method.Name}");
-            }
-        }
-    }
-
-    static void DrawFrame()
-    {
-        var light = LightSetup.Default;
-        if (Light.Sun is { } sun)
-            light = new LightSetup(sun.Transform.Forward, sun.Color, sun.Intensity, RenderSettings.Ambient);
-        else
-            light = light with { Ambient = RenderSettings.Ambient };
-        var first = true;
-        foreach (var cam in Camera.AllEnabled.ToArray())
-        {
-            Items.Clear();
-            foreach (var r in MeshRenderer.All)
-            {
-                if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-                var world = r.Transform.LocalToWorldMatrix;
-                if (r.Mesh is { } mesh) Items.Add(new DrawItem(mesh, world, r.Tint));
-                else if (r.MeshKey is { } key) Items.Add(new DrawItem(key, world, r.Tint));
-            }
-            _passCamera = cam;
-            Renderer.Draw(cam.ToRender(first), Items, light, _passSnapshot.Length > 0 ? RunPassesOfCamera : null);
-            _passCamera = null;
-            first = false;
-        }
-    }
-
-    /// <summary>Frees the GPU side before the window closes.</summary>
-    internal static void Shutdown()
-    {
-        _renderer?.Dispose();
-        _renderer = null;
+        var m = new Material(RenderShader.SkyGradient) { Name = name };
+        m.SetColor("_TopColor", top);
+        m.SetColor("_HorizonColor", horizon);
+        m.SetColor("_BottomColor", bottom);
+        m.SetFloat("_Exponent", 0.6f);
+        return m;
     }
 }

@@ -1,4 +1,5 @@
 using AnimalPark.Engine;
+using AnimalPark.Engine.Rendering;
 
 namespace KebUtility
 {
@@ -33,9 +34,19 @@ namespace KebUtility
             return distances;
         }
 
-        // Our cameras cull by their far plane only; on desktop the per-layer distances would be handed to the
-        // camera on this object here, and until it has them they change nothing on screen.
-        static void ApplyToCamera(float[] distances) { }
+        /// <summary>Hands the distances to the camera on this object; a negative one (from a negative bias) means the far plane.</summary>
+        void ApplyToCamera(float[] distances)
+        {
+            var camera = GetComponent<Camera>();
+            if (camera is null)
+            {
+                Log.Warning($"CameraLayerCull on {Name}: no camera on this object, cull distances not applied");
+                return;
+            }
+            for (var i = 0; i < distances.Length; i++)
+                if (!(distances[i] >= 0)) distances[i] = 0;
+            camera.LayerCullDistances = distances;
+        }
     }
 
     /// <summary>Frame rate and screen sleep settings applied when woken.</summary>

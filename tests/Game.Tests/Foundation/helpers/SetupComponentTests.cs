@@ -8,6 +8,29 @@ namespace Game.Tests.Foundation.Helpers;
 public class SetupComponentTests
 {
     [Fact]
+    public void CameraLayerCull_hands_its_distances_to_the_camera_when_it_starts()
+    {
+        using (var e = new HeadlessEngine())
+        {
+            var lone = new SceneObject("no camera").AddComponent<CameraLayerCull>();
+            lone.LayerCull = [new() { Layer = 2, Distance = 10 }];
+            e.Step();
+            // without a camera it says so and changes nothing
+            Assert.Contains(e.Lines, l => l.level == LogLevel.Warning && l.text.Contains("no camera"));
+        }
+        using var engine = new HeadlessEngine();
+        var o = new SceneObject("camera");
+        var camera = o.AddComponent<AnimalPark.Engine.Rendering.Camera>();
+        var cull = o.AddComponent<CameraLayerCull>();
+        cull.LayerCull = [new() { Layer = 8, Distance = 40 }, new() { Layer = 9, Distance = -5 }];
+        engine.Step();
+        Assert.Equal(40f, camera.LayerCullDistances[8]);
+        // a negative distance would be refused by the camera: it falls back to the far plane
+        Assert.Equal(0f, camera.LayerCullDistances[9]);
+        Assert.Equal(31, camera.LayerCullDistances.Count(x => x == 0));
+    }
+
+    [Fact]
     public void CameraLayerCull_scales_distances_by_the_bias_and_a_later_entry_wins()
     {
         using var e = new HeadlessEngine();

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace AnimalPark.Engine.Rendering;
+
+/// <summary>
+/// Each windowed frame, every enabled camera in depth order: its render list (culled, sorted, batched),
+/// sky, opaque and translucent items, the registered camera passes, then its image effects. A camera with
+/// effects, or drawing to the screen at a render scale other than 1, renders into a texture first.
+/// </summary>
+public static class SceneRenderer
+{
+    static Renderer3D? _renderer;
+    static readonly RenderList List = new();
+    static readonly List<Camera> Cameras = new();
+    static readonly List<(int order, Action<Camera> draw)> Passes = new();
+    static Action<Camera>[] _passSnapshot = [];
+    static readonly List<ImageEffect> Effects = new();
+    static readonly HashSet<string> UnknownKeys = new(StringComparer.OrdinalIgnoreCase);
+    static RenderTarget? _scene, _ping, _pong;
+
+    /// <summary>The renderer of the open window (made on first use, on the window's thread).</summary>
+    public static Renderer3D Renderer => _renderer ??= new Renderer3D();
+
+    /// <summary>Draw calls and triangles of the last frame, all cameras together.</summary>
+    public static int LastDrawCalls { get; private set; }
+    public static int LastTriangles { get; private set; }
+    /// <summary>Items culled by the frustum in the last frame (all cameras).</summary>
+    public static int LastCulled { get; private set; }
+
+    static readonly HashSet<Action<Camera>> FailedPasses = new();
+
+    /// <summary>
+    /// Adds drawing that runs for each camera inside its 3D view (its matrices and target bound), after its
+    /// translucent items and before its image effects. Lower order runs first. Passes start with depth test
+    /// and depth writes on, alpha blending and no face culling; what they change they set back. Adding a pass
+    /// again moves it; passes stay registered from one runtime to the next.
+    /// </summary>
+    public static void AddCameraPass(int order, Action<Camera> draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        Passes.RemoveAll(p => p.draw == draw);
+        int i = Passes.Count;
+        while (i > 0 && Passes[i - 1].order > order) i--;
+        Passes.Insert(i, (order, draw));
+        _passSnapshot = Passes.Select(static p => p.draw).ToArray();
+    }
+
+    public static void RemoveCameraPass(Action<Camera> draw)
+    {
+        int i = Passes.FindIndex(p => p.draw == draw);
+        if (i < 0) return;
+        Passes.RemoveAt(i);
+        _passSnapshot = Passes.Select(static p => p.draw).ToArray();
+    }
+
+    internal static void Install(EngineRuntime runtime)
+    {
+        Camera.ResetAll();
+        MeshRenderer.ResetAll();
+        SpriteRenderer.ResetAll();
+        ImageEffect.ResetAll();
+        Light.ResetAll();
+        Material.ResetGlobals();
+        Passes.Clear();
+        _passSnapshot = [];
+        RenderSettings.Ambient = LightSetup.Default.Ambient;
+        RenderSettings.Skybox = null;
+        if (runtime.Platform.IsHeadless) return;
+        runtime.AddSystem(FramePhase.Render3D, DrawFrame);
+    }
+
+    /// <summary>The light of the scene: the sun if there is one, with the ambient of the render settings.</summary>
+    internal static LightSetup CurrentLight()
+    {
+        var light = LightSetup.Default;
+        if (Light.FirstEnabled() is { } sun) return new LightSetup(sun.Transform.Forward, sun.Color, sun.Intensity, RenderSettings.Ambient);
+        return light with { Ambient = RenderSettings.Ambient };
+    }
+
+    static void DrawFrame()
+    {
+        var renderer = Renderer;
+        renderer.ResetStats();
+        var light = CurrentLight();
+        int culled = 0;
+        Camera.CollectEnabled(Cameras);
+        foreach (var cam in Cameras)
+        {
+            try { DrawCamera(renderer, cam, light); }
+            catch (Exception e) { Log.Exception(e, $"drawing camera {cam.Name}"); }
+            culled += List.CulledByFrustum;
+            List.Clear();
+        }
+        Cameras.Clear();
+        LastDrawCalls = renderer.DrawCalls;
+        LastTriangles = renderer.Triangles;
+        LastCulled = culled;
+    }
+
+    /// <summary>
+    /// Fills the list with what the camera sees: mesh renderers and billboards on its layers, culled by the
+    /// frustum and the layer distances, sorted and batched. No GPU needed.
+    /// </summary>
+    internal static void BuildList(Camera cam, in CameraMath math, RenderList list, MeshCache? meshes, bool batching = true)
+    {
+        list.Begin(math, cam.CullingMask, cam.LayerCullDistances);
+        // indexed loops: enumerating through the list interfaces would allocate every frame
+        var renderers = MeshRenderer.All;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            var mesh = r.Mesh ?? (r.MeshKey != null ? meshes?.Find(r.MeshKey) : null);
+            if (mesh == null)
+            {
+                if (r.MeshKey != null && UnknownKeys.Add(r.MeshKey)) Log.Warning($"no mesh named '{r.MeshKey}' to draw");
+                continue;
+            }
+            list.Add(mesh, r.Material ?? Material.DefaultLit, r.Transform.LocalToWorldMatrix, r.Tint, r.SceneObject.Layer, r.SortingOrder);
+        }
+        var facing = cam.Transform.Rotation;
+        var sprites = SpriteRenderer.All;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!s.IsActiveAndEnabled) continue;
+            list.Add(SpriteRenderer.QuadMesh, s.DrawMaterial, s.BillboardMatrix(facing), s.Color, s.SceneObject.Layer, s.SortingOrder, forceTranslucent: true);
+        }
+        list.Finish(batching);
+    }
+
+    static void DrawCamera(Renderer3D renderer, Camera cam, in LightSetup light)
+    {
+        bool toScreen = cam.TargetTexture == null;
+        // the window's size as of this frame (rlgl's framebuffer size is stale after a resize)
+        int tw = toScreen ? Raylib.GetScreenWidth() : cam.TargetTexture!.Width;
+        int th = toScreen ? Raylib.GetScreenHeight() : cam.TargetTexture!.Height;
+        var rect = cam.PixelRectIn(tw, th);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+
+        Effects.Clear();
+        var effects = ImageEffect.All;
+        for (int i = 0; i < effects.Count; i++)
+            if (effects[i].IsActiveAndEnabled && ReferenceEquals(effects[i].SceneObject, cam.SceneObject)) Effects.Add(effects[i]);
+        float scale = toScreen ? Math.Clamp(Screen.RenderScale, 0.1f, 2f) : 1f;
+        bool offscreen = Effects.Count > 0 || MathF.Abs(scale - 1) > 1e-3f;
+        int vw = offscreen ? Math.Max(1, (int)MathF.Round(rect.Width * scale)) : rect.Width;
+        int vh = offscreen ? Math.Max(1, (int)MathF.Round(rect.Height * scale)) : rect.Height;
+
+        var math = cam.MathFor(vw, vh);
+        BuildList(cam, math, List, renderer.Meshes, renderer.Instancing);
+
+        PixelRect view;
+        if (offscreen)
+        {
+            _scene = Ensure(_scene, vw, vh);
+            Raylib.BeginTextureMode(_scene.Texture);
+            view = new PixelRect(0, 0, vw, vh);
+        }
+        else
+        {
+            if (!toScreen) Raylib.BeginTextureMode(cam.TargetTexture!.Texture);
+            view = rect;
+        }
+        int targetW = offscreen ? vw : tw, targetH = offscreen ? vh : th;
+
+        var sky = cam.ClearFlags == CameraClearFlags.Skybox ? RenderSettings.Skybox : null;
+        var clear = cam.ClearFlags == CameraClearFlags.Skybox ? CameraClearFlags.SolidColor : cam.ClearFlags;
+        // an effect's texture starts empty: draw over a clear even for cameras that keep the picture
+        if (offscreen && clear == CameraClearFlags.Nothing) clear = CameraClearFlags.SolidColor;
+        renderer.BeginCamera(math, view, targetW, targetH, clear, cam.ClearColor ?? Color.Black);
+        try
+        {
+            renderer.DrawList(List, light, sky, math);
+            if (_passSnapshot.Length > 0) renderer.BeginPasses();
+            foreach (var pass in _passSnapshot)
+            {
+                try { pass(cam); }
+                catch (Exception e)
+                {
+                    // once per pass: a broken pass fails every frame for every camera
+                    if (FailedPasses.Add(pass)) Log.Exception(e, $"camera pass {pass.Method.Name}");
+                }
+            }
+        }
+        finally { renderer.EndCamera(); }
+
+        if (!offscreen)
+        {
+            if (!toScreen) Raylib.EndTextureMode();
+            return;
+        }
+        Raylib.EndTextureMode();
+
+        // chain the effects through two spare textures, the last one into the camera's own target
+        RenderTarget source = _scene!;
+        for (int i = 0; i < Effects.Count; i++)
+        {
+            Material? material;
+            try { material = Effects[i].PrepareMaterial(); }
+            catch (Exception e) { Log.Exception(e, "image effect"); material = null; }
+            if (i == Effects.Count - 1)
+            {
+                BlitToTarget(renderer, cam, source.Texture.Texture, material, rect, th, toScreen);
+                return;
+            }
+            var dest = ReferenceEquals(source, _ping) ? (_pong = Ensure(_pong, vw, vh)) : (_ping = Ensure(_ping, vw, vh));
+            Raylib.BeginTextureMode(dest.Texture);
+            renderer.Blit(source.Texture.Texture, material, new Raylib_cs.Rectangle(0, 0, vw, vh));
+            Raylib.EndTextureMode();
+            source = dest;
+        }
+        // only the render scale: stretch the picture onto the screen
+        BlitToTarget(renderer, cam, source.Texture.Texture, null, rect, th, toScreen);
+    }
+
+    static void BlitToTarget(Renderer3D renderer, Camera cam, Texture2D source, Material? material, PixelRect rect, int targetHeight, bool toScreen)
+    {
+        if (!toScreen) Raylib.BeginTextureMode(cam.TargetTexture!.Texture);
+        // 2D drawing counts from the top-left
+        var dest = new Raylib_cs.Rectangle(rect.X, targetHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+        renderer.Blit(source, material, dest);
+        if (!toScreen) Raylib.EndTextureMode();
+    }
+
+    static RenderTarget Ensure(RenderTarget? target, int w, int h)
+    {
+        if (target == null) return new RenderTarget(w, h);
+        if (target.Width != w || target.Height != h) target.Resize(w, h);
+        return target;
+    }
+
+    /// <summary>Frees the GPU side before the window closes.</summary>
+    internal static void Shutdown()
+    {
+        _scene?.Dispose();
+        _ping?.Dispose();
+        _pong?.Dispose();
+        _scene = _ping = _pong = null;
+        _renderer?.Dispose();
+        _renderer = null;
+    }
+}
