@@ -70,27 +70,12 @@ public static class TovanPassLogin
 
     public static bool UserAgree
     {
-        get
-        {
-            try { return PlayerPrefsAES.GetBool(TOVANPASS_USERAGREE, false); }
-            catch (FormatException) { return false; }
-        }
+        get => SafePrefs.GetBool(TOVANPASS_USERAGREE, false);
         set => PlayerPrefsAES.SetBool(TOVANPASS_USERAGREE, value);
     }
 
-    static string ReadString(string key)
-    {
-        try
-        {
-            return PlayerPrefsAES.GetString(key, "");
-        }
-        catch (FormatException)
-        {
-            // A damaged entry reads as no account rather than stopping start-up.
-            Log.Error(Tag + "stored account entry is damaged; treated as empty");
-            return "";
-        }
-    }
+    // A damaged entry reads as no account rather than stopping start-up.
+    static string ReadString(string key) => SafePrefs.GetString(key, "");
 
     static bool LogOn => Client.Ins?.Config.Log == true;
 
