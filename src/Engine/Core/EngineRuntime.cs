@@ -62,6 +62,7 @@ public sealed class EngineRuntime : IDisposable
     bool _firstFrame = true;
     bool _firstSceneHooksRun;
     double _lastReal;
+    readonly FramePacer _pacer = new();
 
     public IPlatform Platform { get; }
     public bool IsRunning => !_quitDone;
@@ -218,6 +219,8 @@ public sealed class EngineRuntime : IDisposable
         RunFirstSceneHooks();
 
         if (_quitRequested) RunQuit();
+        // Windowed frames keep to the frame rate (minimized ones too, which draw nothing); headless ones run flat out.
+        else if (!Platform.IsHeadless) _pacer.Wait(_options.TargetFps);
     }
 
     /// <summary>Colour behind everything when no camera clears the screen.</summary>
