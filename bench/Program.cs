@@ -3,6 +3,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
 {
     ["json"] = AnimalPark.Bench.Json.JsonBench.Run,
     ["ui"] = AnimalPark.Bench.Ui.UiBench.Run,
+    ["idle"] = AnimalPark.Bench.Idle.IdleBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
