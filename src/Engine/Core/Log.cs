@@ -11,7 +11,7 @@ public static class Log
     static StreamWriter? _file;
     static bool _consoleReady;
 
-    /// <summary>Extra listeners (tests capture lines here).</summary>
+    /// <summary>Extra listeners (tests capture lines here); they get each message as it was written, unescaped.</summary>
     public static event Action<LogLevel, string>? Written;
 
     /// <summary>Minimum level that reaches the console; the file and listeners get everything.</summary>
@@ -84,9 +84,8 @@ public static class Log
 
     static void Write(LogLevel level, string message)
     {
-        message = Escape(message, keepLines: level == LogLevel.Exception);
         var tag = level switch { LogLevel.Info => "I", LogLevel.Warning => "W", LogLevel.Error => "E", _ => "X" };
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}";
+        var line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {Escape(message, keepLines: level == LogLevel.Exception)}";
         lock (Gate)
         {
             if (EchoToConsole && level >= ConsoleLevel)

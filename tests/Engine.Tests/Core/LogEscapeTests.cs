@@ -38,7 +38,8 @@ public class LogEscapeTests : IDisposable
         var line = Assert.Single(lines, l => l.Contains("] address ", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("01:02:03.456", StringComparison.Ordinal));
         Assert.EndsWith("[E] address " + written, line);
-        Assert.Contains("address " + written, heard);
+        // Listeners in the process get the message as the caller wrote it.
+        Assert.Contains("address " + value, heard);
     }
 
     [Fact]

@@ -129,7 +129,6 @@ public class ExecutableHardeningTests
         using var dir = new TempDir();
         var prefs = System.IO.Path.Combine(dir.Path, "prefs.json");
         string? udid = null;
-        long lastAlive = 0;
         foreach (var signal in new[] { "TERM", "INT" })
         {
             // A process started in the background inherits Ctrl+C as ignored; the game, started by a user, would
@@ -168,9 +167,8 @@ public class ExecutableHardeningTests
             Assert.NotEqual("", id);
             if (udid is not null) Assert.Equal(udid, id);
             udid = id;
-            Assert.True(long.TryParse(store.GetString("VEY_ALIVE"), out var alive), output);
-            Assert.True(alive >= lastAlive);
-            lastAlive = alive;
+            // Written by the quit path only (headless, its clock follows the frames, so its value says little).
+            Assert.True(long.TryParse(store.GetString("VEY_ALIVE"), out _), output);
         }
     }
 }
