@@ -83,6 +83,8 @@ public static class IdleBench
                 var main = Share(n => n == "dotnet" || n == "AnimalPark");
                 var raster = Share(n => n.StartsWith("llvmpipe", StringComparison.Ordinal));
                 Console.WriteLine($"      main thread {main * 100:0.0}%, GL software rasteriser threads {raster * 100:0.0}%, other threads {(share - main - raster) * 100:0.0}%");
+                // The frame loop's own part: pacing, update and draw submission on the main thread.
+                Console.WriteLine($"goal: idle main-thread CPU under {GoalShare * 100:0}% of one core: {(main < GoalShare ? "met" : "missed")} ({main * 100:0.0}%)");
             }
             Console.WriteLine($"goal: idle CPU under {GoalShare * 100:0}% of one core: {(share < GoalShare ? "met" : "missed")} ({share * 100:0.0}%)");
             return 0;
