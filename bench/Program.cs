@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["physics"] = AnimalPark.Bench.Physics.PhysicsBench.Run,
     ["anim"] = AnimalPark.Bench.Anim.AnimBench.Run,
     ["world"] = AnimalPark.Bench.World.WorldBench.Run,
+    ["idle"] = AnimalPark.Bench.Idle.IdleBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

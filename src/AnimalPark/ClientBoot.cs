@@ -25,9 +25,8 @@ sealed class ClientBoot : Component
     /// <summary>The stored language, else the device's when the game has it, else English.</summary>
     static LanguageEnum StartLanguage()
     {
-        string stored;
-        try { stored = PlayerPrefsAES.GetString("lang", ""); }
-        catch (FormatException) { stored = ""; }
+        // An undecipherable value logs and reads as none, like every stored value: it must not stop the start.
+        var stored = SafePrefs.GetString("lang", "");
         if (Loc.TryParseLanguage(stored, ignoreCase: true, out var lang) && lang != LanguageEnum.unkonwn) return lang;
         var device = Loc.SystemLang;
         return device is LanguageEnum.zh or LanguageEnum.zht or LanguageEnum.en ? device : LanguageEnum.en;

@@ -7,30 +7,62 @@ namespace AnimalPark;
 
 /// <summary>
 /// Starts the game: a window when a display is there, else (or with --headless) frames without one.
-/// --frames N stops after N frames; --screenshot file.png saves the last frame.
+/// The options are in <see cref="CommandLine"/>; a wrong command line exits with 2.
 /// </summary>
 public static class Program
 {
+    /// <summary>Exit code of a wrong command line.</summary>
+    public const int UsageError = 2;
+
     public static int Main(string[] args)
     {
-        var headless = args.Contains("--headless");
-        var frames = ArgValue(args, "--frames", headless ? 3 : int.MaxValue);
-        var shot = ArgText(args, "--screenshot");
+        var line = CommandLine.Parse(args, out var error);
+        if (line is null)
+        {
+            Console.Error.WriteLine("AnimalPark: " + error);
+            Console.Error.WriteLine("Run with --help for the options.");
+            return UsageError;
+        }
+        if (line.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var headless = line.Headless;
+        var frames = line.Frames ?? (headless ? 3 : int.MaxValue);
+        var shot = line.Screenshot;
 
         if (!headless && !RaylibPlatform.DisplayAvailable)
         {
+            if (shot is not null)
+            {
+                Console.Error.WriteLine("AnimalPark: --screenshot needs a window, and no display was found (is DISPLAY set?).");
+                return UsageError;
+            }
             Console.Error.WriteLine("No display found; running without a window (pass --headless to silence this).");
             headless = true;
             if (frames == int.MaxValue) frames = 3;
         }
 
+        // Checked before a window opens, so the message is all that happens.
+        var dataFolder = DataPaths.DefaultDataFolder();
+        try { DataPaths.Prepare(dataFolder); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"AnimalPark cannot start: {e.Message}.");
+            Console.Error.WriteLine($"Point {DataPaths.DataFolderVariable} at a folder the game may write to (or leave it unset).");
+            return 1;
+        }
+
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         // The first scene loads once the host is there: its boot starts the client, which looks for the host.
-        var options = new EngineOptions { Title = "Animal Park", LogToFile = !headless };
+        var options = new EngineOptions { Title = "Animal Park", LogToFile = !headless, DataFolder = dataFolder };
         Scenes.Register(Client.FirstScene, PlaceholderScene.Build);
         var runtime = headless
             ? EngineRuntime.StartHeadless(options)
             : EngineRuntime.Start(new RaylibPlatform(options.Title, options.Width, options.Height), options);
+        // SIGTERM and Ctrl+C save like closing the window.
+        using var signals = QuitSignals.Install(runtime);
         var host = new DesktopHost(new DesktopHostOptions
         {
             Settings = DesktopHostSettings.Load(DesktopHostSettings.DefaultPath),
@@ -66,7 +98,7 @@ public static class Program
             runtime.AddSystem(FramePhase.BeforePresent, () =>
             {
                 if (Time.FrameCount != frames) return;
-                ok = runtime.Platform.CaptureScreen(Path.GetFullPath(shot));
+                ok = runtime.Platform.CaptureScreen(shot);
                 Log.Info(ok ? $"screenshot saved to {shot}" : "screenshot failed");
             });
         }
@@ -76,15 +108,6 @@ public static class Program
             if (headless) Log.Info($"frame {Time.FrameCount}");
         }
         return ok ? 0 : 1;
-    }
-
-    static int ArgValue(string[] args, string name, int fallback) =>
-        int.TryParse(ArgText(args, name), out var v) ? v : fallback;
-
-    static string? ArgText(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }
 

@@ -34,6 +34,23 @@ public static class DataPaths
         ResourcesPath = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
     }
 
+    /// <summary>
+    /// Makes the data folder and its persistent folder, or raises <see cref="DataFolderException"/> saying which
+    /// folder cannot be used and why (a file in its place, no permission).
+    /// </summary>
+    public static void Prepare(string dataFolder)
+    {
+        foreach (var folder in new[] { dataFolder, Path.Combine(dataFolder, "persistent") })
+        {
+            if (File.Exists(folder)) throw new DataFolderException(folder, "it is a file, not a folder");
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFolderException(folder, e.Message);
+            }
+        }
+    }
+
     public static string DefaultDataFolder()
     {
         var overridden = Environment.GetEnvironmentVariable(DataFolderVariable);
@@ -43,4 +60,12 @@ public static class DataPaths
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "animal-park");
     }
+}
+
+/// <summary>The data folder cannot be made or used.</summary>
+public sealed class DataFolderException(string folder, string reason)
+    : IOException($"the data folder {folder} cannot be used: {reason}")
+{
+    public string Folder { get; } = folder;
+    public string Reason { get; } = reason;
 }

@@ -56,13 +56,15 @@ public sealed class EngineRuntime : IDisposable
     readonly EngineOptions _options;
     readonly InputFrame _polled = new();
     readonly SortedDictionary<FramePhase, List<(int order, Action run)>> _systems = new();
-    bool _quitRequested;
+    // Set from signal handlers too.
+    volatile bool _quitRequested;
     bool _quitDone;
     bool _wasMinimized;
     bool _wasFocused = true;
     bool _firstFrame = true;
     bool _firstSceneHooksRun;
     double _lastReal;
+    readonly FramePacer _pacer = new();
 
     public IPlatform Platform { get; }
     public bool IsRunning => !_quitDone;
@@ -73,6 +75,9 @@ public sealed class EngineRuntime : IDisposable
     EngineRuntime(IPlatform platform, EngineOptions options)
     {
         if (Current is not null) throw new InvalidOperationException("an engine is already running");
+        // Before anything is set up: an unusable data folder is the caller's to report, with nothing to undo.
+        var dataFolder = options.DataFolder is { } d ? Path.GetFullPath(d) : DataPaths.DefaultDataFolder();
+        DataPaths.Prepare(dataFolder);
         Platform = platform;
         _options = options;
         Current = this;
@@ -88,7 +93,7 @@ public sealed class EngineRuntime : IDisposable
         Screen.Width = platform.Width;
         Screen.Height = platform.Height;
         Screen.RenderScale = 1f;
-        DataPaths.DataFolder = options.DataFolder is { } d ? Path.GetFullPath(d) : DataPaths.DefaultDataFolder();
+        DataPaths.DataFolder = dataFolder;
         if (options.ResourcesFolder is { } r) DataPaths.ResourcesPath = Path.GetFullPath(r);
         else DataPaths.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
         if (options.StreamingAssetsFolder is { } s) DataPaths.StreamingAssetsPath = Path.GetFullPath(s);
@@ -221,6 +226,8 @@ public sealed class EngineRuntime : IDisposable
         RunFirstSceneHooks();
 
         if (_quitRequested) RunQuit();
+        // Windowed frames keep to the frame rate (minimized ones too, which draw nothing); headless ones run flat out.
+        else if (!Platform.IsHeadless) _pacer.Wait(_options.TargetFps);
     }
 
     void RunFixedSteps()

@@ -11,7 +11,7 @@ public static class Log
     static StreamWriter? _file;
     static bool _consoleReady;
 
-    /// <summary>Extra listeners (tests capture lines here).</summary>
+    /// <summary>Extra listeners (tests capture lines here); they get each message as it was written, unescaped.</summary>
     public static event Action<LogLevel, string>? Written;
 
     /// <summary>Minimum level that reaches the console; the file and listeners get everything.</summary>
@@ -51,10 +51,41 @@ public static class Log
         lock (Gate) { _file?.Dispose(); _file = null; }
     }
 
+    /// <summary>
+    /// One log entry is one line: control characters in a message are written as escapes ("\n", "\u001b"), so a
+    /// logged value cannot forge a line of its own. An exception's trace keeps its lines, each continuation
+    /// indented, so every entry still starts with its time.
+    /// </summary>
+    internal static string Escape(string message, bool keepLines)
+    {
+        var clean = true;
+        foreach (var c in message)
+            if (Unsafe(c)) { clean = false; break; }
+        if (clean) return message;
+        var sb = new StringBuilder(message.Length + 16);
+        for (var i = 0; i < message.Length; i++)
+        {
+            var c = message[i];
+            if (!Unsafe(c)) { sb.Append(c); continue; }
+            if (keepLines && c == '\n') { sb.Append("\n    "); continue; }
+            if (keepLines && c == '\r' && i + 1 < message.Length && message[i + 1] == '\n') continue;
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                _ => $"\\u{(int)c:x4}",
+            });
+        }
+        return sb.ToString();
+    }
+
+    // Tabs are harmless; the Unicode line and paragraph separators break lines in some viewers.
+    static bool Unsafe(char c) => (char.IsControl(c) && c != '\t') || c is '\u2028' or '\u2029';
+
     static void Write(LogLevel level, string message)
     {
         var tag = level switch { LogLevel.Info => "I", LogLevel.Warning => "W", LogLevel.Error => "E", _ => "X" };
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}";
+        var line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {Escape(message, keepLines: level == LogLevel.Exception)}";
         lock (Gate)
         {
             if (EchoToConsole && level >= ConsoleLevel)

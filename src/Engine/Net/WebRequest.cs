@@ -143,18 +143,11 @@ public sealed class WebRequest : IWaitable, IDisposable
             foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
             ResponseHeaders = headers;
             _expected = resp.Content.Headers.ContentLength ?? -1;
-            if (_expected > MaxResponseBytes) throw new InvalidDataException("reply too large");
+            var cap = MaxResponseBytes;
+            // A declared length over the cap is refused before a byte is read.
+            if (_expected > cap) throw new InvalidDataException($"reply too large ({_expected} bytes declared, at most {cap})");
             await using var stream = await resp.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            int n;
-            while ((n = await stream.ReadAsync(chunk, linked.Token).ConfigureAwait(false)) > 0)
-            {
-                buffer.Write(chunk, 0, n);
-                Interlocked.Add(ref _received, n);
-                if (buffer.Length > MaxResponseBytes) throw new InvalidDataException("reply too large");
-            }
-            Bytes = buffer.ToArray();
+            Bytes = await ReadCapped(stream, _expected, cap, linked.Token).ConfigureAwait(false);
             if (StatusCode >= 400) error = $"HTTP/1.1 {StatusCode} {resp.ReasonPhrase}";
         }
         catch (OperationCanceledException)
@@ -177,6 +170,55 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
         finally { msg.Dispose(); }
         FinishLater(error);
+    }
+
+    /// <summary>
+    /// The body, never holding more than the cap: into one array of the declared length when there is one, else
+    /// in small pieces joined once at the end. Reading stops at the first byte past the cap.
+    /// </summary>
+    async Task<byte[]> ReadCapped(Stream stream, long declared, long cap, CancellationToken token)
+    {
+        if (declared >= 0)
+        {
+            var body = new byte[declared];
+            var at = 0;
+            while (at < body.Length)
+            {
+                var n = await stream.ReadAsync(body.AsMemory(at), token).ConfigureAwait(false);
+                if (n == 0) throw new IOException($"reply cut short at {at} of {declared} bytes");
+                at += n;
+                Interlocked.Add(ref _received, n);
+            }
+            return body;
+        }
+        // Pieces below the large-object size, so what a failed read leaves behind goes with the next collection.
+        const int Piece = 64 * 1024;
+        var pieces = new List<byte[]>();
+        long total = 0;
+        while (true)
+        {
+            var piece = new byte[Piece];
+            var filled = 0;
+            while (filled < Piece)
+            {
+                var n = await stream.ReadAsync(piece.AsMemory(filled), token).ConfigureAwait(false);
+                if (n == 0) break;
+                filled += n;
+                total += n;
+                Interlocked.Add(ref _received, n);
+                if (total > cap) throw new InvalidDataException($"reply too large (more than {cap} bytes)");
+            }
+            if (filled > 0) pieces.Add(filled == Piece ? piece : piece.AsSpan(0, filled).ToArray());
+            if (filled < Piece) break;
+        }
+        var all = new byte[total];
+        var pos = 0;
+        foreach (var p in pieces)
+        {
+            p.CopyTo(all, pos);
+            pos += p.Length;
+        }
+        return all;
     }
 
     void FinishLater(string? error)
@@ -210,11 +252,67 @@ public sealed class WebRequest : IWaitable, IDisposable
     }
 }
 
-/// <summary>Whether the machine has a network at all (the game still runs without one).</summary>
+/// <summary>
+/// Whether the machine has a network at all (the game still runs without one). Asking the system opens files
+/// and sockets, so the answer is kept and asked again at most every few seconds, or at once after the system
+/// says its network changed.
+/// </summary>
 public static class Reachability
 {
+    /// <summary>How long an answer is kept.</summary>
+    public static readonly TimeSpan RecheckAfter = TimeSpan.FromSeconds(5);
+
+    static readonly object Gate = new();
+    static bool _known;
+    static bool _value;
+    static long _askedAt;
+    static bool _listening;
+
     /// <summary>Tests set this to pretend the network is gone or back.</summary>
     public static bool? Override { get; set; }
 
-    public static bool IsReachable => Override ?? System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>The system's answer (tests count or replace it).</summary>
+    internal static Func<bool> Probe { get; set; } = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable;
+
+    /// <summary>Milliseconds of a monotonic clock (tests move it).</summary>
+    internal static Func<long> Now { get; set; } = () => Environment.TickCount64;
+
+    public static bool IsReachable
+    {
+        get
+        {
+            if (Override is { } o) return o;
+            lock (Gate)
+            {
+                var now = Now();
+                if (_known && now - _askedAt < (long)RecheckAfter.TotalMilliseconds) return _value;
+                Listen();
+                _value = Probe();
+                _known = true;
+                _askedAt = now;
+                return _value;
+            }
+        }
+    }
+
+    /// <summary>Forgets the kept answer (the system's change notification, and tests).</summary>
+    internal static void Invalidate()
+    {
+        lock (Gate) _known = false;
+    }
+
+    static void Listen()
+    {
+        if (_listening) return;
+        _listening = true;
+        try
+        {
+            System.Net.NetworkInformation.NetworkChange.NetworkAddressChanged += (_, _) => Invalidate();
+            System.Net.NetworkInformation.NetworkChange.NetworkAvailabilityChanged += (_, _) => Invalidate();
+        }
+        catch (Exception e) when (e is System.Net.NetworkInformation.NetworkInformationException or PlatformNotSupportedException)
+        {
+            // Without notifications the few-second recheck still holds.
+        }
+    }
 }

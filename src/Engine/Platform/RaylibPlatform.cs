@@ -37,7 +37,8 @@ public sealed partial class RaylibPlatform : IPlatform
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The frame loop paces itself (FramePacer): Raylib's own wait spins a core on the clock.
+        Raylib.SetTargetFPS(0);
         _thread = Environment.CurrentManagedThreadId;
         _open = this;
         GpuResources.WindowOpened();

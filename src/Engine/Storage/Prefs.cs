@@ -8,7 +8,7 @@ namespace AnimalPark.Engine;
 /// <summary>
 /// Plain stored preferences: text, int and float values by key in one file, written atomically on every save
 /// (temporary file, flush to disk, rename), so a crash leaves the old or the new content and never a torn file.
-/// A damaged file is reported and kept aside as ".bad", then the game starts from empty values.
+/// A damaged file is reported and copied aside under a time-stamped ".bad-" name; its readable values are kept.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -115,44 +115,110 @@ public sealed class PrefsStore
         return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
+    /// <summary>How many damaged copies are kept beside the file; the oldest go first.</summary>
+    public const int DamagedCopiesKept = 5;
+
     void Load()
     {
         if (!File.Exists(FilePath)) return;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(FilePath); }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"preferences {FilePath} unreadable: {e.Message}");
             LoadFailed = true;
             return;
         }
+        var bad = new List<string>();
+        var damage = Parse(bytes, _entries, bad);
+        if (damage is null && bad.Count == 0) return;
+        LoadFailed = true;
+        // Names only: a value may be private.
+        var what = damage ?? "";
+        if (bad.Count > 0) what += (what.Length > 0 ? "; " : "") + "unreadable entries " + string.Join(", ", bad);
+        var copy = SetAside();
+        var kept = _entries.Count == 0 ? "starting empty" : $"{_entries.Count} readable values kept";
+        Log.Error(copy is null
+            ? $"preferences {FilePath} are damaged ({what}) and could not be set aside; {kept}"
+            : $"preferences {FilePath} are damaged ({what}); kept as {copy}, {kept}");
+    }
+
+    /// <summary>
+    /// Reads every entry it can: a byte-order mark is skipped, a bad entry is left out by name, and a file cut
+    /// short keeps the entries before the cut. Returns what was wrong with the file as a whole, or null.
+    /// </summary>
+    static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into, List<string> bad)
+    {
+        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        var reader = new Utf8JsonReader(bytes);
+        var sawValues = false;
         try
         {
-            var root = JsonNode.Parse(bytes) as JsonObject ?? throw new FormatException("not an object");
-            if (root["values"] is not JsonObject values) throw new FormatException("no values");
-            foreach (var (k, node) in values)
+            if (!reader.Read()) return "empty";
+            if (reader.TokenType != JsonTokenType.StartObject) return "not an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (node is not JsonObject o) throw new FormatException($"bad entry {k}");
-                if (o["s"] is JsonValue s) _entries[k] = new Entry(Kind.Text, s.GetValue<string>(), 0, 0);
-                else if (o["i"] is JsonValue i) _entries[k] = new Entry(Kind.Int, "", i.GetValue<int>(), 0);
-                else if (o["f"] is JsonValue f) _entries[k] = new Entry(Kind.Float, "", 0, float.Parse(f.GetValue<string>(), CultureInfo.InvariantCulture));
-                else throw new FormatException($"bad entry {k}");
+                var name = reader.GetString();
+                reader.Read();
+                if (name != "values") { reader.Skip(); continue; }
+                if (reader.TokenType != JsonTokenType.StartObject) return "values is not an object";
+                sawValues = true;
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = reader.GetString()!;
+                    reader.Read();
+                    var node = JsonNode.Parse(ref reader);
+                    if (TryEntry(node, out var e)) into[key] = e;
+                    else bad.Add(key);
+                }
             }
+            // Anything after the closing brace is damage too (the reader raises on it).
+            while (reader.Read()) { }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            _entries.Clear();
-            LoadFailed = true;
-            var bad = FilePath + ".bad";
-            try
-            {
-                File.Copy(FilePath, bad, overwrite: true);
-                Log.Error($"preferences {FilePath} are damaged ({e.Message}); kept as {bad}, starting empty");
-            }
-            catch (IOException io)
-            {
-                Log.Error($"preferences {FilePath} are damaged ({e.Message}) and could not be set aside: {io.Message}");
-            }
+            return "cut short or not JSON";
+        }
+        return sawValues ? null : "no values";
+    }
+
+    static bool TryEntry(JsonNode? node, out Entry entry)
+    {
+        entry = default;
+        if (node is not JsonObject o) return false;
+        try
+        {
+            if (o["s"] is JsonValue s) entry = new Entry(Kind.Text, s.GetValue<string>(), 0, 0);
+            else if (o["i"] is JsonValue i) entry = new Entry(Kind.Int, "", i.GetValue<int>(), 0);
+            else if (o["f"] is JsonValue f) entry = new Entry(Kind.Float, "", 0, float.Parse(f.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture));
+            else return false;
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Copies the damaged file under a time-stamped name and keeps only the newest few copies.</summary>
+    string? SetAside()
+    {
+        try
+        {
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
+            var copy = $"{FilePath}.bad-{stamp}";
+            for (var n = 2; File.Exists(copy); n++) copy = $"{FilePath}.bad-{stamp}-{n}";
+            File.Copy(FilePath, copy);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            // The stamps sort as text in time order.
+            var copies = Directory.GetFiles(dir, Path.GetFileName(FilePath) + ".bad-*").Order(StringComparer.Ordinal).ToList();
+            foreach (var old in copies.Take(Math.Max(0, copies.Count - DamagedCopiesKept))) File.Delete(old);
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"damaged preferences not copied: {e.Message}");
+            return null;
         }
     }
 

@@ -129,17 +129,8 @@ public sealed class NativeModule : BaseModule
     public static string GetDeviceID()
     {
         if (!string.IsNullOrEmpty(_deviceID)) return _deviceID;
-        string stored;
-        try
-        {
-            stored = PlayerPrefsAES.GetString(Defines.SettingUDID, "");
-        }
-        catch (FormatException)
-        {
-            // A damaged entry must not stop start-up: the id is worked out again and stored over it.
-            Log.Error("stored UDID is damaged; working the device id out again");
-            stored = "";
-        }
+        // A damaged entry must not stop start-up: the id is worked out again and stored over it.
+        var stored = SafePrefs.GetString(Defines.SettingUDID, "");
         if (!string.IsNullOrEmpty(stored))
         {
             _deviceID = stored;

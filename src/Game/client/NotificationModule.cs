@@ -36,16 +36,8 @@ public sealed class NotificationModule : BaseModule
     internal static bool PushOptionAtStart()
     {
         if (GameData.Ins is { } data) return data.PushOption;
-        try
-        {
-            var text = PlayerPrefsAES.GetString(Defines.DataJson, "");
-            return JObject.OptParse(text)[Defines.PushOption].OptBool(true);
-        }
-        catch (FormatException)
-        {
-            Log.Error("stored DataJson is damaged; notifications stay allowed");
-            return true;
-        }
+        var text = SafePrefs.GetString(Defines.DataJson, "");
+        return JObject.OptParse(text)[Defines.PushOption].OptBool(true);
     }
 
     /// <summary>Keeps one entry per object.</summary>

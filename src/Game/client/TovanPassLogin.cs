@@ -22,10 +22,8 @@ public static class TovanPassLogin
     public const string USER_CENTER_URL_VARIABLE = "ANIMALPARK_TOVAN_USERCENTER_URL";
     const string Tag = "[TovanPass] ";
 
-    static string _baseUrl = Trimmed(Environment.GetEnvironmentVariable(BASE_URL_VARIABLE));
-    static string _userCenterUrl = Trimmed(Environment.GetEnvironmentVariable(USER_CENTER_URL_VARIABLE));
-
-    static string Trimmed(string? url) => (url ?? "").Trim().TrimEnd('/');
+    static string _baseUrl = ServiceAddress.Check(Environment.GetEnvironmentVariable(BASE_URL_VARIABLE), "account service (" + BASE_URL_VARIABLE + ")");
+    static string _userCenterUrl = ServiceAddress.Check(Environment.GetEnvironmentVariable(USER_CENTER_URL_VARIABLE), "user centre (" + USER_CENTER_URL_VARIABLE + ")");
 
     /// <summary>
     /// Scheme and host of the account service (the house ads live there too), without a trailing "/".
@@ -34,14 +32,14 @@ public static class TovanPassLogin
     public static string BASE_URL
     {
         get => _baseUrl;
-        set => _baseUrl = Trimmed(value);
+        set => _baseUrl = ServiceAddress.Check(value, "account service");
     }
 
     /// <summary>Scheme and host of the publisher's web host with the user centre; empty by default.</summary>
     public static string USER_CENTER_URL
     {
         get => _userCenterUrl;
-        set => _userCenterUrl = Trimmed(value);
+        set => _userCenterUrl = ServiceAddress.Check(value, "user centre");
     }
 
     /// <summary>Opens a checked web address in the browser (tests replace it).</summary>
@@ -70,27 +68,12 @@ public static class TovanPassLogin
 
     public static bool UserAgree
     {
-        get
-        {
-            try { return PlayerPrefsAES.GetBool(TOVANPASS_USERAGREE, false); }
-            catch (FormatException) { return false; }
-        }
+        get => SafePrefs.GetBool(TOVANPASS_USERAGREE, false);
         set => PlayerPrefsAES.SetBool(TOVANPASS_USERAGREE, value);
     }
 
-    static string ReadString(string key)
-    {
-        try
-        {
-            return PlayerPrefsAES.GetString(key, "");
-        }
-        catch (FormatException)
-        {
-            // A damaged entry reads as no account rather than stopping start-up.
-            Log.Error(Tag + "stored account entry is damaged; treated as empty");
-            return "";
-        }
-    }
+    // A damaged entry reads as no account rather than stopping start-up.
+    static string ReadString(string key) => SafePrefs.GetString(key, "");
 
     static bool LogOn => Client.Ins?.Config.Log == true;
 

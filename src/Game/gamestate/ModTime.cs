@@ -15,9 +15,15 @@ public sealed class ModTime : BaseMod<ModTime>
 
     /// <summary>
     /// The time page's address (scheme and host, the path is added); empty means no correction and the device
-    /// clock alone. Taken from the environment variable unless set.
+    /// clock alone. Taken from the environment variable unless set; only an absolute http(s) address is taken.
     /// </summary>
-    public static string TimeServiceUrl { get; set; } = Environment.GetEnvironmentVariable(TimeUrlVariable) ?? "";
+    public static string TimeServiceUrl
+    {
+        get => _timeServiceUrl;
+        set => _timeServiceUrl = ServiceAddress.Check(value, "time page");
+    }
+
+    static string _timeServiceUrl = ServiceAddress.Check(Environment.GetEnvironmentVariable(TimeUrlVariable), "time page (" + TimeUrlVariable + ")");
 
     long _net_local_offset;
 

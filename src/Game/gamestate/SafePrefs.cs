@@ -15,6 +15,7 @@ public static class SafePrefs
         try { return read(); }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
+            // The exception's text, never the stored value.
             Log.Error($"stored \"{key}\" cannot be deciphered, using {def}: {e.Message}");
             return def;
         }
@@ -33,7 +34,7 @@ public static class SafePrefs
         var text = GetString(key, "");
         if (text.Length == 0) return def;
         if (BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
-        Log.Error($"stored \"{key}\" \"{text}\" is not a whole number, using {def}");
+        Log.Error($"stored \"{key}\" is not a whole number, using {def}");
         return def;
     }
 }

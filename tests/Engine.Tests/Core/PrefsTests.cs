@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using AnimalPark.Engine;
 
 namespace Engine.Tests.Core;
@@ -41,30 +42,92 @@ public class PrefsTests : IDisposable
         Assert.False(File.Exists(PrefsFile + ".tmp"));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("{\"values\":{\"k\":{\"q\":1}}}")]
-    [InlineData("")]
-    public void A_damaged_file_is_set_aside_not_overwritten(string damaged)
+    const string Good = "{\"format\":1,\"values\":{\"a\":{\"s\":\"kept\"},\"n\":{\"i\":7},\"f\":{\"f\":\"0.5\"}}}";
+
+    // What each damaged file still gives: the readable values, and whether it was set aside.
+    public static TheoryData<string, byte[], string[], bool> DamagedFiles() => new()
     {
-        File.WriteAllText(PrefsFile, damaged);
+        { "byte-order mark", [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(Good)], ["a", "f", "n"], false },
+        { "one bad entry among good ones", Encoding.UTF8.GetBytes(Good.Replace("\"n\":{\"i\":7}", "\"x\":{\"i\":\"oops\"},\"n\":{\"i\":7}")), ["a", "f", "n"], true },
+        { "entry of no known kind", Encoding.UTF8.GetBytes("{\"values\":{\"k\":{\"q\":1},\"a\":{\"s\":\"kept\"}}}"), ["a"], true },
+        { "truncated", Encoding.UTF8.GetBytes(Good[..(Good.IndexOf("\"f\":{", StringComparison.Ordinal) + 6)]), ["a", "n"], true },
+        { "random bytes", RandomBytes(), [], true },
+        { "valid JSON of the wrong shape", Encoding.UTF8.GetBytes("[1,2,{\"values\":{}}]"), [], true },
+        { "values not an object", Encoding.UTF8.GetBytes("{\"values\":[\"a\"]}"), [], true },
+        { "empty", [], [], true },
+    };
+
+    static byte[] RandomBytes()
+    {
+        var b = new byte[300];
+        new Random(7).NextBytes(b);
+        return b;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_keeps_what_is_readable_and_a_copy_of_itself(string name, byte[] file, string[] readable, bool setAside)
+    {
+        File.WriteAllBytes(PrefsFile, file);
         var logged = new List<string>();
         void Capture(LogLevel l, string m) { if (l == LogLevel.Error) logged.Add(m); }
         Log.Written += Capture;
         try
         {
             var s = new PrefsStore(PrefsFile);
-            Assert.True(s.LoadFailed);
-            Assert.Empty(s.Keys);
-            Assert.Equal(damaged, File.ReadAllText(PrefsFile + ".bad"));
-            Assert.Contains(logged, m => m.Contains("damaged"));
+            Assert.Equal(readable, s.Keys.Order(StringComparer.Ordinal).ToArray());
+            if (readable.Contains("a")) Assert.Equal("kept", s.GetString("a"));
+            if (readable.Contains("n")) Assert.Equal(7, s.GetInt("n"));
+            if (readable.Contains("f")) Assert.Equal(0.5f, s.GetFloat("f"));
+            Assert.Equal(setAside, s.LoadFailed);
+            var copies = Copies();
+            if (!setAside)
+            {
+                Assert.Empty(copies);
+                Assert.Empty(logged);
+                return;
+            }
+            Assert.Equal(file, File.ReadAllBytes(Assert.Single(copies)));
+            var line = Assert.Single(logged);
+            Assert.Contains("damaged", line);
+            if (name == "one bad entry among good ones")
+            {
+                // The bad entry by name, never its value.
+                Assert.Contains("unreadable entries x", line);
+                Assert.DoesNotContain("oops", line);
+            }
+
+            // Saving keeps the readable values and leaves the copy alone; a second damaged start keeps both copies.
             s.SetInt("fresh", 1);
             s.Save();
-            Assert.Equal(damaged, File.ReadAllText(PrefsFile + ".bad"));
-            Assert.Equal(1, new PrefsStore(PrefsFile).GetInt("fresh"));
+            Assert.Equal(file, File.ReadAllBytes(Assert.Single(Copies())));
+            var back = new PrefsStore(PrefsFile);
+            Assert.False(back.LoadFailed, name);
+            Assert.Equal([.. readable, "fresh"], back.Keys.Order(StringComparer.Ordinal).ToArray().Where(k => k != "fresh").Append("fresh"));
+            File.WriteAllBytes(PrefsFile, file);
+            _ = new PrefsStore(PrefsFile);
+            Assert.Equal(2, Copies().Length);
+            Assert.All(Copies(), c => Assert.Equal(file, File.ReadAllBytes(c)));
         }
         finally { Log.Written -= Capture; }
     }
+
+    [Fact]
+    public void Only_the_newest_damaged_copies_are_kept()
+    {
+        for (var i = 0; i < PrefsStore.DamagedCopiesKept + 3; i++)
+        {
+            File.WriteAllText(PrefsFile, "{ damaged " + i);
+            _ = new PrefsStore(PrefsFile);
+        }
+        var kept = Copies();
+        Assert.Equal(PrefsStore.DamagedCopiesKept, kept.Length);
+        // The oldest went first: the newest few remain.
+        Assert.Equal(Enumerable.Range(3, PrefsStore.DamagedCopiesKept).Select(i => "{ damaged " + i),
+            kept.Order(StringComparer.Ordinal).Select(File.ReadAllText));
+    }
+
+    string[] Copies() => Directory.GetFiles(_dir, "prefs.json.bad-*");
 
     [Fact]
     public void A_writer_killed_at_random_moments_always_leaves_a_whole_state()

@@ -92,11 +92,13 @@ public class NativeBridgeTests
         Assert.Empty(h.Host.CallsTo("getDeviceID"));
     }
 
-    [Fact]
-    public void A_damaged_stored_id_is_worked_out_again_instead_of_stopping_start_up()
+    [Theory]
+    [InlineData("%%% not base64 %%%")]
+    [InlineData("AAAA")] // Base64, but no whole cipher block
+    public void A_damaged_stored_id_is_worked_out_again_instead_of_stopping_start_up(string damaged)
     {
         using var h = new ClientHarness();
-        Prefs.SetString(MD5Util.GetMD5("UDID"), "%%% not base64 %%%");
+        Prefs.SetString(MD5Util.GetMD5("UDID"), damaged);
         h.Host.Overrides["getDeviceID"] = _ => "fresh";
         h.StartClientAndWait();
         Assert.Equal("fresh", NativeModule.GetDeviceID());

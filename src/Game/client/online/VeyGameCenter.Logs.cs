@@ -34,6 +34,7 @@ public sealed partial class VeyGameCenter
     static JArray pendingList = new();
     static JArray logList = new();
     static string curLogFile = "";
+    static bool offNoted;
 
     // Runner state.
     float heartbeatTimer;
@@ -255,9 +256,13 @@ public sealed partial class VeyGameCenter
         }
         if (service is not null)
         {
+            // Refused or not understood (a wrong address answers anything): the batch stays to be sent again,
+            // records are only ever removed once the service took them.
             Log.Error(LogTag + "Report error: " + service);
-            // The service refused this batch; it is dropped like a delivered one, so say how much went.
-            Log.Warning(LogTag + sent.ToString(CultureInfo.InvariantCulture) + " log records dropped");
+            Log.Warning(LogTag + sent.ToString(CultureInfo.InvariantCulture) + " log records kept to be sent again");
+            if (pendingList.Count > 0) MergePendingLog();
+            isSendingLog = false;
+            return;
         }
 
         if (rest is null)
@@ -395,7 +400,13 @@ public sealed partial class VeyGameCenter
     protected override void Update()
     {
         var dt = Time.UnscaledDeltaTime;
-        if (Reachability.IsReachable)
+        if (!IsOn)
+        {
+            // Off: said once, then quiet; the records stay in their files for a later run with an address.
+            if (!offNoted) Log.Info(LogTag + "no game-service address is set: nothing is sent, event records wait on disk");
+            offNoted = true;
+        }
+        else if (Reachability.IsReachable)
         {
             checkSendLogTimer += dt;
             if (checkSendLogTimer >= 1f)
@@ -489,5 +500,6 @@ public sealed partial class VeyGameCenter
         pendingList = new JArray();
         logList = new JArray();
         curLogFile = "";
+        offNoted = false;
     }
 }

@@ -18,17 +18,21 @@ public sealed partial class VeyGameCenter : Component
     public const string FORMAT_ERROR = "Response format error!";
     const string LogTag = "[VeyGameCenter] ";
 
-    static string _baseUrl = (Environment.GetEnvironmentVariable(BASE_URL_VARIABLE) ?? "").Trim().TrimEnd('/');
+    static string _baseUrl = ServiceAddress.Check(Environment.GetEnvironmentVariable(BASE_URL_VARIABLE), "game service (" + BASE_URL_VARIABLE + ")");
 
     /// <summary>
     /// Scheme and host of the game service, without a trailing "/". Empty by default (from
     /// ANIMALPARK_GAMESERVICE_URL otherwise), so an offline build fails every request with a network error.
+    /// Only an absolute http(s) address is taken; anything else is refused with a log line and leaves it empty.
     /// </summary>
     public static string BASE_URL
     {
         get => _baseUrl;
-        set => _baseUrl = (value ?? "").Trim().TrimEnd('/');
+        set => _baseUrl = ServiceAddress.Check(value, "game service");
     }
+
+    /// <summary>Whether a game-service address is set; when not, nothing is sent and the records wait on disk.</summary>
+    public static bool IsOn => _baseUrl.Length > 0;
 
     /// <summary>A stalled service must not hold an upload or a purchase for ever.</summary>
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);

@@ -227,7 +227,7 @@ public class GameServiceSessionTests
     [InlineData("service error")]
     [InlineData("network error")]
     [InlineData("no app id")]
-    public void An_open_batch_carries_the_identity_a_service_error_drops_it_and_a_network_error_keeps_it(string reply)
+    public void An_open_batch_carries_the_identity_and_a_service_or_network_error_keeps_it(string reply)
     {
         using var g = new GameServiceEngine();
         var e = g.Engine;
@@ -262,7 +262,8 @@ public class GameServiceSessionTests
         if (reply == "service error")
         {
             Assert.Contains("[VeyGameCenter] Report error: bad", log.Errors);
-            Assert.False(File.Exists(file));
+            // A refused batch is kept to be sent again, never dropped as if delivered.
+            Assert.Equal(before, File.ReadAllText(file));
             Assert.Equal(0, VeyGameCenter.HeartbeatInterval);
             Assert.Equal("{\"hbInterval\":0,\"isValid\":true}", Read("veygame/param"));
         }

@@ -15,7 +15,7 @@ public class ModSign : Singleton<ModSign>, IMod
     public void Load()
     {
         var never = DateTime.MaxValue.Date;
-        var text = PlayerPrefsAES.GetString(Key, never.ToString(DayFormat, CultureInfo.InvariantCulture));
+        var text = SafePrefs.GetString(Key, never.ToString(DayFormat, CultureInfo.InvariantCulture));
         // An unreadable date counts as no earlier start.
         IsNewDay = DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var last)
             && last.Date != never && last.Date != DateTime.Today;

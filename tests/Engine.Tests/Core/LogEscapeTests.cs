@@ -1,0 +1,66 @@
+using AnimalPark.Engine;
+
+namespace Engine.Tests.Core;
+
+public class LogEscapeTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("ap-log-").FullName;
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("name\n01:02:03.456 [E] forged", "name\\n01:02:03.456 [E] forged")]
+    [InlineData("a\r\nb", "a\\r\\nb")]
+    [InlineData("bell\a esc\u001b[31m nul\0", "bell\\u0007 esc\\u001b[31m nul\\u0000")]
+    [InlineData("sep\u2028par\u2029", "sep\\u2028par\\u2029")]
+    [InlineData("tab\tand 中文 stay", "tab\tand 中文 stay")]
+    public void Control_characters_in_a_logged_value_are_escaped_so_one_entry_stays_one_line(string value, string written)
+    {
+        Log.OpenFile(_dir);
+        var heard = new List<string>();
+        void Capture(LogLevel l, string m) => heard.Add(m);
+        Log.Written += Capture;
+        try
+        {
+            var echo = Log.EchoToConsole;
+            Log.EchoToConsole = false;
+            try { Log.Error("address " + value); }
+            finally { Log.EchoToConsole = echo; }
+        }
+        finally { Log.Written -= Capture; }
+        Log.CloseFile();
+        var lines = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        // Other tests' background work may log meanwhile; this entry must be one whole line.
+        var line = Assert.Single(lines, l => l.Contains("] address ", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("01:02:03.456", StringComparison.Ordinal));
+        Assert.EndsWith("[E] address " + written, line);
+        // Listeners in the process get the message as the caller wrote it.
+        Assert.Contains("address " + value, heard);
+    }
+
+    [Fact]
+    public void An_exception_trace_keeps_its_lines_but_every_continuation_is_indented()
+    {
+        Log.OpenFile(_dir);
+        var echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        try
+        {
+            try { throw new InvalidOperationException("bad\n00:00:00.000 [I] forged"); }
+            catch (InvalidOperationException e) { Log.Exception(e, "context"); }
+        }
+        finally { Log.EchoToConsole = echo; }
+        Log.CloseFile();
+        var all = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        var lines = all.SkipWhile(l => !l.Contains("[X] context:", StringComparison.Ordinal)).TakeWhile((l, i) => i == 0 || l.StartsWith(' ')).ToArray();
+        Assert.True(lines.Length >= 3, string.Join("\n", all));
+        Assert.DoesNotContain(all, l => l.StartsWith("00:00:00.000", StringComparison.Ordinal));
+        Assert.Contains("[X] context: System.InvalidOperationException: bad", lines[0]);
+        Assert.Contains(lines, l => l == "    00:00:00.000 [I] forged");
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+}
