@@ -24,7 +24,7 @@ public static class EffectTemplates
     // One emission cycle for every system of an effect: the root's end then never cuts a child's cycle short.
     const float Cycle = 0.6f;
 
-    static readonly Color Gold = new(1f, 0.86f, 0.35f);
+    static readonly Color Gold = new(1f, 0.8f, 0.2f);
     static readonly Color Cream = new(1f, 0.97f, 0.85f);
     static readonly Color Pink = new(1f, 0.45f, 0.65f);
     static readonly Color Rose = new(1f, 0.3f, 0.5f);
@@ -53,8 +53,9 @@ public static class EffectTemplates
     /// <summary>A birth: a warm flash, a fountain of golden sparkles and little hearts floating up.</summary>
     static SceneObject BuildAnimalBorn()
     {
-        var root = Root("AnimalBornEffect", out var flash);
-        Glow(flash, Cream, size: 5f, life: 0.5f);
+        var root = Root("AnimalBornEffect");
+        // lifted so the swelling flash is not cut by the ground it stands on
+        Glow(Child(root, "Flash", Lift(1.4f)), Cream, size: 4.5f, life: 0.5f);
         var sparkles = Child(root, "Sparkles");
         sparkles.Shape = ParticleShape.Cone;
         sparkles.Radius = 0.6f;
@@ -65,8 +66,7 @@ public static class EffectTemplates
         sparkles.StartColor = new ColorRange(Gold, Cream);
         sparkles.GravityModifier = 0.6f;
         sparkles.Bursts = [new(0, 28), new(0.15f, 14)];
-        sparkles.Blend = ParticleBlend.Additive;
-        sparkles.Texture = SparkleTexture;
+                sparkles.Texture = SparkleTexture;
         sparkles.SizeOverLifetime = Shrink();
         sparkles.ColorOverLifetime = Gradient.FadeInOut(Color.White, 0.05f, 0.4f);
         var hearts = Child(root, "Hearts");
@@ -88,8 +88,8 @@ public static class EffectTemplates
     /// <summary>A collected heart: a puff of pink hearts rising from the point, with a few sparkles.</summary>
     static SceneObject BuildHeart()
     {
-        var root = Root("HeartEffect", out var flash);
-        Glow(flash, Blush, size: 2.6f, life: 0.35f);
+        var root = Root("HeartEffect");
+        Glow(Child(root, "Flash"), Blush, size: 2.6f, life: 0.35f);
         var hearts = Child(root, "Hearts");
         hearts.Shape = ParticleShape.Sphere;
         hearts.Radius = 0.3f;
@@ -110,8 +110,7 @@ public static class EffectTemplates
         sparkles.StartSize = new FloatRange(0.25f, 0.45f);
         sparkles.StartColor = new ColorRange(Cream, Blush);
         sparkles.Bursts = [new(0, 8)];
-        sparkles.Blend = ParticleBlend.Additive;
-        sparkles.Texture = SparkleTexture;
+                sparkles.Texture = SparkleTexture;
         sparkles.SizeOverLifetime = Shrink();
         return root.SceneObject;
     }
@@ -119,13 +118,14 @@ public static class EffectTemplates
     /// <summary>A land item growing: soft earthy dust rolling out over the ground and green sparkles rising.</summary>
     static SceneObject BuildGrow()
     {
-        var root = Root("GrowEffect", out var dust);
+        var root = Root("GrowEffect");
+        var dust = Child(root, "Dust", Lift(0.7f));
         dust.Shape = ParticleShape.Cone;
         dust.Radius = 2.5f;
         dust.ConeAngle = 75f;
         dust.StartSpeed = new FloatRange(0.8f, 2f);
         dust.StartLifetime = new FloatRange(1f, 1.6f);
-        dust.StartSize = new FloatRange(1.2f, 2.2f);
+        dust.StartSize = new FloatRange(0.9f, 1.6f);
         dust.StartColor = new ColorRange(new Color(0.85f, 0.74f, 0.55f), new Color(0.95f, 0.88f, 0.7f));
         dust.GravityModifier = 0.04f;
         dust.Bursts = [new(0, 18), new(0.2f, 10)];
@@ -140,8 +140,7 @@ public static class EffectTemplates
         leaves.StartSize = new FloatRange(0.3f, 0.6f);
         leaves.StartColor = new ColorRange(new Color(0.55f, 0.9f, 0.35f), new Color(0.9f, 1f, 0.55f));
         leaves.Bursts = [new(0.05f, 16)];
-        leaves.Blend = ParticleBlend.Additive;
-        leaves.Texture = SparkleTexture;
+                leaves.Texture = SparkleTexture;
         leaves.SizeOverLifetime = Shrink();
         return root.SceneObject;
     }
@@ -149,7 +148,8 @@ public static class EffectTemplates
     /// <summary>A land part rising from the water: a spout of droplets, bubbles spreading over the surface and spray.</summary>
     static SceneObject BuildWaterBoiling()
     {
-        var root = Root("WaterBoiling", out var spout);
+        var root = Root("WaterBoiling");
+        var spout = Child(root, "Spout");
         spout.Shape = ParticleShape.Cone;
         spout.Radius = 2f;
         spout.ConeAngle = 25f;
@@ -160,13 +160,13 @@ public static class EffectTemplates
         spout.GravityModifier = 1f;
         spout.Bursts = [new(0, 30), new(0.2f, 20), new(0.4f, 14)];
         spout.ColorOverLifetime = Gradient.FadeInOut(Color.White, 0.05f, 0.3f);
-        var bubbles = Child(root, "Bubbles");
+        var bubbles = Child(root, "Bubbles", Lift(0.5f));
         bubbles.Shape = ParticleShape.Cone;
         bubbles.Radius = 4f;
         bubbles.ConeAngle = 85f;
         bubbles.StartSpeed = new FloatRange(0.5f, 1.5f);
         bubbles.StartLifetime = new FloatRange(1f, 1.8f);
-        bubbles.StartSize = new FloatRange(0.8f, 1.6f);
+        bubbles.StartSize = new FloatRange(0.6f, 1.1f);
         bubbles.StartColor = new ColorRange(new Color(0.9f, 0.97f, 1f, 0.8f), Color.White);
         bubbles.RateOverTime = 40f;
         bubbles.SizeOverLifetime = PopThenHold();
@@ -189,8 +189,8 @@ public static class EffectTemplates
     /// <summary>A time reward: a ring of golden sparkles spiralling up from the ground.</summary>
     static SceneObject BuildTimeGet()
     {
-        var root = Root("TimeGetEffect", out var glow);
-        Glow(glow, Gold, size: 3f, life: 0.45f);
+        var root = Root("TimeGetEffect");
+        Glow(Child(root, "Flash", Lift(1.2f)), Gold, size: 3f, life: 0.45f);
         var sparkles = Child(root, "Sparkles");
         sparkles.Shape = ParticleShape.Cone;
         sparkles.Radius = 1.2f;
@@ -201,28 +201,34 @@ public static class EffectTemplates
         sparkles.StartColor = new ColorRange(Gold, Cream);
         sparkles.RateOverTime = 50f;
         sparkles.Bursts = [new(0, 10)];
-        sparkles.Blend = ParticleBlend.Additive;
-        sparkles.Texture = SparkleTexture;
+                sparkles.Texture = SparkleTexture;
         sparkles.SizeOverLifetime = Shrink();
         return root.SceneObject;
     }
 
     // ----- building blocks -----
 
-    /// <summary>The effect's object with its root system: one shot, destroyed when done.</summary>
-    static Transform Root(string name, out ParticleSystem system)
+    /// <summary>
+    /// The effect's object with its root system, which shows nothing itself: it runs the one cycle and destroys
+    /// the object once every child system has played out.
+    /// </summary>
+    static Transform Root(string name)
     {
         var o = new SceneObject(name);
-        system = o.AddComponent<ParticleSystem>();
+        var system = o.AddComponent<ParticleSystem>();
         Base(system);
         system.StopAction = ParticleStopAction.Destroy;
         return o.Transform;
     }
 
-    static ParticleSystem Child(Transform root, string name)
+    /// <summary>Up from the ground for the effects stood upright (their local +Z).</summary>
+    static Vector3 Lift(float height) => new(0, 0, height);
+
+    static ParticleSystem Child(Transform root, string name, Vector3 offset = default)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(root, false);
+        o.Transform.LocalPosition = offset;
         var system = o.AddComponent<ParticleSystem>();
         Base(system);
         return system;
@@ -245,9 +251,8 @@ public static class EffectTemplates
         p.StartSpeed = 0;
         p.StartLifetime = life;
         p.StartSize = size;
-        p.StartColor = color with { A = 0.8f };
+        p.StartColor = color with { A = 0.55f };
         p.Bursts = [new(0, 1)];
-        p.Blend = ParticleBlend.Additive;
         p.SizeOverLifetime = Curve.EaseInOut(0, 0.4f, 1, 1.3f);
         p.ColorOverLifetime = Gradient.FadeInOut(Color.White, 0.1f, 0.7f);
     }

@@ -3,7 +3,7 @@ using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 
 /// <summary>
-/// The look of the double-love heart "HeartTip": a plump low-poly pink heart facing its +Z (the heart turns that
+/// The look of the double-love heart "HeartTip": a plump faceted pink heart facing its +Z (the heart turns that
 /// side to the camera), a box collider as its tap target, and a first child with the white shine on its left lobe.
 /// The love code puts its heart component on the root through <see cref="AddBehaviour"/>.
 /// </summary>
@@ -24,8 +24,8 @@ public static class HeartTipTemplate
         var root = new SceneObject("HeartTip");
         root.AddComponent<MeshRenderer>().Mesh = HeartMesh();
         var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, -0.1f, 0);
-        box.Size = new Vector3(1.9f, 1.7f, 0.8f);
+        box.Center = Vector3.Zero;
+        box.Size = new Vector3(2f, 1.8f, 0.9f);
         var shine = new SceneObject("Shine");
         shine.Transform.SetParent(root.Transform, false);
         shine.AddComponent<MeshRenderer>().Mesh = ShineMesh();
@@ -33,24 +33,62 @@ public static class HeartTipTemplate
         return root;
     }
 
-    /// <summary>Two squashed lobes over a squashed cone pointing down; about 1.9 wide and 1.6 high.</summary>
+    /// <summary>
+    /// A faceted heart: the classic heart outline, its front and back each raised to a low point in the middle,
+    /// joined by a flat rim; about 1.9 wide and 1.7 high, centred on the origin.
+    /// </summary>
     public static MeshData HeartMesh()
     {
+        const int points = 28;
+        const float scale = 1.9f / 32f, rim = 0.16f, dome = 0.42f;
+        var outline = new Vector2[points];
+        for (var i = 0; i < points; i++)
+        {
+            var t = 2 * MathF.PI * i / points;
+            var x = 16 * MathF.Pow(MathF.Sin(t), 3);
+            var y = 13 * MathF.Cos(t) - 5 * MathF.Cos(2 * t) - 2 * MathF.Cos(3 * t) - MathF.Cos(4 * t);
+            outline[i] = new Vector2(x, y + 2.5f) * scale;
+        }
+        // the raised middle sits under the lobes, where the whole outline can be seen from it
+        var middle = new Vector2(0, 0.12f);
         var m = new MeshData();
-        var lobe = MeshData.Sphere(0.52f, Pink, rings: 6, segments: 10);
-        var flat = Matrix4x4.CreateScale(1f, 1f, 0.55f);
-        m.Append(lobe, flat * Matrix4x4.CreateTranslation(-0.43f, 0.2f, 0));
-        m.Append(lobe, flat * Matrix4x4.CreateTranslation(0.43f, 0.2f, 0));
-        var tip = MeshData.Cone(0.82f, 1.05f, Pink, segments: 10);
-        m.Append(tip, Matrix4x4.CreateRotationZ(MathF.PI) * Matrix4x4.CreateScale(1f, 1f, 0.5f) * Matrix4x4.CreateTranslation(0, -0.38f, 0));
+        for (var i = 0; i < points; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % points];
+            // front and back facets
+            Facet(m, new Vector3(middle, dome), new Vector3(a, rim), new Vector3(b, rim), Vector3.UnitZ);
+            Facet(m, new Vector3(middle, -dome), new Vector3(b, -rim), new Vector3(a, -rim), -Vector3.UnitZ);
+            // the rim between them
+            var side = new Vector3(b.Y - a.Y, a.X - b.X, 0);
+            Facet(m, new Vector3(a, rim), new Vector3(a, -rim), new Vector3(b, -rim), side);
+            Facet(m, new Vector3(a, rim), new Vector3(b, -rim), new Vector3(b, rim), side);
+        }
         return m;
+    }
+
+    /// <summary>One flat-shaded triangle wound to face the given side.</summary>
+    static void Facet(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return;
+        if (Vector3.Dot(n, outward) < 0)
+        {
+            (b, c) = (c, b);
+            n = -n;
+        }
+        n = Vector3.Normalize(n);
+        var i = m.AddVertex(a, n, Pink);
+        m.AddVertex(b, n, Pink);
+        m.AddVertex(c, n, Pink);
+        m.AddTriangle(i, i + 1, i + 2);
     }
 
     static MeshData ShineMesh()
     {
         var m = new MeshData();
         m.Append(MeshData.Sphere(0.15f, Shine, rings: 4, segments: 8),
-            Matrix4x4.CreateScale(1.3f, 0.8f, 0.4f) * Matrix4x4.CreateRotationZ(0.6f) * Matrix4x4.CreateTranslation(-0.5f, 0.38f, 0.24f));
+            Matrix4x4.CreateScale(1.4f, 0.8f, 0.4f) * Matrix4x4.CreateRotationZ(0.6f) * Matrix4x4.CreateTranslation(-0.5f, 0.45f, 0.3f));
         return m;
     }
 }
