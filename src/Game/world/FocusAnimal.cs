@@ -37,6 +37,22 @@ public sealed class FocusAnimal : Singleton<FocusAnimal>
         ring.SetAnimal(animal);
     }
 
+    /// <summary>
+    /// Puts the ring on the animal at this transform: its figure (the behaviour component) gives the model height;
+    /// an object without one is marked at its feet.
+    /// </summary>
+    public static void Show(Transform animal)
+    {
+        ArgumentNullException.ThrowIfNull(animal);
+        Show(animal.SceneObject.GetComponent<IAnimalFigure>() ?? new FeetOnly(animal));
+    }
+
+    sealed class FeetOnly(Transform transform) : IAnimalFigure
+    {
+        public Transform Transform => transform;
+        public float ModelHeight => 0;
+    }
+
     /// <summary>Removes the ring when there is one.</summary>
     public static void Hide()
     {
@@ -64,7 +80,7 @@ public sealed class FocusAnimal : Singleton<FocusAnimal>
         var animal = _attachAnimal;
         if (animal is null) return;
         // a removed animal leaves nothing to mark: the ring stays hidden until it is given another
-        var present = animal is not EngineObject o || o;
+        var present = animal is EngineObject o ? o : EngineObject.Alive(animal.Transform);
         SetLookVisible(present);
         if (!present) return;
         Transform.Position = PresentationCamera.ToUIPosition(animal.Transform.Position) + new Vector3(0, animal.ModelHeight, 0);

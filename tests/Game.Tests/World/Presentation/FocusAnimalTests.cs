@@ -122,6 +122,26 @@ public class FocusAnimalTests
     }
 
     [Fact]
+    public void Shown_by_transform_the_ring_takes_the_figure_on_it_or_marks_the_feet()
+    {
+        using var scene = new PresentationScene();
+        PresentationCamera.ToUIPosition = ToUI;
+        Menu();
+        var cow = scene.Animal("cow", new Vector3(1, 0, 2), height: 2.5f);
+        FocusAnimal.Show(cow.Transform);
+        Assert.Same(cow, FocusAnimal.Ins!.Attached);
+        Assert.Equal(ToUI(cow.Transform.Position) + new Vector3(0, 2.5f, 0), FocusAnimal.Ins.Transform.Position);
+
+        var rock = new SceneObject("rock");
+        rock.Transform.Position = new Vector3(3, 0, 3);
+        FocusAnimal.Show(rock.Transform);
+        Assert.Equal(ToUI(rock.Transform.Position), FocusAnimal.Ins.Transform.Position);
+        SceneObject.Destroy(rock);
+        scene.Step(2);
+        Assert.False(FocusAnimal.Ins.GetComponent<Image>()!.Enabled);
+    }
+
+    [Fact]
     public void Without_the_root_stack_the_ring_is_not_made_and_that_is_logged()
     {
         using var scene = new PresentationScene();
