@@ -9,6 +9,8 @@ using AnimalPark.Engine.UI;
 /// root system with child systems, all on one cycle, that destroys its object once the last particle has died.
 /// The born, grow, water and time effects are authored along their local +Z, which the −90° turn about x that
 /// <see cref="EffectController"/> gives them points up; the heart puff flies in every direction and is not turned.
+/// Sizes are in metres of the park, where an animal stands about a metre tall; each effect is drawn up at one size
+/// and scaled to its use as a whole.
 /// </summary>
 public static class EffectTemplates
 {
@@ -41,11 +43,12 @@ public static class EffectTemplates
 
     public static void Register()
     {
-        Resources.RegisterTemplate(AnimalBorn, BuildAnimalBorn);
-        Resources.RegisterTemplate(Heart, BuildHeart);
-        Resources.RegisterTemplate(Grow, BuildGrow);
+        // an animal's birth and heart fit an animal; a growing tree and a rising land piece are bigger
+        Resources.RegisterTemplate(AnimalBorn, () => Scaled(BuildAnimalBorn(), 0.55f));
+        Resources.RegisterTemplate(Heart, () => Scaled(BuildHeart(), 0.45f));
+        Resources.RegisterTemplate(Grow, () => Scaled(BuildGrow(), 0.8f));
         Resources.RegisterTemplate(WaterBoiling, BuildWaterBoiling);
-        Resources.RegisterTemplate(TimeGet, BuildTimeGet);
+        Resources.RegisterTemplate(TimeGet, () => Scaled(BuildTimeGet(), 0.5f));
     }
 
     // ----- the effects -----
@@ -219,6 +222,24 @@ public static class EffectTemplates
         Base(system);
         system.StopAction = ParticleStopAction.Destroy;
         return o.Transform;
+    }
+
+    /// <summary>
+    /// Scales a whole effect: where particles start, how big they are, and their speeds together with their pull,
+    /// so every path keeps its shape and its timing at the new size.
+    /// </summary>
+    public static SceneObject Scaled(SceneObject effect, float k)
+    {
+        foreach (var p in effect.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            p.Radius *= k;
+            p.BoxSize *= k;
+            p.StartSpeed = new FloatRange(p.StartSpeed.Min * k, p.StartSpeed.Max * k);
+            p.StartSize = new FloatRange(p.StartSize.Min * k, p.StartSize.Max * k);
+            p.GravityModifier *= k;
+            if (p.Transform.Parent is not null) p.Transform.LocalPosition *= k;
+        }
+        return effect;
     }
 
     /// <summary>Up from the ground for the effects stood upright (their local +Z).</summary>

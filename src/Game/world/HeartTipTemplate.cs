@@ -11,6 +11,9 @@ public static class HeartTipTemplate
 {
     public const string Path = "HeartTip";
 
+    /// <summary>Metres across: about an animal's height, so it reads from the default view.</summary>
+    public const float Width = 1.1f;
+
     static readonly Color Pink = new(1f, 0.36f, 0.56f);
     static readonly Color Shine = new(1f, 0.9f, 0.94f);
 
@@ -25,7 +28,8 @@ public static class HeartTipTemplate
         root.AddComponent<MeshRenderer>().Mesh = HeartMesh();
         var box = root.AddComponent<BoxCollider>();
         box.Center = Vector3.Zero;
-        box.Size = new Vector3(2f, 1.8f, 0.9f);
+        // a little larger than the heart: an easy tap
+        box.Size = new Vector3(1.1f, 1f, 0.5f) * Width;
         var shine = new SceneObject("Shine");
         shine.Transform.SetParent(root.Transform, false);
         shine.AddComponent<MeshRenderer>().Mesh = ShineMesh();
@@ -35,12 +39,12 @@ public static class HeartTipTemplate
 
     /// <summary>
     /// A faceted heart: the classic heart outline, its front and back each raised to a low point in the middle,
-    /// joined by a flat rim; about 1.9 wide and 1.7 high, centred on the origin.
+    /// joined by a flat rim; <see cref="Width"/> wide, nine tenths of that high, centred on the origin.
     /// </summary>
     public static MeshData HeartMesh()
     {
         const int points = 28;
-        const float scale = 1.9f / 32f, rim = 0.16f, dome = 0.42f;
+        const float scale = Width / 32f, rim = 0.09f * Width, dome = 0.22f * Width;
         var outline = new Vector2[points];
         for (var i = 0; i < points; i++)
         {
@@ -50,7 +54,7 @@ public static class HeartTipTemplate
             outline[i] = new Vector2(x, y + 2.5f) * scale;
         }
         // the raised middle sits under the lobes, where the whole outline can be seen from it
-        var middle = new Vector2(0, 0.12f);
+        var middle = new Vector2(0, 0.06f * Width);
         var m = new MeshData();
         for (var i = 0; i < points; i++)
         {
@@ -87,8 +91,9 @@ public static class HeartTipTemplate
     static MeshData ShineMesh()
     {
         var m = new MeshData();
+        var k = Width / 1.9f;
         m.Append(MeshData.Sphere(0.15f, Shine, rings: 4, segments: 8),
-            Matrix4x4.CreateScale(1.4f, 0.8f, 0.4f) * Matrix4x4.CreateRotationZ(0.6f) * Matrix4x4.CreateTranslation(-0.5f, 0.45f, 0.3f));
+            Matrix4x4.CreateScale(1.4f, 0.8f, 0.4f) * Matrix4x4.CreateRotationZ(0.6f) * Matrix4x4.CreateTranslation(-0.5f, 0.45f, 0.3f) * Matrix4x4.CreateScale(k));
         return m;
     }
 }

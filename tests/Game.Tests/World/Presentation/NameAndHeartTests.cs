@@ -78,8 +78,10 @@ public class NameAndHeartTests
             Assert.NotNull(heart.GetComponent<FigureStandIn>());
             var mesh = heart.GetComponent<MeshRenderer>()!.Mesh!;
             var (min, max) = mesh.Bounds();
-            Assert.InRange(max.X - min.X, 1.5f, 2.4f);
-            Assert.InRange(max.Y - min.Y, 1.3f, 2.2f);
+            // about an animal's size
+            Assert.InRange(max.X - min.X, 0.8f, 1.4f);
+            Assert.InRange(max.Y - min.Y, 0.7f, 1.3f);
+            Assert.InRange((min + max).Y / 2, -0.15f, 0.15f);
             var box = heart.GetComponent<BoxCollider>()!;
             Assert.True(box.Size.X >= (max.X - min.X) * 0.9f && box.Size.Y >= (max.Y - min.Y) * 0.9f, "the tap target is smaller than the heart");
             var shine = heart.Transform.GetChild(0).GetComponent<MeshRenderer>();

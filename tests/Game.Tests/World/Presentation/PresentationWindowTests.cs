@@ -113,8 +113,8 @@ public class PresentationWindowTests
             Rng.Seed(77);
 
             var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-            camObject.Transform.Position = new Vector3(0, 11, -19);
-            camObject.Transform.LookAt(new Vector3(0, 1.5f, 3));
+            camObject.Transform.Position = new Vector3(0, 5.5f, -9.5f);
+            camObject.Transform.LookAt(new Vector3(0, 0.75f, 1.5f));
             var cam = camObject.AddComponent<Camera>();
             cam.FieldOfView = 50;
             cam.ClearColor = new Color(0.62f, 0.82f, 0.95f);
@@ -123,27 +123,27 @@ public class PresentationWindowTests
             sun.AddComponent<Light>();
             new SceneObject("Ground").AddComponent<MeshRenderer>().Mesh = MeshData.Plane(80, 80, new Color(0.5f, 0.75f, 0.38f));
             var pond = new SceneObject("Pond");
-            pond.Transform.Position = new Vector3(4.5f, 0.02f, 9);
-            pond.AddComponent<MeshRenderer>().Mesh = MeshData.Plane(9, 7, new Color(0.35f, 0.6f, 0.85f));
-            var sheep = Critter("Sheep", new Vector3(-4, 0, 1), new Color(0.96f, 0.95f, 0.9f));
-            var pig = Critter("Pig", new Vector3(3.5f, 0, -1.5f), new Color(0.98f, 0.72f, 0.72f));
-            var cow = Critter("Cow", new Vector3(-1, 0, 6), new Color(0.55f, 0.4f, 0.3f));
+            pond.Transform.Position = new Vector3(2.25f, 0.01f, 4.5f);
+            pond.AddComponent<MeshRenderer>().Mesh = MeshData.Plane(4.5f, 3.5f, new Color(0.35f, 0.6f, 0.85f));
+            var sheep = Critter("Sheep", new Vector3(-2, 0, 0.5f), new Color(0.96f, 0.95f, 0.9f));
+            var pig = Critter("Pig", new Vector3(1.75f, 0, -0.75f), new Color(0.98f, 0.72f, 0.72f));
+            var cow = Critter("Cow", new Vector3(-0.5f, 0, 3), new Color(0.55f, 0.4f, 0.3f));
 
             var menu = UIObject.Create("ModMenu");
             menu.AddComponent<Canvas>();
             menu.AddComponent<ModMenu>();
             var effects = new SceneObject("Effects").AddComponent<EffectController>();
             var heart = SceneObject.Instantiate(Resources.Load<SceneObject>(HeartTipTemplate.Path)!);
-            heart.Transform.Position = pig.Transform.Position + new Vector3(0, 2.6f, 0);
+            heart.Transform.Position = pig.Transform.Position + new Vector3(0, 1.5f, 0);
             heart.Transform.LookAt(camObject.Transform.Position);
             Frames(3);
             Shoot(before);
 
             var bornAt = sheep.Transform.Position;
-            var heartAt = new Vector3(1, 2.5f, 3);
-            var growAt = new Vector3(-6.5f, 0, 9);
-            var waterAt = new Vector3(4.5f, 3, 9);
-            var timeAt = new Vector3(0, 0, -5);
+            var heartAt = new Vector3(0.5f, 1.25f, 1.5f);
+            var growAt = new Vector3(-3.25f, 0, 4.5f);
+            var waterAt = new Vector3(2.25f, 3, 4.5f);
+            var timeAt = new Vector3(0, 0, -2.5f);
             FocusAnimal.Show(cow);
             effects.ShowAnimalBornEffect(bornAt);
             effects.ShowAnimalHeartEffect(heartAt);
@@ -161,8 +161,8 @@ public class PresentationWindowTests
                 return new Vector2(p.X, Height - p.Y);
             }
             var ring = FocusAnimal.Ins!.Transform.Position;
-            return new Spots(OnScreen(bornAt + new Vector3(0, 1.5f, 0)), OnScreen(heartAt), OnScreen(growAt + new Vector3(0, 1, 0)),
-                OnScreen(waterAt with { Y = 2.5f }), OnScreen(timeAt + new Vector3(0, 1, 0)),
+            return new Spots(OnScreen(bornAt + new Vector3(0, 0.7f, 0)), OnScreen(heartAt), OnScreen(growAt + new Vector3(0, 0.8f, 0)),
+                OnScreen(waterAt with { Y = 1.5f }), OnScreen(timeAt + new Vector3(0, 0.5f, 0)),
                 OnScreen(heart.Transform.Position), new Vector2(ring.X, Height - ring.Y));
         }
         finally
@@ -172,19 +172,19 @@ public class PresentationWindowTests
         }
     }
 
-    /// <summary>A block animal standing at a point: body, head and legs.</summary>
+    /// <summary>A block animal about a metre tall standing at a point: body, head and legs.</summary>
     static FigureStandIn Critter(string name, Vector3 at, Color color)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
         var mesh = new MeshData();
-        mesh.Append(MeshData.Cube(new Vector3(1.1f, 0.9f, 1.7f), color), Matrix4x4.CreateTranslation(0, 1.1f, 0));
-        mesh.Append(MeshData.Cube(new Vector3(0.7f, 0.7f, 0.7f), color), Matrix4x4.CreateTranslation(0, 1.6f, -1.05f));
-        foreach (var (x, z) in new[] { (-0.35f, -0.6f), (0.35f, -0.6f), (-0.35f, 0.6f), (0.35f, 0.6f) })
-            mesh.Append(MeshData.Cube(new Vector3(0.25f, 0.7f, 0.25f), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f)), Matrix4x4.CreateTranslation(x, 0.35f, z));
+        mesh.Append(MeshData.Cube(new Vector3(0.55f, 0.45f, 0.85f), color), Matrix4x4.CreateTranslation(0, 0.55f, 0));
+        mesh.Append(MeshData.Cube(new Vector3(0.35f, 0.35f, 0.35f), color), Matrix4x4.CreateTranslation(0, 0.8f, -0.52f));
+        foreach (var (x, z) in new[] { (-0.17f, -0.3f), (0.17f, -0.3f), (-0.17f, 0.3f), (0.17f, 0.3f) })
+            mesh.Append(MeshData.Cube(new Vector3(0.12f, 0.35f, 0.12f), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f)), Matrix4x4.CreateTranslation(x, 0.17f, z));
         o.AddComponent<MeshRenderer>().Mesh = mesh;
         var figure = o.AddComponent<FigureStandIn>();
-        figure.ModelHeight = 2f;
+        figure.ModelHeight = 1f;
         return figure;
     }
 
