@@ -55,6 +55,55 @@ public class EffectTests
         Assert.False(second.IsAlive);
     }
 
+    [Fact]
+    public void A_scaled_effect_flies_the_same_paths_at_its_size_in_the_same_time()
+    {
+        using var scene = new PresentationScene();
+        var original = new SceneObject("Puff");
+        var root = original.AddComponent<ParticleSystem>();
+        root.PlayOnAwake = false;
+        var child = new SceneObject("Sparks");
+        child.Transform.SetParent(original.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        foreach (var p in new[] { root, child.AddComponent<ParticleSystem>() })
+        {
+            p.PlayOnAwake = false;
+            p.Looping = false;
+            p.RateOverTime = 0;
+            p.Bursts = [new ParticleBurst(0, 20)];
+            p.Shape = ParticleShape.Cone;
+            p.Radius = 1.5f;
+            p.StartSpeed = new FloatRange(2, 5);
+            p.StartSize = new FloatRange(0.5f, 1);
+            p.StartLifetime = 3;
+            p.GravityModifier = 0.8f;
+            p.SimulationSpace = ParticleSpace.World;
+        }
+        var copy = EffectTemplates.Scaled(SceneObject.Instantiate(original), 0.5f);
+
+        var a = Snapshot(original);
+        var b = Snapshot(copy);
+        Assert.Equal(a.Count, b.Count);
+        for (var i = 0; i < a.Count; i++)
+        {
+            Assert.True(Vector3.Distance(a[i].Position * 0.5f, b[i].Position) < 1e-3f, $"particle {i}: {a[i].Position} and {b[i].Position}");
+            Assert.Equal(a[i].Size * 0.5f, b[i].Size, 4);
+        }
+
+        static List<ParticleState> Snapshot(SceneObject effect)
+        {
+            var all = new List<ParticleState>();
+            var buffer = new ParticleState[64];
+            Rng.Seed(9);
+            foreach (var p in effect.GetComponentsInChildren<ParticleSystem>(true))
+            {
+                p.Simulate(0.7f, withChildren: false, restart: true);
+                all.AddRange(buffer.AsSpan(0, p.GetParticles(buffer)).ToArray());
+            }
+            return all;
+        }
+    }
+
     public static TheoryData<string, string, bool, bool> Shows() => new()
     {
         // method, template, turned upright, put on the ground
