@@ -17,6 +17,12 @@ public sealed class FocusAnimal : Singleton<FocusAnimal>
     /// <summary>The animal the ring is on, or none.</summary>
     public IAnimalFigure? Attached => _attachAnimal;
 
+    /// <summary>Where the shown ring's animal stands; none while no ring is shown.</summary>
+    public static Transform? Followed =>
+        Ins is { } ring && ring && ring.SceneObject.ActiveSelf && ring._attachAnimal is { } animal && EngineObject.Alive(animal.Transform)
+            ? animal.Transform
+            : null;
+
     protected override void Awake()
     {
         base.Awake();

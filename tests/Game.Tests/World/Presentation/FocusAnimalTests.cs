@@ -80,9 +80,11 @@ public class FocusAnimalTests
         FocusAnimal.Show(cow);
         var first = FocusAnimal.Ins!;
 
+        Assert.Same(cow.Transform, FocusAnimal.Followed);
         FocusAnimal.Hide();
         // gone from sight at once
         Assert.False(first.SceneObject.ActiveInHierarchy);
+        Assert.Null(FocusAnimal.Followed);
         // shown again in the same frame: a fresh ring, not the one on its way out
         FocusAnimal.Show(cow);
         var second = FocusAnimal.Ins!;
