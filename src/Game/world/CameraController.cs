@@ -75,6 +75,10 @@ public sealed partial class CameraController : Singleton<CameraController>
         base.Awake();
         GameLayers.NameLayers();
         m_Camera = GetComponent<Camera>() ?? throw new InvalidOperationException("the main camera controller needs a camera on its object");
+        // the presentation helpers read the camera through these; with no controller they fall back to the engine's main camera
+        PresentationCamera.MainCamera = static () => Ins is { } c && c ? c.Camera : Camera.Main;
+        PresentationCamera.FieldOfView = static () => Ins is { } c && c ? c.FieldOfView : Camera.Main?.FieldOfView ?? 60f;
+        PresentationCamera.ToUIPosition = static p => ToUIPosition(p);
         m_CameraDefaultPos = Transform.Position;
         m_CameraDefaultEuler = Transform.LocalRotation;
         // A zoom goal the scene left unset would make the first wheel or pinch step jump to the nearest limit.

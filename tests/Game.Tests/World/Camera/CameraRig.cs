@@ -2,7 +2,7 @@ using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 
-namespace Game.Tests.World.Camera;
+namespace Game.Tests.World.Cameras;
 
 /// <summary>
 /// A headless engine (540 x 960, frames of 1/60 s) with the main camera and its controller on one object.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AnimalPark.Engine;
 
-namespace Game.Tests.World.Camera;
+namespace Game.Tests.World.Cameras;
 
 public class CloseUpAndOrbitTests
 {
@@ -153,7 +153,9 @@ public class CloseUpAndOrbitTests
             Assert.True(Vector3.Distance(still, rig.Transform.Position) < 0.01f);
             mode(false);
         }
-        Assert.Equal(1, animal.GetComponent<AnimalFaceCamera>()!.Turns);
+        // the front close-up turned the animal to face the camera
+        rig.Step(100);
+        Assert.True(MathF.Abs(Quaternion.Dot(AnimalFaceCamera.FacingGoal(rig.Transform), animal.Transform.Rotation)) > 0.999f);
     }
 
     [Fact]

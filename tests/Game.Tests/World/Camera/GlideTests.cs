@@ -1,8 +1,9 @@
+using AnimalPark.Engine.Effects;
 using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 
-namespace Game.Tests.World.Camera;
+namespace Game.Tests.World.Cameras;
 
 public class GlideTests
 {
@@ -75,7 +76,9 @@ public class GlideTests
 
         Assert.True(rig.Controller.cameraLocked);
         Assert.Equal(30, rig.Controller.UnLockDefaultField);
-        Assert.Equal(new Vector3(-30, 1, 4), Assert.Single(effects.GrowEffects));
+        var dust = SceneObject.FindFirstOfType<ParticleSystem>();
+        Assert.NotNull(dust);
+        Assert.True(Vector3.Distance(new Vector3(-30, 1, 4), dust.Transform.Root.Position) < 1e-4f);
         rig.StepUntil(() => done, 200);
         Assert.True(done);
         Assert.False(rig.Controller.cameraLocked);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AnimalPark.Engine;
 
-namespace Game.Tests.World.Camera;
+namespace Game.Tests.World.Cameras;
 
 public class PanAndZoomTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 
-namespace Game.Tests.World.Camera;
+namespace Game.Tests.World.Cameras;
 
 public class TapAndPlacementTests
 {
@@ -147,6 +147,10 @@ public class TapAndPlacementTests
     public void In_photo_mode_a_tapped_animal_gets_the_ring_and_the_pivot_follows_it_until_photo_mode_ends()
     {
         using var rig = new CameraRig(Eye, Vector3.Zero, 60);
+        // the ring lives under the root screen stack
+        var menu = UIObject.Create("ModMenu");
+        menu.AddComponent<Canvas>();
+        menu.AddComponent<ModMenu>();
         var pivotObject = new SceneObject("Pivot");
         rig.Controller.target = pivotObject.Transform;
         rig.Controller.CameraMode = true;

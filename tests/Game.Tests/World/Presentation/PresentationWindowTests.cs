@@ -1,0 +1,224 @@
+using System.Numerics;
+using AnimalPark.Engine;
+using AnimalPark.Engine.Rendering;
+using AnimalPark.Engine.UI;
+using Game.Tests.App;
+
+namespace Game.Tests.World.Presentation;
+
+/// <summary>The map's effects, the heart and the focus ring drawn for real in a window under Xvfb.</summary>
+public class PresentationWindowTests
+{
+    const int Width = 540, Height = 960;
+
+    /// <summary>Screenshots go to artifacts/screenshots at the top of the repository.</summary>
+    static string ScreenshotPath(string test, string step)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln"))) dir = dir.Parent;
+        var folder = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "artifacts", "screenshots");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, $"{test}_{step}.png");
+    }
+
+    /// <summary>Where each thing was on the screen (top-left pixels), read after the run.</summary>
+    sealed record Spots(Vector2 Born, Vector2 Heart, Vector2 Grow, Vector2 Water, Vector2 Time, Vector2 HeartTip, Vector2 Ring);
+
+    [Fact]
+    public void Effects_mid_play_with_the_heart_and_the_focus_ring()
+    {
+        if (!RaylibPlatform.DisplayAvailable)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run under a display");
+            return;
+        }
+        const string test = nameof(Effects_mid_play_with_the_heart_and_the_focus_ring);
+        var before = ScreenshotPath(test, "before");
+        var during = ScreenshotPath(test, "midplay");
+        var later = ScreenshotPath(test, "later");
+        Spots? spots = null;
+        Exception? failure = null;
+        // The window's GL context belongs to the thread that opens it.
+        var thread = new Thread(() =>
+        {
+            try { spots = Run(before, during, later); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException("window run failed: " + failure);
+
+        var a = Png.Load(before);
+        var b = Png.Load(during);
+        var s = spots!;
+        // every effect changed the picture around its place
+        foreach (var (name, at, radius) in new[]
+                 {
+                     ("born", s.Born, 70f), ("heart", s.Heart, 50f), ("grow", s.Grow, 70f), ("water", s.Water, 80f), ("time", s.Time, 60f),
+                 })
+        {
+            var changed = Count(a, b, at, radius, (p, q) => Diff(p, q) > 60);
+            Assert.True(changed > 150, $"{name} effect at {at}: only {changed} pixels changed");
+        }
+        // the heart puff and the heart itself are pink
+        Assert.True(Count(a, b, s.Heart, 50, (_, q) => Pink(q)) > 40, "no pink in the heart puff");
+        Assert.True(Count(a, b, s.HeartTip, 30, (_, q) => Pink(q)) > 300, "the heart over the animal is not a pink heart");
+        // the ring is drawn around the marked animal
+        Assert.True(Count(a, b, s.Ring, 70, (p, q) => Diff(p, q) > 60 && Bright(q)) > 100, "no focus ring round the animal");
+
+        // later the effects have played out and gone
+        var c = Png.Load(later);
+        var left = Count(a, c, s.Born, 70, (p, q) => Diff(p, q) > 60);
+        Assert.True(left < 20, $"the born effect still shows {left} pixels after it ended");
+    }
+
+    static Spots Run(string before, string during, string later)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ap-present-" + Guid.NewGuid().ToString("N"));
+        var clock = new ManualClock();
+        var platform = new RaylibPlatform("presentation", Width, Height);
+        EngineRuntime runtime;
+        try
+        {
+            runtime = EngineRuntime.Start(platform, new EngineOptions { DataFolder = Path.Combine(folder, "data"), LogToFile = false, Clock = clock });
+        }
+        catch
+        {
+            platform.Dispose();
+            throw;
+        }
+        try
+        {
+            string? capture = null;
+            runtime.AddSystem(FramePhase.BeforePresent, () =>
+            {
+                if (capture is null) return;
+                Assert.True(runtime.Platform.CaptureScreen(capture), "capture failed");
+                capture = null;
+            });
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    clock.Advance(1 / 60.0);
+                    runtime.Step();
+                }
+            }
+            void Shoot(string path)
+            {
+                if (File.Exists(path)) File.Delete(path);
+                capture = path;
+                Frames(1);
+            }
+            Rng.Seed(77);
+
+            var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            camObject.Transform.Position = new Vector3(0, 5.5f, -9.5f);
+            camObject.Transform.LookAt(new Vector3(0, 0.75f, 1.5f));
+            var cam = camObject.AddComponent<Camera>();
+            cam.FieldOfView = 50;
+            cam.ClearColor = new Color(0.62f, 0.82f, 0.95f);
+            var sun = new SceneObject("Sun");
+            sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
+            sun.AddComponent<Light>();
+            new SceneObject("Ground").AddComponent<MeshRenderer>().Mesh = MeshData.Plane(80, 80, new Color(0.5f, 0.75f, 0.38f));
+            var pond = new SceneObject("Pond");
+            pond.Transform.Position = new Vector3(2.25f, 0.01f, 4.5f);
+            pond.AddComponent<MeshRenderer>().Mesh = MeshData.Plane(4.5f, 3.5f, new Color(0.35f, 0.6f, 0.85f));
+            var sheep = Critter("Sheep", new Vector3(-2, 0, 0.5f), new Color(0.96f, 0.95f, 0.9f));
+            var pig = Critter("Pig", new Vector3(1.75f, 0, -0.75f), new Color(0.98f, 0.72f, 0.72f));
+            var cow = Critter("Cow", new Vector3(-0.5f, 0, 3), new Color(0.55f, 0.4f, 0.3f));
+
+            var menu = UIObject.Create("ModMenu");
+            menu.AddComponent<Canvas>();
+            menu.AddComponent<ModMenu>();
+            var effects = new SceneObject("Effects").AddComponent<EffectController>();
+            var heart = SceneObject.Instantiate(Resources.Load<SceneObject>(HeartTipTemplate.Path)!);
+            heart.Transform.Position = pig.Transform.Position + new Vector3(0, 1.5f, 0);
+            heart.Transform.LookAt(camObject.Transform.Position);
+            Frames(3);
+            Shoot(before);
+
+            var bornAt = sheep.Transform.Position;
+            var heartAt = new Vector3(0.5f, 1.25f, 1.5f);
+            var growAt = new Vector3(-3.25f, 0, 4.5f);
+            var waterAt = new Vector3(2.25f, 3, 4.5f);
+            var timeAt = new Vector3(0, 0, -2.5f);
+            FocusAnimal.Show(cow);
+            effects.ShowAnimalBornEffect(bornAt);
+            effects.ShowAnimalHeartEffect(heartAt);
+            effects.ShowItemGrowEffect(growAt);
+            effects.ShowWaterPopEffect(waterAt);
+            effects.ShowTimeGetEffect(timeAt);
+            Frames(18);
+            Shoot(during);
+            Frames(300);
+            Shoot(later);
+
+            Vector2 OnScreen(Vector3 world)
+            {
+                var p = cam.WorldToScreenPoint(world);
+                return new Vector2(p.X, Height - p.Y);
+            }
+            var ring = FocusAnimal.Ins!.Transform.Position;
+            return new Spots(OnScreen(bornAt + new Vector3(0, 0.7f, 0)), OnScreen(heartAt), OnScreen(growAt + new Vector3(0, 0.8f, 0)),
+                OnScreen(waterAt with { Y = 1.5f }), OnScreen(timeAt + new Vector3(0, 0.5f, 0)),
+                OnScreen(heart.Transform.Position), new Vector2(ring.X, Height - ring.Y));
+        }
+        finally
+        {
+            runtime.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A block animal about a metre tall standing at a point: body, head and legs.</summary>
+    static FigureStandIn Critter(string name, Vector3 at, Color color)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var mesh = new MeshData();
+        mesh.Append(MeshData.Cube(new Vector3(0.55f, 0.45f, 0.85f), color), Matrix4x4.CreateTranslation(0, 0.55f, 0));
+        mesh.Append(MeshData.Cube(new Vector3(0.35f, 0.35f, 0.35f), color), Matrix4x4.CreateTranslation(0, 0.8f, -0.52f));
+        foreach (var (x, z) in new[] { (-0.17f, -0.3f), (0.17f, -0.3f), (-0.17f, 0.3f), (0.17f, 0.3f) })
+            mesh.Append(MeshData.Cube(new Vector3(0.12f, 0.35f, 0.12f), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f)), Matrix4x4.CreateTranslation(x, 0.17f, z));
+        o.AddComponent<MeshRenderer>().Mesh = mesh;
+        var figure = o.AddComponent<FigureStandIn>();
+        figure.ModelHeight = 1f;
+        return figure;
+    }
+
+    static int Count(Png a, Png b, Vector2 centre, float radius, Func<int, int, bool> test)
+    {
+        var n = 0;
+        for (var y = (int)(centre.Y - radius); y <= centre.Y + radius; y++)
+            for (var x = (int)(centre.X - radius); x <= centre.X + radius; x++)
+            {
+                if (x < 0 || y < 0 || x >= a.Width || y >= a.Height) continue;
+                if ((x - centre.X) * (x - centre.X) + (y - centre.Y) * (y - centre.Y) > radius * radius) continue;
+                if (test(a.Rgb(x, y), b.Rgb(x, y))) n++;
+            }
+        return n;
+    }
+
+    static (int r, int g, int b) Split(int c) => ((c >> 16) & 255, (c >> 8) & 255, c & 255);
+
+    static int Diff(int p, int q)
+    {
+        var (r1, g1, b1) = Split(p);
+        var (r2, g2, b2) = Split(q);
+        return Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+    }
+
+    static bool Pink(int c)
+    {
+        var (r, g, b) = Split(c);
+        return r > 190 && g < r - 70 && b > g - 10 && b < r;
+    }
+
+    static bool Bright(int c)
+    {
+        var (r, g, b) = Split(c);
+        return r + g + b > 560;
+    }
+}
