@@ -162,7 +162,8 @@ public sealed class AnimalKindBuilder(AnimalBody body)
                 var a = ((float)rng.NextDouble() * 2 - 1) * maxAngle * MathUtil.Deg2Rad;
                 var r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
                 var p = new Vector3(MathF.Sin(a) * W * 0.5f * r, MathF.Cos(a) * H * 0.5f * r, z * L * 0.5f);
-                Body(DecoShape.Ball, color, p * 0.96f, new Vector3(s, s, s));
+                // Sunk into the body, so it reads as a patch rather than a lump.
+                Body(DecoShape.Ball, color, p - Vector3.Normalize(p) * (s * 0.3f), new Vector3(s, s, s));
             }
             else
             {

@@ -48,7 +48,7 @@ public static class AnimalKinds
         K(1002, "Chick", Bird(0.3f, 0.27f, 0.28f, 0.08f, 0.03f, 0, 0.22f, X(0xFFD93B), X(0xFFDE4F), X(0xF39A1E), X(0xFFEB94)), AnimalStance.Two,
             k => k.Beak(X(0xF5901E), 0.09f, 0.07f).Wings(X(0xF5C928), 0.6f, 0.5f)
                 .Head(DecoShape.Ball, X(0xFFD93B), new(0, k.Hs * 0.52f, 0), new(0.05f, 0.08f, 0.05f))
-                .Legs(DecoShape.Box, X(0xF39A1E), new(0, k.Foot + 0.01f, 0.03f), new(0.07f, 0.02f, 0.09f))),
+                .Legs(DecoShape.Box, X(0xF39A1E), new(0, k.Foot + 0.008f, 0.02f), new(0.045f, 0.016f, 0.06f))),
 
         K(1003, "Lamb", new AnimalBody
         {
@@ -148,7 +148,7 @@ public static class AnimalKinds
         }, AnimalStance.Four, k => k.TailTip(White, 0.11f, 0.43f).Chest(White, 0.7f, 0.6f, 0.38f, -0.15f, 0.35f)
             .Nose(Dark, 0.04f).Head(DecoShape.Ball, White, new(0, -k.Hs * 0.3f, k.Hs * 0.25f), new(0.17f, 0.08f, 0.16f))),
 
-        K(1010, "Owl", Bird(0.34f, 0.33f, 0.44f, 0.09f, 0.02f, 0, 0.31f, X(0x8A6240), X(0x9A7050), X(0xE0B040), X(0xE8D5B2)) with { Ears = EarKind.Pointed, EarSize = 0.08f },
+        K(1010, "Owl", Bird(0.3f, 0.32f, 0.5f, 0.1f, 0.08f, 0, 0.3f, X(0x8A6240), X(0x9A7050), X(0xE0B040), X(0xE8D5B2)) with { Ears = EarKind.Pointed, EarSize = 0.08f },
             AnimalStance.Two, k => k.Eyes(X(0xF7C531), 0.12f, 0.22f, 0.05f).Beak(X(0x6E6050), 0.06f, 0.05f, -0.15f, 45)
                 .Head(DecoShape.Ball, X(0xF0E2C4), new(0, -0.01f, k.Hs * 0.3f), new(k.Hs * 0.85f, k.Hs * 0.6f, k.Hs * 0.45f))
                 .Wings(X(0x6E4B2E), 0.8f, 0.75f, 0.05f, 5).Spots(X(0x5E4028), 10, 0.05f, 1010, 0.6f, 50)),
@@ -177,7 +177,7 @@ public static class AnimalKinds
                 .Beak(X(0xF2C12E), 0.12f, 0.08f, -0.1f, 8, 0.4f)
                 .Chest(X(0x7A4A2E), 0.85f, 0.7f, 0.36f, 0.1f, 0.35f).Wings(X(0x8C8276), 0.8f, 0.55f, 0.15f, 12, X(0x3B5BB5))
                 .Tail(DecoShape.Ball, Black, new(0, 0.05f, -0.02f), new(0.06f, 0.08f, 0.06f))
-                .Legs(DecoShape.Box, X(0xF08A24), new(0, k.Foot + 0.01f, 0.04f), new(0.08f, 0.02f, 0.1f))),
+                .Legs(DecoShape.Box, X(0xF08A24), new(0, k.Foot + 0.008f, 0.03f), new(0.06f, 0.016f, 0.07f))),
 
         K(1013, "Otter", new AnimalBody
         {
@@ -201,11 +201,11 @@ public static class AnimalKinds
                 .Eyes(X(0x8DC63F), 0.05f, 0.24f, 0.12f).Nose(X(0xEF8FA0), 0.03f);
         }),
 
-        K(1015, "Swan", Bird(0.62f, 0.38f, 0.32f, 0.1f, 0.46f, 4, 0.14f, X(0xFAFAF7), X(0xFAFAF7), X(0x2B2B2B), X(0xF1F1EC)), AnimalStance.Two,
+        K(1015, "Swan", Bird(0.62f, 0.38f, 0.32f, 0.07f, 0.46f, 4, 0.14f, X(0xFAFAF7), X(0xFAFAF7), X(0x2B2B2B), X(0xF1F1EC)), AnimalStance.Two,
             k => k.Beak(X(0xF07A1E), 0.11f, 0.06f, -0.05f, 25, 0.6f).Head(DecoShape.Ball, Black, new(0, -k.Hs * 0.05f, k.Hs * 0.42f), new(0.05f, 0.05f, 0.04f))
-                .Wings(X(0xF2F2EE), 0.95f, 0.75f, 0.3f, 18)
+                .Wings(X(0xF2F2EE), 0.9f, 0.6f, 0.15f, 8)
                 .Tail(DecoShape.Cone, X(0xF2F2EE), new(0, 0.06f, -0.04f), new(0.14f, 0.14f, 0.06f), Rot(-60))
-                .Legs(DecoShape.Box, X(0x2B2B2B), new(0, k.Foot + 0.01f, 0.04f), new(0.09f, 0.02f, 0.1f))),
+                .Legs(DecoShape.Box, X(0x2B2B2B), new(0, k.Foot + 0.008f, 0.03f), new(0.06f, 0.016f, 0.07f))),
 
         // ----- land 4: the ranch -----
         K(1016, "Pony", new AnimalBody
@@ -243,7 +243,9 @@ public static class AnimalKinds
             k =>
             {
                 k.Beak(X(0xF1E9D8), 0.08f, 0.07f, -0.05f, 50, 0.8f).Head(DecoShape.Ball, White, new(0, k.Hs * 0.1f, k.Hs * 0.35f), new(0.1f, 0.07f, 0.06f))
-                    .Eyes(White, 0.05f, 0.3f, 0.15f).Wings(X(0xF2C230), 0.85f, 0.65f, 0.05f, 20, X(0x2F6FD6));
+                    .Eyes(White, 0.04f, 0.3f, 0.15f).Wings(X(0x2F6FD6), 0.85f, 0.65f, 0.05f, 20, X(0x1F4AA8))
+                    .Body(DecoShape.Ball, X(0xF2C230), new(-k.W * 0.5f, k.H * 0.2f, k.L * 0.1f), new(0.05f, 0.1f, 0.12f))
+                    .Body(DecoShape.Ball, X(0xF2C230), new(k.W * 0.5f, k.H * 0.2f, k.L * 0.1f), new(0.05f, 0.1f, 0.12f));
                 k.Tail(DecoShape.Box, X(0x2F6FD6), new(-0.02f, -0.06f, -0.1f), new(0.05f, 0.28f, 0.015f), Rot(40, 0, -6))
                     .Tail(DecoShape.Box, X(0xE2342B), new(0.02f, -0.07f, -0.11f), new(0.05f, 0.3f, 0.015f), Rot(40, 0, 6));
             }),
@@ -281,7 +283,7 @@ public static class AnimalKinds
             Shape = BodyShape.Round, BodyLength = 0.4f, BodyWidth = 0.27f, BodyHeight = 0.23f, LegLength = 0.04f, LegThickness = 0.06f,
             NeckLength = 0, HeadSize = 0.21f, SnoutLength = 0.03f, Ears = EarKind.Round, EarSize = 0.06f,
             Tail = TailKind.None, BodyColor = X(0xF4EFE6), HeadColor = X(0xB8733A), LegColor = X(0xE9C9B0), AccentColor = X(0xF4EFE6),
-        }, AnimalStance.Four, k => k.Spots(X(0xB8733A), 4, 0.17f, 1023, 0.6f).Spots(X(0x3A2C24), 2, 0.15f, 3023, 0.5f)
+        }, AnimalStance.Four, k => k.Spots(X(0xB8733A), 4, 0.14f, 1023, 0.6f).Spots(X(0x3A2C24), 2, 0.12f, 3023, 0.5f)
             .Head(DecoShape.Box, White, new(0, k.Hs * 0.15f, k.Hs * 0.45f), new(0.04f, 0.12f, 0.02f)).Nose(X(0xD98A8A), 0.03f)),
 
         K(1024, "Shiba Inu", new AnimalBody
@@ -534,13 +536,18 @@ public static class AnimalKinds
 
         K(1042, "Golden Monkey", new AnimalBody
         {
-            Shape = BodyShape.Round, BodyLength = 0.4f, BodyWidth = 0.3f, BodyHeight = 0.38f, LegLength = 0.28f, LegThickness = 0.08f,
-            NeckLength = 0.05f, NeckTilt = 10, HeadSize = 0.26f, SnoutLength = 0.03f, Ears = EarKind.Round, EarSize = 0.05f,
-            Tail = TailKind.Long, TailLength = 0.48f, BodyColor = X(0xE8A23A), HeadColor = X(0xEBA940), LegColor = X(0xC9852C), AccentColor = X(0xF2C570),
-        }, AnimalStance.Four, k => k.Head(DecoShape.Ball, X(0x8FB9DE), new(0, -k.Hs * 0.05f, k.Hs * 0.3f), new(0.18f, 0.17f, 0.12f))
-            .Eyes(X(0x3A2A1A), 0.05f, 0.18f, 0.1f).Nose(X(0x7AA3C8), 0.05f)
-            .Head(DecoShape.Ball, X(0x4A3A2A), new(0, k.Hs * 0.45f, -k.Hs * 0.05f), new(0.16f, 0.08f, 0.16f))
-            .Spots(X(0xF2B850), 10, 0.16f, 1042, 0.7f, 90)),
+            Shape = BodyShape.Round, BodyLength = 0.42f, BodyWidth = 0.28f, BodyHeight = 0.34f, LegLength = 0.3f, LegThickness = 0.08f,
+            NeckLength = 0.06f, NeckTilt = 15, HeadSize = 0.26f, SnoutLength = 0, Ears = EarKind.Round, EarSize = 0.05f,
+            Tail = TailKind.Stub, TailLength = 0.04f, BodyColor = X(0xE8A23A), HeadColor = X(0xEBA940), LegColor = X(0xC9852C), AccentColor = X(0xF2C570),
+        }, AnimalStance.Four, k =>
+        {
+            // The sky-blue face and the long golden coat over the shoulders.
+            k.Head(DecoShape.Ball, X(0x8FC0E8), new(0, -k.Hs * 0.05f, k.Hs * 0.3f), new(k.Hs * 0.7f, k.Hs * 0.65f, k.Hs * 0.35f))
+                .Head(DecoShape.Ball, X(0x8FC0E8), new(0, -k.Hs * 0.22f, k.Hs * 0.45f), new(k.Hs * 0.35f, k.Hs * 0.25f, k.Hs * 0.2f))
+                .Eyes(X(0x3A2A1A), 0.045f, 0.17f, 0.08f).Head(DecoShape.Ball, X(0x6A4A2A), new(0, k.Hs * 0.42f, -k.Hs * 0.05f), new(0.15f, 0.07f, 0.17f))
+                .Body(DecoShape.Ball, X(0xF2B850), new(0, k.H * 0.25f, k.L * 0.15f), new(k.W * 1.15f, k.H * 0.8f, k.L * 0.7f))
+                .TailChain([X(0xD9952F)], 6, 0.45f, 0.06f, 0.05f, new(0, -0.3f, -1f), 0.12f);
+        }),
 
         K(1043, "White Peacock", Bird(0.46f, 0.3f, 0.34f, 0.24f, 0.3f, 10, 0.14f, X(0xF8F8F5), X(0xF8F8F5), X(0x9C9890), X(0xF0F0EC)), AnimalStance.Two,
             k =>
@@ -572,7 +579,7 @@ public static class AnimalKinds
                     .Head(DecoShape.Box, X(0x4A2E1A), new(0, k.Hs * 0.25f, k.Hs * 0.35f), new(k.Hs * 0.8f, 0.025f, 0.05f))
                     .Wings(X(0x4A2E1A), 1.0f, 0.75f, 0.15f, 14, X(0x2E1E12));
                 k.Tail(DecoShape.Box, X(0x4A2E1A), new(0, -0.06f, -0.12f), new(0.16f, 0.02f, 0.26f), Rot(-25));
-                k.Legs(DecoShape.Box, X(0xF0C23A), new(0, k.Foot + 0.012f, 0.03f), new(0.08f, 0.024f, 0.09f));
+                k.Legs(DecoShape.Box, X(0xF0C23A), new(0, k.Foot + 0.01f, 0.02f), new(0.055f, 0.02f, 0.06f));
             }),
 
         K(1045, "Giant Panda", new AnimalBody

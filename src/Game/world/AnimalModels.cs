@@ -132,20 +132,25 @@ public static class AnimalModels
 
     static void ApplyStance(SceneObject root, AnimalKind kind)
     {
-        if (kind.Stance == AnimalStance.Four) return;
+        var b = kind.Body;
         foreach (var leg in new[] { RigPart.LegFrontLeft, RigPart.LegFrontRight, RigPart.LegBackLeft, RigPart.LegBackRight })
         {
             var t = Find(root.Transform, RigParts.NameOf(leg));
             if (t is null) continue;
             var front = leg is RigPart.LegFrontLeft or RigPart.LegFrontRight;
-            if (kind.Stance == AnimalStance.None || front)
+            var p = t.LocalPosition;
+            if (kind.Stance == AnimalStance.None || (kind.Stance == AnimalStance.Two && front))
             {
                 if (t.SceneObject.GetComponent<MeshRenderer>() is { } r) r.Enabled = false;
                 continue;
             }
-            // Two legs carry the weight under the middle, a little apart.
-            var p = t.LocalPosition;
-            t.LocalPosition = new Vector3(MathF.Sign(p.X) * kind.Body.BodyWidth * 0.22f, p.Y, 0);
+            if (kind.Stance == AnimalStance.Two)
+                // Two legs carry the weight under the middle, a little apart.
+                t.LocalPosition = new Vector3(MathF.Sign(p.X) * b.BodyWidth * 0.22f, p.Y, 0);
+            else if (b.Shape == BodyShape.Round)
+                // The rig puts hips at the corners of the body's box; a round body's legs belong under its curve.
+                t.LocalPosition = new Vector3(MathF.Sign(p.X) * MathF.Min(MathF.Abs(p.X), b.BodyWidth * 0.27f), p.Y,
+                    MathF.Sign(p.Z) * MathF.Min(MathF.Abs(p.Z), b.BodyLength * 0.3f));
         }
     }
 
