@@ -169,7 +169,6 @@ public static class AnimalKinds
                 k.Head(DecoShape.Ball, Black, new(s * k.Hs * 0.29f, k.Hs * 0.46f, k.Hs * 0.25f), new(0.04f, 0.05f, 0.03f));
                 k.Body(DecoShape.Ball, X(0x4FA234), new(s * k.W * 0.48f, -k.H * 0.15f, -k.L * 0.2f), new(0.13f, 0.12f, 0.26f));
             }
-            k.Head(DecoShape.Box, X(0x2F6B22), new(0, -k.Hs * 0.12f, k.Hs * 0.47f), new(k.Hs * 0.6f, 0.012f, 0.02f));
         }),
 
         K(1012, "Mallard", Bird(0.46f, 0.3f, 0.28f, 0.08f, 0.13f, 12, 0.2f, X(0xB9B1A7), X(0x1E7A3B), X(0xF08A24), X(0xD9D2C8)), AnimalStance.Two,
@@ -204,8 +203,7 @@ public static class AnimalKinds
         K(1015, "Swan", Bird(0.62f, 0.38f, 0.32f, 0.07f, 0.46f, 4, 0.14f, X(0xFAFAF7), X(0xFAFAF7), X(0x2B2B2B), X(0xF1F1EC)), AnimalStance.Two,
             k => k.Beak(X(0xF07A1E), 0.11f, 0.06f, -0.05f, 25, 0.6f).Head(DecoShape.Ball, Black, new(0, -k.Hs * 0.05f, k.Hs * 0.42f), new(0.05f, 0.05f, 0.04f))
                 .Wings(X(0xF2F2EE), 0.9f, 0.6f, 0.15f, 8)
-                .Tail(DecoShape.Cone, X(0xF2F2EE), new(0, 0.06f, -0.04f), new(0.14f, 0.14f, 0.06f), Rot(-60))
-                .Legs(DecoShape.Box, X(0x2B2B2B), new(0, k.Foot + 0.008f, 0.03f), new(0.06f, 0.016f, 0.07f))),
+                .Tail(DecoShape.Cone, X(0xF2F2EE), new(0, 0.06f, -0.04f), new(0.14f, 0.14f, 0.06f), Rot(-60))),
 
         // ----- land 4: the ranch -----
         K(1016, "Pony", new AnimalBody
@@ -384,10 +382,11 @@ public static class AnimalKinds
         {
             Shape = BodyShape.Round, BodyLength = 0.22f, BodyWidth = 0.2f, BodyHeight = 0.44f, LegLength = 0.07f, LegThickness = 0.06f,
             NeckLength = 0.1f, NeckTilt = 0, HeadSize = 0.17f, SnoutLength = 0.06f, Ears = EarKind.Round, EarSize = 0.04f,
-            Tail = TailKind.Long, TailLength = 0.3f, BodyColor = X(0xC9A46D), HeadColor = X(0xD0AE7C), LegColor = X(0xB28D58), AccentColor = X(0xEEDCBF),
+            Tail = TailKind.Stub, TailLength = 0.04f, BodyColor = X(0xC9A46D), HeadColor = X(0xD0AE7C), LegColor = X(0xB28D58), AccentColor = X(0xEEDCBF),
         }, AnimalStance.Two, k =>
         {
-            k.EyePatches(X(0x3A2E24), 0.07f, 0.3f, 0.12f).Nose(Dark, 0.03f).Chest(X(0xEEDCBF), 0.7f, 0.8f, 0.3f, -0.05f, 0.5f);
+            k.EyePatches(X(0x3A2E24), 0.07f, 0.3f, 0.12f).Nose(Dark, 0.03f)
+                .TailChain([X(0xB28D58), X(0xB28D58), X(0x3A2E24)], 5, 0.3f, 0.05f, 0.035f, new(0, -1f, -0.5f), 0.05f).Chest(X(0xEEDCBF), 0.7f, 0.8f, 0.3f, -0.05f, 0.5f);
             // Little arms held in front of the chest.
             foreach (var s in new[] { -1f, 1f })
                 k.Body(DecoShape.Rod, X(0xB28D58), new(s * k.W * 0.25f, k.H * 0.1f, k.L * 0.45f), new(0.04f, 0.14f, 0.04f), Rot(20));
@@ -521,17 +520,27 @@ public static class AnimalKinds
         // ----- the rare kinds -----
         K(1041, "White Tiger", new AnimalBody
         {
-            BodyLength = 0.92f, BodyWidth = 0.38f, BodyHeight = 0.38f, LegLength = 0.34f, LegThickness = 0.13f,
-            NeckLength = 0.1f, NeckTilt = 30, HeadSize = 0.33f, SnoutLength = 0.1f, Ears = EarKind.Round, EarSize = 0.09f,
-            Tail = TailKind.Long, TailLength = 0.52f, BodyColor = X(0xF4F2EC), HeadColor = X(0xF6F4EF), LegColor = X(0xEEEBE4), AccentColor = X(0xFFFFFF),
+            Shape = BodyShape.Round, BodyLength = 0.95f, BodyWidth = 0.42f, BodyHeight = 0.4f, LegLength = 0.3f, LegThickness = 0.14f,
+            NeckLength = 0.08f, NeckTilt = 35, HeadSize = 0.34f, SnoutLength = 0.1f, Ears = EarKind.Round, EarSize = 0.09f,
+            Tail = TailKind.Long, TailLength = 0.55f, BodyColor = X(0xF5F1E8), HeadColor = X(0xF7F4EE), LegColor = X(0xEFEBE2), AccentColor = X(0xFFFFFF),
         }, AnimalStance.Four, k =>
         {
-            k.Stripes(X(0x34343E), 8, 0.04f, 0.8f, -0.85f).Eyes(X(0x5AA5E0), 0.06f, 0.3f, 0.15f).Nose(X(0xE59AA0), 0.05f);
+            // Thin dark stripes down the back and flanks, sunk into the coat; the belly stays white.
+            for (var i = 0; i < 8; i++)
+            {
+                var z = 0.72f - i * 0.2f;
+                var r = MathF.Sqrt(MathF.Max(0.05f, 1 - z * z));
+                var lean = i % 2 == 0 ? 10 : -6;
+                k.Body(DecoShape.Ball, X(0x2E2A2E), new(0, k.H * 0.47f * r, z * k.L * 0.5f), new(k.W * 0.55f * r, 0.05f, 0.04f));
+                foreach (var side in new[] { -1f, 1f })
+                    k.Body(DecoShape.Ball, X(0x2E2A2E), new(side * k.W * 0.45f * r, k.H * 0.12f, z * k.L * 0.5f), new(0.05f, k.H * 0.6f * r, 0.04f), Rot(lean, 0, side * 12));
+            }
+            k.Eyes(X(0x5AA5E0), 0.06f, 0.3f, 0.15f).Nose(X(0xE59AA0), 0.05f)
+                .Head(DecoShape.Ball, White, new(0, -k.Hs * 0.2f, k.Hs * 0.3f), new(k.Hs * 0.7f, k.Hs * 0.4f, k.Hs * 0.4f));
             for (var i = 0; i < 3; i++)
-                k.Head(DecoShape.Box, X(0x34343E), new(0, k.Hs * 0.5f, k.Hs * (0.25f - i * 0.18f)), new(k.Hs * (0.5f - i * 0.1f), 0.02f, 0.03f));
+                k.Head(DecoShape.Box, X(0x3A3440), new(0, k.Hs * 0.44f, k.Hs * (0.2f - i * 0.16f)), new(k.Hs * (0.45f - i * 0.08f), 0.02f, 0.025f));
             for (var i = 0; i < 4; i++)
-                k.Tail(DecoShape.Rod, X(0x34343E), TailDir * (0.15f + i * 0.1f), new(0.04f, 0.025f, 0.04f), Along(TailDir));
-            k.Legs(DecoShape.Rod, X(0x34343E), new(0, -0.05f, 0), new(0.14f, 0.03f, 0.14f));
+                k.Tail(DecoShape.Rod, X(0x3A3440), TailDir * (0.15f + i * 0.11f), new(0.04f, 0.025f, 0.04f), Along(TailDir));
         }),
 
         K(1042, "Golden Monkey", new AnimalBody
@@ -546,7 +555,7 @@ public static class AnimalKinds
                 .Head(DecoShape.Ball, X(0x8FC0E8), new(0, -k.Hs * 0.22f, k.Hs * 0.45f), new(k.Hs * 0.35f, k.Hs * 0.25f, k.Hs * 0.2f))
                 .Eyes(X(0x3A2A1A), 0.045f, 0.17f, 0.08f).Head(DecoShape.Ball, X(0x6A4A2A), new(0, k.Hs * 0.42f, -k.Hs * 0.05f), new(0.15f, 0.07f, 0.17f))
                 .Body(DecoShape.Ball, X(0xF2B850), new(0, k.H * 0.25f, k.L * 0.15f), new(k.W * 1.15f, k.H * 0.8f, k.L * 0.7f))
-                .TailChain([X(0xD9952F)], 6, 0.45f, 0.06f, 0.05f, new(0, -0.3f, -1f), 0.12f);
+                .TailChain([X(0xD9952F)], 6, 0.45f, 0.06f, 0.05f, new(0, -0.6f, -1f), 0.05f);
         }),
 
         K(1043, "White Peacock", Bird(0.46f, 0.3f, 0.34f, 0.24f, 0.3f, 10, 0.14f, X(0xF8F8F5), X(0xF8F8F5), X(0x9C9890), X(0xF0F0EC)), AnimalStance.Two,
@@ -578,7 +587,7 @@ public static class AnimalKinds
                     .Eyes(X(0xE7A23A), 0.05f, 0.32f, 0.15f)
                     .Head(DecoShape.Box, X(0x4A2E1A), new(0, k.Hs * 0.25f, k.Hs * 0.35f), new(k.Hs * 0.8f, 0.025f, 0.05f))
                     .Wings(X(0x4A2E1A), 1.0f, 0.75f, 0.15f, 14, X(0x2E1E12));
-                k.Tail(DecoShape.Box, X(0x4A2E1A), new(0, -0.06f, -0.12f), new(0.16f, 0.02f, 0.26f), Rot(-25));
+                k.Tail(DecoShape.Box, X(0x4A2E1A), new(0, -0.1f, -0.09f), new(0.15f, 0.02f, 0.24f), Rot(-50));
                 k.Legs(DecoShape.Box, X(0xF0C23A), new(0, k.Foot + 0.01f, 0.02f), new(0.055f, 0.02f, 0.06f));
             }),
 

@@ -103,7 +103,7 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
             new SceneObject("ground").AddComponent<MeshRenderer>().Mesh = MeshData.Plane(80, 80, Grass);
             // The park's camera looks down at about 45 degrees.
             var centre = new Vector3(-(Columns - 1) * Cell / 2, 0, (Rows - 1) * Cell / 2);
-            cam.Transform.Position = centre + new Vector3(0, 9.2f, 9.2f);
+            cam.Transform.Position = centre + new Vector3(0, 10f, 10f);
             cam.Transform.LookAt(centre + new Vector3(0, 0.3f, 0));
 
             var kinds = AnimalKinds.All;
