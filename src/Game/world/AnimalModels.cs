@@ -56,7 +56,7 @@ public static class AnimalModels
 
     public static AnimatorController Controller => AnimalStateMachine.Get(Poses);
 
-    static readonly Dictionary<(int id, RigPart part), MeshData> DecoMeshes = new();
+    static readonly Dictionary<(AnimalKind kind, RigPart part), MeshData> DecoMeshes = new();
 
 #pragma warning disable CA2255 // animal templates and the layer's name must exist in every run before the park loads
     [ModuleInitializer]
@@ -82,6 +82,9 @@ public static class AnimalModels
     public static SceneObject Build(AnimalKind kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
+        foreach (var d in kind.Decos)
+            if (!(d.Size.X > 0 && d.Size.Y > 0 && d.Size.Z > 0) || !float.IsFinite(d.Size.X + d.Size.Y + d.Size.Z + d.Position.X + d.Position.Y + d.Position.Z))
+                throw new ArgumentException($"animal {kind.Id} ({kind.Name}): an extra part on {d.Part} needs a positive size and a finite place, not {d.Size} at {d.Position}");
         var root = AnimalRig.Build(kind.Body, "Animal" + kind.Id, Controller);
         var animator = root.GetComponent<Animator>()!;
         ApplyStance(root, kind);
@@ -112,10 +115,10 @@ public static class AnimalModels
     {
         lock (DecoMeshes)
         {
-            if (DecoMeshes.TryGetValue((kind.Id, part), out var cached)) return cached;
+            if (DecoMeshes.TryGetValue((kind, part), out var cached)) return cached;
             var m = new MeshData();
             foreach (var d in decos) m.Append(Primitive(d.Shape, d.Color), Matrix4x4.CreateScale(d.Size) * Matrix4x4.CreateFromQuaternion(d.Rotation) * Matrix4x4.CreateTranslation(d.Position));
-            DecoMeshes[(kind.Id, part)] = m;
+            DecoMeshes[(kind, part)] = m;
             return m;
         }
     }

@@ -161,4 +161,29 @@ public class AnimalModelTests
             Assert.Equal(state, a.GetCurrentAnimatorStateInfo().Name);
         }
     }
+
+    [Fact]
+    public void A_kind_with_an_extra_part_the_rig_lacks_or_a_flat_part_is_refused_clearly()
+    {
+        using var engine = new HeadlessEngine();
+        var body = new AnimalBody { Tail = TailKind.None };
+        var noTail = new AnimalKind(9001, "Tailless", body, AnimalStance.Four,
+            [new Deco(RigPart.Tail, DecoShape.Ball, new Color(1, 0, 0), Vector3.Zero, new Vector3(0.1f), Quaternion.Identity)]);
+        var e = Assert.Throws<InvalidOperationException>(() => AnimalModels.Build(noTail));
+        Assert.Contains("Tail", e.Message);
+        var flat = new AnimalKind(9002, "Flat", body, AnimalStance.Four,
+            [new Deco(RigPart.Head, DecoShape.Box, new Color(1, 0, 0), Vector3.Zero, new Vector3(0.1f, 0, 0.1f), Quaternion.Identity)]);
+        Assert.Throws<ArgumentException>(() => AnimalModels.Build(flat));
+        // The same id with other extras builds its own meshes.
+        var red = new AnimalKind(1001, "Red", body, AnimalStance.Four,
+            [new Deco(RigPart.Head, DecoShape.Ball, new Color(1, 0, 0), Vector3.Zero, new Vector3(0.1f), Quaternion.Identity)]);
+        var rabbit = Resources.Load<Template>(AnimalModels.PathOf(1001))!.Prototype;
+        var built = AnimalModels.Build(red);
+        Mesh(built, "HeadDeco").ForEach(c => Assert.Equal(new Color(1, 0, 0), c));
+        Assert.NotSame(rabbit.GetComponentsInChildren<MeshRenderer>().First(r => r.SceneObject.Name == "HeadDeco").Mesh,
+            built.GetComponentsInChildren<MeshRenderer>().First(r => r.SceneObject.Name == "HeadDeco").Mesh);
+
+        static List<Color> Mesh(SceneObject o, string name) =>
+            o.GetComponentsInChildren<MeshRenderer>().First(r => r.SceneObject.Name == name).Mesh!.Colors.ToList();
+    }
 }
