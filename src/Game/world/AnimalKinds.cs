@@ -410,28 +410,28 @@ public static class AnimalKinds
 
         K(1034, "Elephant", new AnimalBody
         {
-            Shape = BodyShape.Round, BodyLength = 1.08f, BodyWidth = 0.74f, BodyHeight = 0.74f, LegLength = 0.46f, LegThickness = 0.24f,
-            NeckLength = 0, NeckTilt = 0, HeadSize = 0.52f, SnoutLength = 0, Ears = EarKind.None,
-            Tail = TailKind.Long, TailLength = 0.32f, BodyColor = X(0x9DA3AA), HeadColor = X(0xA2A8AF), LegColor = X(0x949AA1), AccentColor = X(0xB0B5BB),
+            Shape = BodyShape.Round, BodyLength = 1.35f, BodyWidth = 0.92f, BodyHeight = 0.92f, LegLength = 0.56f, LegThickness = 0.3f,
+            NeckLength = 0, NeckTilt = 0, HeadSize = 0.65f, SnoutLength = 0, Ears = EarKind.None,
+            Tail = TailKind.Long, TailLength = 0.4f, BodyColor = X(0x9DA3AA), HeadColor = X(0xA2A8AF), LegColor = X(0x949AA1), AccentColor = X(0xB0B5BB),
         }, AnimalStance.Four, k =>
         {
             // Big ears on the sides, a hanging trunk and two tusks.
             foreach (var s in new[] { -1f, 1f })
             {
-                k.Head(DecoShape.Ball, X(0x949AA1), new(s * k.Hs * 0.52f, k.Hs * 0.05f, -k.Hs * 0.05f), new(0.08f, 0.5f, 0.44f), Rot(0, s * 25, 0));
-                k.Head(DecoShape.Ball, X(0xD9A8AE), new(s * k.Hs * 0.52f + s * 0.02f, k.Hs * 0.05f, k.Hs * 0.03f), new(0.06f, 0.36f, 0.28f), Rot(0, s * 25, 0));
-                k.Head(DecoShape.Cone, X(0xF5F0E2), new(s * k.Hs * 0.2f, -k.Hs * 0.32f, k.Hs * 0.48f), new(0.06f, 0.2f, 0.06f), Rot(120));
+                k.Head(DecoShape.Ball, X(0x949AA1), new(s * k.Hs * 0.52f, k.Hs * 0.05f, -k.Hs * 0.05f), new(0.1f, 0.62f, 0.55f), Rot(0, s * 25, 0));
+                k.Head(DecoShape.Ball, X(0xD9A8AE), new(s * k.Hs * 0.52f + s * 0.025f, k.Hs * 0.05f, k.Hs * 0.03f), new(0.075f, 0.45f, 0.35f), Rot(0, s * 25, 0));
+                k.Head(DecoShape.Cone, X(0xF5F0E2), new(s * k.Hs * 0.2f, -k.Hs * 0.32f, k.Hs * 0.48f), new(0.075f, 0.25f, 0.075f), Rot(120));
             }
             var at = new Vector3(0, -k.Hs * 0.05f, k.Hs * 0.42f);
-            var sizes = new[] { 0.17f, 0.14f, 0.12f, 0.1f, 0.09f };
+            var sizes = new[] { 0.21f, 0.18f, 0.15f, 0.13f, 0.11f };
             var dir = Vector3.Normalize(new Vector3(0, -0.3f, 1f));
             for (var i = 0; i < sizes.Length; i++)
             {
-                k.Head(DecoShape.Rod, X(0xA2A8AF), at + dir * 0.05f, new(sizes[i], 0.13f, sizes[i]), Along(dir));
-                at += dir * 0.1f;
+                k.Head(DecoShape.Rod, X(0xA2A8AF), at + dir * 0.06f, new(sizes[i], 0.16f, sizes[i]), Along(dir));
+                at += dir * 0.125f;
                 dir = Vector3.Normalize(dir + new Vector3(0, -0.55f, -0.1f));
             }
-            k.Eyes(Dark, 0.05f, 0.3f, 0.1f);
+            k.Eyes(Dark, 0.06f, 0.3f, 0.1f);
         }),
 
         K(1035, "Lion", new AnimalBody

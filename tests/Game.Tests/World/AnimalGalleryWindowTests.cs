@@ -26,7 +26,7 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
         return Path.Combine(folder, name);
     }
 
-    sealed record Placed(AnimalKind Kind, int MinX, int MinY, int MaxX, int MaxY, string State);
+    sealed record Placed(AnimalKind Kind, int MinX, int MinY, int MaxX, int MaxY, string State, int MinInk);
 
     [Fact]
     public void Every_kind_is_drawn_in_its_cell_from_the_park_view()
@@ -49,7 +49,7 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
         thread.Join();
         if (failure is not null) throw new Xunit.Sdk.XunitException("window run failed: " + failure);
 
-        Assert.Equal(AnimalKinds.All.Count, shots.Where(s => !s.path.Contains("poses")).Sum(s => s.cells.Count));
+        Assert.Equal(AnimalKinds.All.Count, shots.Where(s => Path.GetFileName(s.path).StartsWith("animal-gallery_") && char.IsDigit(Path.GetFileName(s.path)[15])).Sum(s => s.cells.Count));
         foreach (var (path, cells) in shots)
         {
             output.WriteLine("screenshot: " + path);
@@ -67,7 +67,7 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
                     }
                 output.WriteLine($"{Path.GetFileName(path)} {c.Kind.Name} ({c.State}): {ink} of {total} pixels");
                 // The animal fills a good part of its box, not a speck or a stray shadow.
-                Assert.True(total > 0 && ink > total / 12 && ink > 800, $"{Path.GetFileName(path)}: {c.Kind.Name} ({c.State}) shows only {ink} of {total} pixels");
+                Assert.True(total > 0 && ink > total / 12 && ink > c.MinInk, $"{Path.GetFileName(path)}: {c.Kind.Name} ({c.State}) shows only {ink} of {total} pixels");
             }
         }
     }
@@ -118,6 +118,13 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
             var states = new[] { "walk", "eat", "sit" };
             var poses = states.SelectMany(s => poseKinds.Select(id => (AnimalKinds.Get(id)!, s))).ToList();
             shots.Add(Shoot(runtime, camera, poses, ShotPath("animal-gallery_poses.png"), ref capture, () => captured));
+
+            // Life size, all kinds together, as the park shows them (the grid is wider than the screen's cells).
+            cam.Transform.Position = new Vector3(-4 * 1.6f, 10.5f, 3.2f + 10.5f);
+            cam.Transform.LookAt(new Vector3(-4 * 1.6f, 0.3f, 3.2f));
+            camera.FieldOfView = 50;
+            var all = kinds.Select(k => (k, "life size")).ToList();
+            shots.Add(Shoot(runtime, camera, all, ShotPath("animal-gallery_life-size.png"), ref capture, () => captured, lifeSize: true));
         }
         finally
         {
@@ -127,7 +134,7 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
     }
 
     static (string, List<Placed>) Shoot(EngineRuntime runtime, Camera camera, List<(AnimalKind kind, string state)> group, string path,
-        ref string? capture, Func<bool> captured)
+        ref string? capture, Func<bool> captured, bool lifeSize = false)
     {
         var placed = new List<(AnimalKind kind, string state, SceneObject o)>();
         for (var i = 0; i < group.Count; i++)
@@ -136,10 +143,14 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
             var o = Resources.Load<Template>(AnimalModels.PathOf(kind.Id))!.Instantiate();
             var size = o.GetComponent<BoxCollider>()!.Size;
             // Each animal fills its cell: the small ones are drawn larger than life.
-            var scale = 1.45f / MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-            o.Transform.LocalScale = new Vector3(scale);
-            // Reading order from the camera: the first animal top left.
-            o.Transform.Position = new Vector3(-(i % Columns) * Cell, 0, i / Columns * Cell);
+            if (lifeSize)
+                o.Transform.Position = new Vector3(-(i % 9) * 1.6f, 0, i / 9 * 1.6f);
+            else
+            {
+                o.Transform.LocalScale = new Vector3(1.45f / MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+                // Reading order from the camera: the first animal top left.
+                o.Transform.Position = new Vector3(-(i % Columns) * Cell, 0, i / Columns * Cell);
+            }
             o.Transform.Rotation = MathUtil.Euler(0, 35, 0);
             var a = o.GetComponent<Animator>()!;
             switch (state)
@@ -170,7 +181,7 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
                 var row = (int)(camera.PixelHeight - s.Y);
                 minY = Math.Min(minY, row); maxY = Math.Max(maxY, row);
             }
-            cells.Add(new Placed(kind, minX, minY, maxX, maxY, state));
+            cells.Add(new Placed(kind, minX, minY, maxX, maxY, state, lifeSize ? 60 : 800));
             EngineObject.Destroy(o);
         }
         runtime.Step();
