@@ -70,7 +70,7 @@ public static class AnimalModels
     /// <summary>Names the animal layer and registers one template per kind.</summary>
     public static void Register()
     {
-        AnimalLayer.Ensure();
+        GameLayers.NameLayers();
         foreach (var kind in AnimalKinds.All)
         {
             var k = kind;
@@ -98,7 +98,7 @@ public static class AnimalModels
             deco.AddComponent<MeshRenderer>().Mesh = DecoMesh(kind, group.Key, group);
         }
 
-        SetLayer(root.Transform, AnimalLayer.Index);
+        SetLayer(root.Transform, GameLayers.Animal);
         var (min, max) = RestBounds(root.Transform);
         var box = root.AddComponent<BoxCollider>();
         box.Center = (min + max) * 0.5f;

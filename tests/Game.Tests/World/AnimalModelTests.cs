@@ -24,7 +24,7 @@ public class AnimalModelTests
         Assert.Equal(45, ids.Length);
         Assert.Contains(1045, ids);
         var layer = Layers.NameToLayer("Animal");
-        Assert.Equal(AnimalLayer.Index, layer);
+        Assert.Equal(GameLayers.Animal, layer);
 
         foreach (var id in ids)
         {
