@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["nav"] = AnimalPark.Bench.Nav.NavBench.Run,
     ["physics"] = AnimalPark.Bench.Physics.PhysicsBench.Run,
     ["anim"] = AnimalPark.Bench.Anim.AnimBench.Run,
+    ["map"] = AnimalPark.Bench.Map.MapBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -10,8 +10,8 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>The main camera's pose when the scene starts: over the first area, looking down at an angle.</summary>
-    public static readonly Vector3 CameraPosition = new(-18, 34, -19);
-    public static readonly Vector3 CameraLookAt = new(-18, 0, 10);
+    public static readonly Vector3 CameraPosition = new(-18, 34, -13);
+    public static readonly Vector3 CameraLookAt = new(-18, 0, 15);
     public const float CameraFieldOfView = 60;
 
     public static void Register()

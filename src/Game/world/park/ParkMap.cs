@@ -230,7 +230,7 @@ public static class ParkMap
             var m = new MeshData();
             var hx = AreaSize / 2;
             var hz = PartDepth / 2;
-            const float cell = 2f;
+            const float cell = 3f;
             var rng = new Random(7 + a * 31 + p * 7);
             for (var z = -hz; z < hz - 0.01f; z += cell)
                 for (var x = -hx; x < hx - 0.01f; x += cell)
@@ -249,6 +249,13 @@ public static class ParkMap
             var free = ItemSlots(a, p).Skip(ItemCount).Select(s => s.at).ToArray();
             theme.Scenery(m, free, rng);
             Scatter(m, theme, rng, hx, hz);
+            // A few low bushes at the strip's ends, so even a bare new strip looks lived in.
+            foreach (var x in new[] { -hx + 2.2f, hx - 2.2f })
+            {
+                var at = new Vector3(x, 0, (float)(rng.NextDouble() - 0.5) * (hz - 1.5f));
+                ParkMeshes.Put(m, ParkMeshes.Ball, at + new Vector3(0, 0.45f, 0), new(1.1f, 0.8f, 1f), theme.Bush);
+                ParkMeshes.Put(m, ParkMeshes.Ball, at + new Vector3(0.9f, 0.3f, 0.5f), new(0.7f, 0.55f, 0.7f), Color.Lerp(theme.Bush, Color.White, 0.15f));
+            }
             Lands[(a, p)] = m;
             return m;
         }
@@ -287,7 +294,7 @@ public static class ParkMap
         }
         // A low picket fence just inside the edge.
         var inset = inward * 0.6f;
-        var posts = (int)(length / 2f);
+        var posts = (int)(length / 3f);
         for (var i = 0; i <= posts; i++)
         {
             var at = from + along * (i * length / posts) + inset;
@@ -302,7 +309,7 @@ public static class ParkMap
 
     static void Scatter(MeshData m, ParkTheme theme, Random rng, float hx, float hz)
     {
-        for (var i = 0; i < 26; i++)
+        for (var i = 0; i < 12; i++)
         {
             var at = new Vector3((float)(rng.NextDouble() * 2 - 1) * (hx - 1.5f), 0, (float)(rng.NextDouble() * 2 - 1) * (hz - 1f));
             theme.Tuft(m, at, rng);
@@ -331,14 +338,28 @@ public static class ParkMap
             var deep = Color.FromBytes(0x43, 0xA6, 0xE4);
             var deep2 = Color.FromBytes(0x4A, 0xAD, 0xE8);
             var rng = new Random(5);
-            const float cell = 12f;
-            for (var z = -156f; z < 444f; z += cell)
+            const float cell = 20f;
+            for (var z = -160f; z < 440f; z += cell)
                 for (var x = -300f; x < 300f; x += cell)
                     Quad(m, new(x, SeaLevel, z), new(x, SeaLevel, z + cell), new(x + cell, SeaLevel, z + cell), new(x + cell, SeaLevel, z), Vector3.UnitY,
                         Color.Lerp(deep, deep2, (float)rng.NextDouble()));
-            var shallow = Color.FromBytes(0x56, 0xB4, 0xE9);
+            // Shallows where the lands will rise, in soft tiles, with a paler rim.
+            var shallow = Color.FromBytes(0x58, 0xB7, 0xEA);
+            var shallow2 = Color.FromBytes(0x5E, 0xBB, 0xEB);
+            var rim = Color.FromBytes(0x7C, 0xCF, 0xF0);
             for (var a = 0; a < AreaCount; a++)
-                ParkMeshes.Put(m, ParkMeshes.Box, AreaCenter(a) + new Vector3(0, SeaLevel + 0.02f, 0), new(AreaSize + 3f, 0.02f, AreaSize + 3f), shallow);
+            {
+                var c = AreaCenter(a);
+                ParkMeshes.Put(m, ParkMeshes.Box, c + new Vector3(0, SeaLevel + 0.01f, 0), new(AreaSize + 3f, 0.02f, AreaSize + 3f), rim);
+                const float tile = 6f;
+                for (var z = -AreaSize / 2; z < AreaSize / 2 - 0.01f; z += tile)
+                    for (var x = -AreaSize / 2; x < AreaSize / 2 - 0.01f; x += tile)
+                    {
+                        var y = SeaLevel + 0.03f;
+                        var odd = ((int)((x + AreaSize) / tile) + (int)((z + AreaSize) / tile)) % 2 == 1;
+                        Quad(m, c + new Vector3(x, y, z), c + new Vector3(x, y, z + tile), c + new Vector3(x + tile, y, z + tile), c + new Vector3(x + tile, y, z), Vector3.UnitY, odd ? shallow2 : shallow);
+                    }
+            }
             // A few rocks and sandbars out at sea, so the water is not empty.
             var sand = Color.FromBytes(0xF3, 0xE2, 0xB0);
             foreach (var (x, z, s) in new[] { (-58f, 20f, 5f), (60f, 60f, 4f), (-62f, 110f, 6f), (56f, 130f, 3.5f), (10f, -22f, 3f), (-30f, 170f, 4f) })

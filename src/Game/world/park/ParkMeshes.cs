@@ -12,11 +12,11 @@ static class ParkMeshes
     static readonly object Gate = new();
 
     // Few segments on purpose: the facets give the toy look and keep the vertex count down.
-    internal static readonly MeshData Ball = MeshData.Sphere(1f, Color.White, 5, 8);
-    internal static readonly MeshData SmallBall = MeshData.Sphere(1f, Color.White, 3, 6);
-    internal static readonly MeshData Cone = MeshData.Cone(1f, 1f, Color.White, 7);
-    internal static readonly MeshData Post = MeshData.Cylinder(1f, 1f, Color.White, 6);
-    internal static readonly MeshData Drum = MeshData.Cylinder(1f, 1f, Color.White, 12);
+    internal static readonly MeshData Ball = MeshData.Sphere(1f, Color.White, 4, 7);
+    internal static readonly MeshData SmallBall = MeshData.Sphere(1f, Color.White, 2, 6);
+    internal static readonly MeshData Cone = MeshData.Cone(1f, 1f, Color.White, 6);
+    internal static readonly MeshData Post = MeshData.Cylinder(1f, 1f, Color.White, 5);
+    internal static readonly MeshData Drum = MeshData.Cylinder(1f, 1f, Color.White, 9);
     internal static readonly MeshData Box = MeshData.Cube(1f, Color.White);
 
     public static readonly string[] AllKinds =
@@ -110,17 +110,15 @@ static class ParkMeshes
                 {
                     var x = -1.2f + (i % 7) * 0.4f;
                     var z = i < 7 ? -0.4f : 0.4f;
-                    Put(m, Post, new(x, 0.65f, z), new(0.04f, 0.45f, 0.04f), LeafDark);
-                    Put(m, SmallBall, new(x, 0.9f, z), new(0.2f), (i % 3) switch { 0 => C(0xE86FD0), 1 => C(0xFFD34D), _ => C(0xA07CF0) });
+                    Put(m, SmallBall, new(x, 0.62f, z), new(0.2f), (i % 3) switch { 0 => C(0xE86FD0), 1 => C(0xFFD34D), _ => C(0xA07CF0) });
                 }
                 break;
             case "Sunflowers":
                 foreach (var (x, z, h) in new[] { (0f, 0f, 2.2f), (0.7f, 0.4f, 1.8f), (-0.6f, 0.5f, 2f), (0.2f, -0.7f, 1.6f) })
                 {
                     Put(m, Post, new(x, h / 2, z), new(0.07f, h, 0.07f), LeafDark);
-                    Put(m, Ball, new(x + 0.1f, h * 0.5f, z), new(0.25f, 0.1f, 0.15f), Leaf, new(0, 0, 30));
-                    Put(m, Drum, new(x, h, z - 0.05f), new(0.45f, 0.08f, 0.45f), C(0xFFCC1F), new(-70, 0, 0));
-                    Put(m, Drum, new(x, h + 0.02f, z - 0.1f), new(0.2f, 0.08f, 0.2f), C(0x7A4A22), new(-70, 0, 0));
+                    Put(m, Post, new(x, h, z - 0.05f), new(0.45f, 0.08f, 0.45f), C(0xFFCC1F), new(-70, 0, 0));
+                    Put(m, Post, new(x, h + 0.02f, z - 0.1f), new(0.2f, 0.08f, 0.2f), C(0x7A4A22), new(-70, 0, 0));
                 }
                 break;
             case "HayBale":
@@ -166,7 +164,7 @@ static class ParkMeshes
                 Put(m, Ball, new(-0.6f, 0.2f, 0.6f), new(0.5f, 0.3f, 0.5f), C(0x6FAE4A));
                 break;
             case "Reeds":
-                for (var i = 0; i < 8; i++)
+                for (var i = 0; i < 6; i++)
                 {
                     var a = i * 2.4f;
                     var r = 0.3f + (i % 3) * 0.25f;

@@ -11,6 +11,8 @@ public sealed class ParkTheme
     public required Color Cliff { get; init; }
     public required Color Path { get; init; }
     public required Color Fence { get; init; }
+    /// <summary>The low bushes at the ends of every strip.</summary>
+    public Color Bush { get; init; } = C(0x5DB04A);
     /// <summary>The prop kinds of items 1 to 9 (each part starts at its own place in the list).</summary>
     public required string[] Items { get; init; }
     /// <summary>Small things scattered on the ground (grass tufts, pebbles, flowers).</summary>
@@ -27,9 +29,9 @@ public sealed class ParkTheme
         if (rng.Next(3) == 0)
             ParkMeshes.Put(m, ParkMeshes.SmallBall, at + new Vector3(0, 0.12f * s, 0), new(0.3f * s, 0.2f * s, 0.3f * s), colour);
         else
-            for (var i = 0; i < 3; i++)
-                ParkMeshes.Put(m, ParkMeshes.Cone, at + new Vector3((i - 1) * 0.18f * s, 0.25f * s, (i % 2) * 0.12f), new(0.12f * s, 0.5f * s, 0.12f * s), colour,
-                    new((i - 1) * 14f, 0, (i - 1) * 12f));
+            for (var i = 0; i < 2; i++)
+                ParkMeshes.Put(m, ParkMeshes.Cone, at + new Vector3((i - 0.5f) * 0.2f * s, 0.25f * s, 0), new(0.13f * s, 0.5f * s, 0.13f * s), colour,
+                    new(0, 0, (i - 0.5f) * 24f));
     }
 
     static readonly Color Water = C(0x4FB3EA), WaterLight = C(0x8ADAF5), Sand = C(0xF1DDA6);
@@ -85,7 +87,7 @@ public sealed class ParkTheme
         },
         new()
         {
-            Name = "Forest", Ground = C(0x5FAE58), GroundAlt = C(0x4E9C4B), Cliff = C(0x8D6B4A), Path = C(0xC9A878), Fence = C(0x8A5A36),
+            Name = "Forest", Bush = C(0x3F8E45), Ground = C(0x5FAE58), GroundAlt = C(0x4E9C4B), Cliff = C(0x8D6B4A), Path = C(0xC9A878), Fence = C(0x8A5A36),
             Items = ["Pine", "Mushrooms", "Pine", "Stump", "RoundTree", "Pine", "Mushrooms", "Pine", "Boulders"],
             TuftColours = [C(0x3F8E45), C(0x4A9A4E), C(0xE8403A), C(0x8A5A36)],
             Scenery = (m, free, rng) =>
@@ -114,7 +116,7 @@ public sealed class ParkTheme
         },
         new()
         {
-            Name = "Snow", Ground = C(0xF2F7FC), GroundAlt = C(0xDDE9F5), Cliff = C(0x9AA8B8), Path = C(0xC6D8EA), Fence = C(0x8A5A36),
+            Name = "Snow", Bush = C(0xE8F1FA), Ground = C(0xF2F7FC), GroundAlt = C(0xDDE9F5), Cliff = C(0x9AA8B8), Path = C(0xC6D8EA), Fence = C(0x8A5A36),
             Items = ["SnowPine", "Snowman", "SnowPine", "IceCrystals", "SnowPine", "Boulders", "Snowman", "SnowPine", "IceCrystals"],
             TuftColours = [C(0xFFFFFF), C(0xD3E3F2), C(0x9FC7E8)],
             Scenery = (m, free, rng) =>
@@ -127,7 +129,7 @@ public sealed class ParkTheme
         },
         new()
         {
-            Name = "Savannah", Ground = C(0xE8CF78), GroundAlt = C(0xD9BD63), Cliff = C(0xB57A48), Path = C(0xF5E3AE), Fence = C(0x9A6A44),
+            Name = "Savannah", Bush = C(0x9CB84A), Ground = C(0xE8CF78), GroundAlt = C(0xD9BD63), Cliff = C(0xB57A48), Path = C(0xF5E3AE), Fence = C(0x9A6A44),
             Items = ["Acacia", "TallGrass", "TermiteMound", "Acacia", "TallGrass", "Boulders", "Acacia", "TallGrass", "TallGrass"],
             TuftColours = [C(0xC9B048), C(0xB89E3C), C(0x9CB84A)],
             Scenery = (m, free, rng) =>
@@ -139,7 +141,7 @@ public sealed class ParkTheme
         },
         new()
         {
-            Name = "Desert", Ground = C(0xF4C98A), GroundAlt = C(0xEBB877), Cliff = C(0xC46A3C), Path = C(0xFBE3B8), Fence = C(0x8A5A36),
+            Name = "Desert", Bush = C(0x8FB35A), Ground = C(0xF4C98A), GroundAlt = C(0xEBB877), Cliff = C(0xC46A3C), Path = C(0xFBE3B8), Fence = C(0x8A5A36),
             Items = ["Cactus", "DesertRocks", "Mesa", "Cactus", "DesertRocks", "Cactus", "Mesa", "Cactus", "DesertRocks"],
             TuftColours = [C(0xE0A868), C(0xD49A5A), C(0x7DB35A)],
             Scenery = (m, free, rng) =>
@@ -153,7 +155,7 @@ public sealed class ParkTheme
         },
         new()
         {
-            Name = "Blossom garden", Ground = C(0xA6E08A), GroundAlt = C(0x94D47A), Cliff = C(0xB98A6E), Path = C(0xF7E7D4), Fence = C(0xFFFFFF),
+            Name = "Blossom garden", Bush = C(0xF4B6CF), Ground = C(0xA6E08A), GroundAlt = C(0x94D47A), Cliff = C(0xB98A6E), Path = C(0xF7E7D4), Fence = C(0xFFFFFF),
             Items = ["CherryTree", "FlowerBed", "Lantern", "CherryTree", "FlowerBush", "FlowerBed", "CherryTree", "Lantern", "FlowerBed"],
             TuftColours = [C(0xF7A8C8), C(0xFFFFFF), C(0x7CC653), C(0xC3A6F5)],
             Scenery = (m, free, rng) =>
