@@ -20,7 +20,8 @@ public sealed class PartDetail : Component
     [NotCloned] internal AreaPart? _areaPart;
     readonly List<SpawnPoint> _spawnPoints = new();
     readonly List<SpawnPoint> _animalTargets = new();
-    public bool flag;
+    // Holds on the map icons this part's running growths took; a part that goes away gives them back.
+    [NotCloned] int _iconHolds;
 
     public bool IsUnlock => _isLandActive;
 
@@ -91,6 +92,7 @@ public sealed class PartDetail : Component
                 cam.Transform.TweenShakePosition(4f, 1.5f, 10, 90f, false, true);
             AudioManager.Ins?.sfxPlayer?.Play("Sound/EarthQuack");
             foreach (var land in _landObjs) ShowObjByTween(land, true);
+            RestoreHudong();
         }, 50);
     }
 
@@ -115,19 +117,27 @@ public sealed class PartDetail : Component
         {
             if (!IsAlive) return;
             foreach (var o in found) ShowObjByTween(o, false);
+            RestoreHudong();
         });
     }
 
+    // The icons hide from the glide's start until the growth ends, without touching the player's switch.
     void SaveHudong()
     {
-        if (DataStorage.Ins is not { } store) return;
-        flag = store.isHudongOn;
-        store.isHudongOn = false;
+        _iconHolds++;
+        MapIcons.Hold();
     }
 
     void RestoreHudong()
     {
-        if (DataStorage.Ins is { } store) store.isHudongOn = flag;
+        if (_iconHolds == 0) return;
+        _iconHolds--;
+        MapIcons.Release();
+    }
+
+    protected override void OnDestroy()
+    {
+        while (_iconHolds > 0) RestoreHudong();
     }
 
     /// <summary>A copy of the object's template rises (land) or grows (item) in its place; then the real one shows.</summary>
@@ -135,6 +145,7 @@ public sealed class PartDetail : Component
     {
         var path = GetItemPathUnderMap(item);
         var done = false;
+        SaveHudong();
         SceneObject? copy = null;
         void Finish()
         {

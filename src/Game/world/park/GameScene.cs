@@ -50,7 +50,11 @@ public static class GameScene
 #pragma warning restore CA2255
     internal static void Hook()
     {
-        EngineRuntime.Started += _ => Register();
+        EngineRuntime.Started += _ =>
+        {
+            MapIcons.Reset();
+            Register();
+        };
         if (EngineRuntime.Current is not null) Register();
     }
 }

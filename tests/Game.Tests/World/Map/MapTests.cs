@@ -140,14 +140,14 @@ public class MapTests
         Assert.Equal(OperateState.CanDo, land.Upgrade());
         // The copies grow in the items' places while the real items stay hidden and the map icons are off.
         Assert.Empty(ShownItems(part0));
-        Assert.False(store.isHudongOn);
+        Assert.False(MapIcons.Shown);
         Assert.Contains("Sound/TreeGrow", audio.sfxPlayer.Played);
         var copies = part0.Transform.Cast<Transform>().Where(t => t.SceneObject.ActiveSelf && !part0.LandObjects.Contains(t.SceneObject) && part0.MapItems.Values.All(i => i != t.SceneObject)).ToArray();
         Assert.Equal(3, copies.Length);
         Assert.All(copies, c => Assert.True(c.GetChild(0).LocalScale.X < 0.01f));
         world.Run(PartDetail.GrowSeconds + 0.2);
         Assert.Equal(Range(3), ShownItems(part0));
-        Assert.True(store.isHudongOn);
+        Assert.True(MapIcons.Shown);
         // The copies are gone: the land, the focus, one spawn point, four targets and the nine items.
         Assert.Equal(7 + part0.MapItems.Count, part0.Transform.ChildCount);
 
@@ -166,10 +166,41 @@ public class MapTests
         world.Run(PartDetail.RiseSeconds);
         Assert.True(part1.LandObjects[0].ActiveSelf);
         Assert.False(rising.IsAlive);
+        Assert.True(MapIcons.Shown);
+        // The player's switch itself was never touched.
         Assert.True(store.isHudongOn);
         // A strip that shows is walkable; its targets joined the area's.
         Assert.True(NavMesh.IsOnArea(part1.Transform.Position));
         Assert.Equal(part0.AnimalTargets.Concat(part1.AnimalTargets), AnimalMoveTargets.Ins!.TargetsOf(part0.Area!));
+    }
+
+    [Fact]
+    public void Pieces_growing_at_the_same_time_never_leave_the_map_icons_or_the_players_switch_off()
+    {
+        using var world = new GameWorld();
+        ParkWorld.Open(world, (0, 1, 1), (1, 1, 1));
+        var store = DataStorage.Ins!;
+        store.isHudongOn = true;
+        GameData.Ins!.ChangeCoin(System.Numerics.BigInteger.Pow(10, 12));
+        var land = LandMod.Ins!.LandInfos[0];
+        Assert.Equal(OperateState.CanDo, land.Upgrade());
+        // A second piece of the same part starts while the first still grows, and one of another land.
+        land.Level = 4;
+        Assert.Equal(OperateState.CanDo, land.Upgrade());
+        Assert.Equal(OperateState.CanDo, LandMod.Ins.LandInfos[1].Upgrade());
+        // One hold for each growing item.
+        Assert.Equal(9, MapIcons.Holds);
+        Assert.False(MapIcons.Shown);
+        Assert.True(store.isHudongOn);
+        world.Run(PartDetail.GrowSeconds + 0.2);
+        Assert.Equal(Range(6), ShownItems(ParkWorld.Part(0, 0)));
+        Assert.Equal(Range(3), ShownItems(ParkWorld.Part(1, 0)));
+        Assert.Equal(0, MapIcons.Holds);
+        Assert.True(MapIcons.Shown);
+        Assert.True(store.isHudongOn);
+        // With the player's switch off, the icons stay off whatever grows.
+        store.isHudongOn = false;
+        Assert.False(MapIcons.Shown);
     }
 
     [Fact]
