@@ -46,7 +46,12 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
         _info = info;
         _target = MapController.Ins?.GetMapLandFocusPart(info.ID, 0);
         if (_target is null) Log.Warning($"[LandUnlockBtn] the map has no focus point for land {info.ID}");
-        if (landIcon is not null) landIcon.Sprite = GameData.GetLandIcon(info.ID);
+        if (landIcon is not null)
+        {
+            landIcon.Sprite = GameData.GetLandIcon(info.ID);
+            // No icon to show (no atlas yet): no blank square either.
+            landIcon.SceneObject.SetActive(landIcon.Sprite is not null);
+        }
         if (costCoin is not null) costCoin.Content = Utils.FormatBigInt(info.Data.UnlockCost);
         _isShow = true;
     }

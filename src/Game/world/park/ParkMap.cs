@@ -21,8 +21,11 @@ public static class ParkMap
     public const float SeaLevel = -1.2f;
     const float SlabBottom = -3.6f;
 
-    /// <summary>Grid cell (column, row) of each area: a snake, so every area borders the one before it.</summary>
-    static readonly (int col, int row)[] Cells = [(0, 0), (1, 0), (1, 1), (0, 1), (0, 2), (1, 2), (1, 3), (0, 3)];
+    /// <summary>
+    /// Grid cell (column, row) of each area: up the left column and down the right, so every area borders the one
+    /// before it and, seen from the first land, the next one to open lies just behind the last.
+    /// </summary>
+    static readonly (int col, int row)[] Cells = [(0, 0), (0, 1), (0, 2), (0, 3), (1, 3), (1, 2), (1, 1), (1, 0)];
 
     public static string AreaName(int area) => "Area_" + (area + 1).ToString(CultureInfo.InvariantCulture);
 

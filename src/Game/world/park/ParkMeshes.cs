@@ -110,7 +110,7 @@ static class ParkMeshes
                 {
                     var x = -1.2f + (i % 7) * 0.4f;
                     var z = i < 7 ? -0.4f : 0.4f;
-                    Put(m, SmallBall, new(x, 0.62f, z), new(0.2f), (i % 3) switch { 0 => C(0xE86FD0), 1 => C(0xFFD34D), _ => C(0xA07CF0) });
+                    Put(m, SmallBall, new(x, 0.66f, z), new(0.3f), (i % 3) switch { 0 => C(0xE86FD0), 1 => C(0xFFD34D), _ => C(0xA07CF0) });
                 }
                 break;
             case "Sunflowers":

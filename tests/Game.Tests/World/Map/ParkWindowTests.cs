@@ -28,7 +28,7 @@ public class ParkWindowTests
         thread.Join();
         if (failure is not null) throw new Xunit.Sdk.XunitException("window run failed: " + failure);
 
-        Assert.Equal(3, shots.Count);
+        Assert.Equal(4, shots.Count);
         // Every part and item is one draw, plus the sea: a few hundred at most.
         Assert.InRange(drawn, 200, 400);
         foreach (var shot in shots)
@@ -46,7 +46,7 @@ public class ParkWindowTests
             var samples = buckets.Values.Sum();
             var common = buckets.Values.Where(v => v > samples / 200).Count();
             // The bare first strip lies in the sea; the open park must fill the picture with its lands.
-            var bare = shot.Contains("first_land", StringComparison.Ordinal);
+            var bare = shot.Contains("first_land", StringComparison.Ordinal) || shot.Contains("unlock_button", StringComparison.Ordinal);
             Assert.True(buckets.Values.Max() < samples * (bare ? 0.85 : 0.5), $"{Path.GetFileName(shot)} is mostly one colour ({buckets.Values.Max() * 100 / samples}%)");
             Assert.True(common >= (bare ? 3 : 6), $"{Path.GetFileName(shot)} shows only {common} colours in any amount");
         }
@@ -83,6 +83,11 @@ public class ParkWindowTests
             ParkWorld.Open(world, (0, 1, 1));
             Frames(3);
             Shoot("first_land");
+            // The unlock button over the next land, once the loading is done.
+            LoadingPanel.FinishLoading();
+            Frames(3);
+            Shoot("unlock_button");
+            LandUnlockBtn.Ins!.Hide();
 
             // Then every land at its last stage, shown as the scene start shows it.
             ParkWorld.Raise(ParkWorld.AllAtTop());
