@@ -225,6 +225,11 @@ public class MapTests
         Assert.Equal(OperateState.CanDo, LandMod.Ins.LandInfos[1].Unlock());
         Assert.Same(button, LandUnlockBtn.Ins);
         Assert.Same(LandMod.Ins.LandInfos[2], button.Info);
+        // The unlocked land's first strip rises out of the sea.
+        Assert.True(ParkWorld.Part(1, 0).IsUnlock);
+        world.Run(PartDetail.RiseSeconds + 0.2);
+        Assert.True(ParkWorld.Part(1, 0).LandObjects[0].ActiveSelf);
+        Assert.False(ParkWorld.Part(1, 1).IsUnlock);
         Assert.Equal(MapController.Ins.GetMapLandFocusPart(MapArea.Area_3, 0)!.Position, button.GetTargetPos);
 
         PhotoDialog.IsPhoto = true;
