@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["anim"] = AnimalPark.Bench.Anim.AnimBench.Run,
     ["world"] = AnimalPark.Bench.World.WorldBench.Run,
     ["idle"] = AnimalPark.Bench.Idle.IdleBench.Run,
+    ["map"] = AnimalPark.Bench.Map.MapBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,12 +1,132 @@
-// Seam until the map arrives: the real one is a world-anchored button under the HUD.
+using System.Numerics;
+using AnimalPark.Engine;
+using AnimalPark.Engine.UI;
 
-/// <summary>The button that offers the next land to unlock.</summary>
+/// <summary>The world-anchored button over the next land to unlock: its icon and price; a click opens the unlock dialog.</summary>
 public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
 {
-    /// <summary>The land the button offers; none while hidden.</summary>
-    public static LandInfo? Offered { get; private set; }
+    public const string Path = "LandUnlockBtn";
 
-    public static void Show(LandInfo info) => Offered = info;
+    public Image? landIcon;
+    public Text? costCoin;
+    LandInfo? _info;
+    Transform? _target;
+    bool _isShow;
+    Action<ClientEvent, object[]>? _photoListener;
 
-    public void Hide() => Offered = null;
+    /// <summary>The land offered; none before the first <see cref="Init"/>.</summary>
+    public LandInfo? Info => _info;
+
+    public bool IsShow => _isShow;
+
+    public static void Show(LandInfo info)
+    {
+        if (!EngineObject.Alive(Ins))
+        {
+            if (Resources.Load<Template>(Path) is not { } template)
+            {
+                Log.Error($"[LandUnlockBtn] no template {Path}");
+                return;
+            }
+            var hud = UIHUD.Ins;
+            if (!EngineObject.Alive(hud)) Log.Warning("[LandUnlockBtn] no world HUD; the button stands on its own");
+            // The copy registers itself as the singleton when it wakes.
+            SceneObject.Instantiate(template, EngineObject.Alive(hud) ? hud!.Transform : null);
+            if (!EngineObject.Alive(Ins))
+            {
+                Log.Error("[LandUnlockBtn] the button's template has no button");
+                return;
+            }
+        }
+        Ins!.Init(info);
+    }
+
+    public void Init(LandInfo info)
+    {
+        _info = info;
+        _target = MapController.Ins?.GetMapLandFocusPart(info.ID, 0);
+        if (_target is null) Log.Warning($"[LandUnlockBtn] the map has no focus point for land {info.ID}");
+        if (landIcon is not null)
+        {
+            landIcon.Sprite = GameData.GetLandIcon(info.ID);
+            // No icon to show (no atlas yet): no blank square either.
+            landIcon.SceneObject.SetActive(landIcon.Sprite is not null);
+        }
+        if (costCoin is not null) costCoin.Content = Utils.FormatBigInt(info.Data.UnlockCost);
+        _isShow = true;
+    }
+
+    public void Hide()
+    {
+        _isShow = false;
+        SceneObject.SetActive(false);
+    }
+
+    public Vector3 GetTargetPos => _target is not null && _target.IsAlive ? _target.Position : Vector3.Zero;
+
+    protected override void Start()
+    {
+        _photoListener = (_, _) =>
+        {
+            _isShow = !PhotoDialog.IsPhoto;
+            SceneObject.SetActive(_isShow);
+        };
+        EventManage.PhotoModeChange.Register(_photoListener);
+    }
+
+    protected override void Update()
+    {
+        if (_isShow && _target is not null && _target.IsAlive) Transform.Position = CameraController.ToUIPosition(_target);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_photoListener is not null) EventManage.PhotoModeChange.Remove(_photoListener);
+        base.OnDestroy();
+    }
+
+    public void OnClick()
+    {
+        if (!GameData.IsGuideDone)
+        {
+            var step = GuideMod.Ins?.CurrentGuide ?? GuideStep.UnlockLand;
+            if (step != GuideStep.UnlockLand && step < GuideStep.UnlockLand2) return;
+            if (GuideMod.Ins is { } guide)
+            {
+                guide.HideGuide(GuideStep.UnlockLand, 0.2f);
+                guide.HideGuide(GuideStep.UnlockLand2, 0.2f);
+            }
+        }
+        if (_info is not null) UnlockDialog.Show(_info);
+    }
+
+    public static void RegisterTemplate()
+    {
+        UIMethods.Register<LandUnlockBtn>(nameof(OnClick), b => b.OnClick());
+        Resources.RegisterTemplate(Path, Build);
+    }
+
+    static SceneObject Build()
+    {
+        var root = UIObject.Create("LandUnlockBtn");
+        var rt = root.Rect();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f);
+        rt.SizeDelta = new Vector2(200, 92);
+        var btn = root.AddComponent<LandUnlockBtn>();
+        var bg = root.AddComponent<Image>();
+        bg.Sprite = Round;
+        bg.Type = ImageType.Sliced;
+        bg.Color = Color.FromBytes(0xFF, 0xF8, 0xE7);
+        bg.RaycastTarget = true;
+        root.AddComponent<Button>().OnClick.AddPersistentCall(btn, nameof(OnClick));
+        btn.landIcon = DialogParts.Icon(root.Transform, "landIcon", new Vector2(-58, 0), new Vector2(72, 72));
+        btn.costCoin = DialogParts.Label(root.Transform, "costCoin", new Vector2(34, 0), new Vector2(120, 60), 30);
+        return root;
+    }
+
+    static Sprite? _round;
+
+    static Sprite Round => _round ??= Sprite.FromShapes(
+        new ShapeDrawing(64, 64).RoundedRect(new Rect(0, 0, 64, 64), 30, Color.White, Color.FromBytes(0xE8, 0xA8, 0x30), 4),
+        new Vector4(30), "unlock-round");
 }

@@ -106,7 +106,7 @@ public class LandTests
         Assert.True(Land(0).IsUnlock);
         Assert.Equal(0, LandMod.Ins!.HighestLand);
         Assert.Equal(0, GameWorld.Shown<UnlockDone>().LandId);
-        Assert.Same(Land(1), LandUnlockBtn.Offered);
+        Assert.Same(Land(1), LandUnlockBtn.Ins!.Info);
         Assert.Equal(1, raised);
         Assert.Equal(OperateState.Limit, Land(0).Unlock());
         Assert.Equal(OperateState.NotEnough, Land(1).Unlock(() => before++));

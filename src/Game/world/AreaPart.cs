@@ -1,0 +1,30 @@
+using AnimalPark.Engine;
+
+/// <summary>One map area: its ordered land parts and the areas next to it.</summary>
+public sealed class AreaPart : Component
+{
+    public MapArea Area;
+    /// <summary>The parts; the index is the part number of the land pieces.</summary>
+    public PartDetail[] Details = [];
+    public AreaPart[] neighborParts = [];
+
+    // Parts copy this into their points when they wake, so the area wakes first and tells them who it is.
+    protected override void Awake()
+    {
+        foreach (var d in Details)
+            if (EngineObject.Alive(d)) d._areaPart = this;
+    }
+
+    /// <summary>The part when it is active, else the one just before the area's first inactive part.</summary>
+    public PartDetail? GetHigherPart(int partID)
+    {
+        if (partID >= 0 && partID < Details.Length && Details[partID].IsUnlock) return Details[partID];
+        for (var i = 0; i < Details.Length; i++)
+            if (!Details[i].IsUnlock)
+                // Part 0 itself closed: there is none before it, so it is the nearest there is.
+                return Details[Math.Max(0, i - 1)];
+        return Details.Length > 0 ? Details[^1] : null;
+    }
+
+    public bool IsPartDetailAllUnLock() => Details.All(d => d.IsUnlock);
+}
