@@ -35,15 +35,4 @@ internal static class ParkWorld
         Enumerable.Range(0, ParkMap.AreaCount).Select(i => (i, GameData.LandMaxLevel, EvolveData.MaxLevel)).ToArray();
 
     public static PartDetail Part(int area, int part) => MapController.Ins!.GetAreaPartByID((MapArea)area)!.Details[part];
-
-    /// <summary>A folder under the repository's artifacts/ (git-ignored).</summary>
-    public static string Artifacts(string sub)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln"))) dir = dir.Parent;
-        var root = dir?.FullName ?? AppContext.BaseDirectory;
-        var path = Path.Combine(root, "artifacts", sub);
-        Directory.CreateDirectory(path);
-        return path;
-    }
 }
