@@ -286,13 +286,22 @@ public static class HudSigns
         return image;
     }
 
+    // Every sign stands on its world point, like a pin, so it rises above the name label below it.
     static SceneObject Root(string name, Vector2 size)
     {
         var o = UIObject.Create(name);
         var rt = o.Rect();
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f);
+        rt.Pivot = new Vector2(0.5f, 0f);
         rt.SizeDelta = size;
         return o;
+    }
+
+    /// <summary>Without the likability pictures the play sign shows a heart rather than an empty bubble.</summary>
+    public static void FaceOrHeart(Image face, Sprite? emoji)
+    {
+        face.Sprite = emoji ?? HeartShape;
+        face.Color = emoji is null ? DialogParts.Heart : Color.White;
     }
 
     /// <summary>A light disc with a soft darker rim, the bubble every round sign sits in.</summary>
@@ -339,7 +348,7 @@ public static class HudSigns
         return o;
     }
 
-    /// <summary>The "+N": large heart-pink figures with a white rim, readable over grass, water and sand.</summary>
+    /// <summary>The "+N": large heart-pink figures with a dark rim.</summary>
     public static Text BuildLikabilityText(Transform parent)
     {
         var text = UIObject.Create("TextLikabilityPrefab", parent).AddComponent<Text>();
@@ -351,8 +360,9 @@ public static class HudSigns
         text.Alignment = TextAnchor.MiddleCenter;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.Color = DialogParts.Heart;
+        // A dark rim keeps the figures readable over pale ground and bright animals alike, also as they whiten.
         var rim = text.SceneObject.AddComponent<Outline>();
-        rim.EffectColor = Color.White;
+        rim.EffectColor = DialogParts.Ink with { A = 0.85f };
         rim.EffectDistance = new Vector2(3, -3);
         return text;
     }

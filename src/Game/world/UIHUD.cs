@@ -149,7 +149,7 @@ public sealed class UIHUD : Singleton<UIHUD>
         info._play_enter_icon = sign.SceneObject;
         sign.Transform.Position = Anchor(animal.Transform.Position + new Vector3(0, 4, 0));
         sign._cur_info = info;
-        if (sign.faceIcon is { } face && GlobalData.Ins is { } global) face.Sprite = global.GetLikabilityEmoji(info._OwnAnimalInfo.likability);
+        if (sign.faceIcon is { } face) HudSigns.FaceOrHeart(face, GlobalData.Ins?.GetLikabilityEmoji(info._OwnAnimalInfo.likability));
         sign.StartCountDown(animal);
     }
 
