@@ -58,8 +58,19 @@ public sealed class UIHUD : Singleton<UIHUD>
         }
     }
 
-    /// <summary>The screen anchor of a world point: where an element over it stands.</summary>
-    public static Vector3 Anchor(Vector3 world) => CameraController.ToUIPosition(world);
+    /// <summary>Where an element over a point behind the camera waits, out of sight.</summary>
+    public static readonly Vector3 OffScreen = new(-100000f, -100000f, 0f);
+
+    /// <summary>
+    /// The screen anchor of a world point: where an element over it stands. A point behind the camera has no
+    /// place on the screen (its projection would come out mirrored over the view), so its element waits off-screen.
+    /// </summary>
+    public static Vector3 Anchor(Vector3 world)
+    {
+        var cam = CameraController.Ins is { } c && Alive(c) && Alive(c.Camera) ? c.Camera : AnimalPark.Engine.Rendering.Camera.Main;
+        if (cam is not null && cam.WorldToScreenPoint(world).Z <= 0f) return OffScreen;
+        return CameraController.ToUIPosition(world);
+    }
 
     // ----- name labels -----
 

@@ -51,6 +51,27 @@ public class HudTests
     }
 
     [Fact]
+    public void A_label_over_an_animal_behind_the_camera_waits_off_screen_instead_of_showing_mirrored()
+    {
+        using var w = new HudWorld();
+        var animal = HudWorld.Animal(2, "Hidden", HudWorld.Eye + new Vector3(0, -5, -20));
+        var inView = HudWorld.Animal(3, "Seen", new Vector3(0, 0, 4));
+        w.Hud.GenAnimalNameText(animal);
+        w.Hud.GenAnimalNameText(inView);
+        w.Step();
+        Assert.Equal(UIHUD.OffScreen, w.Hud.animalNameDict[2].Transform.Position);
+        // The animal's own call does not bring it back either.
+        w.Hud.AnimalNameFollow(animal, 2);
+        Assert.Equal(UIHUD.OffScreen, w.Hud.animalNameDict[2].Transform.Position);
+        Close(w.OnScreen(inView.Transform.Position + new Vector3(0, 3, 0)), HudWorld.At(w.Hud.animalNameDict[3]), "in view");
+
+        // Once it walks in front of the camera the label is back over it.
+        animal.Transform.Position = new Vector3(3, 0, 6);
+        w.Step();
+        Close(w.OnScreen(animal.Transform.Position + new Vector3(0, 3, 0)), HudWorld.At(w.Hud.animalNameDict[2]), "back in view");
+    }
+
+    [Fact]
     public void An_animal_has_one_label_which_renames_and_goes_with_the_animal()
     {
         using var w = new HudWorld();
