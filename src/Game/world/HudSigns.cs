@@ -60,7 +60,7 @@ public sealed class HudNameLabel : Component
     public Text? text;
     public RectTransform? pill;
 
-    public const float Padding = 28f, MinWidth = 96f;
+    public const float Padding = 14f, MinWidth = 48f;
 
     public void SetName(string name)
     {
@@ -238,12 +238,12 @@ public static class HudSigns
     public const string TimeGet = "UI/PlayTimeGetBtn";
     public const string LikabilityGet = "UI/PlayLikabilityGetBtn";
 
-    /// <summary>The name label's type size and height on the 1080 x 1920 reference canvas.</summary>
-    public const int NameFontSize = 38;
-    public const float NameHeight = 64f;
+    /// <summary>The name label's type size and height, in screen pixels like the other screens.</summary>
+    public const int NameFontSize = 20;
+    public const float NameHeight = 34f;
 
     /// <summary>The "+N" type size.</summary>
-    public const int LikabilityFontSize = 64;
+    public const int LikabilityFontSize = 34;
 
 #pragma warning disable CA2255 // the templates must be in place before the map spawns its first animal, in every run
     [ModuleInitializer]
@@ -309,7 +309,7 @@ public static class HudSigns
     {
         var rim = DialogParts.Box(parent, "rim", Vector2.Zero, new Vector2(size));
         Fill(rim, Disc, DialogParts.Ink with { A = 0.35f });
-        var disc = DialogParts.Box(rim, "face", Vector2.Zero, new Vector2(size - 8));
+        var disc = DialogParts.Box(rim, "face", Vector2.Zero, new Vector2(size - 4));
         Fill(disc, Disc, face);
         return disc;
     }
@@ -338,7 +338,9 @@ public static class HudSigns
         text.RectTransform.StretchToParent();
         text.FontSize = NameFontSize;
         text.Alignment = TextAnchor.MiddleCenter;
+        // A name never wraps or loses its line to a tight box.
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
         text.Color = DialogParts.Ink;
         var label = o.AddComponent<HudNameLabel>();
         label.text = text;
@@ -354,16 +356,17 @@ public static class HudSigns
         var text = UIObject.Create("TextLikabilityPrefab", parent).AddComponent<Text>();
         var rt = text.RectTransform;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f);
-        rt.SizeDelta = new Vector2(320, 96);
+        rt.SizeDelta = new Vector2(160, 48);
         text.FontSize = LikabilityFontSize;
         text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
         text.Color = DialogParts.Heart;
         // A dark rim keeps the figures readable over pale ground and bright animals alike, also as they whiten.
         var rim = text.SceneObject.AddComponent<Outline>();
-        rim.EffectColor = DialogParts.Ink with { A = 0.85f };
-        rim.EffectDistance = new Vector2(3, -3);
+        rim.EffectColor = DialogParts.Ink with { A = 0.7f };
+        rim.EffectDistance = new Vector2(1.5f, -1.5f);
         return text;
     }
 
@@ -371,19 +374,19 @@ public static class HudSigns
 
     static SceneObject BuildPlaySign()
     {
-        var o = Root("PlaySignBtn", new Vector2(128));
-        var face = Bubble(o.Transform, 128, DialogParts.Card);
+        var o = Root("PlaySignBtn", new Vector2(64));
+        var face = Bubble(o.Transform, 64, DialogParts.Card);
         var sign = o.AddComponent<PlaySignBtn>();
-        sign.faceIcon = DialogParts.Icon(face, "faceIcon", Vector2.Zero, new Vector2(88));
+        sign.faceIcon = DialogParts.Icon(face, "faceIcon", Vector2.Zero, new Vector2(42));
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;
     }
 
     static SceneObject BuildPlayPlaceButton()
     {
-        var o = Root("AnimalPlayPosButton", new Vector2(128));
-        var face = Bubble(o.Transform, 128, DialogParts.Accent);
-        Fill(DialogParts.Box(face, "play", new Vector2(4, 0), new Vector2(72)), PlayShape, Color.White);
+        var o = Root("AnimalPlayPosButton", new Vector2(64));
+        var face = Bubble(o.Transform, 64, DialogParts.Accent);
+        Fill(DialogParts.Box(face, "play", new Vector2(2, 0), new Vector2(36)), PlayShape, Color.White);
         o.AddComponent<AnimalPlayPosButton>();
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;
@@ -391,9 +394,9 @@ public static class HudSigns
 
     static SceneObject BuildSpotSign()
     {
-        var o = Root("AnimalPlaySignBtn", new Vector2(104));
-        var face = Bubble(o.Transform, 104, DialogParts.Card);
-        Fill(DialogParts.Box(face, "dot", Vector2.Zero, new Vector2(44)), Disc, DialogParts.Accent);
+        var o = Root("AnimalPlaySignBtn", new Vector2(52));
+        var face = Bubble(o.Transform, 52, DialogParts.Card);
+        Fill(DialogParts.Box(face, "dot", Vector2.Zero, new Vector2(22)), Disc, DialogParts.Accent);
         o.AddComponent<AnimalPlaySignBtn>();
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;
@@ -401,10 +404,10 @@ public static class HudSigns
 
     static SceneObject BuildTimeBar()
     {
-        var o = Root("AnimalPlayTimeProBar", new Vector2(220, 40));
-        var back = DialogParts.Box(o.Transform, "back", Vector2.Zero, new Vector2(220, 40));
+        var o = Root("AnimalPlayTimeProBar", new Vector2(110, 20));
+        var back = DialogParts.Box(o.Transform, "back", Vector2.Zero, new Vector2(110, 20));
         Fill(back, DialogParts.Round, DialogParts.Ink with { A = 0.55f });
-        var fill = Fill(DialogParts.Box(back, "leftTime", Vector2.Zero, new Vector2(206, 26)), DialogParts.Round, DialogParts.Accent);
+        var fill = Fill(DialogParts.Box(back, "leftTime", Vector2.Zero, new Vector2(102, 12)), DialogParts.Round, DialogParts.Accent);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = (int)FillOriginHorizontal.Left;
@@ -415,9 +418,9 @@ public static class HudSigns
 
     static SceneObject BuildCountDown()
     {
-        var o = Root("AnimalPlayCountDownSign", new Vector2(100));
-        var face = Bubble(o.Transform, 100, DialogParts.Card);
-        var fill = Fill(DialogParts.Box(face, "leftTime", Vector2.Zero, new Vector2(76)), Disc, DialogParts.Accent);
+        var o = Root("AnimalPlayCountDownSign", new Vector2(50));
+        var face = Bubble(o.Transform, 50, DialogParts.Card);
+        var fill = Fill(DialogParts.Box(face, "leftTime", Vector2.Zero, new Vector2(38)), Disc, DialogParts.Accent);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = (int)FillOrigin360.Top;
@@ -428,10 +431,10 @@ public static class HudSigns
 
     static SceneObject BuildTimeGet()
     {
-        var o = Root("PlayTimeGetBtn", new Vector2(184, 76));
-        var pill = DialogParts.Box(o.Transform, "pill", Vector2.Zero, new Vector2(184, 76));
+        var o = Root("PlayTimeGetBtn", new Vector2(92, 38));
+        var pill = DialogParts.Box(o.Transform, "pill", Vector2.Zero, new Vector2(92, 38));
         var bg = Fill(pill, DialogParts.Round, DialogParts.Accent);
-        var text = DialogParts.Label(pill, "Text", Vector2.Zero, new Vector2(170, 64), 36, "-120s");
+        var text = DialogParts.Label(pill, "Text", Vector2.Zero, new Vector2(86, 32), 18, "-120s");
         text.Color = Color.White;
         o.AddComponent<PlayTimeGetBtn>();
         Clickable(o, bg);
@@ -440,9 +443,9 @@ public static class HudSigns
 
     static SceneObject BuildLikabilityGet()
     {
-        var o = Root("PlayLikabilityGetBtn", new Vector2(128));
-        var face = Bubble(o.Transform, 128, DialogParts.Heart);
-        Fill(DialogParts.Box(face, "heart", new Vector2(0, -2), new Vector2(76)), HeartShape, Color.White);
+        var o = Root("PlayLikabilityGetBtn", new Vector2(64));
+        var face = Bubble(o.Transform, 64, DialogParts.Heart);
+        Fill(DialogParts.Box(face, "heart", new Vector2(0, -1), new Vector2(38)), HeartShape, Color.White);
         o.AddComponent<PlayLikabilityGetBtn>();
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;

@@ -32,7 +32,7 @@ public sealed class UIHUD : Singleton<UIHUD>
     /// <summary>At most this many spot signs at a time.</summary>
     public const int MaxSpotSigns = 3;
 
-    /// <summary>How far the "+N" rises (canvas units) and how long it takes to rise and fade.</summary>
+    /// <summary>How far the "+N" rises (HUD units: screen pixels) and how long it takes to rise and fade.</summary>
     public const float LikabilityRise = 100f, LikabilitySeconds = 2f;
 
     // Holds this HUD took on the map icons for open interaction boards. They are counted beside the player's
@@ -292,7 +292,6 @@ public sealed class UIHUD : Singleton<UIHUD>
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         if (parent is not null) canvas.OverrideSorting = true;
-        root.AddComponent<CanvasScaler>();
         var hud = root.AddComponent<UIHUD>();
         hud.TextPrefab = HudSigns.BuildNameLabel(root.Transform);
         hud.TextPrefab.SetActive(false);
