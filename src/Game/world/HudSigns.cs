@@ -25,7 +25,10 @@ public sealed class HudFollow : Component
 
     public void Place()
     {
-        if (Alive(target)) Transform.Position = UIHUD.Anchor(target!.Position + offset);
+        if (!Alive(target)) return;
+        // An element that stays put is left alone, so a still view does not lay the HUD out again every frame.
+        var at = UIHUD.Anchor(target!.Position + offset);
+        if (at != Transform.Position) Transform.Position = at;
     }
 
     protected override void LateUpdate()

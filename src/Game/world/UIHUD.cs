@@ -43,6 +43,9 @@ public sealed class UIHUD : Singleton<UIHUD>
     /// <summary>Interaction boards that hide the map icons now.</summary>
     public int MapIconHolds => _iconHolds;
 
+    /// <summary>True while an open interaction board hides the map icons through this HUD.</summary>
+    public bool is_inter_open => _iconHolds > 0;
+
     /// <summary>The engine's main camera.</summary>
     public AnimalPark.Engine.Rendering.Camera? MainCam => AnimalPark.Engine.Rendering.Camera.Main;
 

@@ -195,6 +195,7 @@ public class HudTests
         w.Hud.EnableAllChildren();
         Assert.False(MapIcons.Shown);
         Assert.Equal(1, w.Hud.MapIconHolds);
+        Assert.True(w.Hud.is_inter_open);
         // The player's setting was never touched, so a save in the meantime keeps it on.
         Assert.True(store.isHudongOn);
         store.Save();
