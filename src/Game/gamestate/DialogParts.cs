@@ -8,11 +8,13 @@ static class DialogParts
     public static readonly Color Card = Color.FromBytes(0xFF, 0xF8, 0xE7);
     public static readonly Color Ink = Color.FromBytes(0x4A, 0x3B, 0x2A);
     public static readonly Color Accent = Color.FromBytes(0x5C, 0xB8, 0x5C);
+    /// <summary>Love and likability: hearts, "+N" gains.</summary>
+    public static readonly Color Heart = Color.FromBytes(0xF2, 0x5F, 0x86);
 
     static Sprite? _round;
 
     // Painted once and nine-sliced, so every card and button shares one small texture.
-    static Sprite Round => _round ??= Sprite.FromShapes(
+    public static Sprite Round => _round ??= Sprite.FromShapes(
         new ShapeDrawing(64, 64).RoundedRect(new Rect(0, 0, 64, 64), 20, Color.White, Color.FromBytes(0xC8, 0xA8, 0x78), 3),
         new Vector4(24), "dialog-round");
 

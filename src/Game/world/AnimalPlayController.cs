@@ -1,3 +1,5 @@
+using AnimalPark.Engine;
+
 // Seam until the play places arrive: the real one shows the signs of the board animal's play place.
 
 /// <summary>The play places of the map.</summary>
@@ -5,5 +7,18 @@ public static class AnimalPlayController
 {
     public static int PlacesShown { get; private set; }
 
+    /// <summary>While it is active in the scene the interaction feature is offered; none: not offered.</summary>
+    public static SceneObject? centerland;
+
     public static void GenThreePlayPlaces() => PlacesShown++;
+}
+
+/// <summary>One play place of the map.</summary>
+public class AnimalPlayPos : Component
+{
+}
+
+/// <summary>One spot (eat, drink, rest) of a play place.</summary>
+public class LeastPlayPos : Component
+{
 }

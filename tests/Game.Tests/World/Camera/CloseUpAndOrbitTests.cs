@@ -23,13 +23,17 @@ public class CloseUpAndOrbitTests
         var flags = Flags();
         flags.is_cam_in_higher_pos = true;
         var animal = CameraRig.MakeAnimal("Panda", Vector3.Zero);
+        var spotSign = new SceneObject("SpotSign");
+        hud.animal_play_pos_list_least.Add(spotSign);
         var finished = 0;
 
         rig.Controller.SetCameraLookAt(animal, () => finished++);
         Assert.True(rig.Controller.cameraLocked);
         Assert.False(flags.is_cam_in_higher_pos);
-        Assert.Equal(1, hud.ClearedLeastPlayPos);
+        // The close-up takes the spot signs away.
+        Assert.Empty(hud.animal_play_pos_list_least);
         rig.Step();
+        Assert.False(spotSign.IsAlive);
         animal.Transform.Position = new Vector3(6, 0, 0); // the close-up does not track it
         rig.Step(60);
         Assert.Equal(0, finished);
