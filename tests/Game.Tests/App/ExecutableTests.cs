@@ -41,7 +41,7 @@ public class ExecutableTests
         var shot = Screenshots.PathFor("scene");
         var (code, output) = Run(dir, "--frames", "20", "--screenshot", shot);
         Assert.True(code == 0, output);
-        var png = PngPixels.Read(shot);
+        var png = Png.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
         // The scene is lit: many distinct colours, not a blank fill.
