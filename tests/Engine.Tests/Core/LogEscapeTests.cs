@@ -21,17 +21,12 @@ public class LogEscapeTests : IDisposable
     public void Control_characters_in_a_logged_value_are_escaped_so_one_entry_stays_one_line(string value, string written)
     {
         Log.OpenFile(_dir);
-        var heard = new List<string>();
-        void Capture(LogLevel l, string m) => heard.Add(m);
-        Log.Written += Capture;
-        try
-        {
-            var echo = Log.EchoToConsole;
-            Log.EchoToConsole = false;
-            try { Log.Error("address " + value); }
-            finally { Log.EchoToConsole = echo; }
-        }
-        finally { Log.Written -= Capture; }
+        using var heard = new LogCapture();
+        var echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        try { Log.Error("address " + value); }
+        finally { Log.EchoToConsole = echo; }
+        heard.Dispose();
         Log.CloseFile();
         var lines = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
         // Other tests' background work may log meanwhile; this entry must be one whole line.
@@ -39,7 +34,7 @@ public class LogEscapeTests : IDisposable
         Assert.DoesNotContain(lines, l => l.StartsWith("01:02:03.456", StringComparison.Ordinal));
         Assert.EndsWith("[E] address " + written, line);
         // Listeners in the process get the message as the caller wrote it.
-        Assert.Contains("address " + value, heard);
+        Assert.Contains(heard.Lines, l => l.Text == "address " + value);
     }
 
     [Fact]
