@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AnimalPark.Engine;
 
 namespace Game.Tests.App;
@@ -6,23 +5,7 @@ namespace Game.Tests.App;
 /// <summary>Runs the real executable, headless and in a window, as a player's machine would.</summary>
 public class ExecutableTests
 {
-    static string Exe => Path.Combine(AppContext.BaseDirectory, "AnimalPark.dll");
-
-    static (int code, string output) Run(string dataDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet", [Exe, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["ANIMALPARK_DATA_DIR"] = dataDir;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not stop");
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    static (int code, string output) Run(string dataDir, params string[] args) => GameProcess.Run(dataDir, args);
 
     [Fact]
     public void Headless_run_steps_frames_and_exits_cleanly()

@@ -3,33 +3,16 @@ using AnimalPark;
 using AnimalPark.Engine;
 using VeyPlugin.Security;
 
+using Game.Tests;
+
 namespace ClientTests;
 
 /// <summary>The real executable: its command line, an unusable data folder, and quitting on signals.</summary>
 public class ExecutableHardeningTests
 {
-    static string Exe => Path.Combine(AppContext.BaseDirectory, "AnimalPark.dll");
+    static ProcessStartInfo Start(string dataDir, params string[] args) => GameProcess.StartInfo(dataDir, args);
 
-    static ProcessStartInfo Start(string dataDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet", [Exe, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["ANIMALPARK_DATA_DIR"] = dataDir;
-        return psi;
-    }
-
-    static async Task<(int code, string output)> Run(string dataDir, params string[] args)
-    {
-        using var p = Process.Start(Start(dataDir, args))!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not stop");
-        return (p.ExitCode, await stdout + await stderr);
-    }
+    static Task<(int code, string output)> Run(string dataDir, params string[] args) => GameProcess.RunAsync(dataDir, args);
 
     sealed class TempDir : IDisposable
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AnimalPark.Engine;
 using Game.Tests;
 using QuillUtil.ModCtrl.Examples;
@@ -67,20 +66,9 @@ public class UndecipherableValueTests
             var store = new PrefsStore(Path.Combine(dir, "prefs.json"));
             store.SetString(MD5Util.GetMD5("lang"), damaged);
             store.Save();
-            var psi = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "AnimalPark.dll"), "--headless", "--frames", "12"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.Environment["ANIMALPARK_DATA_DIR"] = dir;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the game did not stop");
-            var output = await stdout + await stderr;
+            var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "12"]);
 
-            Assert.Equal(0, p.ExitCode);
+            Assert.Equal(0, code);
             Assert.Contains("stored \"lang\" cannot be deciphered", output);
             Assert.Contains("客户端初始化结束", output);
             Assert.Contains("frame 12", output);

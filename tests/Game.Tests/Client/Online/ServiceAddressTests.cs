@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AnimalPark.Engine;
 using VeyPlugin.VeyGameCenter;
 
@@ -121,21 +120,12 @@ public class ServiceAddressTests
         var dir = Directory.CreateTempSubdirectory("ap-exe-addr-").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "AnimalPark.dll"), "--headless", "--frames", "400"])
+            var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "400"], new Dictionary<string, string>
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.Environment["ANIMALPARK_DATA_DIR"] = dir;
-            psi.Environment[VeyGameCenter.BASE_URL_VARIABLE] = "file:///etc/passwd#";
-            psi.Environment[ModTime.TimeUrlVariable] = "file:///etc/hostname#";
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the game did not stop");
-            var output = await stdout + await stderr;
-            Assert.Equal(0, p.ExitCode);
+                [VeyGameCenter.BASE_URL_VARIABLE] = "file:///etc/passwd#",
+                [ModTime.TimeUrlVariable] = "file:///etc/hostname#",
+            });
+            Assert.Equal(0, code);
             Assert.Equal(1, Count(output, "game service (ANIMALPARK_GAMESERVICE_URL): address refused"));
             Assert.DoesNotContain("root:", output);
             Assert.DoesNotContain("Report", output);
