@@ -6,16 +6,13 @@ namespace Engine.Tests.Core;
 
 public class PrefsTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ap-prefs-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _folder = new("ap-prefs-");
 
-    public PrefsTests() => Directory.CreateDirectory(_dir);
+    string Dir => _folder.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
-    string PrefsFile => Path.Combine(_dir, "prefs.json");
+    string PrefsFile => Path.Combine(Dir, "prefs.json");
 
     [Fact]
     public void Values_round_trip_through_the_file_with_defaults_and_deletes()
@@ -122,7 +119,7 @@ public class PrefsTests : IDisposable
             kept.Order(StringComparer.Ordinal).Select(File.ReadAllText));
     }
 
-    string[] Copies() => Directory.GetFiles(_dir, "prefs.json.bad-*");
+    string[] Copies() => Directory.GetFiles(Dir, "prefs.json.bad-*");
 
     [Fact]
     public void A_writer_killed_at_random_moments_always_leaves_a_whole_state()

@@ -10,7 +10,8 @@ public class ExecutableTests
     [Fact]
     public void Headless_run_steps_frames_and_exits_cleanly()
     {
-        var dir = Directory.CreateTempSubdirectory("ap-exe-").FullName;
+        using var folder = new TempFolder("ap-exe-");
+        var dir = folder.Path;
         var (code, output) = Run(dir, "--headless", "--frames", "3");
         Assert.Equal(0, code);
         Assert.Contains("frame 3", output);
@@ -20,7 +21,8 @@ public class ExecutableTests
     public void Window_draws_a_lit_scene_with_chinese_and_english_text()
     {
         Display.Require();
-        var dir = Directory.CreateTempSubdirectory("ap-exe-").FullName;
+        using var folder = new TempFolder("ap-exe-");
+        var dir = folder.Path;
         var shot = Screenshots.PathFor("scene");
         var (code, output) = Run(dir, "--frames", "20", "--screenshot", shot);
         Assert.True(code == 0, output);

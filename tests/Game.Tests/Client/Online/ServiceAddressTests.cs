@@ -117,26 +117,20 @@ public class ServiceAddressTests
     [Fact]
     public async Task A_file_address_at_start_is_refused_once_and_no_file_is_read_as_a_reply()
     {
-        var dir = Directory.CreateTempSubdirectory("ap-exe-addr-").FullName;
-        try
+        using var folder = new TempFolder("ap-exe-addr-");
+        var dir = folder.Path;
+        var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "400"], new Dictionary<string, string>
         {
-            var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "400"], new Dictionary<string, string>
-            {
-                [VeyGameCenter.BASE_URL_VARIABLE] = "file:///etc/passwd#",
-                [ModTime.TimeUrlVariable] = "file:///etc/hostname#",
-            });
-            Assert.Equal(0, code);
-            Assert.Equal(1, Count(output, "game service (ANIMALPARK_GAMESERVICE_URL): address refused"));
-            Assert.DoesNotContain("root:", output);
-            Assert.DoesNotContain("Report", output);
-            Assert.DoesNotContain("passwd", output);
-            // The records made at start are still there.
-            Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir, "persistent", "veygame", "event")));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+            [VeyGameCenter.BASE_URL_VARIABLE] = "file:///etc/passwd#",
+            [ModTime.TimeUrlVariable] = "file:///etc/hostname#",
+        });
+        Assert.Equal(0, code);
+        Assert.Equal(1, Count(output, "game service (ANIMALPARK_GAMESERVICE_URL): address refused"));
+        Assert.DoesNotContain("root:", output);
+        Assert.DoesNotContain("Report", output);
+        Assert.DoesNotContain("passwd", output);
+        // The records made at start are still there.
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir, "persistent", "veygame", "event")));
     }
 
     static int Count(string text, string what)
