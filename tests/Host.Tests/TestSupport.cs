@@ -3,21 +3,6 @@ using AnimalPark.Host;
 
 namespace AnimalPark.Host.Tests;
 
-/// <summary>A folder of its own per test, removed afterwards.</summary>
-sealed class TempFolder : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "host-tests-" + Guid.NewGuid().ToString("N"));
-
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); } catch (IOException) { }
-    }
-}
-
 /// <summary>One thing the host sent back.</summary>
 sealed record HostMessage(string Kind, int Id, string Event, string Json, int ThreadId)
 {

@@ -87,14 +87,8 @@ public static class Screenshots
         return path;
     }
 
-    static string FindFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln")))
-                return Path.Combine(dir.FullName, "artifacts", "screenshots");
-        // outside the repository (a copied build): beside the tests
-        return Path.Combine(AppContext.BaseDirectory, "artifacts", "screenshots");
-    }
+    // outside the repository (a copied build): beside the tests
+    static string FindFolder() => Path.Combine(Repository.Root ?? AppContext.BaseDirectory, "artifacts", "screenshots");
 }
 
 /// <summary>

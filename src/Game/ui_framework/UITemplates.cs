@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using AnimalPark.Engine;
 
 namespace VeyUI;
 
@@ -9,12 +8,7 @@ static class UITemplates
 #pragma warning disable CA2255 // the templates must be in place before any screen is opened, in every run
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Hook()
-    {
-        EngineRuntime.Started += _ => Register();
-        // The game's code may first be touched after a run has started.
-        if (EngineRuntime.Current is not null) Register();
-    }
+    internal static void Hook() => EveryRun.Do(Register);
 
     static void Register()
     {

@@ -61,11 +61,7 @@ public static class AnimalModels
 #pragma warning disable CA2255 // animal templates and the layer's name must exist in every run before the park loads
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Hook()
-    {
-        EngineRuntime.Started += _ => Register();
-        if (EngineRuntime.Current is not null) Register();
-    }
+    internal static void Hook() => EveryRun.Do(Register);
 
     /// <summary>Names the animal layer and registers one template per kind.</summary>
     public static void Register()

@@ -7,12 +7,7 @@ static class PresentationTemplates
 #pragma warning disable CA2255 // the templates must be in place before anything asks for them, in every run
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Hook()
-    {
-        EngineRuntime.Started += _ => Register();
-        // The game's code may first be touched after a run has started.
-        if (EngineRuntime.Current is not null) Register();
-    }
+    internal static void Hook() => EveryRun.Do(Register);
 
     static void Register()
     {

@@ -40,11 +40,7 @@ public sealed class RareAnimals : Component
 #pragma warning disable CA2255 // the page's template must be known to every engine run
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Hook()
-    {
-        EngineRuntime.Started += _ => RegisterTemplate();
-        if (EngineRuntime.Current is not null) RegisterTemplate();
-    }
+    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 
     /// <summary>A header, then five cells in a grid (one per rare kind of the tables).</summary>
     public static void RegisterTemplate() => Resources.RegisterTemplate(Path, Build);

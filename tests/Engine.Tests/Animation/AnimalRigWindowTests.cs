@@ -13,15 +13,6 @@ public class AnimalRigWindowTests(RenderThread thread, ITestOutputHelper output)
 {
     static readonly Color Grass = new(0.45f, 0.7f, 0.35f);
 
-    static string ShotPath(string name)
-    {
-        var dir = AppContext.BaseDirectory;
-        while (dir is not null && !File.Exists(Path.Combine(dir, "AnimalPark.sln"))) dir = Path.GetDirectoryName(dir);
-        var folder = Path.Combine(dir ?? AppContext.BaseDirectory, "artifacts", "screenshots");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name);
-    }
-
     // Saturated body colours, far from the grass and the sky, so a pixel tells which animal it is.
     static readonly (string setup, AnimalBody body)[] Cast =
     [
@@ -48,7 +39,7 @@ public class AnimalRigWindowTests(RenderThread thread, ITestOutputHelper output)
     public void Far_apart_measures_all_make_animals_on_their_feet()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
-        var path = ShotPath("animal-rig-kinds.png");
+        var path = Screenshots.PathFor("kinds");
         var points = thread.Run(() =>
         {
             using var engine = new WindowedEngine();
@@ -102,7 +93,7 @@ public class AnimalRigWindowTests(RenderThread thread, ITestOutputHelper output)
     public void Animals_in_every_pose_stand_where_they_were_put_in_their_own_colours()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
-        var path = ShotPath("animal-rig-poses.png");
+        var path = Screenshots.PathFor("poses");
         var bodies = thread.Run(() =>
         {
             using var engine = new WindowedEngine();

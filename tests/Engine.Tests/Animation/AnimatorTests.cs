@@ -53,12 +53,9 @@ public class AnimatorTests
 
     static List<string> Warnings(Action run)
     {
-        var list = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) list.Add(m); }
-        Log.Written += OnLog;
-        try { run(); }
-        finally { Log.Written -= OnLog; }
-        return list;
+        using var log = new LogCapture();
+        run();
+        return log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
     }
 
     [Fact]
@@ -406,17 +403,11 @@ public class AnimatorTests
         c.GetState("B")!.AddBehaviour(new Throwing()).AddBehaviour(log);
         c.AddTransition("A", "B").When("go", ConditionMode.True).WithDuration(0);
         var a = Make(c, out var head);
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Exception) errors.Add(m); }
-        Log.Written += OnLog;
-        try
-        {
-            e.Step();
-            a.SetBool("go", true);
-            e.Step();
-        }
-        finally { Log.Written -= OnLog; }
-        Assert.Single(errors, m => m.Contains("broken hook") && m.Contains("entering B"));
+        e.Log.Clear();
+        e.Step();
+        a.SetBool("go", true);
+        e.Step();
+        Assert.Single(e.Log.Lines, l => l.Level == LogLevel.Exception && l.Text.Contains("broken hook") && l.Text.Contains("entering B"));
         Assert.True(a.GetCurrentAnimatorStateInfo().IsName("B"));
         Assert.Contains("enter B", log.Calls);
         Assert.Equal(90f, YawOf(head), 1);

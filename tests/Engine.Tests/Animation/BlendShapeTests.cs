@@ -105,19 +105,15 @@ public class BlendShapeTests
         Assert.Equal("tilt", shapes.GetBlendShapeName(1));
         Assert.Equal(-1, shapes.GetBlendShapeIndex("smile"));
 
-        var warnings = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
-        Log.Written += OnLog;
-        try
+        using (var log = new LogCapture())
         {
             shapes.SetBlendShapeWeight("smile", 10);
             shapes.SetBlendShapeWeight("smile", 20);
             Assert.Equal(0, shapes.GetBlendShapeWeight("smile"));
             shapes.SetBlendShapeWeight(7, 10);
             shapes.SetBlendShapeWeight(0, float.NaN);
+            Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning));
         }
-        finally { Log.Written -= OnLog; }
-        Assert.Equal(3, warnings.Count);
         Assert.Equal(0, shapes.GetBlendShapeWeight(0));
 
         var empty = new SceneObject("e").AddComponent<BlendShapes>();

@@ -44,15 +44,9 @@ public class AudioClipTests
     [MemberData(nameof(BadFiles))]
     public void A_bad_file_gives_null_and_logs_an_error(string what, byte[] bytes, string type)
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string m) { if (level >= LogLevel.Error) errors.Add(m); }
-        Log.Written += OnLog;
-        try
-        {
-            Assert.Null(AudioClip.Decode(what, bytes, type));
-        }
-        finally { Log.Written -= OnLog; }
-        Assert.Contains(errors, m => m.Contains(what));
+        using var log = new LogCapture();
+        Assert.Null(AudioClip.Decode(what, bytes, type));
+        Assert.Contains(log.Errors, m => m.Contains(what));
     }
 
     [Fact]
@@ -60,15 +54,12 @@ public class AudioClipTests
     {
         var full = WavBytes.Tone(0.1f, 8000, channels: 2); // 800 frames of 4 bytes
         var cut = full[..(44 + 4 * 300 + 3)];
-        var warnings = new List<string>();
-        void OnLog(LogLevel level, string m) { if (level == LogLevel.Warning) warnings.Add(m); }
-        Log.Written += OnLog;
-        AudioClip? clip;
-        try { clip = AudioClip.Decode("cut", cut, ".wav"); }
-        finally { Log.Written -= OnLog; }
+        using var log = new LogCapture();
+        var clip = AudioClip.Decode("cut", cut, ".wav");
+        log.Dispose();
         Assert.NotNull(clip);
         Assert.Equal(300, clip.Samples);
-        Assert.Contains(warnings, m => m.Contains("cut off"));
+        Assert.True(log.Has(LogLevel.Warning, "cut off"), "no warning of a cut-off file");
         var whole = AudioClip.Decode("whole", full, ".wav")!;
         Assert.Equal(whole.Data[..600].ToArray(), clip.Data.ToArray());
     }
@@ -109,27 +100,20 @@ public class AudioClipTests
         File.WriteAllBytes(Path.Combine(sound, "broken.wav"), "RIFF....WAVEjunkjunkjunk"u8.ToArray());
         File.WriteAllText(Path.Combine(sound, "readme.txt"), "not a sound");
         Resources.ClearCache();
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string m) { if (level >= LogLevel.Error) errors.Add(m); }
-        Log.Written += OnLog;
-        try
-        {
-            var moo = Resources.Load<AudioClip>("Sound/Moo");
-            Assert.NotNull(moo);
-            Assert.Equal("Moo", moo.Name);
-            Assert.Equal(0.25f, moo.Length, 3);
-            Assert.Same(moo, Resources.Load<AudioClip>("sound/moo"));
-            Assert.Same(moo, Resources.Load("Sound/Moo"));
+        e.Log.Clear();
+        var moo = Resources.Load<AudioClip>("Sound/Moo");
+        Assert.NotNull(moo);
+        Assert.Equal("Moo", moo.Name);
+        Assert.Equal(0.25f, moo.Length, 3);
+        Assert.Same(moo, Resources.Load<AudioClip>("sound/moo"));
+        Assert.Same(moo, Resources.Load("Sound/Moo"));
 
-            Assert.Null(Resources.Load<AudioClip>("Sound/missing"));
-            Assert.Null(Resources.Load<AudioClip>("Sound/readme"));
-            Assert.Empty(errors);
+        Assert.Null(Resources.Load<AudioClip>("Sound/missing"));
+        Assert.Null(Resources.Load<AudioClip>("Sound/readme"));
+        Assert.Empty(e.Log.Errors);
 
-            Assert.Null(Resources.Load<AudioClip>("Sound/broken"));
-            Assert.Null(Resources.Load<AudioClip>("Sound/broken"));
-            Assert.Single(errors);
-            Assert.Contains("broken", errors[0]);
-        }
-        finally { Log.Written -= OnLog; }
+        Assert.Null(Resources.Load<AudioClip>("Sound/broken"));
+        Assert.Null(Resources.Load<AudioClip>("Sound/broken"));
+        Assert.Contains("broken", Assert.Single(e.Log.Errors));
     }
 }

@@ -4,12 +4,14 @@ namespace Engine.Tests.Core;
 
 public class LogEscapeTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("ap-log-").FullName;
+    readonly TempFolder _folder = new("ap-log-");
+
+    string Dir => _folder.Path;
 
     public void Dispose()
     {
         Log.CloseFile();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
     [Theory]
@@ -20,32 +22,27 @@ public class LogEscapeTests : IDisposable
     [InlineData("tab\tand 中文 stay", "tab\tand 中文 stay")]
     public void Control_characters_in_a_logged_value_are_escaped_so_one_entry_stays_one_line(string value, string written)
     {
-        Log.OpenFile(_dir);
-        var heard = new List<string>();
-        void Capture(LogLevel l, string m) => heard.Add(m);
-        Log.Written += Capture;
-        try
-        {
-            var echo = Log.EchoToConsole;
-            Log.EchoToConsole = false;
-            try { Log.Error("address " + value); }
-            finally { Log.EchoToConsole = echo; }
-        }
-        finally { Log.Written -= Capture; }
+        Log.OpenFile(Dir);
+        using var heard = new LogCapture();
+        var echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        try { Log.Error("address " + value); }
+        finally { Log.EchoToConsole = echo; }
+        heard.Dispose();
         Log.CloseFile();
-        var lines = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        var lines = File.ReadAllLines(Path.Combine(Dir, "log.txt"));
         // Other tests' background work may log meanwhile; this entry must be one whole line.
         var line = Assert.Single(lines, l => l.Contains("] address ", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("01:02:03.456", StringComparison.Ordinal));
         Assert.EndsWith("[E] address " + written, line);
         // Listeners in the process get the message as the caller wrote it.
-        Assert.Contains("address " + value, heard);
+        Assert.Contains(heard.Lines, l => l.Text == "address " + value);
     }
 
     [Fact]
     public void An_exception_trace_keeps_its_lines_but_every_continuation_is_indented()
     {
-        Log.OpenFile(_dir);
+        Log.OpenFile(Dir);
         var echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
         try
@@ -55,7 +52,7 @@ public class LogEscapeTests : IDisposable
         }
         finally { Log.EchoToConsole = echo; }
         Log.CloseFile();
-        var all = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        var all = File.ReadAllLines(Path.Combine(Dir, "log.txt"));
         var lines = all.SkipWhile(l => !l.Contains("[X] context:", StringComparison.Ordinal)).TakeWhile((l, i) => i == 0 || l.StartsWith(' ')).ToArray();
         Assert.True(lines.Length >= 3, string.Join("\n", all));
         Assert.DoesNotContain(all, l => l.StartsWith("00:00:00.000", StringComparison.Ordinal));

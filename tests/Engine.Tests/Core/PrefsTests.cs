@@ -6,16 +6,13 @@ namespace Engine.Tests.Core;
 
 public class PrefsTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ap-prefs-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _folder = new("ap-prefs-");
 
-    public PrefsTests() => Directory.CreateDirectory(_dir);
+    string Dir => _folder.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
-    string PrefsFile => Path.Combine(_dir, "prefs.json");
+    string PrefsFile => Path.Combine(Dir, "prefs.json");
 
     [Fact]
     public void Values_round_trip_through_the_file_with_defaults_and_deletes()
@@ -69,47 +66,42 @@ public class PrefsTests : IDisposable
     public void A_damaged_file_keeps_what_is_readable_and_a_copy_of_itself(string name, byte[] file, string[] readable, bool setAside)
     {
         File.WriteAllBytes(PrefsFile, file);
-        var logged = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error) logged.Add(m); }
-        Log.Written += Capture;
-        try
+        using var log = new LogCapture();
+        string[] Logged() => log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+        var s = new PrefsStore(PrefsFile);
+        Assert.Equal(readable, s.Keys.Order(StringComparer.Ordinal).ToArray());
+        if (readable.Contains("a")) Assert.Equal("kept", s.GetString("a"));
+        if (readable.Contains("n")) Assert.Equal(7, s.GetInt("n"));
+        if (readable.Contains("f")) Assert.Equal(0.5f, s.GetFloat("f"));
+        Assert.Equal(setAside, s.LoadFailed);
+        var copies = Copies();
+        if (!setAside)
         {
-            var s = new PrefsStore(PrefsFile);
-            Assert.Equal(readable, s.Keys.Order(StringComparer.Ordinal).ToArray());
-            if (readable.Contains("a")) Assert.Equal("kept", s.GetString("a"));
-            if (readable.Contains("n")) Assert.Equal(7, s.GetInt("n"));
-            if (readable.Contains("f")) Assert.Equal(0.5f, s.GetFloat("f"));
-            Assert.Equal(setAside, s.LoadFailed);
-            var copies = Copies();
-            if (!setAside)
-            {
-                Assert.Empty(copies);
-                Assert.Empty(logged);
-                return;
-            }
-            Assert.Equal(file, File.ReadAllBytes(Assert.Single(copies)));
-            var line = Assert.Single(logged);
-            Assert.Contains("damaged", line);
-            if (name == "one bad entry among good ones")
-            {
-                // The bad entry by name, never its value.
-                Assert.Contains("unreadable entries x", line);
-                Assert.DoesNotContain("oops", line);
-            }
-
-            // Saving keeps the readable values and leaves the copy alone; a second damaged start keeps both copies.
-            s.SetInt("fresh", 1);
-            s.Save();
-            Assert.Equal(file, File.ReadAllBytes(Assert.Single(Copies())));
-            var back = new PrefsStore(PrefsFile);
-            Assert.False(back.LoadFailed, name);
-            Assert.Equal([.. readable, "fresh"], back.Keys.Order(StringComparer.Ordinal).ToArray().Where(k => k != "fresh").Append("fresh"));
-            File.WriteAllBytes(PrefsFile, file);
-            _ = new PrefsStore(PrefsFile);
-            Assert.Equal(2, Copies().Length);
-            Assert.All(Copies(), c => Assert.Equal(file, File.ReadAllBytes(c)));
+            Assert.Empty(copies);
+            Assert.Empty(Logged());
+            return;
         }
-        finally { Log.Written -= Capture; }
+        Assert.Equal(file, File.ReadAllBytes(Assert.Single(copies)));
+        var line = Assert.Single(Logged());
+        Assert.Contains("damaged", line);
+        if (name == "one bad entry among good ones")
+        {
+            // The bad entry by name, never its value.
+            Assert.Contains("unreadable entries x", line);
+            Assert.DoesNotContain("oops", line);
+        }
+
+        // Saving keeps the readable values and leaves the copy alone; a second damaged start keeps both copies.
+        s.SetInt("fresh", 1);
+        s.Save();
+        Assert.Equal(file, File.ReadAllBytes(Assert.Single(Copies())));
+        var back = new PrefsStore(PrefsFile);
+        Assert.False(back.LoadFailed, name);
+        Assert.Equal([.. readable, "fresh"], back.Keys.Order(StringComparer.Ordinal).ToArray().Where(k => k != "fresh").Append("fresh"));
+        File.WriteAllBytes(PrefsFile, file);
+        _ = new PrefsStore(PrefsFile);
+        Assert.Equal(2, Copies().Length);
+        Assert.All(Copies(), c => Assert.Equal(file, File.ReadAllBytes(c)));
     }
 
     [Fact]
@@ -127,7 +119,7 @@ public class PrefsTests : IDisposable
             kept.Order(StringComparer.Ordinal).Select(File.ReadAllText));
     }
 
-    string[] Copies() => Directory.GetFiles(_dir, "prefs.json.bad-*");
+    string[] Copies() => Directory.GetFiles(Dir, "prefs.json.bad-*");
 
     [Fact]
     public void A_writer_killed_at_random_moments_always_leaves_a_whole_state()

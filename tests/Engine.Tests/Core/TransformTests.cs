@@ -5,8 +5,8 @@ namespace Engine.Tests.Core;
 
 public class TransformTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+    // tighter than the usual tolerance: transforms compose exactly but for rounding
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) => Approx.Near(expected, actual, eps);
 
     [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]    // yaw right

@@ -3,6 +3,7 @@ using AnimalPark.Engine;
 using AnimalPark.Engine.Effects;
 using AnimalPark.Engine.Tweening;
 using Engine.Tests.Core;
+using static AnimalPark.TestSupport.Approx;
 
 namespace Engine.Tests.Effects;
 
@@ -151,19 +152,17 @@ public class ParticleSystemTests
         Assert.Equal(a.Length, b.Length);
         // the burst particle flew a whole second: along +Z at 2, falling under gravity
         Assert.Equal(1f, a[0].Age, 4);
-        AssertNear(new Vector3(0, -0.5f * ParticleSystem.StandardGravity, 2), a[0].Position);
-        AssertNear(new Vector3(0, -ParticleSystem.StandardGravity, 2), a[0].Velocity);
+        Near(new Vector3(0, -0.5f * ParticleSystem.StandardGravity, 2), a[0].Position);
+        Near(new Vector3(0, -ParticleSystem.StandardGravity, 2), a[0].Velocity);
         // rate particles are born every 0.1 s and aged from their birth
         Assert.Equal(new[] { 1f, 0.9f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f, 0f }, a.Select(s => MathF.Round(s.Age, 3)));
         for (var i = 0; i < a.Length; i++)
         {
             Assert.Equal(a[i].Age, b[i].Age, 3);
-            AssertNear(a[i].Position, b[i].Position, 2e-3f);
+            Near(a[i].Position, b[i].Position, 2e-3f);
         }
     }
 
-    static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     [Theory]
     [InlineData(0.5f)]
@@ -408,10 +407,10 @@ public class ParticleSystemTests
         ps.Transform.Position = new Vector3(1, 2, 3);
         ps.Play();
         ps.Simulate(0.1f);
-        AssertNear(new Vector3(1, 2, 3), Assert.Single(States(ps)).Position);
+        Near(new Vector3(1, 2, 3), Assert.Single(States(ps)).Position);
         ps.Transform.Position = new Vector3(10, 0, 0);
         var expected = space == ParticleSpace.Local ? new Vector3(10, 0, 0) : new Vector3(1, 2, 3);
-        AssertNear(expected, Assert.Single(States(ps)).Position);
+        Near(expected, Assert.Single(States(ps)).Position);
     }
 
     [Theory]
@@ -446,7 +445,7 @@ public class ParticleSystemTests
             switch (shape)
             {
                 case ParticleShape.Point:
-                    AssertNear(Vector3.Zero, start);
+                    Near(Vector3.Zero, start);
                     break;
                 case ParticleShape.Sphere:
                     Assert.True(start.Length() <= 2.001f);
@@ -459,7 +458,7 @@ public class ParticleSystemTests
                     break;
                 case ParticleShape.Box:
                     Assert.True(MathF.Abs(start.X) <= 1.001f && MathF.Abs(start.Y) <= 2.001f && MathF.Abs(start.Z) <= 3.001f);
-                    AssertNear(Vector3.UnitZ, dir);
+                    Near(Vector3.UnitZ, dir);
                     break;
             }
         }

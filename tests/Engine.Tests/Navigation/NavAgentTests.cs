@@ -3,6 +3,7 @@ using AnimalPark.Engine;
 using AnimalPark.Engine.Navigation;
 using Engine.Tests.Core;
 using static Engine.Tests.Navigation.NavScene;
+using static AnimalPark.TestSupport.Approx;
 
 namespace Engine.Tests.Navigation;
 

@@ -28,9 +28,6 @@ static class NavScene
         return agent;
     }
 
-    public static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     /// <summary>Every point along the path, at small steps, lies on the areas.</summary>
     public static void StaysOnAreas(NavPath path)
     {

@@ -3,6 +3,7 @@ using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 using Engine.Tests.Core;
 using static Engine.Tests.PhysicsTests.PhysicsFixture;
+using static AnimalPark.TestSupport.Approx;
 
 namespace Engine.Tests.PhysicsTests;
 
@@ -95,13 +96,11 @@ public class CastTests
         Assert.Same(c, h.Collider);
         Assert.Same(c.SceneObject, h.SceneObject);
         Assert.Equal(distance, h.Distance, 3);
-        AssertNear(origin + ray.Direction * distance, h.Point);
-        AssertNear(new Vector3(nx, ny, nz), h.Normal);
+        Near(origin + ray.Direction * distance, h.Point);
+        Near(new Vector3(nx, ny, nz), h.Normal);
         Assert.Equal(h.Distance, own.Distance, 4);
     }
 
-    static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Theory]
     [InlineData(8.9f, false)]
@@ -254,11 +253,11 @@ public class CastTests
         Assert.True(AnimalPark.Engine.Physics.Linecast(from, new Vector3(0, 0, 10), out var hit));
         Assert.Same(wall, hit.Collider);
         Assert.Equal(9, hit.Distance, 4);
-        AssertNear(new Vector3(0, 0, -1), hit.Point);
+        Near(new Vector3(0, 0, -1), hit.Point);
         // From the far side the other face is met.
         Assert.True(AnimalPark.Engine.Physics.Linecast(new Vector3(0, 0, 10), from, out hit));
-        AssertNear(new Vector3(0, 0, 1), hit.Point);
-        AssertNear(Vector3.UnitZ, hit.Normal);
+        Near(new Vector3(0, 0, 1), hit.Point);
+        Near(Vector3.UnitZ, hit.Normal);
         // A line that starts inside the collider (the orbit target's own body) does not see it.
         Assert.False(AnimalPark.Engine.Physics.Linecast(Vector3.Zero, from));
         Assert.False(AnimalPark.Engine.Physics.Linecast(from, from));
@@ -293,7 +292,7 @@ public class CastTests
         using var e = new HeadlessEngine();
         var c = Turned(Box("box", new Vector3(1, 2, 3)), 45);
         var b = c.Bounds;
-        AssertNear(new Vector3(1 - 0.7071f, 1.5f, 3 - 0.7071f), b.Min);
-        AssertNear(new Vector3(1 + 0.7071f, 2.5f, 3 + 0.7071f), b.Max);
+        Near(new Vector3(1 - 0.7071f, 1.5f, 3 - 0.7071f), b.Min);
+        Near(new Vector3(1 + 0.7071f, 2.5f, 3 + 0.7071f), b.Max);
     }
 }

@@ -19,16 +19,6 @@ public class ParticleWindowTests(RenderThread thread, ITestOutputHelper output)
     const float LabelX = 40, LabelY = 760, LabelSize = 32;
     const string LabelText = "Label over UI";
 
-    /// <summary>Screenshots go to artifacts/screenshots at the top of the repository.</summary>
-    static string ScreenshotPath(string test, string step)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln"))) dir = dir.Parent;
-        var folder = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "artifacts", "screenshots");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, $"{test}_{step}.png");
-    }
-
     /// <summary>Queues a label every update, as immediate-mode GUI code does.</summary>
     sealed class LabelDrawer : Component
     {
@@ -65,7 +55,7 @@ public class ParticleWindowTests(RenderThread thread, ITestOutputHelper output)
     public void Particles_draw_in_the_world_under_the_UI_and_labels_draw_over_it()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
-        var path = ScreenshotPath(nameof(Particles_draw_in_the_world_under_the_UI_and_labels_draw_over_it), "scene");
+        var path = Screenshots.PathFor("scene");
         var seen = thread.Run(() =>
         {
             using var engine = new WindowedEngine();

@@ -84,12 +84,8 @@ public class SceneScriptTests(RenderThread thread)
         return (script, () => scene!);
     }
 
-    static void AssertNear(Color expected, (int r, int g, int b) actual, string what)
-    {
-        var (r, g, b, _) = expected.ToBytes();
-        var d = Math.Max(Math.Abs(actual.r - r), Math.Max(Math.Abs(actual.g - g), Math.Abs(actual.b - b)));
-        Assert.True(d <= 4, $"{what}: expected about {(r, g, b)}, read {actual}");
-    }
+    static void AssertNear(Color expected, (int r, int g, int b) actual, string what) =>
+        Rendering.UIGalleryTests.AssertNear(expected, actual, 4, what);
 
     [SkippableTheory]
     [InlineData(SceneMode.Headless)]

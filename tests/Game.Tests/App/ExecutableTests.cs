@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AnimalPark.Engine;
 
 namespace Game.Tests.App;
@@ -6,28 +5,13 @@ namespace Game.Tests.App;
 /// <summary>Runs the real executable, headless and in a window, as a player's machine would.</summary>
 public class ExecutableTests
 {
-    static string Exe => Path.Combine(AppContext.BaseDirectory, "AnimalPark.dll");
-
-    static (int code, string output) Run(string dataDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet", [Exe, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["ANIMALPARK_DATA_DIR"] = dataDir;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not stop");
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    static (int code, string output) Run(string dataDir, params string[] args) => GameProcess.Run(dataDir, args);
 
     [Fact]
     public void Headless_run_steps_frames_and_exits_cleanly()
     {
-        var dir = Directory.CreateTempSubdirectory("ap-exe-").FullName;
+        using var folder = new TempFolder("ap-exe-");
+        var dir = folder.Path;
         var (code, output) = Run(dir, "--headless", "--frames", "3");
         Assert.Equal(0, code);
         Assert.Contains("frame 3", output);
@@ -37,11 +21,12 @@ public class ExecutableTests
     public void Window_draws_a_lit_scene_with_chinese_and_english_text()
     {
         Display.Require();
-        var dir = Directory.CreateTempSubdirectory("ap-exe-").FullName;
+        using var folder = new TempFolder("ap-exe-");
+        var dir = folder.Path;
         var shot = Screenshots.PathFor("scene");
         var (code, output) = Run(dir, "--frames", "20", "--screenshot", shot);
         Assert.True(code == 0, output);
-        var png = PngPixels.Read(shot);
+        var png = Png.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
         // The scene is lit: many distinct colours, not a blank fill.

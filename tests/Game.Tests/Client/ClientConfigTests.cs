@@ -7,18 +7,11 @@ namespace ClientTests;
 
 public class ClientConfigTests
 {
-    static string RepositoryFile(params string[] parts)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln"))) return Path.Combine([dir.FullName, .. parts]);
-        throw new InvalidOperationException("repository not found");
-    }
-
     [Fact]
     public void The_shipped_resource_deciphers_to_the_tools_input()
     {
         using var h = new ClientHarness();
-        var input = JObject.Parse(File.ReadAllText(RepositoryFile("tools", "encrypt-config", "ClientConfig.json")))!;
+        var input = JObject.Parse(File.ReadAllText(Repository.File("tools", "encrypt-config", "ClientConfig.json")))!;
         Assert.Equal(input.ToString(), ClientConfig.ReadResource().ToString());
 
         var config = ClientConfig.Load();

@@ -3,42 +3,18 @@ using AnimalPark;
 using AnimalPark.Engine;
 using VeyPlugin.Security;
 
+using Game.Tests;
+
 namespace ClientTests;
 
 /// <summary>The real executable: its command line, an unusable data folder, and quitting on signals.</summary>
 public class ExecutableHardeningTests
 {
-    static string Exe => Path.Combine(AppContext.BaseDirectory, "AnimalPark.dll");
+    static ProcessStartInfo Start(string dataDir, params string[] args) => GameProcess.StartInfo(dataDir, args);
 
-    static ProcessStartInfo Start(string dataDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet", [Exe, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["ANIMALPARK_DATA_DIR"] = dataDir;
-        return psi;
-    }
+    static Task<(int code, string output)> Run(string dataDir, params string[] args) => GameProcess.RunAsync(dataDir, args);
 
-    static async Task<(int code, string output)> Run(string dataDir, params string[] args)
-    {
-        using var p = Process.Start(Start(dataDir, args))!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not stop");
-        return (p.ExitCode, await stdout + await stderr);
-    }
-
-    sealed class TempDir : IDisposable
-    {
-        public readonly string Path = Directory.CreateTempSubdirectory("ap-exe-hard-").FullName;
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, true); } catch (IOException) { }
-        }
-    }
+    static TempFolder TempDir() => new("ap-exe-hard-");
 
     [Theory]
     [InlineData(new[] { "--frames", "abc" }, "--frames needs a whole number above 0, not 'abc'")]
@@ -60,7 +36,7 @@ public class ExecutableHardeningTests
     [Fact]
     public void A_right_command_line_gives_its_options()
     {
-        using var dir = new TempDir();
+        using var dir = TempDir();
         var shot = System.IO.Path.Combine(dir.Path, "s.png");
         var line = CommandLine.Parse(["--frames", "7", "--screenshot", shot], out var error);
         Assert.Null(error);
@@ -76,7 +52,7 @@ public class ExecutableHardeningTests
     [Fact]
     public async Task Help_prints_the_options_and_a_bad_value_exits_with_two()
     {
-        using var dir = new TempDir();
+        using var dir = TempDir();
         var (code, output) = await Run(dir.Path, "--help");
         Assert.Equal(0, code);
         Assert.Contains("--frames N", output);
@@ -99,7 +75,7 @@ public class ExecutableHardeningTests
     [InlineData("file inside")]
     public async Task A_data_folder_that_is_a_file_stops_with_a_message_naming_it(string how)
     {
-        using var dir = new TempDir();
+        using var dir = TempDir();
         var file = System.IO.Path.Combine(dir.Path, "not-a-folder");
         File.WriteAllText(file, "x");
         var data = how == "file" ? file : System.IO.Path.Combine(file, "data");
@@ -126,7 +102,7 @@ public class ExecutableHardeningTests
     [Fact]
     public async Task Sigterm_then_sigint_each_save_the_state_the_game_had()
     {
-        using var dir = new TempDir();
+        using var dir = TempDir();
         var prefs = System.IO.Path.Combine(dir.Path, "prefs.json");
         string? udid = null;
         foreach (var signal in new[] { "TERM", "INT" })

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AnimalPark.Engine;
 using Game.Tests;
 using QuillUtil.ModCtrl.Examples;
@@ -61,35 +60,18 @@ public class UndecipherableValueTests
     [InlineData("AAAA")]
     public async Task The_executable_starts_and_quits_with_an_undecipherable_language(string damaged)
     {
-        var dir = Directory.CreateTempSubdirectory("ap-exe-lang-").FullName;
-        try
-        {
-            var store = new PrefsStore(Path.Combine(dir, "prefs.json"));
-            store.SetString(MD5Util.GetMD5("lang"), damaged);
-            store.Save();
-            var psi = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "AnimalPark.dll"), "--headless", "--frames", "12"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.Environment["ANIMALPARK_DATA_DIR"] = dir;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the game did not stop");
-            var output = await stdout + await stderr;
+        using var folder = new TempFolder("ap-exe-lang-");
+        var dir = folder.Path;
+        var store = new PrefsStore(Path.Combine(dir, "prefs.json"));
+        store.SetString(MD5Util.GetMD5("lang"), damaged);
+        store.Save();
+        var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "12"]);
 
-            Assert.Equal(0, p.ExitCode);
-            Assert.Contains("stored \"lang\" cannot be deciphered", output);
-            Assert.Contains("客户端初始化结束", output);
-            Assert.Contains("frame 12", output);
-            // The quit path ran: the device id worked out at start is on disk.
-            Assert.True(new PrefsStore(Path.Combine(dir, "prefs.json")).HasKey(MD5Util.GetMD5("UDID")), output);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        Assert.Equal(0, code);
+        Assert.Contains("stored \"lang\" cannot be deciphered", output);
+        Assert.Contains("客户端初始化结束", output);
+        Assert.Contains("frame 12", output);
+        // The quit path ran: the device id worked out at start is on disk.
+        Assert.True(new PrefsStore(Path.Combine(dir, "prefs.json")).HasKey(MD5Util.GetMD5("UDID")), output);
     }
 }

@@ -61,6 +61,38 @@ public sealed class GameWorld : IDisposable
     /// <summary>Makes the window for a windowed world; null runs headless.</summary>
     public static Func<IPlatform>? WindowPlatform { get; set; }
 
+    /// <summary>
+    /// Runs the body on a game in a window of its own, on a render thread (the window's GL context belongs to the
+    /// thread that opens it). Skips the test without a display (fails on CI); mark it [SkippableFact].
+    /// </summary>
+    public static T InWindow<T>(string title, Func<GameWorld, T> body)
+    {
+        Display.Require();
+        using var thread = new RenderThread();
+        return thread.Run(() =>
+        {
+            WindowPlatform = () => new RaylibPlatform(title, WindowFixture.Width, WindowFixture.Height);
+            try
+            {
+                using var world = new GameWorld();
+                return body(world);
+            }
+            finally { WindowPlatform = null; }
+        });
+    }
+
+    /// <summary>Windowed: runs frames, moving the hand-moved clock by a sixtieth of a second before each.</summary>
+    public void Frames(int n) => _engine.Play(n);
+
+    /// <summary>Windowed: runs one more frame and saves it as the current test's screenshot of this step.</summary>
+    public string Shoot(string step)
+    {
+        var path = Screenshots.PathFor(step);
+        Clock.Advance(1 / 60.0);
+        Assert.True(_engine.Capture(path), "capture failed: " + path);
+        return path;
+    }
+
     /// <summary>What follows each start of the runtime: the host, the client, the root stack and the data modules.</summary>
     void Started(long unixSeconds, Action<GameWorld>? beforeModules)
     {

@@ -11,15 +11,12 @@ public class LandDialogWindowTests
     [SkippableFact]
     public void Unlock_and_earning_up_dialogs_draw_their_card_over_the_dimmed_screen()
     {
-        Display.Require();
-        var shots = new List<string>();
-        // The window's GL context belongs to the thread that opens it.
-        using (var thread = new RenderThread()) thread.Run(() => Run(shots));
+        var shots = GameWorld.InWindow("land dialogs", Run);
 
         Assert.Equal(2, shots.Count);
         foreach (var shot in shots)
         {
-            var png = PngPixels.Read(shot);
+            var png = Png.Load(shot);
             var card = 0;
             for (var y = 0; y < png.Height; y += 2)
                 for (var x = 0; x < png.Width; x += 2)
@@ -32,47 +29,22 @@ public class LandDialogWindowTests
         }
     }
 
-    static void Run(List<string> shots)
+    static List<string> Run(GameWorld world)
     {
-        GameWorld.WindowPlatform = () => new RaylibPlatform("land dialogs", 540, 960);
-        try
-        {
-            using var world = new GameWorld();
-            string? capture = null;
-            world.Runtime.AddSystem(FramePhase.BeforePresent, () =>
-            {
-                if (capture is null) return;
-                if (world.Runtime.Platform.CaptureScreen(capture)) shots.Add(capture);
-                capture = null;
-            });
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    world.Clock.Advance(1 / 60.0);
-                    world.Step();
-                }
-            }
-            void Shoot(string step)
-            {
-                capture = Screenshots.PathFor(step);
-                Frames(1);
-            }
+        var shots = new List<string>();
+        var land = LandMod.Ins!.LandInfos[LandMod.Ins.HighestLand + 1];
+        UnlockDialog.Show(land);
+        world.Frames(10);
+        shots.Add(world.Shoot("unlock"));
+        Assert.Single(GameWorld.OnMenu<UnlockDialog>());
+        VeyUI.UIMod<ModMenu>.Ins!.Back(true);
+        world.Frames(2);
 
-            var land = LandMod.Ins!.LandInfos[LandMod.Ins.HighestLand + 1];
-            UnlockDialog.Show(land);
-            Frames(10);
-            Shoot("unlock");
-            Assert.Single(GameWorld.OnMenu<UnlockDialog>());
-            VeyUI.UIMod<ModMenu>.Ins!.Back(true);
-            Frames(2);
-
-            var animal = LandMod.Ins.animalData[0][0];
-            EarningUpDialog.Show(new EarningUpInfo(animal), 0);
-            Frames(40);
-            Shoot("earning-up");
-            Assert.Single(GameWorld.OnMenu<EarningUpDialog>());
-        }
-        finally { GameWorld.WindowPlatform = null; }
+        var animal = LandMod.Ins.animalData[0][0];
+        EarningUpDialog.Show(new EarningUpInfo(animal), 0);
+        world.Frames(40);
+        shots.Add(world.Shoot("earning-up"));
+        Assert.Single(GameWorld.OnMenu<EarningUpDialog>());
+        return shots;
     }
 }

@@ -17,43 +17,22 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
     const float Cell = 2.4f;
     static readonly Color Grass = new(0.55f, 0.78f, 0.42f);
 
-    static string ShotPath(string name)
-    {
-        var dir = AppContext.BaseDirectory;
-        while (dir is not null && !File.Exists(Path.Combine(dir, "AnimalPark.sln"))) dir = Path.GetDirectoryName(dir);
-        var folder = Path.Combine(dir ?? AppContext.BaseDirectory, "artifacts", "screenshots");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name);
-    }
-
     sealed record Placed(AnimalKind Kind, int MinX, int MinY, int MaxX, int MaxY, string State, int MinInk);
 
-    [Fact]
+    [SkippableFact]
     public void Every_kind_is_drawn_in_its_cell_from_the_park_view()
     {
-        if (!RaylibPlatform.DisplayAvailable)
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run under a display");
-            output.WriteLine("no X display: window test not run (use xvfb-run)");
-            return;
-        }
-        var shots = new List<(string path, List<Placed> cells)>();
-        Exception? failure = null;
+        Display.Require();
+        var shots = new List<(string path, bool page, List<Placed> cells)>();
         // The window's GL context belongs to the thread that opens it.
-        var thread = new Thread(() =>
-        {
-            try { Run(shots); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException("window run failed: " + failure);
+        using (var thread = new RenderThread()) thread.Run(() => Run(shots));
 
-        Assert.Equal(AnimalKinds.All.Count, shots.Where(s => Path.GetFileName(s.path).StartsWith("animal-gallery_") && char.IsDigit(Path.GetFileName(s.path)[15])).Sum(s => s.cells.Count));
-        foreach (var (path, cells) in shots)
+        // the pages of the gallery hold every kind once
+        Assert.Equal(AnimalKinds.All.Count, shots.Where(s => s.page).Sum(s => s.cells.Count));
+        foreach (var (path, _, cells) in shots)
         {
             output.WriteLine("screenshot: " + path);
-            var png = PngPixels.Read(path);
+            var png = Png.Load(path);
             var ground = png.Rgb(4, png.Height - 4);
             foreach (var c in cells)
             {
@@ -75,66 +54,42 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
     static int Distance(int a, int b) =>
         Math.Abs(((a >> 16) & 255) - ((b >> 16) & 255)) + Math.Abs(((a >> 8) & 255) - ((b >> 8) & 255)) + Math.Abs((a & 255) - (b & 255));
 
-    static void Run(List<(string, List<Placed>)> shots)
+    static void Run(List<(string, bool, List<Placed>)> shots)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "ap-gallery-" + Guid.NewGuid().ToString("N"));
-        var platform = new RaylibPlatform("animal gallery", Width, Height);
-        EngineRuntime runtime;
-        try { runtime = EngineRuntime.Start(platform, new EngineOptions { DataFolder = Path.Combine(folder, "data"), LogToFile = false }); }
-        catch
-        {
-            platform.Dispose();
-            throw;
-        }
-        string? capture = null;
-        var captured = false;
-        runtime.AddSystem(FramePhase.BeforePresent, () =>
-        {
-            if (capture is null) return;
-            captured = runtime.Platform.CaptureScreen(capture);
-            capture = null;
-        });
-        try
-        {
-            var cam = new SceneObject("camera") { Tag = "MainCamera" };
-            var camera = cam.AddComponent<Camera>();
-            camera.FieldOfView = 40;
-            new SceneObject("sun").AddComponent<Light>().Transform.Rotation = MathUtil.Euler(50, -30, 0);
-            new SceneObject("ground").AddComponent<MeshRenderer>().Mesh = MeshData.Plane(80, 80, Grass);
-            // The park's camera looks down at about 45 degrees.
-            var centre = new Vector3(-(Columns - 1) * Cell / 2, 0, (Rows - 1) * Cell / 2);
-            cam.Transform.Position = centre + new Vector3(0, 10f, 10f);
-            cam.Transform.LookAt(centre + new Vector3(0, 0.3f, 0));
+        using var engine = new TestEngine(new TestEngineOptions { Prefix = "ap-gallery", Window = true, Width = Width, Height = Height });
+        var cam = new SceneObject("camera") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 40;
+        new SceneObject("sun").AddComponent<Light>().Transform.Rotation = MathUtil.Euler(50, -30, 0);
+        new SceneObject("ground").AddComponent<MeshRenderer>().Mesh = MeshData.Plane(80, 80, Grass);
+        // The park's camera looks down at about 45 degrees.
+        var centre = new Vector3(-(Columns - 1) * Cell / 2, 0, (Rows - 1) * Cell / 2);
+        cam.Transform.Position = centre + new Vector3(0, 10f, 10f);
+        cam.Transform.LookAt(centre + new Vector3(0, 0.3f, 0));
 
-            var kinds = AnimalKinds.All;
-            var pages = (kinds.Count + Columns * Rows - 1) / (Columns * Rows);
-            for (var page = 0; page < pages; page++)
-            {
-                var group = kinds.Skip(page * Columns * Rows).Take(Columns * Rows).Select(k => (k, "idle")).ToList();
-                shots.Add(Shoot(runtime, camera, group, ShotPath($"animal-gallery_{page + 1}.png"), ref capture, () => captured));
-            }
-            // Poses: the stances that differ most, in every state the controller offers.
-            var poseKinds = new[] { 1002, 1036, 1037, 1029, 1034 };
-            var states = new[] { "walk", "eat", "sit" };
-            var poses = states.SelectMany(s => poseKinds.Select(id => (AnimalKinds.Get(id)!, s))).ToList();
-            shots.Add(Shoot(runtime, camera, poses, ShotPath("animal-gallery_poses.png"), ref capture, () => captured));
-
-            // Life size, all kinds together, as the park shows them (the grid is wider than the screen's cells).
-            cam.Transform.Position = new Vector3(-4 * 1.6f, 10.5f, 3.2f + 10.5f);
-            cam.Transform.LookAt(new Vector3(-4 * 1.6f, 0.3f, 3.2f));
-            camera.FieldOfView = 50;
-            var all = kinds.Select(k => (k, "life size")).ToList();
-            shots.Add(Shoot(runtime, camera, all, ShotPath("animal-gallery_life-size.png"), ref capture, () => captured, lifeSize: true));
-        }
-        finally
+        var kinds = AnimalKinds.All;
+        var pages = (kinds.Count + Columns * Rows - 1) / (Columns * Rows);
+        for (var page = 0; page < pages; page++)
         {
-            runtime.Dispose();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            var group = kinds.Skip(page * Columns * Rows).Take(Columns * Rows).Select(k => (k, "idle")).ToList();
+            shots.Add(Shoot(engine, camera, group, Screenshots.PathFor($"page-{page + 1}"), page: true));
         }
+        // Poses: the stances that differ most, in every state the controller offers.
+        var poseKinds = new[] { 1002, 1036, 1037, 1029, 1034 };
+        var states = new[] { "walk", "eat", "sit" };
+        var poses = states.SelectMany(s => poseKinds.Select(id => (AnimalKinds.Get(id)!, s))).ToList();
+        shots.Add(Shoot(engine, camera, poses, Screenshots.PathFor("poses")));
+
+        // Life size, all kinds together, as the park shows them (the grid is wider than the screen's cells).
+        cam.Transform.Position = new Vector3(-4 * 1.6f, 10.5f, 3.2f + 10.5f);
+        cam.Transform.LookAt(new Vector3(-4 * 1.6f, 0.3f, 3.2f));
+        camera.FieldOfView = 50;
+        var all = kinds.Select(k => (k, "life size")).ToList();
+        shots.Add(Shoot(engine, camera, all, Screenshots.PathFor("life-size"), lifeSize: true));
     }
 
-    static (string, List<Placed>) Shoot(EngineRuntime runtime, Camera camera, List<(AnimalKind kind, string state)> group, string path,
-        ref string? capture, Func<bool> captured, bool lifeSize = false)
+    static (string, bool, List<Placed>) Shoot(TestEngine engine, Camera camera, List<(AnimalKind kind, string state)> group, string path,
+        bool lifeSize = false, bool page = false)
     {
         var placed = new List<(AnimalKind kind, string state, SceneObject o)>();
         for (var i = 0; i < group.Count; i++)
@@ -161,11 +116,8 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
             }
             placed.Add((kind, state, o));
         }
-        runtime.Step(45);
-        if (File.Exists(path)) File.Delete(path);
-        capture = path;
-        runtime.Step();
-        Assert.True(captured(), "capture failed: " + path);
+        engine.Step(45);
+        Assert.True(engine.Capture(path), "capture failed: " + path);
 
         var cells = new List<Placed>();
         foreach (var (kind, state, o) in placed)
@@ -184,7 +136,7 @@ public class AnimalGalleryWindowTests(ITestOutputHelper output)
             cells.Add(new Placed(kind, minX, minY, maxX, maxY, state, lifeSize ? 60 : 800));
             EngineObject.Destroy(o);
         }
-        runtime.Step();
-        return (path, cells);
+        engine.Step();
+        return (path, page, cells);
     }
 }

@@ -22,22 +22,10 @@ public class IconAtlasWindowTests
     [SkippableFact]
     public void Every_icon_draws_with_ink_in_a_grid()
     {
-        Display.Require();
-        Exception? failure = null;
-        string? shot = null;
-        var count = 0;
-        // The window's GL context belongs to the thread that opens it.
-        var thread = new Thread(() =>
-        {
-            try { (shot, count) = Run(); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException("window run failed: " + failure);
+        var (shot, count) = GameWorld.InWindow("icon atlas", Run);
 
         Assert.NotNull(shot);
-        var png = PngPixels.Read(shot);
+        var png = Png.Load(shot);
         var (br, bg, bb, _) = Backdrop.ToBytes();
         var blank = new List<int>();
         for (var i = 0; i < count; i++)
@@ -61,54 +49,29 @@ public class IconAtlasWindowTests
         Assert.Equal((br << 16) | (bg << 8) | bb, below);
     }
 
-    static (string shot, int count) Run()
+    static (string shot, int count) Run(GameWorld world)
     {
-        GameWorld.WindowPlatform = () => new RaylibPlatform("icon atlas", 540, 960);
-        try
+        var atlas = UResources.Load<AtlasPro>(IconAtlas.ResourceName)!;
+        var root = UIObject.Create("IconGrid");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 1000;
+        root.Rect().StretchToParent();
+        var back = UIObject.Create("backdrop", root.Transform);
+        back.Rect().StretchToParent();
+        back.AddComponent<Image>().Color = Backdrop;
+        var sprites = atlas.sprites!;
+        for (var i = 0; i < sprites.Length; i++)
         {
-            using var world = new GameWorld();
-            string? capture = null;
-            string? taken = null;
-            world.Runtime.AddSystem(FramePhase.BeforePresent, () =>
-            {
-                if (capture is null) return;
-                if (world.Runtime.Platform.CaptureScreen(capture)) taken = capture;
-                capture = null;
-            });
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    world.Clock.Advance(1 / 60.0);
-                    world.Step();
-                }
-            }
-
-            var atlas = UResources.Load<AtlasPro>(IconAtlas.ResourceName)!;
-            var root = UIObject.Create("IconGrid");
-            var canvas = root.AddComponent<Canvas>();
-            canvas.OverrideSorting = true;
-            canvas.SortingOrder = 1000;
-            root.Rect().StretchToParent();
-            var back = UIObject.Create("backdrop", root.Transform);
-            back.Rect().StretchToParent();
-            back.AddComponent<Image>().Color = Backdrop;
-            var sprites = atlas.sprites!;
-            for (var i = 0; i < sprites.Length; i++)
-            {
-                var cell = UIObject.Create(sprites[i]!.Name, root.Transform);
-                var rt = cell.Rect();
-                rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
-                rt.AnchoredPosition = new Vector2(6 + i % Columns * Pitch + (Pitch - Size) / 2f, -(Top + i / Columns * Pitch + (Pitch - Size) / 2f));
-                rt.SizeDelta = new Vector2(Size);
-                var image = cell.AddComponent<Image>();
-                image.Sprite = sprites[i];
-            }
-            Frames(3);
-            capture = Screenshots.PathFor("grid");
-            Frames(1);
-            return (taken ?? throw new InvalidOperationException("no screenshot taken"), sprites.Length);
+            var cell = UIObject.Create(sprites[i]!.Name, root.Transform);
+            var rt = cell.Rect();
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
+            rt.AnchoredPosition = new Vector2(6 + i % Columns * Pitch + (Pitch - Size) / 2f, -(Top + i / Columns * Pitch + (Pitch - Size) / 2f));
+            rt.SizeDelta = new Vector2(Size);
+            var image = cell.AddComponent<Image>();
+            image.Sprite = sprites[i];
         }
-        finally { GameWorld.WindowPlatform = null; }
+        world.Frames(3);
+        return (world.Shoot("grid"), sprites.Length);
     }
 }

@@ -29,11 +29,7 @@ public static class IconAtlas
 #pragma warning disable CA2255 // the atlas must be known to every engine run before the game loads its data
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Hook()
-    {
-        EngineRuntime.Started += _ => Register();
-        if (EngineRuntime.Current is not null) Register();
-    }
+    internal static void Hook() => EveryRun.Do(Register);
 
     static void Register() => AtlasPro.Register(ResourceName, Build);
 

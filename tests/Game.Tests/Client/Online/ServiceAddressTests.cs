@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AnimalPark.Engine;
 using VeyPlugin.VeyGameCenter;
 
@@ -118,35 +117,20 @@ public class ServiceAddressTests
     [Fact]
     public async Task A_file_address_at_start_is_refused_once_and_no_file_is_read_as_a_reply()
     {
-        var dir = Directory.CreateTempSubdirectory("ap-exe-addr-").FullName;
-        try
+        using var folder = new TempFolder("ap-exe-addr-");
+        var dir = folder.Path;
+        var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "400"], new Dictionary<string, string>
         {
-            var psi = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "AnimalPark.dll"), "--headless", "--frames", "400"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.Environment["ANIMALPARK_DATA_DIR"] = dir;
-            psi.Environment[VeyGameCenter.BASE_URL_VARIABLE] = "file:///etc/passwd#";
-            psi.Environment[ModTime.TimeUrlVariable] = "file:///etc/hostname#";
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the game did not stop");
-            var output = await stdout + await stderr;
-            Assert.Equal(0, p.ExitCode);
-            Assert.Equal(1, Count(output, "game service (ANIMALPARK_GAMESERVICE_URL): address refused"));
-            Assert.DoesNotContain("root:", output);
-            Assert.DoesNotContain("Report", output);
-            Assert.DoesNotContain("passwd", output);
-            // The records made at start are still there.
-            Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir, "persistent", "veygame", "event")));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+            [VeyGameCenter.BASE_URL_VARIABLE] = "file:///etc/passwd#",
+            [ModTime.TimeUrlVariable] = "file:///etc/hostname#",
+        });
+        Assert.Equal(0, code);
+        Assert.Equal(1, Count(output, "game service (ANIMALPARK_GAMESERVICE_URL): address refused"));
+        Assert.DoesNotContain("root:", output);
+        Assert.DoesNotContain("Report", output);
+        Assert.DoesNotContain("passwd", output);
+        // The records made at start are still there.
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir, "persistent", "veygame", "event")));
     }
 
     static int Count(string text, string what)

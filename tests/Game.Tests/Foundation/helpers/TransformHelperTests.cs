@@ -1,5 +1,6 @@
 using System.Numerics;
 using AnimalPark.Engine;
+using static AnimalPark.TestSupport.Approx;
 
 namespace Game.Tests.Foundation.Helpers;
 
@@ -11,9 +12,6 @@ public class TransformHelperTests
         if (parent is not null) t.SetParent(parent, false);
         return t;
     }
-
-    static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void Single_axis_setters_change_one_component_in_their_own_space()

@@ -11,46 +11,23 @@ public class PresentationWindowTests
 {
     const int Width = 540, Height = 960;
 
-    /// <summary>Screenshots go to artifacts/screenshots at the top of the repository.</summary>
-    static string ScreenshotPath(string test, string step)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln"))) dir = dir.Parent;
-        var folder = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "artifacts", "screenshots");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, $"{test}_{step}.png");
-    }
-
     /// <summary>Where each thing was on the screen (top-left pixels), read after the run.</summary>
     sealed record Spots(Vector2 Born, Vector2 Heart, Vector2 Grow, Vector2 Water, Vector2 Time, Vector2 HeartTip, Vector2 Ring);
 
-    [Fact]
+    [SkippableFact]
     public void Effects_mid_play_with_the_heart_and_the_focus_ring()
     {
-        if (!RaylibPlatform.DisplayAvailable)
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run under a display");
-            return;
-        }
-        const string test = nameof(Effects_mid_play_with_the_heart_and_the_focus_ring);
-        var before = ScreenshotPath(test, "before");
-        var during = ScreenshotPath(test, "midplay");
-        var later = ScreenshotPath(test, "later");
-        Spots? spots = null;
-        Exception? failure = null;
+        Display.Require();
+        var before = Screenshots.PathFor("before");
+        var during = Screenshots.PathFor("midplay");
+        var later = Screenshots.PathFor("later");
         // The window's GL context belongs to the thread that opens it.
-        var thread = new Thread(() =>
-        {
-            try { spots = Run(before, during, later); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException("window run failed: " + failure);
+        Spots spots;
+        using (var thread = new RenderThread()) spots = thread.Run(() => Run(before, during, later));
 
         var a = Png.Load(before);
         var b = Png.Load(during);
-        var s = spots!;
+        var s = spots;
         // every effect changed the picture around its place
         foreach (var (name, at, radius) in new[]
                  {
@@ -74,102 +51,67 @@ public class PresentationWindowTests
 
     static Spots Run(string before, string during, string later)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "ap-present-" + Guid.NewGuid().ToString("N"));
-        var clock = new ManualClock();
-        var platform = new RaylibPlatform("presentation", Width, Height);
-        EngineRuntime runtime;
-        try
+        using var engine = new TestEngine(new TestEngineOptions { Prefix = "ap-present", Window = true, Width = Width, Height = Height, Clock = new ManualClock() });
+        void Frames(int n) => engine.Play(n);
+        void Shoot(string path)
         {
-            runtime = EngineRuntime.Start(platform, new EngineOptions { DataFolder = Path.Combine(folder, "data"), LogToFile = false, Clock = clock });
+            ((ManualClock)engine.Clock).Advance(1 / 60.0);
+            Assert.True(engine.Capture(path), "capture failed: " + path);
         }
-        catch
+        Rng.Seed(77);
+
+        var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObject.Transform.Position = new Vector3(0, 5.5f, -9.5f);
+        camObject.Transform.LookAt(new Vector3(0, 0.75f, 1.5f));
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 50;
+        cam.ClearColor = new Color(0.62f, 0.82f, 0.95f);
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
+        sun.AddComponent<Light>();
+        new SceneObject("Ground").AddComponent<MeshRenderer>().Mesh = MeshData.Plane(80, 80, new Color(0.5f, 0.75f, 0.38f));
+        var pond = new SceneObject("Pond");
+        pond.Transform.Position = new Vector3(2.25f, 0.01f, 4.5f);
+        pond.AddComponent<MeshRenderer>().Mesh = MeshData.Plane(4.5f, 3.5f, new Color(0.35f, 0.6f, 0.85f));
+        var sheep = Critter("Sheep", new Vector3(-2, 0, 0.5f), new Color(0.96f, 0.95f, 0.9f));
+        var pig = Critter("Pig", new Vector3(1.75f, 0, -0.75f), new Color(0.98f, 0.72f, 0.72f));
+        var cow = Critter("Cow", new Vector3(-0.5f, 0, 3), new Color(0.55f, 0.4f, 0.3f));
+
+        var menu = UIObject.Create("ModMenu");
+        menu.AddComponent<Canvas>();
+        menu.AddComponent<ModMenu>();
+        var effects = new SceneObject("Effects").AddComponent<EffectController>();
+        var heart = SceneObject.Instantiate(Resources.Load<SceneObject>(HeartTipTemplate.Path)!);
+        heart.Transform.Position = pig.Transform.Position + new Vector3(0, 1.5f, 0);
+        heart.Transform.LookAt(camObject.Transform.Position);
+        Frames(3);
+        Shoot(before);
+
+        var bornAt = sheep.Transform.Position;
+        var heartAt = new Vector3(0.5f, 1.25f, 1.5f);
+        var growAt = new Vector3(-3.25f, 0, 4.5f);
+        var waterAt = new Vector3(2.25f, 3, 4.5f);
+        var timeAt = new Vector3(0, 0, -2.5f);
+        FocusAnimal.Show(cow);
+        effects.ShowAnimalBornEffect(bornAt);
+        effects.ShowAnimalHeartEffect(heartAt);
+        effects.ShowItemGrowEffect(growAt);
+        effects.ShowWaterPopEffect(waterAt);
+        effects.ShowTimeGetEffect(timeAt);
+        Frames(18);
+        Shoot(during);
+        Frames(300);
+        Shoot(later);
+
+        Vector2 OnScreen(Vector3 world)
         {
-            platform.Dispose();
-            throw;
+            var p = cam.WorldToScreenPoint(world);
+            return new Vector2(p.X, Height - p.Y);
         }
-        try
-        {
-            string? capture = null;
-            runtime.AddSystem(FramePhase.BeforePresent, () =>
-            {
-                if (capture is null) return;
-                Assert.True(runtime.Platform.CaptureScreen(capture), "capture failed");
-                capture = null;
-            });
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    clock.Advance(1 / 60.0);
-                    runtime.Step();
-                }
-            }
-            void Shoot(string path)
-            {
-                if (File.Exists(path)) File.Delete(path);
-                capture = path;
-                Frames(1);
-            }
-            Rng.Seed(77);
-
-            var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-            camObject.Transform.Position = new Vector3(0, 5.5f, -9.5f);
-            camObject.Transform.LookAt(new Vector3(0, 0.75f, 1.5f));
-            var cam = camObject.AddComponent<Camera>();
-            cam.FieldOfView = 50;
-            cam.ClearColor = new Color(0.62f, 0.82f, 0.95f);
-            var sun = new SceneObject("Sun");
-            sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
-            sun.AddComponent<Light>();
-            new SceneObject("Ground").AddComponent<MeshRenderer>().Mesh = MeshData.Plane(80, 80, new Color(0.5f, 0.75f, 0.38f));
-            var pond = new SceneObject("Pond");
-            pond.Transform.Position = new Vector3(2.25f, 0.01f, 4.5f);
-            pond.AddComponent<MeshRenderer>().Mesh = MeshData.Plane(4.5f, 3.5f, new Color(0.35f, 0.6f, 0.85f));
-            var sheep = Critter("Sheep", new Vector3(-2, 0, 0.5f), new Color(0.96f, 0.95f, 0.9f));
-            var pig = Critter("Pig", new Vector3(1.75f, 0, -0.75f), new Color(0.98f, 0.72f, 0.72f));
-            var cow = Critter("Cow", new Vector3(-0.5f, 0, 3), new Color(0.55f, 0.4f, 0.3f));
-
-            var menu = UIObject.Create("ModMenu");
-            menu.AddComponent<Canvas>();
-            menu.AddComponent<ModMenu>();
-            var effects = new SceneObject("Effects").AddComponent<EffectController>();
-            var heart = SceneObject.Instantiate(Resources.Load<SceneObject>(HeartTipTemplate.Path)!);
-            heart.Transform.Position = pig.Transform.Position + new Vector3(0, 1.5f, 0);
-            heart.Transform.LookAt(camObject.Transform.Position);
-            Frames(3);
-            Shoot(before);
-
-            var bornAt = sheep.Transform.Position;
-            var heartAt = new Vector3(0.5f, 1.25f, 1.5f);
-            var growAt = new Vector3(-3.25f, 0, 4.5f);
-            var waterAt = new Vector3(2.25f, 3, 4.5f);
-            var timeAt = new Vector3(0, 0, -2.5f);
-            FocusAnimal.Show(cow);
-            effects.ShowAnimalBornEffect(bornAt);
-            effects.ShowAnimalHeartEffect(heartAt);
-            effects.ShowItemGrowEffect(growAt);
-            effects.ShowWaterPopEffect(waterAt);
-            effects.ShowTimeGetEffect(timeAt);
-            Frames(18);
-            Shoot(during);
-            Frames(300);
-            Shoot(later);
-
-            Vector2 OnScreen(Vector3 world)
-            {
-                var p = cam.WorldToScreenPoint(world);
-                return new Vector2(p.X, Height - p.Y);
-            }
-            var ring = FocusAnimal.Ins!.Transform.Position;
-            return new Spots(OnScreen(bornAt + new Vector3(0, 0.7f, 0)), OnScreen(heartAt), OnScreen(growAt + new Vector3(0, 0.8f, 0)),
-                OnScreen(waterAt with { Y = 1.5f }), OnScreen(timeAt + new Vector3(0, 0.5f, 0)),
-                OnScreen(heart.Transform.Position), new Vector2(ring.X, Height - ring.Y));
-        }
-        finally
-        {
-            runtime.Dispose();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        var ring = FocusAnimal.Ins!.Transform.Position;
+        return new Spots(OnScreen(bornAt + new Vector3(0, 0.7f, 0)), OnScreen(heartAt), OnScreen(growAt + new Vector3(0, 0.8f, 0)),
+            OnScreen(waterAt with { Y = 1.5f }), OnScreen(timeAt + new Vector3(0, 0.5f, 0)),
+            OnScreen(heart.Transform.Position), new Vector2(ring.X, Height - ring.Y));
     }
 
     /// <summary>A block animal about a metre tall standing at a point: body, head and legs.</summary>
