@@ -11,18 +11,8 @@ public class ParkWindowTests
     [SkippableFact]
     public void The_whole_park_with_every_land_open_draws_varied_terrain()
     {
-        Display.Require();
-        Exception? failure = null;
         var shots = new List<string>();
-        int drawn = 0;
-        var thread = new Thread(() =>
-        {
-            try { drawn = Run(shots); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException("window run failed: " + failure);
+        var drawn = GameWorld.InWindow("park", world => Run(world, shots));
 
         Assert.Equal(4, shots.Count);
         // Parts and items share batches: a few hundred draw calls at most for the whole park.
@@ -48,57 +38,30 @@ public class ParkWindowTests
         }
     }
 
-    static int Run(List<string> shots)
+    static int Run(GameWorld world, List<string> shots)
     {
-        GameWorld.WindowPlatform = () => new RaylibPlatform("park", 540, 960);
-        try
-        {
-            using var world = new GameWorld();
-            string? capture = null;
-            world.Runtime.AddSystem(FramePhase.BeforePresent, () =>
-            {
-                if (capture is null) return;
-                if (world.Runtime.Platform.CaptureScreen(capture)) shots.Add(capture);
-                capture = null;
-            });
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    world.Clock.Advance(1 / 60.0);
-                    world.Step();
-                }
-            }
-            void Shoot(string step)
-            {
-                capture = Screenshots.PathFor(step);
-                Frames(1);
-            }
+        // The start of a game: the first strip of the first land, bare.
+        ParkWorld.Open(world, (0, 1, 1));
+        world.Frames(3);
+        shots.Add(world.Shoot("first_land"));
+        // The unlock button over the next land, once the loading is done.
+        LoadingPanel.FinishLoading();
+        world.Frames(3);
+        shots.Add(world.Shoot("unlock_button"));
+        LandUnlockBtn.Ins!.Hide();
 
-            // The start of a game: the first strip of the first land, bare.
-            ParkWorld.Open(world, (0, 1, 1));
-            Frames(3);
-            Shoot("first_land");
-            // The unlock button over the next land, once the loading is done.
-            LoadingPanel.FinishLoading();
-            Frames(3);
-            Shoot("unlock_button");
-            LandUnlockBtn.Ins!.Hide();
+        // Then every land at its last stage, shown as the scene start shows it.
+        ParkWorld.Raise(ParkWorld.AllAtTop());
+        MapController.Ins!.InitMapView(LandMod.Ins!.GetAllLandPieces());
+        world.Frames(3);
+        shots.Add(world.Shoot("default_view"));
 
-            // Then every land at its last stage, shown as the scene start shows it.
-            ParkWorld.Raise(ParkWorld.AllAtTop());
-            MapController.Ins!.InitMapView(LandMod.Ins!.GetAllLandPieces());
-            Frames(3);
-            Shoot("default_view");
-
-            // From above at an angle, the whole park in the picture.
-            var cam = Camera.Main!;
-            cam.Transform.Position = new System.Numerics.Vector3(0, 112, -38);
-            cam.Transform.LookAt(new System.Numerics.Vector3(0, 0, 70));
-            Frames(2);
-            Shoot("whole_park");
-            return SceneRenderer.LastDrawCalls;
-        }
-        finally { GameWorld.WindowPlatform = null; }
+        // From above at an angle, the whole park in the picture.
+        var cam = Camera.Main!;
+        cam.Transform.Position = new System.Numerics.Vector3(0, 112, -38);
+        cam.Transform.LookAt(new System.Numerics.Vector3(0, 0, 70));
+        world.Frames(2);
+        shots.Add(world.Shoot("whole_park"));
+        return SceneRenderer.LastDrawCalls;
     }
 }
