@@ -65,6 +65,32 @@ public class QuadMaskWindowTests(WindowFixture window)
         Assert.True(before.DistinctColours() > 200, "the scene behind the mask is flat");
     }
 
+    [SkippableFact]
+    public void The_sprite_quad_draws_its_texture_upright_in_its_tint_facing_the_camera()
+    {
+        window.Require();
+        var at = new Vector3(-1.2f, 3.6f, 2);
+        var (top, bottom, shot) = window.Thread.Run(() =>
+        {
+            using var engine = new TestEngine(new TestEngineOptions { Prefix = "ap-sprite", Platform = () => window.Borrow() });
+            var cam = Scene();
+            var sprite = new SceneObject("sprite").AddComponent<PotSprite>();
+            sprite.Transform.Position = at;
+            // white at the top row of the picture, black at the bottom
+            sprite.Texture = TexturePainter.Gradient(16, 16, Color.White, Color.Black);
+            sprite.Color = new Color(1, 0.2f, 0.9f);
+            sprite.Size = new Vector2(150, 100);
+            engine.Step(2);
+            var t = cam.WorldToScreenPoint(at + new Vector3(0, 0.4f, 0));
+            var b = cam.WorldToScreenPoint(at - new Vector3(0, 0.4f, 0));
+            return (new Vector2(t.X, t.Y), new Vector2(b.X, b.Y), engine.Shot("sprite"));
+        });
+        var high = shot.At(top);
+        var low = shot.At(bottom);
+        Assert.True(high.r > 190 && high.g < 90 && high.b > 170, $"the top of the sprite is not the tinted white: {high}");
+        Assert.True(Luma(low) < 60, $"the bottom of the sprite is not dark: {low}");
+    }
+
     /// <summary>A sunny ground with a red cube behind the hole and other shapes around it.</summary>
     static Camera Scene()
     {
