@@ -107,6 +107,7 @@ public sealed class AnimatorCheckEnd : Component
     protected override void Start()
     {
         if (!Alive(animator)) animator = GetComponent<Animator>();
+        if (animator is null) Log.Warning($"AnimatorCheckEnd on {Name}: no animator to watch");
     }
 
     protected override void Update()
