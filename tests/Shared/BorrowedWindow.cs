@@ -20,5 +20,13 @@ public sealed class BorrowedWindow(IPlatform window) : IPlatform
     public void EndDraw() => window.EndDraw();
     public bool CaptureScreen(string pngPath) => window.CaptureScreen(pngPath);
 
+    /// <summary>The window stays open; the fixture closes it.</summary>
     public void Dispose() { }
+}
+
+public static class WindowFixtureLending
+{
+    /// <summary>The fixture's window for one engine (pass as <see cref="TestEngineOptions.Platform"/>); make the engine on the fixture's thread.</summary>
+    public static IPlatform Borrow(this WindowFixture fixture) =>
+        new BorrowedWindow(fixture.Platform ?? throw new InvalidOperationException("the window did not open"));
 }

@@ -40,8 +40,8 @@ public sealed class RenderShader
     }
 
     public static readonly RenderShader Lit = Add("Lit", ShaderProgramKind.Lit, false, BlendState.Opaque, "Standard", "Legacy Shaders/Diffuse");
-    public static readonly RenderShader Unlit = Add("Unlit", ShaderProgramKind.Unlit, false, BlendState.Opaque, "Unlit/Texture", "Unlit/Color");
-    public static readonly RenderShader UnlitTransparent = Add("Unlit/Transparent", ShaderProgramKind.Unlit, true, BlendState.Alpha, "Sprites/Default");
+    public static readonly RenderShader Unlit = Add("Unlit", ShaderProgramKind.Unlit, false, BlendState.Opaque, "Unlit/Texture", "Unlit/Color", "Unlit/Sprite/Opaque");
+    public static readonly RenderShader UnlitTransparent = Add("Unlit/Transparent", ShaderProgramKind.Unlit, true, BlendState.Alpha, "Sprites/Default", "Unlit/Sprite/Transparent");
     public static readonly RenderShader UnlitAdditive = Add("Unlit/Additive", ShaderProgramKind.Unlit, true, BlendState.Additive, "Particles/Additive");
     /// <summary>The texture's alpha masks the material colour: overlays, soft shapes.</summary>
     public static readonly RenderShader TranslucentMask = Add("Translucent/Mask", ShaderProgramKind.Mask, true, BlendState.Alpha);
