@@ -1,4 +1,5 @@
 using System.Numerics;
+using AnimalPark.Engine;
 
 // Seam until the presentation helpers arrive: the real one spawns the effect templates in the world.
 
@@ -8,4 +9,8 @@ public sealed class EffectController : Singleton<EffectController>
     public readonly List<Vector3> GrowEffects = new();
 
     public void ShowItemGrowEffect(Vector3 position) => GrowEffects.Add(position);
+
+    public SceneObject? ShowAnimalHeartEffect(Vector3 orginal) => null;
+
+    public SceneObject? ShowAnimalBornEffect(Vector3 orginal) => null;
 }

@@ -37,6 +37,21 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
 
     public void AddOwnRareAnimalList(OwnAnimalInfo own) => rare_animals.Add(own);
 
+    public List<OwnAnimalInfo> Own_Animals => new(own_animals);
+
+    public void DeleteOneAnimal(OwnAnimalInfo ownAnimalInfo)
+    {
+        if (!own_animals.Remove(ownAnimalInfo)) return;
+        EventCenter.Broadcast(EventDefine.AnimalDeleteSelf, ownAnimalInfo.unique_id);
+    }
+
+    /// <summary>The whole part of the multiplier times 24, in 64 bits and saturating.</summary>
+    public long LoveAmountPerMinute()
+    {
+        var perMinute = Math.Floor((double)GetAllAnimalBuff()) * 24;
+        return perMinute >= long.MaxValue ? long.MaxValue : (long)perMinute;
+    }
+
     /// <summary>The love multiplier: the product of every owned animal's likability buff in percent.</summary>
     public float GetAllAnimalBuff()
     {
