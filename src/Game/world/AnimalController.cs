@@ -115,7 +115,8 @@ public sealed class AnimalController : Singleton<AnimalController>
         if (o.GetComponent<IAnimalAnimation>() is null)
         {
             var animator = o.GetComponent<Animator>() ?? o.GetComponentInChildren<Animator>(true);
-            if (animator is not null && animator.HasParameter("isWalking")) o.AddComponent<AnimalAnimation_II>();
+            // The shared animal controller carries both sets of parameters; the speed blend is the smoother one.
+            if (animator is not null && !animator.HasParameter("Speed_f") && animator.HasParameter("isWalking")) o.AddComponent<AnimalAnimation_II>();
             else o.AddComponent<AnimalAnimation_I>();
         }
         var ai = o.AddComponent<AnimalAI>();

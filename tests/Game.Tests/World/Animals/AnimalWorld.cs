@@ -124,6 +124,30 @@ public sealed class AnimalWorld : IDisposable
         return Spawner.AllAnimalsDict[uniqueId].GetComponent<AnimalAI>()!;
     }
 
+    /// <summary>
+    /// An animal of the test kind put by hand on a part at a point (not bought): it then walks off to a target, as
+    /// a placed animal does. With <paramref name="secondAdapter"/> it carries the bool-driven animation adapter.
+    /// </summary>
+    public AnimalAI PlaceAt(int area, int part, Vector3 at, bool secondAdapter = false, MoveArea moveArea = MoveArea.Land)
+    {
+        var o = SceneObject.Instantiate(AnimalController.GetAnimalPrefab(KindId)!, Part(area, part).Transform);
+        if (secondAdapter) o.AddComponent<AnimalAnimation_II>();
+        var ai = AnimalController.EnsureBehaviour(o);
+        ai._moveArea = moveArea;
+        o.AddComponent<AnimalInfoMono>();
+        ai.InitFirstPosition(Part(area, part).SpawnPoints[0], at, false);
+        return ai;
+    }
+
+    /// <summary>No love timer fires within a test's span (so scripted draws see only the loop).</summary>
+    public static void QuietLove()
+    {
+        GameData.LoveInterval = 1e6f;
+        GameData.DoubleLoveInterval = 1e6f;
+    }
+
+    public Vector3 TargetPosition(int area, int part, int target = 0) => Part(area, part).AnimalTargets[target].Transform.Position;
+
     public Vector3 SpawnPosition(int area, int part) => Part(area, part).SpawnPoints[0].Transform.Position;
 
     public void Step(int frames = 1) => Game.Step(frames);
