@@ -25,7 +25,8 @@ public sealed class AnimalWorld : IDisposable
     public readonly AreaPart[] Areas;
 
     /// <param name="targets">Per area, per part: the local (x, z) of each move target.</param>
-    public AnimalWorld(Vector2[][][] targets, IReadOnlyDictionary<string, string>? tables = null)
+    /// <param name="settle">Let the spawner's start-up placement (of no records yet) pass, so later records are placed only by the test.</param>
+    public AnimalWorld(Vector2[][][] targets, IReadOnlyDictionary<string, string>? tables = null, bool settle = true)
     {
         Game = new GameWorld(tables);
         RegisterKind();
@@ -61,6 +62,7 @@ public sealed class AnimalWorld : IDisposable
         map.SetActive(true);
         mapObject.SetActive(true);
         Spawner = new SceneObject("AnimalController").AddComponent<AnimalController>();
+        if (settle) Step();
     }
 
     static void Point(SceneObject part, string name, Vector2 at)

@@ -15,7 +15,7 @@ public sealed class SpawnTests
     [Fact]
     public void Every_owned_animal_is_placed_at_the_end_of_the_first_frame_on_the_part_its_row_names_near_a_target_of_its_area()
     {
-        using var w = new AnimalWorld([[TwoTargets, TwoTargets], [TwoTargets, TwoTargets]]);
+        using var w = new AnimalWorld([[TwoTargets, TwoTargets], [TwoTargets, TwoTargets]], settle: false);
         w.UnlockAll();
         var owns = new[]
         {
@@ -28,6 +28,7 @@ public sealed class SpawnTests
         w.Step();
 
         Assert.Equal([1, 2, 3, 4], w.Spawner.AllAnimalsDict.Keys.Order());
+
         var parts = new[] { w.Part(0, 0), w.Part(0, 1), w.Part(1, 1), w.Part(0, 0) };
         var areas = new[] { 0, 0, 1, 0 };
         for (var i = 0; i < owns.Length; i++)
@@ -42,6 +43,9 @@ public sealed class SpawnTests
             Assert.False(ai.isArrived);
             Assert.True(NearATargetOf(w, areas[i], ai.targetPosition));
         }
+        // once only
+        w.Step(3);
+        Assert.Equal(4, w.Areas.Sum(a => a.GetComponentsInChildren<AnimalAI>().Length));
     }
 
     [Fact]
