@@ -81,7 +81,8 @@ public sealed class AnimalHeart : Component
             return;
         }
         Transform.Position = PlaceOver(_attachAnimal!);
-        if (CameraController.Ins?.Camera is { } cam) Transform.LookAt(cam.Transform.Position);
+        var cam = CameraController.Ins is { } controller ? controller.Camera : AnimalPark.Engine.Rendering.Camera.Main;
+        if (EngineObject.Alive(cam)) Transform.LookAt(cam!.Transform.Position);
         time += Time.DeltaTime;
         if (time > ShowSeconds) Collect(HeartCollect.Timed);
     }

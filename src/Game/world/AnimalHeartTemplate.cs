@@ -6,7 +6,7 @@ using AnimalPark.Engine.Rendering;
 /// <summary>
 /// The double-love heart template "HeartTip": a pink low-poly heart that shows its front (+Z) to whoever it looks
 /// at, a box collider a little larger than it as the tap target, the heart component on its root, and a first
-/// child carrying the white gleam on its left lobe.
+/// child carrying the white gleam on the lobe that shows on the left as the heart faces its viewer.
 /// </summary>
 public static class AnimalHeartTemplate
 {
@@ -36,8 +36,8 @@ public static class AnimalHeartTemplate
         box.Size = new Vector3(1.15f, 1.05f, 0.6f) * Width;
         var gleam = new SceneObject("Gleam");
         gleam.Transform.SetParent(root.Transform, false);
-        gleam.Transform.LocalPosition = new Vector3(-0.24f, 0.2f, 0.16f) * Width;
-        gleam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+        gleam.Transform.LocalPosition = new Vector3(0.24f, 0.2f, 0.16f) * Width;
+        gleam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.6f);
         gleam.AddComponent<MeshRenderer>().Mesh = _gleam ??= GleamMesh();
         root.AddComponent<AnimalHeart>();
         return root;
