@@ -253,12 +253,23 @@ public class AnimalAI : Component
     /// <summary>Runs to a play place and plays there for ten seconds.</summary>
     public void RunToFixedPlace(Vector3 tar_pos, PlayPlaceType placeType)
     {
+        var walking = false;
         if (_agent is not null)
         {
             _agent.Enabled = true;
             _agent.IsStopped = false;
-            if (!_agent.SetDestination(tar_pos)) Log.Warning($"[AnimalAI] {Name} can't walk to the play place at {tar_pos}");
+            walking = _agent.SetDestination(tar_pos);
             _agent.Speed = runSpeed;
+        }
+        if (!walking)
+        {
+            // A place it can't walk to would hold play mode for good: it is put there instead.
+            Log.Warning($"[AnimalAI] {Name} can't walk to the play place at {tar_pos}; it is put there");
+            if (_agent is not null) _agent.Enabled = false;
+            Transform.Position = tar_pos;
+            if (_agent is not null) _agent.Enabled = true;
+            // the agent may have set it on the nearest walkable point: that is where it plays
+            tar_pos = Transform.Position;
         }
         isArrived = true;
         _animalAnimation?.PlayRun();

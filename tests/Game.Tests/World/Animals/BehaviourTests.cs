@@ -251,4 +251,58 @@ public sealed class BehaviourTests
         Assert.False(GlobalData.Ins.IsInPlayMode);
         Assert.Contains(w.Game.Lines, l => l.text == "游玩动作完成.");
     }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void A_tap_plays_the_animal_sound_unless_effects_are_muted_and_reacts_either_way(float volume, bool sounds)
+    {
+        using var w = OneTarget();
+        using var r = new ScriptedRandom();
+        Resources.Register("Sound/TestMoo", AudioSynth.Tone("TestMoo", 220, 0.5f));
+        var audio = new SceneObject("Audio").AddComponent<AudioManager>();
+        audio.sfxPlayer = audio.SceneObject.AddComponent<AudioPlayer>();
+        audio.sfxPlayer.Vol = volume;
+        Walk(r);
+        var ai = w.PlaceAt(0, 0, w.SpawnPosition(0, 0), secondAdapter: true);
+        ai._animalClipStr = "TestMoo";
+
+        r.Float(14f, "think");
+        ai.InteractWithPlayer(false);
+        var source = ai.GetComponent<AudioSource>()!;
+        // the clip loads when the sound is played (the headless run has no audio device to hear it)
+        Assert.Equal(sounds, source.Clip is not null);
+        Assert.True(ai.IsThinking);
+        r.AssertAllDrawn();
+    }
+
+    [Fact]
+    public void A_bought_animal_plays_its_sound_as_it_is_put_down_and_then_walks_off()
+    {
+        using var w = OneTarget();
+        Resources.Register("Sound/TestMoo", AudioSynth.Tone("TestMoo", 220, 0.5f));
+        var o = SceneObject.Instantiate(AnimalController.GetAnimalPrefab(AnimalWorld.KindId)!, w.Part(0, 0).Transform);
+        var ai = AnimalController.EnsureBehaviour(o);
+        ai._animalClipStr = "TestMoo";
+        ai.InitFirstPosition(w.Part(0, 0).SpawnPoints[0], new Vector3(3, 0, 3), fromBuy: true);
+        Assert.Equal("TestMoo", ai.GetComponent<AudioSource>()!.Clip?.Name);
+        Assert.Equal(w.SpawnPosition(0, 0), ai.Transform.Position);
+        Assert.False(ai.isArrived);
+    }
+
+    [Fact]
+    public void A_play_place_off_the_walkable_areas_gets_the_animal_put_there_so_play_mode_still_ends()
+    {
+        using var w = OneTarget();
+        using var r = new ScriptedRandom();
+        Walk(r);
+        var ai = w.PlaceAt(0, 0, w.SpawnPosition(0, 0));
+        var place = new Vector3(100, 0, 100);
+        ai.RunToFixedPlace(place, PlayPlaceType.Eat);
+        Assert.Equal(place, ai.Transform.Position);
+        w.Step();
+        Assert.True(ai.GetComponent<Animator>()!.GetBool("Eat_b"));
+        w.Run(10.2);
+        Assert.False(GlobalData.Ins!.IsInPlayMode);
+    }
 }
