@@ -24,7 +24,7 @@ public enum AnimalState
 /// its area, the reaction to a tap, the run to a play place, the guide's stop and start, its sound, and its love
 /// timers and double-love hearts. It sits on the object that carries the animal's collider.
 /// </summary>
-public class AnimalAI : Component
+public class AnimalAI : Component, IAnimalFigure
 {
     public const string LoopName = "ChangeAnimalState";
     /// <summary>Within this distance of its target a walking animal has arrived.</summary>
@@ -54,6 +54,9 @@ public class AnimalAI : Component
     /// <summary>True while the animal is not on its way to a target (also before it is placed).</summary>
     [NotCloned] public bool isArrived = true;
     [NotCloned] public Vector3 targetPosition;
+
+    /// <summary>The model's height: the focus ring sits this high over the animal, the heart half as high again.</summary>
+    public float ModelHeight => modelHeight;
 
     public NavAgent? Agent => _agent;
     public SpawnPoint? SpawnPoint => _spawnPoint;
