@@ -15,6 +15,10 @@ public sealed class AnimalController : Singleton<AnimalController>
     /// <summary>Field of view of the glide to a bought animal's spawn point.</summary>
     public const int BuyFieldOfView = 20;
 
+    /// <summary>The coin and the love gift box of the map, set in the scene.</summary>
+    public GiftBox? giftBox;
+    public GiftBox? loveBox;
+
     /// <summary>The placed animals by their record's unique id; entries stay for the life of the scene.</summary>
     public readonly Dictionary<int, AnimalInfoMono> AllAnimalsDict = new();
 
@@ -42,6 +46,22 @@ public sealed class AnimalController : Singleton<AnimalController>
             SpawnAnimal(data, false, own);
         }
     }
+
+    /// <summary>Pops the coin box up at the end of this frame.</summary>
+    public void ShowGiftBox() => Timer.EndOfFrame(() => ShowBox(giftBox, "coin"));
+
+    /// <summary>Pops the love box up at the end of this frame.</summary>
+    public void ShowLoveBox() => Timer.EndOfFrame(() => ShowBox(loveBox, "love"));
+
+    static void ShowBox(GiftBox? box, string which)
+    {
+        if (EngineObject.Alive(box)) box!.ShowThis();
+        else Log.Error($"[AnimalController] the map has no {which} gift box");
+    }
+
+    public Vector3 GiftBoxPos => EngineObject.Alive(giftBox) ? giftBox!.Transform.Position : Vector3.Zero;
+
+    public Vector3 LoveBoxPos => EngineObject.Alive(loveBox) ? loveBox!.Transform.Position : Vector3.Zero;
 
     public static Template? GetAnimalPrefab(int animalID) =>
         Resources.Load<Template>(PrefabPrefix + animalID.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -139,4 +139,21 @@ public sealed class SpawnTests
         var ai = w.Spawner.AllAnimalsDict[3].GetComponent<AnimalAI>()!;
         Assert.Equal(w.SpawnPosition(0, 0), ai.Transform.Position);
     }
+
+    [Fact]
+    public void The_gift_boxes_pop_up_at_the_end_of_the_frame_and_a_missing_one_is_named()
+    {
+        using var w = new AnimalWorld([[TwoTargets]]);
+        var box = new SceneObject("CoinBox").AddComponent<GiftBox>();
+        box.Transform.Position = new Vector3(3, 0, 5);
+        w.Spawner.giftBox = box;
+        Assert.Equal(new Vector3(3, 0, 5), w.Spawner.GiftBoxPos);
+
+        w.Spawner.ShowGiftBox();
+        w.Spawner.ShowLoveBox();
+        Assert.DoesNotContain(w.Game.Lines, l => l.text.Contains("[GiftBox]"));
+        w.Step();
+        Assert.Single(w.Game.Lines, l => l.text == "[GiftBox] CoinBox shown");
+        Assert.Contains(w.Game.Errors, e => e.Contains("no love gift box"));
+    }
 }
