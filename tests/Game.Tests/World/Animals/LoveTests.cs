@@ -220,4 +220,27 @@ public sealed class LoveTests
         for (var i = 0; i < 2000; i++) animals.own_animals.Add(new OwnAnimalInfo { unique_id = 100 + i });
         Assert.Equal(long.MaxValue, animals.LoveAmountPerMinute());
     }
+
+    [Theory]
+    [InlineData(HeartCollect.Tap, true)]
+    [InlineData(HeartCollect.Routine, true)]
+    [InlineData(HeartCollect.Timed, false)]
+    public void At_the_guide_step_of_love_a_tapped_or_waited_out_heart_zooms_the_camera_out_and_a_timed_one_does_not(HeartCollect path, bool zooms)
+    {
+        var (w, ai) = Flyer();
+        using var _ = w;
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.SetActive(false);
+        cam.AddComponent<AnimalPark.Engine.Rendering.Camera>();
+        var controller = cam.AddComponent<CameraController>();
+        cam.SetActive(true);
+        w.Step();
+        Assert.False(GameData.IsGuideDone);
+        GuideMod.Ins!.CurrentGuide = GuideStep.AnimalLove;
+        ai.ShowLoveByGuide();
+        w.Step();
+
+        ai.Heart!.Collect(path);
+        Assert.Equal(zooms, controller.cameraLocked);
+    }
 }
