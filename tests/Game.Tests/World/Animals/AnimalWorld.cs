@@ -61,6 +61,8 @@ public sealed class AnimalWorld : IDisposable
         Map._Areas = Areas;
         map.SetActive(true);
         mapObject.SetActive(true);
+        // The test shows the parts itself: the map's own start-up would show the pieces the lands have reached.
+        Map.Enabled = false;
         Spawner = new SceneObject("AnimalController").AddComponent<AnimalController>();
         if (settle) Step();
     }
