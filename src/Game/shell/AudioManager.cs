@@ -16,4 +16,7 @@ public sealed class AudioPlayer : Component
     public readonly List<string> Played = new();
 
     public void Play(string clipPath) => Played.Add(clipPath);
+
+    /// <summary>Volume from 0 to 1.</summary>
+    public float Vol = 1f;
 }

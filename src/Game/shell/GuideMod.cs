@@ -9,6 +9,9 @@ public sealed class GuideMod : BaseMod<GuideMod>
 
     public GuideStep CurrentGuide { get; set; } = GuideStep.UnlockLand;
 
+    /// <summary>The animal the guide points at; the spawner sets it.</summary>
+    public static AnimalAI? GuideAnimal;
+
     public bool ToOpenProduce => CurrentGuide == GuideStep.EvolveLand2 && !_showing;
 
     public override void Load()

@@ -5,7 +5,7 @@ using AnimalPark.Engine.Rendering;
 /// <summary>
 /// The look of the double-love heart "HeartTip": a plump faceted pink heart facing its +Z (the heart turns that
 /// side to the camera), a box collider as its tap target, and a first child with the white shine on its left lobe.
-/// The love code puts its heart component on the root through <see cref="AddBehaviour"/>.
+/// Its root carries the heart's behaviour, <see cref="AnimalHeart"/>.
 /// </summary>
 public static class HeartTipTemplate
 {
@@ -17,7 +17,7 @@ public static class HeartTipTemplate
     static readonly Color Pink = new(1f, 0.36f, 0.56f);
     static readonly Color Shine = new(1f, 0.9f, 0.94f);
 
-    /// <summary>Adds the heart's behaviour to the template's root when the template is built.</summary>
+    /// <summary>Adds more to the template's root when the template is built (after the heart's own behaviour).</summary>
     public static Action<SceneObject>? AddBehaviour { get; set; }
 
     public static void Register() => Resources.RegisterTemplate(Path, Build);
@@ -33,6 +33,7 @@ public static class HeartTipTemplate
         var shine = new SceneObject("Shine");
         shine.Transform.SetParent(root.Transform, false);
         shine.AddComponent<MeshRenderer>().Mesh = ShineMesh();
+        root.AddComponent<AnimalHeart>();
         AddBehaviour?.Invoke(root);
         return root;
     }

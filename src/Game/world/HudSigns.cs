@@ -160,7 +160,7 @@ public sealed class AnimalPlayTimeProBar : Component
 
     float Fill()
     {
-        var played = Alive(_infoMono) ? _infoMono!.CurLeftTimeFillAmout : 0f;
+        var played = Alive(_infoMono) ? _infoMono!.CurLeftTimeFillAmout() : 0f;
         if (leftTimeImage is not null) leftTimeImage.FillAmount = played;
         return played;
     }

@@ -95,7 +95,7 @@ public sealed class UIHUD : Singleton<UIHUD>
             animalNameDict[id] = label;
         }
         if (NamesOn) label.SetActive(true);
-        SetLabelText(label, animal._OwnAnimalInfo.animal_name);
+        SetLabelText(label, animal._OwnAnimalInfo?.animal_name ?? "");
         var follow = label.GetComponent<HudFollow>() ?? label.AddComponent<HudFollow>();
         follow.Follow(animal.Transform, higher_offset_name);
     }
@@ -163,7 +163,7 @@ public sealed class UIHUD : Singleton<UIHUD>
         info._play_enter_icon = sign.SceneObject;
         sign.Transform.Position = Anchor(animal.Transform.Position + new Vector3(0, 4, 0));
         sign._cur_info = info;
-        if (sign.faceIcon is { } face) HudSigns.FaceOrHeart(face, GlobalData.Ins?.GetLikabilityEmoji(info._OwnAnimalInfo.likability));
+        if (sign.faceIcon is { } face) HudSigns.FaceOrHeart(face, GlobalData.Ins?.GetLikabilityEmoji(info._OwnAnimalInfo?.likability ?? 0));
         sign.StartCountDown(animal);
     }
 

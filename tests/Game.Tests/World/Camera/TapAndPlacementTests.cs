@@ -34,8 +34,8 @@ public class TapAndPlacementTests
         rig.Input.Wheel = 2;
         rig.Step();
 
-        Assert.Equal(1, animal.Interactions);
-        Assert.Equal(0, decoy.Interactions);
+        Assert.True(animal.IsThinking);
+        Assert.False(decoy.IsThinking);
         Assert.Equal(60f, rig.Controller.FieldOfView);
         Assert.Equal(Above, rig.Transform.Position);
 
@@ -43,7 +43,7 @@ public class TapAndPlacementTests
         rig.MouseTo(Centre + new Vector2(27, 0));
         rig.Step();
         Assert.True(rig.Transform.Position.X < 0);
-        Assert.Equal(1, animal.Interactions);
+        Assert.True(animal.IsThinking);
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class TapAndPlacementTests
         rig.Input.Wheel = 2;
         rig.Step();
 
-        Assert.Equal(0, animal.Interactions);
+        Assert.False(animal.IsThinking);
         Assert.True(rig.Controller.FieldOfView < 60f);
     }
 
@@ -84,7 +84,7 @@ public class TapAndPlacementTests
         rig.MouseTo(Centre + new Vector2(30, 0));
         rig.Step();
 
-        Assert.Equal(0, animal.Interactions);
+        Assert.False(animal.IsThinking);
         Assert.Equal(60f, rig.Controller.FieldOfView);
         Assert.Equal(Eye, rig.Transform.Position);
     }
@@ -164,7 +164,7 @@ public class TapAndPlacementTests
         rig.Input.MouseButtons[0] = false;
         rig.Step();
 
-        Assert.Equal(1, animal.Interactions);
+        Assert.True(animal.IsThinking);
         Assert.True(rig.Controller.followAnimal);
         Assert.Same(animal.Transform, FocusAnimal.Followed);
         animal.Transform.Position = new Vector3(8, 0, 3);

@@ -97,6 +97,7 @@ public class HudTests
         var again = HudWorld.Animal(3, "Bo", new Vector3(0, 0, 5));
         w.Hud.GenAnimalNameText(again);
         Assert.True(w.Hud.animalNameDict[3].IsAlive);
+        w.Step(); // the animal's own start asks for its label too: still one
 
         w.Hud.DeleteAnimalName(3);
         w.Step();
@@ -303,7 +304,7 @@ public class HudTests
         var bar = Assert.Single(w.Elements<AnimalPlayTimeProBar>());
         Assert.Same(bar.SceneObject, w.Hud.animalPlayTopBar[4]);
         Close(w.OnScreen(animal.Transform.Position + new Vector3(0, 4, 0)), HudWorld.At(bar.SceneObject), "time bar");
-        animal.CurLeftTimeFillAmout = 0.4f;
+        HudWorld.Played(animal, 0.4f);
         w.Step();
         Assert.Equal(0.4f, bar.leftTimeImage!.FillAmount, 3);
         // Zooming in past 50 degrees enlarges it only up to 1.5; wider views shrink it.
@@ -317,10 +318,12 @@ public class HudTests
         w.Step();
         Assert.Equal(1.25f, bar.Transform.LocalScale.X, 3);
 
-        animal.CurLeftTimeFillAmout = 1f;
+        // the last moment of the play: the countdown ends it and takes the bar away
+        HudWorld.Played(animal, 0.9999f);
+        animal.isStartPlayTimeCountDown = true;
         w.Step(2);
         Assert.False(bar.IsAlive);
-        animal.CurLeftTimeFillAmout = 0;
+        HudWorld.Played(animal, 0);
         w.Hud.GenAnimalPlayTimeProBar(animal);
         w.Step();
         var next = Assert.Single(w.Elements<AnimalPlayTimeProBar>());

@@ -109,7 +109,7 @@ public class HudWindowTests(WindowFixture window)
             }
             AnimalPlayController.centerland = new SceneObject("centerland");
             w.Hud.GenAnimalPlaySign(animals[2]);
-            animals[0].CurLeftTimeFillAmout = 0.6f;
+            HudWorld.Played(animals[0], 0.6f);
             w.Hud.GenAnimalPlayTimeProBar(animals[0]);
             w.Hud.GenAnimalPlayLikabilityGetBtn(animals[4]);
             Frames(20);
@@ -122,7 +122,7 @@ public class HudWindowTests(WindowFixture window)
 
             var labels = animals.Select(a => w.Hud.animalNameDict[a.unique_id].Rect())
                 .Select(rt => (rt.Name, rt.WorldRect.Center, (int)rt.WorldRect.Width))
-                .Zip(animals, (l, a) => (a._OwnAnimalInfo.animal_name, l.Center, l.Item3)).ToList();
+                .Zip(animals, (l, a) => (a._OwnAnimalInfo!.animal_name, l.Center, l.Item3)).ToList();
             var boxes = animals.Select((a, i) => (Cast[i].name, w.OnScreen(a.Transform.Position + new Vector3(0, 0.9f, -1.1f)), Cast[i].color)).ToList();
             var plusText = w.Elements<AnimalPark.Engine.UI.Text>().Single(t => t.Content == "+30");
             return (taken!, labels, boxes, plusText.RectTransform.WorldRect.Center);

@@ -51,6 +51,14 @@ public sealed class HudWorld : IDisposable
         return info;
     }
 
+    /// <summary>Puts the animal's record that far (0 to 1) into a one-minute play.</summary>
+    public static void Played(AnimalInfoMono animal, float fraction)
+    {
+        var record = animal._OwnAnimalInfo!;
+        record.PlayInfo = new PlayInfo { playTime = 1 };
+        record.play_left_time = (1 - fraction) * 60f;
+    }
+
     /// <summary>Where the main camera puts a world point on the screen (pixels, y up).</summary>
     public Vector2 OnScreen(Vector3 world)
     {

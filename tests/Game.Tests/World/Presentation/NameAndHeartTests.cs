@@ -76,6 +76,7 @@ public class NameAndHeartTests
             Assert.NotNull(heart);
             Assert.Equal(1, added);
             Assert.NotNull(heart.GetComponent<FigureStandIn>());
+            Assert.NotNull(heart.GetComponent<AnimalHeart>());
             var mesh = heart.GetComponent<MeshRenderer>()!.Mesh!;
             var (min, max) = mesh.Bounds();
             // about an animal's size
@@ -90,6 +91,8 @@ public class NameAndHeartTests
             Assert.True(shine.Mesh!.Bounds().min.Z > 0);
 
             var copy = SceneObject.Instantiate(heart, new Vector3(0, 3, 0), Quaternion.Identity);
+            // with no animal to float over, the heart's behaviour would take it away
+            copy.GetComponent<AnimalHeart>()!.Enabled = false;
             scene.Step();
             Assert.True(copy.GetComponent<BoxCollider>()!.IsActiveAndEnabled);
         }

@@ -82,6 +82,8 @@ public class PresentationWindowTests
         menu.AddComponent<ModMenu>();
         var effects = new SceneObject("Effects").AddComponent<EffectController>();
         var heart = SceneObject.Instantiate(Resources.Load<SceneObject>(HeartTipTemplate.Path)!);
+        // only its look: with no animal to float over, the heart's behaviour would take it away
+        heart.GetComponent<AnimalHeart>()!.Enabled = false;
         heart.Transform.Position = pig.Transform.Position + new Vector3(0, 1.5f, 0);
         heart.Transform.LookAt(camObject.Transform.Position);
         Frames(3);
