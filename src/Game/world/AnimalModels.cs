@@ -53,11 +53,11 @@ public static class AnimalModels
     public static readonly string[] Poses = ["sit", "sleep"];
 
     /// <summary>
-    /// How much larger than the rig's own measures an animal stands in the park. The rig makes a calf about a unit
-    /// tall; the park's areas are 36 units wide with trees of 2 to 7, so at this scale a calf stands about as tall
-    /// as a small tree and reads from the camera's default height.
+    /// How much larger than the rig's own measures an animal stands in the park. The rig makes an animal about a
+    /// unit tall; the park's areas are 36 units wide with trees of 2 to 7, and the default view looks down
+    /// from 34 units up, so at this scale a calf stands as tall as a bush and a giraffe as a small tree.
     /// </summary>
-    public const float ParkScale = 2.5f;
+    public const float ParkScale = 3.5f;
 
     /// <summary>The child that carries the rig at <see cref="ParkScale"/>; the root stays at scale 1 for whoever places it.</summary>
     public const string ModelChild = "Model";

@@ -43,7 +43,8 @@ public class AnimalModelTests
             // In park units: the rig's measures times the park's scale.
             Assert.InRange(model.ModelHeight, 0.15f * AnimalModels.ParkScale, 3f * AnimalModels.ParkScale);
             // The collider wraps the body from the ground up to the model's top.
-            Assert.True(box!.Center.Y - box.Size.Y / 2 is > -0.02f and < 0.05f, $"animal {id}: bottom at {box.Center.Y - box.Size.Y / 2}");
+            var bottom = (box!.Center.Y - box.Size.Y / 2) / AnimalModels.ParkScale;
+            Assert.True(bottom is > -0.02f and < 0.05f, $"animal {id}: bottom at {box.Center.Y - box.Size.Y / 2}");
             Assert.Equal(model.ModelHeight, box.Center.Y + box.Size.Y / 2, 3);
             Assert.True(box.Size.X > 0.1f && box.Size.Z > 0.1f, $"animal {id}: collider {box.Size}");
             foreach (var part in new[] { RigPart.Body, RigPart.Head, RigPart.LegBackLeft, RigPart.LegBackRight })
