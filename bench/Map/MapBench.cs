@@ -40,7 +40,7 @@ public static class MapBench
             var empty = Measure();
             map.SceneObject.SetActive(true);
             var whole = Measure();
-            var draws = SceneRenderer.Renderer.LastDrawCount;
+            var draws = SceneRenderer.LastDrawCalls;
             var triangles = map.SceneObject.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh?.TriangleCount ?? 0);
             var props = map.SceneObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name == "Model").Sum(r => r.Mesh?.TriangleCount ?? 0);
             cam.Position = GameScene.CameraPosition;
@@ -48,14 +48,14 @@ public static class MapBench
             var near = Measure();
 
             Console.WriteLine(Inv($"window, map off:          median {Median(empty):F2} ms, p99 {P99(empty):F2} ms"));
-            Console.WriteLine(Inv($"whole park, last stages:  median {Median(whole):F2} ms, p99 {P99(whole):F2} ms, {draws} draw items, {triangles} triangles ({props} of them props)"));
+            Console.WriteLine(Inv($"whole park, last stages:  median {Median(whole):F2} ms, p99 {P99(whole):F2} ms, {draws} draw calls, {triangles} triangles ({props} of them props)"));
             Console.WriteLine(Inv($"default view, same park:  median {Median(near):F2} ms, p99 {P99(near):F2} ms"));
             var worstMedian = Math.Max(Median(whole), Median(near));
             var worstP99 = Math.Max(P99(whole), P99(near));
             var drawsMet = draws <= DrawGoal;
             var medianMet = worstMedian < MedianGoalMs;
             var p99Met = worstP99 < P99GoalMs;
-            Console.WriteLine(Inv($"goal: eight lands at their last stage in at most {DrawGoal} draw items: {(drawsMet ? "met" : "missed")} ({draws})"));
+            Console.WriteLine(Inv($"goal: eight lands at their last stage in at most {DrawGoal} draw calls: {(drawsMet ? "met" : "missed")} ({draws})"));
             Console.WriteLine(Inv($"goal: median frame under {MedianGoalMs:F0} ms: {(medianMet ? "met" : "missed")} ({worstMedian:F2} ms, {worstMedian - Median(empty):F2} ms over the empty window)"));
             Console.WriteLine(Inv($"goal: 99th percentile frame under {P99GoalMs:F1} ms: {(p99Met ? "met" : "missed")} ({worstP99:F2} ms)"));
             return drawsMet && medianMet && p99Met ? 0 : 1;
@@ -70,10 +70,9 @@ public static class MapBench
     /// <summary>A 540 x 960 window without the frame cap, over its own data folder.</summary>
     internal static EngineRuntime StartWindow(string title, string folder)
     {
-        var runtime = EngineRuntime.Start(new RaylibPlatform(title, 540, 960), new EngineOptions { DataFolder = Path.Combine(folder, "data"), LogToFile = false });
         // Whole frames, not the 60 a second the window normally waits for.
-        Raylib_cs.Raylib.SetTargetFPS(0);
-        return runtime;
+        return EngineRuntime.Start(new RaylibPlatform(title, 540, 960),
+            new EngineOptions { DataFolder = Path.Combine(folder, "data"), LogToFile = false, TargetFps = 0 });
     }
 
     /// <summary>The game scene with every part and item of all eight lands shown, as at their last stage.</summary>

@@ -59,11 +59,17 @@ public static class ParkBench
             var wholeDraws = SceneRenderer.LastDrawCalls;
             var wholeTriangles = SceneRenderer.LastTriangles;
 
+            // The same frames with nothing in view: what the updates, animators and culling cost without drawing.
+            cam.Position = GameScene.CameraPosition;
+            cam.LookAt(GameScene.CameraPosition + new Vector3(0, 10, 1));
+            var sky = MapBench.Measure(runtime, frames);
+
             var animals = herd.Transform.ChildCount;
             Console.WriteLine(Inv($"animals: {animals} ({string.Join(", ", Enumerable.Range(0, ParkMap.AreaCount).Select(a => CountIn(herd, a)))} a land)"));
             Console.WriteLine(Inv($"empty window (park off):  median {MapBench.Median(empty):F2} ms, p99 {MapBench.P99(empty):F2} ms  (this machine's floor)"));
             Console.WriteLine(Inv($"default view:             median {MapBench.Median(near):F2} ms, p99 {MapBench.P99(near):F2} ms, {nearDraws} draw calls, {nearTriangles} triangles"));
             Console.WriteLine(Inv($"whole park from above:    median {MapBench.Median(whole):F2} ms, p99 {MapBench.P99(whole):F2} ms, {wholeDraws} draw calls, {wholeTriangles} triangles"));
+            Console.WriteLine(Inv($"park on, camera at the sky: median {MapBench.Median(sky):F2} ms, p99 {MapBench.P99(sky):F2} ms  (updates and culling, nothing drawn)"));
             var worstMedian = Math.Max(MapBench.Median(near), MapBench.Median(whole));
             var worstP99 = Math.Max(MapBench.P99(near), MapBench.P99(whole));
             var medianMet = worstMedian < MedianGoalMs;
