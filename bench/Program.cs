@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["world"] = AnimalPark.Bench.World.WorldBench.Run,
     ["idle"] = AnimalPark.Bench.Idle.IdleBench.Run,
     ["map"] = AnimalPark.Bench.Map.MapBench.Run,
+    ["park"] = AnimalPark.Bench.Park.ParkBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,4 +1,3 @@
-using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Host;
@@ -57,7 +56,7 @@ public static class Program
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         // The first scene loads once the host is there: its boot starts the client, which looks for the host.
         var options = new EngineOptions { Title = "Animal Park", LogToFile = !headless, DataFolder = dataFolder };
-        Scenes.Register(Client.FirstScene, PlaceholderScene.Build);
+        Scenes.Register(Client.FirstScene, BootScene.Build);
         var runtime = headless
             ? EngineRuntime.StartHeadless(options)
             : EngineRuntime.Start(new RaylibPlatform(options.Title, options.Width, options.Height), options);
@@ -86,7 +85,6 @@ public static class Program
         host.Install();
         if (!headless)
         {
-            runtime.AddSystem(FramePhase.RenderOverlay, PlaceholderScene.DrawOverlay);
             // Headless, nobody watches: the host ends each video after its configured delay.
             VideoOverlayView.Install(runtime, host, new VideoOverlay());
         }
@@ -111,63 +109,23 @@ public static class Program
     }
 }
 
-/// <summary>The first scene until the game's own boot takes its place: a small lit meadow, a title and the client's start.</summary>
-static class PlaceholderScene
+/// <summary>
+/// The first scene: the boot that starts the client, whose start-up ends by loading the park. The boot outlives
+/// the scene, so the texts it loaded stay for the whole game (they are unloaded when it goes, at a restart).
+/// </summary>
+static class BootScene
 {
     public static void Build()
     {
         var boot = new SceneObject("Boot");
+        SceneObject.DontDestroyOnLoad(boot);
         boot.AddComponent<ClientBoot>();
         boot.AddComponent<NativeBackPress>();
 
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>().FieldOfView = 50;
-        cam.Transform.Position = new Vector3(0, 8, -10);
-        cam.Transform.LookAt(new Vector3(0, 0, 3.5f));
-
-        var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(55, -30, 0);
-
-        Add("Ground", MeshData.Plane(30, 30, Color.White), new Color(0.52f, 0.80f, 0.42f), Vector3.Zero, Vector3.One);
-        Add("Pond", MeshData.Cylinder(1f, 0.05f, Color.White, 32), new Color(0.36f, 0.62f, 0.90f), new Vector3(-3.5f, 0.02f, 3), new Vector3(2.2f, 1, 1.6f));
-        for (var i = 0; i < 5; i++)
-        {
-            var x = -4f + i * 2f;
-            Add($"Tree{i}", MeshData.Cone(0.9f, 2.2f, Color.White, 16), new Color(0.20f, 0.55f, 0.30f), new Vector3(x, 1.3f, 7f), Vector3.One);
-            Add($"Trunk{i}", MeshData.Cylinder(0.18f, 0.6f, Color.White, 10), new Color(0.50f, 0.34f, 0.20f), new Vector3(x, 0.3f, 7f), Vector3.One);
-        }
-        // A round little animal: body, head and ears.
-        var body = Add("Body", MeshData.Sphere(1f, Color.White, 14, 20), new Color(0.98f, 0.98f, 0.96f), new Vector3(1.5f, 0.9f, 1.5f), new Vector3(1.2f, 0.9f, 1.5f));
-        Add("Head", MeshData.Sphere(0.6f, Color.White, 12, 18), new Color(0.98f, 0.98f, 0.96f), new Vector3(1.5f, 1.6f, 0.4f), Vector3.One);
-        Add("EarL", MeshData.Sphere(0.22f, Color.White, 8, 10), new Color(0.15f, 0.15f, 0.18f), new Vector3(1.1f, 2.1f, 0.4f), Vector3.One);
-        Add("EarR", MeshData.Sphere(0.22f, Color.White, 8, 10), new Color(0.15f, 0.15f, 0.18f), new Vector3(1.9f, 2.1f, 0.4f), Vector3.One);
-        body.AddComponent<Spin>();
-    }
-
-    static SceneObject Add(string name, MeshData mesh, Color tint, Vector3 position, Vector3 scale)
-    {
-        var o = new SceneObject(name);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Tint = tint;
-        o.Transform.Position = position;
-        o.Transform.LocalScale = scale;
-        return o;
-    }
-
-    public static void DrawOverlay()
-    {
-        var font = Fonts.Get();
-        Draw2D.UseFontTexture(font);
-        var w = Screen.Width;
-        Draw2D.RoundedRect(20, 20, w - 40, 120, 24, new Color(1, 1, 1, 0.88f));
-        Draw2D.Text(font, "动物乐园", 40, 32, 48, new Color(0.2f, 0.3f, 0.25f));
-        Draw2D.Text(font, "Animal Park · 加载中…", 40, 92, 26, new Color(0.3f, 0.4f, 0.35f));
-    }
-
-    sealed class Spin : Component
-    {
-        protected override void Update() => Transform.Rotate(new Vector3(0, 20f * Time.DeltaTime, 0));
+        // Until the park is there the window shows its sky colour.
+        var cam = new SceneObject("Boot Camera") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.ClearColor = GameScene.SkyBottom;
     }
 }

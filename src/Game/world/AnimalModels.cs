@@ -36,7 +36,7 @@ public sealed class AnimalModel : Component
 {
     public int AnimalId;
 
-    /// <summary>Ground to the top of the model at rest, in metres.</summary>
+    /// <summary>Ground to the top of the model at rest, in park units (the rig's scale included).</summary>
     public float ModelHeight = 1f;
 }
 
@@ -51,6 +51,16 @@ public static class AnimalModels
 
     /// <summary>The named bool poses every animal's controller carries.</summary>
     public static readonly string[] Poses = ["sit", "sleep"];
+
+    /// <summary>
+    /// How much larger than the rig's own measures an animal stands in the park. The rig makes an animal about a
+    /// unit tall; the park's areas are 36 units wide with trees of 2 to 7, and the default view looks down
+    /// from 34 units up, so at this scale a calf stands as tall as a bush and a giraffe as a small tree.
+    /// </summary>
+    public const float ParkScale = 3.5f;
+
+    /// <summary>The child that carries the rig at <see cref="ParkScale"/>; the root stays at scale 1 for whoever places it.</summary>
+    public const string ModelChild = "Model";
 
     public static string PathOf(int animalId) => PathPrefix + animalId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -83,6 +93,7 @@ public static class AnimalModels
                 throw new ArgumentException($"animal {kind.Id} ({kind.Name}): an extra part on {d.Part} needs a positive size and a finite place, not {d.Size} at {d.Position}");
         var root = AnimalRig.Build(kind.Body, "Animal" + kind.Id, Controller);
         var animator = root.GetComponent<Animator>()!;
+        ScaleRig(root);
         ApplyStance(root, kind);
 
         foreach (var group in kind.Decos.GroupBy(d => d.Part))
@@ -105,6 +116,17 @@ public static class AnimalModels
         // The stance moved legs: the animator takes the placement it finds as the rest.
         animator.Rebind();
         return root;
+    }
+
+    // The parts move under a scaled child, so the animator's offsets (in the parts' parent space) scale with them,
+    // and the collider and height, measured in the root's space, come out in park units.
+    static void ScaleRig(SceneObject root)
+    {
+        var model = new SceneObject(ModelChild);
+        var parts = Enumerable.Range(0, root.Transform.ChildCount).Select(root.Transform.GetChild).ToArray();
+        model.Transform.SetParent(root.Transform, false);
+        model.Transform.LocalScale = new Vector3(ParkScale);
+        foreach (var part in parts) part.SetParent(model.Transform, false);
     }
 
     static MeshData DecoMesh(AnimalKind kind, RigPart part, IEnumerable<Deco> decos)

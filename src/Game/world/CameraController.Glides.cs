@@ -8,8 +8,8 @@ public sealed partial class CameraController
 {
     public const float field_view = 100f;
 
-    const float MapGlideSeconds = 1.2f;
-    const float MapGlideHold = 0.5f;
+    public const float MapGlideSeconds = 1.2f;
+    public const float MapGlideHold = 0.5f;
     const float ResetSeconds = 1.5f;
     const float ResetFieldOfView = 90f;
     const float ZoomOutSeconds = 1.2f;

@@ -40,9 +40,11 @@ public class AnimalModelTests
             Assert.Equal(layer, o.Layer);
             var model = o.GetComponent<AnimalModel>()!;
             Assert.Equal(id, model.AnimalId);
-            Assert.InRange(model.ModelHeight, 0.15f, 3f);
+            // In park units: the rig's measures times the park's scale.
+            Assert.InRange(model.ModelHeight, 0.15f * AnimalModels.ParkScale, 3f * AnimalModels.ParkScale);
             // The collider wraps the body from the ground up to the model's top.
-            Assert.True(box!.Center.Y - box.Size.Y / 2 is > -0.02f and < 0.05f, $"animal {id}: bottom at {box.Center.Y - box.Size.Y / 2}");
+            var bottom = (box!.Center.Y - box.Size.Y / 2) / AnimalModels.ParkScale;
+            Assert.True(bottom is > -0.02f and < 0.05f, $"animal {id}: bottom at {box.Center.Y - box.Size.Y / 2}");
             Assert.Equal(model.ModelHeight, box.Center.Y + box.Size.Y / 2, 3);
             Assert.True(box.Size.X > 0.1f && box.Size.Z > 0.1f, $"animal {id}: collider {box.Size}");
             foreach (var part in new[] { RigPart.Body, RigPart.Head, RigPart.LegBackLeft, RigPart.LegBackRight })
@@ -61,7 +63,7 @@ public class AnimalModelTests
         {
             var o = Resources.Load<Template>(AnimalModels.PathOf(kind.Id))!.Instantiate();
             o.Transform.Position = new Vector3(x, 0, 0);
-            x += 4;
+            x += 4 * AnimalModels.ParkScale;
             placed.Add((kind.Id, o));
         }
         engine.Step(2);
@@ -72,10 +74,11 @@ public class AnimalModelTests
             var top = o.Transform.Position + new Vector3(0, 10, box.Center.Z);
             Assert.True(Physics.Raycast(new WorldRay(top, -Vector3.UnitY), out var hit, 20, mask), $"animal {id} not hit");
             Assert.Same(o, hit.SceneObject);
+            Assert.Equal(Vector3.One, o.Transform.LocalScale);
             Assert.Equal(o.GetComponent<AnimalModel>()!.ModelHeight, hit.Point.Y, 2);
             // Another layer's mask does not see animals.
             Assert.False(Physics.Raycast(new WorldRay(top, -Vector3.UnitY), out _, 20, Layers.GetMask("Water")));
-            Assert.False(Physics.Raycast(new WorldRay(top + new Vector3(1.9f, 0, 0), -Vector3.UnitY), out _, 20, mask), $"ray beside {id} hit");
+            Assert.False(Physics.Raycast(new WorldRay(top + new Vector3(1.9f * AnimalModels.ParkScale, 0, 0), -Vector3.UnitY), out _, 20, mask), $"ray beside {id} hit");
         }
     }
 

@@ -4,7 +4,7 @@ using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.UI;
 
-/// <summary>The park scene "Game": the main camera, the sun, the world HUD and the map.</summary>
+/// <summary>The park scene "Game": the data modules, the main camera and its controller, effects, the sun and sky, the world HUD and the map.</summary>
 public static class GameScene
 {
     public const string Name = "Game";
@@ -21,15 +21,57 @@ public static class GameScene
         Scenes.Register(Name, Build);
     }
 
+    /// <summary>The photo orbit's radius: an area and its neighbours in the picture, not the whole sea.</summary>
+    public const float OrbitDistance = 60;
+
+    /// <summary>
+    /// Added to a map glide's target: the default pose looks at <see cref="CameraLookAt"/>, so a glide that lands
+    /// at the default position plus a point plus this frames the point as the default view frames the first land.
+    /// </summary>
+    public static Vector3 CameraFocusOffset => new(-CameraLookAt.X, 0, -CameraLookAt.Z);
+
+    /// <summary>The camera's pan limits: the point it looks at may reach every edge of the park, no further.</summary>
+    public static (float xMin, float xMax, float zMin, float zMax) CameraBounds
+    {
+        get
+        {
+            var (min, max) = ParkMap.Bounds;
+            var back = CameraPosition - CameraLookAt;
+            return (min.X + back.X, max.X + back.X, min.Y + back.Z, max.Y + back.Z);
+        }
+    }
+
+    public static readonly Color SkyTop = Color.FromBytes(0x5C, 0xB8, 0xF0);
+    public static readonly Color SkyHorizon = Color.FromBytes(0xD4, 0xF0, 0xFF);
+    public static readonly Color SkyBottom = Color.FromBytes(0xA8, 0xDC, 0xF5);
+
     public static void Build()
     {
+        // The data modules belong to this scene; a caller that made them already (a test's world) keeps its own.
+        if (!EngineObject.Alive(LandMod.Ins)) DataModules.Create();
+
+        // The orbit pivot of photo mode, first over the default view's centre.
+        var pivot = new SceneObject("CameraTarget");
+        pivot.Transform.Position = CameraLookAt;
+
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = CameraFieldOfView;
         camera.FarClip = 600;
-        camera.ClearColor = Color.FromBytes(0xA8, 0xDC, 0xF5);
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.ClearColor = SkyBottom;
         cam.Transform.Position = CameraPosition;
         cam.Transform.LookAt(CameraLookAt);
+        // The controller takes the pose it wakes with as the default pose of its glides.
+        var controller = cam.AddComponent<CameraController>();
+        controller.target = pivot.Transform;
+        controller.cameraFocusOffset = CameraFocusOffset;
+        (controller.xMin, controller.xMax, controller.zMin, controller.zMax) = CameraBounds;
+        controller.distance = OrbitDistance;
+        controller.fieldChange = CameraFieldOfView;
+        controller.UseDesktopInput();
+
+        new SceneObject("EffectController").AddComponent<EffectController>();
 
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -37,12 +79,14 @@ public static class GameScene
         sun.Transform.EulerAngles = new Vector3(50, -35, 0);
         // A bright, warm fill: the toy look wants soft shadows, not dark sides.
         RenderSettings.Ambient = new Color(0.55f, 0.57f, 0.62f);
+        RenderSettings.Skybox = RenderSettings.GradientSky(SkyTop, SkyHorizon, SkyBottom);
 
-        var hud = UIObject.Create("UIHUD");
-        hud.AddComponent<Canvas>().SortingOrder = -10;
-        hud.AddComponent<UIHUD>();
+        UIHUD.Create();
 
         ParkMap.Build();
+
+        // Puts the owned animals on their lands once the scene has started, and each new one as it comes.
+        new SceneObject("AnimalController").AddComponent<AnimalController>();
     }
 
 #pragma warning disable CA2255 // the scene and its templates must be there in every run, before anything loads it

@@ -103,7 +103,14 @@ public static class ParkMap
 
         var sea = new SceneObject("Sea");
         sea.Transform.SetParent(map.Transform, false);
-        sea.AddComponent<MeshRenderer>().Mesh = SeaMesh();
+        var water = sea.AddComponent<MeshRenderer>();
+        water.Mesh = SeaMesh();
+        water.Material = WaterFlow.NewMaterial();
+        sea.AddComponent<WaterFlow>();
+        // Rocks and sandbars keep still: they are not under the moving texture.
+        var rocks = new SceneObject("SeaRocks");
+        rocks.Transform.SetParent(map.Transform, false);
+        rocks.AddComponent<MeshRenderer>().Mesh = SeaRocksMesh();
 
         var areas = new AreaPart[AreaCount];
         for (var a = 0; a < AreaCount; a++) areas[a] = BuildArea(map.Transform, a);
@@ -329,7 +336,22 @@ public static class ParkMap
         m.AddTriangle(i, i + 2, i + 3);
     }
 
-    static MeshData? _sea;
+    static MeshData? _sea, _seaRocks;
+
+    /// <summary>Units of water one repeat of the ripple texture covers.</summary>
+    const float RippleTile = 14f;
+
+    // A flat water quad whose texture coordinates follow the world, so neighbouring tiles ripple as one sheet.
+    static void WaterQuad(MeshData m, float x0, float z0, float x1, float z1, float y, Color colour)
+    {
+        Vector2 Uv(float x, float z) => new(x / RippleTile, z / RippleTile);
+        var i = m.AddVertex(new(x0, y, z0), Vector3.UnitY, colour, Uv(x0, z0));
+        m.AddVertex(new(x0, y, z1), Vector3.UnitY, colour, Uv(x0, z1));
+        m.AddVertex(new(x1, y, z1), Vector3.UnitY, colour, Uv(x1, z1));
+        m.AddVertex(new(x1, y, z0), Vector3.UnitY, colour, Uv(x1, z0));
+        m.AddTriangle(i, i + 1, i + 2);
+        m.AddTriangle(i, i + 2, i + 3);
+    }
 
     /// <summary>The sea around and under the park, with lighter shallows where the lands will rise.</summary>
     static MeshData SeaMesh()
@@ -344,8 +366,7 @@ public static class ParkMap
             const float cell = 20f;
             for (var z = -160f; z < 440f; z += cell)
                 for (var x = -300f; x < 300f; x += cell)
-                    Quad(m, new(x, SeaLevel, z), new(x, SeaLevel, z + cell), new(x + cell, SeaLevel, z + cell), new(x + cell, SeaLevel, z), Vector3.UnitY,
-                        Color.Lerp(deep, deep2, (float)rng.NextDouble()));
+                    WaterQuad(m, x, z, x + cell, z + cell, SeaLevel, Color.Lerp(deep, deep2, (float)rng.NextDouble()));
             // Shallows where the lands will rise, in soft tiles, with a paler rim.
             var shallow = Color.FromBytes(0x58, 0xB7, 0xEA);
             var shallow2 = Color.FromBytes(0x5E, 0xBB, 0xEB);
@@ -353,24 +374,35 @@ public static class ParkMap
             for (var a = 0; a < AreaCount; a++)
             {
                 var c = AreaCenter(a);
-                ParkMeshes.Put(m, ParkMeshes.Box, c + new Vector3(0, SeaLevel + 0.01f, 0), new(AreaSize + 3f, 0.02f, AreaSize + 3f), rim);
+                const float r = AreaSize / 2 + 1.5f;
+                WaterQuad(m, c.X - r, c.Z - r, c.X + r, c.Z + r, SeaLevel + 0.02f, rim);
                 const float tile = 6f;
                 for (var z = -AreaSize / 2; z < AreaSize / 2 - 0.01f; z += tile)
                     for (var x = -AreaSize / 2; x < AreaSize / 2 - 0.01f; x += tile)
                     {
-                        var y = SeaLevel + 0.03f;
                         var odd = ((int)((x + AreaSize) / tile) + (int)((z + AreaSize) / tile)) % 2 == 1;
-                        Quad(m, c + new Vector3(x, y, z), c + new Vector3(x, y, z + tile), c + new Vector3(x + tile, y, z + tile), c + new Vector3(x + tile, y, z), Vector3.UnitY, odd ? shallow2 : shallow);
+                        WaterQuad(m, c.X + x, c.Z + z, c.X + x + tile, c.Z + z + tile, SeaLevel + 0.03f, odd ? shallow2 : shallow);
                     }
             }
-            // A few rocks and sandbars out at sea, so the water is not empty.
+            _sea = m;
+            return m;
+        }
+    }
+
+    /// <summary>A few rocks and sandbars out at sea, so the water is not empty.</summary>
+    static MeshData SeaRocksMesh()
+    {
+        lock (Lands)
+        {
+            if (_seaRocks is not null) return _seaRocks;
+            var m = new MeshData();
             var sand = Color.FromBytes(0xF3, 0xE2, 0xB0);
             foreach (var (x, z, s) in new[] { (-58f, 20f, 5f), (60f, 60f, 4f), (-62f, 110f, 6f), (56f, 130f, 3.5f), (10f, -22f, 3f), (-30f, 170f, 4f) })
             {
                 ParkMeshes.Put(m, ParkMeshes.Ball, new(x, SeaLevel - 0.4f, z), new(s, 1f, s * 0.8f), sand);
                 ParkMeshes.Put(m, ParkMeshes.Ball, new(x + s * 0.3f, SeaLevel + 0.3f, z), new(s * 0.3f, s * 0.35f, s * 0.3f), Color.FromBytes(0xA8, 0xAD, 0xB4));
             }
-            _sea = m;
+            _seaRocks = m;
             return m;
         }
     }

@@ -129,7 +129,6 @@ public class MapTests
         using var world = new GameWorld();
         var audio = new SceneObject("Audio").AddComponent<AudioManager>();
         audio.sfxPlayer = new SceneObject("Sfx").AddComponent<AudioPlayer>();
-        var effects = new SceneObject("Effects").AddComponent<EffectController>();
         ParkWorld.Open(world, (0, 1, 3));
         var store = DataStorage.Ins!;
         store.isHudongOn = true;
@@ -138,6 +137,12 @@ public class MapTests
         GameData.Ins!.ChangeCoin(System.Numerics.BigInteger.Pow(10, 12));
 
         Assert.Equal(OperateState.CanDo, land.Upgrade());
+        // The camera glides to the items first, with the icons already off; nothing grows meanwhile.
+        Assert.True(CameraController.Ins!.cameraLocked);
+        Assert.False(MapIcons.Shown);
+        Assert.DoesNotContain("Sound/TreeGrow", audio.sfxPlayer.Played);
+        ParkWorld.UntilGlideEnds(world);
+        Assert.False(CameraController.Ins.cameraLocked);
         // The copies grow in the items' places while the real items stay hidden and the map icons are off.
         Assert.Empty(ShownItems(part0));
         Assert.False(MapIcons.Shown);
@@ -155,6 +160,8 @@ public class MapTests
         GameData.Ins.ChangeLove(System.Numerics.BigInteger.Pow(10, 12));
         Assert.Equal(OperateState.CanDo, land.Evolve());
         Assert.True(part1.IsUnlock);
+        Assert.True(CameraController.Ins.cameraLocked);
+        ParkWorld.UntilGlideEnds(world);
         // the water pops up where the strip rises (the effect stands on the ground)
         var focus = part1.PartFocusCenter!.Position with { Y = 0 };
         Assert.Contains(Scenes.AllLoaded().SelectMany(sc => sc.GetRootObjects()),
@@ -191,7 +198,10 @@ public class MapTests
         land.Level = 4;
         Assert.Equal(OperateState.CanDo, land.Upgrade());
         Assert.Equal(OperateState.CanDo, LandMod.Ins.LandInfos[1].Upgrade());
-        // One hold for each growing item.
+        // One hold for each glide, then one for each growing item.
+        Assert.Equal(3, MapIcons.Holds);
+        Assert.False(MapIcons.Shown);
+        world.Run(ParkWorld.MapGlideSeconds);
         Assert.Equal(9, MapIcons.Holds);
         Assert.False(MapIcons.Shown);
         Assert.True(store.isHudongOn);
@@ -230,7 +240,7 @@ public class MapTests
         Assert.Same(LandMod.Ins.LandInfos[2], button.Info);
         // The unlocked land's first strip rises out of the sea.
         Assert.True(ParkWorld.Part(1, 0).IsUnlock);
-        world.Run(PartDetail.RiseSeconds + 0.2);
+        world.Run(ParkWorld.MapGlideSeconds + PartDetail.RiseSeconds + 0.2);
         Assert.True(ParkWorld.Part(1, 0).LandObjects[0].ActiveSelf);
         Assert.False(ParkWorld.Part(1, 1).IsUnlock);
         Assert.Equal(MapController.Ins.GetMapLandFocusPart(MapArea.Area_3, 0)!.Position, button.GetTargetPos);

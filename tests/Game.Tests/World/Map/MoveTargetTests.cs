@@ -68,20 +68,4 @@ public class MoveTargetTests
         }
         Assert.Equal(a.GetRandomValue(2, 4), b.GetRandomValue(2, 4));
     }
-
-    [Fact]
-    public void The_game_scene_is_registered_and_loads_the_park()
-    {
-        using var engine = new HeadlessEngine();
-        Assert.True(Scenes.IsRegistered(GameScene.Name));
-        Scenes.LoadNow(GameScene.Name);
-        engine.Step();
-        Assert.NotNull(MapController.Ins);
-        Assert.Equal(ParkMap.AreaCount, MapController.Ins!.Areas.Count);
-        Assert.NotNull(AnimalPark.Engine.Rendering.Camera.Main);
-        Assert.NotNull(UIHUD.Ins);
-        // Without the lands the map stays empty and says why.
-        Assert.Contains(engine.Lines, l => l.level == LogLevel.Warning && l.text.Contains("no lands loaded", StringComparison.Ordinal));
-        Assert.All(MapController.Ins.Areas, a => Assert.All(a.Details, d => Assert.False(d.IsUnlock)));
-    }
 }

@@ -6,6 +6,16 @@ namespace Game.Tests.World.Map;
 /// <summary>A game world with the park built in its scene: lands opened to chosen levels before the map starts.</summary>
 internal static class ParkWorld
 {
+    /// <summary>A map glide with its hold at the end, and a frame to spare: what a growing piece waits for first.</summary>
+    public const double MapGlideSeconds = CameraController.MapGlideSeconds + CameraController.MapGlideHold + 0.2;
+
+    /// <summary>Steps up to the frame in which the running map glide ends and unlocks the camera.</summary>
+    public static void UntilGlideEnds(GameWorld world)
+    {
+        for (var f = 0; f < 40 && CameraController.Ins!.cameraLocked; f++) world.Step();
+        Assert.False(CameraController.Ins!.cameraLocked, "the map glide did not end");
+    }
+
     /// <summary>Opens the lands (id, level, evolve level), builds the park scene and runs its first frame.</summary>
     public static void Open(GameWorld world, params (int land, int level, int evolve)[] lands)
     {
