@@ -102,6 +102,7 @@ public static class WorldBench
                 shot = null;
             });
             var allocated = 0L;
+            long emptyAllocated = 0;
             long drawAllocated = 0, drawStart = 0;
             bool counting = false;
             // the 3D phase alone, bracketed by systems before and after the scene renderer
@@ -109,6 +110,22 @@ public static class WorldBench
             long updateStart = 0, renderStart = 0;
             double updateMs = 0, renderMs = 0, listMs = 0;
             runtime.AddSystem(FramePhase.EarlyUpdate, () => updateStart = Stopwatch.GetTimestamp(), -1000);
+            // managed allocation by stretch of the frame, to say where the loop's bytes come from
+            var stretchBytes = new long[4];
+            var emptyStretchBytes = new long[4];
+            bool countingEmpty = false;
+            long mark = GC.GetAllocatedBytesForCurrentThread();
+            void Stretch(int i)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (counting) stretchBytes[i] += now - mark;
+                if (countingEmpty) emptyStretchBytes[i] += now - mark;
+                mark = now;
+            }
+            runtime.AddSystem(FramePhase.EarlyUpdate, () => Stretch(0), -1001);
+            runtime.AddSystem(FramePhase.AfterLateUpdate, () => Stretch(1), 1000);
+            runtime.AddSystem(FramePhase.Render3D, () => Stretch(2), 1001);
+            runtime.AddSystem(FramePhase.BeforePresent, () => Stretch(3), 1000);
             runtime.AddSystem(FramePhase.Render3D, () =>
             {
                 renderStart = Stopwatch.GetTimestamp();
@@ -142,6 +159,7 @@ public static class WorldBench
                     runtime.Step(3); // settle after the switch
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     counting = c == Case.Batched;
+                    countingEmpty = c == Case.Empty;
                     for (int i = 0; i < n; i++)
                     {
                         long t0 = Stopwatch.GetTimestamp();
@@ -149,7 +167,8 @@ public static class WorldBench
                         times[c].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     }
                     if (c == Case.Batched) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-                    counting = false;
+                    if (c == Case.Empty) emptyAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    counting = countingEmpty = false;
                     calls[c] = (SceneRenderer.LastDrawCalls, SceneRenderer.LastTriangles, SceneRenderer.LastCulled, SceneRenderer.LastLowDetail);
                     if (shots != null && done == 0 && c is Case.Batched or Case.FullDetail)
                     {
@@ -175,7 +194,9 @@ public static class WorldBench
             Console.WriteLine($"batched vs item by item: {F(unbatched / median)}x the frame time without batching; over the empty frame: {F(median - floor)} ms");
             int n0 = Math.Max(1, times[Case.Batched].Count);
             Console.WriteLine($"batched frame, means: updates {F(updateMs / Math.Max(1, times[Case.Batched].Count))} ms, 3D phase {F(renderMs / Math.Max(1, times[Case.Batched].Count))} ms of which {F(listMs / Math.Max(1, times[Case.Batched].Count))} ms building the render list (the rest is the GL finishing and presenting)");
-            Console.WriteLine($"managed allocation, batched scene: {allocated / n0} bytes a frame in the whole frame loop, {drawAllocated / n0} in the 3D drawing");
+            Console.WriteLine($"managed allocation, batched scene: {allocated / n0} bytes a frame in the whole frame loop ({emptyAllocated / Math.Max(1, times[Case.Empty].Count)} in the empty frame's), {drawAllocated / n0} in the 3D drawing");
+            int e0 = Math.Max(1, times[Case.Empty].Count);
+            Console.WriteLine($"  by stretch, bytes a frame (batched | empty): updates {stretchBytes[1] / n0} | {emptyStretchBytes[1] / e0}, 3D phase {stretchBytes[2] / n0} | {emptyStretchBytes[2] / e0}, overlay {stretchBytes[3] / n0} | {emptyStretchBytes[3] / e0}, present to the next frame's start {stretchBytes[0] / n0} | {emptyStretchBytes[0] / e0}");
             Console.WriteLine($"goal: median frame under 8 ms: {(median < MedianGoalMs ? "met" : "missed")} ({F(median)} ms)");
             Console.WriteLine($"goal: 99th percentile under 16.7 ms: {(p99 < P99GoalMs ? "met" : "missed")} ({F(p99)} ms)");
             return median < MedianGoalMs && p99 < P99GoalMs ? 0 : 1;
