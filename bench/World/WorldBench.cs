@@ -15,10 +15,12 @@ namespace AnimalPark.Bench.World;
 /// <summary>
 /// Frame time of the park's 3D world through the real frame loop in a 540 x 960 window: 8 areas of terrain
 /// and props, 300 animals of the park's 45 kinds walking on the parts' walkable areas (random destinations,
-/// animators following their speed), particles and billboards. Three cases interleaved in
-/// blocks in one process (this machine's timings drift between processes): batched (instancing), the same
-/// scene drawn item by item, and an empty frame (clear and present only: the floor of this machine).
-/// Options: --frames N (per case, default 600).
+/// animators following their speed), particles and billboards. Four cases interleaved in blocks in one
+/// process (this machine's timings drift between processes): batched (instancing, coarser copies of meshes
+/// that cover few pixels), the same with every mesh at full detail, the first drawn item by item, and an
+/// empty frame (clear and present only: the floor of this machine).
+/// Options: --frames N (per case, default 600), --lod-pixels R (radius below which the coarser copy draws),
+/// --shots FOLDER (a screenshot of the batched and the full-detail frame).
 /// </summary>
 public static class WorldBench
 {
