@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Animation;
+using AnimalPark.Engine.Effects;
+using AnimalPark.Engine.Navigation;
 using AnimalPark.Engine.Rendering;
 using Raylib_cs;
 using Color = AnimalPark.Engine.Color;
@@ -11,28 +14,42 @@ namespace AnimalPark.Bench.World;
 
 /// <summary>
 /// Frame time of the park's 3D world through the real frame loop in a 540 x 960 window: 8 areas of terrain
-/// and props, 300 walkers of 45 low-poly kinds moving on circles, billboards. Three cases interleaved in
-/// blocks in one process (this machine's timings drift between processes): batched (instancing), the same
-/// scene drawn item by item, and an empty frame (clear and present only: the floor of this machine).
-/// Options: --frames N (per case, default 600).
+/// and props, 300 animals of the park's 45 kinds walking on the parts' walkable areas (random destinations,
+/// animators following their speed), particles and billboards. Four cases interleaved in blocks in one
+/// process (this machine's timings drift between processes): batched (instancing, coarser copies of meshes
+/// that cover few pixels), the same with every mesh at full detail, the first drawn item by item, and an
+/// empty frame (clear and present only: the floor of this machine).
+/// Options: --frames N (per case, default 600), --lod-pixels R (radius below which the coarser copy draws),
+/// --shots FOLDER (a screenshot of the batched and the full-detail frame).
 /// </summary>
 public static class WorldBench
 {
-    const int Areas = 8, Walkers = 300, Kinds = 45, Billboards = 60;
+    const int Areas = 8, Walkers = 300, Billboards = 60;
     const double MedianGoalMs = 8, P99GoalMs = 16.7;
 
-    /// <summary>Moves its object round a circle, facing along the way.</summary>
-    sealed class Walker : Component
+    /// <summary>
+    /// Walks its animal between random points of its land part: a new destination on arrival, and the
+    /// animator's "Speed_f" follows the agent's speed (runners run, the others walk).
+    /// </summary>
+    sealed class Wanderer : Component
     {
+        public NavAgent? Agent;
+        public Animator? Animator;
+        public Random? Random;
         public Vector3 Centre;
-        public float Radius, Speed, Phase;
+        public float Reach, Gait;
+        static readonly int SpeedId = Animator.StringToHash(AnimalStateMachine.SpeedF);
 
         protected override void Update()
         {
-            float a = Phase + Time.TimeSinceStart * Speed / Radius;
-            Transform.Position = Centre + new Vector3(MathF.Cos(a) * Radius, 0, MathF.Sin(a) * Radius);
-            // tangent of the circle: the way it walks
-            Transform.Rotation = CameraMath.LookRotation(new Vector3(-MathF.Sin(a), 0, MathF.Cos(a)), Vector3.UnitY);
+            if (Agent is null || Random is null) return;
+            if (!Agent.HasPath || Agent.RemainingDistance <= Agent.StoppingDistance)
+                for (int tries = 0; tries < 4; tries++)
+                {
+                    var p = Centre + new Vector3((float)(Random.NextDouble() - 0.5) * Reach, 0, (float)(Random.NextDouble() - 0.5) * Reach);
+                    if (Agent.SetDestination(p)) break;
+                }
+            Animator?.SetFloat(SpeedId, Agent.Speed > 0 ? Agent.Velocity.Length() / Agent.Speed * Gait : 0);
         }
     }
 
@@ -47,13 +64,20 @@ public static class WorldBench
         }
     }
 
-    enum Case { Batched, Unbatched, Empty }
+    static int AnimalParts, AnimalTriangles;
+
+    enum Case { Batched, FullDetail, Unbatched, Empty }
 
     public static int Run(string[] args)
     {
         int frames = 600;
         int at = Array.IndexOf(args, "--frames");
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var f) && f > 0) frames = f;
+        float lodPixels = RenderList.DefaultLowDetailPixels;
+        at = Array.IndexOf(args, "--lod-pixels");
+        if (at >= 0 && at + 1 < args.Length && float.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var lp) && lp >= 0) lodPixels = lp;
+        at = Array.IndexOf(args, "--shots");
+        string? shots = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         Console.WriteLine($"World benchmark  (.NET {Environment.Version}, {Environment.ProcessorCount} cores)");
         if (!RaylibPlatform.DisplayAvailable)
         {
@@ -62,26 +86,68 @@ public static class WorldBench
         }
 
         var folder = Path.Combine(Path.GetTempPath(), "ap-worldbench-" + Guid.NewGuid().ToString("N"));
-        var runtime = EngineRuntime.Start(new RaylibPlatform("world bench", 540, 960),
-            new EngineOptions { DataFolder = Path.Combine(folder, "data"), LogToFile = false });
+        var platform = new RaylibPlatform("world bench", 540, 960);
+        var runtime = EngineRuntime.Start(platform,
+            new EngineOptions { DataFolder = Path.Combine(folder, "data"), LogToFile = false, TargetFps = 0 });
         try
         {
-            Raylib.SetTargetFPS(0); // time the work, not the wait for the next 60th of a second
+            // time the work, not the wait for the next 60th of a second (TargetFps 0 above turns the pacer off)
+            Raylib.SetTargetFPS(0);
             Console.WriteLine($"GL: {Rlgl.GetVersion()}, window {Screen.Width}x{Screen.Height}");
             var root = BuildScene();
-            var times = new Dictionary<Case, List<double>> { [Case.Batched] = new(), [Case.Unbatched] = new(), [Case.Empty] = new() };
-            var calls = new Dictionary<Case, (int calls, int tris, int culled)>();
+            var times = new Dictionary<Case, List<double>> { [Case.Batched] = new(), [Case.FullDetail] = new(), [Case.Unbatched] = new(), [Case.Empty] = new() };
+            var calls = new Dictionary<Case, (int calls, int tris, int culled, int coarse)>();
+            string? shot = null;
+            runtime.AddSystem(FramePhase.BeforePresent, () =>
+            {
+                if (shot != null) platform.CaptureScreen(shot);
+                shot = null;
+            });
             var allocated = 0L;
+            long emptyAllocated = 0;
             long drawAllocated = 0, drawStart = 0;
             bool counting = false;
             // the 3D phase alone, bracketed by systems before and after the scene renderer
-            runtime.AddSystem(FramePhase.Render3D, () => drawStart = GC.GetAllocatedBytesForCurrentThread(), -1000);
-            runtime.AddSystem(FramePhase.Render3D, () => { if (counting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - drawStart; }, 1000);
+            // where the batched frame's time goes: updates (scripts, agents, animators), the 3D phase's CPU side
+            long updateStart = 0, renderStart = 0;
+            double updateMs = 0, renderMs = 0, listMs = 0;
+            runtime.AddSystem(FramePhase.EarlyUpdate, () => updateStart = Stopwatch.GetTimestamp(), -1000);
+            // managed allocation by stretch of the frame, to say where the loop's bytes come from
+            var stretchBytes = new long[4];
+            var emptyStretchBytes = new long[4];
+            bool countingEmpty = false;
+            long mark = GC.GetAllocatedBytesForCurrentThread();
+            void Stretch(int i)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (counting) stretchBytes[i] += now - mark;
+                if (countingEmpty) emptyStretchBytes[i] += now - mark;
+                mark = now;
+            }
+            runtime.AddSystem(FramePhase.EarlyUpdate, () => Stretch(0), -1001);
+            runtime.AddSystem(FramePhase.AfterLateUpdate, () => Stretch(1), 1000);
+            runtime.AddSystem(FramePhase.Render3D, () => Stretch(2), 1001);
+            runtime.AddSystem(FramePhase.BeforePresent, () => Stretch(3), 1000);
+            runtime.AddSystem(FramePhase.Render3D, () =>
+            {
+                renderStart = Stopwatch.GetTimestamp();
+                if (counting) updateMs += Stopwatch.GetElapsedTime(updateStart, renderStart).TotalMilliseconds;
+                drawStart = GC.GetAllocatedBytesForCurrentThread();
+            }, -1000);
+            runtime.AddSystem(FramePhase.Render3D, () =>
+            {
+                if (!counting) return;
+                drawAllocated += GC.GetAllocatedBytesForCurrentThread() - drawStart;
+                renderMs += Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
+                listMs += SceneRenderer.LastListMs;
+            }, 1000);
             const int Block = 100;
             void Use(Case c)
             {
                 root.SetActive(c != Case.Empty);
-                SceneRenderer.Renderer.Instancing = c == Case.Batched;
+                SceneRenderer.Renderer.Instancing = c != Case.Unbatched;
+                // the full-detail case draws every mesh as built; the others swap in coarser copies of tiny ones
+                SceneRenderer.LowDetailPixels = c == Case.FullDetail ? 0 : lodPixels;
             }
             // warm up every case (uploads, shader compiles)
             foreach (var c in times.Keys) { Use(c); runtime.Step(30); }
@@ -95,6 +161,7 @@ public static class WorldBench
                     runtime.Step(3); // settle after the switch
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     counting = c == Case.Batched;
+                    countingEmpty = c == Case.Empty;
                     for (int i = 0; i < n; i++)
                     {
                         long t0 = Stopwatch.GetTimestamp();
@@ -102,24 +169,36 @@ public static class WorldBench
                         times[c].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     }
                     if (c == Case.Batched) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-                    counting = false;
-                    calls[c] = (SceneRenderer.LastDrawCalls, SceneRenderer.LastTriangles, SceneRenderer.LastCulled);
+                    if (c == Case.Empty) emptyAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    counting = countingEmpty = false;
+                    calls[c] = (SceneRenderer.LastDrawCalls, SceneRenderer.LastTriangles, SceneRenderer.LastCulled, SceneRenderer.LastLowDetail);
+                    if (shots != null && done == 0 && c is Case.Batched or Case.FullDetail)
+                    {
+                        Directory.CreateDirectory(shots);
+                        shot = Path.Combine(shots, $"world-{c}.png".ToLowerInvariant());
+                        runtime.StepFrame();
+                    }
                 }
             }
 
             Console.WriteLine();
-            Console.WriteLine($"scene: {Areas} areas, {Walkers} walkers of {Kinds} kinds, {Billboards} billboards; {frames} frames a case, interleaved in blocks of {Block}");
-            Console.WriteLine($"{"case",-12} {"median ms",10} {"p99 ms",8} {"mean ms",8} {"draw calls",11} {"triangles",10} {"culled",7}");
+            Console.WriteLine($"scene: {Areas} areas, {Walkers} walking animals of {AnimalKinds.All.Count} kinds, {Billboards} billboards; {frames} frames a case, interleaved in blocks of {Block}");
+            Console.WriteLine($"animals: {AnimalParts / (double)Walkers:0.0} drawn parts and {AnimalTriangles / Walkers} triangles each on average, {AnimalTriangles} in all");
+            Console.WriteLine($"{"case",-12} {"median ms",10} {"p99 ms",8} {"mean ms",8} {"draw calls",11} {"triangles",10} {"culled",7} {"coarse",7}");
             foreach (var (c, list) in times)
             {
-                var (dc, tris, culled) = calls[c];
-                Console.WriteLine($"{c,-12} {F(Percentile(list, 50)),10} {F(Percentile(list, 99)),8} {F(list.Average()),8} {dc,11} {tris,10} {culled,7}");
+                var (dc, tris, culled, coarse) = calls[c];
+                Console.WriteLine($"{c,-12} {F(Percentile(list, 50)),10} {F(Percentile(list, 99)),8} {F(list.Average()),8} {dc,11} {tris,10} {culled,7} {coarse,7}");
             }
             double median = Percentile(times[Case.Batched], 50), p99 = Percentile(times[Case.Batched], 99);
             double floor = Percentile(times[Case.Empty], 50), unbatched = Percentile(times[Case.Unbatched], 50);
+            Console.WriteLine($"coarser copies below {F(lodPixels)} px radius: {F(Percentile(times[Case.FullDetail], 50) / median)}x the frame time with every mesh at full detail");
             Console.WriteLine($"batched vs item by item: {F(unbatched / median)}x the frame time without batching; over the empty frame: {F(median - floor)} ms");
             int n0 = Math.Max(1, times[Case.Batched].Count);
-            Console.WriteLine($"managed allocation, batched scene: {allocated / n0} bytes a frame in the whole frame loop, {drawAllocated / n0} in the 3D drawing");
+            Console.WriteLine($"batched frame, means: updates {F(updateMs / Math.Max(1, times[Case.Batched].Count))} ms, 3D phase {F(renderMs / Math.Max(1, times[Case.Batched].Count))} ms of which {F(listMs / Math.Max(1, times[Case.Batched].Count))} ms building the render list (the rest is the GL finishing and presenting)");
+            Console.WriteLine($"managed allocation, batched scene: {allocated / n0} bytes a frame in the whole frame loop ({emptyAllocated / Math.Max(1, times[Case.Empty].Count)} in the empty frame's), {drawAllocated / n0} in the 3D drawing");
+            int e0 = Math.Max(1, times[Case.Empty].Count);
+            Console.WriteLine($"  by stretch, bytes a frame (batched | empty): updates {stretchBytes[1] / n0} | {emptyStretchBytes[1] / e0}, 3D phase {stretchBytes[2] / n0} | {emptyStretchBytes[2] / e0}, overlay {stretchBytes[3] / n0} | {emptyStretchBytes[3] / e0}, present to the next frame's start {stretchBytes[0] / n0} | {emptyStretchBytes[0] / e0}");
             Console.WriteLine($"goal: median frame under 8 ms: {(median < MedianGoalMs ? "met" : "missed")} ({F(median)} ms)");
             Console.WriteLine($"goal: 99th percentile under 16.7 ms: {(p99 < P99GoalMs ? "met" : "missed")} ({F(p99)} ms)");
             return median < MedianGoalMs && p99 < P99GoalMs ? 0 : 1;
@@ -186,21 +265,61 @@ public static class WorldBench
                 Put(root, fence, props, centre + new Vector3(-AreaSize * 0.5f + 2.5f + i * 5, 0, -AreaSize * 0.5f + 0.3f), Quaternion.Identity, Vector3.One);
         }
 
-        var kinds = Enumerable.Range(0, Kinds).Select(k => Animal(k, rng)).ToArray();
+        // the walkable land: one area per part, kept outside the switched root so the graph stays put
+        for (int a = 0; a < Areas; a++)
+        {
+            var land = new SceneObject("land" + a);
+            land.Transform.Position = AreaCentre(a, AreaSize);
+            land.AddComponent<NavArea>().SetCenteredRectangle(Vector2.Zero, new Vector2(AreaSize * 0.9f, AreaSize * 0.9f));
+        }
+
+        // the park's own animals: every kind's rig with the shared animal controller
+        var kinds = AnimalKinds.All;
         for (int i = 0; i < Walkers; i++)
         {
             int area = i % Areas;
-            var areaCentre = new Vector3((area % 2 - 0.5f) * AreaSize, 0, (area / 2) * AreaSize);
-            var o = new SceneObject("walker" + i);
+            var centre = AreaCentre(area, AreaSize);
+            var o = AnimalModels.Build(kinds[i % kinds.Count]);
+            foreach (var part in o.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                AnimalParts++;
+                AnimalTriangles += part.Mesh?.TriangleCount ?? 0;
+            }
+            o.SetActive(false);
             o.Transform.SetParent(root.Transform);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = kinds[i % Kinds];
-            r.Material = props;
-            var w = o.AddComponent<Walker>();
-            w.Centre = areaCentre + new Vector3((float)(rng.NextDouble() - 0.5) * 8, 0, (float)(rng.NextDouble() - 0.5) * 8);
-            w.Radius = 1.5f + (float)rng.NextDouble() * 3;
-            w.Speed = 0.8f + (float)rng.NextDouble();
-            w.Phase = (float)rng.NextDouble() * 6.28f;
+            o.Transform.Position = centre + new Vector3((float)(rng.NextDouble() - 0.5) * 14, 0, (float)(rng.NextDouble() - 0.5) * 14);
+            var agent = o.AddComponent<NavAgent>();
+            agent.Speed = 0.8f + (float)rng.NextDouble() * 1.2f;
+            agent.AngularSpeed = 240;
+            agent.StoppingDistance = 0.2f;
+            var w = o.AddComponent<Wanderer>();
+            w.Agent = agent;
+            w.Animator = o.GetComponent<Animator>();
+            w.Random = rng;
+            w.Centre = centre;
+            w.Reach = AreaSize * 0.85f;
+            w.Gait = i % 5 == 0 ? 1f : 0.5f; // one in five runs
+            o.SetActive(true);
+        }
+
+        // a fountain of sparkles and a puff of dust on every part
+        var spark = TexturePainter.SoftDot(16, Color.White);
+        for (int a = 0; a < Areas; a++)
+        {
+            var o = new SceneObject("particles" + a);
+            o.Transform.SetParent(root.Transform);
+            o.Transform.Position = AreaCentre(a, AreaSize) + new Vector3(4, 0.5f, 4);
+            o.Transform.EulerAngles = new Vector3(-90, 0, 0);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.Texture = spark;
+            ps.RateOverTime = 30;
+            ps.StartLifetime = new FloatRange(1.2f, 2f);
+            ps.StartSpeed = new FloatRange(2f, 3.5f);
+            ps.StartSize = new FloatRange(0.15f, 0.3f);
+            ps.GravityModifier = 0.5f;
+            ps.SimulationSpace = ParticleSpace.World;
+            ps.StartColor = new ColorRange(new Color(1f, 0.9f, 0.4f), new Color(0.6f, 0.85f, 1f));
+            ps.ColorOverLifetime = Gradient.Between(Color.White, new Color(1, 1, 1, 0));
         }
 
         var heart = TexturePainter.SoftDot(32, new Color(1f, 0.4f, 0.5f));
@@ -264,24 +383,5 @@ public static class WorldBench
         return m;
     }
 
-    /// <summary>A low-poly animal of one kind: body, head, legs, ears and tail in that kind's colours and build.</summary>
-    static MeshData Animal(int kind, Random rng)
-    {
-        var fur = Color.Lerp(new Color(0.95f, 0.9f, 0.8f), new Color(0.45f, 0.3f, 0.2f), kind % 5 / 4f);
-        var patch = Color.Lerp(new Color(0.15f, 0.15f, 0.15f), new Color(0.95f, 0.6f, 0.3f), kind / 9 / 4f);
-        float length = 0.6f + kind % 3 * 0.2f, height = 0.5f + kind % 4 * 0.1f, headSize = 0.25f + kind % 2 * 0.08f;
-        var m = new MeshData();
-        m.Append(MeshData.Sphere(0.5f, fur, 4, 7), Matrix4x4.CreateScale(0.7f, height, length * 1.4f) * Matrix4x4.CreateTranslation(0, 0.55f + height * 0.2f, 0));
-        m.Append(MeshData.Sphere(headSize, fur, 4, 6), Matrix4x4.CreateTranslation(0, 0.8f + height * 0.4f, length * 0.7f));
-        m.Append(MeshData.Cube(headSize * 0.6f, patch), Matrix4x4.CreateTranslation(0, 0.75f + height * 0.4f, length * 0.7f + headSize * 0.9f));
-        foreach (var (x, z) in new[] { (-0.2f, -0.25f), (0.2f, -0.25f), (-0.2f, 0.25f), (0.2f, 0.25f) })
-            m.Append(MeshData.Cube(new Vector3(0.12f, 0.45f, 0.12f), patch), Matrix4x4.CreateTranslation(x, 0.22f, z * length * 1.6f));
-        var ear = kind % 2 == 0 ? MeshData.Cone(0.09f, 0.2f, patch, 4) : MeshData.Cube(0.14f, patch);
-        m.Append(ear, Matrix4x4.CreateTranslation(-headSize * 0.6f, 0.8f + height * 0.4f + headSize, length * 0.7f));
-        m.Append(ear, Matrix4x4.CreateTranslation(headSize * 0.6f, 0.8f + height * 0.4f + headSize, length * 0.7f));
-        if (kind % 3 != 1)
-            m.Append(MeshData.Cone(0.06f, 0.3f + (float)rng.NextDouble() * 0.2f, fur, 4),
-                Matrix4x4.CreateRotationX(-1.2f) * Matrix4x4.CreateTranslation(0, 0.7f, -length * 0.7f));
-        return m;
-    }
+    static Vector3 AreaCentre(int a, float size) => new((a % 2 - 0.5f) * size, 0, (a / 2) * size);
 }

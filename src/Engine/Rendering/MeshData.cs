@@ -124,6 +124,28 @@ public sealed class MeshData
     }
 
     /// <summary>The bounds, kept until the vertices change (culling reads them every frame).</summary>
+    MeshData? _lowDetail;
+    int _lowDetailFor = -1;
+
+    /// <summary>
+    /// The coarser copy the renderer draws where the mesh covers few pixels, made on first need; null when the
+    /// mesh is small already or its vertices were ever updated (a moving mesh keeps its full detail).
+    /// </summary>
+    internal MeshData? LowDetail
+    {
+        get
+        {
+            if (Version != 0) return null;
+            // made again if triangles were added since (a mesh drawn before it was finished)
+            if (_lowDetailFor != _indices.Count)
+            {
+                _lowDetail = MeshLod.Simplify(this);
+                _lowDetailFor = _indices.Count;
+            }
+            return _lowDetail;
+        }
+    }
+
     internal (Vector3 min, Vector3 max) CachedBounds
     {
         get

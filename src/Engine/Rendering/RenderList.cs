@@ -40,8 +40,14 @@ public sealed class RenderList
     readonly float[] _layerDistances = new float[32];
     Matrix4x4 _view;
     int _cullingMask;
-    // a cached delegate: sorting through an IComparer makes a new one on every call
-    static readonly Comparison<RenderItem> Order = new ItemOrder().Compare;
+    float _pixelsPerUnit;
+    bool _orthographic;
+    // items are large: sort their indices, comparing in place, then move each item once
+    int[] _order = new int[64];
+    RenderItem[] _sorted = new RenderItem[64];
+    readonly Comparison<int> _byIndex;
+
+    public RenderList() => _byIndex = (x, y) => ItemOrder.Compare(in _items[x], in _items[y]);
 
     public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, _count);
     public ReadOnlySpan<RenderBatch> Batches => _batches.AsSpan(0, _batchCount);
@@ -52,6 +58,16 @@ public sealed class RenderList
     /// <summary>Dropped by their layer's cull distance.</summary>
     public int CulledByDistance { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>Items drawn with their mesh's coarser copy this frame.</summary>
+    public int LowDetailCount { get; private set; }
+
+    /// <summary>
+    /// Meshes whose bounding sphere is smaller than this radius in pixels draw their coarser copy
+    /// (<see cref="MeshLod"/>); 0 always draws the full mesh.
+    /// </summary>
+    public float LowDetailPixels { get; set; } = DefaultLowDetailPixels;
+
+    public const float DefaultLowDetailPixels = 10;
 
     /// <summary>Starts a frame for a camera; layer distances (32, 0 = far plane) may be null.</summary>
     public void Begin(in CameraMath camera, int cullingMask = ~0, float[]? layerCullDistances = null)
@@ -62,7 +78,11 @@ public sealed class RenderList
         CulledByFrustum = 0;
         CulledByDistance = 0;
         Triangles = 0;
+        LowDetailCount = 0;
         _cullingMask = cullingMask;
+        // pixels per world unit at unit depth (perspective) or everywhere (orthographic)
+        _orthographic = camera.OrthographicSize > 0;
+        _pixelsPerUnit = MathF.Abs(camera.Projection.M22) * camera.PixelHeight * 0.5f;
         _view = camera.View;
         if (layerCullDistances is { Length: 32 }) Array.Copy(layerCullDistances, _layerDistances, 32);
         else Array.Clear(_layerDistances);
@@ -109,6 +129,16 @@ public sealed class RenderList
             return false;
         }
 
+        if (LowDetailPixels > 0 && mesh.TriangleCount >= MeshLod.MinTriangles)
+        {
+            float pixels = extent.Length() * _pixelsPerUnit / (_orthographic ? 1 : MathF.Max(depth, 1e-3f));
+            if (pixels < LowDetailPixels && mesh.LowDetail is { } low)
+            {
+                mesh = low;
+                LowDetailCount++;
+            }
+        }
+
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         ref var item = ref _items[_count++];
         item.Mesh = mesh;
@@ -126,7 +156,16 @@ public sealed class RenderList
     /// <summary>Sorts and groups into batches; without batching every item is a batch of its own.</summary>
     public void Finish(bool batching = true)
     {
-        _items.AsSpan(0, _count).Sort(Order);
+        if (_order.Length < _count || _sorted.Length < _count)
+        {
+            _order = new int[_items.Length];
+            _sorted = new RenderItem[_items.Length];
+        }
+        for (int i = 0; i < _count; i++) _order[i] = i;
+        _order.AsSpan(0, _count).Sort(_byIndex);
+        for (int i = 0; i < _count; i++) _sorted[i] = _items[_order[i]];
+        (_items, _sorted) = (_sorted, _items);
+        Array.Clear(_sorted, 0, _count);
         OpaqueCount = 0;
         while (OpaqueCount < _count && !_items[OpaqueCount].Translucent) OpaqueCount++;
         _batchCount = 0;
@@ -149,9 +188,9 @@ public sealed class RenderList
         _batchCount = 0;
     }
 
-    sealed class ItemOrder : IComparer<RenderItem>
+    static class ItemOrder
     {
-        public int Compare(RenderItem a, RenderItem b)
+        public static int Compare(in RenderItem a, in RenderItem b)
         {
             if (a.Translucent != b.Translucent) return a.Translucent ? 1 : -1;
             int c;

@@ -28,6 +28,19 @@ public static class SceneRenderer
     /// <summary>Items culled by the frustum in the last frame (all cameras).</summary>
     public static int LastCulled { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent building render lists (world matrices, culling, sorting), all cameras.</summary>
+    public static double LastListMs { get; private set; }
+
+    /// <summary>Items drawn with a coarser mesh in the last frame (all cameras).</summary>
+    public static int LastLowDetail { get; private set; }
+
+    /// <summary>Below this bounding radius in pixels a mesh draws its coarser copy; 0 keeps every mesh's full detail.</summary>
+    public static float LowDetailPixels
+    {
+        get => List.LowDetailPixels;
+        set => List.LowDetailPixels = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "a radius in pixels, 0 or more");
+    }
+
     static readonly HashSet<Action<Camera>> FailedPasses = new();
 
     /// <summary>
@@ -66,6 +79,7 @@ public static class SceneRenderer
         _passSnapshot = [];
         RenderSettings.Ambient = LightSetup.Default.Ambient;
         RenderSettings.Skybox = null;
+        List.LowDetailPixels = RenderList.DefaultLowDetailPixels;
         if (runtime.Platform.IsHeadless) return;
         runtime.AddSystem(FramePhase.Render3D, DrawFrame);
     }
@@ -83,20 +97,26 @@ public static class SceneRenderer
         var renderer = Renderer;
         renderer.ResetStats();
         var light = CurrentLight();
-        int culled = 0;
+        int culled = 0, low = 0;
+        _listTicks = 0;
         Camera.CollectEnabled(Cameras);
         foreach (var cam in Cameras)
         {
             try { DrawCamera(renderer, cam, light); }
             catch (Exception e) { Log.Exception(e, $"drawing camera {cam.Name}"); }
             culled += List.CulledByFrustum;
+            low += List.LowDetailCount;
             List.Clear();
         }
         Cameras.Clear();
         LastDrawCalls = renderer.DrawCalls;
         LastTriangles = renderer.Triangles;
         LastCulled = culled;
+        LastLowDetail = low;
+        LastListMs = _listTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
+
+    static long _listTicks;
 
     /// <summary>
     /// Fills the list with what the camera sees: mesh renderers and billboards on its layers, culled by the
@@ -149,7 +169,9 @@ public static class SceneRenderer
         int vh = offscreen ? Math.Max(1, (int)MathF.Round(rect.Height * scale)) : rect.Height;
 
         var math = cam.MathFor(vw, vh);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildList(cam, math, List, renderer.Meshes, renderer.Instancing);
+        _listTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
         PixelRect view;
         if (offscreen)

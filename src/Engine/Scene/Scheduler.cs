@@ -187,10 +187,19 @@ internal sealed class Scheduler
 
     internal void RunEndOfFrameRoutines()
     {
-        var due = Routines.Where(static r => r.WaitsForEndOfFrame).ToArray();
+        // a kept list, not a query: this runs every frame, mostly with nothing due
+        _due.Clear();
+        for (var i = 0; i < Routines.Count; i++)
+            if (Routines[i].WaitsForEndOfFrame) _due.Add(Routines[i]);
+        if (_due.Count == 0) return;
+        // stepping may start or end routines: step a copy, as the query did
+        var due = _due.ToArray();
+        _due.Clear();
         foreach (var r in due)
             if (r.WaitsForEndOfFrame) r.StepNow();
     }
+
+    readonly List<Routine> _due = new();
 
     // ----- destruction -----
 

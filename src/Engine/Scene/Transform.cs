@@ -66,7 +66,13 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                // scale, rotation, translation composed in place: every animated rig part does this each frame
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                var s = _localScale;
+                local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+                local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+                local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+                local.Translation = _localPosition;
                 _world = ParentTransform is null ? local : local * ParentTransform.LocalToWorldMatrix;
                 _worldDirty = false;
             }

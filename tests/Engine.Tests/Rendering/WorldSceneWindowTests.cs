@@ -1,12 +1,13 @@
 using System.Numerics;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Effects;
 using AnimalPark.Engine.Rendering;
 using Xunit.Abstractions;
 using Color = AnimalPark.Engine.Color;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>The 3D scene through the real frame loop in a window: materials, sky, billboards, image effects, resizing.</summary>
+/// <summary>The 3D scene through the real frame loop in a window: materials, sky, billboards, particles, image effects, resizing.</summary>
 [Collection("UI window")]
 public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output)
 {
@@ -20,23 +21,18 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
     static readonly Vector3 DotAt = new(0, 2.6f, 0);
     static readonly Vector3 GlowAt = new(2, 4.3f, 2);
     static readonly Vector3 DiscAt = new(0, 0.9f, -3);
+    // a cloud of green sparks in the sky to the left
+    static readonly Vector3 SparksAt = new(-1.5f, 3.8f, 1);
+    static readonly Color Spark = new(0.2f, 1f, 0.3f);
+    const int Sparks = 40;
     // the red cube's top face: the glass hides most of its front
     static readonly Vector3 RedTop = RedAt + new Vector3(0.2f, 0.6f, 0.2f);
-
-    internal static string ShotPath(string test, string step)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln"))) dir = dir.Parent;
-        var root = dir?.FullName ?? AppContext.BaseDirectory;
-        var path = Path.Combine(root, "artifacts", "screenshots", $"{test}_{step}.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        return path;
-    }
 
     sealed class Scene
     {
         public required Camera Camera;
         public required Material Night;
+        public required ParticleSystem Sparks;
     }
 
     static Scene Build()
@@ -84,8 +80,24 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         disc.Mesh = MeshData.Quad(1.2f, 1.2f, Color.White);
         disc.Material = new Material(RenderShader.TranslucentMask) { Color = new Color(1, 0, 0), MainTexture = TexturePainter.SoftDot(32, Color.White) };
         disc.Transform.Position = DiscAt;
+        // a particle effect: one burst that stays put, soft dots growing over their (long) lifetime
+        var sparksObj = new SceneObject("sparks");
+        sparksObj.SetActive(false);
+        sparksObj.Transform.Position = SparksAt;
+        var sparks = sparksObj.AddComponent<ParticleSystem>();
+        sparks.Shape = ParticleShape.Sphere;
+        sparks.Radius = 0.6f;
+        sparks.StartSpeed = 0;
+        sparks.RateOverTime = 0;
+        sparks.Looping = false;
+        sparks.StartLifetime = 100;
+        sparks.StartSize = 0.3f;
+        sparks.StartColor = Spark;
+        sparks.Texture = dot;
+        sparks.Bursts = [new ParticleBurst(0, Sparks)];
+        sparksObj.SetActive(true);
         var night = RenderSettings.GradientSky(new Color(0.02f, 0.03f, 0.12f), new Color(0.12f, 0.14f, 0.3f), new Color(0.05f, 0.06f, 0.1f), "night");
-        return new Scene { Camera = cam, Night = night };
+        return new Scene { Camera = cam, Night = night, Sparks = sparks };
     }
 
     static void Add(string name, MeshData mesh, Material material, Vector3 at)
@@ -100,27 +112,29 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
     static (int r, int g, int b) Expect(Color c) => ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
     static int Luma((int r, int g, int b) c) => (c.r * 299 + c.g * 587 + c.b * 114) / 1000;
 
-    [Fact]
-    public void Day_scene_then_night_effect_draw_materials_sky_billboards_and_blending()
+    [SkippableFact]
+    public void Day_scene_then_night_effect_draw_materials_sky_billboards_particles_and_blending()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
-        var day = ShotPath("WorldScene", "day");
-        var night = ShotPath("WorldScene", "night");
-        var (cam, stats) = thread.Run(() =>
+        var day = Screenshots.PathFor("day");
+        var night = Screenshots.PathFor("night");
+        var (cam, stats, particles) = thread.Run(() =>
         {
             using var engine = new WindowedEngine();
             var scene = Build();
             engine.Step(2);
             Assert.True(engine.Capture(day), "day capture failed");
             var s = (SceneRenderer.LastDrawCalls, SceneRenderer.LastTriangles);
+            var p = (scene.Sparks.ParticleCount, ParticleRenderer.LastFrame.Particles);
             var fx = scene.Camera.SceneObject.AddComponent<ColorRangeEffect>();
             fx.ColRange = 0.75f;
             RenderSettings.Skybox = scene.Night;
             engine.Step();
             Assert.True(engine.Capture(night), "night capture failed");
-            return (scene.Camera.MathFor(WindowedEngine.Width, WindowedEngine.Height), s);
+            return (scene.Camera.MathFor(WindowedEngine.Width, WindowedEngine.Height), s, p);
         });
         output.WriteLine($"screenshots: {day} {night}; draw calls {stats.Item1}, triangles {stats.Item2}");
+        Assert.Equal((Sparks, Sparks), particles);
         // ground, sky, two cubes, glass, disc, glow; the three billboards share a texture and tint: one instanced call
         Assert.Equal(8, stats.Item1);
 
@@ -157,21 +171,42 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         Assert.True(discPx.r > 200 && discPx.g < 60, $"mask centre {discPx}");
         Assert.True(rim.g > rim.r, $"mask rim should show the ground: {rim}");
 
+        // the particles: green dots over the sky around the effect, and sky, not green, beside it
+        int SparkPixels(Png png, Vector3 at)
+        {
+            var c = cam.WorldToScreen(at);
+            int count = 0;
+            for (int dy = -40; dy <= 40; dy += 2)
+                for (int dx = -40; dx <= 40; dx += 2)
+                {
+                    var px = png.At(c.X + dx, c.Y + dy);
+                    if (px.g > px.b + 40 && px.g > px.r + 60) count++;
+                }
+            return count;
+        }
+        int green = SparkPixels(d, SparksAt);
+        Assert.True(green > 60, $"particles missing: {green} green pixels around the effect");
+        Assert.Equal(0, SparkPixels(d, SparksAt + new Vector3(0, 0, -1) + new Vector3(3, 0, 0)));
+
         using var n = Png.Load(night);
         var nightRed = n.At(cam.WorldToScreen(RedTop));
         Assert.True(Luma(nightRed) < Luma(redFace) * 0.85f, $"night did not darken: {redFace} -> {nightRed}");
         // cooler: red loses more than blue
         Assert.True(nightRed.r - nightRed.b < redFace.r - redFace.b - 20, $"night not cooler: {redFace} -> {nightRed}");
+        // the night effect covers the particles too: still there, darker
+        var sparkDay = d.At(cam.WorldToScreen(SparksAt));
+        var sparkNight = n.At(cam.WorldToScreen(SparksAt));
+        Assert.True(SparkPixels(n, SparksAt) > 0 && Luma(sparkNight) < Luma(sparkDay), $"particles at night: {sparkDay} -> {sparkNight}");
         var nightTop = n.At(270, WindowedEngine.Height - 2);
         Assert.True(Luma(nightTop) < 40, $"night sky top {nightTop}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Resized_window_and_render_scale_keep_the_picture_in_proportion()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
-        var wide = ShotPath("WorldResize", "wide");
-        var scaled = ShotPath("WorldResize", "scaled");
+        var wide = Screenshots.PathFor("wide");
+        var scaled = Screenshots.PathFor("scaled");
         const int W = 800, H = 500;
         var (size, cam) = thread.Run(() =>
         {
@@ -207,7 +242,7 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Target_texture_camera_runs_passes_in_order_and_redraws_updated_meshes()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
@@ -259,7 +294,7 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         Assert.Equal(count - 1, afterRelease);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Bloom_spreads_bright_pixels_through_a_chain_of_effects_into_the_target()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
