@@ -76,9 +76,9 @@ public class InitTests
         using var host = Hosts.Threaded(data, out var proxy, latency: TimeSpan.FromMilliseconds(250));
         var clock = Stopwatch.StartNew();
         host.Call("init", 3);
-        Assert.True(proxy.QuietFor(150), "the answer came before the latency");
+        // Taken the moment it arrives, so a busy machine can only make it look later, never earlier.
         Assert.Equal(3, proxy.Next().Id);
-        Assert.True(clock.ElapsedMilliseconds >= 240);
+        Assert.True(clock.ElapsedMilliseconds >= 240, $"the answer came after {clock.ElapsedMilliseconds} ms, before the latency");
     }
 
     [Fact]
