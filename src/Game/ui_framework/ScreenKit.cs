@@ -45,7 +45,7 @@ public static class ScreenKit
 
     // ----- shapes, painted once and shared -----
 
-    static Sprite? _round, _plain, _disc, _heart;
+    static Sprite? _round, _plain, _disc, _heart, _cross, _arrow;
 
     /// <summary>The rounded card with its rim, nine-sliced, so every card and button shares one small texture.</summary>
     public static Sprite Round => _round ??= Sprite.FromShapes(
@@ -63,16 +63,26 @@ public static class ScreenKit
         .Circle(new Vector2(66, 36), 20, Color.White)
         .Polygon([new Vector2(11, 44), new Vector2(85, 44), new Vector2(48, 84)], Color.White), name: "kit-heart");
 
+    public static Sprite Cross => _cross ??= Sprite.FromShapes(new ShapeDrawing(64, 64)
+        .Polygon([new Vector2(14, 20), new Vector2(20, 14), new Vector2(50, 44), new Vector2(44, 50)], Color.White)
+        .Polygon([new Vector2(44, 14), new Vector2(50, 20), new Vector2(20, 50), new Vector2(14, 44)], Color.White), name: "kit-cross");
+
+    /// <summary>An arrow pointing right: "this becomes that".</summary>
+    public static Sprite Arrow => _arrow ??= Sprite.FromShapes(new ShapeDrawing(96, 64)
+        .Polygon([new Vector2(6, 24), new Vector2(56, 24), new Vector2(56, 40), new Vector2(6, 40)], Color.White)
+        .Polygon([new Vector2(52, 8), new Vector2(90, 32), new Vector2(52, 56)], Color.White), name: "kit-arrow");
+
     // ----- layout -----
 
     /// <summary>A full-screen root that dims and takes every touch, with a centred card as its moving panel.</summary>
-    public static SceneObject Root(string name, Vector2 cardSize, out RectTransform content)
+    /// <param name="dim">False for a screen opened over the translucent backdrop, which already dims.</param>
+    public static SceneObject Root(string name, Vector2 cardSize, out RectTransform content, bool dim = true)
     {
         var root = UIObject.Create(name);
         root.Rect().StretchToParent();
-        var dim = root.AddComponent<Image>();
-        dim.Color = AlphaBG.Tint;
-        dim.RaycastTarget = true;
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Color = dim ? AlphaBG.Tint : Color.White with { A = 0 };
+        backdrop.RaycastTarget = true;
         content = Panel(root.Transform, "content", Vector2.Zero, cardSize);
         content.SceneObject.AddComponent<KitFit>();
         return root;
@@ -204,6 +214,28 @@ public static class ScreenKit
         var label = Caption(rt, "Text", Vector2.Zero, box - new Vector2(20, 10), ButtonSize, captionKey);
         label.Color = Color.White;
         return button;
+    }
+
+    /// <summary>The round close button in a card's corner.</summary>
+    public static Button CloseButton(Transform parent, Vector2 at, EngineObject screen, string method)
+    {
+        var rt = Box(parent, "CloseBtn", at, new Vector2(60));
+        var bg = Fill(rt, Disc, Quiet);
+        bg.RaycastTarget = true;
+        Fill(Box(rt, "cross", Vector2.Zero, new Vector2(40)), Cross, Color.White);
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.OnClick.AddPersistentCall(screen, method);
+        return button;
+    }
+
+    /// <summary>A small accent pill with a fixed text: a marker on a cell.</summary>
+    public static RectTransform Tag(Transform parent, string name, Vector2 at, Vector2 size, string captionKey)
+    {
+        var pill = Box(parent, name, at, size);
+        Fill(pill, Plain, Accent);
+        var text = Caption(pill, "Text", Vector2.Zero, size - new Vector2(8, 4), TinySize - 2, captionKey);
+        text.Color = Color.White;
+        return pill;
     }
 
     /// <summary>A bar on a rounded track; the returned fill is set through <see cref="Image.FillAmount"/>.</summary>
