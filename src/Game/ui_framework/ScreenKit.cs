@@ -135,6 +135,8 @@ public static class ScreenKit
         var text = Box(parent, name, at, size).SceneObject.AddComponent<Text>();
         text.FontSize = fontSize;
         text.Alignment = TextAnchor.MiddleCenter;
+        // A box a little short for the font's line would hide the whole line.
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
         text.Color = Ink;
         text.Content = content;
         return text;
