@@ -27,7 +27,12 @@ public sealed class TutorialPanel : SingleUiBehaviour<TutorialPanel>
     /// <summary>Which step runs now (0 waiting, 1 to 4), for whoever watches the guide.</summary>
     [field: NotCloned] public int Step { get; private set; }
 
-    public static void Show() => ModTutorial.Ensure().Overlay([Path]);
+    /// <summary>Opens the panel on the tutorial stack unless it is up already.</summary>
+    public static void Show()
+    {
+        if (Alive(Ins)) return;
+        ModTutorial.Ensure().Overlay([Path]);
+    }
 
     public override void OnUIShow(object?[] args)
     {

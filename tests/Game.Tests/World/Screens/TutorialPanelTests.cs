@@ -114,6 +114,11 @@ public class TutorialPanelTests
         world.Run(0.7);
         var panel = TutorialPanel.Ins!;
         Assert.NotNull(panel);
+        // A second opening while it is up adds nothing.
+        TutorialPanel.Show();
+        world.Step();
+        Assert.Single(Assert.Single(ModTutorial.Ins!.Pages));
+        Assert.Same(panel, TutorialPanel.Ins);
         Assert.True(ModTutorial.Ins!.ThisCanvas!.SortingOrder > ModMenu.Ins!.ThisCanvas!.SortingOrder + 200);
         Assert.Empty(GameWorld.OnMenu<TutorialPanel>());
     }
