@@ -162,6 +162,9 @@ public static class ScreenKit
     /// <summary>The icon of an animal kind from the "Sprites" atlas.</summary>
     public static Sprite? AnimalIcon(int animalId) => GameData.GetAnimalIcon(animalId);
 
+    /// <summary>The icon of a currency or item kind from the "Sprites" atlas.</summary>
+    public static Sprite? ItemIcon(ItemType type) => GameData.GetItemIcon(type);
+
     /// <summary>The icon of a land from the "Sprites" atlas.</summary>
     public static Sprite? LandIcon(int landId) => GameData.GetLandIcon(landId);
 
@@ -310,13 +313,28 @@ public sealed class KitFit : Component
     }
 }
 
-/// <summary>Sets its text from a localization key when woken; templates are built once, before a language may change.</summary>
+/// <summary>
+/// Sets its text from a localization key when woken, so a template built once reads the language of the moment
+/// each time a screen opens; setting the key on a live text applies it at once.
+/// </summary>
 public sealed class KitCaption : Component
 {
-    public string Key = "";
+    string _key = "";
 
-    protected override void Awake()
+    public string Key
     {
-        if (SceneObject.GetComponent<Text>() is { } text) text.Content = LocalizedUtil.T(Key);
+        get => _key;
+        set
+        {
+            _key = value ?? "";
+            Apply();
+        }
+    }
+
+    protected override void Awake() => Apply();
+
+    void Apply()
+    {
+        if (_key.Length > 0 && SceneObject.GetComponent<Text>() is { } text) text.Content = LocalizedUtil.T(_key);
     }
 }
