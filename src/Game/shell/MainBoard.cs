@@ -13,4 +13,11 @@ public static class MainBoard
         IsHideUI = false;
         CameraController.Ins?.OutCamera();
     }
+
+    /// <summary>The owned-animal list, once the second land is open; before that a toast says when it opens.</summary>
+    public static void ShowAnimalsListDialog()
+    {
+        if (LandMod.Ins is { } lands && lands.LandInfos.TryGetValue(2, out var land) && land.IsUnlock) OwnAnimalsDialog.Show();
+        else CommonTip.Show(LocalizedUtil.T("hdjs_1"));
+    }
 }

@@ -12,6 +12,24 @@ public static class Utils
     public static bool IfTouchUI() =>
         AnimalPark.Engine.UI.EventSystem.Current is { Enabled: true } es && es.IsPointerOverUI();
 
+    /// <summary>
+    /// Plays a rewarded video; <paramref name="finish"/> runs only for one watched to the end. With no video
+    /// ready the player is told so and nothing else happens.
+    /// </summary>
+    public static void ShowVideo(Action finish, Action? start = null)
+    {
+        var ads = Client.Ins?.Ads;
+        if (ads is null || !ads.IsVideoReady(""))
+        {
+            CommonTip.Show(LocalizedUtil.T("WatchAd_NoVideo"));
+            return;
+        }
+        ads.ShowVideo("", _ => start?.Invoke(), answer =>
+        {
+            if (answer?["Status"].OptBool(false) == true) finish();
+        });
+    }
+
     /// <summary>Value times 100, rounded to the nearest integer, ties to even.</summary>
     public static int ToPercent(double value) => (int)Math.Round(value * 100.0, MidpointRounding.ToEven);
 

@@ -33,4 +33,11 @@ public class SingleUiBehaviour<T> : UIBehaviour where T : SingleUiBehaviour<T>
         // A newer instance that took over stays registered.
         if (ReferenceEquals(Ins, this)) Ins = null;
     }
+
+    /// <summary>A screen destroyed without closing (its scene ended) is no longer the shown one.</summary>
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Ins, this)) Ins = null;
+        base.OnDestroy();
+    }
 }

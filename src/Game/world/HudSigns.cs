@@ -284,7 +284,7 @@ public static class HudSigns
     {
         var image = rt.SceneObject.AddComponent<Image>();
         image.Sprite = sprite;
-        if (sprite == DialogParts.Round) image.Type = ImageType.Sliced;
+        if (sprite == ScreenKit.Round) image.Type = ImageType.Sliced;
         image.Color = color;
         return image;
     }
@@ -304,15 +304,15 @@ public static class HudSigns
     public static void FaceOrHeart(Image face, Sprite? emoji)
     {
         face.Sprite = emoji ?? HeartShape;
-        face.Color = emoji is null ? DialogParts.Heart : Color.White;
+        face.Color = emoji is null ? ScreenKit.Heart : Color.White;
     }
 
     /// <summary>A light disc with a soft darker rim, the bubble every round sign sits in.</summary>
     static RectTransform Bubble(Transform parent, float size, Color face)
     {
-        var rim = DialogParts.Box(parent, "rim", Vector2.Zero, new Vector2(size));
-        Fill(rim, Disc, DialogParts.Ink with { A = 0.35f });
-        var disc = DialogParts.Box(rim, "face", Vector2.Zero, new Vector2(size - 4));
+        var rim = ScreenKit.Box(parent, "rim", Vector2.Zero, new Vector2(size));
+        Fill(rim, Disc, ScreenKit.Ink with { A = 0.35f });
+        var disc = ScreenKit.Box(rim, "face", Vector2.Zero, new Vector2(size - 4));
         Fill(disc, Disc, face);
         return disc;
     }
@@ -334,9 +334,9 @@ public static class HudSigns
         rt.Pivot = new Vector2(0.5f, 0f);
         rt.SizeDelta = new Vector2(HudNameLabel.MinWidth, NameHeight);
         var pill = o.AddComponent<Image>();
-        pill.Sprite = DialogParts.Round;
+        pill.Sprite = ScreenKit.Round;
         pill.Type = ImageType.Sliced;
-        pill.Color = DialogParts.Card with { A = 0.92f };
+        pill.Color = ScreenKit.Card with { A = 0.92f };
         var text = UIObject.Create("Text", rt).AddComponent<Text>();
         text.RectTransform.StretchToParent();
         text.FontSize = NameFontSize;
@@ -344,7 +344,7 @@ public static class HudSigns
         // A name never wraps or loses its line to a tight box.
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.VerticalOverflow = VerticalWrapMode.Overflow;
-        text.Color = DialogParts.Ink;
+        text.Color = ScreenKit.Ink;
         var label = o.AddComponent<HudNameLabel>();
         label.text = text;
         label.pill = rt;
@@ -365,10 +365,10 @@ public static class HudSigns
         text.Alignment = TextAnchor.MiddleCenter;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.VerticalOverflow = VerticalWrapMode.Overflow;
-        text.Color = DialogParts.Heart;
+        text.Color = ScreenKit.Heart;
         // A dark rim keeps the figures readable over pale ground and bright animals alike, also as they whiten.
         var rim = text.SceneObject.AddComponent<Outline>();
-        rim.EffectColor = DialogParts.Ink with { A = 0.7f };
+        rim.EffectColor = ScreenKit.Ink with { A = 0.7f };
         rim.EffectDistance = new Vector2(1.5f, -1.5f);
         return text;
     }
@@ -378,9 +378,9 @@ public static class HudSigns
     static SceneObject BuildPlaySign()
     {
         var o = Root("PlaySignBtn", new Vector2(64));
-        var face = Bubble(o.Transform, 64, DialogParts.Card);
+        var face = Bubble(o.Transform, 64, ScreenKit.Card);
         var sign = o.AddComponent<PlaySignBtn>();
-        sign.faceIcon = DialogParts.Icon(face, "faceIcon", Vector2.Zero, new Vector2(42));
+        sign.faceIcon = ScreenKit.Icon(face, "faceIcon", Vector2.Zero, new Vector2(42));
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;
     }
@@ -388,8 +388,8 @@ public static class HudSigns
     static SceneObject BuildPlayPlaceButton()
     {
         var o = Root("AnimalPlayPosButton", new Vector2(64));
-        var face = Bubble(o.Transform, 64, DialogParts.Accent);
-        Fill(DialogParts.Box(face, "play", new Vector2(2, 0), new Vector2(36)), PlayShape, Color.White);
+        var face = Bubble(o.Transform, 64, ScreenKit.Accent);
+        Fill(ScreenKit.Box(face, "play", new Vector2(2, 0), new Vector2(36)), PlayShape, Color.White);
         o.AddComponent<AnimalPlayPosButton>();
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;
@@ -398,8 +398,8 @@ public static class HudSigns
     static SceneObject BuildSpotSign()
     {
         var o = Root("AnimalPlaySignBtn", new Vector2(52));
-        var face = Bubble(o.Transform, 52, DialogParts.Card);
-        Fill(DialogParts.Box(face, "dot", Vector2.Zero, new Vector2(22)), Disc, DialogParts.Accent);
+        var face = Bubble(o.Transform, 52, ScreenKit.Card);
+        Fill(ScreenKit.Box(face, "dot", Vector2.Zero, new Vector2(22)), Disc, ScreenKit.Accent);
         o.AddComponent<AnimalPlaySignBtn>();
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;
@@ -408,9 +408,9 @@ public static class HudSigns
     static SceneObject BuildTimeBar()
     {
         var o = Root("AnimalPlayTimeProBar", new Vector2(110, 20));
-        var back = DialogParts.Box(o.Transform, "back", Vector2.Zero, new Vector2(110, 20));
-        Fill(back, DialogParts.Round, DialogParts.Ink with { A = 0.55f });
-        var fill = Fill(DialogParts.Box(back, "leftTime", Vector2.Zero, new Vector2(102, 12)), DialogParts.Round, DialogParts.Accent);
+        var back = ScreenKit.Box(o.Transform, "back", Vector2.Zero, new Vector2(110, 20));
+        Fill(back, ScreenKit.Round, ScreenKit.Ink with { A = 0.55f });
+        var fill = Fill(ScreenKit.Box(back, "leftTime", Vector2.Zero, new Vector2(102, 12)), ScreenKit.Round, ScreenKit.Accent);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = (int)FillOriginHorizontal.Left;
@@ -422,8 +422,8 @@ public static class HudSigns
     static SceneObject BuildCountDown()
     {
         var o = Root("AnimalPlayCountDownSign", new Vector2(50));
-        var face = Bubble(o.Transform, 50, DialogParts.Card);
-        var fill = Fill(DialogParts.Box(face, "leftTime", Vector2.Zero, new Vector2(38)), Disc, DialogParts.Accent);
+        var face = Bubble(o.Transform, 50, ScreenKit.Card);
+        var fill = Fill(ScreenKit.Box(face, "leftTime", Vector2.Zero, new Vector2(38)), Disc, ScreenKit.Accent);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = (int)FillOrigin360.Top;
@@ -435,9 +435,9 @@ public static class HudSigns
     static SceneObject BuildTimeGet()
     {
         var o = Root("PlayTimeGetBtn", new Vector2(92, 38));
-        var pill = DialogParts.Box(o.Transform, "pill", Vector2.Zero, new Vector2(92, 38));
-        var bg = Fill(pill, DialogParts.Round, DialogParts.Accent);
-        var text = DialogParts.Label(pill, "Text", Vector2.Zero, new Vector2(86, 32), 18, "-120s");
+        var pill = ScreenKit.Box(o.Transform, "pill", Vector2.Zero, new Vector2(92, 38));
+        var bg = Fill(pill, ScreenKit.Round, ScreenKit.Accent);
+        var text = ScreenKit.Label(pill, "Text", Vector2.Zero, new Vector2(86, 32), 18, "-120s");
         text.Color = Color.White;
         o.AddComponent<PlayTimeGetBtn>();
         Clickable(o, bg);
@@ -447,8 +447,8 @@ public static class HudSigns
     static SceneObject BuildLikabilityGet()
     {
         var o = Root("PlayLikabilityGetBtn", new Vector2(64));
-        var face = Bubble(o.Transform, 64, DialogParts.Heart);
-        Fill(DialogParts.Box(face, "heart", new Vector2(0, -1), new Vector2(38)), HeartShape, Color.White);
+        var face = Bubble(o.Transform, 64, ScreenKit.Heart);
+        Fill(ScreenKit.Box(face, "heart", new Vector2(0, -1), new Vector2(38)), HeartShape, Color.White);
         o.AddComponent<PlayLikabilityGetBtn>();
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;

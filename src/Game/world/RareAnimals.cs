@@ -99,16 +99,16 @@ public sealed class RareAnimalItem : Component
         var cell = UIObject.Create("Item" + index, parent);
         var item = cell.AddComponent<RareAnimalItem>();
         // The owned look: a golden card behind the icon.
-        var card = DialogParts.Box(cell.Transform, "unlockBlock", Vector2.Zero, new Vector2(150, 190));
+        var card = ScreenKit.Box(cell.Transform, "unlockBlock", Vector2.Zero, new Vector2(150, 190));
         var back = card.SceneObject.AddComponent<Image>();
         back.Sprite = Rounded;
         back.Type = ImageType.Sliced;
         back.Color = new Color(1f, 0.86f, 0.45f, 0.55f);
         item.unlockBlock = card.SceneObject;
-        item.animalIcon = DialogParts.Icon(cell.Transform, "animalIcon", new Vector2(0, 20), new Vector2(128, 128));
-        item.animalName = DialogParts.Label(cell.Transform, "animalName", new Vector2(0, -76), new Vector2(150, 36), 24);
+        item.animalIcon = ScreenKit.Icon(cell.Transform, "animalIcon", new Vector2(0, 20), new Vector2(128, 128));
+        item.animalName = ScreenKit.Label(cell.Transform, "animalName", new Vector2(0, -76), new Vector2(150, 36), 24);
         // The locked look: the icon greyed under a veil.
-        var veil = DialogParts.Box(cell.Transform, "lockBlock", new Vector2(0, 20), new Vector2(128, 128));
+        var veil = ScreenKit.Box(cell.Transform, "lockBlock", new Vector2(0, 20), new Vector2(128, 128));
         var dim = veil.SceneObject.AddComponent<Image>();
         dim.Sprite = Disc;
         dim.Color = new Color(0.3f, 0.25f, 0.2f, 0.6f);

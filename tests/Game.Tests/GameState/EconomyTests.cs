@@ -185,7 +185,7 @@ public class EconomyTests
         Assert.Null(OfflineDialog.LastShown);
 
         GameData.Ins.Save();
-        new SceneObject("panel").AddComponent<TutorialPanel>();
+        TutorialPanel.Show();
         world.Clock.UnixMilliseconds += 600_000;
         GameData.Ins.CheckOffline();
         world.Step(2);

@@ -506,6 +506,14 @@ public static partial class LString
     public const string UnlockDone_Tip = "UnlockDone_Tip";
     public const string EarningUpDialog_Title = "EarningUpDialog_Title";
     public const string EarningUpDialog_OK = "EarningUpDialog_OK";
+    public const string ReplacementChooseDialog_Content_ConfirmBtn_Text = "ReplacementChooseDialog_Content_ConfirmBtn_Text";
+    public const string ReplacementDialog_Content_Tip_Text = "ReplacementDialog_Content_Tip_Text";
+    public const string ReplacementDialog_Content_GiveUpBtn_Text = "ReplacementDialog_Content_GiveUpBtn_Text";
+    public const string ReplacementDialog_Content_ConfirmBtn_Text = "ReplacementDialog_Content_ConfirmBtn_Text";
+    public const string ModifyNameDialog_Content_Title_Text = "ModifyNameDialog_Content_Title_Text";
+    public const string ModifyNameDialog_Content_InputField_Placeholder = "ModifyNameDialog_Content_InputField_Placeholder";
+    public const string ModifyNameDialog_Content_ConfirmBtn_Text = "ModifyNameDialog_Content_ConfirmBtn_Text";
+    public const string ModifyNamePlayModeDialog_Content_ConfirmBtn_Text = "ModifyNamePlayModeDialog_Content_ConfirmBtn_Text";
     public const string Shop_Title = "Shop_Title";
     public const string Shop_Limit = "Shop_Limit";
     public const string Shop_Diamond = "Shop_Diamond";

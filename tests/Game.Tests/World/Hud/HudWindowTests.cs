@@ -26,8 +26,8 @@ public class HudWindowTests(WindowFixture window)
         var (shot, labels, boxes, plus) = window.Thread.Run(Draw);
 
         using var png = Png.Load(shot);
-        var (cr, cg, cb, _) = DialogParts.Card.ToBytes();
-        var (ir, ig, ib, _) = DialogParts.Ink.ToBytes();
+        var (cr, cg, cb, _) = ScreenKit.Card.ToBytes();
+        var (ir, ig, ib, _) = ScreenKit.Ink.ToBytes();
         foreach (var (name, centre, width) in labels)
         {
             // The pill's light card shows at both ends of the label, the ink of the name in between.
@@ -51,7 +51,7 @@ public class HudWindowTests(WindowFixture window)
             Assert.False(g > r + 30 && g > b + 30 && eg < er, $"{name}'s box: grass at {p} ({r},{g},{b})");
             Assert.True(Math.Abs(r - er) + Math.Abs(g - eg) + Math.Abs(b - eb) < 200, $"{name}'s box at {p}: ({r},{g},{b})");
         }
-        var (hr, hg, hb, _) = DialogParts.Heart.ToBytes();
+        var (hr, hg, hb, _) = ScreenKit.Heart.ToBytes();
         var pink = 0;
         for (var dx = -40; dx <= 40; dx++)
             for (var dy = -20; dy <= 20; dy++)

@@ -42,8 +42,8 @@ public sealed class UnlockDialog : UIBehaviour, IUIShowArgs<LandInfo>
         costText.Content = Utils.FormatBigInt(info.Data.UnlockCost);
         _earningSize?.SetLayoutHorizontal();
         _costSize?.SetLayoutHorizontal();
-        landIcon.Sprite = GameData.GetLandIcon(info.ID);
-        DialogParts.FillAnimals(info, animalTemplate, animalParent);
+        landIcon.Sprite = ScreenKit.LandIcon(info.ID);
+        ScreenKit.FillIcons(info.UnlockAnimals.Select(a => ScreenKit.AnimalIcon(a.Data.AnimalID)), animalTemplate, animalParent);
         Client.Ins?.Ads?.ShowBanner("");
     }
 
@@ -83,18 +83,18 @@ public sealed class UnlockDialog : UIBehaviour, IUIShowArgs<LandInfo>
 
     static SceneObject Build()
     {
-        var root = DialogParts.Root("UnlockDialog", new Vector2(600, 720), out var content);
+        var root = ScreenKit.Root("UnlockDialog", new Vector2(600, 720), out var content);
         var d = root.AddComponent<UnlockDialog>();
-        DialogParts.Caption(content, "Title", new Vector2(0, 300), new Vector2(540, 60), 40, "UnlockDialog_Tip");
-        d.landName = DialogParts.Label(content, "landName", new Vector2(0, 230), new Vector2(540, 50), 34);
-        d.landIcon = DialogParts.Icon(content, "landIcon", new Vector2(0, 90), new Vector2(220, 200));
-        d.earningText = DialogParts.Label(content, "earningText", new Vector2(0, -40), new Vector2(540, 44), 28);
+        ScreenKit.Caption(content, "Title", new Vector2(0, 300), new Vector2(540, 60), 40, "UnlockDialog_Tip");
+        d.landName = ScreenKit.Label(content, "landName", new Vector2(0, 230), new Vector2(540, 50), 34);
+        d.landIcon = ScreenKit.Icon(content, "landIcon", new Vector2(0, 90), new Vector2(220, 200));
+        d.earningText = ScreenKit.Label(content, "earningText", new Vector2(0, -40), new Vector2(540, 44), 28);
         d.earningText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        d.animalTemplate = DialogParts.AnimalRow(content, new Vector2(0, -120), out var row);
+        d.animalTemplate = ScreenKit.IconRow(content, new Vector2(0, -120), out var row);
         d.animalParent = row;
-        d.costText = DialogParts.Label(content, "costText", new Vector2(0, -200), new Vector2(540, 44), 30);
+        d.costText = ScreenKit.Label(content, "costText", new Vector2(0, -200), new Vector2(540, 44), 30);
         d.costText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        DialogParts.Button(content, new Vector2(0, -290), "UnlockDialog_Unlock", d, nameof(UnlockClick));
+        ScreenKit.Button(content, new Vector2(0, -290), "UnlockDialog_Unlock", d, nameof(UnlockClick));
         return root;
     }
 }

@@ -34,8 +34,8 @@ public sealed class UnlockDone : UIBehaviour, IUIShowArgs<LandInfo>
     public void OnUIShowArgs(LandInfo info)
     {
         landName.Content = info.Name;
-        landIcon.Sprite = GameData.GetLandIcon(info.ID);
-        DialogParts.FillAnimals(info, animalTemplate, animalParent);
+        landIcon.Sprite = ScreenKit.LandIcon(info.ID);
+        ScreenKit.FillIcons(info.UnlockAnimals.Select(a => ScreenKit.AnimalIcon(a.Data.AnimalID)), animalTemplate, animalParent);
         _cur_unlock_land = info.ID;
         var home = content.AnchoredPosition.Y;
         content.AnchoredPosition = content.AnchoredPosition with { Y = Away };
@@ -67,15 +67,15 @@ public sealed class UnlockDone : UIBehaviour, IUIShowArgs<LandInfo>
 
     static SceneObject Build()
     {
-        var root = DialogParts.Root("UnlockDone", new Vector2(600, 620), out var card);
+        var root = ScreenKit.Root("UnlockDone", new Vector2(600, 620), out var card);
         var d = root.AddComponent<UnlockDone>();
         d.content = card;
-        DialogParts.Caption(card, "Title", new Vector2(0, 250), new Vector2(540, 60), 40, "UnlockDone_Tip");
-        d.landName = DialogParts.Label(card, "landName", new Vector2(0, 180), new Vector2(540, 50), 34);
-        d.landIcon = DialogParts.Icon(card, "landIcon", new Vector2(0, 40), new Vector2(220, 200));
-        d.animalTemplate = DialogParts.AnimalRow(card, new Vector2(0, -110), out var row);
+        ScreenKit.Caption(card, "Title", new Vector2(0, 250), new Vector2(540, 60), 40, "UnlockDone_Tip");
+        d.landName = ScreenKit.Label(card, "landName", new Vector2(0, 180), new Vector2(540, 50), 34);
+        d.landIcon = ScreenKit.Icon(card, "landIcon", new Vector2(0, 40), new Vector2(220, 200));
+        d.animalTemplate = ScreenKit.IconRow(card, new Vector2(0, -110), out var row);
         d.animalParent = row;
-        DialogParts.Button(card, new Vector2(0, -240), "EarningUpDialog_OK", d, nameof(OnClick));
+        ScreenKit.Button(card, new Vector2(0, -240), "EarningUpDialog_OK", d, nameof(OnClick));
         return root;
     }
 }

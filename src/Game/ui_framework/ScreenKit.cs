@@ -1,0 +1,340 @@
+using System.Numerics;
+using AnimalPark.Engine;
+using AnimalPark.Engine.UI;
+using VeyUI;
+
+/// <summary>
+/// The one kit every screen template is built from: palette, type sizes, the rounded card, buttons, labels,
+/// icons, bars, text entry and grid lists. A change of style is an edit here.
+/// </summary>
+public static class ScreenKit
+{
+    // ----- palette -----
+
+    /// <summary>The cream of every card.</summary>
+    public static readonly Color Card = Color.FromBytes(0xFF, 0xF8, 0xE7);
+    /// <summary>Text and outlines.</summary>
+    public static readonly Color Ink = Color.FromBytes(0x4A, 0x3B, 0x2A);
+    /// <summary>Secondary text: hints, placeholders, small print.</summary>
+    public static readonly Color SoftInk = Color.FromBytes(0x8A, 0x76, 0x5C);
+    /// <summary>The main action: confirm buttons, progress.</summary>
+    public static readonly Color Accent = Color.FromBytes(0x5C, 0xB8, 0x5C);
+    /// <summary>The quiet action: give up, cancel.</summary>
+    public static readonly Color Quiet = Color.FromBytes(0xC9, 0xB4, 0x94);
+    /// <summary>Love and likability: hearts, "+N" gains.</summary>
+    public static readonly Color Heart = Color.FromBytes(0xF2, 0x5F, 0x86);
+    /// <summary>A cell or a field inside a card.</summary>
+    public static readonly Color Well = Color.FromBytes(0xF6, 0xEA, 0xD2);
+    /// <summary>The rim of cards and cells.</summary>
+    public static readonly Color Edge = Color.FromBytes(0xC8, 0xA8, 0x78);
+    /// <summary>A chosen cell's frame.</summary>
+    public static readonly Color Chosen = Color.FromBytes(0xF5, 0xA6, 0x23);
+    /// <summary>The empty part of a bar.</summary>
+    public static readonly Color Track = Color.FromBytes(0xE6, 0xD5, 0xB8);
+
+    // ----- type sizes -----
+
+    public const int TitleSize = 40;
+    public const int HeadingSize = 34;
+    public const int BodySize = 28;
+    public const int SmallSize = 24;
+    public const int TinySize = 20;
+    public const int ButtonSize = 32;
+
+    public static readonly Vector2 ButtonBox = new(240, 80);
+
+    // ----- shapes, painted once and shared -----
+
+    static Sprite? _round, _plain, _disc, _heart, _cross, _arrow;
+
+    /// <summary>The rounded card with its rim, nine-sliced, so every card and button shares one small texture.</summary>
+    public static Sprite Round => _round ??= Sprite.FromShapes(
+        new ShapeDrawing(64, 64).RoundedRect(new Rect(0, 0, 64, 64), 20, Color.White, Color.FromBytes(0xC8, 0xA8, 0x78), 3),
+        new Vector4(24), "kit-round");
+
+    /// <summary>A rounded shape without a rim, for fills that take the colour they are given.</summary>
+    public static Sprite Plain => _plain ??= Sprite.FromShapes(
+        new ShapeDrawing(64, 64).RoundedRect(new Rect(0, 0, 64, 64), 20, Color.White), new Vector4(24), "kit-plain");
+
+    public static Sprite Disc => _disc ??= Sprite.FromShapes(new ShapeDrawing(96, 96).Circle(new Vector2(48), 46, Color.White), name: "kit-disc");
+
+    public static Sprite HeartShape => _heart ??= Sprite.FromShapes(new ShapeDrawing(96, 96)
+        .Circle(new Vector2(30, 36), 20, Color.White)
+        .Circle(new Vector2(66, 36), 20, Color.White)
+        .Polygon([new Vector2(11, 44), new Vector2(85, 44), new Vector2(48, 84)], Color.White), name: "kit-heart");
+
+    public static Sprite Cross => _cross ??= Sprite.FromShapes(new ShapeDrawing(64, 64)
+        .Polygon([new Vector2(14, 20), new Vector2(20, 14), new Vector2(50, 44), new Vector2(44, 50)], Color.White)
+        .Polygon([new Vector2(44, 14), new Vector2(50, 20), new Vector2(20, 50), new Vector2(14, 44)], Color.White), name: "kit-cross");
+
+    /// <summary>An arrow pointing right: "this becomes that".</summary>
+    public static Sprite Arrow => _arrow ??= Sprite.FromShapes(new ShapeDrawing(96, 64)
+        .Polygon([new Vector2(6, 24), new Vector2(56, 24), new Vector2(56, 40), new Vector2(6, 40)], Color.White)
+        .Polygon([new Vector2(52, 8), new Vector2(90, 32), new Vector2(52, 56)], Color.White), name: "kit-arrow");
+
+    // ----- layout -----
+
+    /// <summary>A full-screen root that dims and takes every touch, with a centred card as its moving panel.</summary>
+    /// <param name="dim">False for a screen opened over the translucent backdrop, which already dims.</param>
+    public static SceneObject Root(string name, Vector2 cardSize, out RectTransform content, bool dim = true)
+    {
+        var root = UIObject.Create(name);
+        root.Rect().StretchToParent();
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Color = dim ? AlphaBG.Tint : Color.White with { A = 0 };
+        backdrop.RaycastTarget = true;
+        content = Panel(root.Transform, "content", Vector2.Zero, cardSize);
+        content.SceneObject.AddComponent<KitFit>();
+        return root;
+    }
+
+    /// <summary>A full-screen root that takes every touch and shows nothing itself.</summary>
+    public static SceneObject Bare(string name)
+    {
+        var root = UIObject.Create(name);
+        root.Rect().StretchToParent();
+        var catcher = root.AddComponent<Image>();
+        catcher.Color = Color.White with { A = 0 };
+        catcher.RaycastTarget = true;
+        return root;
+    }
+
+    /// <summary>A rounded cream card with a rim.</summary>
+    public static RectTransform Panel(Transform parent, string name, Vector2 at, Vector2 size)
+    {
+        var card = Box(parent, name, at, size);
+        Fill(card, Round, Card);
+        return card;
+    }
+
+    /// <summary>A rectangle centred on its parent's centre, moved by <paramref name="at"/> (y up).</summary>
+    public static RectTransform Box(Transform parent, string name, Vector2 at, Vector2 size)
+    {
+        var o = UIObject.Create(name, parent);
+        var rt = o.Rect();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f);
+        rt.AnchoredPosition = at;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>Paints a rectangle with a shape; the rounded shapes are nine-sliced.</summary>
+    public static Image Fill(RectTransform rt, Sprite sprite, Color color)
+    {
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        if (sprite.HasBorder) image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
+    // ----- texts -----
+
+    public static Text Label(Transform parent, string name, Vector2 at, Vector2 size, int fontSize, string content = "")
+    {
+        var text = Box(parent, name, at, size).SceneObject.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Alignment = TextAnchor.MiddleCenter;
+        // A box a little short for the font's line would hide the whole line.
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        text.Color = Ink;
+        text.Content = content;
+        return text;
+    }
+
+    /// <summary>A fixed text, looked up in the language of the moment each time the screen opens.</summary>
+    public static Text Caption(Transform parent, string name, Vector2 at, Vector2 size, int fontSize, string key)
+    {
+        var text = Label(parent, name, at, size, fontSize);
+        text.SceneObject.AddComponent<KitCaption>().Key = key;
+        return text;
+    }
+
+    // ----- icons -----
+
+    public static Image Icon(Transform parent, string name, Vector2 at, Vector2 size)
+    {
+        var image = Box(parent, name, at, size).SceneObject.AddComponent<Image>();
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    /// <summary>The icon of an animal kind from the "Sprites" atlas.</summary>
+    public static Sprite? AnimalIcon(int animalId) => GameData.GetAnimalIcon(animalId);
+
+    /// <summary>The icon of a currency or item kind from the "Sprites" atlas.</summary>
+    public static Sprite? ItemIcon(ItemType type) => GameData.GetItemIcon(type);
+
+    /// <summary>The icon of a land from the "Sprites" atlas.</summary>
+    public static Sprite? LandIcon(int landId) => GameData.GetLandIcon(landId);
+
+    /// <summary>The likability picture of a value; a heart in the love colour when the pictures are missing.</summary>
+    public static void Face(Image face, float likability)
+    {
+        var emoji = GlobalData.Ins?.GetLikabilityEmoji(likability);
+        face.Sprite = emoji ?? HeartShape;
+        face.Color = emoji is null ? Heart : Color.White;
+    }
+
+    /// <summary>How full the likability bar of a value is (0 to 1).</summary>
+    public static float LikabilityFill(float likability) =>
+        GlobalData.Ins is { } g ? Math.Clamp(g.GetCurLikabilityPro(likability), 0f, 1f) : 0f;
+
+    /// <summary>A row that lays icons out side by side, with the hidden-later template as its first child.</summary>
+    public static Image IconRow(Transform parent, Vector2 at, out RectTransform row)
+    {
+        row = Box(parent, "animalParent", at, new Vector2(480, 96));
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 12;
+        layout.ChildControlWidth = layout.ChildControlHeight = false;
+        return Icon(row, "animalTemplate", Vector2.Zero, new Vector2(88, 88));
+    }
+
+    /// <summary>One icon per picture, each a copy of the template, which is then hidden.</summary>
+    public static void FillIcons(IEnumerable<Sprite?> pictures, Image template, Transform parent)
+    {
+        foreach (var picture in pictures)
+        {
+            var copy = SceneObject.Instantiate(template.SceneObject, parent).GetComponent<Image>()!;
+            copy.SceneObject.SetActive(true);
+            copy.Sprite = picture;
+            copy.SetNativeSize();
+        }
+        template.SceneObject.SetActive(false);
+    }
+
+    // ----- controls -----
+
+    /// <summary>A rounded button whose click calls the screen's registered method.</summary>
+    public static Button Button(Transform parent, Vector2 at, string captionKey, EngineObject screen, string method,
+        Color? color = null, Vector2? size = null)
+    {
+        var box = size ?? ButtonBox;
+        var rt = Box(parent, "Button", at, box);
+        var bg = Fill(rt, Round, color ?? Accent);
+        bg.RaycastTarget = true;
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.OnClick.AddPersistentCall(screen, method);
+        var label = Caption(rt, "Text", Vector2.Zero, box - new Vector2(20, 10), ButtonSize, captionKey);
+        label.Color = Color.White;
+        return button;
+    }
+
+    /// <summary>The round close button in a card's corner.</summary>
+    public static Button CloseButton(Transform parent, Vector2 at, EngineObject screen, string method)
+    {
+        var rt = Box(parent, "CloseBtn", at, new Vector2(60));
+        var bg = Fill(rt, Disc, Quiet);
+        bg.RaycastTarget = true;
+        Fill(Box(rt, "cross", Vector2.Zero, new Vector2(40)), Cross, Color.White);
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.OnClick.AddPersistentCall(screen, method);
+        return button;
+    }
+
+    /// <summary>A small accent pill with a fixed text: a marker on a cell.</summary>
+    public static RectTransform Tag(Transform parent, string name, Vector2 at, Vector2 size, string captionKey)
+    {
+        var pill = Box(parent, name, at, size);
+        Fill(pill, Plain, Accent);
+        var text = Caption(pill, "Text", Vector2.Zero, size - new Vector2(8, 4), TinySize - 2, captionKey);
+        text.Color = Color.White;
+        return pill;
+    }
+
+    /// <summary>A bar on a rounded track; the returned fill is set through <see cref="Image.FillAmount"/>.</summary>
+    public static Image Bar(Transform parent, string name, Vector2 at, Vector2 size, Color? color = null)
+    {
+        var track = Box(parent, name, at, size);
+        Fill(track, Plain, Track);
+        var fill = Fill(Box(track, "fill", Vector2.Zero, size - new Vector2(6)), Plain, color ?? Heart);
+        // A filled image cuts its sprite; a plain rectangle keeps the cut clean at any amount.
+        fill.Sprite = null;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        return fill;
+    }
+
+    /// <summary>A one-line text entry in a well, with a placeholder text.</summary>
+    public static InputField Input(Transform parent, string name, Vector2 at, Vector2 size, string placeholderKey)
+    {
+        var rt = Box(parent, name, at, size);
+        var bg = Fill(rt, Round, Well);
+        bg.RaycastTarget = true;
+        var field = rt.SceneObject.AddComponent<InputField>();
+        var text = Label(rt, "Text", Vector2.Zero, size - new Vector2(32, 8), BodySize);
+        var hint = Caption(rt, "Placeholder", Vector2.Zero, size - new Vector2(32, 8), BodySize, placeholderKey);
+        hint.Color = SoftInk;
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        field.TargetGraphic = bg;
+        return field;
+    }
+
+    // ----- lists -----
+
+    /// <summary>
+    /// A grid list over the engine's scroll view: <paramref name="columns"/> cells a line, one cell per element
+    /// of the list given to <see cref="SimpleScroller.SetDatas"/>. The returned template is the cell to build
+    /// (a rounded well); it is copied for every visible cell.
+    /// </summary>
+    public static SimpleScroller Grid(Transform parent, string name, Vector2 at, Vector2 size, Vector2 cellSize, int columns,
+        out RectTransform cell, float spacing = 12)
+    {
+        var list = Box(parent, name, at, size);
+        list.SceneObject.AddComponent<RectMask2D>();
+        cell = Box(list, "Cell", Vector2.Zero, cellSize);
+        cell.AnchorMin = cell.AnchorMax = cell.Pivot = new Vector2(0, 1);
+        Fill(cell, Round, Well);
+        var scroller = list.SceneObject.AddComponent<SimpleScroller>();
+        scroller.CellTemplate = cell;
+        scroller.CellsPerLine = columns;
+        scroller.Spacing = new Vector2(spacing);
+        scroller.Padding = new Padding((int)spacing, (int)spacing, (int)spacing, (int)spacing);
+        return scroller;
+    }
+}
+
+/// <summary>Shrinks a card evenly when the screen is narrower or shorter than the card and its margin.</summary>
+public sealed class KitFit : Component
+{
+    public const float Margin = 16;
+
+    protected override void LateUpdate()
+    {
+        if (Transform is not RectTransform rt || rt.Parent is not RectTransform screen) return;
+        var room = screen.Rect.Size - new Vector2(2 * Margin);
+        var size = rt.SizeDelta;
+        if (size.X <= 0 || size.Y <= 0 || room.X <= 0 || room.Y <= 0) return;
+        var scale = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
+        if (MathF.Abs(rt.LocalScale.X - scale) > 1e-4f) rt.LocalScale = new Vector3(scale, scale, 1);
+    }
+}
+
+/// <summary>
+/// Sets its text from a localization key when woken, so a template built once reads the language of the moment
+/// each time a screen opens; setting the key on a live text applies it at once.
+/// </summary>
+public sealed class KitCaption : Component
+{
+    string _key = "";
+
+    public string Key
+    {
+        get => _key;
+        set
+        {
+            _key = value ?? "";
+            Apply();
+        }
+    }
+
+    protected override void Awake() => Apply();
+
+    void Apply()
+    {
+        if (_key.Length > 0 && SceneObject.GetComponent<Text>() is { } text) text.Content = LocalizedUtil.T(_key);
+    }
+}
