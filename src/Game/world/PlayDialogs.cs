@@ -122,27 +122,29 @@ public sealed class ChooseAnimalPlayPosDialog : UIBehaviour, IUIShowArgs<AnimalP
 
     static SceneObject Build()
     {
-        var root = DialogParts.Root("ChooseAnimalPlayPosDialog", new Vector2(620, 780), out var content);
+        var root = DialogParts.Root("ChooseAnimalPlayPosDialog", new Vector2(500, 780), out var content);
         var d = root.AddComponent<ChooseAnimalPlayPosDialog>();
-        DialogParts.Caption(content, "titleText", new Vector2(0, 330), new Vector2(480, 60), 40, LString.ChooseAnimalPlayPosDialog_Content_TitleBar_titleText);
-        PlayDialogParts.Close(content, new Vector2(260, 330), d, nameof(OnCloseBtnClick));
-        d.goingToPlaceName = DialogParts.Label(content, "goingToPlaceName", new Vector2(0, 265), new Vector2(540, 46), 32);
-        d.playPlaceImage = DialogParts.Icon(content, "playPlaceImage", new Vector2(0, 140), new Vector2(240, 190));
-        DialogParts.Caption(content, "choosePlayTime", new Vector2(0, 10), new Vector2(540, 44), 28, LString.ChooseAnimalPlayPosDialog_Content_UpperPanel_choosePlayTime);
-        PlayDialogParts.Arrow(content, new Vector2(-190, -60), "<", d, nameof(OnLeftButtonClick));
-        var pill = DialogParts.Box(content, "playTime", new Vector2(0, -60), new Vector2(240, 70));
+        DialogParts.Caption(content, "titleText", new Vector2(0, 325), new Vector2(360, 70), 40, LString.ChooseAnimalPlayPosDialog_Content_TitleBar_titleText);
+        PlayDialogParts.Close(content, new Vector2(205, 335), d, nameof(OnCloseBtnClick));
+        d.goingToPlaceName = DialogParts.Label(content, "goingToPlaceName", new Vector2(0, 260), new Vector2(440, 56), 32);
+        d.playPlaceImage = DialogParts.Icon(content, "playPlaceImage", new Vector2(0, 135), new Vector2(220, 170));
+        DialogParts.Caption(content, "choosePlayTime", new Vector2(0, 15), new Vector2(440, 50), 28, LString.ChooseAnimalPlayPosDialog_Content_UpperPanel_choosePlayTime);
+        PlayDialogParts.Arrow(content, new Vector2(-170, -60), "<", d, nameof(OnLeftButtonClick));
+        var pill = DialogParts.Box(content, "playTime", new Vector2(0, -60), new Vector2(220, 72));
         PlayDialogParts.Fill(pill, DialogParts.Ink with { A = 0.08f });
-        d.playTimeText = DialogParts.Label(pill, "playTimeText", Vector2.Zero, new Vector2(230, 64), 36);
-        PlayDialogParts.Arrow(content, new Vector2(190, -60), ">", d, nameof(OnRightButtonClick));
+        d.playTimeText = DialogParts.Label(pill, "playTimeText", Vector2.Zero, new Vector2(210, 66), 36);
+        PlayDialogParts.Arrow(content, new Vector2(170, -60), ">", d, nameof(OnRightButtonClick));
 
-        DialogParts.Caption(content, "likability", new Vector2(-190, -150), new Vector2(180, 40), 26, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_likability);
-        d.likabilityText = DialogParts.Label(content, "likabilityText", new Vector2(-190, -195), new Vector2(180, 46), 34);
+        var values = DialogParts.Box(content, "values", new Vector2(0, -175), new Vector2(460, 120));
+        PlayDialogParts.Fill(values, DialogParts.Ink with { A = 0.05f });
+        DialogParts.Caption(values, "likability", new Vector2(-150, 28), new Vector2(150, 44), 24, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_likability);
+        d.likabilityText = DialogParts.Label(values, "likabilityText", new Vector2(-150, -22), new Vector2(150, 58), 34);
         d.likabilityText.Color = DialogParts.Heart;
-        DialogParts.Caption(content, "love", new Vector2(0, -150), new Vector2(180, 40), 26, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_love);
-        d.loveValueText = DialogParts.Label(content, "loveValueText", new Vector2(0, -195), new Vector2(180, 46), 34);
+        DialogParts.Caption(values, "love", new Vector2(0, 28), new Vector2(150, 44), 24, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_love);
+        d.loveValueText = DialogParts.Label(values, "loveValueText", new Vector2(0, -22), new Vector2(150, 58), 34);
         d.loveValueText.Color = DialogParts.Heart;
-        DialogParts.Caption(content, "power", new Vector2(190, -150), new Vector2(180, 40), 26, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_power);
-        d.powerReduceText = DialogParts.Label(content, "powerReduceText", new Vector2(190, -195), new Vector2(180, 46), 34);
+        DialogParts.Caption(values, "power", new Vector2(150, 28), new Vector2(150, 44), 24, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_power);
+        d.powerReduceText = DialogParts.Label(values, "powerReduceText", new Vector2(150, -22), new Vector2(150, 58), 34);
 
         DialogParts.Button(content, new Vector2(0, -310), LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_StartBtn_Text, d, nameof(OnStartGoToPlayBtnClick));
         return root;
@@ -199,13 +201,13 @@ public sealed class ChooseAnimalPlayPosInfoDialog : UIBehaviour, IUIShowArgs<Lea
 
     static SceneObject Build()
     {
-        var root = DialogParts.Root("ChooseAnimalPlayPosInfoDialog", new Vector2(560, 580), out var content);
+        var root = DialogParts.Root("ChooseAnimalPlayPosInfoDialog", new Vector2(500, 580), out var content);
         var d = root.AddComponent<ChooseAnimalPlayPosInfoDialog>();
-        d.titleText = DialogParts.Label(content, "titleText", new Vector2(0, 230), new Vector2(420, 60), 40);
-        PlayDialogParts.Close(content, new Vector2(230, 230), d, nameof(OnCloseBtnClick));
+        d.titleText = DialogParts.Label(content, "titleText", new Vector2(0, 225), new Vector2(360, 70), 40);
+        PlayDialogParts.Close(content, new Vector2(205, 235), d, nameof(OnCloseBtnClick));
         d.animalImg = DialogParts.Icon(content, "animalImg", new Vector2(0, 90), new Vector2(180, 180));
-        d.animalInfoText = DialogParts.Label(content, "animalInfoText", new Vector2(0, -70), new Vector2(480, 100), 28);
-        DialogParts.Caption(content, "powerCost", new Vector2(0, -140), new Vector2(480, 40), 24, LString.ChooseAnimalPlayPosInfoDialog_Content_UpperPanel_choosePlayTime);
+        d.animalInfoText = DialogParts.Label(content, "animalInfoText", new Vector2(0, -65), new Vector2(440, 100), 28);
+        DialogParts.Caption(content, "powerCost", new Vector2(0, -140), new Vector2(440, 44), 24, LString.ChooseAnimalPlayPosInfoDialog_Content_UpperPanel_choosePlayTime);
         DialogParts.Button(content, new Vector2(0, -215), LString.ChooseAnimalPlayPosInfoDialog_Content_ConfirmBtn_Text, d, nameof(OnConfirmBtnClick));
         return root;
     }
@@ -286,20 +288,28 @@ public sealed class PowerNotEnoughDialog : UIBehaviour, IUIShowArgs
 
     static SceneObject Build()
     {
-        var root = DialogParts.Root("PowerNotEnoughDialog", new Vector2(600, 560), out var content);
+        var root = DialogParts.Root("PowerNotEnoughDialog", new Vector2(500, 580), out var content);
         var d = root.AddComponent<PowerNotEnoughDialog>();
-        DialogParts.Caption(content, "powerNotEnough", new Vector2(0, 210), new Vector2(540, 60), 40, LString.PowerNotEnoughDialog_Content_powerNotEnough);
-        var clock = DialogParts.Box(content, "countDown", new Vector2(0, 120), new Vector2(200, 64));
+        DialogParts.Caption(content, "powerNotEnough", new Vector2(0, 215), new Vector2(440, 70), 40, LString.PowerNotEnoughDialog_Content_powerNotEnough);
+        var clock = DialogParts.Box(content, "countDown", new Vector2(0, 125), new Vector2(200, 70));
         PlayDialogParts.Fill(clock, DialogParts.Ink with { A = 0.08f });
-        d.countDownText = DialogParts.Label(clock, "countDownText", Vector2.Zero, new Vector2(190, 60), 36);
-        DialogParts.Caption(content, "watchVideoAddPower", new Vector2(0, 20), new Vector2(540, 80), 28, LString.PowerNotEnoughDialog_Content_watchVideoAddPower);
-        DialogParts.Caption(content, "todayLeftTimes", new Vector2(-50, -60), new Vector2(300, 44), 26, LString.PowerNotEnoughDialog_Content_todayLeftTimes);
-        d.todayLeftTimesText = DialogParts.Label(content, "todayLeftTimesText", new Vector2(140, -60), new Vector2(120, 44), 26);
-        var add = DialogParts.Button(content, new Vector2(-135, -180), LString.PowerNotEnoughDialog_Content_AddPowerBtn_Text, d, nameof(AddPowerBtnClick));
-        add.GetComponent<RectTransform>()!.SizeDelta = new Vector2(240, 80);
-        var giveUp = DialogParts.Button(content, new Vector2(135, -180), LString.PowerNotEnoughDialog_Content_GieveUpBtn_Text, d, nameof(OnGiveUpBtnClick));
+        d.countDownText = DialogParts.Label(clock, "countDownText", Vector2.Zero, new Vector2(190, 66), 36);
+        DialogParts.Caption(content, "watchVideoAddPower", new Vector2(0, 25), new Vector2(440, 90), 28, LString.PowerNotEnoughDialog_Content_watchVideoAddPower);
+        DialogParts.Caption(content, "todayLeftTimes", new Vector2(-55, -60), new Vector2(260, 46), 26, LString.PowerNotEnoughDialog_Content_todayLeftTimes);
+        d.todayLeftTimesText = DialogParts.Label(content, "todayLeftTimesText", new Vector2(125, -60), new Vector2(110, 46), 26);
+        var add = DialogParts.Button(content, new Vector2(-112, -190), LString.PowerNotEnoughDialog_Content_AddPowerBtn_Text, d, nameof(AddPowerBtnClick));
+        Narrow(add);
+        var giveUp = DialogParts.Button(content, new Vector2(112, -190), LString.PowerNotEnoughDialog_Content_GieveUpBtn_Text, d, nameof(OnGiveUpBtnClick));
+        Narrow(giveUp);
         if (giveUp.GetComponent<Image>() is { } bg) bg.Color = Color.FromBytes(0xB8, 0xA8, 0x90);
         return root;
+    }
+
+    // Two buttons side by side on the card.
+    static void Narrow(Button button)
+    {
+        if (button.GetComponent<RectTransform>() is { } rt) rt.SizeDelta = new Vector2(200, 80);
+        if (button.GetComponentInChildren<Text>() is { } label) label.RectTransform.SizeDelta = new Vector2(190, 70);
     }
 }
 
