@@ -295,8 +295,10 @@ public sealed class PowerNotEnoughDialog : UIBehaviour, IUIShowArgs
         PlayDialogParts.Fill(clock, DialogParts.Ink with { A = 0.08f });
         d.countDownText = DialogParts.Label(clock, "countDownText", Vector2.Zero, new Vector2(190, 66), 36);
         DialogParts.Caption(content, "watchVideoAddPower", new Vector2(0, 25), new Vector2(440, 90), 28, LString.PowerNotEnoughDialog_Content_watchVideoAddPower);
-        DialogParts.Caption(content, "todayLeftTimes", new Vector2(-55, -60), new Vector2(260, 46), 26, LString.PowerNotEnoughDialog_Content_todayLeftTimes);
-        d.todayLeftTimesText = DialogParts.Label(content, "todayLeftTimesText", new Vector2(125, -60), new Vector2(110, 46), 26);
+        // the counter reads on from its caption
+        DialogParts.Caption(content, "todayLeftTimes", new Vector2(-100, -60), new Vector2(250, 46), 26, LString.PowerNotEnoughDialog_Content_todayLeftTimes).Alignment = TextAnchor.MiddleRight;
+        d.todayLeftTimesText = DialogParts.Label(content, "todayLeftTimesText", new Vector2(95, -60), new Vector2(130, 46), 26);
+        d.todayLeftTimesText.Alignment = TextAnchor.MiddleLeft;
         var add = DialogParts.Button(content, new Vector2(-112, -190), LString.PowerNotEnoughDialog_Content_AddPowerBtn_Text, d, nameof(AddPowerBtnClick));
         Narrow(add);
         var giveUp = DialogParts.Button(content, new Vector2(112, -190), LString.PowerNotEnoughDialog_Content_GieveUpBtn_Text, d, nameof(OnGiveUpBtnClick));
