@@ -193,4 +193,29 @@ public sealed class PlayDialogTests : IDisposable
         world.Step();
         Assert.Single(GameWorld.OnMenu<ChooseAnimalPlayPosDialog>());
     }
+
+    [Fact]
+    public void Tapping_the_reward_button_pays_the_animal_it_stands_over_and_removes_the_button()
+    {
+        using var world = new GameWorld();
+        var hud = UIHUD.Create();
+        var animal = Animal(1);
+        var other = Animal(2);
+        world.Step();
+        var mode = AnimalPlayController.LoadPlayModes()[1];
+        animal._OwnAnimalInfo!.PlayInfo = mode;
+        animal._OwnAnimalInfo.play_left_time = -1;
+        AnimalPlayController.BoardAnimal = () => other._OwnAnimalInfo;
+        hud.GenAnimalPlayLikabilityGetBtn(animal);
+        world.Step();
+        var button = hud.Transform.Cast<Transform>().Select(t => t.GetComponent<PlayLikabilityGetBtn>()).Single(b => b is not null)!;
+
+        button.GetComponent<AnimalPark.Engine.UI.Button>()!.OnClick.Invoke();
+        world.Step();
+
+        Assert.Equal(mode.likability, animal._OwnAnimalInfo.likability);
+        Assert.Equal(0f, animal._OwnAnimalInfo.play_left_time);
+        Assert.Equal(0f, other._OwnAnimalInfo!.likability);
+        Assert.False(button.IsAlive);
+    }
 }
