@@ -46,7 +46,9 @@ internal static class GlyphAtlas
             bool fits = true;
             for (int i = 0; i < items.Count; i++)
             {
-                int cw = items[i].w + padding * 2, ch = items[i].h + padding * 2;
+                // Cells on a four-texel grid: the mip levels of small text then filter every glyph alike,
+                // whichever other glyphs share the page.
+                int cw = (items[i].w + padding * 2 + 3) & ~3, ch = (items[i].h + padding * 2 + 3) & ~3;
                 if (cw > width) { fits = false; break; }
                 if (x + cw > width) { x = 0; y += row; row = 0; }
                 places[i] = (x + padding, y + padding);

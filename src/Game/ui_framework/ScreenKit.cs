@@ -233,6 +233,21 @@ public static class ScreenKit
         return button;
     }
 
+    /// <summary>A round accent button with a one-character glyph: page arrows and the like.</summary>
+    public static Button ArrowButton(Transform parent, Vector2 at, string glyph, EngineObject screen, string method)
+    {
+        const float size = 72;
+        var rt = Box(parent, "Button" + glyph, at, new Vector2(size));
+        var bg = Fill(rt, Disc, Accent);
+        bg.RaycastTarget = true;
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.OnClick.AddPersistentCall(screen, method);
+        var label = Label(rt, "Text", Vector2.Zero, new Vector2(size), (int)(size * 0.55f), glyph);
+        label.Color = Color.White;
+        label.FontStyle = FontStyle.Bold;
+        return button;
+    }
+
     /// <summary>A small accent pill with a fixed text: a marker on a cell.</summary>
     public static RectTransform Tag(Transform parent, string name, Vector2 at, Vector2 size, string captionKey)
     {

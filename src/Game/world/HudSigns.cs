@@ -74,7 +74,7 @@ public sealed class HudNameLabel : Component
 }
 
 /// <summary>The play sign over a tapped animal: it follows the animal for three seconds, then goes.</summary>
-public sealed class PlaySignBtn : Component
+public sealed partial class PlaySignBtn : Component
 {
     public const float ShowSeconds = 3f;
 
@@ -102,7 +102,7 @@ public sealed class PlaySignBtn : Component
 }
 
 /// <summary>The button on a play place in the first-play view; placed once, it pops in.</summary>
-public sealed class AnimalPlayPosButton : Component
+public sealed partial class AnimalPlayPosButton : Component
 {
     public const float PopSeconds = 0.25f;
 
@@ -117,7 +117,7 @@ public sealed class AnimalPlayPosButton : Component
 }
 
 /// <summary>The sign over an eat, drink or rest spot of a play place.</summary>
-public sealed class AnimalPlaySignBtn : Component
+public sealed partial class AnimalPlaySignBtn : Component
 {
     public LeastPlayPos? playPosInfo;
     public bool is_follow;
@@ -203,7 +203,7 @@ public sealed class AnimalPlayCountDownSign : Component
 }
 
 /// <summary>The button that offers to cut the play short, over the animal after a spot action.</summary>
-public sealed class PlayTimeGetBtn : Component
+public sealed partial class PlayTimeGetBtn : Component
 {
     public bool isStartFollow;
     public Component? followTarget;
@@ -216,7 +216,7 @@ public sealed class PlayTimeGetBtn : Component
 }
 
 /// <summary>The reward button over an animal whose play is over.</summary>
-public sealed class PlayLikabilityGetBtn : Component
+public sealed partial class PlayLikabilityGetBtn : Component
 {
     public OwnAnimalInfo? _cur_info;
     public AnimalInfoMono? _component;

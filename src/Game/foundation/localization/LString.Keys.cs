@@ -554,8 +554,10 @@ public static partial class LString
     public const string ChooseAnimalPlayPosDialog_Content_LowerPanel_likability = "ChooseAnimalPlayPosDialog_Content_LowerPanel_likability";
     public const string ChooseAnimalPlayPosDialog_Content_LowerPanel_love = "ChooseAnimalPlayPosDialog_Content_LowerPanel_love";
     public const string ChooseAnimalPlayPosDialog_Content_LowerPanel_StartBtn_Text = "ChooseAnimalPlayPosDialog_Content_LowerPanel_StartBtn_Text";
+    public const string ChooseAnimalPlayPosDialog_Content_LowerPanel_power = "ChooseAnimalPlayPosDialog_Content_LowerPanel_power";
     public const string ChooseAnimalPlayPosInfoDialog_Content_TitleBar_titleText = "ChooseAnimalPlayPosInfoDialog_Content_TitleBar_titleText";
     public const string ChooseAnimalPlayPosInfoDialog_Content_UpperPanel_choosePlayTime = "ChooseAnimalPlayPosInfoDialog_Content_UpperPanel_choosePlayTime";
+    public const string ChooseAnimalPlayPosInfoDialog_Content_ConfirmBtn_Text = "ChooseAnimalPlayPosInfoDialog_Content_ConfirmBtn_Text";
     public const string FanPaiFailDialog_Content_DialogBg_TitleBg_Title = "FanPaiFailDialog_Content_DialogBg_TitleBg_Title";
     public const string FanPaiGameDialog_Title_Text = "FanPaiGameDialog_Title_Text";
     public const string FeedDialog_Content_guantou_Text = "FeedDialog_Content_guantou_Text";
