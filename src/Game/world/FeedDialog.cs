@@ -156,7 +156,7 @@ public sealed class FeedDialog : UIBehaviour
         DialogParts.Caption(images[0].RectTransform, "Text", Vector2.Zero, new Vector2(340, 80), 40, "FeedDialog_Nice").Color = DialogParts.Heart;
         (win.q, win.w, win.e, win.r, win.z, win.x) = (images[0], images[1], images[2], images[3], images[4], images[5]);
 
-        SmallButton(root.Transform, "BackBtn", new Vector2(-24, -24), "✕", d, nameof(Back));
+        SmallButton(root.Transform, "BackBtn", new Vector2(-24, -24), "X", d, nameof(Back));
         SmallButton(root.Transform, "QuestionBtn", new Vector2(-24, -140), "?", d, nameof(OnQuestionBtnClick));
 
         // the can purchase panel
@@ -165,7 +165,7 @@ public sealed class FeedDialog : UIBehaviour
         DialogParts.Caption(content, "Title", new Vector2(0, 130), new Vector2(540, 60), 36, "FeedDialog_Content_guantou_Text");
         DialogParts.Caption(content, "Des", new Vector2(0, 40), new Vector2(540, 60), 30, "FeedDialog_Content_guantou_Text_1");
         DialogParts.Button(content, new Vector2(0, -110), "FeedDialog_Content_guantou_Button_Text", g, nameof(GoodsBtn.GetGuantou));
-        var close = SmallButton(content, "CloseBtn", new Vector2(20, 20), "✕", g, nameof(GoodsBtn.Back));
+        var close = SmallButton(content, "CloseBtn", new Vector2(20, 20), "X", g, nameof(GoodsBtn.Back));
         close.RectTransform.AnchoredPosition = new Vector2(20, 20);
         panel.SetActive(false);
         g.go = panel;

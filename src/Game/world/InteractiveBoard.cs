@@ -576,7 +576,8 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         card.Sprite = DialogParts.Round;
         card.Type = ImageType.Sliced;
         card.Color = DialogParts.Card;
-        DialogParts.Label(status, "powerIcon", new Vector2(-180, 45), new Vector2(60, 60), 44, "⚡").Color = Color.FromBytes(0xF0, 0xA0, 0x20);
+        DialogParts.Icon(status, "powerIcon", new Vector2(-180, 45), new Vector2(56, 56)).Sprite =
+            Sprite.FromShapes(new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, Color.FromBytes(0xF0, 0xB8, 0x30), Color.FromBytes(0xC0, 0x80, 0x10), 3), default, "power-icon");
         b.powerProBar = Filled(status, "powerProBar", new Vector2(20, 45), new Vector2(300, 36), Color.FromBytes(0xF0, 0xB8, 0x30));
         b.powerText = DialogParts.Label(status, "powerText", new Vector2(20, 45), new Vector2(300, 36), 28);
         b.likabilityEmoji = DialogParts.Icon(status, "likabilityEmoji", new Vector2(-180, -45), new Vector2(70, 70));
@@ -584,7 +585,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         b.likabilityText = DialogParts.Label(status, "likabilityText", new Vector2(20, -45), new Vector2(300, 36), 28);
 
         // back and help, top right
-        RoundButton(root.Transform, "normalBackBtn", new Vector2(-24, -24), "✕", b, nameof(OnCloseBtnClick), out b.normalBackBtn);
+        RoundButton(root.Transform, "normalBackBtn", new Vector2(-24, -24), "X", b, nameof(OnCloseBtnClick), out b.normalBackBtn);
         RoundButton(root.Transform, "questionBtn", new Vector2(-24, -140), "?", b, nameof(OnQuestionBtnClick), out b.questionBtn);
 
         // the stroking hand
@@ -592,7 +593,6 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         b.stroke.AnchorMin = b.stroke.AnchorMax = Vector2.Zero;
         var hand = b.stroke.SceneObject.AddComponent<Image>();
         hand.Sprite = Sprite.FromShapes(new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, Color.FromBytes(0xFF, 0xE0, 0xC0), Color.FromBytes(0xC8, 0x90, 0x60), 3), default, "stroke-hand");
-        DialogParts.Label(b.stroke, "Text", Vector2.Zero, new Vector2(110, 110), 56, "✋");
 
         // the bottom bar
         var bar = DialogParts.Box(root.Transform, "BottomBar", new Vector2(0, lower_pos_Y), new Vector2(1000, 150));
