@@ -221,6 +221,7 @@ public sealed class GoodsBtn : Component
         _already = (_, _) => AlreadyThrow();
         EventManage.NiceThrow.Register(_nice);
         EventManage.AlreadyThrow.Register(_already);
+        if (Throw is { } t && EngineObject.Alive(t)) t.SceneObject.SetActive(true);
         fruit.Content = (Data?.fruitcount ?? 0).ToString();
         guantou.Content = (Data?.guantou ?? 0).ToString();
     }
