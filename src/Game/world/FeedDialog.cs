@@ -135,7 +135,6 @@ public sealed class FeedDialog : UIBehaviour
         (g.goods1, g.goods2, g.goods3) = (foods[0], foods[1], foods[2]);
         g.fruit = d.fruitcount = DialogParts.Label(foods[1], "count", new Vector2(0, -62), new Vector2(180, 40), 30);
         g.guantou = d.guantoucount = DialogParts.Label(foods[2], "count", new Vector2(0, -62), new Vector2(180, 40), 30);
-        DialogParts.Caption(foods[0], "name", new Vector2(0, -62), new Vector2(180, 40), 28, "FeedDialog_Food_1");
 
         // the aim circle and the win stars in the middle
         var circle = DialogParts.Icon(root.Transform, "circle", new Vector2(0, 120), new Vector2(260, 260));
@@ -149,11 +148,10 @@ public sealed class FeedDialog : UIBehaviour
         var images = new Image[6];
         for (var i = 0; i < 6; i++)
         {
-            images[i] = DialogParts.Icon(root.Transform, "win" + i, spots[i], i == 0 ? new Vector2(360, 90) : new Vector2(80, 80));
-            images[i].Sprite = i == 0 ? DialogParts.Round : star;
+            images[i] = DialogParts.Icon(root.Transform, "win" + i, spots[i], i == 0 ? new Vector2(120, 120) : new Vector2(80, 80));
+            images[i].Sprite = i == 0 ? Disc("win-heart", DialogParts.Heart, Color.White) : star;
             images[i].Color = new Color(1, 1, 1, 0);
         }
-        DialogParts.Caption(images[0].RectTransform, "Text", Vector2.Zero, new Vector2(340, 80), 40, "FeedDialog_Nice").Color = DialogParts.Heart;
         (win.q, win.w, win.e, win.r, win.z, win.x) = (images[0], images[1], images[2], images[3], images[4], images[5]);
 
         SmallButton(root.Transform, "BackBtn", new Vector2(-24, -24), "X", d, nameof(Back));

@@ -35,6 +35,13 @@ public sealed class BoardWorld : IDisposable
         UIHUD.Create().SceneObject.SetActive(true);
         Animal = World.Spawn(1, 0, 0);
         Record = ModAnimals.Ins!.Own_Animals.Single(a => a.unique_id == 1);
+        if (Game.Runtime.Headless is { } headless) Input = headless.Input;
+        else
+        {
+            var frame = new InputFrame();
+            Input = frame;
+            Game.Runtime.InputOverride = polled => polled.CopyFrom(frame);
+        }
         _toast = Toasts.Add;
         CommonTip.Shown += _toast;
         _task = (_, args) => Tasks.Add(args);
@@ -51,7 +58,10 @@ public sealed class BoardWorld : IDisposable
 
     public GameWorld Game => World.Game;
 
-    public InputFrame Input => Game.Runtime.Headless!.Input;
+    /// <summary>The input the next frames see: the headless platform's, or one copied into each polled frame of a window.</summary>
+    public InputFrame Input { get; private set; } = null!;
+
+    public bool Windowed => Game.Runtime.Headless is null;
 
     public float Power
     {
@@ -66,9 +76,18 @@ public sealed class BoardWorld : IDisposable
         return InteractiveBoard.Ins ?? throw new InvalidOperationException("the board did not open");
     }
 
-    public void Step(int frames = 1) => World.Step(frames);
+    /// <summary>Frames of a tenth of a second headless, of a sixtieth in a window (its clock moves by hand).</summary>
+    public void Step(int frames = 1)
+    {
+        if (Windowed) Game.Frames(frames);
+        else World.Step(frames);
+    }
 
-    public void Run(double seconds) => World.Run(seconds);
+    public void Run(double seconds)
+    {
+        if (Windowed) Game.Frames((int)Math.Ceiling(seconds * 60));
+        else World.Run(seconds);
+    }
 
     /// <summary>Ids of the statistics events the host received, in order.</summary>
     public List<string> Stats()
