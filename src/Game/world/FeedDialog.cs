@@ -117,7 +117,7 @@ public sealed class FeedDialog : UIBehaviour
         finger.goods = g;
 
         // the three foods along the bottom
-        var shelf = DialogParts.Box(root.Transform, "Shelf", new Vector2(0, 40), new Vector2(900, 190));
+        var shelf = DialogParts.Box(root.Transform, "Shelf", new Vector2(0, 40), new Vector2(520, 170));
         shelf.AnchorMin = shelf.AnchorMax = new Vector2(0.5f, 0);
         shelf.Pivot = new Vector2(0.5f, 0);
         shelf.AnchoredPosition = new Vector2(0, 40);
@@ -125,16 +125,16 @@ public sealed class FeedDialog : UIBehaviour
         var foods = new Transform[3];
         for (var i = 0; i < 3; i++)
         {
-            var card = Round(shelf, names[i], new Vector2(-280 + i * 280, 0), new Vector2(200, 170), DialogParts.Card);
+            var card = Round(shelf, names[i], new Vector2(-170 + i * 170, 0), new Vector2(150, 150), DialogParts.Card);
             card.RaycastTarget = true;
-            var pic = DialogParts.Icon(card.RectTransform, "pic", new Vector2(0, 15), new Vector2(100, 100));
+            var pic = DialogParts.Icon(card.RectTransform, "pic", new Vector2(0, 15), new Vector2(84, 84));
             pic.Sprite = Disc("food-" + (i + 1), FoodColors[i], DialogParts.Ink);
             card.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(g, "Click" + (i + 1));
             foods[i] = card.RectTransform;
         }
         (g.goods1, g.goods2, g.goods3) = (foods[0], foods[1], foods[2]);
-        g.fruit = d.fruitcount = DialogParts.Label(foods[1], "count", new Vector2(0, -62), new Vector2(180, 40), 30);
-        g.guantou = d.guantoucount = DialogParts.Label(foods[2], "count", new Vector2(0, -62), new Vector2(180, 40), 30);
+        g.fruit = d.fruitcount = DialogParts.Label(foods[1], "count", new Vector2(0, -52), new Vector2(140, 36), 28);
+        g.guantou = d.guantoucount = DialogParts.Label(foods[2], "count", new Vector2(0, -52), new Vector2(140, 36), 28);
 
         // the aim circle and the win stars in the middle
         var circle = DialogParts.Icon(root.Transform, "circle", new Vector2(0, 120), new Vector2(260, 260));
@@ -154,14 +154,14 @@ public sealed class FeedDialog : UIBehaviour
         }
         (win.q, win.w, win.e, win.r, win.z, win.x) = (images[0], images[1], images[2], images[3], images[4], images[5]);
 
-        SmallButton(root.Transform, "BackBtn", new Vector2(-24, -24), "X", d, nameof(Back));
-        SmallButton(root.Transform, "QuestionBtn", new Vector2(-24, -140), "?", d, nameof(OnQuestionBtnClick));
+        SmallButton(root.Transform, "BackBtn", new Vector2(-16, -16), "X", d, nameof(Back));
+        SmallButton(root.Transform, "QuestionBtn", new Vector2(-16, -124), "?", d, nameof(OnQuestionBtnClick));
 
         // the can purchase panel
-        var panel = DialogParts.Root("guantouPanel", new Vector2(600, 420), out var content);
+        var panel = DialogParts.Root("guantouPanel", new Vector2(480, 380), out var content);
         panel.Transform.SetParent(root.Transform, false);
-        DialogParts.Caption(content, "Title", new Vector2(0, 130), new Vector2(540, 60), 36, "FeedDialog_Content_guantou_Text");
-        DialogParts.Caption(content, "Des", new Vector2(0, 40), new Vector2(540, 60), 30, "FeedDialog_Content_guantou_Text_1");
+        DialogParts.Caption(content, "Title", new Vector2(0, 120), new Vector2(440, 60), 34, "FeedDialog_Content_guantou_Text");
+        DialogParts.Caption(content, "Des", new Vector2(0, 30), new Vector2(440, 60), 28, "FeedDialog_Content_guantou_Text_1");
         DialogParts.Button(content, new Vector2(0, -110), "FeedDialog_Content_guantou_Button_Text", g, nameof(GoodsBtn.GetGuantou));
         var close = SmallButton(content, "CloseBtn", new Vector2(20, 20), "X", g, nameof(GoodsBtn.Back));
         close.RectTransform.AnchoredPosition = new Vector2(20, 20);

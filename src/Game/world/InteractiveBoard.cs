@@ -130,7 +130,8 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
     public void ShowLikabilityInfo(float value)
     {
         if (GlobalData.Ins is not { } g) return;
-        likabilityEmoji.Sprite = g.GetLikabilityEmoji(value);
+        // without the emoji picture a heart stands in
+        likabilityEmoji.Sprite = g.GetLikabilityEmoji(value) ?? HeartIcon;
         likabilityBar.FillAmount = Math.Clamp(g.GetCurLikabilityPro(value), 0f, 1f);
         likabilityText.Content = ((int)value).ToString(CultureInfo.InvariantCulture);
     }
@@ -507,6 +508,11 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
 
     // ----- the template -----
 
+    static Sprite? _heart;
+
+    static Sprite HeartIcon => _heart ??= Sprite.FromShapes(
+        new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, DialogParts.Heart, Color.White, 4), default, "likability-heart");
+
     public static void RegisterTemplate()
     {
         UIMethods.Register<InteractiveBoard>(nameof(OnStrokeBtnClick), b => b.OnStrokeBtnClick());
@@ -544,6 +550,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
     {
         var rt = DialogParts.Box(parent, name, at, new Vector2(96, 96));
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 1);
+        rt.SizeDelta = new Vector2(90, 90);
         rt.AnchoredPosition = at;
         var bg = rt.SceneObject.AddComponent<Image>();
         bg.Sprite = DialogParts.Round;
@@ -571,22 +578,22 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         b.rayMask = mask;
 
         // power and likability, top left
-        var status = Corner(root.Transform, "status", new Vector2(0, 1), new Vector2(24, -24), new Vector2(460, 190));
+        var status = Corner(root.Transform, "status", new Vector2(0, 1), new Vector2(16, -16), new Vector2(380, 150));
         var card = status.SceneObject.AddComponent<Image>();
         card.Sprite = DialogParts.Round;
         card.Type = ImageType.Sliced;
         card.Color = DialogParts.Card;
-        DialogParts.Icon(status, "powerIcon", new Vector2(-180, 45), new Vector2(56, 56)).Sprite =
+        DialogParts.Icon(status, "powerIcon", new Vector2(-145, 35), new Vector2(50, 50)).Sprite =
             Sprite.FromShapes(new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, Color.FromBytes(0xF0, 0xB8, 0x30), Color.FromBytes(0xC0, 0x80, 0x10), 3), default, "power-icon");
-        b.powerProBar = Filled(status, "powerProBar", new Vector2(20, 45), new Vector2(300, 36), Color.FromBytes(0xF0, 0xB8, 0x30));
-        b.powerText = DialogParts.Label(status, "powerText", new Vector2(20, 45), new Vector2(300, 36), 28);
-        b.likabilityEmoji = DialogParts.Icon(status, "likabilityEmoji", new Vector2(-180, -45), new Vector2(70, 70));
-        b.likabilityBar = Filled(status, "likabilityBar", new Vector2(20, -45), new Vector2(300, 36), DialogParts.Heart);
-        b.likabilityText = DialogParts.Label(status, "likabilityText", new Vector2(20, -45), new Vector2(300, 36), 28);
+        b.powerProBar = Filled(status, "powerProBar", new Vector2(35, 35), new Vector2(270, 34), Color.FromBytes(0xF0, 0xB8, 0x30));
+        b.powerText = DialogParts.Label(status, "powerText", new Vector2(35, 35), new Vector2(270, 34), 26);
+        b.likabilityEmoji = DialogParts.Icon(status, "likabilityEmoji", new Vector2(-145, -35), new Vector2(56, 56));
+        b.likabilityBar = Filled(status, "likabilityBar", new Vector2(35, -35), new Vector2(270, 34), DialogParts.Heart);
+        b.likabilityText = DialogParts.Label(status, "likabilityText", new Vector2(35, -35), new Vector2(270, 34), 26);
 
         // back and help, top right
-        RoundButton(root.Transform, "normalBackBtn", new Vector2(-24, -24), "X", b, nameof(OnCloseBtnClick), out b.normalBackBtn);
-        RoundButton(root.Transform, "questionBtn", new Vector2(-24, -140), "?", b, nameof(OnQuestionBtnClick), out b.questionBtn);
+        RoundButton(root.Transform, "normalBackBtn", new Vector2(-16, -16), "X", b, nameof(OnCloseBtnClick), out b.normalBackBtn);
+        RoundButton(root.Transform, "questionBtn", new Vector2(-16, -124), "?", b, nameof(OnQuestionBtnClick), out b.questionBtn);
 
         // the stroking hand
         b.stroke = DialogParts.Box(root.Transform, "stroke", Vector2.Zero, new Vector2(120, 120));
@@ -595,7 +602,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         hand.Sprite = Sprite.FromShapes(new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, Color.FromBytes(0xFF, 0xE0, 0xC0), Color.FromBytes(0xC8, 0x90, 0x60), 3), default, "stroke-hand");
 
         // the bottom bar
-        var bar = DialogParts.Box(root.Transform, "BottomBar", new Vector2(0, lower_pos_Y), new Vector2(1000, 150));
+        var bar = DialogParts.Box(root.Transform, "BottomBar", new Vector2(0, lower_pos_Y), new Vector2(520, 110));
         bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 0);
         bar.Pivot = new Vector2(0.5f, 0);
         bar.AnchoredPosition = new Vector2(0, lower_pos_Y);
@@ -610,8 +617,13 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         var buttons = new Button[4];
         for (var i = 0; i < 4; i++)
         {
-            buttons[i] = DialogParts.Button(bar, new Vector2(-375 + i * 250, 0), keys[i].Item2, b, keys[i].Item3);
+            buttons[i] = DialogParts.Button(bar, new Vector2(-195 + i * 130, 0), keys[i].Item2, b, keys[i].Item3);
             buttons[i].SceneObject.Name = keys[i].Item1;
+            var rt = (RectTransform)buttons[i].Transform;
+            rt.SizeDelta = new Vector2(122, 90);
+            var label = buttons[i].SceneObject.GetComponentInChildren<Text>()!;
+            ((RectTransform)label.Transform).SizeDelta = new Vector2(116, 80);
+            label.FontSize = 28;
         }
         (b.playBallBtn, b.strokeBtn, b.playBtn, b.modifyNameBtn) = (buttons[0], buttons[1], buttons[2], buttons[3]);
         return root;

@@ -103,6 +103,12 @@ public sealed class BoardWindowTests
                     Tap(w, Centre(board.playBallBtn));
                     var feed = GameWorld.Shown<FeedDialog>();
                     w.Step(5);
+                    DataStorage.Ins!.guantou = 0;
+                    feed.goods.Click(feed.goods.goods3);
+                    w.Step(2);
+                    shots.Add((w.Game.Shoot("4-can-panel.png"), Centre(feed.goods.go.GetComponent<Image>()!), "can panel"));
+                    feed.goods.Back();
+                    w.Step(2);
                     w.Input.MousePosition = new Vector2(WindowFixture.Width / 2f, 250);
                     w.Step();
                     w.Input.MouseButtons[0] = true;
@@ -113,10 +119,10 @@ public sealed class BoardWindowTests
                         w.Step();
                     }
                     w.Input.MouseButtons[0] = false;
-                    w.Step(3);
+                    w.Step(20);
                     flew = feed.goods.Throw!.isout;
                     var food = camera.WorldToScreenPoint(feed.goods.Throw.Transform.Position);
-                    shots.Add((w.Game.Shoot("4-thrown.png"), new Vector2(food.X, food.Y), "food"));
+                    shots.Add((w.Game.Shoot("5-thrown.png"), new Vector2(food.X, food.Y), "food"));
                     w.Run(5);
                 }
                 finally
@@ -138,6 +144,6 @@ public sealed class BoardWindowTests
         using (var board = Png.Load(shots[1].path))
             Assert.True(Count(board, shots[1].probe, 20, p => p.g > 150 && p.r < 140 && p.b < 140) > 200, "no green stroke button");
         using (var stroked = Png.Load(shots[2].path))
-            Assert.True(Count(stroked, shots[2].probe - new Vector2(130, 0), 10, p => p.r > 200 && p.g < 140 && p.b > 90) > 20, "no pink in the likability bar");
+            Assert.True(Count(stroked, shots[2].probe - new Vector2(100, 0), 10, p => p.r > 200 && p.g < 140 && p.b > 90) > 20, "no pink in the likability bar");
     }
 }
