@@ -586,10 +586,10 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         DialogParts.Icon(status, "powerIcon", new Vector2(-145, 35), new Vector2(50, 50)).Sprite =
             Sprite.FromShapes(new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, Color.FromBytes(0xF0, 0xB8, 0x30), Color.FromBytes(0xC0, 0x80, 0x10), 3), default, "power-icon");
         b.powerProBar = Filled(status, "powerProBar", new Vector2(35, 35), new Vector2(270, 34), Color.FromBytes(0xF0, 0xB8, 0x30));
-        b.powerText = DialogParts.Label(status, "powerText", new Vector2(35, 35), new Vector2(270, 34), 26);
+        b.powerText = DialogParts.Label(status, "powerText", new Vector2(35, 35), new Vector2(270, 50), 26);
         b.likabilityEmoji = DialogParts.Icon(status, "likabilityEmoji", new Vector2(-145, -35), new Vector2(56, 56));
         b.likabilityBar = Filled(status, "likabilityBar", new Vector2(35, -35), new Vector2(270, 34), DialogParts.Heart);
-        b.likabilityText = DialogParts.Label(status, "likabilityText", new Vector2(35, -35), new Vector2(270, 34), 26);
+        b.likabilityText = DialogParts.Label(status, "likabilityText", new Vector2(35, -35), new Vector2(270, 50), 26);
 
         // back and help, top right
         RoundButton(root.Transform, "normalBackBtn", new Vector2(-16, -16), "X", b, nameof(OnCloseBtnClick), out b.normalBackBtn);
