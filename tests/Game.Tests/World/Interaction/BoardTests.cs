@@ -213,5 +213,42 @@ public class BoardTests
         finally { InteractionSeams.PowerNotEnoughDialogShow = before; }
     }
 
+    [Fact]
+    public void A_waiting_reward_opens_the_raised_view_with_the_bar_down_and_closing_gives_the_map_icons_back()
+    {
+        using var w = new BoardWorld();
+        w.Record.play_left_time = -1;
+        var holds = UIHUD.Ins!.MapIconHolds;
+        var b = w.Open();
+        w.Run(2);
+        Assert.True(GlobalData.Ins!.is_cam_in_higher_pos);
+        Assert.False(b.IsBarUp);
+        Assert.Equal(holds + 1, UIHUD.Ins.MapIconHolds);
+        b.OnCloseBtnClick();
+        w.Step();
+        Assert.Equal(holds, UIHUD.Ins.MapIconHolds);
+    }
+
+    [Fact]
+    public void Renaming_opens_the_naming_dialog_for_the_board_animal_and_returns_to_the_base_on_resume()
+    {
+        using var w = new BoardWorld();
+        var renamed = new List<OwnAnimalInfo>();
+        var before = InteractionSeams.ModifyNamePlayModeDialogShow;
+        InteractionSeams.ModifyNamePlayModeDialogShow = renamed.Add;
+        try
+        {
+            var b = w.Open();
+            b.OnModifyNameBtnClick();
+            Assert.Same(w.Record, Assert.Single(renamed));
+            Assert.False(b.normalBackBtn.ActiveSelf);
+            Assert.Contains(BoardWorld.StatOf("RenameDialogOpenTimes"), w.Stats());
+            b.OnUIResume(false);
+            Assert.Equal(InteractiveBoard.BackType.BaseBack, b.CurBackType);
+            Assert.True(b.normalBackBtn.ActiveSelf);
+        }
+        finally { InteractionSeams.ModifyNamePlayModeDialogShow = before; }
+    }
+
     const int AnimalWorldKind = Game.Tests.World.Animals.AnimalWorld.KindId;
 }

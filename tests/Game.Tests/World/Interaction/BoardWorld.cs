@@ -25,29 +25,29 @@ public sealed class BoardWorld : IDisposable
         World = new AnimalWorld([[[new Vector2(4, 0)]]]);
         try
         {
-        World.UnlockAll();
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.SetActive(false);
-        cam.AddComponent<AnimalPark.Engine.Rendering.Camera>().FieldOfView = 60;
-        cam.Transform.Position = new Vector3(0, 10, -40);
-        CameraController = cam.AddComponent<CameraController>();
-        cam.SetActive(true);
-        UIHUD.Create().SceneObject.SetActive(true);
-        Animal = World.Spawn(1, 0, 0);
-        Record = ModAnimals.Ins!.Own_Animals.Single(a => a.unique_id == 1);
-        if (Game.Runtime.Headless is { } headless) Input = headless.Input;
-        else
-        {
-            var frame = new InputFrame();
-            Input = frame;
-            Game.Runtime.InputOverride = polled => polled.CopyFrom(frame);
-        }
-        _toast = Toasts.Add;
-        CommonTip.Shown += _toast;
-        _task = (_, args) => Tasks.Add(args);
-        EventManage.InteractionTask.Register(_task);
-        InteractiveBoard.Pointer = CameraPointer.Engine;
-        Step();
+            World.UnlockAll();
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            cam.SetActive(false);
+            cam.AddComponent<AnimalPark.Engine.Rendering.Camera>().FieldOfView = 60;
+            cam.Transform.Position = new Vector3(0, 10, -40);
+            CameraController = cam.AddComponent<CameraController>();
+            cam.SetActive(true);
+            UIHUD.Create().SceneObject.SetActive(true);
+            Animal = World.Spawn(1, 0, 0);
+            Record = ModAnimals.Ins!.Own_Animals.Single(a => a.unique_id == 1);
+            if (Game.Runtime.Headless is { } headless) Input = headless.Input;
+            else
+            {
+                var frame = new InputFrame();
+                Input = frame;
+                Game.Runtime.InputOverride = polled => polled.CopyFrom(frame);
+            }
+            _toast = Toasts.Add;
+            CommonTip.Shown += _toast;
+            _task = (_, args) => Tasks.Add(args);
+            EventManage.InteractionTask.Register(_task);
+            InteractiveBoard.Pointer = CameraPointer.Engine;
+            Step();
         }
         catch
         {
