@@ -16,5 +16,7 @@ static class UITemplates
         global::UnlockDialog.RegisterTemplate();
         global::UnlockDone.RegisterTemplate();
         global::EarningUpDialog.RegisterTemplate();
+        global::InteractiveBoard.RegisterTemplate();
+        global::FeedDialog.RegisterTemplate();
     }
 }

@@ -45,10 +45,11 @@ public class TutorialPanelTests
     public void The_finger_leads_to_the_list_then_to_the_first_records_board_and_only_a_press_after_seven_seconds_closes_it()
     {
         var boards = new List<OwnAnimalInfo>();
-        AnimalScreens.ShowBoard = boards.Add;
         try
         {
             using var world = Park(out var first);
+            // after the start, which joins the screens to the real board
+            AnimalScreens.ShowBoard = boards.Add;
             TabContent.IsOpen = true;
             TutorialPanel.Show();
             world.Step();

@@ -1,0 +1,214 @@
+using System.Numerics;
+using AnimalPark.Engine;
+using Game.Tests.GameState;
+
+namespace Game.Tests.World.Interaction;
+
+public class FeedTests
+{
+    static readonly Vector2 From = new(270, 300), To = new(270, 600);
+
+    sealed class Feeding : IDisposable
+    {
+        public readonly BoardWorld W = new();
+        public InteractiveBoard Board = null!;
+        public FeedDialog Dialog = null!;
+        public GoodsBtn Goods => Dialog.goods;
+        public FingerPosition Finger => Dialog.SceneObject.GetComponentInChildren<FingerPosition>()!;
+        public Throw Food => Goods.Throw!;
+        public int NiceThrows;
+        readonly Action<ClientEvent, object[]> _nice;
+
+        public Feeding(float power = 100)
+        {
+            W.Power = power;
+            Board = W.Open();
+            Board.OnAnimalPlayBallBtnClick();
+            W.Step();
+            Dialog = GameWorld.Shown<FeedDialog>();
+            _nice = (_, _) => NiceThrows++;
+            EventManage.NiceThrow.Register(_nice);
+        }
+
+        public bool Swipe(Vector2 from, Vector2 to, double seconds = 0.2)
+        {
+            Finger.PointerDown(from);
+            W.Run(seconds);
+            return Finger.PointerUp(to);
+        }
+
+        /// <summary>Puts the animal where the flying food is about to be.</summary>
+        public void AnimalIntoThePath()
+        {
+            W.Step();
+            var at = Food.Transform.Position + Food.rig.Velocity * GameWorld.FrameSeconds;
+            W.Animal.Transform.Position = at;
+            W.Step();
+        }
+
+        public void Dispose()
+        {
+            EventManage.NiceThrow.Remove(_nice);
+            W.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(10, 0.25f, 7)]
+    [InlineData(10, 0f, 10)]
+    [InlineData(10, -0.4f, 10)]
+    [InlineData(60, 0.5f, 30)]
+    [InlineData(20, 1f, 0)]
+    public void A_hit_is_worth_the_food_by_how_small_the_circle_was(int favorability, float scale, int gain) =>
+        Assert.Equal(gain, GoodsBtn.GainOf(favorability, scale));
+
+    [Fact]
+    public void A_hit_pays_the_food_then_gives_the_likability_and_stores_both_in_one_save()
+    {
+        using var f = new Feeding();
+        f.Goods.circle.LocalScale = new Vector3(0.25f, 0.25f, 1);
+        f.Goods.circle.SceneObject.GetComponent<AimPulse>()!.Enabled = false;
+        Assert.True(f.Swipe(From, To));
+        Assert.True(f.Goods.isthrow);
+        Assert.True(f.Food.isout);
+        f.AnimalIntoThePath();
+        Assert.Equal(1, f.NiceThrows);
+        Assert.False(f.Food.isout);
+        Assert.False(f.Goods.isthrow);
+        var cost = GoodsBtn.PowerOf(1);
+        var gain = GoodsBtn.GainOf(GoodsBtn.FavorabilityOf(1), 0.25f);
+        Assert.Equal(100f - cost, f.W.Power);
+        Assert.Equal(gain, f.W.Record.likability);
+        Assert.Equal(100f - cost, f.W.PowerOnDisk());
+        Assert.Equal(gain, f.W.LikabilityOnDisk());
+        Assert.Equal(3, f.Dialog.SceneObject.GetComponent<ShowWin>()!.LastGrade);
+        Assert.Contains(BoardWorld.StatOf("FeedTimes"), f.W.Stats());
+        Assert.Contains(f.W.Tasks, t => t.SequenceEqual(new object[] { 2, Game.Tests.World.Animals.AnimalWorld.KindId }));
+    }
+
+    [Fact]
+    public void A_throw_that_falls_short_costs_the_food_and_gives_nothing()
+    {
+        using var f = new Feeding();
+        Assert.True(f.Swipe(From, To));
+        f.W.Run(4.5);
+        Assert.False(f.Food.isout);
+        Assert.Equal(0, f.NiceThrows);
+        Assert.Equal(100f - GoodsBtn.PowerOf(1), f.W.Power);
+        Assert.Equal(0f, f.W.Record.likability);
+        Assert.Equal(100f - GoodsBtn.PowerOf(1), f.W.PowerOnDisk());
+        Assert.Equal(Throw.RestPosition, f.Food.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(270, 300, 270, 310, 0.2)]  // too short
+    [InlineData(270, 700, 270, 450, 0.2)]  // downward
+    [InlineData(100, 100, 100, 380, 0.2)]  // ends low on the screen
+    [InlineData(270, 300, 270, 600, 3.5)]  // too slow
+    public void A_swipe_that_is_not_a_throw_leaves_everything_as_it_was(float x1, float y1, float x2, float y2, double seconds)
+    {
+        using var f = new Feeding();
+        Assert.False(f.Swipe(new Vector2(x1, y1), new Vector2(x2, y2), seconds));
+        Assert.False(f.Goods.isthrow);
+        Assert.False(f.Food.isout);
+        Assert.Equal(100f, f.W.Power);
+        Assert.DoesNotContain(BoardWorld.StatOf("FeedTimes"), f.W.Stats());
+    }
+
+    [Fact]
+    public void Power_below_the_food_cost_refuses_the_throw_and_exactly_the_cost_is_enough()
+    {
+        var cost = 0;
+        using (var f = new Feeding(power: 1))
+        {
+            cost = GoodsBtn.PowerOf(1);
+            Assert.True(cost > 1, "the default food must cost more than 1 for this case");
+            DataStorage.Ins!.shopAdAnimalIntPower = 0;
+            f.W.Power = cost - 1;
+            Assert.False(f.Swipe(From, To));
+            Assert.False(f.Food.isout);
+            Assert.False(f.Goods.isthrow);
+            Assert.Contains(LocalizedUtil.T("PowerNotEnough"), f.W.Toasts);
+            f.W.Run(5);
+            Assert.Equal(cost - 1f, f.W.Power);
+            Assert.Equal(0f, f.W.Record.likability);
+        }
+        using (var f = new Feeding(power: cost))
+        {
+            Assert.True(f.Swipe(From, To));
+            f.AnimalIntoThePath();
+            Assert.Equal(0f, f.W.Power);
+            Assert.Equal(1, f.NiceThrows);
+        }
+    }
+
+    [Fact]
+    public void A_second_swipe_while_the_food_flies_throws_nothing_but_is_counted()
+    {
+        using var f = new Feeding();
+        Assert.True(f.Swipe(From, To));
+        Assert.False(f.Swipe(From, To));
+        Assert.Equal(2, f.W.Stats().Count(s => s == BoardWorld.StatOf("FeedTimes")));
+        f.W.Run(5);
+        Assert.Equal(100f - GoodsBtn.PowerOf(1), f.W.Power);
+    }
+
+    static void SetDiamonds(int n) => GameData.Ins!.ChangeDiamond(n - GameData.Ins.TotalDiamond);
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    [InlineData(25, true)]
+    public void Five_cans_cost_ten_diamonds_and_ten_are_enough(int diamonds, bool bought)
+    {
+        using var f = new Feeding();
+        SetDiamonds(diamonds);
+        f.Goods.Click(f.Goods.goods3);
+        Assert.True(f.Goods.go.ActiveSelf);
+        Assert.Contains(BoardWorld.StatOf("FeedCanDialogIn"), f.W.Stats());
+        f.Goods.GetGuantou();
+        if (!bought)
+        {
+            Assert.Contains(LocalizedUtil.T("GOODSBTN_GETGUANTOU"), f.W.Toasts);
+            Assert.Equal(9, GameData.Ins!.TotalDiamond);
+            Assert.Equal(0, DataStorage.Ins!.guantou);
+            Assert.Equal(1, f.Goods.index);
+            return;
+        }
+        Assert.Equal(diamonds - 10, GameData.Ins!.TotalDiamond);
+        Assert.Equal(5, DataStorage.Ins!.guantou);
+        Assert.Equal("5", f.W.Game.OnDisk("guantou"));
+        Assert.Equal(3, f.Goods.index);
+        Assert.False(f.Goods.go.ActiveSelf);
+        Assert.Contains(BoardWorld.StatOf("FeedCanBuy"), f.W.Stats());
+    }
+
+    [Fact]
+    public void The_last_can_thrown_returns_to_the_default_food_and_the_next_tap_offers_more()
+    {
+        using var f = new Feeding();
+        DataStorage.Ins!.guantou = 1;
+        f.Goods.Click(f.Goods.goods3);
+        Assert.Equal(3, f.Goods.index);
+        Assert.True(f.Swipe(From, To));
+        f.W.Run(5);
+        Assert.Equal(0, DataStorage.Ins.guantou);
+        Assert.Equal("0", f.Goods.guantou.Content);
+        Assert.Equal(1, f.Goods.index);
+        Assert.Equal(100f - GoodsBtn.PowerOf(3), f.W.Power);
+        Assert.Equal("0", f.W.Game.OnDisk("guantou"));
+        f.Goods.Click(f.Goods.goods3);
+        Assert.True(f.Goods.go.ActiveSelf);
+        Assert.Equal(1, f.Goods.index);
+    }
+
+    [Fact]
+    public void No_fruit_leaves_the_selection_and_says_so()
+    {
+        using var f = new Feeding();
+        DataStorage.Ins!.fruitcount = 0;
+        f.Goods.Click(f.Goods.goods2);
+        Assert.Equal(1, f.Goods.index);
+        Assert.Contains(LocalizedUtil.T("GOODSBTN_CLICK"), f.W.Toasts);
+    }
+}
