@@ -403,10 +403,10 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         SaveNow();
     }
 
-    /// <summary>Sends the playing animal to a spot; more than the cost is needed here (exactly 10 is refused).</summary>
+    /// <summary>Sends the playing animal to a spot; power equal to the cost pays it.</summary>
     public void AnimalPlayGoToPlace(Vector3 position, PlayPlaceType type)
     {
-        if (ModAnimals.Ins is not { } mod || mod.PowerValue <= stroke_need_p)
+        if (ModAnimals.Ins is not { } mod || mod.PowerValue < stroke_need_p)
         {
             InteractionSeams.PowerNotEnoughDialogShow();
             return;

@@ -201,14 +201,16 @@ public class BoardTests
             var stored = ModAnimals.FromJsonStr(w.PlainOnDisk(ModAnimals.ALL_ANIMALS_LIST)!).Single(a => a.unique_id == 1);
             Assert.Equal(300f, stored.play_left_time);
             Assert.Equal(5, stored.PlayInfo.playTime);
+            w.Power = 9;
+            b.AnimalPlayGoToPlace(Vector3.Zero, PlayPlaceType.Eat);
+            Assert.Equal(1, dialogs);
+            Assert.Equal(9f, w.Power);
+            // exactly the cost pays it
             w.Power = 10;
             b.AnimalPlayGoToPlace(Vector3.Zero, PlayPlaceType.Eat);
             Assert.Equal(1, dialogs);
-            Assert.Equal(10f, w.Power);
-            w.Power = 11;
-            b.AnimalPlayGoToPlace(Vector3.Zero, PlayPlaceType.Eat);
-            Assert.Equal(1f, w.Power);
-            Assert.Equal(1f, w.PowerOnDisk());
+            Assert.Equal(0f, w.Power);
+            Assert.Equal(0f, w.PowerOnDisk());
         }
         finally { InteractionSeams.PowerNotEnoughDialogShow = before; }
     }
