@@ -2,17 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using AnimalPark.Bench.Map;
 using AnimalPark.Engine;
-using AnimalPark.Engine.Animation;
 using AnimalPark.Engine.Rendering;
 
 namespace AnimalPark.Bench.Park;
 
 /// <summary>
 /// The real park in a 540 x 960 window: all eight lands at their last stage and as many animals as the tables
-/// allow (each land's cap at its last evolve stage, shared among its kinds up to their own maximum), placed at
-/// their parts' spawn points and walking between the area's move targets. Whole frames timed from the default
-/// view and from above the whole park, against the same window with the park switched off. Needs a display.
-/// Options: --quick (fewer frames).
+/// allow (each land's cap at its last evolve stage, shared among its kinds up to their own maximum), granted as
+/// owned animals, placed by the park's spawner and walking on their own through their behaviour loop. Whole frames
+/// timed from the default view and from above the whole park, against the same window with the park switched off.
+/// Needs a display. Options: --quick (fewer frames).
 /// </summary>
 public static class ParkBench
 {
@@ -31,41 +30,53 @@ public static class ParkBench
         var runtime = MapBench.StartWindow("park bench", folder);
         try
         {
+            // The texts, as the boot loads them: the animals' names and their labels read them.
+            VeyPlugin.Localization.Localization.Init(VeyPlugin.Localization.LanguageEnum.zh);
+            LString.Load_ScriptText();
+            LString.Load_UIPrefabText();
+            // The data modules next: the owned animals must be there when the scene's spawner starts.
+            DataModules.Create();
+            runtime.StepFrame();
+            var granted = GrantLargestHerd();
+            if (granted < 0) return 1;
             var map = MapBench.OpenWholePark(runtime);
-            var herd = PlaceAnimals(map);
-            if (herd is null) return 1;
+            var herd = AnimalController.Ins!.AllAnimalsDict.Values.Select(m => m.GetComponent<AnimalAI>()!).ToList();
+            if (herd.Count != granted)
+            {
+                Console.WriteLine($"the spawner placed {herd.Count} of {granted} owned animals");
+                return 1;
+            }
             var cam = Camera.Main!.Transform;
             var controller = CameraController.Ins!;
             // The bench moves the camera itself; the pointer must not.
             controller.cameraLocked = true;
 
-            void Show(bool on)
-            {
-                map.SceneObject.SetActive(on);
-                herd.SetActive(on);
-            }
+            // The animals live under their land parts: switching the map off hides them too.
+            void Show(bool on) => map.SceneObject.SetActive(on);
 
             cam.Position = GameScene.CameraPosition;
             cam.LookAt(GameScene.CameraLookAt);
             Show(false);
             var empty = MapBench.Measure(runtime, frames);
             Show(true);
+            var start = herd.Select(a => a.Transform.Position).ToArray();
             var near = MapBench.Measure(runtime, frames);
             var nearDraws = SceneRenderer.LastDrawCalls;
             var nearTriangles = SceneRenderer.LastTriangles;
+            var walking = herd.Count(a => !a.isArrived);
             cam.Position = new Vector3(0, 112, -38);
             cam.LookAt(new Vector3(0, 0, 70));
             var whole = MapBench.Measure(runtime, frames);
             var wholeDraws = SceneRenderer.LastDrawCalls;
             var wholeTriangles = SceneRenderer.LastTriangles;
+            var moved = herd.Where((a, i) => Vector3.Distance(a.Transform.Position, start[i]) > 0.1f).Count();
 
             // The same frames with nothing in view: what the updates, animators and culling cost without drawing.
             cam.Position = GameScene.CameraPosition;
             cam.LookAt(GameScene.CameraPosition + new Vector3(0, 10, 1));
             var sky = MapBench.Measure(runtime, frames);
 
-            var animals = herd.Transform.ChildCount;
-            Console.WriteLine(Inv($"animals: {animals} ({string.Join(", ", Enumerable.Range(0, ParkMap.AreaCount).Select(a => CountIn(herd, a)))} a land)"));
+            Console.WriteLine(Inv($"animals: {herd.Count} ({string.Join(", ", Enumerable.Range(0, ParkMap.AreaCount).Select(a => herd.Count(h => (int)h.HomeArea == a)))} a land), placed by the spawner; {walking} walking after the default view's frames, {moved} moved over both views"));
             Console.WriteLine(Inv($"empty window (park off):  median {MapBench.Median(empty):F2} ms, p99 {MapBench.P99(empty):F2} ms  (this machine's floor)"));
             Console.WriteLine(Inv($"default view:             median {MapBench.Median(near):F2} ms, p99 {MapBench.P99(near):F2} ms, {nearDraws} draw calls, {nearTriangles} triangles"));
             Console.WriteLine(Inv($"whole park from above:    median {MapBench.Median(whole):F2} ms, p99 {MapBench.P99(whole):F2} ms, {wholeDraws} draw calls, {wholeTriangles} triangles"));
@@ -85,93 +96,48 @@ public static class ParkBench
         }
     }
 
-    static int CountIn(SceneObject herd, int area) =>
-        herd.GetComponentsInChildren<Stroll>().Count(s => (int)s.Area == area);
-
     /// <summary>
-    /// The largest herd the tables allow: for each land the animal cap of its last evolve stage, dealt out among
-    /// the land's kinds in turn, none beyond its own maximum. Null (with a message) when the tables did not load.
+    /// Opens every land at its last level and stage and grants, as the game grants an animal, the largest herd
+    /// the tables allow: for each land the animal cap of its last evolve stage, dealt out among the land's kinds
+    /// in turn, none beyond its own maximum. The count granted; -1 (with a message) when the tables did not load.
     /// </summary>
-    static SceneObject? PlaceAnimals(MapController map)
+    static int GrantLargestHerd()
     {
-        if (LandMod.Ins is not { IsLoad: true } lands || GlobalData.Ins is not { IsLoad: true } global)
+        if (LandMod.Ins is not { IsLoad: true } lands || GlobalData.Ins is not { IsLoad: true } global
+            || ModAnimals.Ins is not { IsLoad: true } animals)
         {
-            Console.WriteLine("the land tables did not load: no animals to place");
-            return null;
+            Console.WriteLine("the land tables or the owned animals did not load: no animals to place");
+            return -1;
         }
-        var herd = new SceneObject("Animals");
-        var rng = new Random(42);
+        var granted = 0;
         for (var a = 0; a < ParkMap.AreaCount; a++)
         {
-            if (!lands.animalData.TryGetValue(a, out var kinds) || kinds.Count == 0) continue;
-            var cap = global.GetCurLandMaxNum(a, EvolveData.MaxLevel);
-            var counts = new int[kinds.Count];
-            for (var placed = 0; placed < cap;)
+            if (!lands.LandInfos.TryGetValue(a, out var land)) continue;
+            land.IsUnlock = true;
+            land.Level = GameData.LandMaxLevel;
+            land.EvolveLevel = EvolveData.MaxLevel;
+            land.SetData();
+            lands.UnlockLand(land);
+            lands.HighestLand = Math.Max(lands.HighestLand, a);
+            var kinds = land.UnlockAnimals.ToList();
+            var room = global.GetCurLandMaxNum(a, EvolveData.MaxLevel) - land.AnimalInfos.Sum(k => k.Amount);
+            for (var dealt = true; room > 0 && dealt;)
             {
-                var before = placed;
-                for (var k = 0; k < kinds.Count && placed < cap; k++)
-                    if (counts[k] < kinds[k].Data.MaxAmount) { counts[k]++; placed++; }
-                if (placed == before) break;
-            }
-            for (var k = 0; k < kinds.Count; k++)
-                for (var i = 0; i < counts[k]; i++)
+                dealt = false;
+                foreach (var kind in kinds)
                 {
-                    var data = kinds[k].Data;
-                    var template = Resources.Load<Template>(AnimalModels.PathOf(data.AnimalID));
-                    if (template is null) { Console.WriteLine($"no template for animal {data.AnimalID}"); continue; }
-                    var part = map.GetHigherPart((MapArea)a, data.PartID);
-                    var spawn = part?.SpawnPoints.Count > 0 ? part.GetSpawnPoint() : null;
-                    var animal = template.Instantiate(herd.Transform);
-                    animal.Transform.Position = spawn?.GetRandomSpawnPoint() ?? ParkMap.AreaCenter(a);
-                    animal.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(rng.NextDouble() * Math.PI * 2));
-                    var stroll = animal.AddComponent<Stroll>();
-                    stroll.Area = (MapArea)a;
-                    stroll.Seed = rng.Next();
+                    if (room <= 0 || kind.IsMaxAmount) continue;
+                    kind.Amount++;
+                    lands.TotalPeople++;
+                    animals.AddOwnAnimalList(animals.GenOwnAnimalInfo(kind));
+                    granted++;
+                    room--;
+                    dealt = true;
                 }
+            }
         }
-        return herd;
+        return granted;
     }
 
     static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
-}
-
-/// <summary>Simple motion while the behaviour loop is not there: walk to a random move target of the area, pause, go on.</summary>
-sealed class Stroll : Component
-{
-    public MapArea Area;
-    public int Seed;
-    const float Speed = 2.2f;
-    Random _rng = null!;
-    Animator? _animator;
-    Vector3 _goal;
-    float _rest;
-
-    protected override void Start()
-    {
-        _rng = new Random(Seed);
-        _animator = GetComponent<Animator>();
-        _rest = (float)_rng.NextDouble() * 3f;
-        _goal = Transform.Position;
-    }
-
-    protected override void Update()
-    {
-        var to = _goal - Transform.Position;
-        to.Y = 0;
-        if (to.Length() < 0.2f)
-        {
-            _animator?.SetFloat(AnimalStateMachine.SpeedF, 0);
-            _animator?.SetBool(AnimalStateMachine.IsWalking, false);
-            if ((_rest -= Time.DeltaTime) > 0) return;
-            _rest = 1f + (float)_rng.NextDouble() * 3f;
-            _goal = AnimalMoveTargets.Ins?.GetAnimalMoveTarget(Area)?.GetRandomSpawnPoint() ?? Transform.Position;
-            return;
-        }
-        var dir = Vector3.Normalize(to);
-        var step = MathF.Min(Speed * Time.DeltaTime, to.Length());
-        Transform.Position += dir * step;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
-        _animator?.SetFloat(AnimalStateMachine.SpeedF, 0.5f);
-        _animator?.SetBool(AnimalStateMachine.IsWalking, true);
-    }
 }

@@ -50,6 +50,8 @@ public class AnimalAI : Component, IAnimalFigure
     [NotCloned] AnimalInfoMono? _animalInfoMono;
     [NotCloned] Routine? _cur_loop;
     [NotCloned] AnimalHeart? _heart;
+    // Placed in the world; held on purpose (play place, guide) rather than living its loop; to pick up again after a deactivation.
+    [NotCloned] bool _placed, _held, _resume;
 
     /// <summary>True while the animal is not on its way to a target (also before it is placed).</summary>
     [NotCloned] public bool isArrived = true;
@@ -82,10 +84,21 @@ public class AnimalAI : Component, IAnimalFigure
 
     protected override void Start() => _animalInfoMono ??= GetComponent<AnimalInfoMono>();
 
-    protected override void OnEnable() => StartLoveTimers();
+    protected override void OnEnable()
+    {
+        StartLoveTimers();
+        // Deactivation ended the state loop and the agent dropped its path: without picking up again the animal
+        // would stand for good, "walking" or thinking. The agent places itself first, so this waits for an update.
+        _resume = _placed;
+    }
 
     protected override void Update()
     {
+        if (_resume)
+        {
+            _resume = false;
+            Resume();
+        }
         if (isArrived || _moveArea != MoveArea.Land) return;
         if (Vector3.Distance(Transform.Position, targetPosition) <= ArriveDistance) EndMove();
     }
@@ -95,6 +108,17 @@ public class AnimalAI : Component, IAnimalFigure
     {
         if (EngineObject.Alive(_heart)) EngineObject.Destroy(_heart!.SceneObject);
         _heart = null;
+    }
+
+    void Resume()
+    {
+        if (_held || _moveArea != MoveArea.Land) return;
+        if (!isArrived)
+        {
+            if (_agent is not null && _agent.SetDestination(targetPosition)) _agent.IsStopped = false;
+            else SetMoveDestination();
+        }
+        else if (!IsThinking) EndMove();
     }
 
     // ----- placement and walking -----
@@ -111,6 +135,7 @@ public class AnimalAI : Component, IAnimalFigure
             if (spawnPoint is not null) pos = spawnPoint.Transform.Position;
         }
         Transform.Position = pos;
+        _placed = true;
         if (_moveArea != MoveArea.Land) return;
         if (_agent is not null) _agent.Enabled = true;
         PlayWalk();
@@ -140,6 +165,7 @@ public class AnimalAI : Component, IAnimalFigure
                 if (_agent is null || !_agent.SetDestination(targetPosition)) continue;
                 if (target.AreaPart is not null) _currentArea = target.AreaPart;
                 _agent.IsStopped = false;
+                _held = false;
                 isArrived = false;
                 return;
             }
@@ -174,6 +200,7 @@ public class AnimalAI : Component, IAnimalFigure
     public void EndMove()
     {
         isArrived = true;
+        _held = false;
         StopAgent();
         StopRoutine(LoopName);
         _cur_loop = IsActiveAndEnabled ? StartRoutine(LoopName, ChangeAnimalState()) : null;
@@ -275,6 +302,7 @@ public class AnimalAI : Component, IAnimalFigure
             tar_pos = Transform.Position;
         }
         isArrived = true;
+        _held = true;
         _animalAnimation?.PlayRun();
         CameraController.Ins?.SetCameraFieldView(60);
         if (GlobalData.Ins is { } global) global.IsInPlayMode = true;
@@ -300,6 +328,7 @@ public class AnimalAI : Component, IAnimalFigure
     {
         StopRoutine(_cur_loop);
         isArrived = true;
+        _held = true;
         StopAgent();
         _animalAnimation?.ResetAnim();
     }
@@ -307,6 +336,7 @@ public class AnimalAI : Component, IAnimalFigure
     public void EnterPalyStatus()
     {
         isArrived = true;
+        _held = true;
         _animalAnimation?.ResetAnim();
     }
 
@@ -315,6 +345,7 @@ public class AnimalAI : Component, IAnimalFigure
     public void StopMoveByGuide()
     {
         isArrived = true;
+        _held = true;
         SetAgentSpeed(0);
         StopAgent();
         _animalAnimation?.ResetAnim();

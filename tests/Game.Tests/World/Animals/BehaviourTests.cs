@@ -213,6 +213,73 @@ public sealed class BehaviourTests
     }
 
     [Fact]
+    public void An_animal_hidden_mid_walk_walks_on_to_the_same_point_when_shown_again()
+    {
+        using var w = OneTarget();
+        using var r = new ScriptedRandom();
+        Walk(r);
+        var ai = w.PlaceAt(0, 0, w.SpawnPosition(0, 0));
+        var goal = ai.targetPosition;
+        w.Run(1);
+        // Hiding drops the agent's path; the animal must not stand "walking" for good.
+        ai.SceneObject.SetActive(false);
+        w.Step();
+        ai.SceneObject.SetActive(true);
+        w.Step(2);
+        Assert.False(ai.isArrived);
+        Assert.True(ai.Agent!.HasPath);
+        Assert.Equal(goal, ai.targetPosition);
+        r.Float(10f, "think at arrival");
+        w.Run(10);
+        Assert.True(ai.isArrived);
+        Assert.True(ai.IsThinking);
+        r.AssertAllDrawn();
+    }
+
+    [Fact]
+    public void An_animal_hidden_while_thinking_thinks_again_when_shown_and_walks_off_after()
+    {
+        using var w = new AnimalWorld([[[new Vector2(4, 0), new Vector2(-4, 0)]]]);
+        w.UnlockAll();
+        AnimalWorld.QuietLove();
+        using var r = new ScriptedRandom();
+        Walk(r, "first walk").Float(12f, "think");
+        var ai = w.PlaceAt(0, 0, w.TargetPosition(0, 0));
+        w.Step();
+        Assert.True(ai.IsThinking);
+        // Hiding ends the state loop with its owner.
+        ai.SceneObject.SetActive(false);
+        w.Step();
+        Assert.False(ai.IsThinking);
+
+        r.Float(10f, "think again").Int(90, "walk");
+        Walk(r, "walk after", target: 1);
+        ai.SceneObject.SetActive(true);
+        w.Step();
+        Assert.True(ai.IsThinking);
+        w.Run(10.2);
+        Assert.False(ai.isArrived);
+        r.AssertAllDrawn();
+    }
+
+    [Fact]
+    public void An_animal_the_guide_stopped_stays_stopped_when_hidden_and_shown_again()
+    {
+        using var w = OneTarget();
+        using var r = new ScriptedRandom();
+        Walk(r);
+        var ai = w.PlaceAt(0, 0, w.SpawnPosition(0, 0));
+        ai.StopMoveByGuide();
+        ai.SceneObject.SetActive(false);
+        w.Step();
+        ai.SceneObject.SetActive(true);
+        w.Run(3);
+        Assert.True(ai.isArrived);
+        Assert.False(ai.IsThinking);
+        r.AssertAllDrawn();
+    }
+
+    [Fact]
     public void The_guide_stops_an_animal_with_a_heart_over_it_and_sends_it_off_again()
     {
         using var w = OneTarget();

@@ -44,5 +44,39 @@ internal static class ParkWorld
     public static (int, int, int)[] AllAtTop() =>
         Enumerable.Range(0, ParkMap.AreaCount).Select(i => (i, GameData.LandMaxLevel, EvolveData.MaxLevel)).ToArray();
 
+    /// <summary>
+    /// Grants owned animals as the game does (one more of a kind, its record made and kept by the owned-animal
+    /// module): for each open land up to its cap at its evolve stage, dealt out among its unlocked kinds in turn,
+    /// none beyond its own maximum or <paramref name="perKind"/>. Call before the scene starts: the spawner
+    /// places every record at the end of its first frame. Returns the records granted.
+    /// </summary>
+    public static List<OwnAnimalInfo> GrantHerd(int perKind = int.MaxValue)
+    {
+        var animals = ModAnimals.Ins!;
+        var global = GlobalData.Ins!;
+        var granted = new List<OwnAnimalInfo>();
+        foreach (var land in LandMod.Ins!.UnlockedLands)
+        {
+            var kinds = land.UnlockAnimals.ToList();
+            var room = global.GetCurLandMaxNum(land.ID, land.EvolveLevel) - land.AnimalInfos.Sum(a => a.Amount);
+            for (var dealt = true; room > 0 && dealt;)
+            {
+                dealt = false;
+                foreach (var kind in kinds)
+                {
+                    if (room <= 0 || kind.IsMaxAmount || kind.Amount >= perKind) continue;
+                    kind.Amount++;
+                    LandMod.Ins.TotalPeople++;
+                    var own = animals.GenOwnAnimalInfo(kind);
+                    animals.AddOwnAnimalList(own);
+                    granted.Add(own);
+                    room--;
+                    dealt = true;
+                }
+            }
+        }
+        return granted;
+    }
+
     public static PartDetail Part(int area, int part) => MapController.Ins!.GetAreaPartByID((MapArea)area)!.Details[part];
 }
