@@ -78,16 +78,7 @@ public sealed class EarningUpDialog : UIBehaviour, IUIShowArgs<EarningUpInfo, fl
         {
             ModMenu.Ins?.Back(true);
             MainBoard.ShowUI();
-            if (GameData.IsGuideDone || GuideMod.Ins is not { } guide) return;
-            var step = guide.CurrentGuide;
-            if (step is not (GuideStep.BuyAnimal1 or GuideStep.BuyAnimal3 or GuideStep.EvolveLand1) && !guide.ToOpenProduce) return;
-            TabContent.CloseTab(0);
-            if (step == GuideStep.BuyAnimal3)
-            {
-                CameraController.Ins?.StopMoveCamera();
-                guide.NextGuide(0.02f);
-            }
-            else guide.NextGuide(0.2f);
+            AnimalScreens.GuideAfterPurchase();
         });
     }
 

@@ -49,6 +49,12 @@ public static class AnimalScreens
     {
         if (firstBuy && info is not null) EarningUpDialog.Show(new EarningUpInfo(info), 0.5f);
         else MainBoard.ShowUI();
+        GuideAfterPurchase();
+    }
+
+    /// <summary>The tutorial steps that wait for a purchase to be done: the tab closes and the guide moves on.</summary>
+    public static void GuideAfterPurchase()
+    {
         if (GameData.IsGuideDone || GuideMod.Ins is not { } guide) return;
         var step = guide.CurrentGuide;
         if (step is not (GuideStep.BuyAnimal1 or GuideStep.BuyAnimal3 or GuideStep.EvolveLand1) && !guide.ToOpenProduce) return;

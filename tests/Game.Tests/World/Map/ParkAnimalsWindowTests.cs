@@ -63,27 +63,8 @@ public class ParkAnimalsWindowTests
         try
         {
             using var world = new GameWorld();
-            string? capture = null, step = null;
-            world.Runtime.AddSystem(FramePhase.BeforePresent, () =>
-            {
-                if (capture is null) return;
-                if (world.Runtime.Platform.CaptureScreen(capture)) shots[step!] = capture;
-                capture = null;
-            });
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    world.Clock.Advance(1 / 60.0);
-                    world.Step();
-                }
-            }
-            void Shoot(string name)
-            {
-                step = name;
-                capture = Screenshots.PathFor(name);
-                Frames(1);
-            }
+            void Frames(int n) => world.Frames(n);
+            void Shoot(string name) => shots[name] = world.Shoot(name);
 
             ParkWorld.Open(world, (0, GameData.LandMaxLevel, EvolveData.MaxLevel));
             Frames(3);
