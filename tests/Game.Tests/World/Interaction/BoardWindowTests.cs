@@ -91,9 +91,9 @@ public sealed class BoardWindowTests
                     var signAt = Centre(sign!);
                     shots.Add((w.Game.Shoot("1-play-sign.png"), signAt, "sign"));
 
-                    // the sign's own click belongs to the play signs; it opens the board with the sign's record
-                    InteractiveBoard.Show(sign!._cur_info!._OwnAnimalInfo!);
-                    w.Step();
+                    // a tap on the sign opens the board of its animal
+                    Tap(w, signAt);
+                    Assert.False(EngineObject.Alive(sign), "the tapped sign stayed");
                     var board = InteractiveBoard.Ins;
                     if (board is null) w.Game.Shoot("0-no-board.png");
                     Assert.True(board is not null, $"no board after a tap at {signAt}; sign alive: {EngineObject.Alive(sign)}; log: " +
