@@ -30,6 +30,9 @@ public sealed class UIItem
             // Each behaviour's typed arguments come right after its own show, before the next behaviour's.
             if (b is IUIShowArgsReceiver r) r.ReceiveShowArgs(args);
         }
+        // A plain component on the root with only a show-arguments method is reached too, after the screens.
+        foreach (var r in Instance.GetComponents<IUIShowArgsReceiver>())
+            if (r is not IUIStackBehaviour) r.ReceiveShowArgs(args);
     }
 
     public void SendLeaveStack()

@@ -18,6 +18,9 @@ static class InteractionWiring
         InteractionSeams.PowerNotEnoughDialogShow = PowerNotEnoughDialog.Show;
         InteractionSeams.ModifyNamePlayModeDialogShow = ModifyNamePlayModeDialog.Show;
         InteractionSeams.ActivePlayPlaces = OfferedPlayPlaces;
+        InteractionSeams.PlayStrokeTipShow = PlayStrokeTip.Show;
+        InteractionSeams.PlayFeedTipShow = PlayFeedTip.Show;
+        InteractionSeams.PlayTourTipShow = PlayTourTip.Show;
         AnimalPlayController.BoardShow = InteractiveBoard.Show;
         AnimalPlayController.BoardAnimal = static () => Board()?.CurInfo;
         AnimalPlayController.BoardLikabilityAdded = static (info, add) =>

@@ -295,6 +295,8 @@ public sealed class UIHUD : Singleton<UIHUD>
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         if (parent is not null) canvas.OverrideSorting = true;
+        // without it no sign over an animal could be tapped
+        root.AddComponent<GraphicRaycaster>();
         var hud = root.AddComponent<UIHUD>();
         hud.TextPrefab = HudSigns.BuildNameLabel(root.Transform);
         hud.TextPrefab.SetActive(false);

@@ -630,6 +630,10 @@ public static partial class LString
     public const string PowerNotEnoughDialog_Content_todayLeftTimes = "PowerNotEnoughDialog_Content_todayLeftTimes";
     public const string PowerNotEnoughDialog_Content_AddPowerBtn_Text = "PowerNotEnoughDialog_Content_AddPowerBtn_Text";
     public const string PowerNotEnoughDialog_Content_GieveUpBtn_Text = "PowerNotEnoughDialog_Content_GieveUpBtn_Text";
+    public const string PlayStrokeTip_Content_Text = "PlayStrokeTip_Content_Text";
+    public const string PlayFeedTip_Content_Text = "PlayFeedTip_Content_Text";
+    public const string PlayTourTip_Content_Text = "PlayTourTip_Content_Text";
+    public const string PlayTip_Content_LearnedBtn_Text = "PlayTip_Content_LearnedBtn_Text";
     public const string Next_Power_Recover_Time = "Next_Power_Recover_Time";
 
     // Illustrated collection: picture, golden and handbook entries

@@ -151,6 +151,14 @@ public class BoardTests
         w.Step();
         Assert.Equal(state, b.CurBackType);
         Assert.False(b.IsBarUp);
+        // the first use of a mode shows its help tip on top; learned, it closes
+        switch (mode)
+        {
+            case "stroke": GameWorld.Shown<PlayStrokeTip>().OnLearnedClick(); break;
+            case "feed": GameWorld.Shown<PlayFeedTip>().OnLearnedClick(); break;
+            case "play": GameWorld.Shown<PlayTourTip>().OnLearnedClick(); break;
+        }
+        w.Step();
         if (mode == "feed") GameWorld.Shown<FeedDialog>().Back();
         else if (mode == "rename") GameWorld.Shown<ModifyNamePlayModeDialog>().OnCloseClick();
         else b.OnCloseBtnClick();

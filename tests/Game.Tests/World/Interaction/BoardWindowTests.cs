@@ -39,12 +39,27 @@ public sealed class BoardWindowTests
         return n;
     }
 
+    // The first use of a mode shows its help tip over everything: shoot it and tap "learned" to go on.
+    static (string path, Vector2 card, Vector2 button) LearnTip<T>(BoardWorld w, string name) where T : Component
+    {
+        w.Step(3);
+        var tip = GameWorld.Shown<T>();
+        var card = Centre(tip.SceneObject.Transform.Find("content")!.GetComponent<Image>()!);
+        var button = tip.SceneObject.GetComponentsInChildren<Button>().Single();
+        var at = Centre(button);
+        var path = w.Game.Shoot(name);
+        Tap(w, at);
+        Assert.Empty(GameWorld.OnMenu<T>());
+        return (path, card + new Vector2(-200, -150), at);
+    }
+
     [SkippableFact]
     public void Tap_the_animal_open_its_board_stroke_it_and_throw_food()
     {
         Display.Require();
         var shots = new List<(string path, Vector2 probe, string what)>();
         var likability = new List<float>();
+        var tips = new List<(string path, Vector2 card, Vector2 button)>();
         bool flew = false;
         using (var thread = new RenderThread())
             thread.Run(() =>
@@ -76,9 +91,9 @@ public sealed class BoardWindowTests
                     var signAt = Centre(sign!);
                     shots.Add((w.Game.Shoot("1-play-sign.png"), signAt, "sign"));
 
-                    // the sign's own click belongs to the play signs; it opens the board with the sign's record
-                    InteractiveBoard.Show(sign!._cur_info!._OwnAnimalInfo!);
-                    w.Step();
+                    // a tap on the sign opens the board of its animal
+                    Tap(w, signAt);
+                    Assert.False(EngineObject.Alive(sign), "the tapped sign stayed");
                     var board = InteractiveBoard.Ins;
                     if (board is null) w.Game.Shoot("0-no-board.png");
                     Assert.True(board is not null, $"no board after a tap at {signAt}; sign alive: {EngineObject.Alive(sign)}; log: " +
@@ -90,6 +105,7 @@ public sealed class BoardWindowTests
                     w.Power = 100;
                     Tap(w, Centre(board.strokeBtn));
                     Assert.True(board.IsInStrokeStatus);
+                    tips.Add(LearnTip<PlayStrokeTip>(w, "3a-stroke-tip.png"));
                     w.Input.MousePosition = new Vector2(onScreen.X, onScreen.Y);
                     w.Input.MouseButtons[0] = true;
                     w.Run(2.3);
@@ -103,6 +119,7 @@ public sealed class BoardWindowTests
                     Tap(w, Centre(board.playBallBtn));
                     var feed = GameWorld.Shown<FeedDialog>();
                     w.Step(5);
+                    tips.Add(LearnTip<PlayFeedTip>(w, "3b-feed-tip.png"));
                     DataStorage.Ins!.guantou = 0;
                     feed.goods.Click(feed.goods.goods3);
                     w.Step(2);
@@ -139,6 +156,14 @@ public sealed class BoardWindowTests
             using var shot = Png.Load(path);
             var (r, g, b) = shot.At(probe.X, probe.Y);
             Assert.True(r + g + b > 60, $"{what} at {probe} is black in {path}");
+        }
+        // the first stroke and the first feeding show their tip: a cream card with the green "learned" button
+        Assert.Equal(2, tips.Count);
+        foreach (var (path, card, button) in tips)
+        {
+            using var shot = Png.Load(path);
+            Assert.True(Count(shot, card, 10, p => p.r > 230 && p.g > 225 && p.b > 200) > 300, $"no cream card at {card} ({shot.At(card)}) in {path}");
+            Assert.True(Count(shot, button + new Vector2(80, 0), 10, p => p.g > 150 && p.r < 140 && p.b < 140) > 100, $"no green button at {button} ({shot.At(button + new Vector2(80, 0))}) in {path}");
         }
         // the stroke button is the kit's green, the likability bar pink after the gain
         using (var board = Png.Load(shots[1].path))

@@ -10,6 +10,7 @@ public class InteractionTextTests
         "InteractiveBoard_BottomBar_throwBallBtn_Text", "InteractiveBoard_BottomBar_StrokeBtn_Text",
         "InteractiveBoard_BottomBar_PlayBtn_Text", "InteractiveBoard_BottomBar_ModifyNameBtn_Text",
         "FeedDialog_Content_guantou_Text", "FeedDialog_Content_guantou_Text_1", "FeedDialog_Content_guantou_Button_Text",
+        "PlayStrokeTip_Content_Text", "PlayFeedTip_Content_Text", "PlayTourTip_Content_Text", "PlayTip_Content_LearnedBtn_Text",
     ];
 
     [Theory]
