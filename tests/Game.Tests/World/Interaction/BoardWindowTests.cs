@@ -61,6 +61,7 @@ public sealed class BoardWindowTests
         var likability = new List<float>();
         var tips = new List<(string path, Vector2 card, Vector2 button)>();
         bool flew = false;
+        float left = 0;
         using (var thread = new RenderThread())
             thread.Run(() =>
             {
@@ -141,6 +142,18 @@ public sealed class BoardWindowTests
                     var food = camera.WorldToScreenPoint(feed.goods.Throw.Transform.Position);
                     shots.Add((w.Game.Shoot("5-thrown.png"), new Vector2(food.X, food.Y), "food"));
                     w.Run(5);
+
+                    // back to the base, then a first play: its tip, and a play started as the place dialog does
+                    if (GameWorld.OnMenu<FeedDialog>().Count == 1) GameWorld.Shown<FeedDialog>().Back();
+                    w.Run(3);
+                    Tap(w, Centre(board.playBtn));
+                    tips.Add(LearnTip<PlayTourTip>(w, "6a-tour-tip.png"));
+                    board.AnimalPlayStart(new PlayInfo { likability = 10, loveHeart = 2, playTime = 1, reducePower = 10 }, 0);
+                    w.Run(3);
+                    var bar = SceneObject.FindFirstOfType<AnimalPlayTimeProBar>();
+                    Assert.True(bar is not null, "no time bar after the play started");
+                    left = w.Record.play_left_time;
+                    shots.Add((w.Game.Shoot("6-playing.png"), Centre(bar!.leftTimeImage!), "time bar"));
                 }
                 finally
                 {
@@ -158,7 +171,9 @@ public sealed class BoardWindowTests
             Assert.True(r + g + b > 60, $"{what} at {probe} is black in {path}");
         }
         // the first stroke and the first feeding show their tip: a cream card with the green "learned" button
-        Assert.Equal(2, tips.Count);
+        Assert.Equal(3, tips.Count);
+        // the countdown runs: a minute's play, some seconds gone
+        Assert.InRange(left, 50, 58.5f);
         foreach (var (path, card, button) in tips)
         {
             using var shot = Png.Load(path);
