@@ -128,6 +128,18 @@ public sealed class LoveTests
     }
 
     [Fact]
+    public void A_new_run_starts_outside_photo_mode_so_a_flag_left_by_the_last_run_hides_no_heart()
+    {
+        PhotoDialog.IsPhoto = true;
+        var (w, ai) = Flyer();
+        using var _ = w;
+        Assert.False(PhotoDialog.IsPhoto);
+        ai.ShowLoveByGuide();
+        w.Step();
+        Assert.All(ai.Heart!.GetComponentsInChildren<MeshRenderer>(true), m => Assert.True(m.Enabled));
+    }
+
+    [Fact]
     public void Photo_mode_hides_the_heart_and_stops_its_count_which_goes_on_once_it_shows_again()
     {
         var (w, ai) = Flyer();
