@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Animation;
+using static AnimalPark.Bench.Stats;
 
 namespace AnimalPark.Bench.Anim;
 
@@ -123,8 +124,4 @@ public static class AnimBench
             BodyColor = new Color(0.4f + 0.5f * h, 0.3f + 0.4f * (1 - h), 0.25f + 0.3f * (k % 7) / 7f),
         };
     }
-
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
+using static AnimalPark.Bench.Stats;
 
 namespace AnimalPark.Bench.Map;
 
@@ -109,6 +110,4 @@ public static class MapBench
 
     internal static double Median(double[] s) => s[s.Length / 2];
     internal static double P99(double[] s) => s[(int)(s.Length * 0.99)];
-
-    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Navigation;
+using static AnimalPark.Bench.Stats;
 
 namespace AnimalPark.Bench.Nav;
 
@@ -185,15 +186,4 @@ public static class NavBench
             if (NavMesh.IsOnArea(p)) return p;
         }
     }
-
-    static double Percentile(List<double> v, double p)
-    {
-        if (v.Count == 0) return 0;
-        var sorted = v.Order().ToArray();
-        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-    }
-
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using AnimalPark.Bench.Map;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
+using static AnimalPark.Bench.Stats;
 
 namespace AnimalPark.Bench.Park;
 
@@ -138,6 +139,4 @@ public static class ParkBench
         }
         return granted;
     }
-
-    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
+using static AnimalPark.Bench.Stats;
 
 namespace AnimalPark.Bench.Physics;
 
@@ -146,6 +147,4 @@ public static class PhysicsBench
     }
 
     static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
-
-    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -5,6 +5,7 @@ using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.UI;
 using Raylib_cs;
+using static AnimalPark.Bench.Stats;
 
 namespace AnimalPark.Bench.Ui;
 
@@ -146,17 +147,4 @@ public static class UiBench
     }
 
     static string Cell(List<double> v) => v.Count == 0 ? "-" : Inv($"{Median(v):F3} ({Percentile(v, 0.9):F3})");
-
-    static double Median(List<double> v) => Percentile(v, 0.5);
-
-    static double Percentile(List<double> v, double p)
-    {
-        if (v.Count == 0) return 0;
-        var sorted = v.Order().ToArray();
-        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-    }
-
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }
