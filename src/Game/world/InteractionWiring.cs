@@ -14,6 +14,9 @@ static class InteractionWiring
 
     internal static void Wire()
     {
+        // The play places belong to the scene of one run; a new run's map brings its own.
+        AnimalPlayController.animalPlayPos.Clear();
+        AnimalPlayController.centerland = null;
         AnimalScreens.ShowBoard = InteractiveBoard.Show;
         InteractionSeams.PowerNotEnoughDialogShow = PowerNotEnoughDialog.Show;
         InteractionSeams.ModifyNamePlayModeDialogShow = ModifyNamePlayModeDialog.Show;
@@ -29,6 +32,7 @@ static class InteractionWiring
             board.AddCurAnimalLikability(add);
             board.ShowLikabilityAddValueText(add);
         };
+        AnimalPlayController.BoardPlayStarted = static info => Board()?.OnPlayStartedByDialog(info);
         AnimalPlayController.BoardGoToPlace = static (position, type) =>
         {
             if (Board() is { } board) board.AnimalPlayGoToPlace(position, type);

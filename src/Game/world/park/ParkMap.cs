@@ -112,6 +112,8 @@ public static class ParkMap
         rocks.Transform.SetParent(map.Transform, false);
         rocks.AddComponent<MeshRenderer>().Mesh = SeaRocksMesh();
 
+        // A new map brings its own play places.
+        AnimalPlayController.animalPlayPos.Clear();
         var areas = new AreaPart[AreaCount];
         for (var a = 0; a < AreaCount; a++) areas[a] = BuildArea(map.Transform, a);
         for (var a = 0; a < AreaCount; a++)
@@ -128,6 +130,9 @@ public static class ParkMap
         Empty(boxes.Transform, "CoinGiftBox", AreaCenter(0) + new Vector3(-10, 0, -2));
         Empty(boxes.Transform, "LoveGiftBox", AreaCenter(0) + new Vector3(10, 0, -2));
 
+        // Interaction is offered while the park's first land is in the scene.
+        AnimalPlayController.centerland = Empty(areas[0].Transform, "centerland", Vector3.Zero);
+
         map.SetActive(true);
         return map;
     }
@@ -142,7 +147,7 @@ public static class ParkMap
         var parts = new PartDetail[PartCount];
         for (var p = 0; p < PartCount; p++) parts[p] = BuildPart(o.Transform, a, p);
         area.Details = parts;
-        BuildSpots(o.Transform, a);
+        BuildSpots(o.Transform, a, parts[1]);
         return area;
     }
 
@@ -194,7 +199,15 @@ public static class ParkMap
         return slots.OrderBy(_ => rng.Next()).ToArray();
     }
 
-    static void BuildSpots(Transform areaObj, int a)
+    /// <summary>The spot props of a play place, in the order eat, drink, rest.</summary>
+    public static readonly (string name, string prop, Vector3 at)[] PlaySpots =
+    [
+        ("Eat", "FoodTrough", new Vector3(-4f, 0, -1f)),
+        ("Drink", "WaterBowl", new Vector3(0, 0, 3f)),
+        ("Rest", "RestMat", new Vector3(4f, 0, -1f)),
+    ];
+
+    static void BuildSpots(Transform areaObj, int a, PartDetail middle)
     {
         var spots = new SceneObject("Spots");
         spots.Transform.SetParent(areaObj, false);
@@ -203,11 +216,31 @@ public static class ParkMap
         var fishing = Empty(spots.Transform, "FishingSpot", new Vector3(side * (AreaSize / 2 - 1), 0, 0));
         var cam = Empty(fishing.Transform, "FishingCamera", new Vector3(-side * 6, 6, -8));
         cam.Transform.LookAt(fishing.Transform.Position + new Vector3(side * 6, 0, 2));
+        // The land's play place stands on its middle strip and is offered once that strip is shown.
         var play = Empty(spots.Transform, "PlayPlace", PartCenter(1) + new Vector3(-side * 9, 0, 0));
-        Empty(play.Transform, "Eat", new Vector3(-2, 0, 0));
-        Empty(play.Transform, "Drink", new Vector3(0, 0, 2));
-        Empty(play.Transform, "Rest", new Vector3(2, 0, 0));
+        foreach (var (name, prop, at) in PlaySpots)
+        {
+            var spot = Empty(play.Transform, name, at);
+            spot.AddComponent<LeastPlayPos>();
+            Prop(spot.Transform, prop);
+        }
+        Prop(Empty(play.Transform, "Sign", new Vector3(0, 0, -3f)).Transform, "PlayPost");
+        var place = play.AddComponent<AnimalPlayPos>();
+        place.ownLandIndex = a;
+        place.seqIndex = a;
+        place.depend_on_land = middle.Transform.Cast<Transform>().Select(t => t.SceneObject).First(o => o.GetComponent<NavArea>() is not null);
+        place._Transforms = [play.Transform];
+        play.AddComponent<PlayPlaceProps>();
+        AnimalPlayController.Register(place);
         Empty(spots.Transform, "MiniGamePoint", PartCenter(2) + new Vector3(side * 8, 0, 0));
+    }
+
+    // A spot's model hangs under it, so the spot object itself stays a plain point.
+    static void Prop(Transform parent, string kind)
+    {
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(parent, false);
+        model.AddComponent<MeshRenderer>().Mesh = ParkMeshes.Get(kind);
     }
 
     static SceneObject Empty(Transform parent, string name, Vector3 local)
@@ -405,5 +438,21 @@ public static class ParkMap
             _seaRocks = m;
             return m;
         }
+    }
+}
+
+/// <summary>Shows a play place's props only while its land is shown, so a locked land has no trough over the sea.</summary>
+public sealed class PlayPlaceProps : Component
+{
+    bool? _shown;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<AnimalPlayPos>() is not { } place) return;
+        var on = place.IsOffered;
+        if (_shown == on) return;
+        _shown = on;
+        foreach (Transform child in Transform)
+            if (child.Find("Model") is { } model) model.SceneObject.SetActive(on);
     }
 }

@@ -239,6 +239,30 @@ static class ParkMeshes
                 Put(m, Cone, new(0, 1.95f, 0), new(0.65f, 0.5f, 0.65f), StoneDark);
                 Put(m, Ball, new(1.1f, 0.4f, 0.3f), new(0.6f, 0.45f, 0.6f), C(0xF7A8C8));
                 break;
+            // The three spots of a play place.
+            case "FoodTrough":
+                Put(m, Box, new(0, 0.3f, 0), new(1.8f, 0.6f, 0.9f), C(0x9C6B3F));
+                Put(m, Box, new(0, 0.62f, 0), new(1.5f, 0.1f, 0.6f), C(0xE8C35A));
+                foreach (var (x, z) in new[] { (-0.5f, 0f), (0.1f, 0.1f), (0.55f, -0.1f) })
+                    Put(m, SmallBall, new(x, 0.72f, z), new(0.2f), C(0xE8453C));
+                Put(m, Post, new(-0.95f, 0.35f, 0), new(0.12f, 0.7f, 0.12f), Bark);
+                Put(m, Post, new(0.95f, 0.35f, 0), new(0.12f, 0.7f, 0.12f), Bark);
+                break;
+            case "WaterBowl":
+                Put(m, Drum, new(0, 0.2f, 0), new(1.2f, 0.4f, 1.2f), Stone);
+                Put(m, Drum, new(0, 0.42f, 0), new(1.0f, 0.06f, 1.0f), C(0x5CC3F0));
+                Put(m, Ball, new(0.9f, 0.15f, 0.5f), new(0.3f, 0.2f, 0.3f), StoneDark);
+                break;
+            case "RestMat":
+                Put(m, Drum, new(0, 0.08f, 0), new(1.5f, 0.16f, 1.5f), C(0xF2B9C9));
+                Put(m, Drum, new(0, 0.2f, 0), new(1.1f, 0.1f, 1.1f), C(0xFCE3EA));
+                Put(m, Ball, new(-0.6f, 0.32f, -0.6f), new(0.35f, 0.2f, 0.25f), Snow);
+                break;
+            case "PlayPost":
+                Put(m, Post, new(0, 1.1f, 0), new(0.16f, 2.2f, 0.16f), Bark);
+                Put(m, Box, new(0, 2.1f, 0), new(1.3f, 0.7f, 0.12f), C(0xFFE9A8));
+                Put(m, Ball, new(0, 2.12f, -0.08f), new(0.22f, 0.2f, 0.05f), C(0xF0648C));
+                break;
             default:
                 throw new ArgumentException($"no prop kind {kind}");
         }

@@ -57,6 +57,39 @@ public class MapTests
     }
 
     [Fact]
+    public void Each_land_has_one_play_place_offered_with_its_props_only_while_its_middle_strip_shows()
+    {
+        using var world = new GameWorld();
+        // Land 0 with its middle strip (evolve 4), land 1 with only its first strip, the rest locked.
+        ParkWorld.Open(world, (0, 10, 4), (1, 1, 1));
+        world.Step();
+        Assert.Equal(ParkMap.AreaCount, AnimalPlayController.animalPlayPos.Count);
+        Assert.True(AnimalPlayController.centerland is { ActiveInHierarchy: true });
+        for (var a = 0; a < ParkMap.AreaCount; a++)
+        {
+            var place = AnimalPlayController.Place(a)!;
+            Assert.Equal(a, place.seqIndex);
+            Assert.Equal(a, place.ownLandIndex);
+            // The spots are eat, drink, rest in that order, each standing on the middle strip.
+            Assert.Equal([PlayPlaceType.Eat, PlayPlaceType.Drink, PlayPlaceType.Rest], place.Spots().Select(s => s._cur_type));
+            Assert.Same(ParkWorld.Part(a, 1).LandObjects[0], place.depend_on_land);
+            var offered = a == 0;
+            Assert.Equal(offered, place.IsOffered);
+            foreach (var spot in place.Spots())
+                Assert.Equal(offered, spot.Transform.Find("Model")!.SceneObject.ActiveSelf);
+        }
+        Assert.Equal([0], InteractionSeams.ActivePlayPlaces().Select(p => p.seqIndex));
+
+        // The middle strip of land 1 opens: its place is offered and its props appear.
+        ParkWorld.Raise((1, 10, 4));
+        MapController.Ins!.GenerateMapPiece(new LandPiece(1, 1, null), false);
+        world.Step();
+        Assert.True(AnimalPlayController.Place(1)!.IsOffered);
+        Assert.All(AnimalPlayController.Place(1)!.Spots(), s => Assert.True(s.Transform.Find("Model")!.SceneObject.ActiveSelf));
+        Assert.Equal([0, 1], InteractionSeams.ActivePlayPlaces().Select(p => p.seqIndex));
+    }
+
+    [Fact]
     public void Every_area_has_its_named_parts_points_spots_and_templates()
     {
         using var world = new GameWorld();
