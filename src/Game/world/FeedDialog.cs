@@ -97,6 +97,37 @@ public sealed class FeedDialog : UIBehaviour
         Color.FromBytes(0xE8, 0xC8, 0x90), Color.FromBytes(0xE0, 0x40, 0x40), Color.FromBytes(0x9A, 0xA8, 0xB8),
     ];
 
+    static readonly Sprite?[] _foods = new Sprite?[3];
+
+    // The shelf pictures of the three foods: a biscuit, an apple and a can, as the thrown models look.
+    static Sprite FoodPicture(int i)
+    {
+        if (_foods[i] is { } done) return done;
+        var d = new ShapeDrawing(64, 64);
+        var ink = ScreenKit.Ink;
+        switch (i)
+        {
+            case 0:
+                d.Polygon([new Vector2(6, 20), new Vector2(58, 20), new Vector2(58, 44), new Vector2(6, 44)], ink)
+                    .Polygon([new Vector2(8, 22), new Vector2(56, 22), new Vector2(56, 42), new Vector2(8, 42)], FoodColors[0]);
+                foreach (var x in new[] { 18f, 32f, 46f }) d.Circle(new Vector2(x, 32), 2.5f, Color.FromBytes(0xB0, 0x80, 0x50));
+                break;
+            case 1:
+                d.Circle(new Vector2(32, 38), 22, FoodColors[1], ink, 2)
+                    .Circle(new Vector2(25, 31), 6, Color.FromBytes(0xF4, 0x86, 0x7E))
+                    .Polygon([new Vector2(32, 17), new Vector2(34, 6), new Vector2(36, 17)], Color.FromBytes(0x8A, 0x5A, 0x36))
+                    .Polygon([new Vector2(35, 14), new Vector2(50, 5), new Vector2(45, 16)], Color.FromBytes(0x5D, 0xBB, 0x4A));
+                break;
+            default:
+                d.Polygon([new Vector2(14, 12), new Vector2(50, 12), new Vector2(50, 54), new Vector2(14, 54)], ink)
+                    .Polygon([new Vector2(16, 14), new Vector2(48, 14), new Vector2(48, 52), new Vector2(16, 52)], FoodColors[2])
+                    .Polygon([new Vector2(16, 26), new Vector2(48, 26), new Vector2(48, 40), new Vector2(16, 40)], Color.FromBytes(0xF0, 0x90, 0x40))
+                    .Circle(new Vector2(32, 33), 4, Color.White);
+                break;
+        }
+        return _foods[i] = Sprite.FromShapes(d, default, "food-" + (i + 1));
+    }
+
     static SceneObject Build()
     {
         var root = UIObject.Create("FeedDialog");
@@ -128,7 +159,7 @@ public sealed class FeedDialog : UIBehaviour
             var card = Round(shelf, names[i], new Vector2(-170 + i * 170, 0), new Vector2(150, 150), ScreenKit.Card);
             card.RaycastTarget = true;
             var pic = ScreenKit.Icon(card.RectTransform, "pic", new Vector2(0, 15), new Vector2(84, 84));
-            pic.Sprite = Disc("food-" + (i + 1), FoodColors[i], ScreenKit.Ink);
+            pic.Sprite = FoodPicture(i);
             card.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(g, "Click" + (i + 1));
             foods[i] = card.RectTransform;
         }

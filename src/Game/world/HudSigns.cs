@@ -126,6 +126,11 @@ public sealed partial class AnimalPlaySignBtn : Component
     public void StartFollowWorldPos(Component spot)
     {
         _component = spot;
+        // The sign's picture says what the spot is for: an apple, a drop of water, a moon for rest.
+        var type = playPosInfo is { } info ? info._cur_type.ToString() : null;
+        foreach (var image in SceneObject.GetComponentsInChildren<Image>())
+            if (Array.IndexOf(HudSigns.SpotPictures, image.SceneObject.Name) >= 0)
+                image.SceneObject.SetActive(image.SceneObject.Name == type);
         is_follow = HudFollow.On(this, spot, Vector3.Zero) is not null;
     }
 }
@@ -270,6 +275,34 @@ public static class HudSigns
 
     static Sprite? _disc, _heart, _play;
 
+    /// <summary>The pictures of a spot sign, named as the spot types.</summary>
+    public static readonly string[] SpotPictures = [nameof(PlayPlaceType.Eat), nameof(PlayPlaceType.Drink), nameof(PlayPlaceType.Rest)];
+    static readonly Dictionary<string, Sprite> _spots = new();
+
+    static Sprite SpotPicture(string name)
+    {
+        if (_spots.TryGetValue(name, out var sprite)) return sprite;
+        var d = new ShapeDrawing(96, 96);
+        switch (name)
+        {
+            case nameof(PlayPlaceType.Eat):
+                d.Circle(new Vector2(48, 58), 32, Color.FromBytes(0xE8, 0x45, 0x3C))
+                    .Circle(new Vector2(38, 48), 9, Color.FromBytes(0xF4, 0x86, 0x7E))
+                    .Polygon([new Vector2(50, 28), new Vector2(74, 10), new Vector2(64, 30)], Color.FromBytes(0x5D, 0xBB, 0x4A));
+                break;
+            case nameof(PlayPlaceType.Drink):
+                d.Circle(new Vector2(48, 62), 27, Color.FromBytes(0x3F, 0xA7, 0xE8))
+                    .Polygon([new Vector2(48, 8), new Vector2(23, 56), new Vector2(73, 56)], Color.FromBytes(0x3F, 0xA7, 0xE8))
+                    .Circle(new Vector2(38, 66), 7, Color.FromBytes(0xB8, 0xE2, 0xFA));
+                break;
+            default:
+                d.Circle(new Vector2(48, 48), 34, Color.FromBytes(0xF5, 0xC2, 0x3A))
+                    .Circle(new Vector2(64, 36), 30, ScreenKit.Card);
+                break;
+        }
+        return _spots[name] = Sprite.FromShapes(d, name: "hud-spot-" + name);
+    }
+
     static Sprite Disc => _disc ??= Sprite.FromShapes(new ShapeDrawing(96, 96).Circle(new Vector2(48), 46, Color.White), name: "hud-disc");
 
     static Sprite HeartShape => _heart ??= Sprite.FromShapes(new ShapeDrawing(96, 96)
@@ -399,7 +432,8 @@ public static class HudSigns
     {
         var o = Root("AnimalPlaySignBtn", new Vector2(52));
         var face = Bubble(o.Transform, 52, ScreenKit.Card);
-        Fill(ScreenKit.Box(face, "dot", Vector2.Zero, new Vector2(22)), Disc, ScreenKit.Accent);
+        foreach (var name in SpotPictures)
+            Fill(ScreenKit.Box(face, name, Vector2.Zero, new Vector2(36)), SpotPicture(name), Color.White);
         o.AddComponent<AnimalPlaySignBtn>();
         Clickable(o, face.SceneObject.GetComponent<Image>()!);
         return o;

@@ -142,4 +142,22 @@ public class IconAtlasTests
             }
         Assert.True(closest > 0.025, $"{pair} differ by only {closest:F4}");
     }
+
+    [Fact]
+    public void Every_likability_band_has_its_own_face_from_the_illustration_atlas()
+    {
+        using var world = new GameWorld();
+        var atlas = UResources.Load<Atlas>(FaceIcons.AtlasName)!;
+        var names = DataTables.LoadArray("Likability").Select(r => r["Emoji"].AsString()).Distinct().ToList();
+        Assert.Equal(FaceIcons.Count, names.Count);
+        var faces = names.Select(n => (name: n, sprite: atlas.GetSprite(n))).ToList();
+        Assert.All(faces, f => Assert.True(f.sprite is not null, "no face " + f.name));
+        // The board and the signs find the face through the bands: a new animal looks like the first band.
+        Assert.Same(atlas.GetSprite(names[0]), GlobalData.Ins!.GetLikabilityEmoji(0));
+        // Faces are told apart by their pixels, not only by their names.
+        var pictures = faces.Select(f => ((PixelTexture)f.sprite!.Texture).Pixels).ToList();
+        for (var i = 0; i < pictures.Count; i++)
+            for (var j = i + 1; j < pictures.Count; j++)
+                Assert.False(pictures[i].AsSpan().SequenceEqual(pictures[j]), $"{faces[i].name} and {faces[j].name} look the same");
+    }
 }
