@@ -40,24 +40,35 @@ public sealed class SceneScript
     }
 
     /// <summary>Moves the pointer to the point (one frame, as a mouse comes over before it presses), then holds the left button down.</summary>
-    public SceneScript Press(string name, Vector2 at, int frames = 2) =>
-        Add(name, $"press at {at}", r =>
+    public SceneScript Press(string name, Vector2 at, int frames = 2) => Press(name, () => at, frames, $"press at {at}");
+
+    /// <summary>Press at a point found when the step runs (a thing that moves, a button placed by the scene).</summary>
+    public SceneScript Press(string name, Func<Vector2> at, int frames = 2) => Press(name, at, frames, "press at a found point");
+
+    SceneScript Press(string name, Func<Vector2> at, int frames, string what) =>
+        Add(name, what, r =>
         {
-            r.Pointer = at;
+            r.Pointer = at();
             r.Frames(1);
             r.Down = true;
             r.Frames(frames);
         });
 
     /// <summary>Moves the held pointer to the point in even steps over the frames.</summary>
-    public SceneScript Drag(string name, Vector2 to, int frames = 10) =>
-        Add(name, $"drag to {to} over {frames} frames", r =>
+    public SceneScript Drag(string name, Vector2 to, int frames = 10) => Drag(name, () => to, frames, $"drag to {to} over {frames} frames");
+
+    /// <summary>Drag to a point found when the step runs.</summary>
+    public SceneScript Drag(string name, Func<Vector2> to, int frames = 10) => Drag(name, to, frames, $"drag to a found point over {frames} frames");
+
+    SceneScript Drag(string name, Func<Vector2> to, int frames, string what) =>
+        Add(name, what, r =>
         {
             if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames));
             var from = r.Pointer;
+            var end = to();
             for (var i = 1; i <= frames; i++)
             {
-                r.Pointer = Vector2.Lerp(from, to, i / (float)frames);
+                r.Pointer = Vector2.Lerp(from, end, i / (float)frames);
                 r.Frames(1);
             }
         });
@@ -67,10 +78,15 @@ public sealed class SceneScript
         Add(name, "release", r => { r.Down = false; r.Frames(frames); });
 
     /// <summary>Press and release at one point.</summary>
-    public SceneScript Tap(string name, Vector2 at) =>
-        Add(name, $"tap at {at}", r =>
+    public SceneScript Tap(string name, Vector2 at) => Tap(name, () => at, $"tap at {at}");
+
+    /// <summary>Tap at a point found when the step runs.</summary>
+    public SceneScript Tap(string name, Func<Vector2> at) => Tap(name, at, "tap at a found point");
+
+    SceneScript Tap(string name, Func<Vector2> at, string what) =>
+        Add(name, what, r =>
         {
-            r.Pointer = at;
+            r.Pointer = at();
             r.Frames(1);
             r.Down = true;
             r.Frames(2);
@@ -150,7 +166,19 @@ public sealed class SceneScript
             // the same time per frame in both modes
             Clock = windowed ? new ManualClock() : o.Clock,
         });
-        var run = new SceneRun(mode, engine);
+        return Execute(new SceneRun(mode, engine));
+    }
+
+    /// <summary>
+    /// Runs the script on an engine the caller made and keeps (a game world with its modules), on the caller's
+    /// thread; windowed when the engine has a window. A windowed engine should run on a hand-moved clock.
+    /// </summary>
+    public SceneResult RunOn(TestEngine engine) =>
+        Execute(new SceneRun(engine.Runtime.Headless is null ? SceneMode.Windowed : SceneMode.Headless, engine));
+
+    SceneResult Execute(SceneRun run)
+    {
+        var mode = run.Mode;
         var index = 0;
         var current = ("set-up", "building the scene");
         try
@@ -170,6 +198,10 @@ public sealed class SceneScript
             throw new XunitException(
                 $"{mode} run, step {index} '{current.Item1}' ({current.Item2}) failed after {run.FrameCount} frames: {e.Message}" +
                 (frame is null ? "" : $"\nlast frame: {frame}") + "\n" + e);
+        }
+        finally
+        {
+            if (mode == SceneMode.Windowed) run.Engine.Runtime.InputOverride = null;
         }
         return new SceneResult(run.FrameCount, run.Shots);
     }

@@ -403,6 +403,17 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         SaveNow();
     }
 
+    /// <summary>
+    /// A play of this board's animal started from the play-mode dialog, which took the power and started the
+    /// countdown: the board goes over to its play view.
+    /// </summary>
+    public void OnPlayStartedByDialog(OwnAnimalInfo info)
+    {
+        if (!ReferenceEquals(info, _cur_info)) return;
+        EnterAnimalPlayStatusUI();
+        SaveNow();
+    }
+
     /// <summary>Sends the playing animal to a spot; power equal to the cost pays it.</summary>
     public void AnimalPlayGoToPlace(Vector3 position, PlayPlaceType type)
     {

@@ -45,6 +45,8 @@ public sealed class GameWorld : IDisposable
     }
 
     public string Folder => _engine.Folder;
+    /// <summary>The engine under the world, for the scripted scene runner.</summary>
+    public TestEngine Engine => _engine;
     public EngineRuntime Runtime => _engine.Runtime;
 
     /// <summary>2026-03-10 12:00:00 UTC, a plain weekday noon.</summary>

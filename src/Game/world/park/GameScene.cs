@@ -14,6 +14,10 @@ public static class GameScene
     public static readonly Vector3 CameraLookAt = new(-18, 0, 15);
     public const float CameraFieldOfView = 60;
 
+    /// <summary>The first-play overview: the first two rows of lands, where the early play places stand.</summary>
+    public static readonly Vector3 PlayOverviewPosition = new(0, 46, -20);
+    public static readonly Vector3 PlayOverviewLookAt = new(0, 0, 34);
+
     public static void Register()
     {
         ParkMap.RegisterTemplates();
@@ -69,6 +73,12 @@ public static class GameScene
         (controller.xMin, controller.xMax, controller.zMin, controller.zMax) = CameraBounds;
         controller.distance = OrbitDistance;
         controller.fieldChange = CameraFieldOfView;
+        var pose = new SceneObject("PlayOverviewPose");
+        pose.Transform.Position = PlayOverviewPosition;
+        pose.Transform.LookAt(PlayOverviewLookAt);
+        controller.target_pos = PlayOverviewPosition;
+        controller.target_qua = pose.Transform.EulerAngles;
+        EngineObject.Destroy(pose);
         controller.UseDesktopInput();
 
         new SceneObject("EffectController").AddComponent<EffectController>();
