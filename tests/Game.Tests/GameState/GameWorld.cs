@@ -114,7 +114,8 @@ public sealed class GameWorld : IDisposable
         // The client's modules read texts as they start, as in the game after the boot loaded them.
         UseLanguage(LanguageEnum.zh);
         global::Client.Create().Init(null);
-        // The root screen stack the dialogs open on, as the game's shell puts it up.
+        // The root screen stack the dialogs open on, as the game's shell puts it up: inside the fitted screen.
+        UIRoot.Create();
         var menu = AnimalPark.Engine.UI.UIObject.Create("ModMenu");
         menu.AddComponent<AnimalPark.Engine.UI.Canvas>();
         menu.AddComponent<ModMenu>();
