@@ -117,6 +117,8 @@ static class BootScene
 {
     public static void Build()
     {
+        // The screens' root first: every screen stack made after it lands in its fitted area.
+        UIRoot.Create();
         var boot = new SceneObject("Boot");
         SceneObject.DontDestroyOnLoad(boot);
         boot.AddComponent<ClientBoot>();

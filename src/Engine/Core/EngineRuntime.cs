@@ -93,6 +93,7 @@ public sealed class EngineRuntime : IDisposable
         Screen.Width = platform.Width;
         Screen.Height = platform.Height;
         Screen.RenderScale = 1f;
+        Screen.ResetSafeArea();
         DataPaths.DataFolder = dataFolder;
         if (options.ResourcesFolder is { } r) DataPaths.ResourcesPath = Path.GetFullPath(r);
         else DataPaths.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");

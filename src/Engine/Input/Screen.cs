@@ -6,8 +6,20 @@ public static class Screen
     public static int Width { get; internal set; } = 540;
     public static int Height { get; internal set; } = 960;
 
-    /// <summary>The whole surface; the desktop has no notch.</summary>
-    public static (float x, float y, float width, float height) SafeArea => (0, 0, Width, Height);
+    static (float x, float y, float width, float height)? _safeArea;
+
+    /// <summary>
+    /// The part of the surface clear of notches and rounded corners, in pixels from the bottom left. The whole
+    /// surface unless one is set (the desktop has no notch; tests stand in for a phone's).
+    /// </summary>
+    public static (float x, float y, float width, float height) SafeArea
+    {
+        get => _safeArea ?? (0, 0, Width, Height);
+        set => _safeArea = value;
+    }
+
+    /// <summary>Back to the whole surface.</summary>
+    public static void ResetSafeArea() => _safeArea = null;
 
     /// <summary>Fraction of the first window size the 3D scene renders at (1 = full).</summary>
     public static float RenderScale { get; set; } = 1f;

@@ -7,6 +7,15 @@ using VeyPlugin.Data.Json;
 
 // ----- app shell -----
 
+/// <summary>Stand-in for the click sound of every button: the sound-effect player plays "Audio/click".</summary>
+public sealed class AutoAudioBtn : Component, AnimalPark.Engine.UI.IPointerClickHandler
+{
+    /// <summary>Carried by the templates; the click does not use it.</summary>
+    public string AudioClipPath = "";
+
+    public void OnPointerClick(AnimalPark.Engine.UI.PointerEventData eventData) => AudioManager.Ins?.sfxPlayer?.Play("Audio/click");
+}
+
 /// <summary>Stand-in for the busy overlay.</summary>
 public static class WaitTip
 {

@@ -181,10 +181,14 @@ public class UIStack : UIPool
     /// <summary>The pages, the current one on top.</summary>
     [field: NotCloned] public Stack<UIPage> Pages { get; } = new();
 
+    /// <summary>Where a stack made on an object of its own goes: the UI root puts it in the fitted screen area.</summary>
+    public static Action<UIStack>? PlaceNewStack;
+
     protected override void Awake()
     {
         base.Awake();
         ThisCanvas = GetComponent<Canvas>();
+        if (Transform.Parent is null) PlaceNewStack?.Invoke(this);
     }
 
     /// <summary>Told of every group just built, before it is shown.</summary>
@@ -300,6 +304,49 @@ public class UIStack : UIPool
         foreach (var page in Pages)
             if (page.Contains(group)) return true;
         return false;
+    }
+
+    /// <summary>The group on this stack holding the object (the object is one of its instances or lies under one).</summary>
+    public UIGroup? GroupOf(SceneObject? o)
+    {
+        if (o is null || !o.IsAlive) return null;
+        foreach (var page in Pages)
+            foreach (var group in page)
+                foreach (var item in group)
+                    for (var t = o.Transform; t is not null; t = t.Parent)
+                        if (ReferenceEquals(t.SceneObject, item.Instance)) return group;
+        return null;
+    }
+
+    /// <summary>The top group of the current page, or none.</summary>
+    public UIGroup? TopGroup => Pages.Count > 0 ? Pages.Peek().Last?.Value : null;
+
+    /// <summary>
+    /// Closes one given group: like <see cref="Back"/> when it is on top; when other groups lie over it, only it
+    /// leaves its page and those above stay as they are. False when the group is not on the stack.
+    /// </summary>
+    public bool Close(UIGroup? group, bool destroy)
+    {
+        if (group is null || !Contains(group)) return false;
+        if (ReferenceEquals(TopGroup, group))
+        {
+            Back(destroy);
+            return true;
+        }
+        var pages = Pages.ToArray();
+        var page = pages.First(p => p.Contains(group));
+        page.Remove(group);
+        group.SendLeaveStack();
+        group.Despawn(destroy);
+        if (page.Count == 0)
+        {
+            // An emptied page under the current one goes too; the pages keep their order.
+            Pages.Clear();
+            for (var i = pages.Length - 1; i >= 0; i--)
+                if (!ReferenceEquals(pages[i], page)) Pages.Push(pages[i]);
+        }
+        UpdateCanvasOrder();
+        return true;
     }
 
     void CloseLast(UIPage page, bool destroy)

@@ -85,6 +85,7 @@ public sealed class FeedDialog : UIBehaviour
         image.RaycastTarget = true;
         var button = image.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(target, method);
+        image.SceneObject.AddComponent<AutoAudioBtn>();
         ScreenKit.Label(rt, "Text", Vector2.Zero, new Vector2(90, 90), 48, text);
         return button;
     }
@@ -161,6 +162,7 @@ public sealed class FeedDialog : UIBehaviour
             var pic = ScreenKit.Icon(card.RectTransform, "pic", new Vector2(0, 15), new Vector2(84, 84));
             pic.Sprite = FoodPicture(i);
             card.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(g, "Click" + (i + 1));
+            card.SceneObject.AddComponent<AutoAudioBtn>();
             foods[i] = card.RectTransform;
         }
         (g.goods1, g.goods2, g.goods3) = (foods[0], foods[1], foods[2]);

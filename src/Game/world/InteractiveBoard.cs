@@ -570,6 +570,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         bg.RaycastTarget = true;
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(b, method);
+        rt.SceneObject.AddComponent<AutoAudioBtn>();
         ScreenKit.Label(rt, "Text", Vector2.Zero, new Vector2(90, 90), 48, text);
         obj = rt.SceneObject;
         return button;

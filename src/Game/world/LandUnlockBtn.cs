@@ -119,6 +119,7 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
         bg.Color = Color.FromBytes(0xFF, 0xF8, 0xE7);
         bg.RaycastTarget = true;
         root.AddComponent<Button>().OnClick.AddPersistentCall(btn, nameof(OnClick));
+        root.AddComponent<AutoAudioBtn>();
         btn.landIcon = ScreenKit.Icon(root.Transform, "landIcon", new Vector2(-58, 0), new Vector2(72, 72));
         btn.costCoin = ScreenKit.Label(root.Transform, "costCoin", new Vector2(34, 0), new Vector2(120, 60), 30);
         return root;

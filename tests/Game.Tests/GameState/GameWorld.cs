@@ -65,15 +65,15 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>
     /// Runs the body on a game in a window of its own, on a render thread (the window's GL context belongs to the
-    /// thread that opens it). Skips the test without a display (fails on CI); mark it [SkippableFact].
+    /// thread that opens it), of the given size. Skips the test without a display (fails on CI); mark it [SkippableFact].
     /// </summary>
-    public static T InWindow<T>(string title, Func<GameWorld, T> body)
+    public static T InWindow<T>(string title, Func<GameWorld, T> body, int width = WindowFixture.Width, int height = WindowFixture.Height)
     {
         Display.Require();
         using var thread = new RenderThread();
         return thread.Run(() =>
         {
-            WindowPlatform = () => new RaylibPlatform(title, WindowFixture.Width, WindowFixture.Height);
+            WindowPlatform = () => new RaylibPlatform(title, width, height);
             try
             {
                 using var world = new GameWorld();
@@ -114,7 +114,8 @@ public sealed class GameWorld : IDisposable
         // The client's modules read texts as they start, as in the game after the boot loaded them.
         UseLanguage(LanguageEnum.zh);
         global::Client.Create().Init(null);
-        // The root screen stack the dialogs open on, as the game's shell puts it up.
+        // The root screen stack the dialogs open on, as the game's shell puts it up: inside the fitted screen.
+        UIRoot.Create();
         var menu = AnimalPark.Engine.UI.UIObject.Create("ModMenu");
         menu.AddComponent<AnimalPark.Engine.UI.Canvas>();
         menu.AddComponent<ModMenu>();

@@ -85,6 +85,7 @@ public sealed class OwnAnimalItem : SimpleCellView
         var item = cell.SceneObject.AddComponent<OwnAnimalItem>();
         cell.SceneObject.GetComponent<Image>()!.RaycastTarget = true;
         cell.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(item, nameof(OnItemClick));
+        cell.SceneObject.AddComponent<AutoAudioBtn>();
         item.animalIcon = ScreenKit.Icon(cell, "animalIcon", new Vector2(0, 40), new Vector2(104, 104));
         item.animalName = ScreenKit.Label(cell, "animalName", new Vector2(0, -30), new Vector2(160, 34), ScreenKit.SmallSize);
         item.likabilityEmoji = ScreenKit.Icon(cell, "likabilityEmoji", new Vector2(-60, -64), new Vector2(30, 30));

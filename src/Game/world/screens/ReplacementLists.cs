@@ -65,6 +65,7 @@ public sealed class OwnAnimalChooseItem : SimpleCellView
         var item = cell.SceneObject.AddComponent<OwnAnimalChooseItem>();
         cell.SceneObject.GetComponent<Image>()!.RaycastTarget = true;
         cell.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(item, nameof(OnClick));
+        cell.SceneObject.AddComponent<AutoAudioBtn>();
         // The frame lies under an inner well, so only its rim shows.
         var frame = ScreenKit.Box(cell, "chooseFrame", Vector2.Zero, size);
         ScreenKit.Fill(frame, ScreenKit.Plain, ScreenKit.Chosen);
