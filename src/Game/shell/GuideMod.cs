@@ -34,6 +34,9 @@ public sealed class GuideMod : BaseMod<GuideMod>
         if (nextTime >= 0) NextGuide(nextTime);
     }
 
+    /// <summary>Ends the love-box hint of the evolve steps; the seam has none to end.</summary>
+    public void StopLoveBoxGuide() { }
+
     public void NextGuide(float wait)
     {
         CurrentGuide += 1;
