@@ -12,6 +12,12 @@ public sealed class GuideMod : BaseMod<GuideMod>
     /// <summary>The animal the guide points at; the spawner sets it.</summary>
     public static AnimalAI? GuideAnimal;
 
+    /// <summary>The current step's overlay is open.</summary>
+    public bool IsShowing => _showing;
+
+    /// <summary>Shows the current step; the seam only marks it shown.</summary>
+    public void ShowGuide() => _showing = true;
+
     public bool ToOpenProduce => CurrentGuide == GuideStep.EvolveLand2 && !_showing;
 
     public override void Load()
