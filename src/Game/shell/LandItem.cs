@@ -76,14 +76,16 @@ static class Rows
         return text;
     }
 
-    /// <summary>"now → after": two amounts with the kit's arrow between them.</summary>
-    public static (Text left, Text right) Change(Transform parent, Vector2 at, int fontSize)
+    /// <summary>"now → after": two amounts with the kit's arrow between them, <paramref name="gap"/> off its centre.</summary>
+    public static (Text left, Text right) Change(Transform parent, Vector2 at, int fontSize, float gap = 90, float width = 150)
     {
-        var left = ScreenKit.Label(parent, "left", at + new Vector2(-90, 0), new Vector2(150, 40), fontSize);
+        var left = ScreenKit.Label(parent, "left", at + new Vector2(-gap, 0), new Vector2(width, 40), fontSize);
         left.Alignment = TextAnchor.MiddleRight;
-        ScreenKit.Fill(ScreenKit.Box(parent, "arrow", at, new Vector2(36, 24)), ScreenKit.Arrow, ScreenKit.Accent);
-        var right = ScreenKit.Label(parent, "right", at + new Vector2(90, 0), new Vector2(150, 40), fontSize);
+        left.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        ScreenKit.Fill(ScreenKit.Box(parent, "arrow", at, new Vector2(28, 20)), ScreenKit.Arrow, ScreenKit.Accent);
+        var right = ScreenKit.Label(parent, "right", at + new Vector2(gap, 0), new Vector2(width, 40), fontSize);
         right.Alignment = TextAnchor.MiddleLeft;
+        right.HorizontalOverflow = HorizontalWrapMode.Overflow;
         right.Color = ScreenKit.Accent;
         right.FontStyle = FontStyle.Bold;
         return (left, right);
@@ -384,10 +386,10 @@ public sealed class LandItem : ILandItem
         row.landUpIcon = ScreenKit.Icon(up, "landUpIcon", new Vector2(-282, 0), new Vector2(100));
         Rows.Left(ScreenKit.Caption(up, "LandUp", new Vector2(-110, 38), new Vector2(150, 40), ScreenKit.BodySize,
             Prefix + "Unlock_UpgradeItem_Des_LandUp"));
-        row.levelText = Rows.Left(ScreenKit.Label(up, "levelText", new Vector2(-10, 38), new Vector2(120, 40), ScreenKit.BodySize));
+        row.levelText = Rows.Left(ScreenKit.Label(up, "levelText", new Vector2(50, 38), new Vector2(120, 40), ScreenKit.BodySize));
         row.levelText.Color = ScreenKit.Chosen;
         row.levelText.FontStyle = FontStyle.Bold;
-        (row.upLeftText, row.upRightText) = Rows.Change(up, new Vector2(-60, -26), ScreenKit.SmallSize);
+        (row.upLeftText, row.upRightText) = Rows.Change(up, new Vector2(-60, -14), ScreenKit.SmallSize);
         var upButton = ScreenKit.TintedButton(up, "upBtn", new Vector2(220, 0), new Vector2(200, 96), ScreenKit.Accent, row,
             nameof(UpgradeClick), out row.upBtnBg);
         row.upBtn = upButton.SceneObject;
@@ -403,11 +405,11 @@ public sealed class LandItem : ILandItem
         heart.Sprite = Rows.Love;
         Rows.Left(ScreenKit.Caption(evolve, "LandEvolve", new Vector2(-110, 38), new Vector2(150, 40), ScreenKit.BodySize,
             Prefix + "Unlock_EvolveItem_Des_LandEvolve"));
-        row.evolveLvText = Rows.Left(ScreenKit.Label(evolve, "evolveLvText", new Vector2(-10, 38), new Vector2(120, 40), ScreenKit.BodySize));
+        row.evolveLvText = Rows.Left(ScreenKit.Label(evolve, "evolveLvText", new Vector2(50, 38), new Vector2(120, 40), ScreenKit.BodySize));
         row.evolveLvText.Color = ScreenKit.Heart;
         row.evolveLvText.FontStyle = FontStyle.Bold;
-        (row.evolveLeftText, row.evolveRightText) = Rows.Change(evolve, new Vector2(-60, -26), ScreenKit.SmallSize);
-        row.landCoinAddText = Rows.Soft(ScreenKit.Label(evolve, "landCoinAddText", new Vector2(-60, -60), new Vector2(320, 26), ScreenKit.TinySize));
+        (row.evolveLeftText, row.evolveRightText) = Rows.Change(evolve, new Vector2(-60, -14), ScreenKit.SmallSize);
+        row.landCoinAddText = Rows.Soft(ScreenKit.Label(evolve, "landCoinAddText", new Vector2(-60, -48), new Vector2(320, 26), ScreenKit.TinySize));
         var evolveButton = ScreenKit.TintedButton(evolve, "evolveBtn", new Vector2(220, 0), new Vector2(200, 96), ScreenKit.Heart, row,
             nameof(EvolveClick), out row.evolveBtnBg);
         row.evolveBtn = evolveButton.SceneObject;

@@ -132,7 +132,7 @@ public sealed class ProduceItem : SimpleCellView
         item.desText = Rows.Left(ScreenKit.Label(cell, "desText", new Vector2(70, half.Y - 50), new Vector2(300, 44), ScreenKit.HeadingSize));
         item.desText.FontStyle = FontStyle.Bold;
         item.progress = ScreenKit.Bar(cell, "progress", new Vector2(70, half.Y - 104), new Vector2(300, 22), ScreenKit.Chosen);
-        item.gainDesText = ScreenKit.Label(cell, "gainDesText", new Vector2(70, half.Y - 170), new Vector2(300, 88), ScreenKit.TinySize);
+        item.gainDesText = ScreenKit.Label(cell, "gainDesText", new Vector2(70, half.Y - 170), new Vector2(300, 88), ScreenKit.SmallSize - 2);
         item.gainDesText.Alignment = TextAnchor.UpperLeft;
         item.gainDesText.Color = ScreenKit.SoftInk;
 

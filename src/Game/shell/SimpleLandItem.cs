@@ -146,19 +146,18 @@ public sealed class SimpleLandItem : Singleton<SimpleLandItem>
 
         var group = ScreenKit.Box(rt, "iconTran", new Vector2(IconXNotUp, 0), new Vector2(300, 150));
         row.iconTran = group;
-        row.icon = ScreenKit.Icon(group, "icon", new Vector2(-70, 0), new Vector2(120));
-        row.nameText = Rows.Left(ScreenKit.Label(group, "nameText", new Vector2(80, 24), new Vector2(170, 40), ScreenKit.BodySize));
+        row.icon = ScreenKit.Icon(group, "icon", new Vector2(-80, 0), new Vector2(116));
+        row.nameText = Rows.Left(ScreenKit.Label(group, "nameText", new Vector2(78, 24), new Vector2(190, 40), ScreenKit.SmallSize));
+        row.nameText.HorizontalOverflow = HorizontalWrapMode.Overflow;
         row.nameText.FontStyle = FontStyle.Bold;
-        row.levelText = Rows.Left(ScreenKit.Label(group, "levelText", new Vector2(80, -24), new Vector2(170, 36), ScreenKit.SmallSize));
+        row.levelText = Rows.Left(ScreenKit.Label(group, "levelText", new Vector2(78, -22), new Vector2(190, 36), ScreenKit.SmallSize));
         row.levelText.Color = ScreenKit.Chosen;
         row.levelText.FontStyle = FontStyle.Bold;
 
         var can = ScreenKit.Box(rt, "CanUpgrade", new Vector2(180, 0), new Vector2(360, 170));
         row.canUpObj = can.SceneObject;
         Rows.Soft(ScreenKit.Caption(can, "UpgradeDes", new Vector2(-80, 40), new Vector2(180, 30), ScreenKit.TinySize, Prefix + "Des_UpgradeDes"));
-        (row.leftText, row.rightText) = Rows.Change(can, new Vector2(-80, -4), ScreenKit.SmallSize);
-        row.leftText.Transform.LocalPosition += new Vector3(30, 0, 0);
-        row.rightText.Transform.LocalPosition -= new Vector3(30, 0, 0);
+        (row.leftText, row.rightText) = Rows.Change(can, new Vector2(-84, -4), ScreenKit.SmallSize, 66, 100);
         var button = ScreenKit.TintedButton(can, "UpBtn", new Vector2(92, 0), new Vector2(160, 120), ScreenKit.Accent, row,
             nameof(UpgradeClick), out _);
         ScreenKit.Caption(button.Transform, "UpText", new Vector2(0, 26), new Vector2(150, 40), ScreenKit.BodySize, Prefix + "UpBtn_UpText").Color =
@@ -177,7 +176,7 @@ public sealed class SimpleLandItem : Singleton<SimpleLandItem>
         coin2.Sprite = Rows.Coin;
         row.notUpCostText.FontStyle = FontStyle.Bold;
 
-        var dot = Rows.Dot(rt, "animalRedPoint", new Vector2(Size.X / 2 - 14, Size.Y / 2 - 14));
+        var dot = Rows.Dot(rt, "animalRedPoint", new Vector2(-Size.X / 2 + 14, Size.Y / 2 - 14));
         row.animalRedPoint = dot.SceneObject;
         dot.SceneObject.SetActive(false);
         row.canUpObj.SetActive(false);

@@ -18,6 +18,7 @@ sealed class RowWorld : IDisposable
     public readonly List<string> Toasts = new();
     public readonly RectTransform Content;
     public readonly ScrollRect Scroll;
+    readonly SceneObject _root;
 
     public RowWorld(bool guideDone = true, IReadOnlyDictionary<string, string>? tables = null)
         : this(new GameWorld(tables), guideDone, owns: true) { }
@@ -29,6 +30,7 @@ sealed class RowWorld : IDisposable
         GameData.IsGuideDone = guideDone;
         CommonTip.Shown += Toasts.Add;
         (Scroll, Content) = MakeList();
+        _root = Scroll.SceneObject;
     }
 
     /// <summary>A full-screen canvas with a vertical scroll view whose content stacks its rows top down.</summary>
@@ -143,5 +145,6 @@ sealed class RowWorld : IDisposable
     {
         CommonTip.Shown -= Toasts.Add;
         if (_owns) Game.Dispose();
+        else EngineObject.Destroy(_root);
     }
 }
