@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using AnimalPark.Engine;
+using Game.Tests.GameState;
 using static Game.Tests.Shell.RowWorld;
 
 namespace Game.Tests.Shell;
@@ -114,6 +115,8 @@ public class AnimalRowTests
         var price = Lands.AnimalCost;
         SetCoins(price);
         Assert.True(compact.animalRedPoint!.ActiveSelf);
+        // Hidden, the compact row does not follow the coins: the purchase itself must put its point right.
+        compact.SceneObject.SetActive(false);
         var cell = first.Cells[0];
 
         cell.BuyClick();
@@ -170,6 +173,35 @@ public class AnimalRowTests
         Assert.True(Lands.AnimalCost > price);
         // Each shown cell reports the grant on its own.
         Assert.Equal(header.Cells.Count, w.Stats("AnimalDialog").Count);
+    }
+
+    [Fact]
+    public void A_replacement_purchase_recomputes_the_animal_red_point_too()
+    {
+        using var w = new RowWorld();
+        Open(1);
+        var compact = w.Add<SimpleLandItem>(SimpleLandItem.Path);
+        w.Step();
+        var rabbit = Land(0).AnimalInfos[0];
+        var old = ModAnimals.Ins!.GenOwnAnimalInfo(rabbit);
+        ModAnimals.Ins.AddOwnAnimalList(old);
+        rabbit.Amount += 1;
+        var deer = ModAnimals.Ins.GenOwnAnimalInfo(Land(1).AnimalInfos[0]);
+        ModAnimals.Ins.AddOwnAnimalList(deer);
+        Land(1).AnimalInfos[0].Amount += 1;
+        Lands.TotalPeople += 2;
+        SetCoins(Lands.AnimalCost);
+        Assert.True(compact.animalRedPoint!.ActiveSelf);
+        // Hidden, the row no longer follows the coins: only the dialog's own call can put the point right.
+        compact.SceneObject.SetActive(false);
+        ReplacementDialog.Show(old, deer);
+        w.Step();
+
+        GameWorld.Shown<ReplacementDialog>().OnConfirmBtnClick();
+        w.Step(2);
+
+        Assert.Equal(2, Land(1).AnimalInfos[0].Amount);
+        Assert.False(compact.animalRedPoint.ActiveSelf);
     }
 
     [Theory]
