@@ -53,6 +53,9 @@ public sealed class AnimalLandItem : ILandItem
         icon.Sprite = lockIcon.Sprite = GameData.GetLandIcon(info.ID);
         SetEarning(0);
         RefreshInfo();
+        // Given a land again, the row starts its cells afresh rather than adding a second set.
+        if (_animalItems is not null)
+            foreach (var old in _animalItems) EngineObject.Destroy(old.SceneObject);
         _animalItems = new List<AnimalItem>();
         var parent = animalTemplate.Transform.Parent;
         foreach (var animal in info.AnimalInfos)

@@ -40,6 +40,11 @@ public class AnimalRowTests
         Assert.All(open.Cells, c => Assert.True(c.SceneObject.ActiveSelf));
         Assert.False(open.animalTemplate.SceneObject.ActiveSelf);
 
+        // Given its land again, the header keeps one cell per kind.
+        open.SetInfo(Land(0));
+        w.Step();
+        Assert.Equal(Land(0).AnimalInfos.Count, open.GetComponentsInChildren<AnimalItem>().Length);
+
         // Opening the land later and refreshing grows the header.
         Open(1);
         locked.RefreshInfo();
