@@ -12,6 +12,12 @@ public sealed class GuideMod : BaseMod<GuideMod>
     /// <summary>The animal the guide points at; the spawner sets it.</summary>
     public static AnimalAI? GuideAnimal;
 
+    /// <summary>The current step's overlay is open.</summary>
+    public bool IsShowing => _showing;
+
+    /// <summary>Shows the current step; the seam only marks it shown.</summary>
+    public void ShowGuide() => _showing = true;
+
     public bool ToOpenProduce => CurrentGuide == GuideStep.EvolveLand2 && !_showing;
 
     public override void Load()
@@ -33,6 +39,9 @@ public sealed class GuideMod : BaseMod<GuideMod>
         _showing = false;
         if (nextTime >= 0) NextGuide(nextTime);
     }
+
+    /// <summary>Ends the love-box hint of the evolve steps; the seam has none to end.</summary>
+    public void StopLoveBoxGuide() { }
 
     public void NextGuide(float wait)
     {

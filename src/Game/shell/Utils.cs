@@ -30,6 +30,22 @@ public static class Utils
         });
     }
 
+    /// <summary>
+    /// Puts a fresh upgrade flash ("UI/Brush") under the parent, the previous one of the slot destroyed first, so a
+    /// row never shows two. Without the template nothing is shown.
+    /// </summary>
+    public static void ShowBrush(ref AnimalPark.Engine.SceneObject? brush, AnimalPark.Engine.Transform brushParent)
+    {
+        if (AnimalPark.Engine.EngineObject.Alive(brush)) AnimalPark.Engine.EngineObject.Destroy(brush!);
+        brush = null;
+        if (AnimalPark.Engine.Resources.Load<AnimalPark.Engine.Template>("UI/Brush") is not { } template)
+        {
+            AnimalPark.Engine.Log.Info("[Utils] no UI/Brush template");
+            return;
+        }
+        brush = AnimalPark.Engine.SceneObject.Instantiate(template, brushParent);
+    }
+
     /// <summary>Value times 100, rounded to the nearest integer, ties to even.</summary>
     public static int ToPercent(double value) => (int)Math.Round(value * 100.0, MidpointRounding.ToEven);
 

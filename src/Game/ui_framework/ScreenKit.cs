@@ -222,6 +222,48 @@ public static class ScreenKit
         return button;
     }
 
+    static readonly Dictionary<Color, Sprite> _painted = new();
+
+    /// <summary>
+    /// A rounded button painted in its own colour, so that tinting its background with white keeps the colour and
+    /// a grey tint dims it: the look of buttons coloured by whether the player can afford them. The caption, if
+    /// any, is a fixed text; <paramref name="background"/> is the image to tint.
+    /// </summary>
+    public static Button TintedButton(Transform parent, string name, Vector2 at, Vector2 size, Color color,
+        EngineObject screen, string method, out Image background)
+    {
+        var rt = Box(parent, name, at, size);
+        if (!_painted.TryGetValue(color, out var sprite))
+            _painted[color] = sprite = Sprite.FromShapes(new ShapeDrawing(64, 64)
+                .RoundedRect(new Rect(0, 0, 64, 64), 20, color, Color.Lerp(color, Ink, 0.35f), 3), new Vector4(24), "kit-tinted");
+        background = Fill(rt, sprite, Color.White);
+        background.RaycastTarget = true;
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.OnClick.AddPersistentCall(screen, method);
+        return button;
+    }
+
+    /// <summary>
+    /// An icon and an amount side by side, centred on <paramref name="at"/> and as wide as they need: the row
+    /// carries a size fitter that the caller rebuilds after changing the text.
+    /// </summary>
+    public static Text Amount(Transform parent, string name, Vector2 at, float height, int fontSize, out Image icon)
+    {
+        var row = Box(parent, name, at, new Vector2(height, height));
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 6;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        icon = Icon(row, "icon", Vector2.Zero, new Vector2(height));
+        var le = icon.SceneObject.AddComponent<LayoutElement>();
+        le.PreferredWidth = le.MinWidth = height;
+        var text = Label(row, "amount", Vector2.Zero, new Vector2(10, height), fontSize);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return text;
+    }
+
     /// <summary>The round close button in a card's corner.</summary>
     public static Button CloseButton(Transform parent, Vector2 at, EngineObject screen, string method)
     {

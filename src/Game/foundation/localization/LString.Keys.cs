@@ -457,6 +457,8 @@ public static partial class LString
     public const string MainBoard_Tab_TabContent_LandContent_LandScroller_Viewport_Content_LandItem_Lock_LockBg_LockText = "MainBoard_Tab_TabContent_LandContent_LandScroller_Viewport_Content_LandItem_Lock_LockBg_LockText";
     public const string MainBoard_Tab_TabContent_AnimalContent_AnimalScroller_Viewport_Content_AnimalLandItem_AnimalItem_Unlock_Des_EffectDes = "MainBoard_Tab_TabContent_AnimalContent_AnimalScroller_Viewport_Content_AnimalLandItem_AnimalItem_Unlock_Des_EffectDes";
     public const string MainBoard_Tab_TabContent_AnimalContent_AnimalScroller_Viewport_Content_AnimalLandItem_AnimalItem_Lock_LockText = "MainBoard_Tab_TabContent_AnimalContent_AnimalScroller_Viewport_Content_AnimalLandItem_AnimalItem_Lock_LockText";
+    public const string Row_MaxLevel = "Row_MaxLevel";
+    public const string Row_Full = "Row_Full";
     public const string MainBoard_Tab_TabContent_Bottom_AnimaldBtn_Text = "MainBoard_Tab_TabContent_Bottom_AnimaldBtn_Text";
     public const string MainBoard_Tab_TabContent_Bottom_LandBtn_Text = "MainBoard_Tab_TabContent_Bottom_LandBtn_Text";
     public const string MainBoard_Tab_TabContent_Bottom_ProduceBtn_Text = "MainBoard_Tab_TabContent_Bottom_ProduceBtn_Text";

@@ -100,6 +100,8 @@ public sealed class ReplacementDialog : UIBehaviour, IUIShowArgs<OwnAnimalInfo, 
         animals.DeleteOneAnimal(old);
         CommonTip.Show(LocalizedUtil.T("REPLACEMENTDIALOG_BUYCLICK"));
         EventCenter.Broadcast(EventDefine.RefreshAllItem);
+        // The compact land row is not on every screen.
+        if (EngineObject.Alive(SimpleLandItem.Ins)) SimpleLandItem.Ins!.CheckAnimalRedPoint();
         StatEvent.AnimalDialog.Trigger(new Dictionary<string, object> { ["购买动物"] = kind.Data.AnimalID.ToString(CultureInfo.InvariantCulture) });
         if (created is not null)
         {
