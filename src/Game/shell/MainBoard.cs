@@ -317,6 +317,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
         IsHideUI = false;
         _autoShow = null;
         UiGroup = null;
+        TabContent.IsOpen = false;
         RegisterTemplate();
     });
 

@@ -48,7 +48,7 @@ static class MainBoardTemplate
         counters.peopleText = Pill(strip, "People", new Vector2(x0 + 765, 0), ScreenKit.AnimalIcon(1001));
 
         // The coin counter.
-        var coin = ScreenKit.Box(top, "CurrentCoin", FromTop(size, W / 2, 190), new Vector2(460, 104));
+        var coin = ScreenKit.Box(top, "CurrentCoin", FromTop(size, W / 2, 214), new Vector2(460, 104));
         ScreenKit.Fill(coin, ScreenKit.Round, ScreenKit.Card);
         board.coinObj = coin.SceneObject;
         var coinCounter = coin.SceneObject.AddComponent<CurrentCoin>();
@@ -69,9 +69,9 @@ static class MainBoardTemplate
         // The feature buttons down both sides.
         var btns = ScreenKit.Box(top, "Btns", Vector2.Zero, size);
         board.btnObj = btns.SceneObject;
-        float Row(int i) => 330 + i * 178;
-        var left = 86f;
-        var right = W - 86f;
+        float Row(int i) => 340 + i * 178;
+        var left = 110f;
+        var right = W - 110f;
         FeatureButton(btns, size, right, Row(0), LString.UI_MAINBOARD_SHOWSHOPDIALOG, ScreenKit.ItemIcon(ItemType.Diamond), ScreenKit.Heart, board, nameof(MainBoard.ShowShopDialog));
         FeatureButton(btns, size, right, Row(1), LString.UI_MAINBOARD_SHOWDAILYTASKDIALOG, null, ScreenKit.Accent, board, nameof(MainBoard.ShowDailyTaskDialog), "√");
         var achievements = FeatureButton(btns, size, right, Row(2), LString.UI_MAINBOARD_SHOWACHIEVEMENTDIALOG, null, ScreenKit.Chosen, board, nameof(MainBoard.ShowAchievementDialog), "★");
@@ -143,9 +143,9 @@ static class MainBoardTemplate
             g.Color = Color.White;
             g.FontStyle = FontStyle.Bold;
         }
-        var label = ScreenKit.Box(rt, "Name", new Vector2(0, -58), new Vector2(190, 46));
+        var label = ScreenKit.Box(rt, "Name", new Vector2(0, -58), new Vector2(212, 46));
         ScreenKit.Fill(label, ScreenKit.Plain, ScreenKit.Ink with { A = 0.78f });
-        ScreenKit.Caption(label, "Text", Vector2.Zero, new Vector2(184, 44), 28, captionKey).Color = Color.White;
+        ScreenKit.Caption(label, "Text", Vector2.Zero, new Vector2(206, 44), 26, captionKey).Color = Color.White;
         return rt;
     }
 

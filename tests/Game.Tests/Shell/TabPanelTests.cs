@@ -208,3 +208,56 @@ public class TabPanelTests
         Assert.True(tabs.tabBottom.land.iconWhite.SceneObject.ActiveSelf);
     }
 }
+
+/// <summary>A production cell that counts how often it is filled.</summary>
+public sealed class CountingCell : SimpleCellView
+{
+    public static int Filled;
+    public static readonly List<ProduceType> Seen = new();
+
+    public override void UpdateCell(SimpleViewHolder holder, object? data)
+    {
+        Filled++;
+        if (data is ProduceInfo info) Seen.Add(info.Type);
+    }
+}
+
+public class ProduceTabTests
+{
+    [Fact]
+    public void The_production_list_gets_its_data_once_and_later_openings_scroll_up_and_redraw()
+    {
+        CountingCell.Filled = 0;
+        CountingCell.Seen.Clear();
+        using var world = BoardWorld.Open(before: _ => Resources.RegisterTemplate(TabContent.ProduceItemPath, () =>
+        {
+            var cell = UIObject.Create("ProduceItem");
+            cell.Rect().SizeDelta = new System.Numerics.Vector2(480, 300);
+            cell.AddComponent<CountingCell>();
+            return cell;
+        }));
+        var tabs = BoardWorld.Tabs;
+        tabs.ProduceClick(true);
+        world.Step();
+        var infos = ProduceMod.Ins!.ProduceInfos;
+        Assert.Equal(infos.Count, tabs.produceScroll.ItemsCount);
+        Assert.Same(tabs.produceScroll.Data![0], infos[0]);
+        Assert.Equal(infos.First().Type, CountingCell.Seen.First());
+        var filled = CountingCell.Filled;
+        Assert.True(filled > 0);
+
+        tabs.produceScroll.ScrollTo(infos.Count - 1);
+        world.Step();
+        var scrolled = tabs.produceScroll.Offset;
+        Assert.True(scrolled > 200, $"the list did not scroll ({scrolled})");
+        TabContent.CloseTab(0);
+        world.Step();
+        tabs.ProduceClick(true);
+        world.Step();
+        Assert.True(CountingCell.Filled > filled, "the visible cells were not drawn again");
+        Assert.Equal(infos.Count, tabs.produceScroll.ItemsCount);
+        // Back at the first cell: only the list's top padding above it.
+        Assert.InRange(tabs.produceScroll.Offset, 0, 20);
+        Assert.Empty(world.Errors);
+    }
+}
