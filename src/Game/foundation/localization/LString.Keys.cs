@@ -597,6 +597,9 @@ public static partial class LString
     public const string KeepActivityDialog_Root_Content_T_leiji_Text = "KeepActivityDialog_Root_Content_T_leiji_Text";
     public const string MainBoard_TopPanel_Btns_IllustratedHandbookBtn_Yindao1_Image_Text = "MainBoard_TopPanel_Btns_IllustratedHandbookBtn_Yindao1_Image_Text";
     public const string MainBoard_Button_Text = "MainBoard_Button_Text";
+    public const string MainBoard_TopPanel_Btns_IllustratedHandbookBtn_Text = "MainBoard_TopPanel_Btns_IllustratedHandbookBtn_Text";
+    public const string MainBoard_TopPanel_Btns_KeepAcBtn_Text = "MainBoard_TopPanel_Btns_KeepAcBtn_Text";
+    public const string MainBoard_TopPanel_Btns_FeedbackBtn_Text = "MainBoard_TopPanel_Btns_FeedbackBtn_Text";
     public const string ModifyNameDialog_Content_Bg_Bg1_tip_message_ = "ModifyNameDialog_Content_Bg_Bg1_tip_message_";
     public const string ModifyNamePlayModeDialog_Content_DES = "ModifyNamePlayModeDialog_Content_DES";
     public const string ModifyNamePlayModeDialog_Content_InputField_Placeholder = "ModifyNamePlayModeDialog_Content_InputField_Placeholder";

@@ -8,14 +8,14 @@ namespace Game.Tests.Foundation.AssetLoading;
 
 public class ResourceLoadingTests
 {
-    const string Board = "UI/MainBoard";
+    const string Board = "UI/SampleBoard";
 
     static byte[] BundleWith(string asset, string text) => HeadlessGame.Zip((asset + ".txt", text));
 
     static string? TextOf(object? o) => (o as TextAsset)?.Text;
 
     [Theory]
-    // zh built-in, zh bundle, plain built-in, plain bundle => what a language-first load of UI/MainBoard gives
+    // zh built-in, zh bundle, plain built-in, plain bundle => what a language-first load of UI/SampleBoard gives
     [InlineData(true, "none", true, "none", "zh built-in")]
     [InlineData(true, "with", true, "none", "zh bundle")]
     [InlineData(true, "without", true, "none", "plain built-in")] // the zh built-in is shadowed by its bundle
@@ -27,10 +27,10 @@ public class ResourceLoadingTests
         bool zhBuiltIn, string zhBundle, bool plainBuiltIn, string plainBundle, string? expected)
     {
         using var game = new HeadlessGame();
-        if (zhBuiltIn) game.WriteResource("zh/UI/MainBoard.txt", "zh built-in");
-        if (plainBuiltIn) game.WriteResource("UI/MainBoard.txt", "plain built-in");
-        if (zhBundle != "none") game.WriteDownload("zh_!_UI_!_MainBoard", BundleWith(zhBundle == "with" ? "MainBoard" : "Other", "zh bundle"));
-        if (plainBundle != "none") game.WriteDownload("UI_!_MainBoard", BundleWith(plainBundle == "with" ? "MainBoard" : "Other", "plain bundle"));
+        if (zhBuiltIn) game.WriteResource("zh/UI/SampleBoard.txt", "zh built-in");
+        if (plainBuiltIn) game.WriteResource("UI/SampleBoard.txt", "plain built-in");
+        if (zhBundle != "none") game.WriteDownload("zh_!_UI_!_SampleBoard", BundleWith(zhBundle == "with" ? "SampleBoard" : "Other", "zh bundle"));
+        if (plainBundle != "none") game.WriteDownload("UI_!_SampleBoard", BundleWith(plainBundle == "with" ? "SampleBoard" : "Other", "plain bundle"));
         ResManager.Ins.ReadDownloadDir();
         Loc.Init(LanguageEnum.zh);
 
@@ -41,7 +41,7 @@ public class ResourceLoadingTests
     public void The_first_use_creates_the_download_folder_and_loads_fall_through()
     {
         using var game = new HeadlessGame();
-        game.WriteResource("UI/MainBoard.txt", "built-in");
+        game.WriteResource("UI/SampleBoard.txt", "built-in");
         Assert.False(Directory.Exists(ResManager.FullDownloadDir));
         Assert.Equal("built-in", TextOf(UResources.Load(Board)));
         Assert.True(Directory.Exists(ResManager.FullDownloadDir));
@@ -56,13 +56,13 @@ public class ResourceLoadingTests
     public void Bundle_objects_are_cached_by_path_until_a_scene_load_and_a_frame()
     {
         using var game = new HeadlessGame();
-        var file = game.WriteDownload("UI_!_MainBoard", BundleWith("mainboard", "v1"));
+        var file = game.WriteDownload("UI_!_SampleBoard", BundleWith("sampleboard", "v1"));
         ResManager.Ins.ReadDownloadDir();
         var first = UResources.Load<TextAsset>(Board);
         Assert.Equal("v1", first?.Text);
 
         // The cache answers before the folder: a changed file is not seen yet, and a path has one type.
-        File.WriteAllBytes(file, BundleWith("MainBoard", "v2"));
+        File.WriteAllBytes(file, BundleWith("SampleBoard", "v2"));
         Assert.Same(first, UResources.Load<TextAsset>(Board));
         Assert.Throws<InvalidCastException>(() => UResources.Load<VeyUI.Atlas>(Board));
 
@@ -79,7 +79,7 @@ public class ResourceLoadingTests
     public void Concurrent_async_loads_of_a_path_share_one_load_and_call_back_in_order()
     {
         using var game = new HeadlessGame();
-        game.WriteDownload("UI_!_MainBoard", BundleWith("MainBoard", "bundle"));
+        game.WriteDownload("UI_!_SampleBoard", BundleWith("SampleBoard", "bundle"));
         ResManager.Ins.ReadDownloadDir();
         var calls = new List<(int who, object? asset)>();
         UResources.LoadAsync<TextAsset>(Board, a => calls.Add((1, a)));
@@ -103,7 +103,7 @@ public class ResourceLoadingTests
     public void Async_loads_fall_back_to_the_plain_path_and_a_failing_caller_does_not_stop_the_others()
     {
         using var game = new HeadlessGame();
-        game.WriteResource("UI/MainBoard.txt", "plain");
+        game.WriteResource("UI/SampleBoard.txt", "plain");
         Loc.Init(LanguageEnum.en);
         object? got = null;
         var second = false;
@@ -119,7 +119,7 @@ public class ResourceLoadingTests
     public void A_folder_read_during_an_async_load_drops_its_callers()
     {
         using var game = new HeadlessGame();
-        game.WriteDownload("UI_!_MainBoard", BundleWith("MainBoard", "bundle"));
+        game.WriteDownload("UI_!_SampleBoard", BundleWith("SampleBoard", "bundle"));
         ResManager.Ins.ReadDownloadDir();
         var called = false;
         UResources.LoadAsync(Board, _ => called = true);
@@ -173,7 +173,7 @@ public class ResourceLoadingTests
     }
 
     [Theory]
-    [InlineData("UI_!_MainBoard", true)]
+    [InlineData("UI_!_SampleBoard", true)]
     [InlineData(".patchIndex", true)]
     [InlineData("..", false)]
     [InlineData(".", false)]
@@ -190,16 +190,16 @@ public class ResourceLoadingTests
     {
         using var game = new HeadlessGame();
         var bundle = AssetBundle.LoadFromMemory(HeadlessGame.Zip(
-            ("../MainBoard.txt", "climb"), ("sub/MainBoard.txt", "nested"), ("Fine.json", "ok")));
+            ("../SampleBoard.txt", "climb"), ("sub/SampleBoard.txt", "nested"), ("Fine.json", "ok")));
         Assert.NotNull(bundle);
-        Assert.Null(bundle!.LoadAsset("MainBoard", typeof(TextAsset)));
+        Assert.Null(bundle!.LoadAsset("SampleBoard", typeof(TextAsset)));
         Assert.Equal("ok", TextOf(bundle.LoadAsset("fine", typeof(object))));
-        Assert.Equal(1, game.Count(LogLevel.Error, "bundle entry refused: ../MainBoard.txt"));
+        Assert.Equal(1, game.Count(LogLevel.Error, "bundle entry refused: ../SampleBoard.txt"));
         bundle.Unload();
         Assert.Null(bundle.LoadAsset("Fine", typeof(TextAsset)));
 
         Assert.Null(AssetBundle.LoadFromMemory("not a zip"u8.ToArray()));
-        game.WriteDownload("UI_!_MainBoard", "not a zip"u8.ToArray());
+        game.WriteDownload("UI_!_SampleBoard", "not a zip"u8.ToArray());
         ResManager.Ins.ReadDownloadDir();
         Assert.Null(UResources.Load(Board));
     }
