@@ -1,4 +1,5 @@
 // Seam until the app shell arrives: the real board slides its panels.
+using AnimalPark.Engine;
 
 /// <summary>The main board; the game state only asks it to slide its panels away.</summary>
 public static class MainBoard
@@ -13,6 +14,17 @@ public static class MainBoard
         IsHideUI = false;
         CameraController.Ins?.OutCamera();
     }
+
+    // The guide's reveal of the board's buttons, one by one.
+    public static void OnlyShowCoin() => Log.Info("[MainBoard] only the coin counter shows");
+
+    public static void ShowLandBtn() => Log.Info("[MainBoard] the land button shows");
+
+    public static void ShowAnimalBtn() => Log.Info("[MainBoard] the animal button shows");
+
+    public static void ShowProduceBtn() => Log.Info("[MainBoard] the production button shows");
+
+    public static void ShowOtherBtn() => Log.Info("[MainBoard] the feature buttons show");
 
     /// <summary>The owned-animal list, once the second land is open; before that a toast says when it opens.</summary>
     public static void ShowAnimalsListDialog()
