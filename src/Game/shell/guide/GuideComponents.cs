@@ -258,8 +258,9 @@ public sealed class FindLoveBox : Component
 
     SceneObject Root()
     {
+        // The stack gives each screen instance a canvas of its own.
         var t = Transform;
-        while (t.Parent is { } p && p.SceneObject.GetComponent<Canvas>() is null) t = p;
+        while (t.SceneObject.GetComponent<Canvas>() is null && t.Parent is { } p) t = p;
         return t.SceneObject;
     }
 

@@ -116,8 +116,9 @@ public sealed class PointAtTarget : Component
 
     SceneObject OwnRoot()
     {
+        // The stack gives each screen instance a canvas of its own.
         var t = Transform;
-        while (t.Parent is { } p && p.SceneObject.GetComponent<Canvas>() is null) t = p;
+        while (t.SceneObject.GetComponent<Canvas>() is null && t.Parent is { } p) t = p;
         return t.SceneObject;
     }
 

@@ -113,6 +113,8 @@ public static class GuideTemplates
 
     static void Register()
     {
+        // The guide animal and the offered buttons belong to the run that set them.
+        GuideMod.GuideAnimal = null;
         GuideTargets.Reset();
         UIMethods.Register<GuideTip>(nameof(GuideTip.NextStep), t => t.NextStep());
         UIMethods.Register<FindLoveBox>(nameof(FindLoveBox.OnClick), t => t.OnClick());
