@@ -140,7 +140,15 @@ public abstract class GuidePointer : Component
 
     protected abstract void OnReveal();
 
-    protected void Place(Vector3 uiPosition) => Transform.Position = uiPosition;
+    /// <summary>Stands over the target, and puts the tip card in the other half of the screen so it hides nothing.</summary>
+    protected void Place(Vector3 uiPosition)
+    {
+        Transform.Position = uiPosition;
+        if (guideControl?.guideTip is not { Parent: RectTransform screen } card) return;
+        var above = screen.InverseTransformPoint(uiPosition).Y > 0;
+        var y = MathF.Abs(card.AnchoredPosition.Y);
+        card.AnchoredPosition = card.AnchoredPosition with { Y = above ? -y : y };
+    }
 
     protected override void OnDestroy() => Timer.Stop(_wait);
 }
@@ -171,9 +179,10 @@ public sealed class FindUnlockBtn : GuidePointer
     protected override void OnReveal()
     {
         SceneObject.SetActive(true);
-        guideControl?.Play();
+        // Placed first: the card's side depends on where the button stands.
         if (EngineObject.Alive(LandUnlockBtn.Ins)) Place(LandUnlockBtn.Ins!.Transform.Position);
         else Log.Warning("[Guide] no land unlock button to point at");
+        guideControl?.Play();
     }
 }
 

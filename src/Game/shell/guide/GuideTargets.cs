@@ -42,10 +42,16 @@ public static class GuideTargets
             foreach (var item in group)
             {
                 if (!item.Instance.IsAlive || ReferenceEquals(item.Instance, skip) || !item.Instance.ActiveInHierarchy) continue;
-                if (Walk(item.Instance.Transform, path, 0) is { } hit) return hit;
+                // A path may start at the screen itself ("UnlockDialog/Button").
+                var start = Named(item.Instance, path[0]) && path.Length > 1 ? 1 : 0;
+                if (Walk(item.Instance.Transform, path, start) is { } hit) return hit;
             }
         return null;
     }
+
+    /// <summary>A copy of a template keeps its name, perhaps with a copy mark after it.</summary>
+    static bool Named(SceneObject o, string name) =>
+        o.Name == name || (o.Name.StartsWith(name, StringComparison.Ordinal) && o.Name[name.Length] == '(');
 
     /// <summary>Depth first: the object named path[i] under t, then the rest of the path under it.</summary>
     static RectTransform? Walk(Transform t, string[] path, int i)
@@ -53,7 +59,7 @@ public static class GuideTargets
         foreach (var child in t)
         {
             if (!child.SceneObject.ActiveSelf) continue;
-            if (child.SceneObject.Name == path[i])
+            if (Named(child.SceneObject, path[i]))
             {
                 if (i == path.Length - 1) return child as RectTransform;
                 if (Walk(child, path, i + 1) is { } deeper) return deeper;

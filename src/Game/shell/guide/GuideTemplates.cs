@@ -18,7 +18,10 @@ public static class GuideTemplates
     public enum Kind { Point, Tip, WorldPointer, CoinWait, Evolve, Complete }
 
     /// <summary>A step's overlay: its kind, the buttons it points at (Point) and the delay its tip passes on.</summary>
-    public sealed record Layout(Kind Kind, string[] Targets, float NextTime = 0.2f);
+    public sealed record Layout(Kind Kind, string[] Targets, float NextTime = 0.2f, float CardY = 250);
+
+    /// <summary>Under a centred dialog, so its card hides none of the dialog.</summary>
+    const float BelowDialog = -390;
 
     static readonly string[] UnlockButton = ["UnlockDialog/Button"];
     static readonly string[] LandUp = ["SimpleLandItem/upBtn", "landBtnObj/upBtn", "landBtnObj"];
@@ -31,7 +34,7 @@ public static class GuideTemplates
     public static readonly IReadOnlyDictionary<GuideStep, Layout> Steps = new Dictionary<GuideStep, Layout>
     {
         [GuideStep.UnlockLand] = new(Kind.WorldPointer, []),
-        [GuideStep.UnlockDialog] = new(Kind.Point, UnlockButton),
+        [GuideStep.UnlockDialog] = new(Kind.Point, UnlockButton, CardY: BelowDialog),
         [GuideStep.UpLand] = new(Kind.Point, LandUp),
         [GuideStep.UpLandTip1] = new(Kind.Tip, []),
         [GuideStep.UpLandTip2] = new(Kind.Tip, []),
@@ -42,9 +45,9 @@ public static class GuideTemplates
         [GuideStep.BuyAnimalTip2] = new(Kind.Tip, []),
         [GuideStep.UpLandTo5] = new(Kind.Point, LandUp),
         [GuideStep.GiftBox] = new(Kind.WorldPointer, []),
-        [GuideStep.GiftBox1] = new(Kind.Point, ["GiftBoxDialog/freeBtn", "freeBtn"]),
+        [GuideStep.GiftBox1] = new(Kind.Point, ["GiftBoxDialog/freeBtn", "freeBtn"], CardY: BelowDialog),
         [GuideStep.UnlockLand2] = new(Kind.WorldPointer, []),
-        [GuideStep.UnlockDialog2] = new(Kind.Point, UnlockButton),
+        [GuideStep.UnlockDialog2] = new(Kind.Point, UnlockButton, CardY: BelowDialog),
         [GuideStep.BuyAnimal2Tip] = new(Kind.Tip, []),
         [GuideStep.BuyAnimal2] = new(Kind.Point, AnimalTab),
         [GuideStep.BuyAnimal3] = new(Kind.Point, AnimalBuy),
@@ -103,6 +106,9 @@ public static class GuideTemplates
     public const string CompleteTitleKey = LString.CompleteGuide_Content_Text1;
     public const string CompleteButtonKey = LString.CompleteGuide_Content_Btn_Text;
 
+    /// <summary>A tip's line: a little under body size, so the longer Chinese tips keep to one line.</summary>
+    const int TipSize = 26;
+
     /// <summary>The dim of the tips and masks: lighter than a dialog's, so the board stays readable.</summary>
     public static readonly Color Dim = Color.FromBytes(0, 0, 0) with { A = 0.45f };
 
@@ -154,7 +160,7 @@ public static class GuideTemplates
         var badge = ScreenKit.Box(card, "badge", new Vector2(-195, 0), new Vector2(84));
         ScreenKit.Fill(badge, ScreenKit.Disc, ScreenKit.Accent);
         ScreenKit.Fill(ScreenKit.Box(badge, "paw", Vector2.Zero, new Vector2(56)), PawShape, Color.White);
-        text = ScreenKit.Caption(card, "tipText", new Vector2(45, 0), new Vector2(380, height - 24), ScreenKit.BodySize, key);
+        text = ScreenKit.Caption(card, "tipText", new Vector2(45, 0), new Vector2(384, height - 24), TipSize, key);
         text.Alignment = TextAnchor.MiddleLeft;
         return card;
     }
@@ -210,7 +216,7 @@ public static class GuideTemplates
         focus.StretchToParent();
         var mask = layout.Kind == Kind.Point ? Mask(focus) : [];
         // The tip stands high on the screen, away from the bottom bar the targets are on.
-        var card = Card(root.Transform, "guideTip", new Vector2(0, 250), TextKey(step), out var text);
+        var card = Card(root.Transform, "guideTip", new Vector2(0, layout.CardY), TextKey(step), out var text);
         switch (layout.Kind)
         {
             case Kind.Point:
