@@ -494,4 +494,43 @@ public class GuideTests
         Assert.False(pointer.blockObj.ActiveSelf);
         Assert.Equal(LandUnlockBtn.Ins!.Transform.Position, pointer.Transform.Position);
     }
+
+    [Theory]
+    // what is stored under the key, the step shown after a restart
+    [InlineData(null, GuideStep.UnlockLand)]
+    [InlineData("""{"CurrentGuide":11}""", GuideStep.UpLandTo5)]
+    [InlineData("""{"CurrentGuide":42}""", GuideStep.UnlockLand)]
+    [InlineData("""{"CurrentGuide":"x"}""", GuideStep.UnlockLand)]
+    [InlineData("""[11]""", GuideStep.UnlockLand)]
+    [InlineData("not enciphered", GuideStep.UnlockLand)]
+    public void The_stored_step_is_read_back_and_anything_unusable_starts_at_the_first_step(string? stored, GuideStep shown)
+    {
+        using var world = Park();
+        ModManager.Ins!.SaveNow();
+        world.Restart(beforeModules: _ =>
+        {
+            if (stored is null) Prefs.DeleteKey(GameWorld.Md5(GuideMod.StoreKey));
+            else if (stored.StartsWith('{') || stored.StartsWith('[')) BaseMod<GuideMod>.SaveJson(GuideMod.StoreKey, JToken.Parse(stored)!);
+            else GameWorld.StoreRaw(GuideMod.StoreKey, stored);
+        });
+        Started(world);
+        AssertShowing(shown);
+    }
+
+    [Theory]
+    [InlineData(GuideStep.UnlockLand, "Guide/1UnlockLand")]
+    [InlineData(GuideStep.GiftBox1, "Guide/13GiftBox1")]
+    [InlineData(GuideStep.CompleteGuide, "Guide/29CompleteGuide")]
+    public void Step_templates_are_named_by_number_and_name(GuideStep step, string path)
+    {
+        Assert.Equal(path, GuideMod.TemplatePath(step));
+        using var world = new GameWorld();
+        Assert.NotNull(VeyPlugin.Update.UResources.Load<SceneObject>(path));
+        Assert.All(Enum.GetValues<GuideStep>(), s => Assert.NotNull(Resources.Load<SceneObject>(GuideMod.TemplatePath(s))));
+        Assert.NotNull(Resources.Load<SceneObject>(GuideMod.LoveBoxTipPath));
+        // The touch block: nothing in the game opens it, but it is there and takes every touch.
+        GuideMod.Ins!.GuideBlock();
+        var block = Assert.Single(ModMenu.Ins!.Pages.Peek().Last!.Value);
+        Assert.True(block.Instance.GetComponent<AnimalPark.Engine.UI.Image>()!.RaycastTarget);
+    }
 }
