@@ -89,7 +89,11 @@ public class GuideTests
                 var tip = Assert.Single(GameWorld.OnMenu<GuideTip>());
                 Assert.Equal(step, tip.currentStep);
                 tip.NextStep();
-                world.Run(GuideTip.SlideSeconds + 0.1);
+                // The step ends once the tip has slid away, not before.
+                world.Run(GuideTip.SlideSeconds - 0.15);
+                Assert.Equal(step, guide.CurrentGuide);
+                Assert.True(guide.IsShowing);
+                world.Run(0.25);
                 break;
             case GuideStep.UnlockLand or GuideStep.UnlockLand2:
                 LandUnlockBtn.Ins!.OnClick();
