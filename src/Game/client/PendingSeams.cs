@@ -57,16 +57,3 @@ public static class TovanAdDialog
     }
 }
 
-/// <summary>Stand-in for the evolve tips of the tutorial guide; absent until the guide shows them.</summary>
-public sealed class WaitEvolveLand : Component
-{
-    public static WaitEvolveLand? Ins { get; private set; }
-
-    public void SwitchTip(bool show) => Log.Info($"[WaitEvolveLand] switch tip {show}");
-
-    public void HideTip(bool hide) => Log.Info($"[WaitEvolveLand] hide tip {hide}");
-
-    public void HideTipWhenOpenTab() => Log.Info("[WaitEvolveLand] hide tip when a tab opens");
-
-    public void ShowTipWhenOpenTab() => Log.Info("[WaitEvolveLand] show tip when the tab closes");
-}

@@ -1,3 +1,4 @@
+using UI.Guide;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using AnimalPark.Engine;

@@ -1,3 +1,4 @@
+using UI.Guide;
 using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
@@ -26,6 +27,26 @@ public sealed class TabContent : Singleton<TabContent>
 
     /// <summary>True from an opening until the next close; set by hand where no panel is shown.</summary>
     public static bool IsOpen { get; set; }
+
+    /// <summary>The land list is active in the scene.</summary>
+    public static bool IsLandListShown => EngineObject.Alive(Ins) && Ins!.landObj.ActiveInHierarchy;
+
+    // The guide holds a list still while it points into it.
+    public static void SetAnimalScroll(bool on)
+    {
+        if (EngineObject.Alive(Ins) && Ins!.animalScroll is { } scroll) scroll.Enabled = on;
+    }
+
+    public static void SetLandScroll(bool on)
+    {
+        if (EngineObject.Alive(Ins) && Ins!.landScroll is { } scroll) scroll.Enabled = on;
+    }
+
+    /// <summary>Scrolls the animal list's content to a local height, for the guide's later purchase.</summary>
+    public static void MoveAnimalContent(float y, float time)
+    {
+        if (EngineObject.Alive(Ins) && Ins!.animalScroll?.Content is { } content) content.TweenLocalPositionY(y, time);
+    }
 
     public SceneObject tabBtnObj = null!;
     public SceneObject landObj = null!;

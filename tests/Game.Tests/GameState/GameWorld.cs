@@ -141,8 +141,9 @@ public sealed class GameWorld : IDisposable
     public void Restart(long? unixSeconds = null, Action<GameWorld>? beforeModules = null)
     {
         var now = unixSeconds ?? Clock.UnixMilliseconds / 1000;
-        ResetShared();
+        // Shared state is put back after the quit path has saved the game it belonged to.
         _engine.Restart(WindowPlatform is null ? null : new ManualClock());
+        ResetShared();
         Started(now, beforeModules);
     }
 

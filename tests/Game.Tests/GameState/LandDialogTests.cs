@@ -120,7 +120,8 @@ public class LandDialogTests
         world.Run(0.5);
 
         Assert.Empty(GameWorld.OnMenu<UnlockDone>());
-        Assert.Equal(0, ModMenu.Ins!.Pages.Sum(p => p.Count));
+        // Only the next guide step's overlay is left, once the guide moved on.
+        Assert.Equal(after == step ? 0 : 1, ModMenu.Ins!.Pages.Sum(p => p.Count));
         Assert.Equal(finger, TutorialPanel.Ins is not null);
         Assert.Equal(after, GuideMod.Ins!.CurrentGuide);
         Assert.False(MainBoard.IsHideUI);

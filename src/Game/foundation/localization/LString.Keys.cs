@@ -1233,4 +1233,8 @@ public static partial class LString
     public const string bdh_lj_yj = "bdh_lj_yj";
     public const string bdh_lj_ywd = "bdh_lj_ywd";
     public const string bdh_lj_znz = "bdh_lj_znz";
+    public const string UnlockDialog_ClickArea_GuideTip_Text = "UnlockDialog_ClickArea_GuideTip_Text";
+    public const string GiftBox1_ClickArea_GuideTip_Text = "GiftBox1_ClickArea_GuideTip_Text";
+    public const string CloseProduce_ClickArea_GuideTip_Text = "CloseProduce_ClickArea_GuideTip_Text";
+    public const string CompleteGuide_Content_Btn_Text = "CompleteGuide_Content_Btn_Text";
 }

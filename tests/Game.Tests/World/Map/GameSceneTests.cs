@@ -96,6 +96,8 @@ public class GameSceneTests
         try
         {
             using var engine = new HeadlessEngine();
+            // The guide opens its first step at the end of the loading, with its texts.
+            Game.Tests.GameState.GameWorld.UseLanguage(VeyPlugin.Localization.LanguageEnum.zh);
             var boot = new SceneObject("Boot");
             SceneObject.DontDestroyOnLoad(boot);
             LoadingPanel.Show();
