@@ -7,12 +7,14 @@ using VeyPlugin.Data.Json;
 
 // ----- app shell -----
 
-/// <summary>Stand-in for the busy overlay.</summary>
-public static class WaitTip
+/// <summary>Stand-in for the daily sign-in's video flag: the stored flag, without the sign-in itself.</summary>
+public static class DailySign
 {
-    public static void Show() => Log.Info("[WaitTip] show");
+    /// <summary>False from each showing of the sign-in dialog until the next rewarded video's result.</summary>
+    public static bool IsWatchedAD => VeyPlugin.Security.PlayerPrefsAES.GetBool(Defines.IsWatchedAD, false);
 
-    public static void Hide() => Log.Info("[WaitTip] hide");
+    /// <summary>Sets the flag and stores it at once.</summary>
+    public static void ChangeWatchAD(bool watched) => VeyPlugin.Security.PlayerPrefsAES.SetBool(Defines.IsWatchedAD, watched);
 }
 
 /// <summary>Stand-in for the dialog that shows a page address as a QR code (TV mode).</summary>
