@@ -78,7 +78,10 @@ public sealed class CommonTip : Singleton<CommonTip>
     void FitPill()
     {
         var textRect = content.RectTransform;
-        var width = MathF.Min(MaxTextWidth, MathF.Ceiling(content.PreferredWidth) + 2);
+        // A long text wraps into lines of even length, so no word is left alone on the last line.
+        var preferred = MathF.Ceiling(content.PreferredWidth) + 2;
+        var lines = MathF.Ceiling(preferred / MaxTextWidth);
+        var width = lines <= 1 ? preferred : MathF.Min(MaxTextWidth, MathF.Ceiling(preferred / lines) + content.FontSize * 1.5f);
         textRect.SizeDelta = new Vector2(width, textRect.SizeDelta.Y);
         var height = MathF.Max(ScreenKit.BodySize * 1.4f, MathF.Ceiling(content.PreferredHeight));
         textRect.SizeDelta = new Vector2(width, height);

@@ -34,9 +34,9 @@ public sealed class BurstEffect : Component
                 image.Sprite = sprite;
                 image.Color = Color.White;
             }
-            // Evenly round the circle, every other one a little further.
+            // Evenly round a ring.
             var a = i * MathF.Tau / bits.Length + 0.3f;
-            var far = Reach * (i % 2 == 0 ? 1f : 0.7f);
+            const float far = Reach;
             var rt = image.RectTransform;
             rt.TweenAnchoredPosition(new Vector2(MathF.Cos(a), MathF.Sin(a)) * far, Duration).SetUnscaled();
             image.TweenAlpha(0f, Duration).SetEase(Ease.InCubic).SetUnscaled();
@@ -92,9 +92,12 @@ public sealed class BrushEffect : Component
     protected override void Start()
     {
         var rt = stripe.RectTransform;
-        var width = Transform is RectTransform self ? MathF.Max(200f, self.Rect.Width) : 400f;
-        rt.AnchoredPosition = new Vector2(-width / 2, 0);
-        rt.TweenAnchoredPositionX(width / 2, Duration).SetEase(Ease.Linear).SetUnscaled();
+        var (width, height) = Transform is RectTransform self ? (self.Rect.Width, self.Rect.Height) : (400f, 100f);
+        width = MathF.Max(100f, width);
+        // Upright and a little shorter than the row, so it never shows outside it.
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, MathF.Max(20f, height - 12f));
+        rt.AnchoredPosition = new Vector2(-width / 2 + rt.SizeDelta.X, 0);
+        rt.TweenAnchoredPositionX(width / 2 - rt.SizeDelta.X, Duration).SetEase(Ease.Linear).SetUnscaled();
         stripe.TweenAlpha(0f, Duration).SetEase(Ease.InCubic).SetUnscaled();
         Timer.Schedule(() =>
         {
@@ -113,9 +116,8 @@ public sealed class BrushEffect : Component
     {
         var root = UIObject.Create("Brush");
         root.Rect().StretchToParent();
-        var band = ScreenKit.Box(root.Transform, "stripe", Vector2.Zero, new Vector2(70, 220));
-        band.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.4f);
-        var image = ScreenKit.Fill(band, ScreenKit.Plain, Color.White with { A = 0.7f });
+        var band = ScreenKit.Box(root.Transform, "stripe", Vector2.Zero, new Vector2(56, 100));
+        var image = ScreenKit.Fill(band, ScreenKit.Plain, ScreenKit.Chosen with { A = 0.5f });
         image.RaycastTarget = false;
         root.AddComponent<BrushEffect>().stripe = image;
         return root;
