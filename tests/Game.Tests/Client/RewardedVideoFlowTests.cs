@@ -137,7 +137,15 @@ public class RewardedVideoFlowTests
         var (h, _, _, _) = Start();
         using (h)
         {
+            // The host's configuration names no period for the placement: every tenth request shows.
+            GameData.Ins!.OnConfigChange();
             var seen = new List<string>();
+            for (var i = 1; i < 10; i++)
+                Utils.ShowInter("pause_menu", () => seen.Add("start"), () => seen.Add("finish"));
+            h.Step(3);
+            Assert.Empty(seen);
+            Assert.Empty(h.Host.CallsTo("showInterAds"));
+
             Utils.ShowInter("pause_menu", () => seen.Add("start paused=" + MusicPaused), () => seen.Add("finish paused=" + MusicPaused));
             h.StepUntil(() => seen.Count == 2, "the interstitial's answers");
             Assert.Equal(["start paused=True", "finish paused=True"], seen);
