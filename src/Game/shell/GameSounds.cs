@@ -49,6 +49,9 @@ public static class GameSounds
     public static AudioClip? Get(string path) =>
         Makers.TryGetValue(path, out var make) ? Made.GetOrAdd(path, _ => new Lazy<AudioClip>(make)).Value : null;
 
+    /// <summary>A fresh clip of a path made here, not kept; null for any other path.</summary>
+    public static AudioClip? Make(string path) => Makers.TryGetValue(path, out var make) ? make() : null;
+
     /// <summary>The clip of a music or game-sound type.</summary>
     public static AudioClip? Clip(MusicType type) => Resources.Load<AudioClip>(PathOf(type));
 

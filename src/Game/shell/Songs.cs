@@ -106,38 +106,11 @@ static class Songs
         return song.Root + octave * 12 + song.Scale[step] + shift;
     }
 
-    delegate float Shape(double phase, float t, float length);
+    enum Shape { Pad, Bass, Lead, Bell }
 
-    // Soft swell and fade, two partials: the pad.
-    static float Pad(double phase, float t, float length)
-    {
-        var level = MathF.Min(1f, t / 0.35f) * MathF.Min(1f, MathF.Max(0f, (length + 0.4f - t) / 0.6f));
-        return level * (float)(Math.Sin(phase) + 0.25 * Math.Sin(2 * phase));
-    }
-
-    // A pluck that dies away: the bass.
-    static float Bass(double phase, float t, float length)
-    {
-        var level = MathF.Min(1f, t / 0.01f) * MathF.Exp(-t / 0.45f) * Tail(t, length);
-        return level * (float)(Math.Sin(phase) + 0.15 * Math.Sin(2 * phase));
-    }
-
-    // A round, slightly hollow lead.
-    static float Lead(double phase, float t, float length)
-    {
-        var level = MathF.Min(1f, t / 0.012f) * (0.55f + 0.45f * MathF.Exp(-t / 0.25f)) * Tail(t, length);
-        return level * (float)(Math.Sin(phase) + 0.3 * Math.Sin(2 * phase) + 0.12 * Math.Sin(3 * phase));
-    }
-
-    // A bell: a bright strike whose overtone fades first.
-    static float Bell(double phase, float t, float length)
-    {
-        var level = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.9f) * Tail(t, length + 0.6f);
-        return level * (float)(Math.Sin(phase) + 0.45 * MathF.Exp(-t / 0.2f) * Math.Sin(4 * phase));
-    }
-
-    /// <summary>Full to the note's end, then a short fade.</summary>
-    static float Tail(float t, float length) => t <= length ? 1f : MathF.Max(0f, 1f - (t - length) / 0.12f);
+    // Pad: a soft swell and fade, two partials. Bass: a pluck that dies away. Lead: round and slightly hollow.
+    // Bell: a bright strike whose overtone fades first.
+    const Shape Pad = Shape.Pad, Bass = Shape.Bass, Lead = Shape.Lead, Bell = Shape.Bell;
 
     static void Note(float[] data, int midi, float start, float length, Shape shape, float gain)
     {
@@ -145,11 +118,56 @@ static class Songs
         // Long enough for every voice's fade; the part past the loop's end wraps round to its start.
         var span = (int)((length + 0.7f) * Rate);
         var first = (int)(start * Rate);
+        // A turning pointer gives sin and cos of the phase without a sine call per sample; the overtones
+        // follow from the double- and triple-angle identities, the decays from one factor per sample.
         var step = 2 * Math.PI * hz / Rate;
+        double c = 1, s = 0, dc = Math.Cos(step), ds = Math.Sin(step);
+        var (tau, overtoneTau) = shape switch
+        {
+            Shape.Bass => (0.45, 1.0),
+            Shape.Lead => (0.25, 1.0),
+            Shape.Bell => (0.9, 0.2),
+            _ => (1.0, 1.0),
+        };
+        var decay = Math.Exp(-1.0 / (tau * Rate));
+        var overtoneDecay = Math.Exp(-1.0 / (overtoneTau * Rate));
+        double fade = 1, overtoneFade = 1;
         for (var i = 0; i < span; i++)
         {
             var t = (float)i / Rate;
-            data[(first + i) % data.Length] += gain * shape(step * i, t, length);
+            double v;
+            switch (shape)
+            {
+                case Shape.Pad:
+                {
+                    var level = MathF.Min(1f, t / 0.35f) * MathF.Min(1f, MathF.Max(0f, (length + 0.4f - t) / 0.6f));
+                    v = level * (s + 0.25 * 2 * s * c);
+                    break;
+                }
+                case Shape.Bass:
+                    v = MathF.Min(1f, t / 0.01f) * fade * Tail(t, length) * (s + 0.15 * 2 * s * c);
+                    break;
+                case Shape.Lead:
+                    v = MathF.Min(1f, t / 0.012f) * (0.55 + 0.45 * fade) * Tail(t, length) *
+                        (s + 0.3 * 2 * s * c + 0.12 * (3 * s - 4 * s * s * s));
+                    break;
+                default:
+                {
+                    var s2 = 2 * s * c;
+                    var c2 = c * c - s * s;
+                    v = MathF.Min(1f, t / 0.004f) * fade * Tail(t, length + 0.6f) * (s + 0.45 * overtoneFade * 2 * s2 * c2);
+                    break;
+                }
+            }
+            data[(first + i) % data.Length] += (float)(gain * v);
+            var ns = s * dc + c * ds;
+            c = c * dc - s * ds;
+            s = ns;
+            fade *= decay;
+            overtoneFade *= overtoneDecay;
         }
     }
+
+    /// <summary>Full to the note's end, then a short fade.</summary>
+    static float Tail(float t, float length) => t <= length ? 1f : MathF.Max(0f, 1f - (t - length) / 0.12f);
 }

@@ -80,7 +80,7 @@ public class FeedbackWindowTests
     }
 
     [SkippableFact]
-    public void The_bursts_and_the_brush_fly_out_and_leave_nothing_behind()
+    public void The_bursts_and_the_brush_fly_out_with_their_sounds_and_leave_nothing_behind()
     {
         var (during, after) = GameWorld.InWindow("effects", world =>
         {
@@ -100,6 +100,11 @@ public class FeedbackWindowTests
             }
             var up = ScreenKit.Box(back.Transform, "up", new System.Numerics.Vector2(0, -120), new System.Numerics.Vector2(10));
             SceneObject.Instantiate(Utils.UpgradeEffect!, up);
+            // Sound with them: it plays where there is a sound device, and stays silent without errors where not.
+            var audio = AudioManager.Create();
+            audio.PlayBgMusic(MusicType.BgMusic);
+            audio.sfxPlayer!.Play(GameSounds.Coin);
+            audio.sfxPlayer.Play(GameSounds.LevelUp);
             world.Frames(15);
             var a = world.Shoot("flying");
             world.Frames(70);
