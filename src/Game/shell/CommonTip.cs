@@ -37,6 +37,12 @@ public sealed class CommonTip : Singleton<CommonTip>
         text ??= "";
         Log.Info("[CommonTip] " + text);
         Shown?.Invoke(text);
+        // A host event may report from its own thread; the toast itself is drawn from the main one.
+        MainThread.Run(() => OnScreen(text));
+    }
+
+    static void OnScreen(string text)
+    {
         var tip = Ins;
         if (!EngineObject.Alive(tip))
         {

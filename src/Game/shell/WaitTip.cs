@@ -40,6 +40,12 @@ public sealed class WaitTip : Singleton<WaitTip>
     /// <summary>Puts the overlay up; it shows itself after a second.</summary>
     public static void Show()
     {
+        // A service answer may come on its own thread; the overlay is only touched from the main one.
+        if (!MainThread.IsMainThread)
+        {
+            MainThread.Post(Show);
+            return;
+        }
         var tip = Ensure();
         if (tip is null) return;
         tip.SceneObject.SetActive(true);
@@ -49,6 +55,11 @@ public sealed class WaitTip : Singleton<WaitTip>
     /// <summary>Takes the overlay down at once.</summary>
     public static void Hide()
     {
+        if (!MainThread.IsMainThread)
+        {
+            MainThread.Post(Hide);
+            return;
+        }
         var tip = Ins;
         if (!EngineObject.Alive(tip)) return;
         tip!.SceneObject.SetActive(false);

@@ -15,6 +15,13 @@ public class ToastAndBusyTests
         return o.AddComponent<ModTip>();
     }
 
+    static void Elsewhere(Action work)
+    {
+        var thread = new Thread(() => work());
+        thread.Start();
+        thread.Join();
+    }
+
     static float Alpha => CommonTip.Ins!.canvasGroup.Alpha;
     static bool Showing => CommonTip.Ins!.SceneObject.ActiveSelf;
 
@@ -101,6 +108,34 @@ public class ToastAndBusyTests
         Assert.Equal(["no stack"], seen);
         Assert.Null(CommonTip.Ins);
         Assert.Contains("[CommonTip] no stack", world.Engine.Log.Infos);
+        Assert.Empty(world.Engine.Log.Errors);
+    }
+
+    [Fact]
+    public void A_toast_or_the_overlay_asked_for_from_another_thread_is_put_up_on_the_main_one()
+    {
+        using var world = new GameWorld(withModules: false);
+        TipStack();
+        var seen = new List<string>();
+        CommonTip.Shown += seen.Add;
+        try
+        {
+            Elsewhere(() =>
+            {
+                CommonTip.Show("from afar");
+                WaitTip.Show();
+            });
+            Assert.Equal(["from afar"], seen);
+            Assert.Null(CommonTip.Ins);
+            Assert.Null(WaitTip.Ins);
+            world.Step();
+            Assert.Equal("from afar", CommonTip.Ins!.content.Content);
+            Assert.True(WaitTip.IsUp);
+            Elsewhere(WaitTip.Hide);
+            world.Step();
+            Assert.False(WaitTip.IsUp);
+        }
+        finally { CommonTip.Shown -= seen.Add; }
         Assert.Empty(world.Engine.Log.Errors);
     }
 
