@@ -206,7 +206,7 @@ public static class ScreenKit
 
     // ----- controls -----
 
-    /// <summary>A rounded button whose click calls the screen's registered method.</summary>
+    /// <summary>A rounded button whose click plays the click sound and calls the screen's registered method.</summary>
     public static Button Button(Transform parent, Vector2 at, string captionKey, EngineObject screen, string method,
         Color? color = null, Vector2? size = null)
     {
@@ -216,6 +216,7 @@ public static class ScreenKit
         bg.RaycastTarget = true;
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
+        rt.SceneObject.AddComponent<AutoAudioBtn>();
         var label = Caption(rt, "Text", Vector2.Zero, box - new Vector2(20, 10), ButtonSize, captionKey);
         label.Color = Color.White;
         return button;
@@ -230,6 +231,7 @@ public static class ScreenKit
         Fill(Box(rt, "cross", Vector2.Zero, new Vector2(40)), Cross, Color.White);
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
+        rt.SceneObject.AddComponent<AutoAudioBtn>();
         return button;
     }
 
@@ -242,6 +244,7 @@ public static class ScreenKit
         bg.RaycastTarget = true;
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
+        rt.SceneObject.AddComponent<AutoAudioBtn>();
         var label = Label(rt, "Text", Vector2.Zero, new Vector2(size), (int)(size * 0.55f), glyph);
         label.Color = Color.White;
         label.FontStyle = FontStyle.Bold;

@@ -121,6 +121,9 @@ public class AudioPlayerTests
         var button = new SceneObject("Button").AddComponent<AutoAudioBtn>();
         button.AudioClipPath = "Sound/ignored";
         button.OnPointerClick(null!);
+        // The shared kit's buttons all click.
+        var kit = ScreenKit.ArrowButton(AnimalPark.Engine.UI.UIObject.Create("card").Transform, default, ">", button, "none");
+        Assert.NotNull(kit.GetComponent<AutoAudioBtn>());
 
         var panel = new SceneObject("Panel");
         panel.SetActive(false);
