@@ -7,21 +7,14 @@ using VeyPlugin.Data.Json;
 
 // ----- app shell -----
 
-/// <summary>Stand-in for the click sound of every button: the sound-effect player plays "Audio/click".</summary>
-public sealed class AutoAudioBtn : Component, AnimalPark.Engine.UI.IPointerClickHandler
+/// <summary>Stand-in for the daily sign-in's video flag: the stored flag, without the sign-in itself.</summary>
+public static class DailySign
 {
-    /// <summary>Carried by the templates; the click does not use it.</summary>
-    public string AudioClipPath = "";
+    /// <summary>False from each showing of the sign-in dialog until the next rewarded video's result.</summary>
+    public static bool IsWatchedAD => VeyPlugin.Security.PlayerPrefsAES.GetBool(Defines.IsWatchedAD, false);
 
-    public void OnPointerClick(AnimalPark.Engine.UI.PointerEventData eventData) => AudioManager.Ins?.sfxPlayer?.Play("Audio/click");
-}
-
-/// <summary>Stand-in for the busy overlay.</summary>
-public static class WaitTip
-{
-    public static void Show() => Log.Info("[WaitTip] show");
-
-    public static void Hide() => Log.Info("[WaitTip] hide");
+    /// <summary>Sets the flag and stores it at once.</summary>
+    public static void ChangeWatchAD(bool watched) => VeyPlugin.Security.PlayerPrefsAES.SetBool(Defines.IsWatchedAD, watched);
 }
 
 /// <summary>Stand-in for the dialog that shows a page address as a QR code (TV mode).</summary>
@@ -56,4 +49,3 @@ public static class TovanAdDialog
         Shown?.Invoke(cb);
     }
 }
-

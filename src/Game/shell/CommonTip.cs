@@ -1,16 +1,130 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Tweening;
+using AnimalPark.Engine.UI;
 
-// Seam until the app shell arrives: the real toast shows the text on the tip stack.
-
-/// <summary>The toast of every feature.</summary>
-public static class CommonTip
+/// <summary>
+/// The toast of every feature: a short text that fades in, rises a little, stays and fades out. There is one
+/// toast, spawned on the tip stack the first time and reused; a new text replaces the one on screen at once.
+/// </summary>
+public sealed class CommonTip : Singleton<CommonTip>
 {
+    public const string Path = "UI/CommonTip";
+
+    public const float FadeIn = 0.2f;
+    public const float Hold = 1.2f;
+    public const float FadeOut = 0.6f;
+    public const float RiseTime = 0.4f;
+    /// <summary>How far below its place the toast starts its rise, in canvas units.</summary>
+    public const float Rise = 60f;
+    /// <summary>The widest text line before it wraps.</summary>
+    public const float MaxTextWidth = 440f;
+
+    public CanvasGroup canvasGroup = null!;
+    public Text content = null!;
+    /// <summary>The rounded pill behind the text, sized to it.</summary>
+    public RectTransform pill = null!;
+
+    [NotCloned] Sequence? _se;
+
     /// <summary>Every toast shown, for whoever wants to watch them (tests, logs).</summary>
     public static event Action<string>? Shown;
 
+    /// <summary>Shows the toast with the text; without the tip stack the text is only logged.</summary>
     public static void Show(string text)
     {
+        text ??= "";
         Log.Info("[CommonTip] " + text);
         Shown?.Invoke(text);
+        // A host event may report from its own thread; the toast itself is drawn from the main one.
+        MainThread.Run(() => OnScreen(text));
     }
+
+    static void OnScreen(string text)
+    {
+        var tip = Ins;
+        if (!EngineObject.Alive(tip))
+        {
+            if (ModTip.Ins is not { } stack || !EngineObject.Alive(stack)) return;
+            // Woken as it is spawned, so it is the instance from here on.
+            stack.Spawn(Path);
+            tip = Ins;
+            if (!EngineObject.Alive(tip)) return;
+        }
+        tip!.Play(text);
+    }
+
+    /// <summary>True while the toast's animation runs.</summary>
+    public bool IsPlaying => _se is { IsActive: true };
+
+    void Play(string text)
+    {
+        SceneObject.SetActive(true);
+        content.Content = text;
+        FitPill();
+        canvasGroup.Alpha = 0;
+        _se?.Kill();
+        var rt = (RectTransform)Transform;
+        rt.AnchoredPosition = new Vector2(0, -Rise);
+        // Real time: a toast also plays while the game stands still.
+        _se = Tweens.Sequence()
+            .Append(canvasGroup.TweenAlpha(1f, FadeIn))
+            .AppendInterval(Hold)
+            .Append(canvasGroup.TweenAlpha(0f, FadeOut))
+            .AppendCallback(() =>
+            {
+                if (EngineObject.Alive(this)) SceneObject.SetActive(false);
+            })
+            .Insert(0, rt.TweenAnchoredPositionY(0f, RiseTime))
+            .SetUnscaled()
+            .SetTarget(this);
+    }
+
+    void FitPill()
+    {
+        var textRect = content.RectTransform;
+        // A long text wraps into lines of even length, so no word is left alone on the last line.
+        var preferred = MathF.Ceiling(content.PreferredWidth) + 2;
+        var lines = MathF.Ceiling(preferred / MaxTextWidth);
+        var width = lines <= 1 ? preferred : MathF.Min(MaxTextWidth, MathF.Ceiling(preferred / lines) + content.FontSize * 1.5f);
+        textRect.SizeDelta = new Vector2(width, textRect.SizeDelta.Y);
+        var height = MathF.Max(ScreenKit.BodySize * 1.4f, MathF.Ceiling(content.PreferredHeight));
+        textRect.SizeDelta = new Vector2(width, height);
+        pill.SizeDelta = new Vector2(width + 56, height + 32);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _se?.Kill();
+        _se = null;
+    }
+
+    /// <summary>A full-screen layer that takes no touches, with the pill in its centre.</summary>
+    static SceneObject Build()
+    {
+        var root = UIObject.Create("CommonTip");
+        root.Rect().StretchToParent();
+        var group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var pill = ScreenKit.Box(root.Transform, "bg", Vector2.Zero, new Vector2(300, 80));
+        var bg = ScreenKit.Fill(pill, ScreenKit.Plain, ScreenKit.Ink with { A = 0.88f });
+        bg.RaycastTarget = false;
+        var text = ScreenKit.Label(pill, "content", Vector2.Zero, new Vector2(MaxTextWidth, 40), ScreenKit.BodySize);
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var tip = root.AddComponent<CommonTip>();
+        tip.canvasGroup = group;
+        tip.content = text;
+        tip.pill = pill;
+        return root;
+    }
+
+#pragma warning disable CA2255 // the template must be there in every run, before the first toast
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Hook() => EveryRun.Do(() => Resources.RegisterTemplate(Path, Build));
 }

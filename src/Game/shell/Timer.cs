@@ -11,10 +11,13 @@ public sealed class Timer : Component
 {
     static Timer? _ins;
 
-    /// <summary>One shared half-second game-time wait for every dialog wait.</summary>
-    public static readonly WaitSeconds WaitDialogSecond;
+    /// <summary>
+    /// One shared half-second wait for every dialog wait, in real time: a frozen game (photo mode sets the time
+    /// scale to 0) must not hold the waiting dialogs back for good.
+    /// </summary>
+    public static readonly WaitRealSeconds WaitDialogSecond;
 
-    static Timer() => WaitDialogSecond = new WaitSeconds(0.5f);
+    static Timer() => WaitDialogSecond = new WaitRealSeconds(0.5f);
 
     /// <summary>The scheduler; made on a persistent object the first time it is needed.</summary>
     public static Timer Ins

@@ -206,7 +206,7 @@ public static class ScreenKit
 
     // ----- controls -----
 
-    /// <summary>A rounded button whose click calls the screen's registered method.</summary>
+    /// <summary>A rounded button whose click plays the click sound and calls the screen's registered method.</summary>
     public static Button Button(Transform parent, Vector2 at, string captionKey, EngineObject screen, string method,
         Color? color = null, Vector2? size = null)
     {

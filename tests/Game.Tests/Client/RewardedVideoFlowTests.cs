@@ -7,38 +7,25 @@ namespace ClientTests;
 
 /// <summary>
 /// The typical request of the game, end to end with the desktop host and the executable's simulated video:
-/// a shop cell asks for a rewarded video and grants diamonds only for one watched to the end.
+/// a shop cell asks the shell for a rewarded video and grants diamonds only for one watched to the end, with
+/// the music paused while the video plays.
 /// </summary>
 public class RewardedVideoFlowTests
 {
-    /// <summary>What the shell's rewarded-video routine and a diamond cell do around the client's ads module.</summary>
+    /// <summary>A diamond cell of the shop, on the shell's rewarded-video routine.</summary>
     sealed class Shop
     {
-        public readonly List<string> Music = new();
-        public bool DailyWatched;
         public const int Reward = 30;
+        /// <summary>Whether the music was paused when the video started, once per start.</summary>
+        public readonly List<bool> PausedAtStart = new();
 
-        public void WatchForDiamonds(Client client)
-        {
-            var ads = client.Ads;
-            if (!ads.IsVideoReady(""))
-            {
-                CommonTip.Show(LocalizedUtil.T("WatchAd_NoVideo"));
-                return;
-            }
-            ads.ShowVideo("", _ => Music.Add("pause"), answer =>
-            {
-                if (!DailyWatched)
-                {
-                    DailyWatched = true;
-                    StatEvent.DailyAD.Trigger(new Dictionary<string, object> { ["类型"] = "看过" });
-                }
-                Music.Add("resume");
-                if (answer?["Status"].OptBool(false) == true) GameData.Ins!.ChangeDiamond(Reward);
-                else CommonTip.Show(LocalizedUtil.T("Watch_Ad_Not_Complete"));
-            });
-        }
+        public void WatchForDiamonds() =>
+            Utils.ShowVideo(() => GameData.Ins!.ChangeDiamond(Reward), () => PausedAtStart.Add(MusicPaused));
     }
+
+    static bool MusicPaused => AudioManager.Ins!.musicPlayer!.Source!.IsPaused;
+
+    static AudioClip? Music => AudioManager.Ins!.musicPlayer!.Source!.Clip;
 
     static (ClientHarness h, VideoOverlay overlay, Client client, Shop shop) Start(DesktopHostSettings? settings = null)
     {
@@ -46,6 +33,7 @@ public class RewardedVideoFlowTests
         var overlay = new VideoOverlay(5);
         h.Desktop.VideoRequested += overlay.Show;
         new SceneObject("GameState").AddComponent<GameData>();
+        AudioManager.Create().PlayBgMusic(MusicType.BgMusic);
         var client = h.StartClientAndWait();
         return (h, overlay, client, new Shop());
     }
@@ -56,21 +44,26 @@ public class RewardedVideoFlowTests
         var (h, overlay, client, shop) = Start();
         using (h)
         {
-            shop.WatchForDiamonds(client);
+            var song = Music;
+            Assert.NotNull(song);
+            shop.WatchForDiamonds();
             Assert.True(overlay.IsShowing);
-            h.StepUntil(() => shop.Music.Count == 1, "the start answer");
-            Assert.Equal(["pause"], shop.Music);
+            h.StepUntil(() => shop.PausedAtStart.Count == 1, "the start answer");
+            Assert.Equal([true], shop.PausedAtStart);
 
             overlay.Tick(4.9f);
             h.Step(3);
             Assert.Equal(0, GameData.Ins!.TotalDiamond);
+            Assert.True(MusicPaused);
             overlay.Tick(0.2f);
             Assert.False(overlay.IsShowing);
-            h.StepUntil(() => shop.Music.Count == 2, "the finish answer");
+            h.StepUntil(() => GameData.Ins!.TotalDiamond == Shop.Reward, "the reward");
 
-            Assert.Equal(["pause", "resume"], shop.Music);
-            Assert.Equal(Shop.Reward, GameData.Ins!.TotalDiamond);
+            // The same music goes on where it stopped.
+            Assert.False(MusicPaused);
+            Assert.Same(song, Music);
             Assert.Empty(h.Toasts);
+            Assert.True(DailySign.IsWatchedAD);
             Assert.Equal(
             [
                 """{"id":"DailyAD","params":{"类型":"看过"}}""",
@@ -83,39 +76,48 @@ public class RewardedVideoFlowTests
     [Fact]
     public void A_video_closed_early_pays_nothing_but_still_resumes_the_music_and_counts_the_day()
     {
-        var (h, overlay, client, shop) = Start();
+        var (h, overlay, _, shop) = Start();
         using (h)
         {
-            shop.WatchForDiamonds(client);
+            shop.WatchForDiamonds();
             overlay.Tick(2);
             overlay.HandleInput(escapeReleased: true, clickReleased: false, default, 540);
-            h.StepUntil(() => shop.Music.Count == 2, "the finish answer");
+            h.StepUntil(() => h.Toasts.Length == 1, "the finish answer");
 
             Assert.Equal(0, GameData.Ins!.TotalDiamond);
+            Assert.False(MusicPaused);
             Assert.Equal([LocalizedUtil.T("Watch_Ad_Not_Complete")], h.Toasts);
             Assert.Equal(["""{"id":"DailyAD","params":{"类型":"看过"}}"""], h.StatsLines);
 
             // The second video of the day is not counted again.
-            shop.WatchForDiamonds(client);
+            shop.WatchForDiamonds();
             overlay.Tick(5);
-            h.StepUntil(() => shop.Music.Count == 4, "the second video");
-            Assert.Equal(Shop.Reward, GameData.Ins!.TotalDiamond);
+            h.StepUntil(() => GameData.Ins!.TotalDiamond == Shop.Reward, "the second video");
             Assert.Single(h.StatsLines, l => l.Contains("DailyAD"));
+
+            // The sign-in dialog clears the flag: the next video counts again.
+            DailySign.ChangeWatchAD(false);
+            shop.WatchForDiamonds();
+            overlay.Tick(5);
+            h.StepUntil(() => GameData.Ins!.TotalDiamond == 2 * Shop.Reward, "the third video");
+            Assert.Equal(2, h.StatsLines.Count(l => l.Contains("DailyAD")));
         }
     }
 
     [Fact]
     public void Without_a_ready_video_a_toast_says_so_and_the_music_plays_on()
     {
-        var (h, overlay, client, shop) = Start(new DesktopHostSettings { VideoReady = false });
+        var (h, overlay, _, shop) = Start(new DesktopHostSettings { VideoReady = false });
         using (h)
         {
-            shop.WatchForDiamonds(client);
+            shop.WatchForDiamonds();
             h.Step(3);
             Assert.False(overlay.IsShowing);
-            Assert.Empty(shop.Music);
+            Assert.Empty(shop.PausedAtStart);
+            Assert.False(MusicPaused);
             Assert.Equal([LocalizedUtil.T("WatchAd_NoVideo")], h.Toasts);
             Assert.Empty(h.Host.CallsTo("showVideoAds"));
+            Assert.False(DailySign.IsWatchedAD);
         }
     }
 
@@ -124,11 +126,32 @@ public class RewardedVideoFlowTests
     {
         using var h = new ClientHarness(HostAnswerMode.Worker, new DesktopHostSettings { VideoDelaySec = 0.05 });
         new SceneObject("GameState").AddComponent<GameData>();
-        var client = h.StartClientAndWait();
-        var shop = new Shop();
-        shop.WatchForDiamonds(client);
-        h.StepUntil(() => shop.Music.Count == 2, "the finish answer");
-        Assert.Equal(Shop.Reward, GameData.Ins!.TotalDiamond);
+        h.StartClientAndWait();
+        new Shop().WatchForDiamonds();
+        h.StepUntil(() => GameData.Ins!.TotalDiamond == Shop.Reward, "the reward");
+    }
+
+    [Fact]
+    public void An_interstitial_pauses_the_music_runs_the_finish_at_once_and_then_resumes_the_music()
+    {
+        var (h, _, _, _) = Start();
+        using (h)
+        {
+            // The host's configuration names no period for the placement: every tenth request shows.
+            GameData.Ins!.OnConfigChange();
+            var seen = new List<string>();
+            for (var i = 1; i < 10; i++)
+                Utils.ShowInter("pause_menu", () => seen.Add("start"), () => seen.Add("finish"));
+            h.Step(3);
+            Assert.Empty(seen);
+            Assert.Empty(h.Host.CallsTo("showInterAds"));
+
+            Utils.ShowInter("pause_menu", () => seen.Add("start paused=" + MusicPaused), () => seen.Add("finish paused=" + MusicPaused));
+            h.StepUntil(() => seen.Count == 2, "the interstitial's answers");
+            Assert.Equal(["start paused=True", "finish paused=True"], seen);
+            Assert.False(MusicPaused);
+            Assert.Contains("[pause_menu]=>ShowInter", h.InfoLines);
+        }
     }
 }
 

@@ -83,6 +83,29 @@ public class TimerTests
     }
 
     [Fact]
+    public void A_dialog_wait_ends_while_the_game_stands_still()
+    {
+        using var world = new GameWorld(withModules: false);
+        var stack = new SceneObject("ModMenu").AddComponent<ModMenu>();
+        var page = new UIPage();
+        page.AddLast(new UIGroup(stack, []));
+        var dialog = page.AddLast(new UIGroup(stack, []));
+        stack.Pages.Push(page);
+        Time.TimeScale = 0;
+        try
+        {
+            var ran = 0;
+            Timer.WaitShowDialog(() => ran++, 0.5f);
+            world.Run(1.5);
+            Assert.Equal(0, ran);
+            page.Remove(dialog);
+            world.Run(0.6);
+            Assert.Equal(1, ran);
+        }
+        finally { Time.TimeScale = 1; }
+    }
+
+    [Fact]
     public void Pending_work_ends_with_the_scheduler()
     {
         using var world = new GameWorld(withModules: false);

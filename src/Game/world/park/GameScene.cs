@@ -82,6 +82,7 @@ public static class GameScene
         controller.UseDesktopInput();
 
         new SceneObject("EffectController").AddComponent<EffectController>();
+        if (!EngineObject.Alive(AudioManager.Ins)) AudioManager.Create();
 
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
