@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["idle"] = AnimalPark.Bench.Idle.IdleBench.Run,
     ["map"] = AnimalPark.Bench.Map.MapBench.Run,
     ["park"] = AnimalPark.Bench.Park.ParkBench.Run,
+    ["startup"] = AnimalPark.Bench.Startup.StartupBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -3,6 +3,19 @@
 /// <summary>The main board; the game state only asks it to slide its panels away.</summary>
 public static class MainBoard
 {
+    public const string Path = "UI/MainBoard";
+
+    /// <summary>Opens the board over the root stack, once the loading screen is done.</summary>
+    public static void Show()
+    {
+        if (ModMenu.Ins is not { } menu || VeyUI.UIMod.GetPrefab(Path) is null)
+        {
+            AnimalPark.Engine.Log.Info("[MainBoard] Show: no board to open yet");
+            return;
+        }
+        menu.Cover([Path], false);
+    }
+
     public static bool IsHideUI { get; private set; }
 
     public static void HideUI(bool autoShow, float time) => IsHideUI = true;

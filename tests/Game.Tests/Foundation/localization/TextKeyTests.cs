@@ -10,9 +10,9 @@ public class TextKeyTests
         .ToDictionary(f => f.Name, f => (string)f.GetRawConstantValue()!);
 
     [Fact]
-    public void There_are_1216_keys_each_holding_its_own_name()
+    public void There_are_1222_keys_each_holding_its_own_name()
     {
-        Assert.Equal(1220, Keys.Count);
+        Assert.Equal(1222, Keys.Count);
         Assert.All(Keys, kv => Assert.Equal(kv.Key, kv.Value));
     }
 
