@@ -112,7 +112,7 @@ public sealed class LoadingPanel : UIBehaviour
     public static readonly Color Meadow = Color.FromBytes(0x8E, 0xD0, 0x6A);
     public static readonly Color MeadowFar = Color.FromBytes(0xB5, 0xE0, 0x8A);
 
-    static Sprite? _sky, _friends;
+    static Sprite? _sky, _hill, _friends;
 
     /// <summary>The sky, light at the horizon; a thin strip stretched over the screen.</summary>
     static Sprite Sky => _sky ??= Sprite.FromPainter(4, 128, canvas =>
@@ -124,6 +124,9 @@ public sealed class LoadingPanel : UIBehaviour
             for (var x = 0; x < 4; x++) canvas.Blend(x, y, c);
         }
     }, name: "loading-sky");
+
+    /// <summary>A round hill, painted large enough to keep its edge clean across the screen.</summary>
+    static Sprite Hill => _hill ??= Sprite.FromShapes(new ShapeDrawing(256, 256).Circle(new Vector2(128), 126, Color.White), name: "loading-hill");
 
     /// <summary>A panda, a chick and a piglet side by side, looking out of the meadow.</summary>
     static Sprite Friends => _friends ??= Sprite.FromShapes(PaintFriends(), name: "loading-friends");
@@ -177,7 +180,7 @@ public sealed class LoadingPanel : UIBehaviour
     /// </summary>
     public static void Prepaint() => _prepainted ??= Task.Run(() =>
     {
-        foreach (var sprite in new[] { Sky, Friends, ScreenKit.Round, ScreenKit.Plain, ScreenKit.Disc, ScreenKit.HeartShape })
+        foreach (var sprite in new[] { Sky, Hill, Friends, ScreenKit.Round, ScreenKit.Plain, ScreenKit.Disc, ScreenKit.HeartShape })
             _ = sprite.Texture;
     });
 
@@ -198,18 +201,18 @@ public sealed class LoadingPanel : UIBehaviour
         ScreenKit.Fill(ScreenKit.Box(cloud, "b", new Vector2(0, 10), new Vector2(100)), ScreenKit.Disc, Color.White);
         ScreenKit.Fill(ScreenKit.Box(cloud, "c", new Vector2(52, -8), new Vector2(76)), ScreenKit.Disc, Color.White);
         ScreenKit.Fill(Anchored(root.Transform, "hillFar", new Vector2(0.15f, 0), new Vector2(0, 20), new Vector2(900, 820)),
-            ScreenKit.Disc, MeadowFar);
+            Hill, MeadowFar);
         ScreenKit.Fill(Anchored(root.Transform, "hill", new Vector2(0.75f, 0), new Vector2(0, -60), new Vector2(1100, 900)),
-            ScreenKit.Disc, Meadow);
+            Hill, Meadow);
 
         var title = ScreenKit.Caption(root.Transform, "title", Vector2.Zero, new Vector2(520, 100), 72, LString.LoadingPanel_Title);
-        title.SceneObject.Rect().AnchorMin = title.SceneObject.Rect().AnchorMax = new Vector2(0.5f, 0.72f);
+        title.SceneObject.Rect().AnchorMin = title.SceneObject.Rect().AnchorMax = new Vector2(0.5f, 0.75f);
         title.FontStyle = FontStyle.Bold;
 
         var friends = Anchored(root.Transform, "friends", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 220));
         ScreenKit.Fill(friends, Friends, Color.White);
         for (var i = 0; i < 3; i++)
-            ScreenKit.Fill(ScreenKit.Box(friends, "heart" + i, new Vector2(-150 + 150 * i, 140 + (i == 1 ? 24 : 0)), new Vector2(36)),
+            ScreenKit.Fill(ScreenKit.Box(friends, "heart" + i, new Vector2(-150 + 150 * i, 118 + (i == 1 ? 20 : 0)), new Vector2(36)),
                 ScreenKit.HeartShape, ScreenKit.Heart);
 
         // The bar in a cream card, with the loading text and the percentage over it.

@@ -74,10 +74,9 @@ public sealed class GameWorld : IDisposable
     /// Runs the body on a game in a window of its own, on a render thread (the window's GL context belongs to the
     /// thread that opens it). Skips the test without a display (fails on CI); mark it [SkippableFact].
     /// </summary>
-    public static T InWindow<T>(string title, Func<GameWorld, T> body) => InWindow(title, false, body);
-
-    /// <summary>The same, the game started from its first scene when <paramref name="fromLoading"/> is true.</summary>
-    public static T InWindow<T>(string title, bool fromLoading, Func<GameWorld, T> body)
+    /// <param name="fromLoading">Start from the first scene, as the game does (see the constructor).</param>
+    /// <param name="beforeModules">Runs before the data modules start (or before the first scene loads).</param>
+    public static T InWindow<T>(string title, Func<GameWorld, T> body, bool fromLoading = false, Action<GameWorld>? beforeModules = null)
     {
         Display.Require();
         using var thread = new RenderThread();
@@ -86,7 +85,7 @@ public sealed class GameWorld : IDisposable
             WindowPlatform = () => new RaylibPlatform(title, WindowFixture.Width, WindowFixture.Height);
             try
             {
-                using var world = new GameWorld(fromLoading: fromLoading);
+                using var world = new GameWorld(beforeModules: beforeModules, fromLoading: fromLoading);
                 return body(world);
             }
             finally { WindowPlatform = null; }
