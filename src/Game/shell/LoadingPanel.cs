@@ -71,9 +71,12 @@ public sealed class LoadingPanel : UIBehaviour
     {
         if (_async is null || _btnShow) return;
         var target = _async.Progress >= 0.9f ? 100u : (uint)(_async.Progress * 100);
-        if (_nowProcess < target) _nowProcess++;
+        if (_nowProcess < target)
+        {
+            _nowProcess++;
+            percentText.Content = _nowProcess + "%";
+        }
         progressImg.FillAmount = _nowProcess / 100f;
-        percentText.Content = _nowProcess + "%";
         if (_nowProcess < 100) return;
         _btnShow = true;
         btnObj.SetActive(true);
