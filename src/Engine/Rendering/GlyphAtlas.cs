@@ -88,6 +88,8 @@ internal static class GlyphAtlas
             slots[g.Codepoint] = new GlyphSlot(pageIndex, px, py, g.Width, g.Height, g.OffsetX, g.OffsetY);
         }
         page.Pixels = pixels;
+        // New pixels have no levels yet, whatever the page held before it was uploaded.
+        page.MipLevels = 1;
         page.Width = width;
         page.Height = height;
         return white;

@@ -52,6 +52,22 @@ public class GlyphAtlasTests
         Assert.Same(all, page.Pixels);
     }
 
+    [Fact]
+    public void A_page_packed_again_before_its_upload_gets_levels_for_its_new_pixels()
+    {
+        // The fallback page is rebuilt for each new character, possibly twice between two uploads.
+        var page = new AtlasPage();
+        var slots = new Dictionary<int, GlyphSlot>();
+        GlyphAtlas.Pack([Glyph('a', 7, 11)], 2, false, slots, 1, page);
+        GlyphAtlas.AddMipmaps(page);
+        GlyphAtlas.Pack([Glyph('a', 7, 11), Glyph('b', 90, 130)], 2, false, slots, 1, page);
+        Assert.Equal(1, page.MipLevels);
+        GlyphAtlas.AddMipmaps(page);
+        long texels = 0;
+        for (int w = page.Width, h = page.Height, i = 0; i < page.MipLevels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) texels += (long)w * h;
+        Assert.Equal(texels * 2, page.Pixels!.Length);
+    }
+
     [Theory]
     // page size → levels down to one texel, halved sizes rounded down
     [InlineData(4096, 2720, 13)]
