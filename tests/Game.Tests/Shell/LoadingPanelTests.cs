@@ -110,10 +110,10 @@ public class LoadingPanelTests
         Assert.Equal(["first", "second"], order.Where(o => o is "first" or "second"));
         Assert.Equal([0], menuOfTheCallbacks);
         // The board was asked to open; until it exists as a screen the stack says so in the log.
-        if (VeyUI.UIMod.GetPrefab(MainBoard.Path) is null)
+        if (VeyUI.UIMod.GetPrefab("UI/MainBoard") is null)
             Assert.Contains(world.Lines, l => l.text.StartsWith("[MainBoard] Show", StringComparison.Ordinal));
         else
-            Assert.Contains(ModMenu.Ins!.Pages.Peek().Last!.Value, i => ReferenceEquals(i.Prefab, VeyUI.UIMod.GetPrefab(MainBoard.Path)));
+            Assert.Contains(ModMenu.Ins!.Pages.Peek().Last!.Value, i => ReferenceEquals(i.Prefab, VeyUI.UIMod.GetPrefab("UI/MainBoard")));
         // The park's own callbacks ran too: the unlock button offers the first land.
         Assert.NotNull(MapController.Ins);
         Assert.Same(LandMod.Ins!.LandInfos[0], LandUnlockBtn.Ins!.Info);

@@ -107,9 +107,11 @@ public class LoadingWindowTests
             world.Frames(5);
             using var png = Png.Load(world.Shoot("park"));
 
-            // A fresh game: the sea where the lands will rise, not the loading screen's meadow.
+            // A fresh game: the sea where the lands will rise, not the loading screen's meadow (the board's panels
+            // may cover some of it).
             var water = Count(png, 0, png.Height, (r, g, b) => b > r + 60);
-            Assert.True(water > png.Width * png.Height / 2, $"only {water} pixels of water");
+            Assert.True(water > png.Width * png.Height / 3, $"only {water} pixels of water");
+            Assert.True(Count(png, 0, png.Height, (r, g, b) => g > r + 30 && g > b + 30) < 2000, "the meadow of the loading screen is still there");
             // The unlock button offers the first land: a cream panel with its dark cost text.
             var panelPixels = Count(png, 0, png.Height, (r, g, b) => r > 240 && g > 230 && b is > 200 and < 240);
             Assert.True(panelPixels > 3000, $"only {panelPixels} pixels of the unlock button");
