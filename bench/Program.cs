@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["map"] = AnimalPark.Bench.Map.MapBench.Run,
     ["park"] = AnimalPark.Bench.Park.ParkBench.Run,
     ["sounds"] = AnimalPark.Bench.Sounds.SoundsBench.Run,
+    ["startup"] = AnimalPark.Bench.Startup.StartupBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

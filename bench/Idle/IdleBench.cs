@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using AnimalPark.Engine;
 
 namespace AnimalPark.Bench.Idle;
@@ -27,7 +26,7 @@ public static class IdleBench
             return 0;
         }
 
-        var exe = BuildExecutable();
+        var exe = GameExecutable.Build("idle");
         if (exe is null) return 1;
         var data = Directory.CreateTempSubdirectory("ap-bench-idle-").FullName;
         try
@@ -51,7 +50,7 @@ public static class IdleBench
             if (!started.Task.Wait(TimeSpan.FromSeconds(60)))
             {
                 Console.WriteLine("idle: the game did not finish its start-up within a minute");
-                Stop(p);
+                GameExecutable.Stop(p);
                 return 1;
             }
             // Let the first frames' loading settle before measuring.
@@ -66,7 +65,7 @@ public static class IdleBench
             var threads1 = ThreadTicks(p.Id);
             var elapsed = wall.Elapsed.TotalSeconds;
             var alive = !p.HasExited;
-            Stop(p);
+            GameExecutable.Stop(p);
             if (!alive)
             {
                 Console.WriteLine("idle: the game ended during the measurement");
@@ -95,15 +94,6 @@ public static class IdleBench
         }
     }
 
-    static void Stop(Process p)
-    {
-        if (p.HasExited) return;
-        // The game saves and quits on SIGTERM; a kill only if it does not.
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) _ = Kill(p.Id, 15);
-        if (!p.WaitForExit(15_000)) p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-    }
-
     /// <summary>CPU clock ticks (user + system, 100 a second) by thread, from /proc on Linux; empty elsewhere.</summary>
     static Dictionary<(int Id, string Name), long> ThreadTicks(int pid)
     {
@@ -127,35 +117,5 @@ public static class IdleBench
             }
         }
         return ticks;
-    }
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    static extern int Kill(int pid, int signal);
-
-    /// <summary>Builds the executable in Release and gives the path of its dll.</summary>
-    static string? BuildExecutable()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln"))) dir = dir.Parent;
-        if (dir is null)
-        {
-            Console.WriteLine("idle: the repository (AnimalPark.sln) was not found above " + AppContext.BaseDirectory);
-            return null;
-        }
-        var project = Path.Combine(dir.FullName, "src", "AnimalPark");
-        using (var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-v", "q", "--nologo"]) { UseShellExecute = false, RedirectStandardOutput = true })!)
-        {
-            var output = build.StandardOutput.ReadToEnd();
-            build.WaitForExit();
-            if (build.ExitCode != 0)
-            {
-                Console.WriteLine("idle: the executable did not build:\n" + output);
-                return null;
-            }
-        }
-        var dll = Path.Combine(project, "bin", "Release", "net10.0", "AnimalPark.dll");
-        if (File.Exists(dll)) return dll;
-        Console.WriteLine("idle: built, but " + dll + " is missing");
-        return null;
     }
 }

@@ -43,6 +43,13 @@ public static class Program
             if (frames == int.MaxValue) frames = 3;
         }
 
+        // The loading screen's first frame waits for the font's glyphs and its pictures: make them while the
+        // window opens.
+        if (!headless)
+        {
+            _ = Task.Run(() => Fonts.Get(FontFace.Simplified).Prepare());
+            LoadingPanel.Prepaint();
+        }
         // Checked before a window opens, so the message is all that happens.
         var dataFolder = DataPaths.DefaultDataFolder();
         try { DataPaths.Prepare(dataFolder); }
@@ -56,7 +63,7 @@ public static class Program
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         // The first scene loads once the host is there: its boot starts the client, which looks for the host.
         var options = new EngineOptions { Title = "Animal Park", LogToFile = !headless, DataFolder = dataFolder };
-        Scenes.Register(Client.FirstScene, BootScene.Build);
+        LoadingScene.Register();
         var runtime = headless
             ? EngineRuntime.StartHeadless(options)
             : EngineRuntime.Start(new RaylibPlatform(options.Title, options.Width, options.Height), options);
@@ -88,7 +95,8 @@ public static class Program
             // Headless, nobody watches: the host ends each video after its configured delay.
             VideoOverlayView.Install(runtime, host, new VideoOverlay());
         }
-        Scenes.LoadNow(Client.FirstScene);
+        if (!headless) StartupMarks.Install();
+        Scenes.LoadNow(LoadingScene.Name);
 
         var ok = true;
         if (shot is not null && !headless)
@@ -106,28 +114,5 @@ public static class Program
             if (headless) Log.Info($"frame {Time.FrameCount}");
         }
         return ok ? 0 : 1;
-    }
-}
-
-/// <summary>
-/// The first scene: the boot that starts the client, whose start-up ends by loading the park. The boot outlives
-/// the scene, so the texts it loaded stay for the whole game (they are unloaded when it goes, at a restart).
-/// </summary>
-static class BootScene
-{
-    public static void Build()
-    {
-        // The screens' root first: every screen stack made after it lands in its fitted area.
-        UIRoot.Create();
-        var boot = new SceneObject("Boot");
-        SceneObject.DontDestroyOnLoad(boot);
-        boot.AddComponent<ClientBoot>();
-        boot.AddComponent<NativeBackPress>();
-
-        // Until the park is there the window shows its sky colour.
-        var cam = new SceneObject("Boot Camera") { Tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.ClearColor = GameScene.SkyBottom;
     }
 }

@@ -9,8 +9,9 @@ internal readonly record struct GlyphSlot(byte Page, int X, int Y, int W, int H,
 
 internal sealed class AtlasPage
 {
-    public byte[]? Pixels;     // gray+alpha, kept until uploaded
+    public byte[]? Pixels;     // gray+alpha, kept until uploaded; the mip levels follow the page when MipLevels > 1
     public int Width, Height;
+    public int MipLevels = 1;
     public Texture2D Texture;
     public int Generation = -1;
     public bool TextureLive => Texture.Id != 0 && Generation == GpuResources.Generation && GpuResources.Ready;
@@ -87,8 +88,54 @@ internal static class GlyphAtlas
             slots[g.Codepoint] = new GlyphSlot(pageIndex, px, py, g.Width, g.Height, g.OffsetX, g.OffsetY);
         }
         page.Pixels = pixels;
+        // New pixels have no levels yet, whatever the page held before it was uploaded.
+        page.MipLevels = 1;
         page.Width = width;
         page.Height = height;
         return white;
+    }
+
+    /// <summary>
+    /// Adds the whole mip chain behind the page's pixels, each level the 2x2 mean of the one above (halved sizes
+    /// rounded down, never below 1), as the GPU would make them. Done here, on the thread that rasterised the
+    /// glyphs, so the first frame that draws text does not wait for the GPU to filter a large page.
+    /// </summary>
+    public static void AddMipmaps(AtlasPage page)
+    {
+        if (page.Pixels is not { } base0 || page.MipLevels > 1) return;
+        var sizes = new List<(int w, int h)> { (page.Width, page.Height) };
+        long total = (long)page.Width * page.Height;
+        while (sizes[^1] is var (w, h) && (w > 1 || h > 1))
+        {
+            var next = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            sizes.Add(next);
+            total += (long)next.Item1 * next.Item2;
+        }
+        var all = new byte[total * 2];
+        Buffer.BlockCopy(base0, 0, all, 0, base0.Length);
+        long from = 0, to = base0.Length;
+        for (int level = 1; level < sizes.Count; level++)
+        {
+            var (sw, sh) = sizes[level - 1];
+            var (dw, dh) = sizes[level];
+            long src = from, dst = to;
+            Parallel.For(0, dh, y =>
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    long a = src + ((long)y0 * sw + x0) * 2, b = src + ((long)y0 * sw + x1) * 2;
+                    long c = src + ((long)y1 * sw + x0) * 2, d = src + ((long)y1 * sw + x1) * 2;
+                    long o = dst + ((long)y * dw + x) * 2;
+                    all[o] = (byte)((all[a] + all[b] + all[c] + all[d] + 2) >> 2);
+                    all[o + 1] = (byte)((all[a + 1] + all[b + 1] + all[c + 1] + all[d + 1] + 2) >> 2);
+                }
+            });
+            from = to;
+            to += (long)dw * dh * 2;
+        }
+        page.Pixels = all;
+        page.MipLevels = sizes.Count;
     }
 }

@@ -340,15 +340,16 @@ public sealed class GlyphFont : IDisposable, IGpuResource
         {
             fixed (byte* p = page.Pixels)
             {
-                var image = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                var image = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = page.MipLevels, Format = PixelFormat.UncompressedGrayAlpha };
                 page.Texture = Raylib.LoadTextureFromImage(image);
             }
         }
-        // Mipmaps keep small text (drawn below the atlas size) from shimmering.
-        Raylib.GenTextureMipmaps(ref page.Texture);
+        // Mipmaps keep small text (drawn below the atlas size) from shimmering; a page comes with them.
+        if (page.MipLevels <= 1) Raylib.GenTextureMipmaps(ref page.Texture);
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
         page.Generation = GpuResources.Generation;
         page.Pixels = null;
+        page.MipLevels = 1;
     }
 
     void BuildMain(Face f)
@@ -356,6 +357,7 @@ public sealed class GlyphFont : IDisposable, IGpuResource
         var glyphs = Rasterise(_mainCodepoints, f.RasterSize);
         foreach (var k in f.Slots.Where(s => s.Value.Page == 0).Select(s => s.Key).ToList()) f.Slots.Remove(k);
         f.White = GlyphAtlas.Pack(glyphs, Padding, true, f.Slots, 0, f.Main);
+        GlyphAtlas.AddMipmaps(f.Main);
         f.MainBuilt = true;
         Log.Info($"font {Name}: {f.Em}px atlas {f.Main.Width}x{f.Main.Height}, {glyphs.Count} glyphs with ink");
     }
@@ -366,6 +368,7 @@ public sealed class GlyphFont : IDisposable, IGpuResource
         if (_extraCodepoints.Count == 0) return;
         var glyphs = Rasterise(_extraCodepoints, f.RasterSize);
         GlyphAtlas.Pack(glyphs, Padding, false, f.Slots, 1, f.Extra);
+        GlyphAtlas.AddMipmaps(f.Extra);
     }
 
     List<RasterGlyph> Rasterise(List<int> codepoints, int rasterSize)

@@ -1,8 +1,6 @@
 using VeyUI;
 
-// Seam until the boot arrives: the stack the toast lives on.
-
-/// <summary>The screen stack of the toast.</summary>
+/// <summary>The toast's own screen stack, drawn above the root stack and the tutorial panel.</summary>
 public sealed class ModTip : UIMod<ModTip>
 {
 }

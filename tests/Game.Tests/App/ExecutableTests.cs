@@ -18,55 +18,35 @@ public class ExecutableTests
     }
 
     [SkippableFact]
-    public void Window_opens_on_the_park_with_the_unlock_button_over_the_first_land()
+    public void Window_opens_on_the_loading_screen_which_fills_its_bar_while_the_park_loads_behind_it()
     {
         Display.Require();
         using var folder = new TempFolder("ap-exe-");
         var dir = folder.Path;
-        var shot = Screenshots.PathFor("park");
+        var shot = Screenshots.PathFor("loading");
         var (code, output) = Run(dir, "--frames", "60", "--screenshot", shot);
         Assert.True(code == 0, output);
-        // The boot ran to its end and loaded the park without a fault on the way.
+        // The boot ran to its end and opened the loading screen without a fault on the way.
         Assert.Contains("客户端初始化结束", output);
+        Assert.Contains("[startup] loading screen drawn at ", output);
         Assert.DoesNotContain("[E]", output);
-        var png = Png.Load(shot);
+        using var png = Png.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
-        // A fresh game: the sea where the lands will rise, rippled and lit, not a blank fill.
-        var colours = new HashSet<int>();
-        var water = 0;
-        var samples = 0;
-        for (var y = 0; y < png.Height; y += 3)
-            for (var x = 0; x < png.Width; x += 3)
-            {
-                var c = png.Rgb(x, y);
-                colours.Add(c);
-                samples++;
-                if ((c & 255) > ((c >> 16) & 255) + 60) water++;
-            }
-        Assert.True(colours.Count > 200, $"only {colours.Count} colours");
-        Assert.True(water > samples / 2, $"only {water} of {samples} samples are water");
-
-        // The unlock button offers the first land: a cream panel with its dark cost text.
-        int panel = 0, minX = int.MaxValue, maxX = 0, minY = int.MaxValue, maxY = 0;
-        for (var y = 0; y < png.Height; y++)
+        // Sky above, meadow below, and the cream card of the bar with some green fill in it, not a blank fill.
+        var (r, g, b) = png.Pixel(270, 10);
+        Assert.True(b > 200 && b > r + 40, $"sky is ({r},{g},{b})");
+        (r, g, b) = png.Pixel(20, 950);
+        Assert.True(g > r + 30 && g > b + 30, $"meadow is ({r},{g},{b})");
+        int card = 0, fill = 0;
+        for (var y = 730; y < 870; y++)
             for (var x = 0; x < png.Width; x++)
             {
-                var c = png.Rgb(x, y);
-                if (((c >> 16) & 255) > 240 && ((c >> 8) & 255) > 230 && (c & 255) is > 200 and < 240)
-                {
-                    panel++;
-                    (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
-                }
+                (r, g, b) = png.Pixel(x, y);
+                if (r > 245 && g > 240 && b is > 220 and < 240) card++;
+                if (Math.Abs(r - 0x5C) < 25 && Math.Abs(g - 0xB8) < 25 && Math.Abs(b - 0x5C) < 25) fill++;
             }
-        Assert.True(panel > 3000, $"only {panel} pixels of the unlock button");
-        var ink = 0;
-        for (var y = minY; y <= maxY; y++)
-            for (var x = minX; x <= maxX; x++)
-            {
-                var c = png.Rgb(x, y);
-                if (((c >> 16) & 255) < 110 && ((c >> 8) & 255) < 110 && (c & 255) < 110) ink++;
-            }
-        Assert.True(ink > 80, $"only {ink} ink pixels of the cost on the button");
+        Assert.True(card > 15000, $"only {card} pixels of the bar's card");
+        Assert.True(fill > 200, $"only {fill} pixels of the bar's fill");
     }
 }

@@ -18,14 +18,21 @@ public sealed class GameWorld : IDisposable
 
     readonly TestEngine _engine;
     readonly bool _withModules;
+    readonly bool _fromLoading;
 
     /// <param name="tables">Resource files (name with extension) written over the shipped copies.</param>
     /// <param name="withModules">False for a bare runtime with a client but no data modules.</param>
     /// <param name="unixSeconds">The device clock at the start.</param>
+    /// <param name="fromLoading">
+    /// True to start as the game does: the first scene "Loading" boots the client and opens the loading screen,
+    /// and the park loads behind it (<paramref name="withModules"/> is then unused; <paramref name="beforeModules"/>
+    /// runs before the first scene loads).
+    /// </param>
     public GameWorld(IReadOnlyDictionary<string, string>? tables = null, bool withModules = true, long? unixSeconds = null,
-        Action<GameWorld>? beforeModules = null)
+        Action<GameWorld>? beforeModules = null, bool fromLoading = false)
     {
         _withModules = withModules;
+        _fromLoading = fromLoading;
         ResetShared();
         // tables go in before the first start: the engine reads resources as it starts
         _engine = new TestEngine(new TestEngineOptions
@@ -67,7 +74,10 @@ public sealed class GameWorld : IDisposable
     /// Runs the body on a game in a window of its own, on a render thread (the window's GL context belongs to the
     /// thread that opens it), of the given size. Skips the test without a display (fails on CI); mark it [SkippableFact].
     /// </summary>
-    public static T InWindow<T>(string title, Func<GameWorld, T> body, int width = WindowFixture.Width, int height = WindowFixture.Height)
+    /// <param name="fromLoading">Start from the first scene, as the game does (see the constructor).</param>
+    /// <param name="beforeModules">Runs before the data modules start (or before the first scene loads).</param>
+    public static T InWindow<T>(string title, Func<GameWorld, T> body, int width = WindowFixture.Width, int height = WindowFixture.Height,
+        bool fromLoading = false, Action<GameWorld>? beforeModules = null)
     {
         Display.Require();
         using var thread = new RenderThread();
@@ -76,7 +86,7 @@ public sealed class GameWorld : IDisposable
             WindowPlatform = () => new RaylibPlatform(title, width, height);
             try
             {
-                using var world = new GameWorld();
+                using var world = new GameWorld(beforeModules: beforeModules, fromLoading: fromLoading);
                 return body(world);
             }
             finally { WindowPlatform = null; }
@@ -111,6 +121,12 @@ public sealed class GameWorld : IDisposable
         NativeModule.ResetProcessState();
         NativeModule.ApplicationId = AnimalPark.Host.DesktopHost.DefaultApplicationId;
         global::VeyPlugin.VeyGameCenter.VeyGameCenter.BASE_URL = "";
+        if (_fromLoading)
+        {
+            beforeModules?.Invoke(this);
+            Scenes.LoadNow(LoadingScene.Name);
+            return;
+        }
         // The client's modules read texts as they start, as in the game after the boot loaded them.
         UseLanguage(LanguageEnum.zh);
         global::Client.Create().Init(null);
@@ -132,6 +148,8 @@ public sealed class GameWorld : IDisposable
         GameData.IsGuideDone = false;
         LoadingPanel.LoadingDone = null;
         LoadingPanel.IsLoadDone = false;
+        ModMenu.passUpdateTime = 0;
+        global::VeyPlugin.UI.TextFontReassign.onFontReq = null;
         ModTime.TimeServiceUrl = "";
         LocalizedDict.Ins.UnLoad();
         Rng.Seed(12345);

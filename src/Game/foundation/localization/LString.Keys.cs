@@ -450,6 +450,8 @@ public static partial class LString
     public const string DiamondItem_Variant_AD_Text = "DiamondItem_Variant_AD_Text";
     public const string LoadingPanel_Text = "LoadingPanel_Text";
     public const string WaitTip_Text = "WaitTip_Text";
+    public const string LoadingPanel_Title = "LoadingPanel_Title";
+    public const string LoadingPanel_Tap = "LoadingPanel_Tap";
     public const string MainBoard_Tab_TabButton_LandBtn_More_MoreText = "MainBoard_Tab_TabButton_LandBtn_More_MoreText";
     public const string MainBoard_Tab_TabButton_LandBtn_CanUpgrade_Des_UpgradeDes = "MainBoard_Tab_TabButton_LandBtn_CanUpgrade_Des_UpgradeDes";
     public const string MainBoard_Tab_TabButton_LandBtn_CanUpgrade_UpBtn_UpText = "MainBoard_Tab_TabButton_LandBtn_CanUpgrade_UpBtn_UpText";

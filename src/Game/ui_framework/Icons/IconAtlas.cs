@@ -51,10 +51,21 @@ public static class IconAtlas
 
     static (int x, int y) CellOrigin(int i) => (i % Columns * Cell + 2, i / Columns * Cell + 2);
 
-    static (string[] names, PixelTexture texture) Painted()
+    /// <summary>
+    /// Paints the pixels on a worker thread (the tables are read here, on the caller's), so a later
+    /// <see cref="Build"/> finds them ready; done at once when they were painted before.
+    /// </summary>
+    public static Task PaintAsync()
+    {
+        var jobs = Jobs();
+        return Task.Run(() => Painted(jobs));
+    }
+
+    static (string[] names, PixelTexture texture) Painted() => Painted(Jobs());
+
+    static (string[] names, PixelTexture texture) Painted(List<(string name, Action<IconPainter> paint)> jobs)
     {
         // The tables decide the names; the same names reuse the pixels painted before.
-        var jobs = Jobs();
         var key = string.Join(",", jobs.Select(j => j.name));
         lock (Gate)
         {

@@ -22,7 +22,19 @@ public static class GameScene
     {
         ParkMap.RegisterTemplates();
         LandUnlockBtn.RegisterTemplate();
-        Scenes.Register(Name, Build);
+        Scenes.Register(new SceneDefinition { Name = Name, Build = Build, Preload = Preload });
+    }
+
+    /// <summary>
+    /// What the park's loading does before it may start: the icon atlas, the slowest part of the data modules'
+    /// start, is painted on a worker thread while the loading screen's bar runs.
+    /// </summary>
+    static IEnumerable<float> Preload()
+    {
+        var icons = VeyUI.Icons.IconAtlas.PaintAsync();
+        while (!icons.IsCompleted) yield return 0.5f;
+        if (icons.IsFaulted) Log.Exception(icons.Exception!.GetBaseException(), "painting the icon atlas ahead of the park");
+        yield return 1f;
     }
 
     /// <summary>The photo orbit's radius: an area and its neighbours in the picture, not the whole sea.</summary>

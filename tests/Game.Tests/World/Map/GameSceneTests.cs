@@ -87,37 +87,4 @@ public class GameSceneTests
         Assert.InRange(material.TextureOffset.Y, 0f, 1f);
         Assert.True(material.TextureOffset.X < 0.5f, $"offset {material.TextureOffset} did not wrap");
     }
-
-    [Fact]
-    public void The_end_of_start_up_loads_the_park_and_finishes_the_loading_after_its_first_frame()
-    {
-        LoadingPanel.LoadingDone = null;
-        LoadingPanel.IsLoadDone = false;
-        try
-        {
-            using var engine = new HeadlessEngine();
-            // The guide opens its first step at the end of the loading, with its texts.
-            Game.Tests.GameState.GameWorld.UseLanguage(VeyPlugin.Localization.LanguageEnum.zh);
-            var boot = new SceneObject("Boot");
-            SceneObject.DontDestroyOnLoad(boot);
-            LoadingPanel.Show();
-            engine.Step();
-            Assert.Equal(GameScene.Name, Scenes.ActiveScene!.Name);
-            // What was made before the park stays only when it was made to last.
-            Assert.True(boot.IsAlive);
-            Assert.NotNull(MapController.Ins);
-
-            for (var f = 0; f < 3 && !LoadingPanel.IsLoadDone; f++) engine.Step();
-            Assert.True(LoadingPanel.IsLoadDone);
-            // The lands' callback ran: the unlock button offers the first land.
-            Assert.Same(LandMod.Ins!.LandInfos[0], LandUnlockBtn.Ins!.Info);
-            Assert.True(LandUnlockBtn.Ins.IsShow);
-            Assert.Empty(engine.Errors);
-        }
-        finally
-        {
-            LoadingPanel.LoadingDone = null;
-            LoadingPanel.IsLoadDone = false;
-        }
-    }
 }

@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using AnimalPark.Engine;
+
+namespace AnimalPark.Bench.Startup;
+
+/// <summary>
+/// How fast a player gets in: from the start of the executable's process to the first drawn frame of the loading
+/// screen, and from the player's tap on the ready loading screen to the first drawn frame of the main board. Each
+/// of 10 runs starts the real executable in a window on a fresh data folder; the game logs the monotonic clock
+/// at both frames, the tap is a real mouse press and release sent with xdotool. A display is needed: run it
+/// under xvfb-run. Options: --runs N.
+/// </summary>
+public static class StartupBench
+{
+    const double StartGoalMs = 500;
+    const double TapGoalMs = 1000;
+
+    const string LoadingDrawn = "[startup] loading screen drawn at ";
+    const string BoardDrawn = "[startup] main board drawn at ";
+    const string Ready = "[LoadingPanel] the park is ready";
+
+    public static int Run(string[] args)
+    {
+        var runs = 10;
+        var i = Array.IndexOf(args, "--runs");
+        if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
+
+        if (!RaylibPlatform.DisplayAvailable)
+        {
+            Console.WriteLine("startup: needs a display for the window; none found, so nothing was measured.");
+            Console.WriteLine("         run it as: xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench -- startup");
+            return 0;
+        }
+        if (!Tool("xdotool", "version"))
+        {
+            Console.WriteLine("startup: xdotool is needed to tap the window (Debian: apt-get install xdotool)");
+            return 1;
+        }
+        var exe = GameExecutable.Build("startup");
+        if (exe is null) return 1;
+
+        var starts = new List<double>();
+        var taps = new List<double>();
+        for (var run = 1; run <= runs; run++)
+        {
+            var figures = Once(exe);
+            if (figures is not { } f) return 1;
+            starts.Add(f.start);
+            taps.Add(f.tap);
+            Console.WriteLine(Stats.Inv($"run {run,2}: start to loading screen {f.start,7:0.0} ms, tap to main board {f.tap,7:0.0} ms"));
+        }
+        var start = Stats.Median(starts);
+        var tap = Stats.Median(taps);
+        Console.WriteLine(Stats.Inv($"startup over {runs} runs: median start to loading screen {start:0.0} ms (min {starts.Min():0.0}, max {starts.Max():0.0}); median tap to main board {tap:0.0} ms (min {taps.Min():0.0}, max {taps.Max():0.0})"));
+        Console.WriteLine(Stats.Inv($"goal: start to loading screen under 0.5 s: {(start < StartGoalMs ? "met" : "missed")} ({start / 1000:0.000} s)"));
+        Console.WriteLine(Stats.Inv($"goal: tap to main board under 1 s: {(tap < TapGoalMs ? "met" : "missed")} ({tap / 1000:0.000} s)"));
+        return 0;
+    }
+
+    /// <summary>One start of the game; the two spans in milliseconds, or null (with a line saying why).</summary>
+    static (double start, double tap)? Once(string exe)
+    {
+        var data = Directory.CreateTempSubdirectory("ap-bench-startup-").FullName;
+        var lines = new BlockingCollection<string>();
+        var psi = new ProcessStartInfo("dotnet", [exe])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["ANIMALPARK_DATA_DIR"] = data;
+        try
+        {
+            var launched = Stopwatch.GetTimestamp();
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, e) => { if (e.Data is { } line) lines.Add(line); };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            try
+            {
+                if (Await(lines, LoadingDrawn, "the loading screen") is not { } shown) return null;
+                if (Await(lines, Ready, "the continue prompt") is null) return null;
+                var window = Output("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString(CultureInfo.InvariantCulture))
+                    .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+                if (window is null)
+                {
+                    Console.WriteLine("startup: the game's window was not found");
+                    return null;
+                }
+                // A press held over a few frames, as a finger would; the tap ends when it lifts.
+                Tool("xdotool", "mousemove", "--window", window, "270", "700");
+                Tool("xdotool", "mousedown", "1");
+                Thread.Sleep(80);
+                var lifted = Stopwatch.GetTimestamp();
+                Tool("xdotool", "mouseup", "1");
+                if (Await(lines, BoardDrawn, "the main board") is not { } board) return null;
+                return (Stats.Ms(shown - launched), Stats.Ms(board - lifted));
+            }
+            finally { GameExecutable.Stop(p); }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Waits up to a minute for a line starting a mark; the monotonic clock it carries, or 0 for a plain line.</summary>
+    static long? Await(BlockingCollection<string> lines, string mark, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (!lines.TryTake(out var line, TimeSpan.FromMilliseconds(200))) continue;
+            var at = line.IndexOf(mark, StringComparison.Ordinal);
+            if (at < 0) continue;
+            var rest = line[(at + mark.Length)..].Trim();
+            return long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) ? ticks : 0;
+        }
+        Console.WriteLine($"startup: the game did not show {what} within a minute");
+        return null;
+    }
+
+    static bool Tool(string name, params string[] args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    static string Output(string name, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+}
