@@ -170,6 +170,20 @@ static class MainBoardTemplate
         board.landBtnObj = TabButton(buttons, new Vector2(-350, 0), LString.MainBoard_Tab_TabButton_LandBtn_More_MoreText, ScreenKit.LandIcon(0), nameof(TabContent.LandMoreClick));
         board.animalBtnObj = TabButton(buttons, Vector2.Zero, LString.MainBoard_Tab_TabContent_Bottom_AnimaldBtn_Text, ScreenKit.AnimalIcon(1004), nameof(TabContent.AnimalClick));
         board.produceBtnObj = TabButton(buttons, new Vector2(350, 0), LString.MainBoard_Tab_TabContent_Bottom_ProduceBtn_Text, GameData.GetProduceIcon((int)ProduceType.LandEarning), nameof(TabContent.ProduceClick));
+        // Named as the board knows them: the guide finds the buttons it points at by these names.
+        board.landBtnObj.Name = "landBtnObj";
+        board.animalBtnObj.Name = "animalBtnObj";
+        board.produceBtnObj.Name = "produceBtnObj";
+
+        // The compact land row stands over the tab buttons and comes and goes with the land button, so the guide's
+        // reveal of that button wakes it.
+        if (Resources.Load<Template>(SimpleLandItem.Path) is { } compact)
+        {
+            var row = (RectTransform)compact.Instantiate(board.landBtnObj.Transform).Transform;
+            row.AnchorMin = row.AnchorMax = new Vector2(0.5f);
+            row.AnchoredPosition = new Vector2(350, 105 + SimpleLandItem.Size.Y / 2 + 16);
+        }
+        else Log.Warning("MainBoard: no compact land row template " + SimpleLandItem.Path);
 
         var panelSize = new Vector2(W - 40, 1320);
         var panel = ScreenKit.Box(tab, "TabContent", new Vector2(0, -size.Y / 2 + 16), panelSize);

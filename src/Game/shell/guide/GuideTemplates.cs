@@ -24,7 +24,7 @@ public static class GuideTemplates
     const float BelowDialog = -390;
 
     static readonly string[] UnlockButton = ["UnlockDialog/Button"];
-    static readonly string[] LandUp = ["SimpleLandItem/upBtn", "landBtnObj/upBtn", "landBtnObj"];
+    static readonly string[] LandUp = ["SimpleLandItem/UpBtn", "SimpleLandItem/upBtn", "landBtnObj/upBtn", "landBtnObj"];
     static readonly string[] AnimalTab = ["animalBtnObj"];
     static readonly string[] AnimalBuy = ["animalObj/upBtn", "AnimalItem/upBtn"];
     static readonly string[] LandTab = ["landBtnObj"];
@@ -169,11 +169,12 @@ public static class GuideTemplates
     static RectTransform Finger(Transform parent, string name)
     {
         var finger = ScreenKit.Box(parent, name, Vector2.Zero, new Vector2(160));
-        ScreenKit.Fill(ScreenKit.Box(finger, "ring", Vector2.Zero, new Vector2(110)), ScreenKit.Disc, Color.White with { A = 0.5f });
+        // The finger points; the tap must reach what it points at.
+        ScreenKit.Fill(ScreenKit.Box(finger, "ring", Vector2.Zero, new Vector2(110)), ScreenKit.Disc, Color.White with { A = 0.5f }).RaycastTarget = false;
         var hand = ScreenKit.Box(finger, "hand", Vector2.Zero, new Vector2(88, 110));
         hand.Pivot = new Vector2(0.5f, 1);
         hand.AnchoredPosition = new Vector2(12, -4);
-        ScreenKit.Fill(hand, HandShape, Color.White);
+        ScreenKit.Fill(hand, HandShape, Color.White).RaycastTarget = false;
         var pulse = hand.SceneObject.AddComponent<TweenScale>();
         pulse.from = Vector3.One;
         pulse.to = new Vector3(0.85f, 0.85f, 1);
@@ -252,6 +253,10 @@ public static class GuideTemplates
                 root.AddComponent<WaitCoin>();
                 Control(root, card, text, null);
                 ScreenKit.Fill(ScreenKit.Box(card, "coin", new Vector2(200, 0), new Vector2(56)), ScreenKit.Disc, ScreenKit.Chosen);
+                // the text keeps clear of the coin
+                var box = (RectTransform)text.Transform;
+                box.SizeDelta = new Vector2(300, box.SizeDelta.Y);
+                box.AnchoredPosition = new Vector2(3, box.AnchoredPosition.Y);
                 break;
         }
         return root;

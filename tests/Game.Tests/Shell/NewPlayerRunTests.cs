@@ -1,0 +1,181 @@
+using System.Numerics;
+using AnimalPark.Engine;
+using AnimalPark.Engine.UI;
+using AnimalPark.TestSupport;
+using Game.Tests.GameState;
+
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// A new player from the first scene on: the loading screen, the tap, and the guide followed the way a player
+/// follows it, by tapping where its finger points (or the dialog's button when it shows no finger) and waiting
+/// for coins on the coin step. The guide reaches the coin gift box, whose box is not on the map yet.
+/// </summary>
+public class NewPlayerRunTests
+{
+    /// <summary>The steps a new player goes through before the guide asks for the gift box.</summary>
+    static readonly GuideStep[] ToGiftBox = Enumerable.Range(1, (int)GuideStep.GiftBox).Select(i => (GuideStep)i).ToArray();
+
+    static Vector2 Centre(Component ui)
+    {
+        var c = ((RectTransform)ui.Transform).GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
+    // Where the guide points now: the centre of the shown finger's ring, the last one shown on top.
+    static Vector2? Finger()
+    {
+        var rings = ModMenu.Ins!.SceneObject.GetComponentsInChildren<Image>()
+            .Where(i => i.SceneObject.Name == "ring" && i.SceneObject.ActiveInHierarchy && i.Color.A > 0)
+            .ToList();
+        return rings.Count == 0 ? null : Centre(rings[^1]);
+    }
+
+    // Without a finger the player answers the dialog on top: its lowest button (the confirm of our dialogs).
+    static Vector2? DialogButton()
+    {
+        foreach (var group in Enumerable.Reverse(ModMenu.Ins!.Pages.Peek()))
+            foreach (var item in Enumerable.Reverse(group))
+            {
+                if (!item.Instance.IsAlive || !item.Instance.ActiveInHierarchy || item.Instance.GetComponent<MainBoard>() is not null) continue;
+                var buttons = item.Instance.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+                if (buttons.Count > 0) return buttons.Select(Centre).MinBy(p => p.Y);
+            }
+        return null;
+    }
+
+    sealed record Seen(GuideStep Step, double Coins, int Animals, int LandLevel);
+
+    /// <summary>
+    /// Follows the guide until it shows <paramref name="until"/>; each new step is noted (and handed to
+    /// <paramref name="onStep"/>) as it starts. Fails naming the step where the player could not go on.
+    /// </summary>
+    static List<Seen> Follow(GameWorld world, GuideStep until, Action<GuideStep>? onStep = null, int framesPerTap = 10, Action? wait = null)
+    {
+        var seen = new List<Seen>();
+        GuideStep? last = null;
+        var same = 0;
+        var tap = new SceneScript(_ => { }).Tap("tap", () => Finger() ?? DialogButton() ?? new Vector2(270, 480));
+        for (var i = 0; i < 2000; i++)
+        {
+            var guide = GuideMod.Ins ?? throw new Xunit.Sdk.XunitException("the guide is gone");
+            var step = guide.CurrentGuide;
+            if (step != last)
+            {
+                seen.Add(new Seen(step, (double)GameData.Ins!.TotalCoin, ModAnimals.Ins!.Own_Animals.Count, LandMod.Ins!.LandInfos[0].Level));
+                onStep?.Invoke(step);
+                last = step;
+                same = 0;
+            }
+            if (step == until && guide.IsShowing) return seen;
+            if (++same > 80) throw new Xunit.Sdk.XunitException($"the player is stuck at {step} after {string.Join(" > ", seen.Select(s => s.Step))}");
+            // Waiting for coins is the player's part of that step: the land earns them.
+            if (step == GuideStep.WaitCoin)
+            {
+                if (wait is not null) wait();
+                else world.Run(10);
+                continue;
+            }
+            tap.RunOn(world.Engine);
+            world.Engine.Step(framesPerTap);
+        }
+        throw new Xunit.Sdk.XunitException("the guide never reached " + until);
+    }
+
+    [Fact]
+    public void A_new_player_follows_the_guide_from_the_loading_screen_to_the_gift_box_and_a_restart_keeps_it_all()
+    {
+        using var world = BootTests.Start();
+        LoadingPanelTests.TapThrough(world);
+        world.Step(10);
+        Assert.False(GameData.IsGuideDone);
+
+        var seen = Follow(world, GuideStep.GiftBox);
+        Assert.Equal(ToGiftBox, seen.Select(s => s.Step));
+        Seen At(GuideStep step) => seen.Single(s => s.Step == step);
+        // The first land is paid for from the starting coins; the level-up and the purchase take theirs.
+        Assert.Equal(150, At(GuideStep.UnlockLand).Coins);
+        Assert.Equal(50, At(GuideStep.UpLand).Coins);
+        Assert.True(At(GuideStep.UpLandTip1).LandLevel > At(GuideStep.UpLand).LandLevel, "the level-up did not raise the land");
+        Assert.True(At(GuideStep.BuyAnimal).Coins >= GuideMod.WaitCoinTarget);
+        Assert.Equal(0, At(GuideStep.BuyAnimal1).Animals);
+        Assert.Equal(1, At(GuideStep.BuyAnimalTip1).Animals);
+        Assert.True(At(GuideStep.BuyAnimalTip1).Coins < At(GuideStep.BuyAnimal1).Coins, "the animal cost nothing");
+        Assert.True(At(GuideStep.GiftBox).LandLevel >= 5, $"land level {At(GuideStep.GiftBox).LandLevel} after the level-up to 5");
+        // The main board shows through it all, with the park behind it.
+        Assert.True(EngineObject.Alive(MainBoard.Ins));
+        Assert.Equal(GameScene.Name, Scenes.ActiveScene!.Name);
+
+        var level = LandMod.Ins!.LandInfos[0].Level;
+        var coins = GameData.Ins!.TotalCoin;
+        world.Restart();
+        LoadingPanelTests.TapThrough(world);
+        world.Step(10);
+        // The same park comes back: the land, the animal, the coins (and what they earned meanwhile), the step.
+        Assert.True(LandMod.Ins!.LandInfos[0].IsUnlock);
+        Assert.Equal(level, LandMod.Ins.LandInfos[0].Level);
+        Assert.Single(ModAnimals.Ins!.Own_Animals);
+        Assert.True(GameData.Ins!.TotalCoin >= coins, $"coins {coins} came back as {GameData.Ins.TotalCoin}");
+        Assert.Equal(GuideStep.GiftBox, GuideMod.Ins!.CurrentGuide);
+        Assert.False(GameData.IsGuideDone);
+    }
+
+    [Fact]
+    public void A_restart_while_buying_the_first_animal_resumes_at_the_tip_after_it()
+    {
+        using var world = BootTests.Start();
+        LoadingPanelTests.TapThrough(world);
+        world.Step(10);
+        Follow(world, GuideStep.BuyAnimal1);
+        Assert.Empty(ModAnimals.Ins!.Own_Animals);
+
+        world.Restart();
+        LoadingPanelTests.TapThrough(world);
+        world.Step(10);
+        Assert.Equal(GuideStep.BuyAnimalTip1, GuideMod.Ins!.CurrentGuide);
+        // and the player goes on from there to the gift box
+        var seen = Follow(world, GuideStep.GiftBox);
+        Assert.Equal(ToGiftBox.SkipWhile(s => s != GuideStep.BuyAnimalTip1), seen.Select(s => s.Step));
+    }
+
+    [SkippableFact]
+    public void In_a_window_each_step_of_the_guide_shows_its_overlay_over_the_board()
+    {
+        var shots = new List<(GuideStep step, string path)>();
+        GameWorld.InWindow("new player", world =>
+        {
+            LoadingPanelTests.TapThrough(world);
+            world.Frames(30);
+            Follow(world, GuideStep.GiftBox, step =>
+            {
+                // long enough for the tip to slide in and write out its text
+                world.Frames(90);
+                shots.Add((step, world.Shoot($"{(int)step:00}-{step}")));
+            }, framesPerTap: 20, wait: () => world.Engine.Play(40, 0.5));
+            return 0;
+        }, fromLoading: true);
+
+        Assert.Equal(ToGiftBox, shots.Select(s => s.step));
+        foreach (var (step, path) in shots)
+        {
+            using var png = Png.Load(path);
+            // The step's tip card (the gift box has none while its box is not on the map).
+            var cream = 0;
+            for (var y = 0; y < png.Height; y += 2)
+                for (var x = 0; x < png.Width; x += 2)
+                {
+                    var (cr, cg, cb) = png.At(x, y);
+                    if (cr > 240 && cg > 230 && cb is > 200 and < 240) cream++;
+                }
+            if (step != GuideStep.GiftBox) Assert.True(cream > 1500, $"{step}: no tip card ({cream} cream samples) in {path}");
+            var dark = 0;
+            for (var y = 0; y < png.Height; y += 16)
+                for (var x = 0; x < png.Width; x += 16)
+                {
+                    var (pr, pg, pb) = png.At(x, y);
+                    if (pr + pg + pb < 40) dark++;
+                }
+            Assert.True(dark < 200, $"{step}: {dark} black samples in {path}");
+        }
+    }
+}
