@@ -11,7 +11,7 @@ namespace Game.Tests.Shell;
 public class GuideTests
 {
     /// <summary>A fresh park whose loading has ended: the guide has started.</summary>
-    static GameWorld Park(Action<GameWorld>? beforeLoad = null, bool herd = false)
+    static GameWorld Park(Action<GameWorld>? beforeLoad = null, bool herd = false, bool board = true)
     {
         var world = new GameWorld();
         try
@@ -21,7 +21,7 @@ public class GuideTests
                 ParkWorld.Raise((0, 1, 1));
                 ParkWorld.GrantHerd(1);
             }
-            Started(world, beforeLoad);
+            Started(world, beforeLoad, board);
             return world;
         }
         catch
@@ -31,12 +31,12 @@ public class GuideTests
         }
     }
 
-    static void Started(GameWorld world, Action<GameWorld>? beforeLoad = null)
+    static void Started(GameWorld world, Action<GameWorld>? beforeLoad = null, bool board = true)
     {
         ParkWorld.Open(world);
         beforeLoad?.Invoke(world);
         // As the loading screen ends: the main board, then the loading-done list.
-        MainBoard.Show();
+        if (board) MainBoard.Show();
         LoadingPanel.FinishLoading();
         world.Step();
     }
@@ -446,7 +446,8 @@ public class GuideTests
     [Fact]
     public void A_pointing_step_waits_with_its_finger_hidden_until_its_button_is_open_then_masks_around_it()
     {
-        using var world = Park(At(GuideStep.BuyAnimal));
+        // No main board: the button the step points at is not there yet.
+        using var world = Park(At(GuideStep.BuyAnimal), board: false);
         world.Step();
         var point = Assert.Single(GameWorld.OnMenu<GuideControl>()
             .SelectMany(c => c.SceneObject.GetComponentsInChildren<PointAtTarget>(true)));
