@@ -226,8 +226,11 @@ public class GuideTests
         world.ClearLog();
         Started(world);
         AssertShowing(GuideStep.GiftBox);
-        // This park has no gift box: asking to show it is what there is to see.
-        Assert.Contains(world.Lines, l => l.text.Contains("no coin gift box", StringComparison.Ordinal));
+        // The coin box is back on the map for the replayed step, the tutorial's hiding notwithstanding.
+        world.Step();
+        Assert.True(AnimalController.Ins!.giftBox!.IsShow);
+        Assert.True(AnimalController.Ins.giftBox.SceneObject.ActiveSelf);
+        Assert.False(AnimalController.Ins.loveBox!.IsShow);
         Assert.True(CameraController.Ins!.cameraLocked);
         Assert.True(CameraController.Ins.IsGliding);
         Assert.Equal(20, CameraController.Ins.UnLockDefaultField);
@@ -447,7 +450,10 @@ public class GuideTests
     public void A_pointing_step_waits_with_its_finger_hidden_until_its_button_is_open_then_masks_around_it()
     {
         using var world = Park(At(GuideStep.BuyAnimal));
-        world.Step();
+        // The board's own tab button carries the name; with it away nothing on the stack does.
+        MainBoard.Ins!.SceneObject.GetComponentsInChildren<AnimalPark.Engine.Transform>(true)
+            .Single(t => t.SceneObject.Name == "animalBtnObj").SceneObject.SetActive(false);
+        world.Run(0.6);
         var point = Assert.Single(GameWorld.OnMenu<GuideControl>()
             .SelectMany(c => c.SceneObject.GetComponentsInChildren<PointAtTarget>(true)));
         Assert.Null(point.Target);
