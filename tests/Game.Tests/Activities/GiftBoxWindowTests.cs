@@ -13,7 +13,7 @@ public class GiftBoxWindowTests
     [InlineData(LanguageEnum.en)]
     public void The_coin_box_stands_in_the_park_under_its_button_and_its_dialog_offers_the_coins(LanguageEnum language)
     {
-        var (park, dialog, btnAt) = GameWorld.InWindow("gift box", world =>
+        var (park, dialog, btnAt, boxes) = GameWorld.InWindow("gift box", world =>
         {
             GameData.IsGuideDone = true;
             GameWorld.UseLanguage(language);
@@ -22,6 +22,10 @@ public class GiftBoxWindowTests
             GameScene.Build();
             world.Frames(2);
             var box = AnimalController.Ins!.giftBox!;
+            // All three boxes on the first land's front.
+            CameraController.Ins!.MoveToArea(MapController.Ins!.Transform.Find("GiftBoxes/DiamondGiftBox")!.Position, null, 50);
+            world.Frames(150);
+            var boxes = world.Shoot($"{language}-boxes");
             // The camera closes in on the box as the guide's glide does.
             CameraController.Ins!.MoveToArea(box.Transform.Position, null, 20);
             world.Frames(150);
@@ -30,7 +34,7 @@ public class GiftBoxWindowTests
             var at = ((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
             box.Button.OnClick();
             world.Frames(40);
-            return (park, world.Shoot($"{language}-dialog"), at);
+            return (park, world.Shoot($"{language}-dialog"), at, boxes);
         });
 
         using (var png = Png.Load(park))
@@ -60,6 +64,20 @@ public class GiftBoxWindowTests
                 }
             Assert.True(card > 20000, $"no dialog card ({card}) in {dialog}");
             Assert.True(green > 1000, $"no video button ({green}) in {dialog}");
+        }
+        using (var png = Png.Load(boxes))
+        {
+            // The magical animal's pink and the chest's deep blue beside the present.
+            int pink = 0, blue = 0;
+            for (var y = 0; y < png.Height; y += 2)
+                for (var x = 0; x < png.Width; x += 2)
+                {
+                    var (r, g, b) = png.At(x, y);
+                    if (r > 220 && g is > 150 and < 205 && b > 180) pink++;
+                    if (r < 110 && g is > 110 and < 170 && b > 200) blue++;
+                }
+            Assert.True(pink > 30, $"no magical animal ({pink}) in {boxes}");
+            Assert.True(blue > 30, $"no diamond chest ({blue}) in {boxes}");
         }
         Assert.True(btnAt.Item1 > 0 && btnAt.Item2 > 0, $"the button is off the screen at {btnAt}");
     }
