@@ -52,6 +52,8 @@ public sealed class GameWorld : IDisposable
     }
 
     public string Folder => _engine.Folder;
+    /// <summary>The desktop host the client talks to: its simulated video, stored statistics and calls.</summary>
+    public AnimalPark.Host.DesktopHost Host => _host ?? throw new InvalidOperationException("the world has no host");
     /// <summary>The engine under the world, for the scripted scene runner.</summary>
     public TestEngine Engine => _engine;
     public EngineRuntime Runtime => _engine.Runtime;

@@ -226,8 +226,11 @@ public class GuideTests
         world.ClearLog();
         Started(world);
         AssertShowing(GuideStep.GiftBox);
-        // This park has no gift box: asking to show it is what there is to see.
-        Assert.Contains(world.Lines, l => l.text.Contains("no coin gift box", StringComparison.Ordinal));
+        // The coin box is back on the map for the replayed step, the tutorial's hiding notwithstanding.
+        world.Step();
+        Assert.True(AnimalController.Ins!.giftBox!.IsShow);
+        Assert.True(AnimalController.Ins.giftBox.SceneObject.ActiveSelf);
+        Assert.False(AnimalController.Ins.loveBox!.IsShow);
         Assert.True(CameraController.Ins!.cameraLocked);
         Assert.True(CameraController.Ins.IsGliding);
         Assert.Equal(20, CameraController.Ins.UnLockDefaultField);

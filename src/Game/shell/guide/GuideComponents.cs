@@ -163,8 +163,9 @@ public sealed class FindGiftBox : GuidePointer
     protected override void OnReveal()
     {
         SceneObject.SetActive(true);
+        // At the box's own button when it has one: that is what the player taps.
         if (AnimalController.Ins is { giftBox: { } box } && box.IsAlive)
-            Place(CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, Raise, 0)));
+            Place(box.Button is { } btn && btn.IsAlive ? btn.Transform.Position : CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, Raise, 0)));
         else Log.Warning("[Guide] no gift box to point at");
         guideControl?.Play();
     }

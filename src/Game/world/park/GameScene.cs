@@ -22,6 +22,8 @@ public static class GameScene
     {
         ParkMap.RegisterTemplates();
         LandUnlockBtn.RegisterTemplate();
+        GiftBtn.RegisterTemplate();
+        GiftBoxDialog.RegisterTemplate();
         Scenes.Register(new SceneDefinition { Name = Name, Build = Build, Preload = Preload });
     }
 
@@ -106,10 +108,12 @@ public static class GameScene
 
         UIHUD.Create();
 
-        ParkMap.Build();
+        var map = ParkMap.Build();
 
         // Puts the owned animals on their lands once the scene has started, and each new one as it comes.
-        new SceneObject("AnimalController").AddComponent<AnimalController>();
+        var animals = new SceneObject("AnimalController").AddComponent<AnimalController>();
+        animals.giftBox = map.Transform.Find("GiftBoxes/CoinGiftBox")?.GetComponent<GiftBox>();
+        animals.loveBox = map.Transform.Find("GiftBoxes/LoveGiftBox")?.GetComponent<GiftBox>();
     }
 
 #pragma warning disable CA2255 // the scene and its templates must be there in every run, before anything loads it

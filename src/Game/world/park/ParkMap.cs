@@ -127,8 +127,11 @@ public static class ParkMap
 
         var boxes = new SceneObject("GiftBoxes");
         boxes.Transform.SetParent(map.Transform, false);
-        Empty(boxes.Transform, "CoinGiftBox", AreaCenter(0) + new Vector3(-10, 0, -2));
-        Empty(boxes.Transform, "LoveGiftBox", AreaCenter(0) + new Vector3(10, 0, -2));
+        // On the middle walk of the first land's front part (there from the first unlock on), between its move
+        // targets and clear of the item rows.
+        GiftBoxModels.Place(boxes.Transform, "CoinGiftBox", ItemType.Coin, AreaCenter(0) + PartCenter(0) + new Vector3(-9, 0, 0), -20);
+        GiftBoxModels.Place(boxes.Transform, "LoveGiftBox", ItemType.Love, AreaCenter(0) + PartCenter(0) + new Vector3(9, 0, 0), 200);
+        GiftBoxModels.Place(boxes.Transform, "DiamondGiftBox", ItemType.Diamond, AreaCenter(0) + PartCenter(0), 10);
 
         // Interaction is offered while the park's first land is in the scene.
         AnimalPlayController.centerland = Empty(areas[0].Transform, "centerland", Vector3.Zero);

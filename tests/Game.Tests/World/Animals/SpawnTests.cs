@@ -151,9 +151,9 @@ public sealed class SpawnTests
 
         w.Spawner.ShowGiftBox();
         w.Spawner.ShowLoveBox();
-        Assert.DoesNotContain(w.Game.Lines, l => l.text.Contains("[GiftBox]"));
+        Assert.False(box.IsShow);
         w.Step();
-        Assert.Single(w.Game.Lines, l => l.text == "[GiftBox] CoinBox shown");
+        Assert.True(box.IsShow);
         Assert.Contains(w.Game.Errors, e => e.Contains("no love gift box"));
     }
 }
