@@ -187,7 +187,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
                 else Log.Warning("[GuideMod] no land unlock button to bring into view");
                 break;
             case GuideStep.BuyAnimal3 when current:
-                TabContent.MoveAnimalContent(1820, 0.5f);
+                // The second land's animals come up to the top of the list.
+                TabContent.MoveAnimalContent(TabContent.AnimalRowTop(1), 0.5f);
                 TabContent.SetAnimalScroll(false);
                 break;
             case GuideStep.AnimalLove:

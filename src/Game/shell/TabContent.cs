@@ -42,6 +42,14 @@ public sealed class TabContent : Singleton<TabContent>
         if (EngineObject.Alive(Ins) && Ins!.landScroll is { } scroll) scroll.Enabled = on;
     }
 
+    /// <summary>How far the animal list's content scrolls to bring the row of that land to its top; 0 without it.</summary>
+    public static float AnimalRowTop(int index)
+    {
+        if (!EngineObject.Alive(Ins) || Ins!._animalLandItems is not { } rows || index >= rows.Count) return 0;
+        var rt = (RectTransform)rows[index].Transform;
+        return -(rt.LocalPosition.Y + rt.Rect.Height * (1 - rt.Pivot.Y));
+    }
+
     /// <summary>Scrolls the animal list's content to a local height, for the guide's later purchase.</summary>
     public static void MoveAnimalContent(float y, float time)
     {

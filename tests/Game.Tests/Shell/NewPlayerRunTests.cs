@@ -8,13 +8,13 @@ namespace Game.Tests.Shell;
 
 /// <summary>
 /// A new player from the first scene on: the loading screen, the tap, and the guide followed the way a player
-/// follows it, by tapping where its finger points (or the dialog's button when it shows no finger) and waiting
-/// for coins on the coin step. The guide reaches the coin gift box, whose box is not on the map yet.
+/// follows it, by tapping where its finger points (the gift's video, the dialog's button or the love box when it
+/// shows no finger) and waiting for coins on the coin step, up to the second evolve, which waits for love.
 /// </summary>
 public class NewPlayerRunTests
 {
-    /// <summary>The steps a new player goes through before the guide asks for the gift box.</summary>
-    static readonly GuideStep[] ToGiftBox = Enumerable.Range(1, (int)GuideStep.GiftBox).Select(i => (GuideStep)i).ToArray();
+    /// <summary>The steps a new player goes through up to the second evolve, which waits for love.</summary>
+    static readonly GuideStep[] ToEvolve = Enumerable.Range(1, (int)GuideStep.EvolveLand2).Select(i => (GuideStep)i).ToArray();
 
     static Vector2 Centre(Component ui)
     {
@@ -31,6 +31,22 @@ public class NewPlayerRunTests
         return rings.Count == 0 ? null : Centre(rings[^1]);
     }
 
+    // A gift on the map without a finger over it: the player taps its button (the love box the guide asks for).
+    static Vector2? GiftButton()
+    {
+        if (UIHUD.Ins is not { } hud) return null;
+        var gifts = hud.SceneObject.GetComponentsInChildren<GiftBtn>().Where(g => g.SceneObject.ActiveInHierarchy && g.giftType == ItemType.Love).ToList();
+        return gifts.Count == 0 ? null : Centre(gifts[0]);
+    }
+
+    // In the gift dialog the player watches the video for the reward.
+    static Vector2? VideoButton()
+    {
+        var dialogs = GameWorld.OnMenu<GiftBoxDialog>();
+        if (dialogs.Count == 0 || !dialogs[^1].adBtnObj.ActiveInHierarchy) return null;
+        return dialogs[^1].adBtnObj.GetComponentsInChildren<Button>().Select(Centre).FirstOrDefault();
+    }
+
     // Without a finger the player answers the dialog on top: its lowest button (the confirm of our dialogs).
     static Vector2? DialogButton()
     {
@@ -44,7 +60,7 @@ public class NewPlayerRunTests
         return null;
     }
 
-    sealed record Seen(GuideStep Step, double Coins, int Animals, int LandLevel);
+    sealed record Seen(GuideStep Step, double Coins, double Love, int Animals, int LandLevel, int Evolve, bool SecondLand);
 
     /// <summary>
     /// Follows the guide until it shows <paramref name="until"/>; each new step is noted (and handed to
@@ -55,20 +71,24 @@ public class NewPlayerRunTests
         var seen = new List<Seen>();
         GuideStep? last = null;
         var same = 0;
-        var tap = new SceneScript(_ => { }).Tap("tap", () => Finger() ?? DialogButton() ?? new Vector2(270, 480));
+        var tap = new SceneScript(_ => { }).Tap("tap", () => Finger() ?? VideoButton() ?? DialogButton() ?? GiftButton() ?? new Vector2(270, 480));
         for (var i = 0; i < 2000; i++)
         {
             var guide = GuideMod.Ins ?? throw new Xunit.Sdk.XunitException("the guide is gone");
             var step = guide.CurrentGuide;
             if (step != last)
             {
-                seen.Add(new Seen(step, (double)GameData.Ins!.TotalCoin, ModAnimals.Ins!.Own_Animals.Count, LandMod.Ins!.LandInfos[0].Level));
+                var lands = LandMod.Ins!.LandInfos;
+                seen.Add(new Seen(step, (double)GameData.Ins!.TotalCoin, (double)GameData.Ins.TotalLove, ModAnimals.Ins!.Own_Animals.Count,
+                    lands[0].Level, lands[0].EvolveLevel, lands[1].IsUnlock));
                 onStep?.Invoke(step);
                 last = step;
                 same = 0;
             }
             if (step == until && guide.IsShowing) return seen;
-            if (++same > 80) throw new Xunit.Sdk.XunitException($"the player is stuck at {step} after {string.Join(" > ", seen.Select(s => s.Step))}");
+            if (++same > 80) throw new Xunit.Sdk.XunitException($"the player is stuck at {step} after {string.Join(" > ", seen.Select(s => s.Step))}; coins {GameData.Ins!.TotalCoin} love {GameData.Ins.TotalLove}; finger {Finger()} dialog {DialogButton()}; pages " +
+                string.Join(" || ", ModMenu.Ins!.Pages.Select(p => string.Join(" ; ", p.Select(g => string.Join(",", g.Select(it => it.Instance.Name)))))) + "; " +
+                string.Join(" | ", world.Lines.Where(l => l.level >= LogLevel.Warning).Select(l => l.text).TakeLast(6)));
             // Waiting for coins is the player's part of that step: the land earns them.
             if (step == GuideStep.WaitCoin)
             {
@@ -83,15 +103,15 @@ public class NewPlayerRunTests
     }
 
     [Fact]
-    public void A_new_player_follows_the_guide_from_the_loading_screen_to_the_gift_box_and_a_restart_keeps_it_all()
+    public void A_new_player_follows_the_guide_from_the_loading_screen_to_the_second_evolve_and_a_restart_keeps_it_all()
     {
         using var world = BootTests.Start();
         LoadingPanelTests.TapThrough(world);
         world.Step(10);
         Assert.False(GameData.IsGuideDone);
 
-        var seen = Follow(world, GuideStep.GiftBox);
-        Assert.Equal(ToGiftBox, seen.Select(s => s.Step));
+        var seen = Follow(world, GuideStep.EvolveLand2);
+        Assert.Equal(ToEvolve, seen.Select(s => s.Step));
         Seen At(GuideStep step) => seen.Single(s => s.Step == step);
         // The first land is paid for from the starting coins; the level-up and the purchase take theirs.
         Assert.Equal(150, At(GuideStep.UnlockLand).Coins);
@@ -102,6 +122,15 @@ public class NewPlayerRunTests
         Assert.Equal(1, At(GuideStep.BuyAnimalTip1).Animals);
         Assert.True(At(GuideStep.BuyAnimalTip1).Coins < At(GuideStep.BuyAnimal1).Coins, "the animal cost nothing");
         Assert.True(At(GuideStep.GiftBox).LandLevel >= 5, $"land level {At(GuideStep.GiftBox).LandLevel} after the level-up to 5");
+        // The free gift pays the second land, which the next dialog unlocks; another animal comes to the park.
+        Assert.True(At(GuideStep.UnlockLand2).Coins > At(GuideStep.GiftBox1).Coins, "the free gift paid nothing");
+        Assert.False(At(GuideStep.UnlockDialog2).SecondLand);
+        Assert.True(At(GuideStep.BuyAnimal2Tip).SecondLand, "the second land did not open");
+        Assert.Equal(At(GuideStep.BuyAnimal3).Animals + 1, At(GuideStep.AnimalLove).Animals);
+        // The first evolve is paid in love.
+        Assert.Equal(1, At(GuideStep.EvolveLand1).Evolve);
+        Assert.Equal(2, At(GuideStep.EvolveLandTip).Evolve);
+        Assert.True(At(GuideStep.EvolveLandTip).Love < At(GuideStep.EvolveLand1).Love, "the evolve cost no love");
         // The main board shows through it all, with the park behind it.
         Assert.True(EngineObject.Alive(MainBoard.Ins));
         Assert.Equal(GameScene.Name, Scenes.ActiveScene!.Name);
@@ -114,9 +143,11 @@ public class NewPlayerRunTests
         // The same park comes back: the land, the animal, the coins (and what they earned meanwhile), the step.
         Assert.True(LandMod.Ins!.LandInfos[0].IsUnlock);
         Assert.Equal(level, LandMod.Ins.LandInfos[0].Level);
-        Assert.Single(ModAnimals.Ins!.Own_Animals);
+        Assert.Equal(seen[^1].Animals, ModAnimals.Ins!.Own_Animals.Count);
+        Assert.Equal(seen[^1].Evolve, LandMod.Ins.LandInfos[0].EvolveLevel);
+        Assert.True(LandMod.Ins.LandInfos[1].IsUnlock);
         Assert.True(GameData.Ins!.TotalCoin >= coins, $"coins {coins} came back as {GameData.Ins.TotalCoin}");
-        Assert.Equal(GuideStep.GiftBox, GuideMod.Ins!.CurrentGuide);
+        Assert.Equal(GuideStep.EvolveLand2, GuideMod.Ins!.CurrentGuide);
         Assert.False(GameData.IsGuideDone);
     }
 
@@ -134,8 +165,8 @@ public class NewPlayerRunTests
         world.Step(10);
         Assert.Equal(GuideStep.BuyAnimalTip1, GuideMod.Ins!.CurrentGuide);
         // and the player goes on from there to the gift box
-        var seen = Follow(world, GuideStep.GiftBox);
-        Assert.Equal(ToGiftBox.SkipWhile(s => s != GuideStep.BuyAnimalTip1), seen.Select(s => s.Step));
+        var seen = Follow(world, GuideStep.EvolveLand2);
+        Assert.Equal(ToEvolve.SkipWhile(s => s != GuideStep.BuyAnimalTip1), seen.Select(s => s.Step));
     }
 
     [SkippableFact]
@@ -146,7 +177,7 @@ public class NewPlayerRunTests
         {
             LoadingPanelTests.TapThrough(world);
             world.Frames(30);
-            Follow(world, GuideStep.GiftBox, step =>
+            Follow(world, GuideStep.AnimalLove, step =>
             {
                 // long enough for the tip to slide in and write out its text
                 world.Frames(90);
@@ -155,7 +186,7 @@ public class NewPlayerRunTests
             return 0;
         }, fromLoading: true);
 
-        Assert.Equal(ToGiftBox, shots.Select(s => s.step));
+        Assert.Equal(ToEvolve.TakeWhile(s => s <= GuideStep.AnimalLove), shots.Select(s => s.step));
         foreach (var (step, path) in shots)
         {
             using var png = Png.Load(path);
@@ -167,7 +198,7 @@ public class NewPlayerRunTests
                     var (cr, cg, cb) = png.At(x, y);
                     if (cr > 240 && cg > 230 && cb is > 200 and < 240) cream++;
                 }
-            if (step != GuideStep.GiftBox) Assert.True(cream > 1500, $"{step}: no tip card ({cream} cream samples) in {path}");
+            Assert.True(cream > 1500, $"{step}: no tip card ({cream} cream samples) in {path}");
             var dark = 0;
             for (var y = 0; y < png.Height; y += 16)
                 for (var x = 0; x < png.Width; x += 16)

@@ -53,6 +53,16 @@ public static class GuideTargets
     static bool Named(SceneObject o, string name) =>
         o.Name == name || (o.Name.StartsWith(name, StringComparison.Ordinal) && o.Name[name.Length] == '(');
 
+    internal static bool OnScreen(RectTransform rt)
+    {
+        var c = rt.WorldRect.Center;
+        if (c.X < 0 || c.Y < 0 || c.X > Screen.Width || c.Y > Screen.Height) return false;
+        // inside a list, only the rows its viewport shows
+        for (var t = rt.Parent; t is not null; t = t.Parent)
+            if (t.GetComponent<ScrollRect>() is { Viewport: { } view }) return view.WorldRect.Contains(c);
+        return true;
+    }
+
     /// <summary>Depth first: the object named path[i] under t, then the rest of the path under it.</summary>
     static RectTransform? Walk(Transform t, string[] path, int i)
     {
@@ -61,7 +71,12 @@ public static class GuideTargets
             if (!child.SceneObject.ActiveSelf) continue;
             if (Named(child.SceneObject, path[i]))
             {
-                if (i == path.Length - 1) return child as RectTransform;
+                // A button scrolled out of sight is not the one the player can tap.
+                if (i == path.Length - 1)
+                {
+                    if (child is RectTransform hit && OnScreen(hit)) return hit;
+                    continue;
+                }
                 if (Walk(child, path, i + 1) is { } deeper) return deeper;
             }
             if (Walk(child, path, i) is { } below) return below;
@@ -96,7 +111,8 @@ public sealed class PointAtTarget : Component
 
     void Refresh()
     {
-        if (_target is null || !_target.IsAlive || !_target.SceneObject.ActiveInHierarchy)
+        // a target that scrolled out of sight is looked for again
+        if (_target is null || !_target.IsAlive || !_target.SceneObject.ActiveInHierarchy || !GuideTargets.OnScreen(_target))
         {
             _target = null;
             if (Time.UnscaledTime >= _nextSearch)
