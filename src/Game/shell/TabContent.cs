@@ -50,6 +50,14 @@ public sealed class TabContent : Singleton<TabContent>
         return -(rt.LocalPosition.Y + rt.Rect.Height * (1 - rt.Pivot.Y));
     }
 
+    /// <summary>How far the land list's content scrolls to bring the row of that land to its top; 0 without it.</summary>
+    public static float LandRowTop(int index)
+    {
+        if (!EngineObject.Alive(Ins) || Ins!._landItems is not { } rows || index < 0 || index >= rows.Count) return 0;
+        var rt = (RectTransform)rows[index].Transform;
+        return -(rt.LocalPosition.Y + rt.Rect.Height * (1 - rt.Pivot.Y));
+    }
+
     /// <summary>Scrolls the animal list's content to a local height, for the guide's later purchase.</summary>
     public static void MoveAnimalContent(float y, float time)
     {
@@ -169,7 +177,8 @@ public sealed class TabContent : Singleton<TabContent>
                 GuideMod.Ins!.HideGuide(GuideStep.EvolveLand, 0.2f);
                 if (WaitEvolveLand.Ins is { } tips)
                 {
-                    if (landScroll.Content is { } content) content.TweenLocalPositionY(1200, 0.5f);
+                    // the land whose evolve the tip asks for comes up to the top of the list
+                    if (landScroll.Content is { } content) content.TweenLocalPositionY(LandRowTop(WaitEvolveLand.TipLandId), 0.5f);
                     tips.SwitchTip(false);
                 }
             }

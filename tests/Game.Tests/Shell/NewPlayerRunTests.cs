@@ -9,12 +9,12 @@ namespace Game.Tests.Shell;
 /// <summary>
 /// A new player from the first scene on: the loading screen, the tap, and the guide followed the way a player
 /// follows it, by tapping where its finger points (the gift's video, the dialog's button or the love box when it
-/// shows no finger) and waiting for coins on the coin step, up to the second evolve, which waits for love.
+/// shows no finger) and waiting for coins on the coin step, to the end of the guide.
 /// </summary>
 public class NewPlayerRunTests
 {
-    /// <summary>The steps a new player goes through up to the second evolve, which waits for love.</summary>
-    static readonly GuideStep[] ToEvolve = Enumerable.Range(1, (int)GuideStep.EvolveLand2).Select(i => (GuideStep)i).ToArray();
+    /// <summary>Every step of the guide, in the order a new player meets them.</summary>
+    static readonly GuideStep[] AllSteps = Enum.GetValues<GuideStep>().Order().ToArray();
 
     static Vector2 Centre(Component ui)
     {
@@ -34,9 +34,8 @@ public class NewPlayerRunTests
     // A gift on the map without a finger over it: the player taps its button (the love box the guide asks for).
     static Vector2? GiftButton()
     {
-        if (UIHUD.Ins is not { } hud) return null;
-        var gifts = hud.SceneObject.GetComponentsInChildren<GiftBtn>().Where(g => g.SceneObject.ActiveInHierarchy && g.giftType == ItemType.Love).ToList();
-        return gifts.Count == 0 ? null : Centre(gifts[0]);
+        if (AnimalController.Ins?.loveBox is not { IsShow: true, Button: { } button } || !button.SceneObject.ActiveInHierarchy) return null;
+        return Centre(button);
     }
 
     // In the gift dialog the player watches the video for the reward.
@@ -71,7 +70,7 @@ public class NewPlayerRunTests
         var seen = new List<Seen>();
         GuideStep? last = null;
         var same = 0;
-        var tap = new SceneScript(_ => { }).Tap("tap", () => Finger() ?? VideoButton() ?? DialogButton() ?? GiftButton() ?? new Vector2(270, 480));
+        var tap = new SceneScript(_ => { }).Tap("tap", () => VideoButton() ?? GiftButton() ?? Finger() ?? DialogButton() ?? new Vector2(270, 480));
         for (var i = 0; i < 2000; i++)
         {
             var guide = GuideMod.Ins ?? throw new Xunit.Sdk.XunitException("the guide is gone");
@@ -103,15 +102,15 @@ public class NewPlayerRunTests
     }
 
     [Fact]
-    public void A_new_player_follows_the_guide_from_the_loading_screen_to_the_second_evolve_and_a_restart_keeps_it_all()
+    public void A_new_player_follows_the_guide_from_the_loading_screen_to_its_end_and_a_restart_keeps_it_all()
     {
         using var world = BootTests.Start();
         LoadingPanelTests.TapThrough(world);
         world.Step(10);
         Assert.False(GameData.IsGuideDone);
 
-        var seen = Follow(world, GuideStep.EvolveLand2);
-        Assert.Equal(ToEvolve, seen.Select(s => s.Step));
+        var seen = Follow(world, GuideStep.CompleteGuide);
+        Assert.Equal(AllSteps, seen.Select(s => s.Step));
         Seen At(GuideStep step) => seen.Single(s => s.Step == step);
         // The first land is paid for from the starting coins; the level-up and the purchase take theirs.
         Assert.Equal(150, At(GuideStep.UnlockLand).Coins);
@@ -131,6 +130,14 @@ public class NewPlayerRunTests
         Assert.Equal(1, At(GuideStep.EvolveLand1).Evolve);
         Assert.Equal(2, At(GuideStep.EvolveLandTip).Evolve);
         Assert.True(At(GuideStep.EvolveLandTip).Love < At(GuideStep.EvolveLand1).Love, "the evolve cost no love");
+        // The love box's video pays the second land's evolve.
+        Assert.True(At(GuideStep.OpenProduce).Love > At(GuideStep.EvolveLand2).Love || LandMod.Ins!.LandInfos[1].EvolveLevel > 1, "the love box paid nothing");
+        // The last step marks the guide done; its button closes it.
+        Assert.True(GameData.IsGuideDone);
+        Assert.Contains("\"IsGuideDone\":true", world.OnDisk(GameData.StoreKey));
+        new SceneScript(_ => { }).Tap("start playing", () => DialogButton() ?? new Vector2(270, 480)).RunOn(world.Engine);
+        world.Step(10);
+        Assert.Empty(GameWorld.OnMenu<UI.Guide.CompleteGuide>());
         // The main board shows through it all, with the park behind it.
         Assert.True(EngineObject.Alive(MainBoard.Ins));
         Assert.Equal(GameScene.Name, Scenes.ActiveScene!.Name);
@@ -147,8 +154,9 @@ public class NewPlayerRunTests
         Assert.Equal(seen[^1].Evolve, LandMod.Ins.LandInfos[0].EvolveLevel);
         Assert.True(LandMod.Ins.LandInfos[1].IsUnlock);
         Assert.True(GameData.Ins!.TotalCoin >= coins, $"coins {coins} came back as {GameData.Ins.TotalCoin}");
-        Assert.Equal(GuideStep.EvolveLand2, GuideMod.Ins!.CurrentGuide);
-        Assert.False(GameData.IsGuideDone);
+        // The guide is over for good: no step shows again.
+        Assert.True(GameData.IsGuideDone);
+        Assert.Empty(GameWorld.OnMenu<UI.Guide.GuideControl>());
     }
 
     [Fact]
@@ -164,9 +172,9 @@ public class NewPlayerRunTests
         LoadingPanelTests.TapThrough(world);
         world.Step(10);
         Assert.Equal(GuideStep.BuyAnimalTip1, GuideMod.Ins!.CurrentGuide);
-        // and the player goes on from there to the gift box
+        // and the player goes on from there, through the gift box and the second land, to the second evolve
         var seen = Follow(world, GuideStep.EvolveLand2);
-        Assert.Equal(ToEvolve.SkipWhile(s => s != GuideStep.BuyAnimalTip1), seen.Select(s => s.Step));
+        Assert.Equal(AllSteps.SkipWhile(s => s != GuideStep.BuyAnimalTip1).TakeWhile(s => s <= GuideStep.EvolveLand2), seen.Select(s => s.Step));
     }
 
     [SkippableFact]
@@ -186,7 +194,7 @@ public class NewPlayerRunTests
             return 0;
         }, fromLoading: true);
 
-        Assert.Equal(ToEvolve.TakeWhile(s => s <= GuideStep.AnimalLove), shots.Select(s => s.step));
+        Assert.Equal(AllSteps.TakeWhile(s => s <= GuideStep.AnimalLove), shots.Select(s => s.step));
         foreach (var (step, path) in shots)
         {
             using var png = Png.Load(path);
