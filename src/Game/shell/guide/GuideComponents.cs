@@ -204,7 +204,8 @@ public sealed class FindGuideAnimal : GuidePointer
         if (EngineObject.Alive(GuideMod.GuideAnimal))
         {
             var animal = GuideMod.GuideAnimal!;
-            Place(CameraController.ToUIPosition(animal.Transform.Position + new Vector3(0, Raise, 0)));
+            // raised on the screen, over the animal's place in the picture
+            Place(CameraController.ToUIPosition(animal.Transform.Position) + new Vector3(0, Raise, 0));
             _animalPos = animal.Transform.Position;
             _pinned = true;
         }
@@ -215,7 +216,10 @@ public sealed class FindGuideAnimal : GuidePointer
 
     protected override void Update()
     {
-        if (_pinned && EngineObject.Alive(GuideMod.GuideAnimal)) GuideMod.GuideAnimal!.Transform.Position = _animalPos;
+        if (!_pinned || !EngineObject.Alive(GuideMod.GuideAnimal)) return;
+        GuideMod.GuideAnimal!.Transform.Position = _animalPos;
+        // the camera may still be gliding to the animal: the finger stays over it in the picture
+        Place(CameraController.ToUIPosition(_animalPos) + new Vector3(0, Raise, 0));
     }
 }
 
