@@ -4,6 +4,8 @@ using AnimalPark.Engine.UI;
 using AnimalPark.TestSupport;
 using Game.Tests.GameState;
 
+using static AnimalPark.TestSupport.UiPoint;
+
 namespace Game.Tests.Shell;
 
 /// <summary>
@@ -15,12 +17,6 @@ public class NewPlayerRunTests
 {
     /// <summary>Every step of the guide, in the order a new player meets them.</summary>
     static readonly GuideStep[] AllSteps = Enum.GetValues<GuideStep>().Order().ToArray();
-
-    static Vector2 Centre(Component ui)
-    {
-        var c = ((RectTransform)ui.Transform).GetWorldCorners();
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-    }
 
     // Where the guide points now: the centre of the shown finger's ring, the last one shown on top.
     static Vector2? Finger()

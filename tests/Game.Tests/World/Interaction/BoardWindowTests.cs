@@ -5,6 +5,8 @@ using AnimalPark.Engine.UI;
 using AnimalPark.TestSupport;
 using Game.Tests.GameState;
 
+using static AnimalPark.TestSupport.UiPoint;
+
 namespace Game.Tests.World.Interaction;
 
 /// <summary>
@@ -13,12 +15,6 @@ namespace Game.Tests.World.Interaction;
 /// </summary>
 public sealed class BoardWindowTests
 {
-    static Vector2 Centre(Component ui)
-    {
-        var c = ((RectTransform)ui.Transform).GetWorldCorners();
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-    }
-
     static void Tap(BoardWorld w, Vector2 at)
     {
         w.Input.MousePosition = at;

@@ -6,6 +6,8 @@ using AnimalPark.TestSupport;
 using Game.Tests.GameState;
 using Game.Tests.World.Map;
 
+using static AnimalPark.TestSupport.UiPoint;
+
 namespace Game.Tests.World.Interaction;
 
 /// <summary>
@@ -15,12 +17,6 @@ namespace Game.Tests.World.Interaction;
 /// </summary>
 public sealed class ParkInteractionScriptTests
 {
-    static Vector2 Centre(Component ui)
-    {
-        var c = ((RectTransform)ui.Transform).GetWorldCorners();
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-    }
-
     static Vector2 OnScreen(Vector3 world)
     {
         var p = Camera.Main!.WorldToScreenPoint(world);
