@@ -249,7 +249,9 @@ public sealed class GuideMod : BaseMod<GuideMod>
         }
         var animal = GuideAnimal!;
         animal.StopMoveByGuide();
-        Glide(animal.Transform.Position - new Vector3(0, 10, 0), 20);
+        // Our camera looks down at its target at an angle: lowered, it would put the animal at the top edge and
+        // its heart out of the picture, so the close-up looks at the animal itself.
+        Glide(animal.Transform.Position, 20);
     }
 
     /// <summary>A camera glide that keeps the camera locked on its target when it ends.</summary>

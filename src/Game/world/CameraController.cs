@@ -23,6 +23,8 @@ public sealed partial class CameraController : Singleton<CameraController>
     Quaternion m_CameraDefaultEuler = Quaternion.Identity;
     Camera m_Camera = null!;
     public bool useMouse;
+    [NotCloned] bool _mousePan;
+    [NotCloned] bool _touchPan;
     public float xMin = -100f, xMax = 100f, zMin = -100f, zMax = 100f;
     float lastScrollValue = -1f;
 
@@ -115,10 +117,16 @@ public sealed partial class CameraController : Singleton<CameraController>
 
     protected override void Update()
     {
+        // A mouse pan belongs to the press that started it on the map; a press the UI or a lock took is none, so
+        // its later frames never pan from a stale anchor (the map jumped by the distance between two taps).
+        if (!pointer.MouseHeld) _mousePan = false;
+        if (pointer.TouchCount == 0) _touchPan = false;
         if (isfishstate || cameraLocked || Utils.IfTouchUI()) return;
         if (IfTouchOnAnimal())
         {
             lastSingleTouchPosition = pointer.PrimaryPosition;
+            _mousePan = pointer.MouseDown;
+            _touchPan = pointer.TouchCount == 1;
             return;
         }
         if (_cameraMode) RotateLand();
@@ -131,8 +139,12 @@ public sealed partial class CameraController : Singleton<CameraController>
             RotateLand();
             return;
         }
-        if (pointer.MouseDown) lastSingleTouchPosition = pointer.MousePosition;
-        if (pointer.MouseHeld) MoveCamera(pointer.MousePosition);
+        if (pointer.MouseDown)
+        {
+            lastSingleTouchPosition = pointer.MousePosition;
+            _mousePan = true;
+        }
+        if (pointer.MouseHeld && _mousePan) MoveCamera(pointer.MousePosition);
     }
 
     /// <summary>A press on an animal's collider (the "Animal" layer only) makes it react; true when one was hit.</summary>
@@ -171,8 +183,12 @@ public sealed partial class CameraController : Singleton<CameraController>
         if (pointer.TouchCount != 1) return;
         _isSingleFinger = true;
         var touch = pointer.GetTouch(0);
-        if (touch.Phase == TouchPhase.Began) lastSingleTouchPosition = touch.Position;
-        if (touch.Phase == TouchPhase.Moved) MoveCamera(touch.Position);
+        if (touch.Phase == TouchPhase.Began)
+        {
+            lastSingleTouchPosition = touch.Position;
+            _touchPan = true;
+        }
+        if (touch.Phase == TouchPhase.Moved && _touchPan) MoveCamera(touch.Position);
     }
 
     public float MoveSpeedArgs() => Math.Clamp(50f / m_Camera.FieldOfView, 1f, 2.5f);
@@ -211,6 +227,7 @@ public sealed partial class CameraController : Singleton<CameraController>
         if (t0.Phase == TouchPhase.Moved || t1.Phase == TouchPhase.Moved) ScaleCamera(t0.Position, t1.Position);
         // The finger that stays becomes the pan anchor, so lifting one finger does not make the pan jump.
         lastSingleTouchPosition = t0.Phase == TouchPhase.Ended ? t1.Position : t0.Position;
+        _touchPan = true;
         _isSingleFinger = false;
     }
 

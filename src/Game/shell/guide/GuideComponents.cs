@@ -204,8 +204,7 @@ public sealed class FindGuideAnimal : GuidePointer
         if (EngineObject.Alive(GuideMod.GuideAnimal))
         {
             var animal = GuideMod.GuideAnimal!;
-            // raised on the screen, over the animal's place in the picture
-            Place(CameraController.ToUIPosition(animal.Transform.Position) + new Vector3(0, Raise, 0));
+            Place(PointAt(animal));
             _animalPos = animal.Transform.Position;
             _pinned = true;
         }
@@ -217,10 +216,17 @@ public sealed class FindGuideAnimal : GuidePointer
     protected override void Update()
     {
         if (!_pinned || !EngineObject.Alive(GuideMod.GuideAnimal)) return;
-        GuideMod.GuideAnimal!.Transform.Position = _animalPos;
+        var animal = GuideMod.GuideAnimal!;
+        animal.Transform.Position = _animalPos;
         // the camera may still be gliding to the animal: the finger stays over it in the picture
-        Place(CameraController.ToUIPosition(_animalPos) + new Vector3(0, Raise, 0));
+        Place(PointAt(animal));
     }
+
+    // The heart over the animal is what the player taps (a tap on the animal itself opens its board);
+    // without one, a little over the animal's place in the picture.
+    static Vector3 PointAt(AnimalAI animal) => animal.Heart is { } heart
+        ? CameraController.ToUIPosition(heart.Transform.Position)
+        : CameraController.ToUIPosition(animal.Transform.Position) + new Vector3(0, Raise, 0);
 }
 
 /// <summary>The love-box hint: hides the board, shows the love box and waits for a tap on its tip.</summary>

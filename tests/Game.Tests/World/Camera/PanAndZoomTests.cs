@@ -186,6 +186,30 @@ public class PanAndZoomTests
         Assert.Equal(70f, rig.Controller.FieldOfView);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_the_lock_took_does_not_pan_when_the_lock_ends_but_the_next_press_does(bool desktop)
+    {
+        using var rig = new CameraRig(Start, Pitch45, 60, c => { if (desktop) c.UseDesktopInput(); });
+        // a tap elsewhere leaves the pointer far from the next press
+        rig.MouseTo(new Vector2(40, 900));
+        rig.Step();
+        rig.Controller.cameraLocked = true;
+        rig.MouseTo(Centre);
+        rig.Input.MouseButtons[0] = true;
+        rig.Step();
+        rig.Controller.cameraLocked = false;
+        rig.MouseTo(Centre + new Vector2(60, 0));
+        rig.Step(3);
+        Assert.Equal(Start, rig.Transform.Position);
+        rig.Release();
+
+        rig.Drag(Centre, Centre + new Vector2(54, 0));
+        Assert.NotEqual(Start.X, rig.Transform.Position.X);
+        Assert.Equal(Start.Z, rig.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void While_locked_or_fishing_no_drag_or_wheel_moves_the_camera()
     {
