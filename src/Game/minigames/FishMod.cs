@@ -97,8 +97,8 @@ public sealed class FishMod : BaseMod<FishMod>
             list.Add(fish);
             i++;
         }
-        DataTables.Require(FishDatas.TryGetValue(5, out var rare) && rare.Any(f => f.WheGol), FishData.Table, i,
-            "there is no golden fish of 5 stars for the first catch");
+        if (!FishDatas.TryGetValue(5, out var rare) || !rare.Any(f => f.WheGol))
+            throw TableError(FishData.Table, "there is no golden fish of 5 stars for the first catch");
         return ids;
     }
 
@@ -125,7 +125,7 @@ public sealed class FishMod : BaseMod<FishMod>
             i++;
         }
         foreach (var type in Enum.GetValues<ThrowType>())
-            DataTables.Require(FishRatesDic.ContainsKey(type), FishRateData.Table, i, $"no row for the throw type {(int)type}");
+            if (!FishRatesDic.ContainsKey(type)) throw TableError(FishRateData.Table, $"no row for the throw type {(int)type}");
     }
 
     /// <summary>Every spot has a fish for every star count a throw can draw, and names only known fish.</summary>
@@ -142,9 +142,11 @@ public sealed class FishMod : BaseMod<FishMod>
             row++;
         }
         foreach (var area in Enum.GetValues<MapArea>())
-            if (area != MapArea.AnyWhere)
-                DataTables.Require(LandFishDic.ContainsKey(area), LandFishData.Table, row, $"no row for {area}");
+            if (area != MapArea.AnyWhere && !LandFishDic.ContainsKey(area))
+                throw TableError(LandFishData.Table, $"no row for {area}");
     }
+
+    static InvalidDataException TableError(string table, string what) => new($"data table \"{table}\": {what}");
 
     // ----- the times -----
 
