@@ -152,7 +152,8 @@ public sealed class FishMod : BaseMod<FishMod>
 
     /// <summary>
     /// The times that came back while the game was closed. A later game day than the clock's last recorded day
-    /// change fills them up to five; a clock set back counts no time at all rather than taking times away.
+    /// change fills them up to five: a later one, not just another, so a clock once set a day ahead does not
+    /// fill them at every start until that day comes. A clock set back counts no time rather than taking times away.
     /// </summary>
     void OfflineRegain()
     {
