@@ -23,6 +23,8 @@ public static class DataModules
         go.AddComponent<LandMod>();
         go.AddComponent<ShopMod>();
         go.AddComponent<ModAnimals>();
+        go.AddComponent<DailyTask>();
+        go.AddComponent<AchievementMod>();
         return go;
     }
 }
