@@ -115,6 +115,8 @@ public sealed class AchievementItem : SimpleCellView
         var live = info.CanClaim;
         btnBg.RaycastTarget = live;
         btnBg.Color = GameData.Ins?.BtnColor(live) ?? (live ? Color.White : new Color(0.6f, 0.6f, 0.6f));
+        // The tint alone only darkens the green; the grey shading makes the button read as closed.
+        UIGrey.SetGreyMaterail(btnBg, !live);
         progressImg.FillAmount = Math.Clamp(info.ProgressRate, 0f, 1f);
     }
 
@@ -133,11 +135,13 @@ public sealed class AchievementItem : SimpleCellView
         var w = cell.SizeDelta.X;
         var textW = w - 230;
         var textX = -w / 2 + 20 + textW / 2;
-        item.titleDes = Left(ScreenKit.Label(cell, "titleDes", new Vector2(textX, 42), new Vector2(textW, 40), ScreenKit.HeadingSize - 4));
+        item.titleDes = Left(ScreenKit.Label(cell, "titleDes", new Vector2(textX, 50), new Vector2(textW, 36), ScreenKit.BodySize + 2));
         item.titleDes.FontStyle = FontStyle.Bold;
-        item.detailDes = Left(ScreenKit.Label(cell, "detailDes", new Vector2(textX, 2), new Vector2(textW, 34), ScreenKit.SmallSize));
+        // Two lines of room: a long goal in a wordy language wraps rather than running over the title.
+        item.detailDes = Left(ScreenKit.Label(cell, "detailDes", new Vector2(textX, 0), new Vector2(textW, 62), ScreenKit.TinySize));
+        item.detailDes.VerticalOverflow = VerticalWrapMode.Truncate;
         item.detailDes.Color = ScreenKit.SoftInk;
-        item.progressImg = ScreenKit.Bar(cell, "progress", new Vector2(textX, -44), new Vector2(textW, 26), ScreenKit.Accent);
+        item.progressImg = ScreenKit.Bar(cell, "progress", new Vector2(textX, -52), new Vector2(textW, 20), ScreenKit.Accent);
 
         var right = w / 2 - 100;
         item.rewardAmountText = ScreenKit.Amount(cell, "reward", new Vector2(right, 36), 48, ScreenKit.BodySize, out item.rewardIcon);

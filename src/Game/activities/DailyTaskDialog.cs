@@ -69,6 +69,7 @@ public sealed class DailyTaskDialog : UIBehaviour
         var live = tasks.CanClaim;
         btnBg.Color = live ? _btnColor.Value : GameData.Ins?.greyBtnColor ?? new Color(0.6f, 0.6f, 0.6f);
         btnBg.RaycastTarget = live;
+        UIGrey.SetGreyMaterail(btnBg, !live);
         allCompleteText.SceneObject.SetActive(tasks.TaskAllComplete);
         freeRefreshBtn.SetActive(!tasks.FreeRefreshTask);
         refreshBtn.SetActive(tasks.FreeRefreshTask);
