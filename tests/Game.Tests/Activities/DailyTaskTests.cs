@@ -385,4 +385,44 @@ public class DailyTaskTests
         }
         Assert.Empty(world.Errors);
     }
+
+    static readonly string[] TextKeys =
+    [
+        .. Enumerable.Range(0, 9).Select(i => $"TaskDes_{i}"),
+        .. Enumerable.Range(0, 8).Select(i => $"AchievementTitleDes_{i}"),
+        .. Enumerable.Range(0, 8).Select(i => $"AchievementDetailDes_{i}"),
+        LString.UI_ACHIEVEMENTITEM_REFRESHINFO, LString.UI_ACHIEVEMENTITEM_REFRESHINFO_1, LString.No_More_Task,
+        LString.DailyTaskDialog_Content_DialogBg_TitleBg_Title, LString.DailyTaskDialog_Content_Reward_RewardItem_Text,
+        LString.DailyTaskDialog_Content_Reward_ReceiveBtn_Text, LString.DailyTaskDialog_Refresh_Label,
+        LString.DailyTaskDialog_Free_Refresh_Label, LString.DailyTaskDialog_AllComplete,
+        LString.AchievementDialog_Content_DialogBg_TitleBg_Title, LString.TaskTip_Complete,
+    ];
+
+    static JObject Texts(string folder)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "Resources", folder);
+        var all = JObject.Parse(File.ReadAllText(Path.Combine(dir, "ScriptText.json")))!;
+        all.Merge(JObject.Parse(File.ReadAllText(Path.Combine(dir, "UIPrefabText.json")))!);
+        return all;
+    }
+
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("zht")]
+    [InlineData("en")]
+    [InlineData("")]
+    public void Every_task_and_achievement_text_is_there_with_the_placeholders_of_the_english_one(string folder)
+    {
+        var texts = Texts(folder);
+        var english = Texts("en");
+        static string[] Holes(string text) => System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+\}").Select(m => m.Value).Order().ToArray();
+        foreach (var key in TextKeys)
+        {
+            var text = texts[key].OptString("") ?? "";
+            Assert.False(string.IsNullOrWhiteSpace(text), $"{folder}: no text for {key}");
+            Assert.Equal(Holes(english[key].AsString()), Holes(text));
+        }
+        // The goals name their targets; the titles need no level number.
+        for (var i = 0; i < 9; i++) Assert.Contains("{0}", texts[$"TaskDes_{i}"].AsString());
+    }
 }
