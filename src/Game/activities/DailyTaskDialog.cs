@@ -164,7 +164,7 @@ public sealed class DailyTaskDialog : UIBehaviour
         ScreenKit.TintedButton(card, "ReceiveBtn", new Vector2(0, -150), new Vector2(300, 90), ScreenKit.Accent, d, nameof(ReceiveReward), out d.btnBg)
             .SceneObject.AddComponent<AutoAudioBtn>();
         ScreenKit.Caption(d.btnBg.Transform, "Text", Vector2.Zero, new Vector2(280, 80), ScreenKit.ButtonSize, LString.DailyTaskDialog_Content_Reward_ReceiveBtn_Text).Color = Color.White;
-        d.allCompleteText = ScreenKit.Caption(card, "AllComplete", new Vector2(0, -222), new Vector2(540, 44), ScreenKit.SmallSize, LString.DailyTaskDialog_AllComplete);
+        d.allCompleteText = ScreenKit.Caption(card, "AllComplete", new Vector2(0, -228), new Vector2(560, 40), ScreenKit.TinySize, LString.DailyTaskDialog_AllComplete);
         d.allCompleteText.Color = ScreenKit.SoftInk;
         d.allCompleteText.SceneObject.SetActive(false);
 

@@ -9,7 +9,7 @@ namespace Game.Tests.Activities;
 [Collection("Window")]
 public class TaskAndAchievementWindowTests(WindowFixture window)
 {
-    static readonly string[] Steps = ["board", "tasks", "achievements"];
+    static readonly string[] Steps = ["board", "tasks", "achievements", "tasks-done"];
 
     [SkippableTheory]
     [InlineData(LanguageEnum.zh)]
@@ -111,6 +111,16 @@ public class TaskAndAchievementWindowTests(WindowFixture window)
             MainBoard.Ins.ShowAchievementDialog();
             world.Frames(30);
             shots["achievements"] = world.Shoot($"{language}-achievements");
+            ModMenu.Ins.Back(true);
+
+            // The day's chain finished: the last task's claim is closed and the dialog says so.
+            tasks.currentTask = TaskType.GiftBoxMoreTimes;
+            while (!tasks.CanClaim) tasks.AddProgress(TaskType.GiftBoxMoreTimes);
+            tasks.Claim();
+            MainBoard.Ins.ShowDailyTaskDialog();
+            world.Frames(30);
+            Assert.True(GameWorld.Shown<DailyTaskDialog>().allCompleteText.SceneObject.ActiveInHierarchy);
+            shots["tasks-done"] = world.Shoot($"{language}-tasks-done");
             return (shots, strip, claim);
         }
         finally { GameWorld.WindowPlatform = null; }
