@@ -24,6 +24,8 @@ public static class DataModules
         go.AddComponent<ShopMod>();
         go.AddComponent<ModAnimals>();
         go.AddComponent<FishMod>();
+        go.AddComponent<DailyTask>();
+        go.AddComponent<AchievementMod>();
         return go;
     }
 }

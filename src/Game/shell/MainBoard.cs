@@ -42,6 +42,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
     public SceneObject landBtnObj = null!;
     public SceneObject produceBtnObj = null!;
     public SceneObject achievementRedPoint = null!;
+    public SceneObject dailyTaskRedPoint = null!;
     public Transform topObj = null!;
     public Transform tabObj = null!;
     public SceneObject adBtnObj = null!;
@@ -49,6 +50,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
     [NotCloned] float _originTopY, _originTabY;
     [NotCloned] bool _listening;
     [NotCloned] AchievementMod? _achievements;
+    [NotCloned] DailyTask? _dailyTasks;
     [NotCloned] Vector3? _adBtnHome;
 
     /// <summary>Opens the board as a page of its own over whatever the root stack holds.</summary>
@@ -77,10 +79,13 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
         _originTopY = topObj.LocalPosition.Y;
         _originTabY = tabObj.LocalPosition.Y;
         AchievementComplete();
+        DailyTaskProgress();
         if (!_listening)
         {
             _achievements = AchievementMod.Ins;
             if (_achievements is not null) _achievements.AchievementComplete += AchievementComplete;
+            _dailyTasks = DailyTask.Ins;
+            if (_dailyTasks is not null) _dailyTasks.TaskProgress += DailyTaskProgress;
             EventManage.AdBtnModChange.Register(OnAdBtnModChange);
             EventManage.TujianTaskReach.Register(OnTujianTaskReach);
             EventManage.LittleGame2Tujian.Register(OnLittleGame2Tujian);
@@ -104,6 +109,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
             EventManage.Yindaodianjitujian.Remove(OnYindaodianjitujian);
             // At scene teardown the achievements may already be gone.
             if (EngineObject.Alive(AchievementMod.Ins) && _achievements is not null) _achievements.AchievementComplete -= AchievementComplete;
+            if (EngineObject.Alive(DailyTask.Ins) && _dailyTasks is not null) _dailyTasks.TaskProgress -= DailyTaskProgress;
             _listening = false;
         }
         base.OnDestroy();
@@ -119,7 +125,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     public void ShowDailyTaskDialog()
     {
-        Open("DailyTaskDialog");
+        DailyTaskDialog.Show();
         MainStateEvent(LocalizedUtil.T(LString.UI_MAINBOARD_SHOWDAILYTASKDIALOG));
     }
 
@@ -137,7 +143,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     public void ShowAchievementDialog()
     {
-        Open("AchievementDialog");
+        AchievementDialog.Show();
         MainStateEvent(LocalizedUtil.T(LString.UI_MAINBOARD_SHOWACHIEVEMENTDIALOG));
     }
 
@@ -286,6 +292,9 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
     void OnKeepTaskRedPoint(ClientEvent e, object[] args) => redpoint.SetActive(true);
 
     public void AchievementComplete() => achievementRedPoint.SetActive(AchievementMod.Ins?.ShowRedPoint ?? false);
+
+    /// <summary>The daily-task button's red point: the current task waits to be claimed.</summary>
+    public void DailyTaskProgress() => dailyTaskRedPoint.SetActive(DailyTask.Ins?.CanClaim ?? false);
 
     void OnLittleGame2Tujian(ClientEvent e, object[] args) => LittleGame2Tujian(args);
 

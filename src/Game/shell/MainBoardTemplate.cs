@@ -73,7 +73,10 @@ static class MainBoardTemplate
         var left = 110f;
         var right = W - 110f;
         FeatureButton(btns, size, right, Row(0), LString.UI_MAINBOARD_SHOWSHOPDIALOG, ScreenKit.ItemIcon(ItemType.Diamond), ScreenKit.Heart, board, nameof(MainBoard.ShowShopDialog));
-        FeatureButton(btns, size, right, Row(1), LString.UI_MAINBOARD_SHOWDAILYTASKDIALOG, null, ScreenKit.Accent, board, nameof(MainBoard.ShowDailyTaskDialog), "√");
+        var dailyTasks = FeatureButton(btns, size, right, Row(1), LString.UI_MAINBOARD_SHOWDAILYTASKDIALOG, null, ScreenKit.Accent, board, nameof(MainBoard.ShowDailyTaskDialog), "√");
+        board.dailyTaskRedPoint = RedPoint(dailyTasks, "DailyTaskRedPoint");
+        // The current daily task under the coin counter, between the two button columns.
+        TaskTip.Build(btns, FromTop(size, W / 2, 388), new Vector2(440, 84), out _);
         var achievements = FeatureButton(btns, size, right, Row(2), LString.UI_MAINBOARD_SHOWACHIEVEMENTDIALOG, null, ScreenKit.Chosen, board, nameof(MainBoard.ShowAchievementDialog), "★");
         board.achievementRedPoint = RedPoint(achievements, "AchievementRedPoint");
         FeatureButton(btns, size, right, Row(3), LString.UI_MAINBOARD_SHOWPHOTODIALOG, null, Color.FromBytes(0x5C, 0x9E, 0xD8), board, nameof(MainBoard.ShowPhotoDialog), "◎");
