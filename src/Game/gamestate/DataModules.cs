@@ -23,6 +23,7 @@ public static class DataModules
         go.AddComponent<LandMod>();
         go.AddComponent<ShopMod>();
         go.AddComponent<ModAnimals>();
+        go.AddComponent<DailySign>();
         return go;
     }
 }

@@ -1240,4 +1240,5 @@ public static partial class LString
     public const string GiftBox1_ClickArea_GuideTip_Text = "GiftBox1_ClickArea_GuideTip_Text";
     public const string CloseProduce_ClickArea_GuideTip_Text = "CloseProduce_ClickArea_GuideTip_Text";
     public const string CompleteGuide_Content_Btn_Text = "CompleteGuide_Content_Btn_Text";
+    public const string OfflineDialog_NormalBtn = "OfflineDialog_NormalBtn";
 }
