@@ -166,7 +166,7 @@ public sealed class OfflineDialog : UIBehaviour, IUIShowArgs<long>
         var title = ScreenKit.Caption(card, "Title", new Vector2(0, 280), new Vector2(440, 60), ScreenKit.TitleSize,
             LString.OfflineDialog_Content_DialogBg_TitleBg_Title);
         title.FontStyle = FontStyle.Bold;
-        ScreenKit.Caption(card, "Text", new Vector2(0, 215), new Vector2(460, 44), ScreenKit.BodySize,
+        ScreenKit.Caption(card, "Text", new Vector2(0, 215), new Vector2(480, 40), ScreenKit.SmallSize,
             LString.OfflineDialog_Content_Panel_Text).Color = ScreenKit.SoftInk;
 
         // The two amounts, each on a well of its own.
@@ -185,9 +185,9 @@ public sealed class OfflineDialog : UIBehaviour, IUIShowArgs<long>
         d.launchPoint1 = ScreenKit.Box(love, "launchPoint1", Vector2.Zero, new Vector2(10));
 
         // Time away against the cap: the text, then the bar with the cap at its end.
-        d.offLineTimeText = ScreenKit.Label(card, "offLineTimeText", new Vector2(0, 20), new Vector2(470, 44), ScreenKit.BodySize);
-        d.timeProgress = Progress(card, new Vector2(-30, -40), new Vector2(360, 30));
-        var max = ScreenKit.Box(card, "max", new Vector2(195, -40), new Vector2(100, 40));
+        d.offLineTimeText = ScreenKit.Label(card, "offLineTimeText", new Vector2(0, 20), new Vector2(480, 40), ScreenKit.SmallSize);
+        d.timeProgress = Progress(card, new Vector2(-45, -40), new Vector2(330, 30));
+        var max = ScreenKit.Box(card, "max", new Vector2(180, -40), new Vector2(100, 40));
         d.maxTimeText = ScreenKit.Label(max, "maxTimeText", new Vector2(-12, 0), new Vector2(60, 40), ScreenKit.SmallSize);
         d.maxTimeText.FontStyle = FontStyle.Bold;
         ScreenKit.Caption(max, "unit", new Vector2(30, 0), new Vector2(50, 40), ScreenKit.TinySize,
