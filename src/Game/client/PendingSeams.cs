@@ -7,16 +7,6 @@ using VeyPlugin.Data.Json;
 
 // ----- app shell -----
 
-/// <summary>Stand-in for the daily sign-in's video flag: the stored flag, without the sign-in itself.</summary>
-public static class DailySign
-{
-    /// <summary>False from each showing of the sign-in dialog until the next rewarded video's result.</summary>
-    public static bool IsWatchedAD => VeyPlugin.Security.PlayerPrefsAES.GetBool(Defines.IsWatchedAD, false);
-
-    /// <summary>Sets the flag and stores it at once.</summary>
-    public static void ChangeWatchAD(bool watched) => VeyPlugin.Security.PlayerPrefsAES.SetBool(Defines.IsWatchedAD, watched);
-}
-
 /// <summary>Stand-in for the dialog that shows a page address as a QR code (TV mode).</summary>
 public static class QRCodeDialog
 {

@@ -26,6 +26,7 @@ public static class DataModules
         go.AddComponent<FishMod>();
         go.AddComponent<DailyTask>();
         go.AddComponent<AchievementMod>();
+        go.AddComponent<DailySign>();
         return go;
     }
 }

@@ -18,5 +18,7 @@ static class UITemplates
         global::EarningUpDialog.RegisterTemplate();
         global::InteractiveBoard.RegisterTemplate();
         global::FeedDialog.RegisterTemplate();
+        global::DailySignDialog.RegisterTemplate();
+        global::OfflineDialog.RegisterTemplate();
     }
 }

@@ -55,6 +55,34 @@ public class NewPlayerRunTests
         return null;
     }
 
+    // Told on the second evolve that love is short, the player closes the land panel and waits for the love box's hint.
+    sealed class ShortOfLove
+    {
+        int _evolveTaps;
+        bool _told;
+        double _love;
+
+        public Vector2? Close()
+        {
+            if (GuideMod.Ins is not { CurrentGuide: GuideStep.EvolveLand2 })
+            {
+                _told = false;
+                _evolveTaps = 0;
+                return null;
+            }
+            if (_told && (double)GameData.Ins!.TotalLove > _love) return null;
+            if (!TabContent.IsOpen || TabContent.Ins is not { } tabs || _evolveTaps++ == 0) return null;
+            _told = true;
+            _love = (double)GameData.Ins!.TotalLove;
+            return tabs.SceneObject.GetComponentsInChildren<Button>().Where(b => b.SceneObject.Name == "CloseBtn" && b.SceneObject.ActiveInHierarchy)
+                .Select(b => (Vector2?)Centre(b)).FirstOrDefault();
+        }
+
+        // until the love box has paid
+        public bool Waiting => _told && (double)GameData.Ins!.TotalLove <= _love && GuideMod.Ins is { CurrentGuide: GuideStep.EvolveLand2 } && !TabContent.IsOpen && GiftButton() is null && VideoButton() is null
+            && GameWorld.OnMenu<UI.Guide.FindLoveBox>().Count == 0;
+    }
+
     sealed record Seen(GuideStep Step, double Coins, double Love, int Animals, int LandLevel, int Evolve, bool SecondLand);
 
     /// <summary>
@@ -66,7 +94,8 @@ public class NewPlayerRunTests
         var seen = new List<Seen>();
         GuideStep? last = null;
         var same = 0;
-        var tap = new SceneScript(_ => { }).Tap("tap", () => VideoButton() ?? GiftButton() ?? Finger() ?? DialogButton() ?? new Vector2(270, 480));
+        var shortOfLove = new ShortOfLove();
+        var tap = new SceneScript(_ => { }).Tap("tap", () => VideoButton() ?? GiftButton() ?? shortOfLove.Close() ?? Finger() ?? DialogButton() ?? new Vector2(270, 480));
         for (var i = 0; i < 2000; i++)
         {
             var guide = GuideMod.Ins ?? throw new Xunit.Sdk.XunitException("the guide is gone");
@@ -81,11 +110,11 @@ public class NewPlayerRunTests
                 same = 0;
             }
             if (step == until && guide.IsShowing) return seen;
-            if (++same > 80) throw new Xunit.Sdk.XunitException($"the player is stuck at {step} after {string.Join(" > ", seen.Select(s => s.Step))}; coins {GameData.Ins!.TotalCoin} love {GameData.Ins.TotalLove}; finger {Finger()} dialog {DialogButton()}; pages " +
+            if (++same > 80) throw new Xunit.Sdk.XunitException($"the player is stuck at {step} after {string.Join(" > ", seen.Select(s => s.Step))}; coins {GameData.Ins!.TotalCoin} love {GameData.Ins.TotalLove}; finger {Finger()} dialog {DialogButton()}; tab {TabContent.IsOpen} love box {AnimalController.Ins?.loveBox?.IsShow}; pages " +
                 string.Join(" || ", ModMenu.Ins!.Pages.Select(p => string.Join(" ; ", p.Select(g => string.Join(",", g.Select(it => it.Instance.Name)))))) + "; " +
                 string.Join(" | ", world.Lines.Where(l => l.level >= LogLevel.Warning).Select(l => l.text).TakeLast(6)));
-            // Waiting for coins is the player's part of that step: the land earns them.
-            if (step == GuideStep.WaitCoin)
+            // Waiting for coins is the player's part of that step: the land earns them; so is waiting for the love box.
+            if (step == GuideStep.WaitCoin || shortOfLove.Waiting)
             {
                 if (wait is not null) wait();
                 else world.Run(10);
@@ -181,16 +210,20 @@ public class NewPlayerRunTests
         {
             LoadingPanelTests.TapThrough(world);
             world.Frames(30);
-            Follow(world, GuideStep.AnimalLove, step =>
+            Follow(world, GuideStep.CompleteGuide, step =>
             {
                 // long enough for the tip to slide in and write out its text
                 world.Frames(90);
                 shots.Add((step, world.Shoot($"{(int)step:00}-{step}")));
             }, framesPerTap: 20, wait: () => world.Engine.Play(40, 0.5));
+            // the guide's end is stored, and the heart of the love step was taken by the player's tap
+            Assert.True(GameData.IsGuideDone);
+            Assert.Contains("\"IsGuideDone\":true", world.OnDisk(GameData.StoreKey));
+            Assert.True(LandMod.Ins!.LandInfos[1].EvolveLevel > 1, "the second evolve did not happen");
             return 0;
         }, fromLoading: true);
 
-        Assert.Equal(AllSteps.TakeWhile(s => s <= GuideStep.AnimalLove), shots.Select(s => s.step));
+        Assert.Equal(AllSteps, shots.Select(s => s.step));
         foreach (var (step, path) in shots)
         {
             using var png = Png.Load(path);

@@ -1243,4 +1243,5 @@ public static partial class LString
     // Daily tasks and achievements
     public const string DailyTaskDialog_AllComplete = "DailyTaskDialog_AllComplete";
     public const string TaskTip_Complete = "TaskTip_Complete";
+    public const string OfflineDialog_NormalBtn = "OfflineDialog_NormalBtn";
 }
