@@ -10,6 +10,8 @@ namespace ClaimKillChild;
 public sealed class ChildGame : IDisposable
 {
     public const float FrameSeconds = 0.1f;
+    /// <summary>How long the game runs after the tap of a claim before the child says the claim is done.</summary>
+    public const double AfterClaimSeconds = 0.5;
 
     readonly EngineRuntime _runtime;
     readonly AnimalPark.Host.DesktopHost _host;

@@ -40,7 +40,8 @@ public static class ClaimRows
                 g.Step();
                 g.Run(PopSeconds + 1.5);
                 AnimalController.Ins!.giftBox!.Button!.OnClick();
-                g.Step();
+                // The step's finger comes over the free button.
+                g.Run(1);
                 var dialog = ChildGame.Shown<GiftBoxDialog>();
                 _claim = dialog.FreeClick;
             }, Run, s => s.Currencies(), s => s.Key(GuideMod.StoreKey)),

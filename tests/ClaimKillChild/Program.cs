@@ -2,7 +2,8 @@ using AnimalPark.Engine;
 using ClaimKillChild;
 
 // One claim of the table on a real data folder: the game starts on what is saved there, is brought to the moment
-// before the claim and saves; on "go" the player makes the claim; then it waits to be killed.
+// before the claim and saves; on "go" the player makes the claim and the game runs on a little; then it waits
+// to be killed.
 // Arguments: data folder, claim name, device clock (Unix seconds).
 Log.EchoToConsole = false;
 if (args.Length != 3 || ClaimRows.Find(args[1]) is not { } row || !long.TryParse(args[2], out var now))
@@ -19,6 +20,8 @@ ModManager.Ins!.SaveNow();
 Console.WriteLine("ready");
 if (Console.ReadLine() != "go") return 1;
 row.Claim();
+// The game goes on: a video's reward, for one, comes in a later frame.
+game.Run(ChildGame.AfterClaimSeconds);
 Console.WriteLine("claimed");
 Thread.Sleep(Timeout.Infinite);
 return 0;
