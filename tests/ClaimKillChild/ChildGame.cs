@@ -56,6 +56,18 @@ public sealed class ChildGame : IDisposable
         Step();
     }
 
+    /// <summary>The game as its loaded modules hold it now, set in the preferences as they save it (not written).</summary>
+    public SavedGame Held()
+    {
+        foreach (var mod in ModManager.Ins!.Mods)
+            if (mod.IsLoad) mod.Save();
+        DataStorage.Ins?.Save();
+        return new SavedGame(Prefs.Store);
+    }
+
+    /// <summary>A value as one word of a line of output.</summary>
+    public static string Line(string value) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(value));
+
     public void Step(int frames = 1) => _runtime.Step(frames);
 
     /// <summary>Steps frames worth this many seconds of game time.</summary>

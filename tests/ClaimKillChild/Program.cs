@@ -15,6 +15,9 @@ using var game = ChildGame.Start(args[0], now);
 // What the restart found on disk, before the game touches it.
 Console.WriteLine(Prefs.Store.LoadFailed ? "loaded damaged" : "loaded whole");
 game.Boot();
+// What the restarted game holds of the claim, in the form it saves it.
+var held = game.Held();
+Console.WriteLine($"restart {ChildGame.Line(row.Paid(held))} {ChildGame.Line(row.Marked(held))}");
 row.Prepare(game);
 ModManager.Ins!.SaveNow();
 Console.WriteLine("ready");

@@ -49,15 +49,16 @@ public class ClaimKillTests(ITestOutputHelper output)
 
         public readonly List<string> Errors = new();
 
-        /// <summary>Waits for the next line; fails with what the child wrote when it is another or none.</summary>
-        public void Expect(string line)
+        /// <summary>Waits for the next line, which starts with the word; fails with what the child wrote when it is another or none.</summary>
+        public string Expect(string word)
         {
             if (!_lines.TryTake(out var got, StartLimit)) got = null;
             if (got is not null) Seen.Add(got);
-            if (got == line) return;
+            if (got == word || got?.StartsWith(word + " ", StringComparison.Ordinal) == true) return got;
             string errors;
             lock (Errors) errors = string.Join("\n", Errors.TakeLast(20));
-            Assert.Fail($"the child wrote {got ?? "nothing"} where \"{line}\" was due\n{errors}");
+            Assert.Fail($"the child wrote {got ?? "nothing"} where \"{word}\" was due\n{errors}");
+            return "";
         }
 
         public void Send(string line)
@@ -84,31 +85,38 @@ public class ClaimKillTests(ITestOutputHelper output)
 
     sealed record Outcome(string Claim, int Round, double KillMs, bool Claimed, bool Paid);
 
-    /// <summary>One claim's starts on its own folder: the measured claim, then the kills within that time and a half.</summary>
+    /// <summary>
+    /// One claim's starts on its own folder: the measured claim, then kills within that time and a half after the
+    /// tap, each at a seeded moment between the latest kill that found nothing saved and the earliest that found it all.
+    /// </summary>
     static List<Outcome> Rounds(ClaimRow row, int seed)
     {
         using var folder = new TempFolder("ap-claimkill-");
         var prefs = folder.File("prefs.json");
         var rnd = new Random(seed);
-        var window = TimeSpan.Zero;
+        // The kills close in on the save: it lies between these two moments after the tap.
+        TimeSpan early = TimeSpan.Zero, late = TimeSpan.Zero;
         var outcomes = new List<Outcome>();
+        string? left = null;
         for (var round = 0; round <= Kills; round++)
         {
             using var child = new Child(folder.Path, row, GameWorld.StartSeconds + round * SecondsPerStart);
-            // The restart reads what the last kill left.
+            // The restart reads what the last kill left, and its game holds just that.
             child.Expect("loaded whole");
+            var held = child.Expect("restart");
+            if (left is not null) Assert.True(left == held, $"{row.Name}, start {round}: the restarted game holds other than its save");
             child.Expect("ready");
             var beforeBytes = File.ReadAllBytes(prefs);
             var before = SavedGame.Read(prefs)!;
-            // Spread over the window, one kill in each third, each at a seeded moment in it.
-            var kill = round == 0 ? TimeSpan.Zero : window * ((round - 1 + rnd.NextDouble()) / Kills);
+            // A seeded moment between the latest kill that found nothing saved and the earliest that found it all.
+            var kill = round == 0 ? TimeSpan.Zero : early + (late - early) * rnd.NextDouble();
             var clock = Stopwatch.StartNew();
             child.Send("go");
             if (round == 0)
             {
                 child.Expect("claimed");
                 kill = clock.Elapsed;
-                window = kill * 1.5;
+                late = kill * 1.5;
             }
             else
                 while (clock.Elapsed < kill) Thread.SpinWait(20);
@@ -124,6 +132,12 @@ public class ClaimKillTests(ITestOutputHelper output)
             if (claimed) Assert.True(paid, $"{what}: the claim had returned but its save is lost");
             // Not made at all: the save is the one from before the tap, untouched.
             if (!paid) Assert.True(beforeBytes.AsSpan().SequenceEqual(File.ReadAllBytes(prefs)), $"{what}: not paid, yet the save changed");
+            if (round > 0)
+            {
+                if (paid) late = kill;
+                else early = kill;
+            }
+            left = $"restart {ChildGame.Line(row.Paid(after!))} {ChildGame.Line(row.Marked(after!))}";
             outcomes.Add(new Outcome(row.Name, round, kill.TotalMilliseconds, claimed, paid));
         }
         return outcomes;
