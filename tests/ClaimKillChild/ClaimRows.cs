@@ -7,9 +7,12 @@ namespace ClaimKillChild;
 /// One claim the kill test interrupts. <see cref="Prepare"/> brings a game started on the saved folder to the
 /// moment before the claim (it may run frames and open screens); <see cref="Claim"/> is what the player's tap
 /// runs, ending with the game's own save. <see cref="Paid"/> and <see cref="Marked"/> read the two halves from a
-/// saved game: the currencies, and whatever says the claim happened (a claimed flag, a level, a step).
+/// saved game: the currencies, and whatever says the claim happened (a claimed flag, a level, a step). Each start
+/// of the game on the row's folder moves the device clock on by <see cref="SecondsPerStart"/>: past the boxes'
+/// video cooldowns, or a day for a claim that comes once a day.
 /// </summary>
-public sealed record ClaimRow(string Name, Action<ChildGame> Prepare, Action Claim, Func<SavedGame, string> Paid, Func<SavedGame, string> Marked);
+public sealed record ClaimRow(string Name, Action<ChildGame> Prepare, Action Claim, Func<SavedGame, string> Paid, Func<SavedGame, string> Marked,
+    long SecondsPerStart = 1000);
 
 /// <summary>The claims the kill test interrupts, one row each.</summary>
 public static class ClaimRows

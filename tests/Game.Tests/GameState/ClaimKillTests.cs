@@ -14,8 +14,6 @@ public class ClaimKillTests(ITestOutputHelper output)
 {
     /// <summary>Kills per claim after the one uninterrupted claim that measures how long a claim takes.</summary>
     const int Kills = 3;
-    /// <summary>Each start moves the device clock on this far, past every cooldown the claims start.</summary>
-    const long SecondsPerStart = 1000;
     static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     /// <summary>The child program with its output read line by line as it comes.</summary>
@@ -24,6 +22,7 @@ public class ClaimKillTests(ITestOutputHelper output)
         readonly Process _process;
         readonly BlockingCollection<string> _lines = new();
         public readonly List<string> Seen = new();
+        public readonly List<string> Errors = new();
 
         public Child(string folder, ClaimRow row, long unixSeconds)
         {
@@ -46,8 +45,6 @@ public class ClaimKillTests(ITestOutputHelper output)
             _process.BeginOutputReadLine();
             _process.BeginErrorReadLine();
         }
-
-        public readonly List<string> Errors = new();
 
         /// <summary>Waits for the next line, which starts with the word; fails with what the child wrote when it is another or none.</summary>
         public string Expect(string word)
@@ -83,6 +80,33 @@ public class ClaimKillTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Counts the saves that reach the folder: each is a finished file renamed over the preferences.</summary>
+    sealed class SaveWrites : IDisposable
+    {
+        readonly FileSystemWatcher _watcher;
+        int _count;
+
+        public SaveWrites(string folder)
+        {
+            _watcher = new FileSystemWatcher(folder, "prefs.json") { NotifyFilter = NotifyFilters.FileName };
+            _watcher.Renamed += (_, _) => Interlocked.Increment(ref _count);
+            _watcher.EnableRaisingEvents = true;
+        }
+
+        /// <summary>The count once no more saves come in (the events arrive a little after the writes).</summary>
+        public int Settled()
+        {
+            for (var last = -1; last != Volatile.Read(ref _count);)
+            {
+                last = Volatile.Read(ref _count);
+                Thread.Sleep(300);
+            }
+            return _count;
+        }
+
+        public void Dispose() => _watcher.Dispose();
+    }
+
     sealed record Outcome(string Claim, int Round, double KillMs, bool Claimed, bool Paid);
 
     /// <summary>
@@ -100,7 +124,7 @@ public class ClaimKillTests(ITestOutputHelper output)
         string? left = null;
         for (var round = 0; round <= Kills; round++)
         {
-            using var child = new Child(folder.Path, row, GameWorld.StartSeconds + round * SecondsPerStart);
+            using var child = new Child(folder.Path, row, GameWorld.StartSeconds + round * row.SecondsPerStart);
             // The restart reads what the last kill left, and its game holds just that.
             child.Expect("loaded whole");
             var held = child.Expect("restart");
@@ -110,6 +134,7 @@ public class ClaimKillTests(ITestOutputHelper output)
             var before = SavedGame.Read(prefs)!;
             // A seeded moment between the latest kill that found nothing saved and the earliest that found it all.
             var kill = round == 0 ? TimeSpan.Zero : early + (late - early) * rnd.NextDouble();
+            using var writes = new SaveWrites(folder.Path);
             var clock = Stopwatch.StartNew();
             child.Send("go");
             if (round == 0)
@@ -117,6 +142,9 @@ public class ClaimKillTests(ITestOutputHelper output)
                 child.Expect("claimed");
                 kill = clock.Elapsed;
                 late = kill * 1.5;
+                // Two writes would leave a moment in which a kill finds one half of the claim saved.
+                var count = writes.Settled();
+                Assert.True(count == 1, $"{row.Name}: the claim reached the disk in {count} writes, not one");
             }
             else
                 while (clock.Elapsed < kill) Thread.SpinWait(20);
