@@ -35,6 +35,17 @@ public static class ClaimRows
             }, Run, s => s.Currencies(),
             s => s.Member(GameData.StoreKey, "AdCd") + " " + s.Key("AdWatchCount")),
 
+        new("gift box bonus", g =>
+            {
+                OpenPark(g, guideDone: true);
+                DataStorage.Ins!._watchCount = GiftBoxDialog.MaxWatchCount;
+                g.Run(PopSeconds);
+                Box(ItemType.Coin).Button!.OnClick();
+                g.Step();
+                var dialog = ChildGame.Shown<GiftBoxDialog>();
+                _claim = dialog.AdExtraClick;
+            }, Run, s => s.Currencies(), s => s.Key("AdWatchCount")),
+
         new("guide gift", g =>
             {
                 OpenPark(g, guideDone: false);
@@ -65,6 +76,16 @@ public static class ClaimRows
                 SetCoins(land.Data.UpgradeCost);
                 var row = Tab(g, TabType.Land).LandItems!.OfType<LandItem>().Single(r => r.Info == land);
                 _claim = row.UpgradeClick;
+            }, Run, s => s.Currencies(), s => s.Key(LandMod.LandKey)),
+
+        new("land evolve", g =>
+            {
+                OpenPark(g, guideDone: true);
+                var land = LandMod.Ins!.LandInfos[0];
+                var data = GameData.Ins!;
+                data.ChangeLove(land.Data.EvolveCost - data.TotalLove);
+                var row = Tab(g, TabType.Land).LandItems!.OfType<LandItem>().Single(r => r.Info == land);
+                _claim = row.EvolveClick;
             }, Run, s => s.Currencies(), s => s.Key(LandMod.LandKey)),
 
         new("animal purchase", g =>
