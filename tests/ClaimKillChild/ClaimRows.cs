@@ -5,13 +5,13 @@ namespace ClaimKillChild;
 
 /// <summary>
 /// One claim the kill test interrupts. <see cref="Prepare"/> brings a game started on the saved folder to the
-/// moment before the claim (it may run frames and open screens); <see cref="Claim"/> is what the player's tap
+/// moment before the claim (it may run frames and open screens) and hands back the claim: what the player's tap
 /// runs, ending with the game's own save. <see cref="Paid"/> and <see cref="Marked"/> read the two halves from a
 /// saved game: the currencies, and whatever says the claim happened (a claimed flag, a level, a step). Each start
 /// of the game on the row's folder moves the device clock on by <see cref="SecondsPerStart"/>: past the boxes'
 /// video cooldowns, or a day for a claim that comes once a day.
 /// </summary>
-public sealed record ClaimRow(string Name, Action<ChildGame> Prepare, Action Claim, Func<SavedGame, string> Paid, Func<SavedGame, string> Marked,
+public sealed record ClaimRow(string Name, Func<ChildGame, Action> Prepare, Func<SavedGame, string> Paid, Func<SavedGame, string> Marked,
     long SecondsPerStart = 1000);
 
 /// <summary>The claims the kill test interrupts, one row each.</summary>
@@ -19,8 +19,6 @@ public static class ClaimRows
 {
     /// <summary>A box's pop-up and then its button, and a frame to spare.</summary>
     const double PopSeconds = 2 * GiftBox.PopSeconds + 0.1;
-
-    static Action? _claim;
 
     public static readonly ClaimRow[] All =
     [
@@ -31,8 +29,8 @@ public static class ClaimRows
                 Box(ItemType.Coin).Button!.OnClick();
                 g.Step();
                 var dialog = ChildGame.Shown<GiftBoxDialog>();
-                _claim = dialog.AdClick;
-            }, Run, s => s.Currencies(),
+                return dialog.AdClick;
+            }, s => s.Currencies(),
             s => s.Member(GameData.StoreKey, "AdCd") + " " + s.Key("AdWatchCount")),
 
         new("gift box bonus", g =>
@@ -43,8 +41,8 @@ public static class ClaimRows
                 Box(ItemType.Coin).Button!.OnClick();
                 g.Step();
                 var dialog = ChildGame.Shown<GiftBoxDialog>();
-                _claim = dialog.AdExtraClick;
-            }, Run, s => s.Currencies(), s => s.Key("AdWatchCount")),
+                return dialog.AdExtraClick;
+            }, s => s.Currencies(), s => s.Key("AdWatchCount")),
 
         new("guide gift", g =>
             {
@@ -57,8 +55,8 @@ public static class ClaimRows
                 // The step's finger comes over the free button.
                 g.Run(1);
                 var dialog = ChildGame.Shown<GiftBoxDialog>();
-                _claim = dialog.FreeClick;
-            }, Run, s => s.Currencies(), s => s.Key(GuideMod.StoreKey)),
+                return dialog.FreeClick;
+            }, s => s.Currencies(), s => s.Key(GuideMod.StoreKey)),
 
         new("land unlock", g =>
             {
@@ -66,8 +64,8 @@ public static class ClaimRows
                 var land = LandMod.Ins!.LandInfos[LandMod.Ins.HighestLand + 1];
                 SetCoins(land.Data.UnlockCost);
                 var row = Tab(g, TabType.Land).LandItems!.OfType<LandItem>().Single(r => r.Info == land);
-                _claim = row.UnlockClick;
-            }, Run, s => s.Currencies(), s => s.Key(LandMod.LandKey)),
+                return row.UnlockClick;
+            }, s => s.Currencies(), s => s.Key(LandMod.LandKey)),
 
         new("land level-up", g =>
             {
@@ -75,8 +73,8 @@ public static class ClaimRows
                 var land = LandMod.Ins!.LandInfos[0];
                 SetCoins(land.Data.UpgradeCost);
                 var row = Tab(g, TabType.Land).LandItems!.OfType<LandItem>().Single(r => r.Info == land);
-                _claim = row.UpgradeClick;
-            }, Run, s => s.Currencies(), s => s.Key(LandMod.LandKey)),
+                return row.UpgradeClick;
+            }, s => s.Currencies(), s => s.Key(LandMod.LandKey)),
 
         new("land evolve", g =>
             {
@@ -85,8 +83,8 @@ public static class ClaimRows
                 var data = GameData.Ins!;
                 data.ChangeLove(land.Data.EvolveCost - data.TotalLove);
                 var row = Tab(g, TabType.Land).LandItems!.OfType<LandItem>().Single(r => r.Info == land);
-                _claim = row.EvolveClick;
-            }, Run, s => s.Currencies(), s => s.Key(LandMod.LandKey)),
+                return row.EvolveClick;
+            }, s => s.Currencies(), s => s.Key(LandMod.LandKey)),
 
         new("animal purchase", g =>
             {
@@ -95,8 +93,8 @@ public static class ClaimRows
                 var kind = land.UnlockAnimals.First(a => !a.IsMaxAmount);
                 SetCoins(LandMod.Ins.AnimalCost);
                 var header = Tab(g, TabType.Animal).AnimalLandItems!.OfType<AnimalLandItem>().Single(r => r.Info == land);
-                _claim = header.Cells.Single(c => c.Info == kind).BuyClick;
-            }, Run, s => s.Currencies(), s => s.Key(LandMod.AnimalKey) + " " + s.Key(ModAnimals.ALL_ANIMALS_LIST)),
+                return header.Cells.Single(c => c.Info == kind).BuyClick;
+            }, s => s.Currencies(), s => s.Key(LandMod.AnimalKey) + " " + s.Key(ModAnimals.ALL_ANIMALS_LIST)),
 
         new("production upgrade", g =>
             {
@@ -106,13 +104,11 @@ public static class ClaimRows
                     .Where(c => c.Info is { IsMaxLevel: false }).MinBy(c => c.Info!.Data.ProduceType)!;
                 var cost = cell.Info!.UpCost;
                 if (!cost.IsEnough) new Item(cost.Type, cost.Amount).Consume(true);
-                _claim = cell.OnClick;
-            }, Run, s => s.Currencies(), s => s.Key(ProduceMod.StoreKey)),
+                return cell.OnClick;
+            }, s => s.Currencies(), s => s.Key(ProduceMod.StoreKey)),
     ];
 
     public static ClaimRow? Find(string name) => All.FirstOrDefault(r => r.Name == name);
-
-    static void Run() => (_claim ?? throw new InvalidOperationException("the claim was not prepared"))();
 
     /// <summary>
     /// The first land open (bought as a player buys it on the first start of a folder), raised to where every

@@ -18,11 +18,11 @@ game.Boot();
 // What the restarted game holds of the claim, in the form it saves it.
 var held = game.Held();
 Console.WriteLine($"restart {ChildGame.Line(row.Paid(held))} {ChildGame.Line(row.Marked(held))}");
-row.Prepare(game);
+var claim = row.Prepare(game);
 ModManager.Ins!.SaveNow();
 Console.WriteLine("ready");
 if (Console.ReadLine() != "go") return 1;
-row.Claim();
+claim();
 // The game goes on: a video's reward, for one, comes in a later frame.
 game.Run(ChildGame.AfterClaimSeconds);
 Console.WriteLine("claimed");
