@@ -83,7 +83,7 @@ public sealed class GuideMod : BaseMod<GuideMod>
         _started = true;
         if (CameraController.Ins is { } cam) cam.cameraLocked = true;
         InitAllGuide();
-        StartRoutine(DoUpdateGuide(0));
+        StartRoutine(ShowRoutine, DoUpdateGuide(0));
     }
 
     public void ShowGuide()
@@ -96,13 +96,27 @@ public sealed class GuideMod : BaseMod<GuideMod>
         StatEvent.Guide.Trigger(new Dictionary<string, object> { ["引导步骤"] = step.ToString() });
     }
 
-    /// <summary>Ends the current step: closes its overlay, then moves on after <paramref name="nextTime"/> unless it is negative.</summary>
+    /// <summary>
+    /// Ends the current step: closes its overlay (or keeps a pending one from opening), then moves on after
+    /// <paramref name="nextTime"/> unless it is negative.
+    /// </summary>
     public void HideGuide(GuideStep step, float nextTime)
     {
-        if (!_showing || step != CurrentGuide) return;
-        _showing = false;
-        GuideOverlay.Close(_group);
-        _group = null;
+        if (step != CurrentGuide) return;
+        if (_showing)
+        {
+            _showing = false;
+            GuideOverlay.Close(_group);
+            _group = null;
+        }
+        else if (_showPending)
+        {
+            // A quick tap did what the step asks before its overlay opened: the step ends all the same, or its
+            // reward would be stored without the step's end and its overlay would point at what is gone.
+            StopRoutine(ShowRoutine);
+            _showPending = false;
+        }
+        else return;
         if (CurrentGuide == GuideStep.AnimalLove)
         {
             if (EngineObject.Alive(GuideAnimal)) GuideAnimal!.StartMoveByGuide();
@@ -122,12 +136,21 @@ public sealed class GuideMod : BaseMod<GuideMod>
         }
         CurrentGuide += 1;
         Save();
-        StartRoutine(DoUpdateGuide(wait));
+        StartRoutine(ShowRoutine, DoUpdateGuide(wait));
     }
+
+    const string ShowRoutine = "ShowGuide";
+    /// <summary>The current step's overlay is waiting to open.</summary>
+    bool _showPending;
 
     IEnumerator DoUpdateGuide(float waitTime)
     {
-        if (waitTime > 0) yield return new WaitSeconds(waitTime);
+        if (waitTime > 0)
+        {
+            _showPending = true;
+            yield return new WaitSeconds(waitTime);
+            _showPending = false;
+        }
         ShowGuide();
     }
 

@@ -546,4 +546,37 @@ public class GuideTests
         var block = Assert.Single(ModMenu.Ins!.Pages.Peek().Last!.Value);
         Assert.True(block.Instance.GetComponent<AnimalPark.Engine.UI.Image>()!.RaycastTarget);
     }
+
+    [Fact]
+    public void The_free_gift_tapped_before_its_finger_shows_ends_its_step_with_the_coins_and_never_comes_again()
+    {
+        using var world = new GameWorld();
+        ParkWorld.Raise((0, 5, 1));
+        Started(world, At(GuideStep.GiftBox));
+        world.Run(2 * GiftBox.PopSeconds + 1.6);
+        AssertShowing(GuideStep.GiftBox);
+        AnimalController.Ins!.giftBox!.Button!.OnClick();
+        world.Step();
+        // The dialog is up; the free button's finger is still on its way.
+        Assert.Equal(GuideStep.GiftBox1, Guide.CurrentGuide);
+        Assert.False(Guide.IsShowing);
+        var dialog = GameWorld.Shown<GiftBoxDialog>();
+        var coins = GameData.Ins!.TotalCoin;
+
+        dialog.FreeClick();
+        Assert.Equal(coins + dialog.Amount, GameData.Ins.TotalCoin);
+        Assert.Equal(GuideStep.UnlockLand2, Guide.CurrentGuide);
+        // The coins and the step's end in the one write of the grant.
+        Assert.Contains($"\"TotalCoin\":\"{GameData.Ins.TotalCoin}\"", world.OnDisk(GameData.StoreKey));
+        Assert.Equal($"{{\"CurrentGuide\":{(int)GuideStep.UnlockLand2}}}", world.OnDisk(GuideMod.StoreKey));
+        // Only the next step's overlay opens; none points at the closed dialog.
+        world.Run(1);
+        AssertShowing(GuideStep.UnlockLand2);
+
+        world.Restart();
+        Started(world);
+        world.Run(1);
+        AssertShowing(GuideStep.UnlockLand2);
+        Assert.Equal(coins + dialog.Amount, GameData.Ins!.TotalCoin);
+    }
 }
