@@ -247,8 +247,8 @@ public sealed class ShopDialog : UIBehaviour
     static void BuildBonus(Transform parent, Vector2 at, ShopDialog d)
     {
         var cell = Cell(parent, "bonus", at);
-        ScreenKit.Caption(cell, "tip", new Vector2(0, 48), new Vector2(144, 44), ScreenKit.TinySize, LString.GiftBoxDialog_Tip).Color = ScreenKit.SoftInk;
-        d.progressImg = ScreenKit.Bar(cell, "progress", new Vector2(0, 6), new Vector2(128, 26), ScreenKit.Accent);
+        ScreenKit.Caption(cell, "tip", new Vector2(0, 46), new Vector2(140, 44), ScreenKit.TinySize - 4, LString.GiftBoxDialog_Tip).Color = ScreenKit.SoftInk;
+        d.progressImg = ScreenKit.Bar(cell, "progress", new Vector2(0, 4), new Vector2(128, 26), ScreenKit.Accent);
         d.watchCountText = ScreenKit.Label(cell.Find("progress")!, "watchCountText", Vector2.Zero, new Vector2(128, 26), ScreenKit.TinySize);
         ScreenKit.TintedButton(cell, "receiveBtn", new Vector2(0, -46), new Vector2(132, 48), ScreenKit.Chosen, d, nameof(AdExtraClick), out d.receiveBtnBg);
         d.extraRewardText = ScreenKit.Amount(d.receiveBtnBg.Transform, "extra", Vector2.Zero, 32, ScreenKit.SmallSize, out var diamond);
@@ -395,10 +395,10 @@ public sealed class GoodItemAD : Component
         var cell = ShopDialog.Cell(parent, "GoodItemAD_" + kind, at);
         var c = cell.SceneObject.AddComponent<GoodItemAD>();
         c.id = kind;
-        ScreenKit.Caption(cell, "name", new Vector2(0, 54), new Vector2(144, 32), ScreenKit.TinySize, nameKey).Color = ScreenKit.SoftInk;
-        c.icon = ScreenKit.Icon(cell, "icon", new Vector2(0, 12), new Vector2(56, 56));
+        ScreenKit.Caption(cell, "name", new Vector2(0, 56), new Vector2(144, 30), ScreenKit.TinySize, nameKey).Color = ScreenKit.SoftInk;
+        c.icon = ScreenKit.Icon(cell, "icon", new Vector2(0, 20), new Vector2(44, 44));
         c.icon.Sprite = ScreenKit.ItemIcon(kind);
-        c.Count = ScreenKit.Label(cell, "Count", new Vector2(0, -26), new Vector2(144, 32), ScreenKit.SmallSize);
+        c.Count = ScreenKit.Label(cell, "Count", new Vector2(0, -12), new Vector2(144, 30), ScreenKit.SmallSize);
         c.Count.FontStyle = FontStyle.Bold;
         c.AD = ShopDialog.VideoButton(cell, new Vector2(0, -52), c, nameof(AdClick));
         return c;
