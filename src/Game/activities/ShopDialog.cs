@@ -225,11 +225,12 @@ public sealed class ShopDialog : UIBehaviour
         DiamondItem.Build(pack);
 
         Section(content, -286, LString.ShopDialog_Content_Scroll_View_Viewport_Content_CardContent_TopLabel_Text);
+        var hours = VeyUI.Icons.ShopIcons.CardHours;
         var cards = new[]
         {
-            new CardItem.CardContent { CardID = 1, Hours = 2, Rate = 80, Price = 20, DiscountPrice = 16 },
-            new CardItem.CardContent { CardID = 2, Hours = 8, Rate = 75, Price = 60, DiscountPrice = 45 },
-            new CardItem.CardContent { CardID = 3, Hours = 24, Rate = 70, Price = 150, DiscountPrice = 105 },
+            new CardItem.CardContent { CardID = 1, Hours = hours[0], Rate = 80, Price = 20, DiscountPrice = 16 },
+            new CardItem.CardContent { CardID = 2, Hours = hours[1], Rate = 75, Price = 60, DiscountPrice = 45 },
+            new CardItem.CardContent { CardID = 3, Hours = hours[2], Rate = 70, Price = 150, DiscountPrice = 105 },
         };
         for (var i = 0; i < cards.Length; i++)
             d.cardItems.Add(CardItem.Build(content, new Vector2((i - 1) * Column, -384), cards[i]));

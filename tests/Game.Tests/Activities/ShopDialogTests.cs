@@ -420,7 +420,11 @@ public class ShopDialogTests
         Assert.All(packs, p => Assert.True(HasStat(world, $"\"获得商店钻石\":{p.diamonds}")));
         var small = packs.Single(p => p.product!.ID == 1);
         Assert.Equal(("60", "钻石", "￥6"), (small.goodsCountText.Content, small.goodsNameText.Content, small.priceText.Content));
-        Assert.NotNull(small.itemIcon.Sprite);
+        // Every pack and card has its picture in the icon atlas.
+        Assert.All(products, p => Assert.NotNull(GameData.GetShopIcon(p.ImgName)));
+        Assert.Same(GameData.GetShopIcon("i_shop_diamond1"), small.itemIcon.Sprite);
+        Assert.All(shop.cardItems, c => Assert.Same(GameData.GetShopIcon($"i_shop_card{c.content.Hours}"), c.iconImage.Sprite));
+        Assert.All(shop.cardItems, c => Assert.NotNull(c.iconImage.Sprite));
     }
 
     [Theory]
