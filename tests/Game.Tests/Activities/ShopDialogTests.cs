@@ -162,6 +162,29 @@ public class ShopDialogTests
     }
 
     [Fact]
+    public void A_second_tap_while_the_video_plays_asks_for_no_second_video_and_the_video_pays_once()
+    {
+        using var world = Park();
+        var held = new List<Action<bool>>();
+        world.Host.VideoRequested += (_, finish) => held.Add(finish);
+        var shop = Open(world);
+        var cell = Limited(shop, ItemType.FishTimes);
+        var store = DataStorage.Ins!;
+        var left = store.shopAdFishingTimes;
+        cell.AdClick();
+        world.Step();
+        cell.AdClick();
+        Cell(shop, ItemType.Diamond).AdClick();
+        world.Step();
+        var finish = Assert.Single(held);
+        finish(true);
+        world.Step(3);
+        Assert.Equal(left - 1, store.shopAdFishingTimes);
+        Assert.Equal(1, store._watchCount);
+        Assert.False(GameData.Ins!.AdInCd(ItemType.Diamond));
+    }
+
+    [Fact]
     public void The_treasure_box_bonus_lengthens_the_cooldown_and_the_button_reads_the_time_left()
     {
         using var world = Park();
