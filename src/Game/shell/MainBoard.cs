@@ -119,7 +119,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     public void ShowShopDialog()
     {
-        Open("ShopDialog");
+        ShopDialog.Show();
         MainStateEvent(LocalizedUtil.T(LString.UI_MAINBOARD_SHOWSHOPDIALOG));
     }
 

@@ -30,7 +30,8 @@ public class StoreTests
     {
         var h = new ClientHarness(settings: new DesktopHostSettings { FakePay = fakePay });
         VeyGameCenter.BASE_URL = service.BaseUrl;
-        if (offline is not null) AnimalPark.Engine.Resources.Register(IAPModule.OfflineResource, new TextAsset(IAPModule.OfflineResource, offline));
+        // Without a list of the test's own the shipped one is hidden, so the game service's list is asked.
+        AnimalPark.Engine.Resources.Register(IAPModule.OfflineResource, new TextAsset(IAPModule.OfflineResource, offline ?? ""));
         if (withGame) new SceneObject("GameState").AddComponent<GameData>();
         return h;
     }

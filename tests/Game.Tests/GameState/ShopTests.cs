@@ -84,6 +84,8 @@ public class ShopTests
     {
         using var world = new GameWorld();
         var shop = ShopMod.Ins!;
+        // An empty store, without the shipped packs.
+        global::Client.Ins!.IAP!.Products.Clear();
         shop.RefreshDiscount();
         Assert.Equal(0, shop.DiamondID);
         Assert.Null(shop.Diamond);

@@ -485,6 +485,7 @@ public static partial class LString
     public const string ShopDialog_Content_Scroll_View_Viewport_Content_DiamondContent_TopLabel_Text = "ShopDialog_Content_Scroll_View_Viewport_Content_DiamondContent_TopLabel_Text";
     public const string GiftBoxDialog_WatchAd = "GiftBoxDialog_WatchAd";
     public const string GiftBoxDialog_Tip = "GiftBoxDialog_Tip";
+    public const string ShopDialog_CountDown_Tip = "ShopDialog_CountDown_Tip";
     public const string UpLandTo5_ClickArea_GuideTipReverse_Text = "UpLandTo5_ClickArea_GuideTipReverse_Text";
     public const string GiftBox_ClickArea_GuideTip_Text = "GiftBox_ClickArea_GuideTip_Text";
     public const string UnlockLand2_ClickArea_GuideTip_Text = "UnlockLand2_ClickArea_GuideTip_Text";

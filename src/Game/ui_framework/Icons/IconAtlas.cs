@@ -105,6 +105,13 @@ public static class IconAtlas
             jobs.Add((((int)type).ToString(CultureInfo.InvariantCulture), g => SceneIcons.Produce(g, (int)type)));
         foreach (var type in Enum.GetValues<ItemType>())
             jobs.Add((ItemName(type), g => SceneIcons.Item(g, type)));
+        for (var size = 1; size <= ShopIcons.PackSizes; size++)
+        {
+            var pack = size;
+            jobs.Add((ShopIcons.PackName(pack), g => ShopIcons.Pack(g, pack)));
+        }
+        foreach (var hours in ShopIcons.CardHours)
+            jobs.Add((ShopIcons.CardName(hours), g => ShopIcons.Card(g, hours)));
         return jobs;
     }
 
