@@ -241,7 +241,7 @@ public sealed class AixinChuxu : Component
         jar.ps2 = Sparkles(rt, "ps2", new Vector2(40, 40));
 
         // The floating "+amount", copied under the jar for each pour.
-        var add = ScreenKit.Label(rt, "AddText", new Vector2(0, 96), new Vector2(220, 50), 36);
+        var add = ScreenKit.Label(rt, "AddText", new Vector2(180, -30), new Vector2(200, 50), 36);
         add.Color = ScreenKit.Heart;
         add.FontStyle = FontStyle.Bold;
         add.SceneObject.AddComponent<Outline>().EffectColor = Color.White;

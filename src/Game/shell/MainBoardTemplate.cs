@@ -96,8 +96,8 @@ static class MainBoardTemplate
         FeatureButton(btns, size, left, Row(4), LString.MainBoard_TopPanel_MoreGame_Text, null, ScreenKit.Accent, board, nameof(MainBoard.OnMoreGame), "+");
 
         // The love jar under the left column, with the switch of the animals' hearts at its shoulder.
-        AixinChuxu.Build(btns, FromTop(size, left, Row(5) + 14));
-        AixinItem.Build(btns, FromTop(size, left + 92, Row(5) - 62));
+        AixinChuxu.Build(btns, FromTop(size, left, Row(5) + 30));
+        AixinItem.Build(btns, FromTop(size, left + 92, Row(5) - 46));
 
         // The ad button, only in the ad-button mode: the board handles no tap of it.
         var ad = ScreenKit.Box(btns, "AdBtn", FromTop(size, right, Row(5)), new Vector2(150, 84));
