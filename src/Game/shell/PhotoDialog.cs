@@ -36,6 +36,7 @@ public sealed class PhotoDialog : UIBehaviour
 
     [NotCloned] bool _isSave;
     [NotCloned] bool _saving;
+    [NotCloned] bool _closing;
     [NotCloned] float _originBottomY;
     [NotCloned] float _photoBtnY, _saveBtnY;
 
@@ -78,6 +79,7 @@ public sealed class PhotoDialog : UIBehaviour
     public override void OnUIShow(object?[] args)
     {
         base.OnUIShow(args);
+        _closing = false;
         _originBottomY = bottom.LocalPosition.Y;
         _photoBtnY = photoBtn.Transform.LocalPosition.Y;
         _saveBtnY = saveBtn.Transform.LocalPosition.Y;
@@ -122,7 +124,7 @@ public sealed class PhotoDialog : UIBehaviour
 
     public void PhotoClick()
     {
-        if (_isSave || _saving) return;
+        if (_isSave || _saving || _closing) return;
         photoBtn.SetActive(false);
         SlideIn(saveBtn, _saveBtnY);
 
@@ -221,12 +223,14 @@ public sealed class PhotoDialog : UIBehaviour
 
     public void CloseClick()
     {
-        if (_saving) return;
+        // A second tap while the page slides out would turn the camera's orbit on again.
+        if (_saving || _closing) return;
         if (_isSave)
         {
             SaveBack();
             return;
         }
+        _closing = true;
         HideBottom(() =>
         {
             if (Alive(this)) ModMenu.Ins?.Back(true);

@@ -141,9 +141,13 @@ public class PhotoDialogTests
         Assert.Single(GameWorld.OnMenu<PhotoDialog>());
         Assert.True(PhotoDialog.IsPhoto);
 
-        // A second close: the panel slides out, the page goes, the camera and the board come back.
+        // A second close: the panel slides out, the page goes, the camera and the board come back; a third tap
+        // meanwhile changes nothing.
         photo.CloseClick();
+        photo.CloseClick();
+        photo.PhotoClick();
         Assert.False(CameraController.Ins!.CameraMode);
+        Assert.Equal(1f, Time.TimeScale);
         world.Run(0.5);
         Assert.Empty(GameWorld.OnMenu<PhotoDialog>());
         Assert.False(PhotoDialog.IsPhoto);
