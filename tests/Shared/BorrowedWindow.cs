@@ -19,6 +19,7 @@ public sealed class BorrowedWindow(IPlatform window) : IPlatform
     public void BeginDraw(Color clear) => window.BeginDraw(clear);
     public void EndDraw() => window.EndDraw();
     public bool CaptureScreen(string pngPath) => window.CaptureScreen(pngPath);
+    public ScreenPixels? ReadScreen() => window.ReadScreen();
 
     /// <summary>The window stays open; the fixture closes it.</summary>
     public void Dispose() { }

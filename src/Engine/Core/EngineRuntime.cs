@@ -88,6 +88,7 @@ public sealed class EngineRuntime : IDisposable
         _lastReal = clock.RealSeconds;
         Input.Reset();
         Scenes.Reset();
+        ScreenGrab.Reset();
         Resources.Reset();
         Layers.ResetNames();
         Screen.Width = platform.Width;
@@ -217,8 +218,11 @@ public sealed class EngineRuntime : IDisposable
             RunSystems(FramePhase.Render3D);
             RunSystems(FramePhase.RenderOverlay);
             RunSystems(FramePhase.BeforePresent);
+            ScreenGrab.Serve(Platform);
             Platform.EndDraw();
         }
+        // Headless frames draw nothing; a read-back asked for is answered at the same point of the frame.
+        else if (Platform.IsHeadless) ScreenGrab.Serve(Platform);
 
         Scheduler.RunEndOfFrameRoutines();
         Scheduler.RunDestroys();

@@ -34,5 +34,9 @@ public sealed class HeadlessPlatform : IPlatform
     public void BeginDraw(Color clear) { }
     public void EndDraw() { }
     public bool CaptureScreen(string pngPath) => false;
+
+    /// <summary>Nothing is drawn: a black picture of the surface's size.</summary>
+    public ScreenPixels? ReadScreen() =>
+        Width > 0 && Height > 0 ? new ScreenPixels(Width, Height, new byte[checked(Width * Height * 3)]) : null;
     public void Dispose() { }
 }

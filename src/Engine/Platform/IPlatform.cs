@@ -29,6 +29,9 @@ public interface IPlatform : IDisposable
 
     /// <summary>Reads the current back buffer into a PNG file (RGB). False when nothing can be read.</summary>
     bool CaptureScreen(string pngPath);
+
+    /// <summary>The pixels drawn so far this frame (call before <see cref="EndDraw"/>); null when nothing can be read.</summary>
+    ScreenPixels? ReadScreen();
 }
 
 /// <summary>One frame of raw input as the platform saw it.</summary>

@@ -122,6 +122,26 @@ public sealed partial class RaylibPlatform : IPlatform
         }
     }
 
+    /// <summary>What has been drawn so far this frame (call before <see cref="EndDraw"/>), at the framebuffer's pixel size.</summary>
+    public unsafe ScreenPixels? ReadScreen()
+    {
+        CheckThread();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Data is null) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var rgb = new byte[checked(image.Width * image.Height * 3)];
+            new ReadOnlySpan<byte>(image.Data, rgb.Length).CopyTo(rgb);
+            return new ScreenPixels(image.Width, image.Height, rgb);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

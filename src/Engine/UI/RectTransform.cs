@@ -243,6 +243,9 @@ public sealed class RectTransform : Transform
             if (local.X != _written.X || local.Y != _written.Y) ReadFromLocal(local);
             _fresh = false;
             _writtenParent = ParentTransform;
+            // Direct moves of the children since they were last written are picked up before they are placed again.
+            foreach (var c in ChildList)
+                if (c is RectTransform child) CaptureSubtree(child);
             ApplySubtree(this);
             return;
         }

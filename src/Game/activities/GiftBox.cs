@@ -43,10 +43,12 @@ public sealed class GiftBox : Component
         // The guide may have shown the box before its first frame; that wins over the tutorial's hiding.
         if (!_isShow) ShowOrHideThis(GameData.IsGuideDone);
         _onPhoto = (_, _) => ShowOrHideThis(!PhotoDialog.IsPhoto);
-        _onAdMode = (_, _) => ShowOrHideThis(true);
+        // In photo mode every box stays away, also when the ad-button mode changes or a cooldown ends meanwhile.
+        _onAdMode = (_, _) => ShowOrHideThis(!PhotoDialog.IsPhoto);
         _onAdCd = (_, args) =>
         {
-            if (args.Length >= 2 && args[0] is ItemType kind && kind == RewardItem && args[1] is bool available) ShowOrHideThis(available);
+            if (args.Length >= 2 && args[0] is ItemType kind && kind == RewardItem && args[1] is bool available)
+                ShowOrHideThis(available && !PhotoDialog.IsPhoto);
         };
         EventManage.PhotoModeChange.Register(_onPhoto);
         EventManage.AdBtnModChange.Register(_onAdMode);

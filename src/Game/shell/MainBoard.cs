@@ -137,7 +137,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     public void ShowPhotoDialog()
     {
-        Open("PhotoDialog");
+        PhotoDialog.Show();
         MainStateEvent(LocalizedUtil.T(LString.UI_MAINBOARD_SHOWPHOTODIALOG));
     }
 

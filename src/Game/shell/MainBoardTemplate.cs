@@ -98,6 +98,10 @@ static class MainBoardTemplate
         FeatureButton(btns, size, left, Row(3), LString.MainBoard_TopPanel_Btns_FeedbackBtn_Text, null, Color.FromBytes(0x5C, 0x9E, 0xD8), board, nameof(MainBoard.FeedBackClick), "？");
         FeatureButton(btns, size, left, Row(4), LString.MainBoard_TopPanel_MoreGame_Text, null, ScreenKit.Accent, board, nameof(MainBoard.OnMoreGame), "+");
 
+        // The love jar under the left column, with the switch of the animals' hearts at its shoulder.
+        AixinChuxu.Build(btns, FromTop(size, left, Row(5) + 30));
+        AixinItem.Build(btns, FromTop(size, left + 92, Row(5) - 46));
+
         // The ad button, only in the ad-button mode: the board handles no tap of it.
         var ad = ScreenKit.Box(btns, "AdBtn", FromTop(size, right, Row(5)), new Vector2(150, 84));
         ScreenKit.Fill(ad, ScreenKit.Round, ScreenKit.Chosen).RaycastTarget = true;

@@ -114,6 +114,24 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_child_of_a_fresh_copy_moved_directly_keeps_the_move_when_its_parent_is_placed()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var page = Box(canvas.Transform, "page", 0, 0, 400, 200);
+        Box(page, "panel", 50, 20, 100, 40);
+        var copy = SceneObject.Instantiate(page.SceneObject, canvas.Transform).Rect();
+        var panel = (RectTransform)copy.Find("panel")!;
+        // A slide moves the local position; the copy itself is placed only afterwards.
+        panel.LocalPosition = panel.LocalPosition with { Y = -300 };
+        _ = copy.AnchoredPosition;
+        Assert.Equal(-300, panel.LocalPosition.Y);
+        e.Step();
+        Assert.Equal(-300, panel.LocalPosition.Y);
+        Assert.Equal(-300, panel.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void A_horizontal_group_and_a_content_size_fitter_size_a_row_of_children()
     {
         using var e = new HeadlessEngine();

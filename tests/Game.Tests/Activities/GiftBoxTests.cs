@@ -121,6 +121,81 @@ public class GiftBoxTests
     }
 
     [Fact]
+    public void In_photo_mode_a_cooldown_that_ends_or_an_ad_mode_change_brings_no_box_into_the_picture()
+    {
+        using var world = DonePark();
+        GameData.Ins!.AddAdCd(ItemType.Coin);
+        EventManage.AdCdChange.Trigger(ItemType.Coin, false);
+        PhotoDialog.IsPhoto = true;
+        EventManage.PhotoModeChange.Trigger();
+        AssertShown();
+        // The coin cooldown runs out while the photo page is open.
+        world.Run(301);
+        Assert.False(GameData.Ins.AdInCd(ItemType.Coin));
+        EventManage.AdBtnModChange.Trigger();
+        world.Run(PopSeconds);
+        AssertShown();
+        PhotoDialog.IsPhoto = false;
+        EventManage.PhotoModeChange.Trigger();
+        world.Run(PopSeconds);
+        AssertShown(ItemType.Coin, ItemType.Love, ItemType.Diamond);
+    }
+
+    [Fact]
+    public void A_zoom_rescales_the_button_once_and_the_same_field_of_view_leaves_its_scale_alone()
+    {
+        using var world = DonePark();
+        var btn = Box(ItemType.Diamond).Button!;
+        CameraController.Ins!.Camera.FieldOfView = 30;
+        world.Step();
+        Assert.Equal(2f / 3, btn.Transform.LocalScale.X, 4);
+        // Something else sizes the button: an unchanged field of view does not undo it.
+        btn.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        world.Step(3);
+        Assert.Equal(0.9f, btn.Transform.LocalScale.X, 4);
+        CameraController.Ins.Camera.FieldOfView = 25;
+        world.Step();
+        Assert.Equal(new Vector3(0.8f, 0.8f, 1), btn.Transform.LocalScale);
+        Assert.Equal(GiftBox.MaxButtonScale, GiftBox.ButtonScale(0));
+    }
+
+    [Fact]
+    public void A_button_placed_on_a_screen_sets_itself_up_and_stays_while_any_kind_is_available()
+    {
+        using var world = DonePark();
+        var template = Resources.Load<Template>(GiftBtn.Path)!;
+        var o = SceneObject.Instantiate(template, UIHUD.Ins!.Transform);
+        var btn = o.GetComponent<GiftBtn>()!;
+        btn.autoInit = true;
+        btn.giftType = ItemType.Love;
+        world.Step();
+        Assert.Equal(ItemType.Love, btn.Type);
+        Assert.True(btn.loveIcon!.ActiveSelf);
+        Assert.False(btn.coinIcon!.ActiveSelf);
+        Assert.False(btn.diamondIcon!.ActiveSelf);
+        Assert.True(o.ActiveSelf);
+
+        var data = GameData.Ins!;
+        foreach (var kind in new[] { ItemType.Coin, ItemType.Love })
+        {
+            data.AddAdCd(kind);
+            EventManage.AdCdChange.Trigger(kind, false);
+            Assert.True(o.ActiveSelf, $"gone with only {kind} cooling");
+        }
+        data.AddAdCd(ItemType.Diamond);
+        EventManage.AdCdChange.Trigger(ItemType.Diamond, false);
+        Assert.False(o.ActiveSelf);
+        // Back once the first cooldown ends.
+        world.Run(301);
+        Assert.True(o.ActiveSelf);
+
+        // A tap opens the dialog of its own kind.
+        btn.OnClick();
+        world.Step();
+        Assert.Equal(ItemType.Love, GameWorld.Shown<GiftBoxDialog>().RewardType);
+    }
+
+    [Fact]
     public void During_the_tutorial_the_boxes_start_hidden()
     {
         using var world = new GameWorld();

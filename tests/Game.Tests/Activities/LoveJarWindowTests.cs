@@ -1,0 +1,71 @@
+using System.Numerics;
+using Game.Tests.GameState;
+using Game.Tests.World.Map;
+using VeyPlugin.Localization;
+
+namespace Game.Tests.Activities;
+
+/// <summary>The love jar on the main board and its dialog, drawn in a window.</summary>
+public class LoveJarWindowTests
+{
+    static bool Pink((int r, int g, int b) p) => p.r > 225 && p.g is > 120 and < 190 && p.b is > 150 and < 210;
+
+    static int Count(Png png, Func<(int r, int g, int b), bool> match, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(png.Height, y1); y += 2)
+            for (var x = Math.Max(0, x0); x < Math.Min(png.Width, x1); x += 2)
+                if (match(png.Pixel(x, y))) n++;
+        return n;
+    }
+
+    [SkippableTheory]
+    [InlineData(LanguageEnum.zh)]
+    [InlineData(LanguageEnum.en)]
+    public void The_jar_shows_its_fill_on_the_board_and_its_dialog_offers_the_saved_love(LanguageEnum language)
+    {
+        var (empty, filled, dialog, jarBox) = GameWorld.InWindow("love jar", world =>
+        {
+            GameData.IsGuideDone = true;
+            GameWorld.UseLanguage(language);
+            ParkWorld.Raise((0, 5, 1));
+            DataStorage.Ins!.curAixinChu = 0;
+            GameScene.Build();
+            world.Frames(2);
+            MainBoard.Show();
+            world.Frames(20);
+            var jar = MainBoard.Ins!.SceneObject.GetComponentsInChildren<AixinChuxu>(true).Single();
+            var c = ((AnimalPark.Engine.UI.RectTransform)jar.Transform).GetWorldCorners();
+            var empty = world.Shoot($"{language}-empty");
+            EventManage.AddAixinChu.Trigger(new BigInteger(3600));
+            world.Frames(10);
+            var filled = world.Shoot($"{language}-filled");
+            jar.OnAiXinClick();
+            world.Frames(40);
+            var dialog = world.Shoot($"{language}-dialog");
+            // Screen boxes from the top-left, as the pictures count.
+            var h = AnimalPark.Engine.Screen.Height;
+            return (empty, filled, dialog, ((int)c[0].X, (int)(h - c[2].Y), (int)c[2].X, (int)(h - c[0].Y)));
+        });
+
+        using (var before = Png.Load(empty))
+        using (var after = Png.Load(filled))
+        {
+            var (x0, y0, x1, y1) = jarBox;
+            var pinkBefore = Count(before, Pink, x0, y0, x1, y1);
+            var pinkAfter = Count(after, Pink, x0, y0, x1, y1);
+            // The saved love rises in the jar; an empty jar shows none.
+            Assert.True(pinkAfter > pinkBefore + 150, $"the jar does not fill ({pinkBefore} -> {pinkAfter}) in {filled}");
+        }
+        using (var png = Png.Load(dialog))
+        {
+            // The cream card, its pink heart and bar, and the two buttons.
+            var card = Count(png, p => p.r > 245 && p.g > 240 && p.b is > 220 and < 240, 0, 0, png.Width, png.Height);
+            var pink = Count(png, p => p.r > 220 && p.g < 120 && p.b is > 100 and < 160, 0, 0, png.Width, png.Height);
+            var green = Count(png, p => p.g > 160 && p.r < 120 && p.b < 120, 0, 0, png.Width, png.Height);
+            Assert.True(card > 15000, $"no dialog card ({card}) in {dialog}");
+            Assert.True(pink > 1000, $"no heart ({pink}) in {dialog}");
+            Assert.True(green > 800, $"no collect button ({green}) in {dialog}");
+        }
+    }
+}
