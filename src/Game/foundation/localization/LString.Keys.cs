@@ -1240,4 +1240,10 @@ public static partial class LString
     public const string GiftBox1_ClickArea_GuideTip_Text = "GiftBox1_ClickArea_GuideTip_Text";
     public const string CloseProduce_ClickArea_GuideTip_Text = "CloseProduce_ClickArea_GuideTip_Text";
     public const string CompleteGuide_Content_Btn_Text = "CompleteGuide_Content_Btn_Text";
+
+    // The collection screen's buttons and task rows.
+    public const string IllustrationDialog_Content_TaskBtn_Text = "IllustrationDialog_Content_TaskBtn_Text";
+    public const string IllustrationDialog_Content_BackBtn_Text = "IllustrationDialog_Content_BackBtn_Text";
+    public const string TujianTaskDataSet_GetBtn_Text = "TujianTaskDataSet_GetBtn_Text";
+    public const string TujianTaskDataSet_fin_Text = "TujianTaskDataSet_fin_Text";
 }
