@@ -46,13 +46,110 @@ public static class CollectionIcons
             Log.Exception(e, $"painting the collection atlas {AtlasNames[category]}");
             configs = new List<TuJianConfig>();
         }
+        var english = EnglishNames();
         var atlas = new Atlas
         {
-            Sprites = configs.Select(c => (Sprite?)Sprite.Create(Paint(category, c.name, c.rarity), new Rect(0, 0, Size, Size), name: c.name)).ToArray(),
+            Sprites = configs.Select(c => (Sprite?)Sprite.Create(
+                Paint(category, c.name, c.rarity, english.TryGetValue(c.name, out var n) ? n : ""), new Rect(0, 0, Size, Size), name: c.name)).ToArray(),
             SpriteNames = configs.Select(c => c.name).ToArray(),
         };
         atlas.Awake();
         return atlas;
+    }
+
+    /// <summary>The English names of the entries: what a picture shows follows from them in every language.</summary>
+    static Dictionary<string, string> EnglishNames()
+    {
+        try
+        {
+            if (Resources.Load<TextAsset>("en/ScriptText") is { } asset && VeyPlugin.Data.Json.JObject.Parse(asset.Text) is { } table)
+                return table.Keys.ToDictionary(k => k, k => (table[k].OptString("") ?? "").ToLowerInvariant());
+        }
+        catch (Exception e) { Log.Exception(e, "reading the English names of the collection"); }
+        return new Dictionary<string, string>();
+    }
+
+    /// <summary>True when the name holds one of the words or phrases as whole words ("pea" is not in "peach").</summary>
+    static bool Has(string name, params string[] words)
+    {
+        var padded = " " + name + " ";
+        return words.Any(w => padded.Contains(" " + w + " ", StringComparison.Ordinal));
+    }
+
+    /// <summary>The colour a name speaks of, if any (the first word that matches).</summary>
+    static Color? NamedColour(string name)
+    {
+        foreach (var (words, hex) in Colours)
+            if (Has(name, words)) return IconPainter.Hex(hex);
+        return null;
+    }
+
+    static readonly (string[] words, string hex)[] Colours =
+    [
+        (["green apple", "green mango", "lime", "kiwi", "avocado", "guava", "watermelon", "cucumber", "green", "bok choy", "spinach", "celery",
+          "okra", "broccoli", "bean", "pea", "chive", "coriander", "lettuce", "leaf", "mantis", "katydid", "grasshopper", "moss", "kelp",
+          "duckweed", "eelgrass", "hornwort", "hydrilla", "sea grapes", "watercress", "lily", "bitter melon", "chayote", "loofah", "asparagus",
+          "gourd", "spring onion", "garlic sprout", "sargassum", "sea lettuce", "nori", "cauliflower"], "#7CC35A"),
+        (["red", "apple", "strawberry", "cherry", "cranberry", "pomegranate", "hawthorn", "rambutan", "lychee", "tomato", "chili", "ladybird",
+          "snapper", "crab", "lobster", "jujube", "bayberry", "coralline"], "#E5534B"),
+        (["orange", "tangerine", "mandarin", "kumquat", "persimmon", "apricot", "papaya", "carrot", "pumpkin", "clownfish", "salmon",
+          "monarch", "nectarine", "loquat", "sweet potato", "goldfish", "koi", "shrimp"], "#F39A3D"),
+        (["yellow", "banana", "lemon", "mango", "pineapple", "star fruit", "corn", "pear", "pomelo", "honeybee", "wasp", "bumblebee", "bee",
+          "firefly", "croaker", "tang", "ginger", "cantaloupe", "peach"], "#F4CF4A"),
+        (["purple", "grape", "plum", "eggplant", "passion", "mangosteen", "mulberry", "onion", "taro", "octopus", "jewel", "luna", "dragon fruit"], "#9B6BD1"),
+        (["blue", "blueberry", "morpho", "tuna", "mackerel", "sardine", "shark", "swordfish", "manta", "ray", "stingray", "damselfly", "dragonfly",
+          "jellyfish", "bottle", "glasses", "sea urchin", "urchin", "water hyacinth", "cup"], "#5BA7E0"),
+        (["pink", "peach", "lotus", "starfish", "seahorse", "squid", "scallop", "milk", "sock", "angelfish"], "#F29BB8"),
+        (["white", "radish", "garlic", "cabbage", "mushroom", "enoki", "bamboo", "cabbage white", "silkworm", "oyster", "fish bone", "water chestnut",
+          "paper", "newspaper"], "#EFE6D2"),
+        (["brown", "coconut", "chestnut", "potato", "peanut", "shiitake", "moth", "cricket", "beetle", "scarab", "weevil", "snail", "cicada",
+          "catfish", "carp", "bream", "perch", "loach", "cod", "sturgeon", "flounder", "turtle", "sea cucumber", "boot", "box", "carton", "tire",
+          "durian", "longan", "ant", "stick", "skater", "strider", "bug", "trout", "tilapia", "guppy", "arowana", "eel"], "#B98A5A"),
+        (["battery", "can", "spoon", "toy", "umbrella", "bag", "wrapper", "car"], "#A9B4BE"),
+    ];
+
+    /// <summary>The shape a name speaks of inside its category; the name's number otherwise.</summary>
+    static int NamedShape(int category, string name, int fallback)
+    {
+        var golden = name.StartsWith("golden ", StringComparison.Ordinal);
+        if (golden) name = name[7..];
+        switch (category)
+        {
+            case 0:
+                if (Has(name, "banana")) return 2;
+                if (Has(name, "strawberry", "dragon fruit", "bayberry")) return 4;
+                if (Has(name, "grape", "blueberry", "cranberry", "mulberry", "longan")) return 1;
+                if (Has(name, "pear", "papaya", "avocado", "loquat", "guava", "passion")) return 3;
+                return 0;
+            case 1:
+                if (Has(name, "carrot", "radish", "sweet potato", "ginger", "bamboo", "chili", "asparagus")) return 0;
+                if (Has(name, "mushroom", "shiitake", "enoki")) return 3;
+                if (Has(name, "bok choy", "napa cabbage", "spinach", "coriander", "celery", "chive", "seaweed sprout", "spring onion", "red lettuce")) return 4;
+                if (Has(name, "cucumber", "eggplant", "gourd", "melon", "loofah", "okra", "bean", "corn", "chayote", "pea", "garlic sprout", "lotus root", "stem", "peanut")) return 2;
+                return 1;
+            case 2:
+                if (Has(name, "butterfly", "swallowtail", "morpho", "monarch", "moth", "cabbage white", "peacock", "luna")) return 0;
+                if (Has(name, "dragonfly", "damselfly", "mayfly", "lacewing", "mantis", "stick", "grasshopper", "katydid", "insect", "strider",
+                        "skater", "leafhopper", "cricket", "cicada")) return 3;
+                if (Has(name, "honeybee", "bumblebee", "wasp", "firefly", "ant", "caterpillar", "silkworm")) return 2;
+                return 1;
+            case 3:
+                if (Has(name, "starfish")) return 3;
+                if (Has(name, "puffer", "urchin")) return 2;
+                if (Has(name, "angelfish", "butterflyfish", "tang", "flounder", "ray", "stingray", "bream", "scallop", "turtle", "crab", "jellyfish", "octopus")) return 1;
+                return 0;
+            case 4:
+                if (Has(name, "lily", "duckweed", "lettuce", "hyacinth", "watercress")) return 1;
+                if (Has(name, "ball", "grapes", "star moss")) return 2;
+                return 0;
+            case 5:
+                if (Has(name, "can", "battery")) return 0;
+                if (Has(name, "bottle", "cup")) return 1;
+                if (Has(name, "boot", "sock", "shoe")) return 2;
+                if (Has(name, "bag", "wrapper", "newspaper")) return 3;
+                return 4;
+        }
+        return fallback;
     }
 
     /// <summary>A stable number of a name (not the runtime's string hash, which changes run by run).</summary>
@@ -68,25 +165,30 @@ public static class CollectionIcons
     }
 
     /// <summary>The picture of one entry.</summary>
-    public static PixelTexture Paint(int category, string name, int rarity)
+    /// <param name="english">The entry's English name (lower case), which picks its shape and colour; empty for none.</param>
+    public static PixelTexture Paint(int category, string name, int rarity, string english = "")
     {
         var canvas = new PixelCanvas(Size, Size);
         var g = new IconPainter(canvas);
         var seed = Seed(name);
         var golden = rarity >= 5;
         var hue = (seed >> 8) % 360;
-        var main = golden ? Gold(seed) : Hsv(hue, 0.55f + (seed >> 20) % 30 / 100f, 0.85f + (seed >> 4) % 10 / 100f);
-        var shape = (int)(seed % 5);
+        var named = NamedColour(english);
+        // A little shift of the named colour keeps look-alike entries apart.
+        var main = golden ? Gold(seed)
+            : named is { } n ? Color.Lerp(n, Hsv(hue, 0.6f, 0.9f), 0.12f) with { A = 1 }
+            : Hsv(hue, 0.55f + (seed >> 20) % 30 / 100f, 0.85f + (seed >> 4) % 10 / 100f);
+        var shape = english.Length > 0 ? NamedShape(category, english, (int)(seed % 5)) : (int)(seed % 5);
         switch (category)
         {
             case 0: Fruit(g, shape, main, seed); break;
             case 1: Vegetable(g, shape, main, seed); break;
             case 2: Insect(g, shape % 4, main, seed); break;
             case 3: Fish(g, shape % 4, main, seed); break;
-            case 4: Alga(g, shape % 3, golden ? main : Hsv(90 + hue % 80, 0.6f, 0.75f), seed); break;
-            default: Rubbish(g, shape, golden ? main : Hsv(hue, 0.25f + (seed >> 12) % 20 / 100f, 0.7f), seed); break;
+            case 4: Alga(g, shape % 3, golden || named is not null ? main : Hsv(90 + hue % 80, 0.6f, 0.75f), seed); break;
+            default: Rubbish(g, shape, golden || named is not null ? main : Hsv(hue, 0.25f + (seed >> 12) % 20 / 100f, 0.7f), seed); break;
         }
-        if (golden) Sparkle(g);
+        if (golden) Sparkle(g, seed);
         return canvas.ToTexture(name);
     }
 
@@ -95,7 +197,7 @@ public static class CollectionIcons
     static readonly Color White = IconPainter.Hex("#FFFFFF");
     static readonly Color Shine = new(1, 1, 1, 0.55f);
 
-    static Color Gold(uint seed) => Hsv(40 + seed % 12, 0.75f, 1f);
+    static Color Gold(uint seed) => Hsv(34 + seed % 23, 0.62f + (seed >> 6) % 25 / 100f, 1f);
 
     public static Color Hsv(float h, float s, float v)
     {
@@ -382,9 +484,10 @@ public static class CollectionIcons
     }
 
     /// <summary>Little white sparkles around the rarest entries.</summary>
-    static void Sparkle(IconPainter g)
+    static void Sparkle(IconPainter g, uint seed)
     {
-        foreach (var (x, y, s) in new[] { (14f, 16f, 7f), (82f, 20f, 5f), (84f, 78f, 6f) })
+        var shift = (seed >> 10) % 7;
+        foreach (var (x, y, s) in new[] { (12f + shift, 16f, 7f), (82f, 16f + shift, 5f), (84f - shift, 80f, 6f) })
         {
             g.Fill(Shape.Poly(x, y - s, x + s * 0.3f, y - s * 0.3f, x + s, y, x + s * 0.3f, y + s * 0.3f, x, y + s, x - s * 0.3f, y + s * 0.3f, x - s, y, x - s * 0.3f, y - s * 0.3f), White);
         }
