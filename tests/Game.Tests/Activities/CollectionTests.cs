@@ -302,6 +302,20 @@ public class CollectionTests
     }
 
     [Fact]
+    public void The_main_board_button_opens_the_collection_and_its_close_returns_to_the_board()
+    {
+        using var world = Shell.BoardWorld.Open();
+        Shell.BoardWorld.Board.OnIllustratedHandbookBtnClick();
+        world.Step(2);
+        var d = GameWorld.Shown<IllustrationDialog>();
+        Assert.Equal(3, d.shownType);
+        d.Back();
+        world.Step(2);
+        Assert.Empty(GameWorld.OnMenu<IllustrationDialog>());
+        Assert.NotNull(MainBoard.Ins);
+    }
+
+    [Fact]
     public void The_screen_opens_on_the_fish_page_with_found_and_unknown_slots_and_the_camera_held()
     {
         using var world = Collection();
