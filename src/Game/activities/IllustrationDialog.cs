@@ -427,7 +427,16 @@ public sealed class IconInfoSet : Component
             : UResources.Load<Sprite>(CollectionIcons.UnknownPath);
         buttom.Color = found ? FoundPlate : UnknownPlate;
         objName.Content = found ? LocalizedUtil.T(d.config.name) : "";
+        FitName();
         redPoint.SetActive(d.isNew);
+    }
+
+    /// <summary>Long names ("Golden Passion Fruit") get a smaller type so they stay on the plate.</summary>
+    void FitName()
+    {
+        var room = ((RectTransform)objName.Transform).Rect.Width;
+        objName.FontSize = ScreenKit.TinySize;
+        while (objName.FontSize > 13 && objName.PreferredWidth > room) objName.FontSize -= 1;
     }
 
     public void OnButtonClick()

@@ -34,6 +34,8 @@ public class CollectionWindowTests
                     s.CanShowFruit = true;
                     // Three fish finish a task; a rare fish, a fruit found twice, and fish left to find.
                     foreach (var no in new[] { 30013, 30032, 30023, 30001, 30051, 1, 1 }) s.AddTujianTimesByName(NameOf(no));
+                    // The longest fruit name, on the last fruit page.
+                    s.AddTujianTimesByName(s.GetTuJianDatasbyType(0).Where(e => e.config.rarity == 5).ElementAt(0).config.name);
                     IllustrationDialog.Show();
                     run.Frames(30);
                     d = GameWorld.Shown<IllustrationDialog>();
@@ -55,11 +57,23 @@ public class CollectionWindowTests
                 {
                     var detail = GameWorld.Shown<IconDialog>();
                     Assert.Equal("2", detail.times.Content);
-                    Assert.Equal(0, s.redpointshuiguo);
+                    // The apple is opened; the rare fruit is still new.
+                    Assert.Equal(1, s.redpointshuiguo);
                 })
                 .Tap("close-detail", () => Centre(GameWorld.Shown<IconDialog>().title.Transform.Parent!.Find("CloseBtn")!.SceneObject.GetComponent<Image>()!))
                 .Wait("detail-closed", 10)
                 .Check("back-on-the-book", () => Assert.Empty(GameWorld.OnMenu<IconDialog>()))
+                .Do("last-fruit-page", _ => d.simpleScroller.ScrollTo(d.pages.Count - 1))
+                .Wait("last-page-drawn", 10)
+                .Screenshot($"{language}-fruit-last-page", (_, _) =>
+                {
+                    var slot = d.simpleScroller.VisibleHolders.SelectMany(h => h.Root.SceneObject.GetComponent<IconsCell>()!.slots)
+                        .Single(x => x.data is { getTimes: > 0, config.rarity: 5 });
+                    // A smaller type, and at most two lines that stay on the name plate.
+                    if (language == LanguageEnum.en) Assert.True(slot.objName.FontSize < ScreenKit.TinySize, slot.objName.Content);
+                    Assert.True(slot.objName.LineCount <= 2 && slot.objName.PreferredHeight <= ((RectTransform)slot.buttom.Transform).Rect.Height,
+                        $"{slot.objName.Content}: {slot.objName.LineCount} lines, {slot.objName.PreferredHeight} high");
+                })
                 .Tap("insect-tab", () => Centre(d.tabs[2]))
                 .Wait("locked-drawn", 10)
                 .Screenshot($"{language}-locked", (_, _) => Assert.True(d.gtip.ActiveSelf && !d.tujian.ActiveSelf))
@@ -96,7 +110,7 @@ public class CollectionWindowTests
             var result = script.RunOn(world.Engine);
             return (result.Screenshots, checks);
         });
-        Assert.Equal(6, shots.Count);
+        Assert.Equal(7, shots.Count);
         Assert.Empty(checks);
     }
 
