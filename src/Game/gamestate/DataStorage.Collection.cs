@@ -66,11 +66,11 @@ public sealed partial class DataStorage
         }
         if (first && entry.config.rarity == 5)
         {
+            // No cap here: a fourth rare find still steps a task asking for three, which stays claimable.
             var category = no / 10000 * 10000;
-            var found = Entries.Count(e => e.config.no / 10000 == no / 10000 && e.config.rarity == 5 && e.getTimes >= 1);
             foreach (var task in open)
             {
-                if (ArrayContain(task.taskConfig.Content, category, out var tot, out var count) && found <= count)
+                if (ArrayContain(task.taskConfig.Content, category, out var tot, out var count) && count >= 1)
                     Step(task, tot);
             }
         }
@@ -99,6 +99,33 @@ public sealed partial class DataStorage
             case < 40000: redpointyulei++; break;
             case < 50000: redpointzaolei++; break;
             case <= 59999: redpointlaji++; break;
+        }
+    }
+
+    /// <summary>Entries of a category (0 to 5) found for the first time and not opened yet; 0 for any other.</summary>
+    public int CategoryRedPoint(int category) => category switch
+    {
+        0 => redpointshuiguo,
+        1 => redpointshucai,
+        2 => redpointkunchong,
+        3 => redpointyulei,
+        4 => redpointzaolei,
+        5 => redpointlaji,
+        _ => 0,
+    };
+
+    /// <summary>An entry opened for the first time: its category's counter goes down one, never below zero.</summary>
+    public void LowerCategoryRedPoint(int no)
+    {
+        switch (no)
+        {
+            case < 0: break;
+            case < 10000: redpointshuiguo = Math.Max(0, redpointshuiguo - 1); break;
+            case < 20000: redpointshucai = Math.Max(0, redpointshucai - 1); break;
+            case < 30000: redpointkunchong = Math.Max(0, redpointkunchong - 1); break;
+            case < 40000: redpointyulei = Math.Max(0, redpointyulei - 1); break;
+            case < 50000: redpointzaolei = Math.Max(0, redpointzaolei - 1); break;
+            case <= 59999: redpointlaji = Math.Max(0, redpointlaji - 1); break;
         }
     }
 

@@ -147,7 +147,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
         MainStateEvent(LocalizedUtil.T(LString.UI_MAINBOARD_SHOWACHIEVEMENTDIALOG));
     }
 
-    public void ShowIllustrationDialog() => Open("IllustrationDialog");
+    public void ShowIllustrationDialog() => IllustrationDialog.Show();
 
     public void OnIllustratedHandbookBtnClick()
     {

@@ -186,7 +186,7 @@ public class EventDayAndCollectionTests
     }
 
     [Fact]
-    public void Only_first_finds_of_rare_entries_step_a_category_task_up_to_its_count()
+    public void Only_first_finds_of_rare_entries_step_a_category_task_without_a_cap()
     {
         using var world = Collection();
         var s = DataStorage.Ins!;
@@ -198,8 +198,9 @@ public class EventDayAndCollectionTests
         Assert.Equal(0.5f, task.pro);
         s.AddTujianTimesByName("ins_r2");
         Assert.Equal(1f, task.pro);
+        // A third rare find of a task asking for two still steps it: past full, and still claimable.
         s.AddTujianTimesByName("ins_r3");
-        Assert.Equal(1f, task.pro);
+        Assert.Equal(1.5f, task.pro, 5);
         Assert.Equal(3, s.GetTujianTimesByNoAndRarity(20000, 5));
         Assert.Equal(1, s.GetTujianTimesByNoAndRarity(20000, 1));
         Assert.Equal(4, s.GetTujianTimesByNo(20000));

@@ -1245,4 +1245,10 @@ public static partial class LString
     public const string DailyTaskDialog_AllComplete = "DailyTaskDialog_AllComplete";
     public const string TaskTip_Complete = "TaskTip_Complete";
     public const string OfflineDialog_NormalBtn = "OfflineDialog_NormalBtn";
+
+    // The collection screen's buttons and task rows.
+    public const string IllustrationDialog_Content_TaskBtn_Text = "IllustrationDialog_Content_TaskBtn_Text";
+    public const string IllustrationDialog_Content_BackBtn_Text = "IllustrationDialog_Content_BackBtn_Text";
+    public const string TujianTaskDataSet_GetBtn_Text = "TujianTaskDataSet_GetBtn_Text";
+    public const string TujianTaskDataSet_fin_Text = "TujianTaskDataSet_fin_Text";
 }
