@@ -60,26 +60,26 @@ public class NewPlayerRunTests
     {
         int _evolveTaps;
         bool _told;
-        double _love;
+
+        // (not while a dialog is up, such as the evolve's earnings)
+        static bool Short => GuideMod.Ins is { CurrentGuide: GuideStep.EvolveLand2 } && DialogButton() is null
+            && !LandMod.Ins!.LandInfos.Values.Any(l => l.IsUnlock && !l.IsMaxEvolve && GameData.LoveIsEnough(l.Data.EvolveCost));
 
         public Vector2? Close()
         {
-            if (GuideMod.Ins is not { CurrentGuide: GuideStep.EvolveLand2 })
+            if (!Short || !TabContent.IsOpen || TabContent.Ins is not { } tabs)
             {
-                _told = false;
-                _evolveTaps = 0;
+                if (!TabContent.IsOpen) _evolveTaps = 0;
                 return null;
             }
-            if (_told && (double)GameData.Ins!.TotalLove > _love) return null;
-            if (!TabContent.IsOpen || TabContent.Ins is not { } tabs || _evolveTaps++ == 0) return null;
+            // the first tap in the panel is the evolve the finger shows; the toast says why it failed
+            if (_evolveTaps++ == 0) return null;
             _told = true;
-            _love = (double)GameData.Ins!.TotalLove;
             return tabs.SceneObject.GetComponentsInChildren<Button>().Where(b => b.SceneObject.Name == "CloseBtn" && b.SceneObject.ActiveInHierarchy)
                 .Select(b => (Vector2?)Centre(b)).FirstOrDefault();
         }
 
-        // until the love box has paid
-        public bool Waiting => _told && (double)GameData.Ins!.TotalLove <= _love && GuideMod.Ins is { CurrentGuide: GuideStep.EvolveLand2 } && !TabContent.IsOpen && GiftButton() is null && VideoButton() is null
+        public bool Waiting => Short && _told && !TabContent.IsOpen && GiftButton() is null && VideoButton() is null
             && GameWorld.OnMenu<UI.Guide.FindLoveBox>().Count == 0;
     }
 
