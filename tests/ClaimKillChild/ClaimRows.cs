@@ -106,6 +106,40 @@ public static class ClaimRows
                 if (!cost.IsEnough) new Item(cost.Type, cost.Amount).Consume(true);
                 return cell.OnClick;
             }, s => s.Currencies(), s => s.Key(ProduceMod.StoreKey)),
+
+        // A new day at every start, so today can be signed; the dialog signs by itself a moment after it opens.
+        new("daily sign-in", g =>
+            {
+                OpenPark(g, guideDone: true);
+                return () =>
+                {
+                    DailySignDialog.Show();
+                    g.Run(DailySignDialog.AutoSignDelay + 0.3);
+                };
+            }, s => s.Currencies(), s => s.Key(Defines.LastSignTime) + " " + s.Key(Defines.SignDayNum),
+            SecondsPerStart: 86_400),
+
+        new("daily task", g =>
+            {
+                OpenPark(g, guideDone: true);
+                var info = DailyTask.Ins!.CurrentInfo ?? throw new InvalidOperationException("no current daily task");
+                info.Progress = info.Data.Target;
+                DailyTaskDialog.Show();
+                g.Step(2);
+                return ChildGame.Shown<DailyTaskDialog>().ReceiveReward;
+            }, s => s.Currencies(), s => s.Key(DailyTask.TaskInfoKey)),
+
+        new("achievement", g =>
+            {
+                OpenPark(g, guideDone: true);
+                AchievementDialog.Show();
+                g.Step(2);
+                // the first cell on show, its goal reached
+                var cell = ChildGame.Shown<AchievementDialog>().SceneObject.GetComponentsInChildren<AchievementItem>()
+                    .First(c => c.Shown is { IsMaxLevel: false });
+                cell.Shown!.progress = cell.Shown.Data.Target;
+                return cell.OnClick;
+            }, s => s.Currencies(), s => s.Key(AchievementMod.AchievementInfoKey)),
     ];
 
     public static ClaimRow? Find(string name) => All.FirstOrDefault(r => r.Name == name);
