@@ -14,7 +14,7 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
 {
     public const string Path = "UI/GiftBoxDialog";
     /// <summary>Videos that earn the bonus diamonds.</summary>
-    public const int MaxWatchCount = 6;
+    public const int MaxWatchCount = DataStorage.VideosPerBonus;
     public const float CoinSeconds = 1200f, LoveSeconds = 3000f, ProgressSeconds = 0.3f;
     public static readonly Color GreyBtn = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -182,16 +182,8 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
     /// <summary>The bonus diamonds of six videos; the dialog stays open.</summary>
     public void AdExtraClick()
     {
-        if (_data is null || _data._watchCount < MaxWatchCount)
-        {
-            Log.Warning("[GiftBoxDialog] the bonus needs six videos");
-            return;
-        }
-        _data._watchCount -= MaxWatchCount;
+        if (_data?.TakeVideoBonus("GiftBoxDialog") != true) return;
         SetProgress();
-        GameData.Ins?.ChangeDiamond(GameData.AdExtraReward);
-        CommonTip.Show(LocalizedUtil.T(LString.DIAMONDITEM_GETDIAMONDS, GameData.AdExtraReward));
-        StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["获得宝箱额外钻石"] = GameData.AdExtraReward });
         StatEvent.TreasureBox.Trigger(Stat(_rewardType, "获得额外钻石"));
         ModManager.Ins?.SaveNow();
     }

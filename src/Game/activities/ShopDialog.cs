@@ -17,7 +17,7 @@ public sealed class ShopDialog : UIBehaviour
 {
     public const string Path = "UI/ShopDialog";
     /// <summary>Videos that earn the bonus diamonds.</summary>
-    public const int WatchGoal = 6;
+    public const int WatchGoal = DataStorage.VideosPerBonus;
     public const float ProgressSeconds = 0.3f;
     public static readonly Color GreyBtn = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -104,16 +104,8 @@ public sealed class ShopDialog : UIBehaviour
     /// <summary>The bonus diamonds of six videos; a count above six keeps its surplus.</summary>
     public void AdExtraClick()
     {
-        if (DataStorage.Ins is not { } data || data._watchCount < WatchGoal)
-        {
-            Log.Warning("[ShopDialog] the bonus needs six videos");
-            return;
-        }
-        data._watchCount -= WatchGoal;
+        if (DataStorage.Ins?.TakeVideoBonus("ShopDialog") != true) return;
         SetProgress();
-        GameData.Ins?.ChangeDiamond(GameData.AdExtraReward);
-        CommonTip.Show(LocalizedUtil.T(LString.DIAMONDITEM_GETDIAMONDS, GameData.AdExtraReward));
-        StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["获得宝箱额外钻石"] = GameData.AdExtraReward });
         ModManager.Ins?.SaveNow();
     }
 

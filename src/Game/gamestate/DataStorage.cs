@@ -22,6 +22,27 @@ public sealed partial class DataStorage : Singleton<DataStorage>
 
     // Daily grants.
     public int _watchCount;
+
+    /// <summary>Videos watched for one bonus, in the shop and at the gift boxes alike.</summary>
+    public const int VideosPerBonus = 6;
+
+    /// <summary>
+    /// Pays the bonus diamonds of six watched videos, keeping a surplus count, with its toast and statistics;
+    /// false (and logged) when fewer were watched. The caller saves.
+    /// </summary>
+    public bool TakeVideoBonus(string from)
+    {
+        if (_watchCount < VideosPerBonus)
+        {
+            Log.Warning($"[{from}] the bonus needs six videos");
+            return false;
+        }
+        _watchCount -= VideosPerBonus;
+        GameData.Ins?.ChangeDiamond(GameData.AdExtraReward);
+        CommonTip.Show(LocalizedUtil.T(LString.DIAMONDITEM_GETDIAMONDS, GameData.AdExtraReward));
+        StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["获得宝箱额外钻石"] = GameData.AdExtraReward });
+        return true;
+    }
     public int shopAdFishingTimes;
     public int shopAdAnimalIntPower;
     public int videoFullFishTimesOneDay;

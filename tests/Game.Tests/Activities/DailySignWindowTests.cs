@@ -26,24 +26,14 @@ public class DailySignWindowTests
         PlayerPrefsAES.SetString("lang", lang);
     };
 
-    static void FramesUntil(GameWorld world, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            world.Frames(1);
-        }
-    }
-
     /// <summary>From the first scene through the loading screen's tap into the park.</summary>
     static void IntoPark(GameWorld world)
     {
-        FramesUntil(world, () => GameWorld.OnMenu<LoadingPanel>().Count == 1, "the loading screen");
+        world.FramesUntil(() => GameWorld.OnMenu<LoadingPanel>().Count == 1, "the loading screen");
         var panel = GameWorld.Shown<LoadingPanel>();
-        FramesUntil(world, () => panel.btnObj.ActiveSelf, "the tap prompt");
+        world.FramesUntil(() => panel.btnObj.ActiveSelf, "the tap prompt");
         new SceneScript(_ => { }).Tap("tap", new Vector2(270, 300)).RunOn(world.Engine);
-        FramesUntil(world, () => LoadingPanel.IsLoadDone, "the end of the loading");
+        world.FramesUntil(() => LoadingPanel.IsLoadDone, "the end of the loading");
     }
 
     static DailySignDialog? SignDialog() => GameWorld.OnMenu<DailySignDialog>().SingleOrDefault();
@@ -72,7 +62,7 @@ public class DailySignWindowTests
             world.Restart(Local(0, 21), Before(lang));
             IntoPark(world);
             CollectOffline(world);
-            FramesUntil(world, () => SignDialog() is not null, "the first sign-in");
+            world.FramesUntil(() => SignDialog() is not null, "the first sign-in");
             world.Frames(60);
             Assert.Equal(1, DailySign.Ins!.DayNum);
             SignDialog()!.backBtn.OnPointerClick(null!);
@@ -87,14 +77,14 @@ public class DailySignWindowTests
             // Ten minutes past local midnight (still the same day in UTC): the offline earnings first, then day two.
             world.Restart(Local(1, 0, 10), Before(lang));
             IntoPark(world);
-            FramesUntil(world, () => GameWorld.OnMenu<OfflineDialog>().Count == 1, "the offline dialog");
+            world.FramesUntil(() => GameWorld.OnMenu<OfflineDialog>().Count == 1, "the offline dialog");
             world.Frames(20);
             var offline = world.Shoot($"{lang}-offline");
             Assert.True(GameWorld.Shown<OfflineDialog>()._coin > 0, "the park earned nothing while away");
             Assert.Null(SignDialog());
             GameWorld.Shown<OfflineDialog>().Click();
             var diamonds = GameData.Ins!.TotalDiamond;
-            FramesUntil(world, () => SignDialog() is not null, "the sign-in after the offline dialog");
+            world.FramesUntil(() => SignDialog() is not null, "the sign-in after the offline dialog");
             world.Frames(5);
             var today = world.Shoot($"{lang}-today");
             Assert.Same(SignDialog()!.days[1], SignDialog()!.Today);

@@ -98,6 +98,17 @@ public sealed class GameWorld : IDisposable
     /// <summary>Windowed: runs frames, moving the hand-moved clock by a sixtieth of a second before each.</summary>
     public void Frames(int n) => _engine.Play(n);
 
+    /// <summary>Runs frames until the condition holds, failing after some seconds of real time (a window's preload runs in real time).</summary>
+    public void FramesUntil(Func<bool> condition, string what, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
+            Frames(1);
+        }
+    }
+
     /// <summary>Windowed: runs one more frame and saves it as the current test's screenshot of this step.</summary>
     public string Shoot(string step)
     {

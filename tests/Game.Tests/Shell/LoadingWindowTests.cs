@@ -16,20 +16,9 @@ public class LoadingWindowTests
         PlayerPrefsAES.SetString("lang", lang);
     };
 
-    /// <summary>Runs frames of the window until the condition holds (the park's preload works in real time).</summary>
-    static void FramesUntil(GameWorld world, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            world.Frames(1);
-        }
-    }
-
     static LoadingPanel Panel(GameWorld world)
     {
-        FramesUntil(world, () => GameWorld.OnMenu<LoadingPanel>().Count == 1, "the loading screen");
+        world.FramesUntil(() => GameWorld.OnMenu<LoadingPanel>().Count == 1, "the loading screen");
         return GameWorld.Shown<LoadingPanel>();
     }
 
@@ -59,7 +48,7 @@ public class LoadingWindowTests
         GameWorld.InWindow("loading " + lang, world =>
         {
             var panel = Panel(world);
-            FramesUntil(world, () => panel.progressImg.FillAmount >= 0.3f, "a third of the bar");
+            world.FramesUntil(() => panel.progressImg.FillAmount >= 0.3f, "a third of the bar");
             Assert.Equal(lang == "zh" ? LanguageEnum.zh : LanguageEnum.en, Loc.Language);
             using (var png = Png.Load(world.Shoot("bar_" + lang)))
             {
@@ -80,7 +69,7 @@ public class LoadingWindowTests
                 Assert.True(Count(png, 740, 800, Ink) > 150, "no loading text");
             }
 
-            FramesUntil(world, () => panel.btnObj.ActiveSelf, "the tap prompt");
+            world.FramesUntil(() => panel.btnObj.ActiveSelf, "the tap prompt");
             world.Frames(2);
             using (var png = Png.Load(world.Shoot("ready_" + lang)))
             {
@@ -99,9 +88,9 @@ public class LoadingWindowTests
         GameWorld.InWindow("loading to park", world =>
         {
             var panel = Panel(world);
-            FramesUntil(world, () => panel.btnObj.ActiveSelf, "the tap prompt");
+            world.FramesUntil(() => panel.btnObj.ActiveSelf, "the tap prompt");
             new SceneScript(_ => { }).Tap("tap", new Vector2(270, 300)).RunOn(world.Engine);
-            FramesUntil(world, () => LoadingPanel.IsLoadDone, "the end of the loading");
+            world.FramesUntil(() => LoadingPanel.IsLoadDone, "the end of the loading");
             Assert.Equal(GameScene.Name, Scenes.ActiveScene!.Name);
             Assert.Empty(GameWorld.OnMenu<LoadingPanel>());
             world.Frames(5);
