@@ -368,10 +368,17 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
         Named(ScreenKit.Button(login, new Vector2(0, -20), LString.TovanPass_Login_LoginButton_Text, ui, nameof(DoLogin), size: new Vector2(420, 80)), "LoginButton");
         Named(ScreenKit.Button(login, new Vector2(0, -115), LString.TovanPass_Login_QuickLoginButton_Text, ui, nameof(DoQuickLogin),
             ScreenKit.Chosen, new Vector2(420, 80)), "QuickLoginButton");
-        Named(ScreenKit.Button(login, new Vector2(-110, -205), LString.TovanPass_Login_RegisterButton_Text, ui, nameof(ShowRegister),
-            ScreenKit.Quiet, SmallButton), "RegisterButton");
-        ui.goFindPasswordButton = Named(ScreenKit.Button(login, new Vector2(110, -205), LString.TovanPass_Login_FindPasswordButton, ui,
-            nameof(DoFindPassword), ScreenKit.Quiet, SmallButton), "FindPasswordButton");
+        // The recovery button is often hidden: a centring row keeps the register button in the middle then.
+        var links = ScreenKit.Box(login, "Links", new Vector2(0, -205), new Vector2(440, SmallButton.Y));
+        var row = links.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.Spacing = 20;
+        row.ChildControlWidth = row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        Named(ScreenKit.Button(links, Vector2.Zero, LString.TovanPass_Login_RegisterButton_Text, ui, nameof(ShowRegister),
+            ScreenKit.Quiet, SmallButton), "RegisterButton", ScreenKit.SmallSize);
+        ui.goFindPasswordButton = Named(ScreenKit.Button(links, Vector2.Zero, LString.TovanPass_Login_FindPasswordButton, ui,
+            nameof(DoFindPassword), ScreenKit.Quiet, SmallButton), "FindPasswordButton", ScreenKit.SmallSize);
         ui.txtTip = ScreenKit.Label(login, "Tip", new Vector2(0, -290), new Vector2(440, 60), ScreenKit.TinySize);
         ui.txtTip.Color = ScreenKit.SoftInk;
 
@@ -386,7 +393,7 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
         Named(ScreenKit.Button(register, new Vector2(0, -115), LString.TovanPass_Register_RegisterButton_Text, ui, nameof(DoRegister),
             size: new Vector2(420, 80)), "RegisterButton");
         ui.goArgeementTip = Named(ScreenKit.Button(register, new Vector2(0, -200), LString.TovanPass_Register_UserAgreement, ui,
-            nameof(DoUserAgreement), ScreenKit.Quiet, new Vector2(420, 56)), "AgreementTip");
+            nameof(DoUserAgreement), ScreenKit.Quiet, new Vector2(440, 56)), "AgreementTip", ScreenKit.TinySize);
         Named(ScreenKit.Button(register, new Vector2(0, -275), LString.TovanPass_Back_Text, ui, nameof(ShowLogin), ScreenKit.Quiet, SmallButton), "BackButton");
 
         // password recovery
@@ -405,7 +412,7 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
         var body = ScreenKit.Caption(agreement, "Content", new Vector2(0, 110), new Vector2(420, 200), ScreenKit.SmallSize, LString.TovanPass_UserAgreement_Content);
         body.VerticalOverflow = VerticalWrapMode.Overflow;
         Named(ScreenKit.Button(agreement, new Vector2(0, -40), LString.TovanPass_UserAgreement_Read, ui, nameof(DoUserAgreement),
-            ScreenKit.Quiet, new Vector2(420, 56)), "ReadButton");
+            ScreenKit.Quiet, new Vector2(420, 56)), "ReadButton", ScreenKit.SmallSize);
         Named(ScreenKit.Button(agreement, new Vector2(0, -140), LString.TovanPass_UserAgreement_Agree, ui, nameof(DoAgreeUserAgreement),
             size: new Vector2(420, 80)), "AgreeButton");
         Named(ScreenKit.Button(agreement, new Vector2(0, -240), LString.TovanPass_UserAgreement_Disagree, ui, nameof(DoDisagreeUserAgreement),
@@ -432,9 +439,11 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
         return page;
     }
 
-    static SceneObject Named(Button button, string name)
+    static SceneObject Named(Button button, string name, int fontSize = ScreenKit.ButtonSize)
     {
         button.SceneObject.Name = name;
+        // Secondary buttons are small: a smaller caption keeps longer languages on one line.
+        if (fontSize != ScreenKit.ButtonSize) button.SceneObject.GetComponentInChildren<Text>()!.FontSize = fontSize;
         return button.SceneObject;
     }
 }

@@ -165,7 +165,7 @@ public class AccountScreenTests
 
         AccountScreen.Press(ui, "UserAgreement", "AgreeButton");
         Assert.Equal("Login", AccountScreen.Page(ui));
-        AccountScreen.Press(ui, "Login", "RegisterButton");
+        AccountScreen.Press(ui, "Links", "RegisterButton");
         Assert.Equal("Register", AccountScreen.Page(ui));
 
         s.World.Restart();
@@ -249,7 +249,7 @@ public class AccountScreenTests
     {
         using var s = new AccountScreen(_ => (200, """{"code":1002,"msg":"用户名已存在"}"""));
         var ui = s.Open();
-        AccountScreen.Press(ui, "Login", "RegisterButton");
+        AccountScreen.Press(ui, "Links", "RegisterButton");
         ui.inpRegisterUserName.Content = "abcde";
         ui.inpRegisterPassword.Content = "secret1";
         ui.inpRegisterCheck.Content = "secret1";
