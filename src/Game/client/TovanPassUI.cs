@@ -62,6 +62,9 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
     [NotCloned] public string password = "";
     [NotCloned] public JObject? loginData;
     [NotCloned] public bool isShowBindCard;
+    /// <summary>A request is out: further presses wait for its answer, so one tap sends one request.</summary>
+    [NotCloned] public bool busy;
+    [NotCloned] bool _closed;
 
     /// <summary>Sets the account client's app id and opens the screen over the root stack, without a backdrop.</summary>
     public static void Show(string tovanAppID, Action<JObject?>? onLogin, bool showBindCard)
@@ -82,6 +85,8 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
     {
         _ = tovanAppID;
         loginData = null;
+        busy = false;
+        _closed = false;
         OnLogin = onLogin;
         isShowBindCard = showBindCard;
         SetData();
@@ -147,6 +152,7 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
 
     public void DoLogin()
     {
+        if (busy || _closed) return;
         username = inpLoginUserName.Content ?? "";
         password = inpLoginPassword.Content ?? "";
         if (username.Length == 0)
@@ -161,18 +167,22 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
             ShowLogin();
             return;
         }
+        busy = true;
         WaitTip.Show();
         TovanPassLogin.Login(username, password, ReqCallback);
     }
 
     public void DoQuickLogin()
     {
+        if (busy || _closed) return;
+        busy = true;
         WaitTip.Show();
         TovanPassLogin.QuickLogin(ReqCallback);
     }
 
     public void DoRegister()
     {
+        if (busy || _closed) return;
         var name = inpRegisterUserName.Content ?? "";
         var pw = inpRegisterPassword.Content ?? "";
         var check = inpRegisterCheck.Content ?? "";
@@ -181,6 +191,7 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
             CommonTip.Show(LocalizedUtil.T(key));
             return;
         }
+        busy = true;
         WaitTip.Show();
         TovanPassLogin.Register(name, pw, ReqCallback);
     }
@@ -210,8 +221,9 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
     public void ReqCallback(JObject? data)
     {
         WaitTip.Hide();
+        busy = false;
         // The answer may land after the screen went away; the callback was settled then.
-        if (!Alive(this) || data is null) return;
+        if (_closed || !Alive(this) || data is null) return;
         loginData = data;
         if (TovanPassLogin.isBindCard) DoClose();
         else ShowBindCard();
@@ -219,6 +231,7 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
 
     public void DoBindCard()
     {
+        if (busy || _closed) return;
         var name = inpCardName.Content ?? "";
         var cardId = inpCardID.Content ?? "";
         if (BindCardError(name, cardId) is { } toast)
@@ -226,9 +239,11 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
             CommonTip.Show(toast);
             return;
         }
+        busy = true;
         TovanPassLogin.BindCard(name, cardId, ok =>
         {
-            if (!ok || !Alive(this)) return;
+            busy = false;
+            if (!ok || _closed || !Alive(this)) return;
             CommonTip.Show(BindDone);
             DoClose();
         });
@@ -236,6 +251,9 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
 
     public void DoClose()
     {
+        // Closing twice would close the screen below this one.
+        if (_closed) return;
+        _closed = true;
         var cb = OnLogin;
         OnLogin = null;
         cb?.Invoke(loginData);
@@ -276,6 +294,7 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
     public override void OnUIClose()
     {
         base.OnUIClose();
+        _closed = true;
         var cb = OnLogin;
         OnLogin = null;
         cb?.Invoke(null);

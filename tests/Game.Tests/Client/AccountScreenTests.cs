@@ -217,6 +217,35 @@ public class AccountScreenTests
     }
 
     [Fact]
+    public void Presses_while_a_request_runs_send_nothing_more_and_the_close_leaves_the_screens_below_alone()
+    {
+        using var s = new AccountScreen(_ => (200, AccountScreen.Bound));
+        s.Service!.Hold = true;
+        ModMenu.Ins!.Overlay([VeyUI.AlphaBG.Path]);
+        s.World.Step();
+        var below = ModMenu.Ins.Pages.Sum(p => p.Count);
+        Assert.Equal(1, below);
+        var ui = s.Open();
+        ui.inpLoginUserName.Content = "player_1";
+        ui.inpLoginPassword.Content = "secret1";
+        AccountScreen.Press(ui, "Login", "LoginButton");
+        AccountScreen.Press(ui, "Login", "LoginButton");
+        AccountScreen.Press(ui, "Login", "QuickLoginButton");
+        s.World.Engine.StepUntil(() => s.Service.Requests.Length == 1, "the login request");
+        s.World.Step(5);
+        Assert.Single(s.Service.Requests);
+
+        s.Service.Release();
+        s.AwaitAnswer(1);
+        ui.DoClose();
+        ui.ReqCallback(new JObject());
+        s.World.Step();
+        Assert.Single(s.Answers);
+        Assert.Empty(GameWorld.OnMenu<TovanPassUI>());
+        Assert.Equal(below, ModMenu.Ins.Pages.Sum(p => p.Count));
+    }
+
+    [Fact]
     public void An_unbound_account_goes_to_binding_and_a_successful_binding_closes_with_the_login_data()
     {
         using var s = new AccountScreen(r => (200, r.Path == BindPath ? """{"code":0}""" : AccountScreen.Unbound));
