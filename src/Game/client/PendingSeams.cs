@@ -16,18 +16,6 @@ public static class QRCodeDialog
     public static void Show(string text) => Shown?.Invoke(text);
 }
 
-/// <summary>Stand-in for the account screen.</summary>
-public static class TovanPassUI
-{
-    public static event Action<string, bool>? Shown;
-
-    public static void Show(string appId, Action<JObject?>? cb, bool bindCardFirst)
-    {
-        TovanPassLogin.SetAppID(appId);
-        Shown?.Invoke(appId, bindCardFirst);
-    }
-}
-
 /// <summary>Stand-in for the house-ad dialog.</summary>
 public static class TovanAdDialog
 {
