@@ -22,10 +22,8 @@ public sealed class KeepActivityDialog : UIBehaviour
     public static readonly Color CantPay = new(1f, 0.18f, 0.18f, 1f);
     public static readonly Color TodayCellLabel = new(1f, 0.996f, 0.866f, 1f);
     public static readonly Color BothClaimedLabel = new(0.8f, 0.7f, 0.55f, 1f);
-    public static readonly Color TabOn = new(1f, 1f, 1f, 1f);
     public static readonly Color TabOff = new(0.79f, 0.66f, 0.48f, 1f);
     public static readonly Color TabLabelOn = new(1f, 0.96f, 0.82f, 1f);
-    public static readonly Color TabLabelOff = new(0.63f, 0.52f, 0.36f, 1f);
     public const string NotReached = "#F34749";
     public const string Reached = "#47A70D";
 
@@ -166,12 +164,13 @@ public sealed class KeepActivityDialog : UIBehaviour
         t.isOn = on;
         if (on) t.Transform.SetAsLastSibling();
         else t.Transform.SetAsFirstSibling();
-        t.image.Color = on ? TabOn : TabOff;
-        foreach (var label in t.labels)
-        {
-            label.Color = on ? TabLabelOn : TabLabelOff;
-            label.FontStyle = on ? FontStyle.Bold : FontStyle.Normal;
-        }
+        // The tab is painted white: the tint gives the chosen orange or the resting tan. The resting label is
+        // white rather than a tan on tan, and the chosen one gets its dark outline (the shade) for contrast.
+        t.image.Color = on ? ScreenKit.Chosen : TabOff;
+        t.labels[0].Color = on ? TabLabelOn : Color.White;
+        t.labels[0].FontStyle = on ? FontStyle.Bold : FontStyle.Normal;
+        t.labels[1].FontStyle = t.labels[0].FontStyle;
+        t.labels[1].SceneObject.SetActive(on);
         switch (t.SceneObject.Name.Trim())
         {
             case "T_leiji":
@@ -472,7 +471,7 @@ public sealed class KeepAcTab : Component
         out SceneObject redPoint)
     {
         var size = new Vector2(200, 64);
-        var button = ScreenKit.TintedButton(parent, name, at, size, ScreenKit.Chosen, d, nameof(KeepActivityDialog.OnTogglePageClick), out var bg);
+        var button = ScreenKit.TintedButton(parent, name, at, size, Color.White, d, nameof(KeepActivityDialog.OnTogglePageClick), out var bg);
         button.OnClick.RemovePersistentCall(0);
         button.OnClick.AddPersistentCall(d, nameof(KeepActivityDialog.OnTogglePageClick), index);
         button.SceneObject.AddComponent<AutoAudioBtn>();
@@ -480,7 +479,8 @@ public sealed class KeepAcTab : Component
         tab.image = bg;
         var shade = ScreenKit.Caption(button.Transform, "Shade", new Vector2(1, -2), size - new Vector2(16, 8), ScreenKit.BodySize, key);
         var text = ScreenKit.Caption(button.Transform, "Text", Vector2.Zero, size - new Vector2(16, 8), ScreenKit.BodySize, key);
-        shade.Color = text.Color = KeepActivityDialog.TabLabelOff;
+        shade.Color = KeepAcArt.Shade;
+        text.Color = Color.White;
         tab.labels = [text, shade];
         redPoint = KeepAcArt.RedPoint(button.Transform, new Vector2(size.X / 2 - 12, size.Y / 2 - 10));
         return tab;
@@ -526,7 +526,7 @@ public sealed class KeepAcPannel1Set : Component
         }
     }
 
-    static readonly Vector2 Cell = new(140, 190);
+    static readonly Vector2 Cell = new(140, 220);
 
     internal static RectTransform Build(RectTransform body, KeepActivityDialog d)
     {
@@ -534,10 +534,10 @@ public sealed class KeepAcPannel1Set : Component
         var set = page.SceneObject.AddComponent<KeepAcPannel1Set>();
         var step = Cell.X + 12;
         var cells = new AcSet[7];
-        for (var i = 0; i < 4; i++) cells[i] = AcSet.Build(page, d, i, new Vector2((i - 1.5f) * step, 130), Cell);
-        cells[4] = AcSet.Build(page, d, 4, new Vector2(-1.5f * step, -80), Cell);
-        cells[5] = AcSet.Build(page, d, 5, new Vector2(-0.5f * step, -80), Cell);
-        cells[6] = AcSet.Build(page, d, 6, new Vector2(step, -80), new Vector2(2 * Cell.X + 12, Cell.Y));
+        for (var i = 0; i < 4; i++) cells[i] = AcSet.Build(page, d, i, new Vector2((i - 1.5f) * step, 116), Cell);
+        cells[4] = AcSet.Build(page, d, 4, new Vector2(-1.5f * step, -116), Cell);
+        cells[5] = AcSet.Build(page, d, 5, new Vector2(-0.5f * step, -116), Cell);
+        cells[6] = AcSet.Build(page, d, 6, new Vector2(step, -116), new Vector2(2 * Cell.X + 12, Cell.Y));
         set.acsets = cells;
         return page;
     }
@@ -754,8 +754,8 @@ public sealed class Ac2Set : Component
         row.Bg = ScreenKit.Fill(rt, ScreenKit.Round, KeepAcArt.Goon);
         row.day = ScreenKit.Caption(rt, "day", new Vector2(-268, 0), new Vector2(80, 60), ScreenKit.SmallSize, AcSet.DayKey(index));
         row.day.FontStyle = FontStyle.Bold;
-        (row.renwu1, row.lvzuzi1, row.zuo1, row.huizuzi1, row.zuo2) = Half(rt, d, 2 * index, -82);
-        (row.renwu2, row.lvzuzi2, row.you1, row.huizuzi2, row.you2) = Half(rt, d, 2 * index + 1, 188);
+        (row.renwu1, row.lvzuzi1, row.zuo1, row.huizuzi1, row.zuo2) = Half(rt, d, 2 * index, -92);
+        (row.renwu2, row.lvzuzi2, row.you1, row.huizuzi2, row.you2) = Half(rt, d, 2 * index + 1, 174);
         // The cover of a day to come lets taps through, so the claim tells the player why it is refused.
         var cover = ScreenKit.Box(rt, "cando", Vector2.Zero, Size);
         ScreenKit.Fill(cover, ScreenKit.Round, new Color(0.35f, 0.28f, 0.2f, 0.28f));
@@ -771,21 +771,21 @@ public sealed class Ac2Set : Component
         task.Alignment = TextAnchor.MiddleLeft;
         task.RichText = true;
         var at = new Vector2(x + 94, 0);
-        var green = ScreenKit.TintedButton(row, $"lvzuzi{slot % 2 + 1}", at, new Vector2(76, 68), ScreenKit.Accent, d,
+        var green = ScreenKit.TintedButton(row, $"lvzuzi{slot % 2 + 1}", at, new Vector2(70, 68), KeepAcArt.Claim, d,
             nameof(KeepActivityDialog.OnTaskFinButtonClick), out _);
         green.OnClick.RemovePersistentCall(0);
         green.OnClick.AddPersistentCall(d, nameof(KeepActivityDialog.OnTaskFinButtonClick), slot);
         green.SceneObject.AddComponent<AutoAudioBtn>();
         KeepAcArt.BambooIcon(green.Transform, "zuzi", new Vector2(0, 10), 36);
         var greenNum = ScreenKit.Label(green.Transform, "num", new Vector2(0, -19), new Vector2(72, 28), ScreenKit.TinySize);
-        greenNum.Color = Color.White;
+        greenNum.Color = KeepActivityDialog.Brown;
         greenNum.FontStyle = FontStyle.Bold;
-        var grey = ScreenKit.Box(row, $"huizuzi{slot % 2 + 1}", at, new Vector2(76, 68));
+        var grey = ScreenKit.Box(row, $"huizuzi{slot % 2 + 1}", at, new Vector2(70, 68));
         ScreenKit.Fill(grey, ScreenKit.Round, ScreenKit.Track);
         KeepAcArt.BambooIcon(grey, "zuzi", new Vector2(0, 10), 36).Color = KeepAcArt.Grey;
         var greyNum = ScreenKit.Label(grey, "num", new Vector2(0, -19), new Vector2(72, 28), ScreenKit.TinySize);
         greyNum.Color = ScreenKit.SoftInk;
-        KeepAcArt.Tick(grey, new Vector2(26, 22), 30);
+        KeepAcArt.Tick(grey, new Vector2(22, 22), 28);
         return (task, green.SceneObject, greenNum, grey.SceneObject, greyNum);
     }
 }
@@ -898,6 +898,8 @@ static class KeepAcArt
     public static readonly Color Goon = Color.FromBytes(0xF6, 0xEA, 0xD2);
     public static readonly Color TodayRow = Color.FromBytes(0xF3, 0xB0, 0x5A);
     public static readonly Color Fin = Color.FromBytes(0xE4, 0xDC, 0xCE);
+    public static readonly Color Shade = Color.FromBytes(0x9A, 0x55, 0x10);
+    public static readonly Color Claim = Color.FromBytes(0xFF, 0xFD, 0xF4);
 
     static Sprite? _bamboo;
     static Sprite? _tick;
