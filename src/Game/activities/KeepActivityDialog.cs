@@ -86,10 +86,21 @@ public sealed class KeepActivityDialog : UIBehaviour
     AcExchangeData? Exchange()
     {
         try { return config?.GetAcExchangeData(); }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or InvalidCastException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"[KeepActivityDialog] the exchange table cannot be read: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>The seven day records; a broken day table is logged and shows no days rather than failing the screen.</summary>
+    internal static KeepAcData[] Days(DataStorage data)
+    {
+        try { return data.GetKeepAcDatas(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"[KeepActivityDialog] the event's day table cannot be read: {e.Message}");
+            return [];
         }
     }
 
@@ -199,7 +210,7 @@ public sealed class KeepActivityDialog : UIBehaviour
             CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_DAILYSIGN));
             return;
         }
-        var days = data.GetKeepAcDatas();
+        var days = KeepActivityDialog.Days(data);
         if (index != data.signTimes || index < 0 || index >= days.Length || index >= data.isLogin.Length) return;
         data.signTimes += 1;
         data.zhuziCount += days[index].LoginGet;
@@ -220,7 +231,7 @@ public sealed class KeepActivityDialog : UIBehaviour
         if (_data is not { } data) return;
         var day = DayId / 2;
         var slot = DayId & 1;
-        var days = data.GetKeepAcDatas();
+        var days = KeepActivityDialog.Days(data);
         if (DayId < 0 || day >= days.Length || DayId >= data.KeepAcTaskFinSit.Length) return;
         if (day >= data.constday)
         {
@@ -516,7 +527,7 @@ public sealed class KeepAcPannel1Set : Component
     public void Init()
     {
         if (DataStorage.Ins is not { } data) return;
-        var days = data.GetKeepAcDatas();
+        var days = KeepActivityDialog.Days(data);
         var taken = Math.Clamp(data.signTimes, 0, acsets.Length);
         for (var i = 0; i < acsets.Length; i++)
         {
@@ -670,7 +681,7 @@ public sealed class KeepAcPannel2Set : Component
     public void Init()
     {
         if (DataStorage.Ins is not { } data) return;
-        var days = data.GetKeepAcDatas();
+        var days = KeepActivityDialog.Days(data);
         for (var i = 0; i < ac2Sets.Length && i < days.Length; i++)
         {
             var r = days[i];
