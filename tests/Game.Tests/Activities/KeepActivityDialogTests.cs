@@ -278,4 +278,29 @@ public class KeepActivityDialogTests
         Assert.Equal(0, d.SecondsLeft);
         Assert.Equal("00:00:00", d.Time.Content);
     }
+
+    [Fact]
+    public void Red_points_show_what_waits_and_a_tab_hides_its_own()
+    {
+        using var world = OnEventDay(2, 1, true, bamboo: 15);
+        DataStorage.Ins!.redpointliucunrenwu = 1;
+        var d = Open(world);
+        Assert.Equal((true, true, false), (d.redlj.ActiveSelf, d.redrw.ActiveSelf, d.reddh.ActiveSelf));
+
+        // The sign-in brings the bamboo to 25: the coin row becomes payable and the exchange tab says so.
+        d.DailySign(1);
+        Assert.Equal((false, true), (d.redlj.ActiveSelf, d.reddh.ActiveSelf));
+
+        d.OnTogglePageClick(1);
+        Assert.Equal((false, true, false), (d.p1.ActiveSelf, d.p2.ActiveSelf, d.p3.ActiveSelf));
+        Assert.False(d.redrw.ActiveSelf);
+        Assert.Equal([false, true, false], d.Tabs.Select(t => t.isOn));
+        d.OnTogglePageClick(2);
+        Assert.Equal((false, false, true), (d.p1.ActiveSelf, d.p2.ActiveSelf, d.p3.ActiveSelf));
+        Assert.False(d.reddh.ActiveSelf);
+        // An exchange never brings the exchange tab's point back.
+        DataStorage.Ins.zhuziCount = 100;
+        d.OnExchangeButtonClick(1);
+        Assert.False(d.reddh.ActiveSelf);
+    }
 }
