@@ -140,6 +140,20 @@ public static class ClaimRows
                 cell.Shown!.progress = cell.Shown.Data.Target;
                 return cell.OnClick;
             }, s => s.Currencies(), s => s.Key(AchievementMod.AchievementInfoKey)),
+
+        new("event coin exchange", g =>
+            {
+                OpenPark(g, guideDone: true);
+                // The coin row's first step, with its price in bamboo, saved as the state before the tap.
+                var data = DataStorage.Ins!;
+                data.KeepACRewardGet[1] = 0;
+                data.zhuziCount = 20;
+                ModManager.Ins!.SaveNow();
+                KeepActivityDialog.Show();
+                g.Step(2);
+                var dialog = ChildGame.Shown<KeepActivityDialog>();
+                return () => dialog.OnExchangeButtonClick(1);
+            }, s => s.Currencies(), s => s.Key("KeepACRewardGet1") + " " + s.Key("zhuziCount")),
     ];
 
     public static ClaimRow? Find(string name) => All.FirstOrDefault(r => r.Name == name);

@@ -27,6 +27,7 @@ public static class DataModules
         go.AddComponent<DailyTask>();
         go.AddComponent<AchievementMod>();
         go.AddComponent<DailySign>();
+        go.AddComponent<Assets._Game.Scripts.TaskSystem.TaskController>();
         return go;
     }
 }

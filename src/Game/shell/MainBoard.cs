@@ -166,7 +166,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     public void OnKeepAcButtonClick()
     {
-        Open("KeepActivityDialog");
+        KeepActivityDialog.Show();
         redpoint.SetActive(false);
     }
 

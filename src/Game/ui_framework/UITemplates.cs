@@ -19,6 +19,7 @@ static class UITemplates
         global::InteractiveBoard.RegisterTemplate();
         global::FeedDialog.RegisterTemplate();
         global::DailySignDialog.RegisterTemplate();
+        global::KeepActivityDialog.RegisterTemplate();
         global::OfflineDialog.RegisterTemplate();
         global::TovanPassUI.RegisterTemplate();
     }

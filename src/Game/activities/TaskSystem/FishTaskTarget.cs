@@ -1,7 +1,5 @@
 namespace Assets._Game.Scripts.TaskSystem;
 
-// Seam until the task tracker arrives.
-
 /// <summary>Catch a number of fish of one rarity.</summary>
 public sealed class FishTaskTarget : Task
 {
@@ -17,5 +15,26 @@ public sealed class FishTaskTarget : Task
         this.reflect = reflect;
     }
 
-    public override float isDone(object[] data, TaskType taskType) => pro;
+    /// <summary>From the stored text.</summary>
+    public FishTaskTarget(string text)
+    {
+        var f = text.Split('*');
+        ReadHead(f, TaskType.FishTask, 6);
+        rarity = Int(f[3]);
+        times = Int(f[4]);
+        maxTimes = Int(f[5]);
+    }
+
+    public override bool IsComplete => times >= maxTimes;
+
+    public override float isDone(object[] data, TaskType taskType)
+    {
+        if (taskType != TaskType) return pro;
+        if (data.Length < 2 || data[1] is not FishData fish) return pro;
+        if (fish.Rare == rarity) times++;
+        pro = Fraction(times, maxTimes);
+        return pro;
+    }
+
+    public override string ToString() => Join(Head(), rarity, times, maxTimes);
 }

@@ -428,6 +428,7 @@ public static partial class LString
     public const string KEEPACTIVITYDIALOG_DAILYSIGN = "KEEPACTIVITYDIALOG_DAILYSIGN";
     public const string KEEPACTIVITYDIALOG_GETPANDAINMAIN = "KEEPACTIVITYDIALOG_GETPANDAINMAIN";
     public const string KEEPACTIVITYDIALOG_ONEXCHANGEBUTTONCLICK = "KEEPACTIVITYDIALOG_ONEXCHANGEBUTTONCLICK";
+    public const string KeepAc_PandaFull = "KeepAc_PandaFull";
     public const string hudongwanfa = "hudongwanfa";
     public const string baohanweiguizifu = "baohanweiguizifu";
     public const string mingziguochang = "mingziguochang";
