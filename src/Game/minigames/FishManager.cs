@@ -406,6 +406,14 @@ public sealed class FishPointController : Singleton<FishPointController>
 {
     public List<FishPoint> FishPoints = new();
 
+    /// <summary>The spots under the controller's object join the list when it wakes, in scene order.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var p in SceneObject.GetComponentsInChildren<FishPoint>(true))
+            if (!FishPoints.Contains(p)) FishPoints.Add(p);
+    }
+
     FishPoint? First(MapArea area)
     {
         var p = FishPoints.FirstOrDefault(f => Alive(f) && f.MapArea == area);
@@ -486,7 +494,6 @@ public static class FishSpots
         point.fishinghook = Effect(spot.Transform, "fishinghook", Splash, 0.45f, 14f, 0.9f);
         point.fishingget = Effect(spot.Transform, "fishingget", Sparkle, 0.5f, 0f, 1.2f, burst: 40);
         point.fishShowPoint = spot.AddComponent<FishShowPoint>();
-        FishPointController.Ins?.FishPoints.Add(point);
         return point;
     }
 

@@ -179,14 +179,12 @@ static class FishingTemplates
         var manager = root.AddComponent<FishManager>();
         var fishMark = Picture(origin, "FishMove", Vector2.Zero, new Vector2(72, 44), FishMarkSprite);
         manager._fishMove = fishMark.SceneObject.AddComponent<FishMove>();
-        fishMark.SceneObject.SetActive(false);
         var floatHolder = ScreenKit.Box(origin, "FloatHolder", Vector2.Zero, Vector2.One);
         var bobber = Picture(floatHolder, "FishFloat", Vector2.Zero, new Vector2(40, 40), BobberSprite);
         var body = bobber.SceneObject.AddComponent<FishFloat>();
         body.forceArgs = 420f;
         manager._FishFloat = body;
         b.fishFloat = body;
-        floatHolder.SceneObject.SetActive(false);
         var bar = Corner(reel, "FishSlider", new Vector2(0.5f, 0), new Vector2(45, 40), new Vector2(26, 420));
         bar.Pivot = new Vector2(0.5f, 0);
         ScreenKit.Fill(bar, ScreenKit.Plain, ScreenKit.Track);
@@ -198,7 +196,6 @@ static class FishingTemplates
         var slider = bar.SceneObject.AddComponent<FishSlider>();
         slider.fishSliderFg = fg;
         manager._fishSlider = slider;
-        bar.SceneObject.SetActive(false);
         reel.SceneObject.AddComponent<ReelPanel>().manager = manager;
         b.fishManager = manager;
 
