@@ -14,6 +14,7 @@ using VeyUI;
 public sealed class FishGetDialog : UIBehaviour, IUIShowArgs<FishData, MapArea>
 {
     public const string Path = "UI/FishGetDialog";
+    public const float StarStep = 50f;
 
     public Text nameLabel = null!;
     public Text lengthLabel = null!;
@@ -42,7 +43,13 @@ public sealed class FishGetDialog : UIBehaviour, IUIShowArgs<FishData, MapArea>
         lengthLabel.SceneObject.SetActive(fish.FishType == FishType.Fish);
         randomLength = Rng.Range(fish.MinLength, fish.MaxLength);
         lengthLabel.Content = LocalizedUtil.T("UI_FISHGETDIALOG_ONUISHOW", randomLength);
-        for (var i = 0; i < QualityObj.ChildCount; i++) QualityObj.GetChild(i).SceneObject.SetActive(i < fish.Rare);
+        for (var i = 0; i < QualityObj.ChildCount; i++)
+        {
+            var star = QualityObj.GetChild(i);
+            star.SceneObject.SetActive(i < fish.Rare);
+            // The shown stars stand centred under the picture.
+            if (star is RectTransform rt) rt.AnchoredPosition = new Vector2((i - (fish.Rare - 1) / 2f) * StarStep, 0);
+        }
         fishIcon.Sprite = IconOf(fish.name);
         fishIcon.Enabled = fishIcon.Sprite is not null;
         goldObj.SetActive(fish.WheGol);

@@ -186,14 +186,15 @@ public sealed class RodAnimator : Component
     public Transform tip = null!;
 
     public string Current { get; private set; } = Back;
-    float _from, _to, _fadeLeft, _clipTime;
+    float _from, _to = PoseOf(Back), _fadeLeft, _clipTime;
 
     static float PoseOf(string clip) => clip switch
     {
-        Throw => -28f,
-        Wait => -12f,
-        Reel => 8f,
-        _ => 0f,
+        // Leaning out over the water; the throw swings it back first.
+        Throw => 8f,
+        Wait => 30f,
+        Reel => 22f,
+        _ => 18f,
     };
 
     public void CrossFade(string clip, float fade = Fade)

@@ -146,19 +146,19 @@ static class FishingTemplates
         hook.lineEnd = hookObj.Transform;
 
         // The rod at the lower right, turning on its butt, with the reel knob on it.
-        var rod = Corner(root.Transform, "fishingRod", new Vector2(1, 0), new Vector2(-60, 120), new Vector2(22, 520));
+        var rod = Corner(root.Transform, "fishingRod", new Vector2(1, 0), new Vector2(-70, 150), new Vector2(22, 300));
         rod.Pivot = new Vector2(0.5f, 0);
-        rod.AnchoredPosition = new Vector2(-60, 120);
+        rod.AnchoredPosition = new Vector2(-70, 150);
         ScreenKit.Fill(rod, ScreenKit.Round, Wood);
         var animator = rod.SceneObject.AddComponent<RodAnimator>();
-        var tip = ScreenKit.Box(rod, "tip", new Vector2(0, 260), new Vector2(10, 200));
+        var tip = ScreenKit.Box(rod, "tip", new Vector2(0, 150), new Vector2(10, 170));
         tip.Pivot = new Vector2(0.5f, 0);
-        tip.AnchoredPosition = new Vector2(0, 250);
+        tip.AnchoredPosition = new Vector2(0, 140);
         ScreenKit.Fill(tip, ScreenKit.Round, DarkWood);
         animator.tip = tip;
-        var tipEnd = ScreenKit.Box(tip, "tipEnd", new Vector2(0, 100), new Vector2(4, 4));
+        var tipEnd = ScreenKit.Box(tip, "tipEnd", new Vector2(0, 85), new Vector2(4, 4));
         b.fishingRod = animator;
-        var knob = Picture(rod, "knobObj", new Vector2(-26, -170), new Vector2(64, 64), KnobSprite);
+        var knob = Picture(rod, "knobObj", new Vector2(-26, -90), new Vector2(64, 64), KnobSprite);
         b.knobObj = knob.Transform;
         hook.lineStart = tipEnd;
         var line = ScreenKit.Box(root.Transform, "line", Vector2.Zero, new Vector2(10, 3));
