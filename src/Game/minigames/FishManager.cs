@@ -163,8 +163,10 @@ public sealed class ThrowHook : Component
         if (Alive(lineRenderer) && Alive(lineStart)) lineRenderer.SetPosition(0, lineStart.Position);
     }
 
-    protected override void Update()
+    // The rod's clips move the line's start too, so both ends follow every frame.
+    protected override void LateUpdate()
     {
+        if (Alive(lineRenderer) && Alive(lineStart)) lineRenderer.SetPosition(0, lineStart.Position);
         if (Alive(lineRenderer) && Alive(lineEnd)) lineRenderer.SetPosition(1, lineEnd.Position);
     }
 

@@ -343,18 +343,18 @@ static class FishingTemplates
 
     static SceneObject BuildRecover()
     {
-        var root = ScreenKit.Root("FishTimesRecoverDialog", new Vector2(480, 560), out var card, dim: false);
+        var root = ScreenKit.Root("FishTimesRecoverDialog", new Vector2(480, 480), out var card, dim: false);
         var d = root.AddComponent<FishTimesRecoverDialog>();
-        ScreenKit.CloseButton(card, new Vector2(210, 250), d, nameof(FishTimesRecoverDialog.Back));
-        ScreenKit.Icon(card, "icon", new Vector2(0, 170), new Vector2(110, 110)).Sprite = ScreenKit.ItemIcon(ItemType.FishTimes);
-        var text = ScreenKit.Caption(card, "Text", new Vector2(0, 70), new Vector2(430, 70), ScreenKit.BodySize, LString.FishTimesRecoverDialog_BG_Center_Text);
+        ScreenKit.CloseButton(card, new Vector2(210, 210), d, nameof(FishTimesRecoverDialog.Back));
+        ScreenKit.Icon(card, "icon", new Vector2(0, 150), new Vector2(110, 110)).Sprite = ScreenKit.ItemIcon(ItemType.FishTimes);
+        var text = ScreenKit.Caption(card, "Text", new Vector2(0, 60), new Vector2(430, 70), ScreenKit.BodySize, LString.FishTimesRecoverDialog_BG_Center_Text);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var next = ScreenKit.Box(card, "next", new Vector2(0, 0), new Vector2(360, 50));
+        var next = ScreenKit.Box(card, "next", new Vector2(0, -5), new Vector2(360, 50));
         ScreenKit.Fill(next, ScreenKit.Round, ScreenKit.Well);
         ScreenKit.Caption(next, "Text_1", new Vector2(-70, 0), new Vector2(200, 44), ScreenKit.SmallSize, LString.FishTimesRecoverDialog_BG_Center_Text_1).Color = ScreenKit.SoftInk;
         d.CountDown = ScreenKit.Label(next, "CountDown", new Vector2(100, 0), new Vector2(140, 44), ScreenKit.SmallSize);
         d.CountDown.FontStyle = FontStyle.Bold;
-        var dia = ScreenKit.TintedButton(card, "Btn_dia", new Vector2(-110, -110), new Vector2(200, 110), ScreenKit.Accent, d,
+        var dia = ScreenKit.TintedButton(card, "Btn_dia", new Vector2(-110, -130), new Vector2(200, 110), ScreenKit.Accent, d,
             nameof(FishTimesRecoverDialog.OnButtonDiamondFullClick), out _);
         dia.SceneObject.AddComponent<AutoAudioBtn>();
         ScreenKit.Caption(dia.Transform, "Text", new Vector2(0, 22), new Vector2(190, 44), ScreenKit.SmallSize, LString.FishTimesRecoverDialog_BG_Bottom_Btn_dia_Text).Color = Color.White;
@@ -362,7 +362,7 @@ static class FishingTemplates
         diaIcon.Sprite = ScreenKit.ItemIcon(ItemType.Diamond);
         cost.Content = FishTimesRecoverDialog.DiamondCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         cost.Color = Color.White;
-        var video = ScreenKit.TintedButton(card, "Btn_video", new Vector2(110, -110), new Vector2(200, 110), ScreenKit.Chosen, d,
+        var video = ScreenKit.TintedButton(card, "Btn_video", new Vector2(110, -130), new Vector2(200, 110), ScreenKit.Chosen, d,
             nameof(FishTimesRecoverDialog.OnButtonVideoFullClick), out _);
         video.SceneObject.AddComponent<AutoAudioBtn>();
         ScreenKit.Caption(video.Transform, "Text", new Vector2(0, 22), new Vector2(190, 44), ScreenKit.SmallSize, LString.FishTimesRecoverDialog_BG_Bottom_Btn_video_Text).Color = Color.White;

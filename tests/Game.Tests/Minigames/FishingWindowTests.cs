@@ -128,6 +128,65 @@ public class FishingWindowTests
         Assert.Equal(4, times);
     }
 
+    [SkippableTheory]
+    [InlineData(LanguageEnum.zh)]
+    [InlineData(LanguageEnum.en)]
+    public void The_first_time_guide_the_refill_and_the_fish_that_got_away(LanguageEnum language)
+    {
+        var shots = GameWorld.InWindow("fishing dialogs", world =>
+        {
+            FishingBoard board = null!;
+            var script = new SceneScript(run =>
+                {
+                    GameData.IsGuideDone = true;
+                    LoadingPanel.IsLoadDone = true;
+                    GameWorld.UseLanguage(language);
+                    ParkWorld.Raise((0, 5, 1));
+                    GameData.Ins!.FishingGuide = false;
+                    GameScene.Build();
+                    run.Frames(3);
+                    MainBoard.Show();
+                    run.Frames(10);
+                    FishingBoard.Show(MapArea.Area_1);
+                    run.Frames(20);
+                    board = GameWorld.Shown<FishingBoard>();
+                })
+                .Check("help first", () => Assert.False(board.questionMark.ActiveSelf))
+                .Tap("got it", () => Centre(GameWorld.Shown<FishingTip>().GetComponentsInChildren<Button>().Last()))
+                .WaitUntil("the throw guide", () => GameWorld.OnMenu<FishGuideOverlay>().Count == 1, 10)
+                .Wait("guide drawn", 10)
+                .Screenshot($"{language}-1-throw-guide", (_, _) => Assert.True(board.questionMark.ActiveSelf))
+                .Do("no times left", run =>
+                {
+                    for (var i = 0; i < 5; i++) FishMod.Ins!.SubtractFishTimes();
+                    run.Frames(2);
+                })
+                .Tap("throw without times", () => Centre(board.fishManager.buttonTips.GetComponent<Image>()!))
+                .WaitUntil("the refill", () => GameWorld.OnMenu<FishTimesRecoverDialog>().Count == 1, 10)
+                .Wait("refill drawn", 15)
+                .Screenshot($"{language}-2-refill", (_, _) =>
+                {
+                    var d = GameWorld.Shown<FishTimesRecoverDialog>();
+                    Assert.Empty(GameWorld.OnMenu<FishGuideOverlay>());
+                    Assert.Matches(@"^00:0[45]:\d\d$", d.CountDown.Content);
+                    Assert.Equal("0", board.GetComponentInChildren<BaitsShow>()!.Counts.Content);
+                })
+                .Do("close and lose one", run =>
+                {
+                    GameWorld.Shown<FishTimesRecoverDialog>().Back();
+                    run.Frames(5);
+                    FishRunDialog.Show();
+                    run.Frames(15);
+                })
+                .Screenshot($"{language}-3-got-away", (_, _) => Assert.Single(GameWorld.OnMenu<FishRunDialog>()))
+                .Tap("try again", () => Centre(GameWorld.Shown<FishRunDialog>().GetComponentsInChildren<Button>().Last()))
+                .WaitUntil("closed", () => GameWorld.OnMenu<FishRunDialog>().Count == 0, 10)
+                .Check("swinging again", () => Assert.NotNull(board.throwHook.hookTw));
+            return script.RunOn(world.Engine).Screenshots;
+        });
+        Assert.Equal(3, shots.Count);
+    }
+
     static int Count(Png png, Func<(int r, int g, int b), bool> match)
     {
         var n = 0;
