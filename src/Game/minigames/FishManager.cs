@@ -455,6 +455,8 @@ public sealed class FishShowPoint : Component
     {
         if (!Alive(_fishBtn)) return;
         var t = _fishBtn!.Transform;
+        // Before the tutorial is done the button does nothing, so it lets the guide's taps through to the board.
+        if (_fishBtn.GetComponent<Image>() is { } face) face.RaycastTarget = GameData.IsGuideDone;
         t.Position = DataStorage.Ins?.isHudongOn != false ? CameraController.ToUIPosition(Transform) : new Vector3(9999999);
         var fov = CameraController.Ins?.FieldOfView ?? 0;
         if (fov != _fieldOfView && fov > 0)

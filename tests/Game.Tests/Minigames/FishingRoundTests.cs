@@ -275,6 +275,10 @@ public class FishingRoundTests
         GameData.IsGuideDone = guideDone;
         MainBoard.Show();
         world.Frames(3);
+        // Each spot put its own button on the map's HUD.
+        var spots = FishPointController.Ins!.FishPoints;
+        Assert.Equal(ParkMap.AreaCount, spots.Count);
+        Assert.All(spots, p => Assert.True(p.fishShowPoint._fishBtn is { } b && b._mapArea == p.MapArea && b.Transform.Parent == UIHUD.Ins!.Transform));
         var button = new AnimalPark.Engine.SceneObject("b").AddComponent<FishBtn>();
         button.InitMapArea(MapArea.Area_2);
         button.OnClick();
