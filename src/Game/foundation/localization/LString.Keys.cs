@@ -1265,4 +1265,9 @@ public static partial class LString
     public const string IllustrationDialog_Content_BackBtn_Text = "IllustrationDialog_Content_BackBtn_Text";
     public const string TujianTaskDataSet_GetBtn_Text = "TujianTaskDataSet_GetBtn_Text";
     public const string TujianTaskDataSet_fin_Text = "TujianTaskDataSet_fin_Text";
+    public const string FishingBoard_TapTip = "FishingBoard_TapTip";
+    public const string FishingTip_Title = "FishingTip_Title";
+    public const string FishingTip_Step1 = "FishingTip_Step1";
+    public const string FishingTip_Step2 = "FishingTip_Step2";
+    public const string FishingTip_Step3 = "FishingTip_Step3";
 }

@@ -99,6 +99,7 @@ public static class ParkMap
         // Built asleep: parts look at their children when they wake, and areas must wake before their parts.
         map.SetActive(false);
         var controller = map.AddComponent<MapController>();
+        map.AddComponent<FishPointController>();
         map.AddComponent<AnimalMoveTargets>();
 
         var sea = new SceneObject("Sea");
@@ -219,6 +220,7 @@ public static class ParkMap
         var fishing = Empty(spots.Transform, "FishingSpot", new Vector3(side * (AreaSize / 2 - 1), 0, 0));
         var cam = Empty(fishing.Transform, "FishingCamera", new Vector3(-side * 6, 6, -8));
         cam.Transform.LookAt(fishing.Transform.Position + new Vector3(side * 6, 0, 2));
+        FishSpots.Add(fishing, (MapArea)a, cam);
         // The land's play place stands on its middle strip and is offered once that strip is shown.
         var play = Empty(spots.Transform, "PlayPlace", PartCenter(1) + new Vector3(-side * 9, 0, 0));
         foreach (var (name, prop, at) in PlaySpots)
