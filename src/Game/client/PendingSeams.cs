@@ -7,15 +7,6 @@ using VeyPlugin.Data.Json;
 
 // ----- app shell -----
 
-/// <summary>Stand-in for the dialog that shows a page address as a QR code (TV mode).</summary>
-public static class QRCodeDialog
-{
-    public static event Action<string>? Shown;
-
-    // The address may carry a login token: it is not logged.
-    public static void Show(string text) => Shown?.Invoke(text);
-}
-
 /// <summary>Stand-in for the account screen.</summary>
 public static class TovanPassUI
 {
@@ -28,14 +19,3 @@ public static class TovanPassUI
     }
 }
 
-/// <summary>Stand-in for the house-ad dialog.</summary>
-public static class TovanAdDialog
-{
-    public static event Action<Action<bool>?>? Shown;
-
-    public static void Show(Action<bool>? cb)
-    {
-        if (Client.Ins?.Ads?.TovanAdInfo is null) return;
-        Shown?.Invoke(cb);
-    }
-}

@@ -1251,4 +1251,8 @@ public static partial class LString
     public const string IllustrationDialog_Content_BackBtn_Text = "IllustrationDialog_Content_BackBtn_Text";
     public const string TujianTaskDataSet_GetBtn_Text = "TujianTaskDataSet_GetBtn_Text";
     public const string TujianTaskDataSet_fin_Text = "TujianTaskDataSet_fin_Text";
+
+    // House-ad dialog: what scanning the code does
+    public const string TovanAdDialog_Install = "TovanAdDialog_Install";
+    public const string TovanAdDialog_View = "TovanAdDialog_View";
 }
