@@ -23,6 +23,7 @@ public sealed class TovanAdDialog : UIBehaviour, IUIShowArgs<Action<bool>?>
     public SceneObject goView = null!;
     [NotCloned] public TovanAdInfo? info;
     [NotCloned] public Action<bool>? onReward;
+    [NotCloned] bool _claiming;
 
     /// <summary>Raised with the callback each time the dialog is asked to open for a current ad.</summary>
     public static event Action<Action<bool>?>? Shown;
@@ -68,9 +69,13 @@ public sealed class TovanAdDialog : UIBehaviour, IUIShowArgs<Action<bool>?>
             CommonTip.Show(AlreadyRewarded);
             return;
         }
+        // A second press while the claim is on its way would claim twice and answer twice.
+        if (_claiming) return;
+        _claiming = true;
         var ad = info;
         ad.GetReward(answer =>
         {
+            _claiming = false;
             if (answer && IsAlive && ReferenceEquals(info, ad)) ModMenu.Ins?.Back(true);
             onReward?.Invoke(answer);
         });

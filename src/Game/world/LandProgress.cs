@@ -130,6 +130,8 @@ namespace _Game.Scripts
             fill.FillOrigin = (int)FillOriginHorizontal.Left;
             fill.FillAmount = 0;
             item.progressImg = fill;
+            // A picture only: taps and drags over it reach the map below.
+            foreach (var g in o.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
             return o;
         }
 

@@ -248,4 +248,28 @@ public class TvDialogTests
         Assert.Empty(w.Service.RequestsTo(RewardPath));
         Assert.Same(d, GameWorld.Shown<TovanAdDialog>());
     }
+
+    [Fact]
+    public void A_second_press_while_the_claim_is_on_its_way_sends_nothing_more()
+    {
+        using var w = new AdWorld(TovanAdType.View, r => (200, r.Path == RewardPath ? """{"code":0,"msg":"稍后再试"}""" : Ad(13)));
+        var answers = new List<bool>();
+        TovanAdDialog.Show(answers.Add);
+        w.Game.Step();
+        var d = GameWorld.Shown<TovanAdDialog>();
+        w.Service.Hold = true;
+        d.GetReward();
+        d.GetReward();
+        w.StepUntil(() => w.Service.RequestsTo(RewardPath).Length > 0, "the claim");
+        w.Service.Release();
+        w.StepUntil(() => answers.Count > 0, "the answer");
+        w.Game.Step(10);
+        Assert.Equal([false], answers);
+        Assert.Single(w.Service.RequestsTo(RewardPath));
+        // Once the failed claim answered, the player may try again.
+        w.Service.Hold = false;
+        d.GetReward();
+        w.StepUntil(() => answers.Count > 1, "the second claim");
+        Assert.Equal(2, w.Service.RequestsTo(RewardPath).Length);
+    }
 }

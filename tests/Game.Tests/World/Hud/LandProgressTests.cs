@@ -35,6 +35,8 @@ public class LandProgressTests
         Assert.Equal(5f, bar._interval);
         Assert.True(log.Contains("大陆ID:0--Land"));
         Assert.Single(w.Elements<ProgressItem>());
+        // A picture only: nothing of it takes the map's taps.
+        Assert.All(bar.SceneObject.GetComponentsInChildren<AnimalPark.Engine.UI.Graphic>(true), g => Assert.False(g.RaycastTarget));
 
         // Frames of 0.1 s: the fill shows the time at the start of each frame, a frame behind.
         var seen = new List<float>();
