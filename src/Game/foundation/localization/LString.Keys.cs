@@ -1270,4 +1270,8 @@ public static partial class LString
     public const string FishingTip_Step1 = "FishingTip_Step1";
     public const string FishingTip_Step2 = "FishingTip_Step2";
     public const string FishingTip_Step3 = "FishingTip_Step3";
+
+    // House-ad dialog: what scanning the code does
+    public const string TovanAdDialog_Install = "TovanAdDialog_Install";
+    public const string TovanAdDialog_View = "TovanAdDialog_View";
 }

@@ -166,6 +166,8 @@ public static class ParkMap
         var land = TemplateAt(basePath + "Land").Instantiate(o.Transform);
         // Walkable only while the land is shown; neighbouring strips and areas share whole edges, so they join.
         land.AddComponent<NavArea>().SetCenteredRectangle(Vector2.Zero, new Vector2(AreaSize, PartDepth));
+        // The area's earning bar rides on its front strip, which every unlocked land shows; it starts with the land.
+        if (p == 0) AddEarningBar(land.Transform, a);
 
         Empty(o.Transform, "Focus", Vector3.Zero);
         Point(o.Transform, "Spawn_1", new Vector3(0, 0, 0), 3f);
@@ -184,6 +186,17 @@ public static class ParkMap
             item.Transform.LocalScale = new Vector3(scale);
         }
         return detail;
+    }
+
+    /// <summary>Where a land's earning bar stands over its front strip: at the seam with the middle strip, clear of the gift boxes.</summary>
+    public static readonly Vector3 EarningBarAt = new(0, 3f, PartDepth / 2);
+
+    static void AddEarningBar(Transform land, int a)
+    {
+        var o = new SceneObject("LandProgress");
+        o.Transform.SetParent(land, false);
+        o.Transform.LocalPosition = EarningBarAt;
+        o.AddComponent<_Game.Scripts.LandProgress>().landID = a;
     }
 
     /// <summary>Where the nine items of a part stand: two rows along the strip's long sides, clear of the middle walk.</summary>
