@@ -236,7 +236,17 @@ public sealed class LittleGamePointController : Singleton<LittleGamePointControl
         var hudOn = data?.isHudongOn ?? true;
         if ((hudOn || guide) && point is not null && point.IsAlive) btn.Transform.Position = UIHUD.Anchor(point.Position);
         else btn.Transform.Position = game == 1 ? OffScreen1 : OffScreen2;
+        // Sized with the zoom, as the map's other buttons are.
+        if (CameraController.Ins is { } cam && Alive(cam))
+        {
+            var s = ButtonScale(cam.FieldOfView);
+            btn.Transform.LocalScale = new Vector3(s, s, 1);
+        }
     }
+
+    /// <summary>The button's scale at a field of view: its own size at 30 degrees, kept within half and 1.2 times.</summary>
+    public static float ButtonScale(float fieldOfView) =>
+        fieldOfView <= 0 ? 1.2f : Math.Clamp(LittleGameBtn.GuideFieldOfView / fieldOfView, 0.5f, 1.2f);
 
     /// <summary>The game's points whose land is shown, in child order.</summary>
     public List<Transform> Qualifying(int game)

@@ -241,8 +241,8 @@ public static class ParkMap
     }
 
     /// <summary>
-    /// The mini-games' map points, one of each game per area: the card game's on the middle strip, the insect
-    /// game's at the front strip's outer end; each counts while its strip's land is shown.
+    /// The mini-games' map points, one of each game per area, on the middle strip's walk either side of its centre;
+    /// each counts while that strip's land is shown.
     /// </summary>
     static void BuildLittleGamePoints(Transform map, AreaPart[] areas)
     {
@@ -252,8 +252,8 @@ public static class ParkMap
         for (var a = 0; a < AreaCount; a++)
         {
             var side = Cells[a].col == 0 ? -1f : 1f;
-            Point(game1.Transform, a, 1, areas, PartCenter(1) + new Vector3(side * 9, 0, 0));
-            Point(game2.Transform, a, 0, areas, PartCenter(0) + new Vector3(-side * 14, 0, 0));
+            Point(game1.Transform, a, 1, areas, PartCenter(1) + new Vector3(side * 5, 0, 0));
+            Point(game2.Transform, a, 1, areas, PartCenter(1) + new Vector3(-side * 5, 0, 0));
         }
 
         static void Point(Transform parent, int a, int part, AreaPart[] areas, Vector3 local)
