@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using AnimalPark.Engine.Tweening;
@@ -79,7 +80,8 @@ public sealed class LittleGameBtn : Component
     {
         var unused = !_tapped && SceneObject.ActiveSelf;
         SceneObject.SetActive(false);
-        if (unused) RestoreBoardAndCamera();
+        // Only what this button took: another screen may hold the camera for reasons of its own.
+        if (unused && HoldsBoardOrCamera) RestoreBoardAndCamera();
     }
 
     /// <summary>Shows the main board a first-time button hid and turns the map input back on.</summary>
@@ -120,7 +122,12 @@ public sealed class LittleGameBtn : Component
         SceneObject.SetActive(false);
     }
 
-    internal static void ResetRun()
+#pragma warning disable CA2255 // what a button took belongs to one run
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Hook() => EveryRun.Do(ResetRun);
+
+    static void ResetRun()
     {
         _hiddenBoard = null;
         _cameraTaken = false;
@@ -158,6 +165,8 @@ public sealed class LittleGameBtn : Component
         pulse.style = UITweener.Style.PingPong;
         btn.shou = hand.SceneObject;
         hand.SceneObject.SetActive(false);
+        // Made hidden: the spawner shows it when its time comes, and only then may it take the board or the camera.
+        root.SetActive(false);
         return root;
     }
 

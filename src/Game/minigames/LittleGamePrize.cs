@@ -55,18 +55,31 @@ public sealed class LittleGamePrizePool
         main3 = CurrencyPrizes();
     }
 
-    /// <summary>The three currency prizes, named as the prizes they are, from the "Sprites" atlas.</summary>
+    /// <summary>
+    /// The three currency prizes: the currency icons of the "Sprites" atlas under the prizes' names (a prize is
+    /// known by its picture's name). Made once per atlas object.
+    /// </summary>
     public static Sprite[] CurrencyPrizes()
     {
         var atlas = UResources.Load<AtlasPro>(IconAtlas.ResourceName);
-        var list = new List<Sprite>();
-        foreach (var name in new[] { LovePrize, CoinPrize, DiamondPrize })
+        if (atlas is null)
         {
-            if (atlas?.GetSprite(name) is { } s) list.Add(s);
-            else Log.Error($"[LittleGamePrize] no picture {name} in the icon atlas");
+            Log.Error("[LittleGamePrize] no icon atlas: no currency prizes");
+            return [];
         }
+        if (_currency is { } made && ReferenceEquals(made.atlas, atlas)) return (Sprite[])made.sprites.Clone();
+        var list = new List<Sprite>();
+        foreach (var (name, type) in new[] { (LovePrize, ItemType.Love), (CoinPrize, ItemType.Coin), (DiamondPrize, ItemType.Diamond) })
+        {
+            if (atlas.GetSprite(IconAtlas.ItemName(type)) is { } icon)
+                list.Add(Sprite.Create(icon.Texture, icon.Rect, icon.Pivot, icon.PixelsPerUnit, icon.Border, name));
+            else Log.Error($"[LittleGamePrize] no {type} icon for the prize {name}");
+        }
+        _currency = (atlas, list.ToArray());
         return list.ToArray();
     }
+
+    static (AtlasPro atlas, Sprite[] sprites)? _currency;
 
     /// <summary>
     /// Fills <see cref="main1"/> (new common entries), <see cref="main2"/> (rare) and <see cref="main4"/> (found
@@ -196,6 +209,8 @@ public sealed class LittleGamePrizePool
         var slot = Draw();
         if (slot < 0) return null;
         var sprite = awards[slot];
+        // A slot the pool could not fill still pays: the coin prize stands in.
+        if (sprite is null) Log.Error($"[LittleGamePrize] slot {slot} has no prize; the coin prize is paid");
         var result = Grant(pickNumber, sprite?.Name ?? CoinPrize, sprite);
         ModManager.Ins?.SaveNow();
         return result;

@@ -28,12 +28,12 @@ public class LittleGameParkTests
         });
     }
 
-    static GameWorld Park(bool newPlayer)
+    static GameWorld Park(bool newPlayer, bool available = true)
     {
         var world = BoardWorld.Open(before: _ =>
         {
             var data = DataStorage.Ins!;
-            data.CanShowFruit = true;
+            data.CanShowFruit = available;
             data.isNewPlayer = newPlayer;
             data.FirstFanpai = true;
             // The insect countdown far off, so only the card button is in play.
@@ -77,6 +77,24 @@ public class LittleGameParkTests
         Assert.True(board.SceneObject.ActiveSelf);
         Assert.True(CameraController.Ins.Enabled);
         Assert.False(LittleGameBtn.HoldsBoardOrCamera);
+    }
+
+    [Fact]
+    public void A_new_players_buttons_take_nothing_before_they_show_and_a_plain_button_going_leaves_the_camera_alone()
+    {
+        using var world = Park(newPlayer: true, available: false);
+        world.Run(3);
+        Assert.True(BoardWorld.Board.SceneObject.ActiveSelf);
+        Assert.True(CameraController.Ins!.Enabled);
+        Assert.False(LittleGameBtn.HoldsBoardOrCamera);
+
+        // Another screen holds the camera when a button that took nothing goes: it stays held.
+        var btn = LittleGamePointController.Ins!.littleGame1Btn!;
+        DataStorage.Ins!.isNewPlayer = false;
+        btn.SceneObject.SetActive(true);
+        CameraController.Ins.Enabled = false;
+        btn.Hide();
+        Assert.False(CameraController.Ins.Enabled);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class LittleGameWindowTests
             ModMenu.Ins!.Overlay([AlphaBG.Path, HostPath]);
             world.Frames(2);
             var panel = ModMenu.Ins.SceneObject.GetComponentInChildren<LittleGamePrizePanel>()!;
-            var sprite = Resources.Load<AtlasPro>(VeyUI.Icons.IconAtlas.ResourceName)!.GetSprite("i_diamond1");
+            var sprite = LittleGamePrizePool.CurrencyPrizes()[2];
             panel.Show(new LittleGamePrizeResult(0, "i_diamond1", sprite, 1, 3, 20));
             world.Frames(5);
             var prize = world.Shoot($"{language}-prize");

@@ -105,10 +105,6 @@ public static class IconAtlas
             jobs.Add((((int)type).ToString(CultureInfo.InvariantCulture), g => SceneIcons.Produce(g, (int)type)));
         foreach (var type in Enum.GetValues<ItemType>())
             jobs.Add((ItemName(type), g => SceneIcons.Item(g, type)));
-        // The mini-games' currency prizes, named as the prizes are.
-        jobs.Add(("i_love1", g => SceneIcons.Item(g, ItemType.Love)));
-        jobs.Add(("i_coin1", g => SceneIcons.Item(g, ItemType.Coin)));
-        jobs.Add(("i_diamond1", g => SceneIcons.Item(g, ItemType.Diamond)));
         for (var size = 1; size <= ShopIcons.PackSizes; size++)
         {
             var pack = size;
