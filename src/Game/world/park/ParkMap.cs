@@ -258,7 +258,7 @@ public static class ParkMap
 
         static void Point(Transform parent, int a, int part, AreaPart[] areas, Vector3 local)
         {
-            var o = Empty(parent, AreaName(a), AreaCenter(a) + local);
+            var o = Empty(parent, "Point_" + AreaName(a), AreaCenter(a) + local);
             var land = areas[a].Details[part].Transform.Cast<Transform>().Select(t => t.SceneObject)
                 .First(c => c.GetComponent<NavArea>() is not null);
             o.AddComponent<RelativeTrans>().relative = land;
