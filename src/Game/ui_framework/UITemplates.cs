@@ -22,5 +22,6 @@ static class UITemplates
         global::KeepActivityDialog.RegisterTemplate();
         global::OfflineDialog.RegisterTemplate();
         global::TovanPassUI.RegisterTemplate();
+        global::FanPaiFailDialog.RegisterTemplate();
     }
 }

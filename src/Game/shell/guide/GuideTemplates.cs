@@ -365,7 +365,7 @@ public static class GuideTemplates
     static Sprite Blank => _blank ??= Sprite.FromShapes(new ShapeDrawing(4, 4).RoundedRect(new Rect(0, 0, 4, 4), 0, Color.White), name: "guide-blank");
 
     /// <summary>A pointing hand, its fingertip at the top centre of the picture.</summary>
-    static Sprite HandShape => _hand ??= Sprite.FromShapes(new ShapeDrawing(128, 160)
+    internal static Sprite HandShape => _hand ??= Sprite.FromShapes(new ShapeDrawing(128, 160)
         .RoundedRect(new Rect(48, 2, 32, 92), 16, Color.FromBytes(0xFF, 0xE3, 0xC8), ScreenKit.Ink, 4)
         .RoundedRect(new Rect(26, 66, 82, 88), 26, Color.FromBytes(0xFF, 0xE3, 0xC8), ScreenKit.Ink, 4)
         .RoundedRect(new Rect(51, 60, 26, 24), 8, Color.FromBytes(0xFF, 0xE3, 0xC8))

@@ -24,6 +24,7 @@ public static class GameScene
         LandUnlockBtn.RegisterTemplate();
         GiftBtn.RegisterTemplate();
         GiftBoxDialog.RegisterTemplate();
+        LittleGameBtn.RegisterTemplates();
         Scenes.Register(new SceneDefinition { Name = Name, Build = Build, Preload = Preload });
     }
 
@@ -114,6 +115,18 @@ public static class GameScene
         var animals = new SceneObject("AnimalController").AddComponent<AnimalController>();
         animals.giftBox = map.Transform.Find("GiftBoxes/CoinGiftBox")?.GetComponent<GiftBox>();
         animals.loveBox = map.Transform.Find("GiftBoxes/LoveGiftBox")?.GetComponent<GiftBox>();
+
+        // The mini-game buttons over the map, and the mini-games' own camera beside the main one.
+        var games = new SceneObject("LittleGamePointController");
+        games.SetActive(false);
+        var spawner = games.AddComponent<LittleGamePointController>();
+        spawner.game1Points = map.Transform.Find("LittleGamePoints/Game1Points");
+        spawner.game2Points = map.Transform.Find("LittleGamePoints/Game2Points");
+        games.SetActive(true);
+        var little = new SceneObject("LittleGameCamera");
+        little.SetActive(false);
+        little.AddComponent<LittleGameCamera>().MainCamera = cam.Transform;
+        cam.AddComponent<Cameras>().littleGame = little;
     }
 
 #pragma warning disable CA2255 // the scene and its templates must be there in every run, before anything loads it

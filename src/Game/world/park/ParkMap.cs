@@ -137,6 +137,8 @@ public static class ParkMap
         // Interaction is offered while the park's first land is in the scene.
         AnimalPlayController.centerland = Empty(areas[0].Transform, "centerland", Vector3.Zero);
 
+        BuildLittleGamePoints(map.Transform, areas);
+
         map.SetActive(true);
         return map;
     }
@@ -251,6 +253,31 @@ public static class ParkMap
         play.AddComponent<PlayPlaceProps>();
         AnimalPlayController.Register(place);
         Empty(spots.Transform, "MiniGamePoint", PartCenter(2) + new Vector3(side * 8, 0, 0));
+    }
+
+    /// <summary>
+    /// The mini-games' map points, one of each game per area, on the middle strip's walk either side of its centre;
+    /// each counts while that strip's land is shown.
+    /// </summary>
+    static void BuildLittleGamePoints(Transform map, AreaPart[] areas)
+    {
+        var root = Empty(map, "LittleGamePoints", Vector3.Zero);
+        var game1 = Empty(root.Transform, "Game1Points", Vector3.Zero);
+        var game2 = Empty(root.Transform, "Game2Points", Vector3.Zero);
+        for (var a = 0; a < AreaCount; a++)
+        {
+            var side = Cells[a].col == 0 ? -1f : 1f;
+            Point(game1.Transform, a, 1, areas, PartCenter(1) + new Vector3(side * 5, 0, 0));
+            Point(game2.Transform, a, 1, areas, PartCenter(1) + new Vector3(-side * 5, 0, 0));
+        }
+
+        static void Point(Transform parent, int a, int part, AreaPart[] areas, Vector3 local)
+        {
+            var o = Empty(parent, "Point_" + AreaName(a), AreaCenter(a) + local);
+            var land = areas[a].Details[part].Transform.Cast<Transform>().Select(t => t.SceneObject)
+                .First(c => c.GetComponent<NavArea>() is not null);
+            o.AddComponent<RelativeTrans>().relative = land;
+        }
     }
 
     // A spot's model hangs under it, so the spot object itself stays a plain point.
