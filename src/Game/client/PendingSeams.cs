@@ -39,3 +39,11 @@ public static class TovanAdDialog
         Shown?.Invoke(cb);
     }
 }
+
+// ----- mini-games -----
+
+/// <summary>Stand-in for the time-out dialog of the timed mini-games.</summary>
+public static class FanPaiFailDialog
+{
+    public static void Show() => Log.Info("[FanPaiFailDialog] time out (no dialog yet)");
+}

@@ -20,5 +20,6 @@ static class UITemplates
         global::FeedDialog.RegisterTemplate();
         global::DailySignDialog.RegisterTemplate();
         global::OfflineDialog.RegisterTemplate();
+        global::BuChongGameDialog.RegisterTemplate();
     }
 }
