@@ -150,10 +150,12 @@ public sealed class GlassClick : Component, IPointerClickHandler
 {
     public int i;
     public BuChongGameDialog gameDialog = null!;
+    [NotCloned] bool _picked;
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!Alive(gameDialog) || !gameDialog.canclick) return;
+        if (_picked || !Alive(gameDialog) || !gameDialog.canclick) return;
+        _picked = true;
         if (SceneObject.GetComponent<Image>() is { } image) image.RaycastTarget = false;
         gameDialog.GerReward(i);
         gameDialog.canclick = false;
