@@ -194,13 +194,28 @@ public class InsectGameTests
         Assert.Equal(3, game.pers.Count(w => w > 0));
         Assert.Equal(game.pers.Sum(), game.totalper, 4);
 
-        // The second pick after a video: the tapped jar no longer answers.
-        game.canclick = true;
+        // A video that was not watched changes nothing; a watched one opens the second pick.
+        var watched = false;
+        world.Host.VideoRequested += (_, finish) => finish(watched);
+        game.ADReWwardAgain();
+        world.Run(1);
+        Assert.False(game.canclick);
+        Assert.True(game.GetDialog.ActiveSelf);
+        watched = true;
+        game.ADReWwardAgain();
+        world.Run(1);
+        Assert.True(game.canclick);
+        Assert.False(game.GetDialog.ActiveSelf);
+        Assert.Contains(File.ReadAllLines(world.Host.StatsLogPath), l => l.Contains("BuChongGameSecondReward", StringComparison.Ordinal));
+
+        // The tapped jar no longer answers; another one draws from the three left.
         jars[1].OnPointerClick(null!);
         Assert.Equal(1, game.index);
         jars[2].OnPointerClick(null!);
         Assert.Equal(2, game.index);
         Assert.False(game.ADButton.ActiveSelf);
+        Assert.Equal(2, game.pers.Count(w => w > 0));
+        Assert.Equal(before + 40, GameData.Ins.TotalDiamond);
     }
 
     [Theory]
