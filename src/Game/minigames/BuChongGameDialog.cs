@@ -574,6 +574,14 @@ public sealed class BuChongGameDialog : UIBehaviour
         d.Tip = tip.SceneObject;
 
         BuildPrizePanel(content, d);
+        // Only the controls take taps: rings, net, stars and pictures over the tiles must not swallow them.
+        foreach (var image in root.GetComponentsInChildren<Image>(true))
+        {
+            var o = image.SceneObject;
+            image.RaycastTarget = o == root || o == content.SceneObject || o == d.Tip || o == d.GetDialog
+                || o.GetComponent<Button>() is not null || o.GetComponent<GrassClick>() is not null
+                || o.GetComponent<GrassAction>() is not null || o.GetComponent<GlassClick>() is not null;
+        }
         return root;
     }
 
