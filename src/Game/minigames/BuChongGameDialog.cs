@@ -214,7 +214,7 @@ public sealed class BuChongGameDialog : UIBehaviour
         {
             var p = Jar(2 * k + 1);
             p.Sprite = prizes[k];
-            p.SetNativeSize();
+            PrizeSize(p);
             p.Transform.LocalScale = new Vector3(0.3f);
             p.Transform.TweenLocalPosition(p.Transform.LocalPosition + new Vector3(0, 200, 0), 0.5f);
             p.Color = Color.White with { A = 0 };
@@ -236,6 +236,17 @@ public sealed class BuChongGameDialog : UIBehaviour
         title.SetActive(true);
         yield return new WaitSeconds(1);
         canclick = true;
+    }
+
+    /// <summary>The prize pictures are small icons: drawn as large as a full-size prize picture would be.</summary>
+    public const float PrizePicture = 720;
+
+    static void PrizeSize(Image image)
+    {
+        image.SetNativeSize();
+        var rt = (RectTransform)image.Transform;
+        var side = MathF.Max(rt.SizeDelta.X, rt.SizeDelta.Y);
+        if (side > 0) rt.SizeDelta *= PrizePicture / side;
     }
 
     // ----- prize pool and draw -----
@@ -308,6 +319,7 @@ public sealed class BuChongGameDialog : UIBehaviour
             var prize = PGlass.GetChild(2 * i + 1);
             var image = prize.SceneObject.GetComponent<Image>()!;
             image.Sprite = tsprite;
+            PrizeSize(image);
             image.Color = Color.White;
             prize.Position -= new Vector3(0, 8, 0);
             // Drawn under its jar.
@@ -518,7 +530,7 @@ public sealed class BuChongGameDialog : UIBehaviour
                 tuft.Sprite = BuChongArt.Grass;
                 ((RectTransform)tuft.Transform).Pivot = new Vector2(0.5f, 0);
                 ((RectTransform)tuft.Transform).AnchoredPosition = new Vector2(0, -100);
-                var insect = ScreenKit.Icon(tile, "insect", Vector2.Zero, new Vector2(150, 150));
+                var insect = ScreenKit.Icon(tile, "insect", Vector2.Zero, new Vector2(190, 190));
                 insect.Color = Color.White with { A = 0 };
                 var dust = ScreenKit.Icon(tile, "dust", Vector2.Zero, new Vector2(230, 230));
                 dust.Color = Color.White with { A = 0 };
@@ -558,7 +570,8 @@ public sealed class BuChongGameDialog : UIBehaviour
         d.grassAnim1 = new GrassMaterial("grassAnim1", BuChongArt.Insects, 8);
         d.grassAnim2 = new GrassMaterial("grassAnim2", BuChongArt.Dust, 6);
         d.grassAnim3 = new GrassMaterial("grassAnim3", BuChongArt.Tuft, 6);
-        d.Creturn = new Curve(new CurveKey(0, 0), new CurveKey(0.7f, 1.1f), new CurveKey(1, 1));
+        // Out to the middle and back: the jars gather and part again, so the player loses track of the prizes.
+        d.Creturn = new Curve(new CurveKey(0, 0), new CurveKey(0.5f, 1), new CurveKey(1, 0));
         d.CGrassBu = new Curve(new CurveKey(0, 0), new CurveKey(0.3f, 1), new CurveKey(1, 0));
         d.main3 = [CurrencyPrize("i_love1", ItemType.Love), CurrencyPrize("i_coin1", ItemType.Coin), CurrencyPrize("i_diamond1", ItemType.Diamond)];
 
@@ -604,14 +617,14 @@ public sealed class BuChongGameDialog : UIBehaviour
         d.T1 = stars;
         Image Kind(string name, ItemType type)
         {
-            var icon = ScreenKit.Icon(panel, name, new Vector2(-90, -190), new Vector2(72, 72));
+            var icon = ScreenKit.Icon(panel, name, new Vector2(-120, -190), new Vector2(80, 80));
             icon.Sprite = ScreenKit.ItemIcon(type);
             return icon;
         }
         d.coin = Kind("coin", ItemType.Coin).SceneObject;
         d.diamond = Kind("diamond", ItemType.Diamond).SceneObject;
         d.love = Kind("love", ItemType.Love).SceneObject;
-        d.rewardCount = ScreenKit.Label(panel, "rewardCount", new Vector2(40, -190), new Vector2(240, 72), 48);
+        d.rewardCount = ScreenKit.Label(panel, "rewardCount", new Vector2(80, -190), new Vector2(300, 72), 48);
         d.rewardCount.Alignment = TextAnchor.MiddleLeft;
         d.rewardCount.FontStyle = FontStyle.Bold;
         var ok = ScreenKit.Button(panel, new Vector2(-170, -340), LString.BuChongGameDialog_ReWardGet_BG_Btns_Button_Text, d, nameof(Back2), size: new Vector2(300, 110));

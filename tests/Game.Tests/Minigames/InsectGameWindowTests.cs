@@ -42,6 +42,7 @@ public class InsectGameWindowTests
             var script = new SceneScript(run =>
             {
                 ParkWorld.Raise((0, 5, 1));
+                ParkWorld.GrantHerd(2);
                 GameScene.Build();
                 run.Frames(2);
                 MainBoard.Show();
@@ -88,6 +89,8 @@ public class InsectGameWindowTests
                     Assert.True(Count(png, game.GetDialog.GetComponent<Image>()!, Cream) > 5000, "no prize panel card");
                     Assert.NotEmpty(game.RewardName.Content);
                     Assert.StartsWith("×", game.rewardCount.Content);
+                    var prize = game.PGlass.GetChild(4).SceneObject.GetComponent<Image>()!;
+                    Assert.Same(game.tsprite, prize.Sprite);
                 })
                 .Tap("take it", () => Centre(game.GetDialog.Transform.Find("GetBtn")!.SceneObject.GetComponent<Image>()!))
                 .Wait("back on the map", 40)
