@@ -372,13 +372,17 @@ public static class BuChongArt
 
     static Sprite JarSprite(bool open)
     {
+        // Painted large: the win routine shows the jars at their own size.
+        const float f = 4f / 3f;
+        static Rect R(float x, float y, float w, float h) => new(x * f, y * f, w * f, h * f);
+        static Vector2 P(float x, float y) => new(x * f, y * f);
         var glass = new Color(0.8f, 0.93f, 1f, 0.9f);
         var rim = Color.FromBytes(0x5D, 0x8A, 0xA8);
-        var d = new ShapeDrawing(96, 120)
-            .RoundedRect(new Rect(10, 30, 76, 86), 24, glass, rim, 3)
-            .RoundedRect(new Rect(30, 18, 36, 16), 4, glass, rim, 3)
-            .Polygon([new Vector2(22, 48), new Vector2(28, 48), new Vector2(28, 96), new Vector2(22, 96)], new Color(1, 1, 1, 0.8f));
-        if (!open) d.RoundedRect(new Rect(24, 4, 48, 18), 6, Color.FromBytes(0xC6, 0x8B, 0x59), Color.FromBytes(0x8D, 0x5A, 0x2B), 2);
+        var d = new ShapeDrawing(128, 160)
+            .RoundedRect(R(10, 30, 76, 86), 24 * f, glass, rim, 4)
+            .RoundedRect(R(30, 18, 36, 16), 4 * f, glass, rim, 4)
+            .Polygon([P(22, 48), P(28, 48), P(28, 96), P(22, 96)], new Color(1, 1, 1, 0.8f));
+        if (!open) d.RoundedRect(R(24, 4, 48, 18), 6 * f, Color.FromBytes(0xC6, 0x8B, 0x59), Color.FromBytes(0x8D, 0x5A, 0x2B), 3);
         return Sprite.FromShapes(d, name: open ? "jar-open" : "jar");
     }
 
