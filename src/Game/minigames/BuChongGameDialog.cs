@@ -105,7 +105,7 @@ public sealed class BuChongGameDialog : UIBehaviour
 
     static void SetCamera(bool on)
     {
-        if (CameraController.Ins is { } cam) cam.Enabled = on;
+        if (CameraController.Ins is { } cam && Alive(cam)) cam.Enabled = on;
     }
 
     void FillLists()
