@@ -23,5 +23,6 @@ static class UITemplates
         global::OfflineDialog.RegisterTemplate();
         global::TovanPassUI.RegisterTemplate();
         global::FanPaiFailDialog.RegisterTemplate();
+        global::BuChongGameDialog.RegisterTemplate();
     }
 }
