@@ -1251,4 +1251,14 @@ public static partial class LString
     public const string IllustrationDialog_Content_BackBtn_Text = "IllustrationDialog_Content_BackBtn_Text";
     public const string TujianTaskDataSet_GetBtn_Text = "TujianTaskDataSet_GetBtn_Text";
     public const string TujianTaskDataSet_fin_Text = "TujianTaskDataSet_fin_Text";
+
+    // Settings dialog
+    public const string SettingDialog_Push_Text = "SettingDialog_Push_Text";
+    public const string SettingDialog_Redeem_Btn = "SettingDialog_Redeem_Btn";
+    public const string CDKey_Reply_Error = "CDKey_Reply_Error";
+    public const string SettingDialog_Lang_zh = "SettingDialog_Lang_zh";
+    public const string SettingDialog_Lang_zht = "SettingDialog_Lang_zht";
+    public const string SettingDialog_Lang_en = "SettingDialog_Lang_en";
+    public const string SettingDialog_SNS_Text = "SettingDialog_SNS_Text";
+    public const string QualityDialog_Ok = "QualityDialog_Ok";
 }
