@@ -164,12 +164,16 @@ public sealed class SettingDialog : UIBehaviour
     {
         if (GameData.Ins is not { } data) return;
         data.AdBtnMode = adBtnMode;
+        Keep();
         foreach (var item in adModeItems) item.SetCurrent();
         EventManage.AdBtnModChange.Trigger();
     }
 
     public void OnAdModeBoxClick() => OnAdModeClick(false);
     public void OnAdModeIconClick() => OnAdModeClick(true);
+
+    /// <summary>An option chosen is on disk at once, not at the next save cycle.</summary>
+    internal static void Keep() => ModManager.Ins?.SaveNow();
 
     internal static void Stat(string option, object value) =>
         StatEvent.SetDialog.Trigger(new Dictionary<string, object> { [option] = value });
@@ -406,6 +410,7 @@ public sealed class PushItem : Component
         SettingDialog.Stat("推送", _isOpen);
         _isOpen = !_isOpen;
         if (GameData.Ins is { } data) data.PushOption = _isOpen;
+        SettingDialog.Keep();
         SetItem();
     }
 
@@ -490,6 +495,7 @@ public sealed class QualityItem : Component
                 SettingDialog.Stat("画质", "中画质");
                 break;
         }
+        SettingDialog.Keep();
         CommonTip.Show(LocalizedUtil.T(LString.SuccessSet));
         ModMenu.Ins?.Back(true);
     }

@@ -1261,4 +1261,6 @@ public static partial class LString
     public const string SettingDialog_Lang_en = "SettingDialog_Lang_en";
     public const string SettingDialog_SNS_Text = "SettingDialog_SNS_Text";
     public const string QualityDialog_Ok = "QualityDialog_Ok";
+    public const string ItemName_4 = "ItemName_4";
+    public const string ItemName_5 = "ItemName_5";
 }
