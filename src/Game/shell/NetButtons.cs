@@ -123,9 +123,9 @@ public sealed class QualityDialog : UIBehaviour, IUIShowArgs<QualityGrade>
     public static void Show(QualityGrade grade)
     {
         LastOffered = grade;
-        if (ModMenu.Ins is not { } menu)
+        // A notice over a tutorial step would cover what the step points at: then the grade applies unsaid.
+        if (ModMenu.Ins is not { } menu || !GameData.IsGuideDone)
         {
-            // No screen to say it on; the grade still applies.
             GameData.Ins?.SetQuality(grade);
             return;
         }

@@ -544,7 +544,8 @@ public sealed class LangItem : Component
 
     public void OnClick()
     {
-        ModManager.Ins?.SaveAllMod();
+        // The whole game, the save store too, is on disk before the restart tears it down.
+        ModManager.Ins?.SaveNow();
         PlayerPrefsAES.SetString(LangKey, langEnum.ToString());
         Prefs.Save();
         SettingDialog.Stat("语言", langEnum.ToString());

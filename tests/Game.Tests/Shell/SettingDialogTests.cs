@@ -286,6 +286,13 @@ public class SettingDialogTests
         offer.OnCloseBtnClick();
         s.World.Step(2);
         Assert.Empty(GameWorld.OnMenu<QualityDialog>());
+
+        // During the tutorial the grade applies without a notice over the step.
+        GameData.IsGuideDone = false;
+        QualityDialog.Show(QualityGrade.Low);
+        s.World.Step(2);
+        Assert.Empty(GameWorld.OnMenu<QualityDialog>());
+        Assert.Equal(QualityGrade.Low, GameData.Ins.CurrentQuality);
     }
 
     // ----- network rows and social links -----
