@@ -32,6 +32,8 @@ public class SettingWindowTests
 
             GameWorld.Shown<SettingDialog>().OnCloseBtnClick();
             world.Frames(10);
+            // The notice waits out the tutorial; this player is past it.
+            GameData.IsGuideDone = true;
             QualityDialog.Show(QualityGrade.Normal);
             world.Frames(30);
             result["quality_offer_en"] = world.Shoot("quality_offer_en");
