@@ -131,7 +131,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     public void ShowSettingDialog()
     {
-        Open("SettingDialog");
+        SettingDialog.Show();
         MainStateEvent(LocalizedUtil.T(LString.UI_MAINBOARD_SHOWSETTINGDIALOG));
     }
 

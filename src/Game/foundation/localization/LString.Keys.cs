@@ -1274,4 +1274,16 @@ public static partial class LString
     // House-ad dialog: what scanning the code does
     public const string TovanAdDialog_Install = "TovanAdDialog_Install";
     public const string TovanAdDialog_View = "TovanAdDialog_View";
+
+    // Settings dialog
+    public const string SettingDialog_Push_Text = "SettingDialog_Push_Text";
+    public const string SettingDialog_Redeem_Btn = "SettingDialog_Redeem_Btn";
+    public const string CDKey_Reply_Error = "CDKey_Reply_Error";
+    public const string SettingDialog_Lang_zh = "SettingDialog_Lang_zh";
+    public const string SettingDialog_Lang_zht = "SettingDialog_Lang_zht";
+    public const string SettingDialog_Lang_en = "SettingDialog_Lang_en";
+    public const string SettingDialog_SNS_Text = "SettingDialog_SNS_Text";
+    public const string QualityDialog_Ok = "QualityDialog_Ok";
+    public const string ItemName_4 = "ItemName_4";
+    public const string ItemName_5 = "ItemName_5";
 }
