@@ -39,3 +39,17 @@ public static class TovanAdDialog
         Shown?.Invoke(cb);
     }
 }
+
+// ----- mini-games -----
+
+/// <summary>Stand-in for the mini-games' time-out dialog.</summary>
+public static class FanPaiFailDialog
+{
+    public static event Action? Shown;
+
+    public static void Show()
+    {
+        Log.Info("[FanPaiFailDialog] the time ran out");
+        Shown?.Invoke();
+    }
+}

@@ -1251,4 +1251,11 @@ public static partial class LString
     public const string IllustrationDialog_Content_BackBtn_Text = "IllustrationDialog_Content_BackBtn_Text";
     public const string TujianTaskDataSet_GetBtn_Text = "TujianTaskDataSet_GetBtn_Text";
     public const string TujianTaskDataSet_fin_Text = "TujianTaskDataSet_fin_Text";
+    // card flipping
+    public const string FanPaiGameDialog_Name_Text = "FanPaiGameDialog_Name_Text";
+    public const string FanPaiGameDialog_Hint_Text = "FanPaiGameDialog_Hint_Text";
+    public const string FanPaiGameDialog_Tip_Text = "FanPaiGameDialog_Tip_Text";
+    public const string FanPaiGameDialog_Tip_OK = "FanPaiGameDialog_Tip_OK";
+    public const string FanPaiGameDialog_GetDialog_Title = "FanPaiGameDialog_GetDialog_Title";
+    public const string FanPaiGameDialog_GetDialog_AD = "FanPaiGameDialog_GetDialog_AD";
 }
