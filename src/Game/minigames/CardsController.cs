@@ -58,7 +58,7 @@ public sealed class CardsController : UIComponent
     [NotCloned] public Sprite? tujian1, tujian2;
 
     [NotCloned] Action<ClientEvent, object[]>? _onTimeOut, _onAgain;
-    [NotCloned] Routine? _deal, _win;
+    [NotCloned] Routine? _deal, _win, _shuffle;
 
     protected override void Start()
     {
@@ -233,21 +233,28 @@ public sealed class CardsController : UIComponent
                 for (var i = 0; i < 4 && i < childT.Length; i++) CardFlip(childT[i], true);
                 break;
             case MoveType.Award3:
-                for (var i = 0; i < 4 && i < childT.Length; i++)
-                {
-                    var t = childT[i];
-                    var to = PrizePosition(i);
-                    CardFlip(t, false);
-                    t.TweenLocalPosition(Heap, 0.3f).OnComplete(() =>
-                    {
-                        if (!Alive(t)) return;
-                        t.TweenLocalPosition(to, 0.5f).OnComplete(() =>
-                        {
-                            if (Alive(t) && t.SceneObject.GetComponent<Card>() is { } card) card.isopen = false;
-                        });
-                    });
-                }
+                _shuffle = StartRoutine(ShufflePrizes());
                 break;
+        }
+    }
+
+    /// <summary>The prize cards turn down, meet on the heap and spread out again; then they can be tapped.</summary>
+    IEnumerator ShufflePrizes()
+    {
+        var count = Math.Min(4, childT.Length);
+        for (var i = 0; i < count; i++)
+        {
+            CardFlip(childT[i], false);
+            childT[i].TweenLocalPosition(Heap, 0.3f);
+        }
+        yield return new WaitSeconds(0.3f);
+        for (var i = 0; i < count; i++) childT[i].TweenLocalPosition(PrizePosition(i), 0.5f);
+        yield return new WaitSeconds(0.5f);
+        for (var i = 0; i < count; i++)
+        {
+            // Placed exactly, whatever the last frame's step left.
+            childT[i].LocalPosition = PrizePosition(i);
+            if (childT[i].SceneObject.GetComponent<Card>() is { } card) card.isopen = false;
         }
     }
 
