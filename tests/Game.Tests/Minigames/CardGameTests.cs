@@ -228,7 +228,7 @@ public class CardGameTests
         Assert.Equal(Vector3.One, screen.GetDialog.Transform.LocalScale);
         Assert.True(screen.ADButton.ActiveSelf);
         Assert.StartsWith("×", screen.rewardCount.Content);
-        Assert.Equal(1, screen.love.ActiveSelf.GetHashCode() + screen.coin.ActiveSelf.GetHashCode() + screen.diamond.ActiveSelf.GetHashCode());
+        Assert.Single(new[] { screen.love, screen.coin, screen.diamond }, k => k.ActiveSelf);
         Assert.True(board.totalper < 1f);
         // The tapped card shows the prize drawn.
         Assert.Same(screen.RewardIamge.Sprite, board.childT[2].GetChild(0).SceneObject.GetComponent<AnimalPark.Engine.UI.Image>()!.Sprite);

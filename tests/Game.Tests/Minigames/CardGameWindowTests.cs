@@ -24,6 +24,7 @@ public class CardGameWindowTests
             GameWorld.UseLanguage(language);
             // A park with animals, so that love prizes are worth something.
             Game.Tests.World.Map.ParkWorld.Raise((0, 5, 1));
+            Game.Tests.World.Map.ParkWorld.GrantHerd(2);
             DataStorage.Ins!.FirstFanpai = true;
             FanPaiGameDialog d = null!;
             CardsController board = null!;
@@ -76,6 +77,7 @@ public class CardGameWindowTests
                     Assert.Equal(3, board.gameState);
                     Assert.True(d.ADButton.ActiveSelf);
                     Assert.StartsWith("×", d.rewardCount.Content);
+                    Assert.NotEqual("×0", d.rewardCount.Content);
                     Assert.NotEqual("", d.RewardName.Content);
                 })
                 .Tap("close-game", () => Centre(d.Transform.Find("content")!.Find("CloseBtn")!.SceneObject.GetComponent<Image>()!))
