@@ -5,6 +5,7 @@ using AnimalPark.Engine.UI;
 using AnimalPark.Engine.Tweening;
 using VeyUI;
 
+/// <summary>The clock states of both mini-games.</summary>
 public enum Gamestate
 {
     Gaming = 0,

@@ -1286,4 +1286,11 @@ public static partial class LString
     public const string QualityDialog_Ok = "QualityDialog_Ok";
     public const string ItemName_4 = "ItemName_4";
     public const string ItemName_5 = "ItemName_5";
+    // card flipping
+    public const string FanPaiGameDialog_Name_Text = "FanPaiGameDialog_Name_Text";
+    public const string FanPaiGameDialog_Hint_Text = "FanPaiGameDialog_Hint_Text";
+    public const string FanPaiGameDialog_Tip_Text = "FanPaiGameDialog_Tip_Text";
+    public const string FanPaiGameDialog_Tip_OK = "FanPaiGameDialog_Tip_OK";
+    public const string FanPaiGameDialog_GetDialog_Title = "FanPaiGameDialog_GetDialog_Title";
+    public const string FanPaiGameDialog_GetDialog_AD = "FanPaiGameDialog_GetDialog_AD";
 }
