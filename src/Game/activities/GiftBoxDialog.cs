@@ -116,32 +116,41 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
 
     public void AdClick() => Utils.ShowVideo(Grant);
 
-    // A watched video: count it, pay the kind, close and cool down, in one write.
-    void Grant()
+    /// <summary>
+    /// A box's video reward, at the map and in the shop alike: diamonds (the fixed video amount), love from the
+    /// magical animal, or coins from the present, with their toast and the counters they move.
+    /// </summary>
+    public static void PayVideoReward(ItemType kind, System.Numerics.BigInteger amount)
     {
-        if (_data is not null) _data._watchCount++;
-        if (Alive(this)) SetProgress();
         var game = GameData.Ins;
-        switch (_rewardType)
+        switch (kind)
         {
             case ItemType.Diamond:
                 game?.ChangeDiamond(GameData.AdReward);
                 CommonTip.Show(LocalizedUtil.T(LString.DIAMONDITEM_GETDIAMONDS, GameData.AdReward));
                 break;
             case ItemType.Love:
-                game?.ChangeLove(_amount);
+                game?.ChangeLove(amount);
                 AchievementMod.Ins?.AddProgress(AchievementType.MagicalAnimal, -1);
                 DailyTask.Ins?.AddProgress(TaskType.MagicalAnimal);
-                CommonTip.Show(LocalizedUtil.T(LString.GetLoves, Utils.FormatBigInt(_amount)));
+                CommonTip.Show(LocalizedUtil.T(LString.GetLoves, Utils.FormatBigInt(amount)));
                 break;
             default:
-                game?.ChangeCoin(_amount);
-                CommonTip.Show(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(_amount)));
+                game?.ChangeCoin(amount);
+                CommonTip.Show(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(amount)));
                 AchievementMod.Ins?.AddProgress(AchievementType.GiftBox, -1);
                 DailyTask.Ins?.AddProgress(TaskType.GiftBox);
                 DailyTask.Ins?.AddProgress(TaskType.GiftBoxMoreTimes);
                 break;
         }
+    }
+
+    // A watched video: count it, pay the kind, close and cool down, in one write.
+    void Grant()
+    {
+        if (_data is not null) _data._watchCount++;
+        if (Alive(this)) SetProgress();
+        PayVideoReward(_rewardType, _amount);
         CloseAndCoolDown();
         StatEvent.TreasureBox.Trigger(Stat(_rewardType, "观看"));
         if (_rewardType == ItemType.Diamond)

@@ -352,26 +352,8 @@ public sealed class GoodItemAD : Component
             stat.Trigger(new Dictionary<string, object> { [stat.ID] = "Times" });
         }
         var game = GameData.Ins;
-        switch (id)
-        {
-            case ItemType.Coin:
-                game?.ChangeCoin(_amount);
-                CommonTip.Show(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(_amount)));
-                AchievementMod.Ins?.AddProgress(AchievementType.GiftBox, -1);
-                DailyTask.Ins?.AddProgress(TaskType.GiftBox);
-                DailyTask.Ins?.AddProgress(TaskType.GiftBoxMoreTimes);
-                break;
-            case ItemType.Love:
-                game?.ChangeLove(_amount);
-                AchievementMod.Ins?.AddProgress(AchievementType.MagicalAnimal, -1);
-                DailyTask.Ins?.AddProgress(TaskType.MagicalAnimal);
-                CommonTip.Show(LocalizedUtil.T(LString.GetLoves, Utils.FormatBigInt(_amount)));
-                break;
-            default:
-                game?.ChangeDiamond(GameData.AdReward);
-                CommonTip.Show(LocalizedUtil.T(LString.DIAMONDITEM_GETDIAMONDS, GameData.AdReward));
-                break;
-        }
+        // The cells sell the boxes' own three kinds.
+        GiftBoxDialog.PayVideoReward(id, _amount);
         EventManage.WatchAD.Trigger();
         game?.AddAdCd(id);
         EventManage.AdCdChange.Trigger(id, false);
