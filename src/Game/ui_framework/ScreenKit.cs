@@ -277,6 +277,17 @@ public static class ScreenKit
         return button;
     }
 
+    /// <summary>The face of a square corner button: the kit's cross for a close button, else the glyph as text.</summary>
+    public static void ButtonGlyph(RectTransform button, string glyph, float size)
+    {
+        if (glyph == "X")
+        {
+            Fill(Box(button, "cross", Vector2.Zero, new Vector2(size * 0.5f)), Cross, Ink);
+            return;
+        }
+        Label(button, "Text", Vector2.Zero, new Vector2(size), (int)(size * 0.5f), glyph);
+    }
+
     /// <summary>A round accent button with a one-character glyph: page arrows and the like.</summary>
     public static Button ArrowButton(Transform parent, Vector2 at, string glyph, EngineObject screen, string method)
     {

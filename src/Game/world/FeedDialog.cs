@@ -86,7 +86,7 @@ public sealed class FeedDialog : UIBehaviour
         var button = image.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(target, method);
         image.SceneObject.AddComponent<AutoAudioBtn>();
-        ScreenKit.Label(rt, "Text", Vector2.Zero, new Vector2(90, 90), 48, text);
+        ScreenKit.ButtonGlyph(rt, text, 90);
         return button;
     }
 

@@ -571,7 +571,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(b, method);
         rt.SceneObject.AddComponent<AutoAudioBtn>();
-        ScreenKit.Label(rt, "Text", Vector2.Zero, new Vector2(90, 90), 48, text);
+        ScreenKit.ButtonGlyph(rt, text, 90);
         obj = rt.SceneObject;
         return button;
     }
