@@ -513,9 +513,9 @@ public sealed class BuChongGameDialog : UIBehaviour
             }
         }
 
-        var pinz = ScreenKit.Box(content, "parPinz", new Vector2(0, -860), new Vector2(860, 60));
-        d.parPinz = ScreenKit.Fill(pinz, ScreenKit.Plain, Color.FromBytes(0x9C, 0xCC, 0x65));
-        d.g2 = ScreenKit.Caption(content, "g2", new Vector2(0, -860), new Vector2(860, 60), ScreenKit.BodySize, LString.BuChongGameDialog_Image_1_Text_1).SceneObject;
+        var pinz = ScreenKit.Box(content, "parPinz", new Vector2(0, -860), new Vector2(860, 100));
+        d.parPinz = ScreenKit.Fill(pinz, ScreenKit.Round, Color.FromBytes(0x9C, 0xCC, 0x65));
+        d.g2 = ScreenKit.Caption(content, "g2", new Vector2(0, -860), new Vector2(840, 96), ScreenKit.BodySize, LString.BuChongGameDialog_Image_1_Text_1).SceneObject;
 
         // The grass field.
         var field = ScreenKit.Box(content, "PGrass", new Vector2(0, -120), new Vector2(Columns * 320, Rows * 300));
