@@ -140,6 +140,7 @@ public sealed class AnimalController : Singleton<AnimalController>
             else o.AddComponent<AnimalAnimation_I>();
         }
         var ai = o.AddComponent<AnimalAI>();
+        if (o.GetComponent<AnimalModel>() is { } model) ai._animalClipStr = AnimalSounds.ClipName(model.AnimalId);
         if (o.GetComponent<BoxCollider>() is { } box)
             ai.modelHeight = MathF.Max(0.1f, (box.Center.Y + box.Size.Y * 0.5f) * o.Transform.LocalScale.Y);
         o.SetActive(wasActive);

@@ -358,6 +358,18 @@ public sealed class BehaviourTests
     }
 
     [Fact]
+    public void An_animal_of_the_park_plays_its_own_kind_s_voice_when_bought()
+    {
+        using var w = OneTarget();
+        const int rabbit = 1001;
+        var o = SceneObject.Instantiate(AnimalController.GetAnimalPrefab(rabbit)!, w.Part(0, 0).Transform);
+        var ai = AnimalController.EnsureBehaviour(o);
+        Assert.Equal(AnimalSounds.ClipName(rabbit), ai._animalClipStr);
+        ai.InitFirstPosition(w.Part(0, 0).SpawnPoints[0], new Vector3(3, 0, 3), fromBuy: true);
+        Assert.Same(AnimalSounds.Get(rabbit), ai.GetComponent<AudioSource>()!.Clip);
+    }
+
+    [Fact]
     public void A_play_place_off_the_walkable_areas_gets_the_animal_put_there_so_play_mode_still_ends()
     {
         using var w = OneTarget();
