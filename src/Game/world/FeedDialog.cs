@@ -385,6 +385,8 @@ public sealed class Throw : Component
     public Transform? target;
     public bool isout;
     public int food = 1;
+    /// <summary>How far a slider of the template may move the food sideways (<see cref="SetPosX"/>).</summary>
+    public float posx = 1f;
     Routine? _reset;
 
     protected override void Awake()
@@ -409,6 +411,13 @@ public sealed class Throw : Component
         _reset = null;
         Transform.LocalPosition = RestPosition;
         Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Moves the food sideways by a fraction of its range; a control of the template may call it.</summary>
+    public void SetPosX(float v)
+    {
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(posx * v, p.Y, p.Z);
     }
 
     /// <summary>Shows the model of the food (1 default, 2 fruit, 3 can).</summary>
