@@ -151,7 +151,18 @@ public sealed partial class RaylibPlatform : IPlatform
         AudioDevice.Close();
         GpuResources.WindowClosing();
         Raylib.CloseWindow();
+        AwaitDriverTeardown();
         _open = null;
+    }
+
+    /// <summary>
+    /// A window opened right after another one closed in the same process (tests and restarts open many) sometimes
+    /// crashed the process inside the GL driver while setting up its GL state. A short pause after closing, for the
+    /// driver and the X server to finish tearing the old window down, avoids it.
+    /// </summary>
+    static void AwaitDriverTeardown()
+    {
+        if (OperatingSystem.IsLinux()) Thread.Sleep(200);
     }
 
     void CheckThread()
