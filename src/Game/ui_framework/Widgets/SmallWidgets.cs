@@ -20,6 +20,8 @@ public class DoubleClickButton : Button
     float m_curPointDownTime;
     bool m_isStartPress;
     bool m_longPressTrigger;
+    // The release clears the trigger before the click arrives; this keeps a fired long press from also clicking.
+    bool _longPressedThisPress;
     ClickEvent m_onLongPress = new();
     ClickEvent m_onDoubleClick = new();
     ClickEvent m_onLongPressOver = new();
@@ -34,6 +36,7 @@ public class DoubleClickButton : Button
         m_curPointDownTime = Time.TimeSinceStart;
         m_isStartPress = true;
         m_longPressTrigger = false;
+        _longPressedThisPress = false;
     }
 
     protected override void Update()
@@ -43,6 +46,7 @@ public class DoubleClickButton : Button
         {
             m_isStartPress = false;
             m_longPressTrigger = true;
+            _longPressedThisPress = true;
             m_onLongPress.Invoke();
         }
     }
@@ -63,12 +67,12 @@ public class DoubleClickButton : Button
     }
 
     /// <summary>
-    /// Replaces the button's click: nothing after a long press; the second click of a quick pair is a double
+    /// Replaces the button's click: nothing after a long press (also once it was released); the second click of a quick pair is a double
     /// click, the first one (and a lone one) a click, raised without asking whether the button is interactable.
     /// </summary>
     public override void OnPointerClick(PointerEventData eventData)
     {
-        if (m_longPressTrigger) return;
+        if (m_longPressTrigger || _longPressedThisPress) return;
         switch (eventData.ClickCount)
         {
             case 2:
