@@ -192,7 +192,7 @@ public sealed class SliderColors : Component
             Log.Error("Slider null");
             return;
         }
-        if (!EngineObject.Alive(target)) target = GetComponentInChildren<Image>(true);
+        if (!EngineObject.Alive(target)) target = GetComponentInChildren<Image>();
         mSlider.OnValueChanged.AddListener(OnValueChanged);
         OnValueChanged(mSlider.Value);
     }
