@@ -178,4 +178,22 @@ public class ButtonFeedbackTests
         Assert.Empty(b.Engine.Errors);
         Assert.True(button.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_turn_is_about_the_target_s_own_rest_axes()
+    {
+        using var b = new WidgetBench();
+        var button = Button(b);
+        button.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
+        var turn = button.SceneObject.AddComponent<UIButtonRotation>();
+        turn.hover = new Vector3(20, 0, 0);
+        b.Engine.Step();
+        b.MoveTo(200, 200, 20);
+        // Tilting about its own x axis, which the quarter turn in the screen's plane has laid along the screen's y:
+        // the face leans sideways, not up or down.
+        var expected = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0, 0, 90) * MathUtil.Euler(20, 0, 0));
+        var forward = Vector3.Transform(Vector3.UnitZ, button.Transform.LocalRotation);
+        Near(expected, forward);
+        Assert.True(MathF.Abs(forward.X) > 0.3f && MathF.Abs(forward.Y) < 1e-3f, $"the tilt went about the screen's axis: {forward}");
+    }
 }
