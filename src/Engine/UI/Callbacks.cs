@@ -3,10 +3,11 @@ namespace AnimalPark.Engine.UI;
 /// <summary>
 /// Methods that stored callbacks and named messages may call, registered per component type by name
 /// (no reflection over members). A lookup walks up the base types, so a registration serves subclasses.
+/// A method takes no, one or several arguments and may give a result (which callers drop).
 /// </summary>
 public static class UIMethods
 {
-    sealed record Entry(Type? Parameter, Action<object, object?> Call);
+    sealed record Entry(Type[] Parameters, Type Result, Action<object, object?[]> Call);
 
     static readonly Dictionary<(Type type, string name), Entry> Table = new();
 
@@ -17,22 +18,55 @@ public static class UIMethods
 
     /// <summary>A method without argument.</summary>
     public static void Register<T>(string name, Action<T> call) where T : class =>
-        Set(typeof(T), name, new Entry(null, (t, _) => call((T)t)));
+        Set(typeof(T), name, new Entry([], typeof(void), (t, _) => call((T)t)));
 
     /// <summary>A method with one argument.</summary>
     public static void Register<T, TArg>(string name, Action<T, TArg> call) where T : class =>
-        Set(typeof(T), name, new Entry(typeof(TArg), (t, a) => call((T)t, (TArg)a!)));
+        Set(typeof(T), name, new Entry([typeof(TArg)], typeof(void), (t, a) => call((T)t, (TArg)a[0]!)));
+
+    /// <summary>A method with two arguments.</summary>
+    public static void Register<T, T1, T2>(string name, Action<T, T1, T2> call) where T : class =>
+        Set(typeof(T), name, new Entry([typeof(T1), typeof(T2)], typeof(void), (t, a) => call((T)t, (T1)a[0]!, (T2)a[1]!)));
+
+    /// <summary>A method with three arguments.</summary>
+    public static void Register<T, T1, T2, T3>(string name, Action<T, T1, T2, T3> call) where T : class =>
+        Set(typeof(T), name, new Entry([typeof(T1), typeof(T2), typeof(T3)], typeof(void),
+            (t, a) => call((T)t, (T1)a[0]!, (T2)a[1]!, (T3)a[2]!)));
+
+    /// <summary>A method with four arguments.</summary>
+    public static void Register<T, T1, T2, T3, T4>(string name, Action<T, T1, T2, T3, T4> call) where T : class =>
+        Set(typeof(T), name, new Entry([typeof(T1), typeof(T2), typeof(T3), typeof(T4)], typeof(void),
+            (t, a) => call((T)t, (T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!)));
+
+    /// <summary>
+    /// A method that gives a result, with the argument types it takes. Callers run it for its effect and drop the
+    /// result; stored callbacks report such a method once.
+    /// </summary>
+    public static void RegisterWithResult<T, TResult>(string name, Type[] parameters, Func<T, object?[], TResult> call) where T : class =>
+        Set(typeof(T), name, new Entry(parameters.ToArray(), typeof(TResult), (t, a) => call((T)t, a)));
 
     static void Set(Type type, string name, Entry entry)
     {
         lock (Table) Table[(type, name)] = entry;
     }
 
-    /// <summary>The argument type of a registered method (null for none); false when the type has no such method.</summary>
+    /// <summary>
+    /// The argument type of a registered method (null for none; the first for a method of several); false when
+    /// the type has no such method.
+    /// </summary>
     public static bool TryGetParameterType(Type type, string name, out Type? parameter)
     {
         var e = Find(type, name);
-        parameter = e?.Parameter;
+        parameter = e is { Parameters.Length: > 0 } ? e.Parameters[0] : null;
+        return e is not null;
+    }
+
+    /// <summary>The argument types and the result type (void for none) of a registered method; false when there is none.</summary>
+    public static bool TryGetSignature(Type type, string name, out Type[] parameters, out Type result)
+    {
+        var e = Find(type, name);
+        parameters = e?.Parameters.ToArray() ?? [];
+        result = e?.Result ?? typeof(void);
         return e is not null;
     }
 
@@ -51,24 +85,43 @@ public static class UIMethods
     }
 
     /// <summary>
-    /// Calls a registered method. A method with an argument takes <paramref name="argument"/> when its type fits
-    /// (or it is null for a reference type); false when nothing fits.
+    /// Calls a registered method of no or one argument. A method with an argument takes <paramref name="argument"/>
+    /// when its type fits (or it is null for a reference type); false when nothing fits.
     /// </summary>
     public static bool TryInvoke(object target, string name, object? argument, out Exception? error)
     {
         error = null;
         var e = Find(target.GetType(), name);
         if (e is null) return false;
-        object? arg = null;
-        if (e.Parameter is { } p)
-        {
-            if (argument is null ? p.IsValueType && Nullable.GetUnderlyingType(p) is null : !p.IsInstanceOfType(argument)) return false;
-            arg = argument;
-        }
-        try { e.Call(target, arg); }
+        if (e.Parameters.Length > 1) return false;
+        object?[] args = e.Parameters.Length == 0 ? [] : [argument];
+        return Run(e, target, name, args, out error);
+    }
+
+    /// <summary>
+    /// Calls a registered method with its whole argument list; false (nothing called) when the method is missing
+    /// or the count or a type of the arguments does not fit.
+    /// </summary>
+    public static bool TryInvoke(object target, string name, object?[] arguments, out Exception? error)
+    {
+        error = null;
+        var e = Find(target.GetType(), name);
+        if (e is null || arguments.Length != e.Parameters.Length) return false;
+        return Run(e, target, name, arguments, out error);
+    }
+
+    static bool Run(Entry e, object target, string name, object?[] args, out Exception? error)
+    {
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+            if (!Fits(e.Parameters[i], args[i])) return false;
+        try { e.Call(target, args); }
         catch (Exception ex) { error = ex; Log.Exception(ex, $"{target.GetType().Name}.{name}"); }
         return true;
     }
+
+    static bool Fits(Type parameter, object? value) =>
+        value is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null : parameter.IsInstanceOfType(value);
 }
 
 /// <summary>A stored call: a target object, a registered method name and an optional fixed argument.</summary>

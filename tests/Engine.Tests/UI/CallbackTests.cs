@@ -16,6 +16,13 @@ public class CallbackTests
             UIMethods.Register<Board>("ShowSettings", b => b.Calls.Add("settings"));
             UIMethods.Register<Board, int>("OnTab", (b, i) => b.Calls.Add("tab " + i));
             UIMethods.Register<Board, bool>("OnSwitch", (b, on) => b.Calls.Add("switch " + on));
+            UIMethods.Register<Board, int, string>("Place", (b, i, s) => b.Calls.Add($"place {i} {s}"));
+            UIMethods.Register<Board, int, string, float, bool>("Four", (b, i, s, f, on) => b.Calls.Add($"four {i} {s} {f} {on}"));
+            UIMethods.RegisterWithResult<Board, int>("Count", [typeof(int)], (b, a) =>
+            {
+                b.Calls.Add("count " + a[0]);
+                return b.Calls.Count;
+            });
         }
     }
 
@@ -88,5 +95,56 @@ public class CallbackTests
         Assert.False(copyButton.SceneObject.ActiveSelf);
         Assert.True(button.SceneObject.ActiveSelf);
         Assert.Equal(0, codeCalls);
+    }
+
+    [Theory]
+    [InlineData("Place", new object?[] { 2, "left" }, true, "place 2 left")]
+    [InlineData("Place", new object?[] { 2, null }, true, "place 2 ")]
+    [InlineData("Place", new object?[] { null, "left" }, false, null)]     // a number cannot be null
+    [InlineData("Place", new object?[] { "2", "left" }, false, null)]
+    [InlineData("Place", new object?[] { 2 }, false, null)]               // too few
+    [InlineData("Place", new object?[] { 2, "left", 3 }, false, null)]    // too many
+    [InlineData("Four", new object?[] { 1, "a", 0.5f, true }, true, "four 1 a 0.5 True")]
+    [InlineData("Four", new object?[] { 1, "a", 0.5, true }, false, null)] // a double is not a float
+    [InlineData("Count", new object?[] { 7 }, true, "count 7")]
+    [InlineData("ShowSettings", new object?[0], true, "settings")]
+    [InlineData("OnTab", new object?[] { 4 }, true, "tab 4")]
+    [InlineData("Nope", new object?[0], false, null)]
+    public void A_registered_method_runs_with_its_whole_argument_list_only_when_every_argument_fits(
+        string method, object?[] args, bool runs, string? call)
+    {
+        using var e = new HeadlessEngine();
+        var board = new SceneObject("board").AddComponent<Board>();
+        Assert.Equal(runs, UIMethods.TryInvoke(board, method, args, out var error));
+        Assert.Null(error);
+        Assert.Equal(runs ? [call!] : [], board.Calls);
+    }
+
+    [Fact]
+    public void Several_argument_methods_give_their_signature_and_are_refused_by_the_one_argument_form()
+    {
+        using var e = new HeadlessEngine();
+        var board = new SceneObject("board").AddComponent<Board>();
+        Assert.True(UIMethods.TryGetSignature(typeof(Board), "Place", out var parameters, out var result));
+        Assert.Equal([typeof(int), typeof(string)], parameters);
+        Assert.Equal(typeof(void), result);
+        Assert.True(UIMethods.TryGetSignature(typeof(Board), "Count", out _, out result));
+        Assert.Equal(typeof(int), result);
+        Assert.True(UIMethods.TryGetParameterType(typeof(Board), "Place", out var first));
+        Assert.Equal(typeof(int), first);
+        Assert.False(UIMethods.TryGetSignature(typeof(Board), "Nope", out parameters, out _));
+        Assert.Empty(parameters);
+
+        // One value cannot stand for two: a stored one-value call to it is reported, not run.
+        Assert.False(UIMethods.TryInvoke(board, "Place", 2, out _));
+        var click = new ClickEvent();
+        click.AddPersistentCall(board, "Place", 2);
+        click.Invoke();
+        Assert.Empty(board.Calls);
+        Assert.Contains("Could not call 'Place'", Assert.Single(e.Log.Errors));
+
+        // The older forms are unchanged: a method without argument ignores the one it is given.
+        Assert.True(UIMethods.TryInvoke(board, "ShowSettings", "ignored", out _));
+        Assert.Equal(["settings"], board.Calls);
     }
 }

@@ -14,6 +14,8 @@ public class EventDelegateTests
         public string Label = "twelve";
         public string Text { get; set; } = "12";
         public int Bumps;
+        public float Scale = 1.5f;
+        public readonly List<string> Placed = new();
 
         // Not registered: only reachable as a callback given in code.
         public void Bump() => Bumps++;
@@ -37,6 +39,9 @@ public class EventDelegateTests
     {
         UIMethods.Register<Target>("Hit", t => t.Hits++);
         UIMethods.Register<Target, int>("Add", (t, v) => t.Sum += v);
+        UIMethods.Register<Target, int, string>("Place", (t, n, where) => t.Placed.Add(where + n));
+        UIMethods.Register<Target, string, int, float>("Stretch", (t, what, n, f) => t.Placed.Add($"{what}:{n * f}"));
+        UIMethods.RegisterWithResult<Target, int>("CountHits", [], (t, _) => ++t.Hits);
     }
 
     static T Make<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
@@ -237,5 +242,91 @@ public class EventDelegateTests
         Assert.Equal("Target.[property]", PropertyReference.ToString(target, ""));
         Assert.Equal(new PropertyReference(target, "Number"), number);
         Assert.True(new PropertyReference().Equals(null));
+    }
+
+    [Fact]
+    public void A_method_of_several_parameters_takes_each_argument_from_its_own_source_at_call_time()
+    {
+        using var e = new HeadlessEngine();
+        var target = Make<Target>();
+        var other = Make<Target>();
+        var stretch = new EventDelegate(target, "Stretch");
+        var ps = stretch.parameters!;
+        Assert.Equal([typeof(string), typeof(int), typeof(float)], ps.Select(p => p.expectedType));
+        ps[0].obj = other;
+        ps[0].field = "Text";       // a property
+        ps[1].obj = target;
+        ps[1].field = "Number";     // a field
+        ps[2].obj = other;
+        ps[2].field = "Scale";
+        Assert.True(stretch.Execute());
+        other.Text = "wide";
+        target.Number = 4;
+        other.Scale = 0.5f;
+        Assert.True(stretch.Execute());
+        Assert.Equal(["12:7.5", "wide:2"], target.Placed);
+
+        // Renaming the method resolves again: the sources are sized to the new method.
+        stretch.methodName = "Place";
+        Assert.Equal([typeof(int), typeof(string)], stretch.parameters!.Select(p => p.expectedType));
+        Assert.Empty(e.Errors);
+    }
+
+    [Fact]
+    public void A_copy_of_a_several_parameter_entry_in_a_template_reads_the_copy_s_objects()
+    {
+        using var e = new HeadlessEngine();
+        var template = Resources.RegisterTemplate("T/Placed", () =>
+        {
+            var o = UIObject.Create("Placed");
+            var t = o.AddComponent<Target>();
+            var h = o.AddComponent<Holder>();
+            h.Named = new EventDelegate(t, "Place");
+            h.Named.parameters![0] = new EventDelegate.Parameter(t, "Number");
+            h.Named.parameters![1] = new EventDelegate.Parameter(t, "Label");
+            return o;
+        });
+        var copy = template.Instantiate();
+        var target = copy.GetComponent<Target>()!;
+        target.Number = 9;
+        target.Label = "row";
+        Assert.True(copy.GetComponent<Holder>()!.Named!.Execute());
+        Assert.Equal(["row9"], target.Placed);
+        Assert.Empty(template.Prototype.GetComponent<Target>()!.Placed);
+    }
+
+    [Fact]
+    public void Several_arguments_that_do_not_fit_are_reported_with_every_expected_and_received_type()
+    {
+        using var e = new HeadlessEngine();
+        var target = Make<Target>();
+        var place = new EventDelegate(target, "Place");
+        place.parameters![0] = new EventDelegate.Parameter(target, "Number");
+        place.parameters![1] = new EventDelegate.Parameter(target, "Number");   // a number where a text goes
+        Assert.True(place.Execute());
+        Assert.Empty(target.Placed);
+        Assert.Equal(
+            [$"Error calling {typeof(Target).FullName}.Place: Object of type 'System.Int32' cannot be converted to type 'System.String'.\n  Expected: System.Int32, System.String\n  Received: System.Int32, System.Int32\n"],
+            e.Errors);
+
+        // An empty source gives the object itself: a component is no number either.
+        e.ClearLog();
+        place.parameters![1] = new EventDelegate.Parameter(target, "Label");
+        place.parameters![0] = new EventDelegate.Parameter(target, null);
+        Assert.True(place.Execute());
+        Assert.Empty(target.Placed);
+        Assert.Contains($"Received: {typeof(Target).FullName}, System.String", Assert.Single(e.Errors));
+    }
+
+    [Fact]
+    public void A_method_that_gives_a_result_is_reported_once_and_still_called_at_every_run()
+    {
+        using var e = new HeadlessEngine();
+        var target = Make<Target>();
+        var count = new EventDelegate(target, "CountHits");
+        Assert.True(count.Execute());
+        Assert.True(count.Execute());
+        Assert.Equal(2, target.Hits);
+        Assert.Equal([$"{typeof(Target).FullName}.CountHits must have a 'void' return type."], e.Errors);
     }
 }

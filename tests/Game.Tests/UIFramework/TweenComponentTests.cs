@@ -278,4 +278,66 @@ public class TweenComponentTests
         tw.Sample(0.5f, false);
         Assert.True(Vector3.Distance(new Vector3(5, 0, 0), mover.Transform.Position) < 1e-4f);
     }
+
+    /// <summary>A tween placed on an object whose value is not the creation default, and a way to read its start and end.</summary>
+    static (UITweener tween, Func<(object from, object to)> ends, object current) Placed(string kind)
+    {
+        switch (kind)
+        {
+            case "alpha":
+                var a = Idle<TweenAlpha>(o => o.AddComponent<Image>().Color = new Color(1, 1, 1, 0.4f));
+                return (a, () => (a.from, a.to), 0.4f);
+            case "color":
+                var c = Idle<TweenColor>(o => o.AddComponent<Image>().Color = new Color(0.2f, 0.4f, 0.6f, 1));
+                return (c, () => (c.from, c.to), new Color(0.2f, 0.4f, 0.6f, 1));
+            case "width":
+                var w = Idle<TweenWidth>(o => o.Rect().SizeDelta = new Vector2(37, 5));
+                return (w, () => (w.from, w.to), 37);
+            case "position":
+                var p = Idle<TweenPosition>(o => o.Rect().AnchoredPosition = new Vector2(5, 6));
+                return (p, () => (p.from, p.to), new Vector3(5, 6, 0));
+            case "scale":
+                var s = Idle<TweenScale>(o => o.Transform.LocalScale = new Vector3(3));
+                return (s, () => (s.from, s.to), new Vector3(3));
+            default:
+                // The slider keeps the base's empty start and end takers: nothing changes.
+                var sl = Idle<TweenSlider>(o => o.AddComponent<Slider>().Value = 0.7f);
+                return (sl, () => (sl.from, sl.to), 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData("alpha")]
+    [InlineData("color")]
+    [InlineData("width")]
+    [InlineData("position")]
+    [InlineData("scale")]
+    [InlineData("slider")]
+    public void A_placed_tween_takes_its_object_s_value_as_start_and_end_until_it_has_started(string kind)
+    {
+        using var e = new HeadlessEngine();
+        var (tween, ends, current) = Placed(kind);
+        tween.Reset();
+        Assert.Equal((current, current), ends());
+        Assert.Empty(e.Errors);
+    }
+
+    [Fact]
+    public void The_placing_reset_leaves_a_started_tween_alone()
+    {
+        using var e = new HeadlessEngine();
+        var scale = Idle<TweenScale>();
+        scale.from = Vector3.Zero;
+        scale.to = new Vector3(2);
+        scale.duration = 10;
+        scale.PlayForward();
+        scale.Reset();
+        Assert.Equal((Vector3.Zero, new Vector3(2)), (scale.from, scale.to));
+
+        // Once stopped it counts as not started again.
+        scale.Enabled = false;
+        scale.Reset();
+        Assert.Equal(scale.value, scale.from);
+        Assert.Equal(scale.value, scale.to);
+    }
 }

@@ -68,8 +68,8 @@ public class EventDelegate : ICloneWithObject
         internal Parameter CloneFor(Func<object?, object?> remap) => new(remap(obj) as EngineObject, field);
     }
 
-    /// <summary>The registered method an entry resolved to.</summary>
-    sealed record MethodHandle(Type? Parameter);
+    /// <summary>The registered method an entry resolved to: its argument types and result type.</summary>
+    sealed record MethodHandle(Type[] Parameters, Type Result);
 
     static readonly int s_Hash = "EventDelegate".GetHashCode(StringComparison.Ordinal);
 
@@ -184,24 +184,34 @@ public class EventDelegate : ICloneWithObject
         if (mCachedCallback is not null && ReferenceEquals(mCachedCallback.Target, mTarget) && mCachedCallback.Method.Name == mMethodName) return;
         if (!EngineObject.Alive(mTarget) || string.IsNullOrEmpty(mMethodName)) return;
         var type = mTarget!.GetType();
-        if (!UIMethods.TryGetParameterType(type, mMethodName, out var parameterType))
+        if (!UIMethods.TryGetSignature(type, mMethodName, out var parameterTypes, out var result))
         {
             Log.Error("Could not find method '" + mMethodName + "' on " + type.FullName);
             return;
         }
-        mMethod = new MethodHandle(parameterType);
-        if (parameterType is null)
+        mMethod = new MethodHandle(parameterTypes, result);
+        if (result != typeof(void))
+        {
+            // Still called when run, with whatever parameters the entry holds; the result is dropped.
+            Log.Error(type.FullName + "." + mMethodName + " must have a 'void' return type.");
+            return;
+        }
+        if (parameterTypes.Length == 0)
         {
             var t = mTarget;
             var name = mMethodName;
-            mCachedCallback = () => UIMethods.TryInvoke(t, name, null, out _);
+            mCachedCallback = () => UIMethods.TryInvoke(t, name, Array.Empty<object?>(), out _);
             mArgs = null;
             mParameters = null;
             return;
         }
         mCachedCallback = null;
-        if (mParameters is null || mParameters.Length != 1) mParameters = [new Parameter()];
-        mParameters[0].expectedType = parameterType;
+        if (mParameters is null || mParameters.Length != parameterTypes.Length)
+        {
+            mParameters = new Parameter[parameterTypes.Length];
+            for (var i = 0; i < mParameters.Length; i++) mParameters[i] = new Parameter();
+        }
+        for (var i = 0; i < mParameters.Length; i++) mParameters[i].expectedType = parameterTypes[i];
     }
 
     /// <summary>Runs the entry; false when it has no method to run.</summary>
@@ -218,25 +228,41 @@ public class EventDelegate : ICloneWithObject
         {
             if (mArgs is null || mArgs.Length != mParameters.Length) mArgs = new object?[mParameters.Length];
             for (var i = 0; i < mParameters.Length; i++) mArgs[i] = mParameters[i].value;
-            if (!UIMethods.TryInvoke(mTarget!, mMethodName!, mArgs[0], out _)) LogMisfit(mArgs[0]);
+            if (!UIMethods.TryInvoke(mTarget!, mMethodName!, mArgs, out _)) LogMisfit(mArgs);
             // The buffer is reused; it must not keep the values alive.
             Array.Clear(mArgs);
             return true;
         }
-        UIMethods.TryInvoke(mTarget!, mMethodName!, null, out _);
+        if (!UIMethods.TryInvoke(mTarget!, mMethodName!, Array.Empty<object?>(), out _)) LogMisfit([]);
         return true;
     }
 
-    void LogMisfit(object? arg)
+    void LogMisfit(object?[] args)
     {
-        var expected = mMethod?.Parameter;
+        var expected = mMethod?.Parameters ?? [];
         var where = EngineObject.Alive(mTarget) ? mTarget!.GetType().FullName + "." + mMethodName : mMethodName;
-        var why = arg is null
-            ? $"A null value cannot be passed to a parameter of type '{expected?.FullName}'."
-            : $"Object of type '{arg.GetType().FullName}' cannot be converted to type '{expected?.FullName}'.";
-        var expectedText = expected is null ? "no arguments" : expected.FullName;
+        var why = Misfit(expected, args);
+        var expectedText = expected.Length == 0 ? "no arguments" : string.Join(", ", expected.Select(static t => t.FullName));
         var received = mParameters is { Length: > 0 } ps ? string.Join(", ", ps.Select(p => p.type.FullName)) : "no arguments";
         Log.Error("Error calling " + where + ": " + why + "\n  Expected: " + expectedText + "\n  Received: " + received + "\n");
+    }
+
+    /// <summary>Why the values do not fit the method's argument types, as the failure's message.</summary>
+    static string Misfit(Type[] expected, object?[] args)
+    {
+        if (expected.Length != args.Length) return $"Parameter count mismatch: {expected.Length} expected, {args.Length} given.";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var p = expected[i];
+            if (args[i] is null)
+            {
+                if (p.IsValueType && Nullable.GetUnderlyingType(p) is null)
+                    return $"A null value cannot be passed to a parameter of type '{p.FullName}'.";
+            }
+            else if (!p.IsInstanceOfType(args[i]))
+                return $"Object of type '{args[i]!.GetType().FullName}' cannot be converted to type '{p.FullName}'.";
+        }
+        return "The arguments do not fit the method.";
     }
 
     public void Clear()

@@ -201,6 +201,17 @@ namespace VeyUI
             Sample(mFactor, false);
         }
 
+        /// <summary>
+        /// The reset a template gives a tween when it places it: one that has not started takes the target's
+        /// current value as both its start and its end, so it stands still until the template sets them.
+        /// </summary>
+        public void Reset()
+        {
+            if (mStarted) return;
+            SetStartToCurrentValue();
+            SetEndToCurrentValue();
+        }
+
         /// <summary>Turns the direction round (forward when at the start) and enables the tween.</summary>
         public void Toggle()
         {
