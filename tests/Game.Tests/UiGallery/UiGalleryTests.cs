@@ -15,8 +15,11 @@ namespace Game.Tests.UiGallery;
 /// </summary>
 public class UiGalleryTests
 {
-    /// <summary>One effect of the gallery: it builds itself into a stage and returns the check of its screenshot.</summary>
-    public sealed record Exhibit(string Name, string Title, Func<RectTransform, Action<Png>> Build);
+    /// <summary>
+    /// One effect of the gallery: it builds itself into a stage and returns the check of its screenshot;
+    /// <paramref name="BeforeShot"/>, when given, runs after the first frames (press a pointer, let time pass).
+    /// </summary>
+    public sealed record Exhibit(string Name, string Title, Func<RectTransform, Action<Png>> Build, Action<GameWorld>? BeforeShot = null);
 
     static readonly Color Sky = Color.FromBytes(0xA8, 0xDC, 0xF5);
     static readonly Vector2 CardSize = new(500, 440);
@@ -34,7 +37,9 @@ public class UiGalleryTests
         yield return new("gem_clip", "VardelithClipEffect", Gem);
         yield return new("vertical_text", "TextPro", VerticalText);
         // ----- button feedback and text reveal: the widgets' exhibits go here -----
+
         // ----- focus cursor: the focus navigation's exhibits go here -----
+
     }
 
     [SkippableFact]
@@ -49,25 +54,31 @@ public class UiGalleryTests
                 var card = Card(root, exhibit, Vector2.Zero, out var stage);
                 var check = exhibit.Build(stage);
                 world.Frames(3);
+                exhibit.BeforeShot?.Invoke(world);
                 var shot = world.Shoot(exhibit.Name);
                 using (var png = Png.Load(shot)) check(png);
                 EngineObject.Destroy(card.SceneObject);
                 world.Frames(1);
             }
 
-            // All cards at half size together, for one look over the set.
+            // All cards at half size together, eight to a page, for one look over the set.
             var all = Exhibits().ToList();
-            var checks = new List<Action<Png>>();
-            for (var i = 0; i < all.Count; i++)
+            for (var page = 0; page * 8 < all.Count; page++)
             {
-                var at = new Vector2(i % 2 == 0 ? -132 : 132, 360 - i / 2 * 240);
-                var card = Card(root, all[i], at, out var stage);
-                card.LocalScale = new Vector3(0.52f, 0.52f, 1);
-                checks.Add(all[i].Build(stage));
+                var cards = new List<RectTransform>();
+                foreach (var (exhibit, i) in all.Skip(page * 8).Take(8).Select((x, i) => (x, i)))
+                {
+                    var card = Card(root, exhibit, new Vector2(i % 2 == 0 ? -132 : 132, 360 - i / 2 * 240), out var stage);
+                    card.LocalScale = new Vector3(0.52f, 0.52f, 1);
+                    exhibit.Build(stage);
+                    cards.Add(card);
+                }
+                world.Frames(3);
+                using (var png = Png.Load(world.Shoot($"overview_{page + 1}")))
+                    Assert.True(png.Count(p => Near(p, ScreenKit.Card, 12), 4) > 500 * cards.Count, "the cards of the overview");
+                foreach (var card in cards) EngineObject.Destroy(card.SceneObject);
+                world.Frames(1);
             }
-            world.Frames(3);
-            using (var png = Png.Load(world.Shoot("overview")))
-                Assert.True(png.Count(p => Near(p, ScreenKit.Card, 12), 4) > 4000, "the cards of the overview");
 
             DimmedHole(world, root);
             Assert.Empty(world.Errors);

@@ -131,6 +131,29 @@ public class ShapeEffectTests
     }
 
     [Fact]
+    public void The_pointer_passes_the_circle_s_corners_to_what_lies_beneath()
+    {
+        using var e = new HeadlessEngine();
+        var image = Circle();
+        image.Sprite = ScreenKit.Disc;
+        image.Transform.Parent!.SceneObject.AddComponent<GraphicRaycaster>();
+        var below = UIObject.Create<Image>("below", image.Transform.Parent);
+        below.Transform.SetSiblingIndex(0);
+        below.RectTransform.StretchToParent();
+        e.Step();
+        var hits = new List<RaycastResult>();
+        string Top(Vector2 local)
+        {
+            EventSystem.Current.RaycastAll(Screen(image, local), hits);
+            return hits[0].GameObject.Name;
+        }
+        Assert.Equal("circle", Top(Vector2.Zero));
+        Assert.Equal("circle", Top(new Vector2(-30, 35)));
+        Assert.Equal("below", Top(new Vector2(-47, 47)));
+        Assert.Equal("below", Top(new Vector2(46, -46)));
+    }
+
+    [Fact]
     public void Without_a_sprite_the_whole_rectangle_takes_hits()
     {
         using var e = new HeadlessEngine();
