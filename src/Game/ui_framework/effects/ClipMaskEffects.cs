@@ -146,9 +146,10 @@ namespace Game
         // Colours cannot be sent again to a mesh already on the GPU, so a new alpha builds a new mesh.
         void Upload()
         {
-            if (mesh is null || mesh.VertexCount != 12 || (_meshAlpha != Alpha && mesh.IsFrozen))
+            if (mesh is null || mesh.VertexCount != 12 || _meshAlpha != Alpha)
             {
                 var renderer = GetOrAddComponent<MeshRenderer>();
+                // The template's own triangles when it brings a mesh of the twelve vertices.
                 var triangles = renderer.Mesh is { VertexCount: 12 } given ? given.Indices.ToArray() : FrameTriangles;
                 mesh = new MeshData();
                 foreach (var v in verts) mesh.AddVertex(v, -Vector3.UnitZ, Color.White with { A = Alpha });

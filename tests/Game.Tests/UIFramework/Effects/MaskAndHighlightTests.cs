@@ -96,6 +96,32 @@ public class MaskAndHighlightTests
     }
 
     [Fact]
+    public void The_overlay_keeps_the_template_s_triangles_in_a_mesh_of_its_own_and_a_new_alpha_recolours_it()
+    {
+        using var e = TallScreen();
+        var template = new MeshData();
+        for (var i = 0; i < 12; i++) template.AddVertex(Vector3.Zero, -Vector3.UnitZ, Color.Red);
+        int[] triangles = [1, 0, 4, 1, 4, 5, 3, 1, 5, 3, 5, 6];
+        for (var i = 0; i < triangles.Length; i += 3) template.AddTriangle(triangles[i], triangles[i + 1], triangles[i + 2]);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        var o = new SceneObject("overlay");
+        o.Transform.SetParent(cam.Transform, false);
+        o.AddComponent<MeshRenderer>().Mesh = template;
+        var hole = o.AddComponent<Game.DarkHole>();
+        hole.cam = cam;
+        e.Step();
+        Assert.NotSame(template, hole.mesh);
+        Assert.Equal(triangles, hole.mesh!.Indices);
+        Assert.All(template.Colors, c => Assert.Equal(Color.Red, c));
+
+        hole.Alpha = 0.8f;
+        hole.Set(new Rect(0, 0, 100, 100));
+        Assert.All(hole.mesh!.Colors, c => Assert.Equal(new Color(1, 1, 1, 0.8f), c));
+        Assert.Equal(triangles, hole.mesh.Indices);
+        Assert.Same(hole.mesh, o.GetComponent<MeshRenderer>()!.Mesh);
+    }
+
+    [Fact]
     public void Without_a_camera_the_overlay_logs_and_sets_nothing()
     {
         using var e = TallScreen();
