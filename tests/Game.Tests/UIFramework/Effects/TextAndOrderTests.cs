@@ -170,7 +170,7 @@ public class TextAndOrderTests
         Assert.Equal(0, other.GetMesh().VertexCount);
     }
 
-    static (Canvas screen, UIEffectOrder order, MeshRenderer[] renderers) Effect(HeadlessEngine e, bool once = true, bool withCanvas = true)
+    static (Canvas screen, UIEffectOrder order, ISortedRenderer[] renderers) Effect(HeadlessEngine e, bool once = true, bool withCanvas = true)
     {
         var screen = UIObject.Create("screen");
         var canvas = withCanvas ? screen.AddComponent<Canvas>() : null;
@@ -187,6 +187,10 @@ public class TextAndOrderTests
         child.Transform.SetParent(fx.Transform, false);
         var r1 = child.AddComponent<MeshRenderer>();
         r1.SortingOrder = 3;
+        var sparks = new SceneObject("sparks");
+        sparks.Transform.SetParent(fx.Transform, false);
+        var ps = sparks.AddComponent<AnimalPark.Engine.Effects.ParticleSystem>();
+        ps.SortingOrder = 1;
         var hidden = new SceneObject("hidden");
         hidden.Transform.SetParent(fx.Transform, false);
         hidden.SetActive(false);
@@ -194,7 +198,7 @@ public class TextAndOrderTests
         var order = fx.AddComponent<UIEffectOrder>();
         order.once = once;
         e.Step();
-        return (canvas!, order, [r0, r1, hidden.GetComponent<MeshRenderer>()!]);
+        return (canvas!, order, [r0, r1, hidden.GetComponent<MeshRenderer>()!, ps]);
     }
 
     [Fact]
@@ -202,8 +206,8 @@ public class TextAndOrderTests
     {
         using var e = new HeadlessEngine();
         var (canvas, order, r) = Effect(e);
-        Assert.Equal((41, 44), (r[0].SortingOrder, r[1].SortingOrder));
-        Assert.Equal(("UI", "UI"), (r[0].SortingLayerName, r[1].SortingLayerName));
+        Assert.Equal((41, 44, 42), (r[0].SortingOrder, r[1].SortingOrder, r[3].SortingOrder));
+        Assert.Equal(("UI", "UI", "UI"), (r[0].SortingLayerName, r[1].SortingLayerName, r[3].SortingLayerName));
         // Inactive renderers were not taken at wake.
         Assert.Equal(7, r[2].SortingOrder);
         Assert.False(order.Enabled);
