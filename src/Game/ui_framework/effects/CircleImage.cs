@@ -8,7 +8,7 @@ using AnimalPark.Engine.UI;
 /// </summary>
 public class CircleImage : Image
 {
-    /// <summary>Part of the circle drawn, 0 to 1.</summary>
+    /// <summary>Share of the circle drawn, 0 to 1.</summary>
     public float fillPercent = 1f;
     /// <summary>True: a filled disc; false: a ring.</summary>
     public bool fill = true;
