@@ -23,6 +23,7 @@ public static class ParticleRenderer
 
     static readonly Action<Camera> Pass = Draw;
     static readonly ParticleTextures Textures = new();
+    static readonly List<ParticleSystem> Ordered = new();
     static float[] _keys = new float[64];
     static int[] _order = new int[64];
 
@@ -41,9 +42,39 @@ public static class ParticleRenderer
         SceneRenderer.AddCameraPass(PassOrder, Pass);
     }
 
+    /// <summary>The systems in drawing order: by sorting layer, then sorting order; equal ones as they were enabled.</summary>
+    internal static List<ParticleSystem> DrawOrder(IReadOnlyList<ParticleSystem> systems)
+    {
+        Ordered.Clear();
+        for (var i = 0; i < systems.Count; i++)
+        {
+            // insertion keeps equal systems in their order and allocates nothing; the lists are short
+            var ps = systems[i];
+            var j = Ordered.Count;
+            while (j > 0 && Compare(Ordered[j - 1], ps) > 0) j--;
+            Ordered.Insert(j, ps);
+        }
+        return Ordered;
+    }
+
+    static int Compare(ParticleSystem a, ParticleSystem b)
+    {
+        var c = LayerOf(a).CompareTo(LayerOf(b));
+        return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
+    }
+
+    // An unknown layer draws as "Default", as canvases do.
+    static int LayerOf(ParticleSystem ps)
+    {
+        var names = SortingLayers.All;
+        for (var i = 0; i < names.Count; i++)
+            if (string.Equals(names[i], ps.SortingLayerName, StringComparison.Ordinal)) return i;
+        return 0;
+    }
+
     static void Draw(Camera camera)
     {
-        var all = ParticleSystem.All;
+        var all = DrawOrder(ParticleSystem.All);
         int systems = 0, particles = 0, batches = 0;
         var rot = camera.Transform.Rotation;
         var eye = camera.Transform.Position;

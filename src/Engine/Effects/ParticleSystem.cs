@@ -1,4 +1,5 @@
 using System.Numerics;
+using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
 
@@ -68,7 +69,7 @@ public readonly record struct ParticleState(Vector3 Position, Vector3 Velocity, 
 /// <see cref="MaxParticles"/>), so a playing effect allocates nothing per frame. Random draws come from
 /// <see cref="Rng"/>.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, ISortedRenderer
 {
     /// <summary>Downward acceleration of a gravity modifier of 1, in units per second squared.</summary>
     public const float StandardGravity = 9.81f;
@@ -134,6 +135,12 @@ public sealed class ParticleSystem : Component
     public ParticleBlend Blend = ParticleBlend.Alpha;
     /// <summary>What each quad shows; null for a soft round dot.</summary>
     public PixelTexture? Texture;
+    /// <summary>Systems draw by sorting layer, then by this order (then as they were enabled).</summary>
+    public int SortingOrder;
+    public string SortingLayerName = "Default";
+
+    int ISortedRenderer.SortingOrder { get => SortingOrder; set => SortingOrder = value; }
+    string ISortedRenderer.SortingLayerName { get => SortingLayerName; set => SortingLayerName = value; }
 
     // ----- run state -----
 

@@ -128,7 +128,7 @@ public sealed class Camera : Component
 }
 
 /// <summary>Draws a procedural mesh (by cache name or by reference) at its object's placement with a material.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ISortedRenderer
 {
     static readonly List<MeshRenderer> Live = new();
 
@@ -139,6 +139,10 @@ public sealed class MeshRenderer : Component
     public Color Tint = Color.White;
     /// <summary>Added to the material's order among translucent items.</summary>
     public int SortingOrder;
+    public string SortingLayerName = "Default";
+
+    int ISortedRenderer.SortingOrder { get => SortingOrder; set => SortingOrder = value; }
+    string ISortedRenderer.SortingLayerName { get => SortingLayerName; set => SortingLayerName = value; }
 
     internal static IReadOnlyList<MeshRenderer> All => Live;
 
@@ -153,7 +157,7 @@ public sealed class MeshRenderer : Component
 /// A billboard: a textured or plain-coloured rectangle at its object's position that always faces the
 /// camera, drawn among the translucent items by its sorting order.
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, ISortedRenderer
 {
     static readonly List<SpriteRenderer> Live = new();
     static readonly Dictionary<PixelTexture, Material> ByTexture = new(ReferenceEqualityComparer.Instance);
@@ -165,8 +169,12 @@ public sealed class SpriteRenderer : Component
     /// <summary>Width and height in world units (times the object's scale).</summary>
     public Vector2 Size = Vector2.One;
     public int SortingOrder;
+    public string SortingLayerName = "Default";
     /// <summary>Null: an unlit translucent material for the sprite's texture.</summary>
     public Material? Material;
+
+    int ISortedRenderer.SortingOrder { get => SortingOrder; set => SortingOrder = value; }
+    string ISortedRenderer.SortingLayerName { get => SortingLayerName; set => SortingLayerName = value; }
 
     internal static IReadOnlyList<SpriteRenderer> All => Live;
 

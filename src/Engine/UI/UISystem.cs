@@ -81,6 +81,17 @@ public static class UISystem
 
     internal static void Unregister(Canvas c) => Canvases.Remove(c);
 
+    /// <summary>Marks every text that uses <paramref name="font"/> for a new mesh (layout included).</summary>
+    internal static void RebuildForFont(UIFont font)
+    {
+        foreach (var c in Canvases.ToArray())
+        {
+            if (!c.IsRootCanvas) continue;
+            foreach (var t in c.GetComponentsInChildren<Text>(true))
+                if (ReferenceEquals(t.Font, font)) t.SetAllDirty();
+        }
+    }
+
     // ----- canvases and layout -----
 
     /// <summary>Scales and sizes the root canvases to the screen and runs the layout.</summary>
