@@ -320,7 +320,10 @@ public class MyCell : Component, ISimpleCellView
 
     public void UpdateCell(SimpleViewHolder holder, object? data)
     {
-        if (titleText is not null) titleText.Content = " Item " + holder.ItemIndex;
         if (backgroundImage is not null && data is Color c) backgroundImage.Color = c;
+        if (titleText is null) return;
+        titleText.Content = " Item " + holder.ItemIndex;
+        // Random colours run from black to white: the title takes whichever ink reads on its cell.
+        if (data is Color bg) titleText.Color = 0.3f * bg.R + 0.59f * bg.G + 0.11f * bg.B < 0.5f ? Color.White : ScreenKit.Ink;
     }
 }

@@ -192,6 +192,44 @@ public class FocusFinger : Singleton<FocusFinger>
     /// <summary>The share of the remaining way the glide covers per second of real time.</summary>
     public const float GlideRate = 15f;
 
+    /// <summary>Draws over every screen, below the letter-box bars.</summary>
+    public const int SortingOrder = 29000;
+
+    static Sprite? _pointer;
+
+    /// <summary>An arrow whose tip, ringed, is the point it stands on: 128 square, the tip 32 in from the top left.</summary>
+    public static Sprite Pointer => _pointer ??= Sprite.FromShapes(new ShapeDrawing(128, 128)
+        .Polygon([new Vector2(37, 37), new Vector2(87, 51), new Vector2(51, 87)], ScreenKit.Ink.WithAlpha(0.35f))
+        .Polygon([new Vector2(67, 60), new Vector2(60, 67), new Vector2(113, 120), new Vector2(120, 113)], ScreenKit.Ink.WithAlpha(0.35f))
+        .Polygon([new Vector2(34, 34), new Vector2(84, 48), new Vector2(48, 84)], ScreenKit.Chosen)
+        .Polygon([new Vector2(64, 57), new Vector2(57, 64), new Vector2(110, 117), new Vector2(117, 110)], ScreenKit.Chosen)
+        .Ring(new Vector2(32, 32), 24, 17, ScreenKit.Chosen)
+        .Ring(new Vector2(32, 32), 17, 14, Color.White), name: "focus-pointer");
+
+    /// <summary>
+    /// The cursor on a canvas of its own over the screens: shown from the first focus it is given. Screens that
+    /// switch the navigation on put one up once.
+    /// </summary>
+    public static FocusFinger Build(Transform? parent = null)
+    {
+        var o = UIObject.Create("FocusFinger", parent);
+        o.Rect().StretchToParent();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = SortingOrder;
+        var cursor = UIObject.Create("Cursor", o.Transform).Rect();
+        cursor.AnchorMin = cursor.AnchorMax = new Vector2(0.5f);
+        cursor.Pivot = new Vector2(0.25f, 0.75f);
+        cursor.SizeDelta = new Vector2(128);
+        var image = cursor.SceneObject.AddComponent<Image>();
+        image.Sprite = Pointer;
+        image.RaycastTarget = false;
+        var finger = o.AddComponent<FocusFinger>();
+        finger.traContent = cursor;
+        o.SetActive(false);
+        return finger;
+    }
+
     public void SetData(FocusItem item)
     {
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
