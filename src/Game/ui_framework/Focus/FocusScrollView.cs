@@ -197,14 +197,16 @@ public class FocusFinger : Singleton<FocusFinger>
 
     static Sprite? _pointer;
 
-    /// <summary>An arrow whose tip, ringed, is the point it stands on: 128 square, the tip 32 in from the top left.</summary>
+    /// <summary>Where the arrow's tip sits from the point it stands on (y up): off the middle, so the focused label stays readable.</summary>
+    public static readonly Vector2 TipOffset = new(20, -20);
+
+    /// <summary>An arrow pointing up and left with a ringed tip, 128 square, the tip 32 in from the top left.</summary>
     public static Sprite Pointer => _pointer ??= Sprite.FromShapes(new ShapeDrawing(128, 128)
         .Polygon([new Vector2(37, 37), new Vector2(87, 51), new Vector2(51, 87)], ScreenKit.Ink.WithAlpha(0.35f))
         .Polygon([new Vector2(67, 60), new Vector2(60, 67), new Vector2(113, 120), new Vector2(120, 113)], ScreenKit.Ink.WithAlpha(0.35f))
         .Polygon([new Vector2(34, 34), new Vector2(84, 48), new Vector2(48, 84)], ScreenKit.Chosen)
         .Polygon([new Vector2(64, 57), new Vector2(57, 64), new Vector2(110, 117), new Vector2(117, 110)], ScreenKit.Chosen)
-        .Ring(new Vector2(32, 32), 24, 17, ScreenKit.Chosen)
-        .Ring(new Vector2(32, 32), 17, 14, Color.White), name: "focus-pointer");
+        .Circle(new Vector2(32, 32), 9, Color.White, ScreenKit.Chosen, 3), name: "focus-pointer");
 
     /// <summary>
     /// The cursor on a canvas of its own over the screens: shown from the first focus it is given. Screens that
@@ -219,7 +221,8 @@ public class FocusFinger : Singleton<FocusFinger>
         canvas.SortingOrder = SortingOrder;
         var cursor = UIObject.Create("Cursor", o.Transform).Rect();
         cursor.AnchorMin = cursor.AnchorMax = new Vector2(0.5f);
-        cursor.Pivot = new Vector2(0.25f, 0.75f);
+        // the point stood on lies up and left of the tip by the tip offset
+        cursor.Pivot = new Vector2((32 - TipOffset.X) / 128f, 1 - (32 + TipOffset.Y) / 128f);
         cursor.SizeDelta = new Vector2(128);
         var image = cursor.SceneObject.AddComponent<Image>();
         image.Sprite = Pointer;
