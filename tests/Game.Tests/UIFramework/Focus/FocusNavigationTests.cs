@@ -629,4 +629,78 @@ public class FocusNavigationTests
         Assert.Equal("a2", s.Focused);
         _ = a1;
     }
+
+    [Fact]
+    public void Items_that_outlive_a_scene_load_register_after_it()
+    {
+        using var s = new FocusScene(on: false);
+        Scenes.Register("FocusNext", static () => { });
+        var root = s.Root("Screen");
+        SceneObject.DontDestroyOnLoad(s.Canvas);
+        s.Item(root.Transform, "kept", 100, 500);
+        s.Settle();
+        s.Manager.Enable = true;
+        s.Settle();
+        Assert.Empty(s.Manager.Containers);
+        Scenes.LoadNow("FocusNext");
+        s.Settle();
+        Assert.Equal("kept", s.Focused);
+    }
+
+    [Fact]
+    public void Focus_hooks_run_only_while_clicks_are_on_except_for_a_guide_item()
+    {
+        using var s = new FocusScene();
+        var root = s.Root("Screen");
+        var plain = s.Item(root.Transform, "plain", 100, 500);
+        var guide = s.Item<FocusGuideItem>(root.Transform, "guide", 200, 500);
+        var log = new List<string>();
+        foreach (var item in new[] { plain, guide })
+        {
+            var name = item.Name;
+            item.OnGetFocus = () => log.Add(name + " got");
+            item.OnLoseFocus = () => log.Add(name + " lost");
+        }
+        s.Settle();
+        s.Key(Key.Right);
+        s.Manager.ClickEnable = false;
+        s.Key(Key.Left);
+        s.Key(Key.Right);
+        Assert.Equal(["plain got", "plain lost", "guide got", "guide got"], log);
+
+        // focusing clears the UI selection
+        EventSystem.Current.SetSelectedGameObject(plain.SceneObject);
+        s.Key(Key.Left);
+        Assert.Null(EventSystem.Current.CurrentSelectedObject);
+    }
+
+    [Fact]
+    public void A_focused_text_field_keeps_its_text_until_it_is_edited()
+    {
+        using var s = new FocusScene();
+        var root = s.Root("Screen");
+        var rt = FocusScene.Box(root.Transform, "name", new Vector2(200, 500), new Vector2(200, 60));
+        rt.SceneObject.AddComponent<Image>();
+        var field = rt.SceneObject.AddComponent<InputField>();
+        field.TextComponent = UIObject.Create("Text", rt).AddComponent<Text>();
+        field.Content = "Momo";
+        var item = rt.SceneObject.AddComponent<FocusInputItem>();
+        s.Settle();
+        Assert.Same(item, s.Manager.CurrentFocusItem);
+        Assert.Same(field, item.inputItem);
+        field.Content = "changed from elsewhere";
+        s.Step();
+        Assert.Equal("Momo", field.Content);
+
+        field.ActivateInputField();
+        s.Step();
+        s.Input.TypedChars.Add('!');
+        s.Step(2);
+        Assert.EndsWith("!", field.Content);
+        Assert.Equal(field.Content, item.strInput);
+        s.Manager.Focus(null);
+        field.Content = "free";
+        s.Step();
+        Assert.Equal("free", field.Content);
+    }
 }
