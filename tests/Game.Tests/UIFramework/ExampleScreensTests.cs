@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using AnimalPark;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
+using AnimalPark.TestSupport;
 using VeyUI;
 
 namespace Game.Tests.UIFramework;
@@ -109,5 +110,66 @@ public class ExampleScreensTests
         Assert.True(code == 0, output);
         Assert.Contains("MainBoard OnUIShow : this is args1245", output);
         Assert.DoesNotContain("客户端开始初始化", output);
+    }
+
+    [SkippableFact]
+    public void In_a_window_the_main_screen_the_dialog_and_the_second_page_draw()
+    {
+        Display.Require();
+        using var engine = new TestEngine(new TestEngineOptions { Prefix = "ap-examples-window", Window = true });
+        Scenes.LoadNow(ExampleScreens.SceneName);
+        engine.Step(4);
+        var card = ScreenKit.Card.ToBytes();
+        var grid = SceneObject.FindFirstOfType<SimpleScroller>()!;
+        var cell = grid.GetHolder(4)!.Root;
+        var cellColour = ((Color)grid.Data![4]!).ToBytes();
+        var first = grid.GetHolder(0)!.Root;
+        var bright = 0;
+        using (var png = engine.Shot("main"))
+        {
+            // above the title
+            var at = cell.WorldRect.Center + new Vector2(0, 30);
+            Assert.True(Near(png.At(at), cellColour, 40), $"cell 4 drawn in its colour at {at}: {png.At(at)}");
+            Assert.True(Near(png.At(400, 60), card, 12), "the menu card");
+            var (r0, g0, b0) = png.At(first.WorldRect.Center + new Vector2(0, 30));
+            bright = r0 + g0 + b0;
+        }
+        Click(engine, "Stack1");
+        var dialog = SceneObject.FindFirstOfType<ActivePanelDialog>()!;
+        var dialogCard = dialog.SceneObject.Transform.Find("content")!;
+        using (var png = engine.Shot("dialog"))
+        {
+            Assert.True(Near(png.At(((RectTransform)dialogCard).WorldRect.Center + new Vector2(0, -80)), card, 12), "the dialog's card");
+            // the backdrop darkens the board around the dialog, the menu stays bright above it
+            var (r, g, b) = png.At(first.WorldRect.Center + new Vector2(0, 30));
+            Assert.True(r + g + b <= bright * 0.6f + 6, $"board under the backdrop {r},{g},{b}, {bright} without");
+            Assert.True(Near(png.At(400, 60), card, 12), "the menu card above the backdrop");
+        }
+        Click(engine, "Stack2");
+        using (var png = engine.Shot("second-page"))
+        {
+            Assert.True(Near(png.At(270, 480), ScreenKit.Well.ToBytes(), 12), "the second board");
+        }
+        Click(engine, "ins");
+        var spawned = SceneObject.FindFirstOfType<UIStackTest>()!.pool!.kept!.Rect();
+        using (var png = engine.Shot("pool"))
+        {
+            Assert.True(Near(png.At(spawned.WorldRect.Center + new Vector2(-50, 0)), ScreenKit.Heart.ToBytes(), 12), "the pool's instance in the menu's free corner");
+        }
+    }
+
+    static bool Near((int r, int g, int b) a, (byte r, byte g, byte b, byte a) b, int tolerance) =>
+        Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) <= tolerance;
+
+    static void Click(TestEngine engine, string button)
+    {
+        var at = SceneObject.Find(button)!.Rect().WorldRect.Center;
+        engine.Runtime.InputOverride = f => f.MousePosition = at;
+        engine.Step();
+        engine.Runtime.InputOverride = f => { f.MousePosition = at; f.MouseButtons[0] = true; };
+        engine.Step(2);
+        engine.Runtime.InputOverride = f => f.MousePosition = at;
+        engine.Step(3);
+        engine.Runtime.InputOverride = null;
     }
 }
