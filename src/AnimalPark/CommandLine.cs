@@ -11,12 +11,15 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     /// <summary>Full path of the PNG the last frame is saved to.</summary>
     public string? Screenshot { get; init; }
+    /// <summary>Open the example screens of the screen stack, the pool and the grid list instead of the game.</summary>
+    public bool Examples { get; init; }
 
     public const string Usage = """
         usage: AnimalPark [options]
           --headless           run without a window (also what happens when no display is found)
           --frames N           stop after N frames (N a whole number above 0; headless default 3)
           --screenshot FILE    save frame N (with --frames N) as a PNG; needs a window, and FILE's folder must exist
+          --examples           open the example screens of the screen stack, the pool and the grid list instead of the game
           --help, -h           print these options and exit
         """;
 
@@ -34,6 +37,9 @@ public sealed record CommandLine
                     return new CommandLine { Help = true };
                 case "--headless":
                     result = result with { Headless = true };
+                    break;
+                case "--examples":
+                    result = result with { Examples = true };
                     break;
                 case "--frames":
                     if (i + 1 >= args.Count) return Fail(out error, "--frames needs a number of frames");

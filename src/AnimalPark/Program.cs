@@ -77,7 +77,7 @@ public static class Program
         });
         try
         {
-            return Run(runtime, host, headless, frames, shot);
+            return Run(runtime, host, headless, frames, shot, line.Examples);
         }
         finally
         {
@@ -87,7 +87,7 @@ public static class Program
         }
     }
 
-    static int Run(EngineRuntime runtime, DesktopHost host, bool headless, int frames, string? shot)
+    static int Run(EngineRuntime runtime, DesktopHost host, bool headless, int frames, string? shot, bool examples)
     {
         host.Install();
         if (!headless)
@@ -96,7 +96,7 @@ public static class Program
             VideoOverlayView.Install(runtime, host, new VideoOverlay());
         }
         if (!headless) StartupMarks.Install();
-        Scenes.LoadNow(LoadingScene.Name);
+        Scenes.LoadNow(examples ? VeyUI.ExampleScreens.SceneName : LoadingScene.Name);
 
         var ok = true;
         if (shot is not null && !headless)

@@ -6,6 +6,9 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
+/// <summary>The four ways the pad's left stick can lean.</summary>
+public enum StickDirection { Left, Right, Up, Down }
+
 /// <summary>
 /// Input as the game reads it. Screen positions are pixels from the bottom-left corner, y up.
 /// The left mouse button is touch 0. Holding the right button emulates a two-finger pinch: touches 0 and 1
@@ -29,6 +32,16 @@ public static class Input
     static float _pinchStartY, _spread, _lastSpread;
     static bool _leftSuppressed;
 
+    // the left stick as four keys
+    static readonly bool[] _stickHeld = new bool[4];
+    static readonly bool[] _stickWasHeld = new bool[4];
+
+    /// <summary>How far (0..1) the stick must lean towards a direction before that direction counts as pressed.</summary>
+    public const float StickPress = 0.5f;
+    /// <summary>A pressed direction is let go once the stick leans less than this towards it: the dead zone, so a
+    /// stick resting near the press point does not chatter.</summary>
+    public const float StickDeadZone = 0.3f;
+
     /// <summary>Distance in pixels between the two emulated fingers when the right button goes down.</summary>
     public const float PinchStartSpread = 200f;
     /// <summary>The emulated fingers never come closer than this.</summary>
@@ -41,6 +54,28 @@ public static class Input
         _mouseDelta = Current.MousePosition - Previous.MousePosition;
         if (GetMouseButtonDown(0)) _pressPosition = Current.MousePosition;
         StepPinch();
+        StepStick(firstFrame);
+    }
+
+    static void StepStick(bool firstFrame)
+    {
+        Array.Copy(_stickHeld, _stickWasHeld, 4);
+        float x = 0, y = 0;
+        if (Current.PadPresent)
+        {
+            x = Current.PadAxes[0];
+            // the pad reports down as positive
+            y = -Current.PadAxes[1];
+        }
+        Span<float> lean = [-x, x, y, -y];
+        for (var d = 0; d < 4; d++)
+        {
+            // a new press needs the stick to lean mostly that way, so a diagonal gives one direction, not two
+            var across = d < 2 ? MathF.Abs(y) : MathF.Abs(x);
+            if (_stickHeld[d]) _stickHeld[d] = lean[d] >= StickDeadZone;
+            else _stickHeld[d] = lean[d] >= StickPress && lean[d] > across;
+        }
+        if (firstFrame) Array.Copy(_stickHeld, _stickWasHeld, 4);
     }
 
     static void StepPinch()
@@ -84,6 +119,8 @@ public static class Input
         _pinch = Pinch.None;
         _spread = _lastSpread = 0f;
         _leftSuppressed = false;
+        Array.Clear(_stickHeld);
+        Array.Clear(_stickWasHeld);
     }
 
     public static Vector2 MousePosition => Current.MousePosition;
@@ -105,6 +142,13 @@ public static class Input
     public static bool GetJoystickButton(int button) => button is >= 0 and < 16 && Current.PadButtons[button];
     public static bool GetJoystickButtonDown(int button) => button is >= 0 and < 16 && Current.PadButtons[button] && !Previous.PadButtons[button];
     public static bool GetJoystickButtonUp(int button) => button is >= 0 and < 16 && !Current.PadButtons[button] && Previous.PadButtons[button];
+
+    /// <summary>The left stick leans that way (past <see cref="StickPress"/>, until it falls under <see cref="StickDeadZone"/>).</summary>
+    public static bool GetStick(StickDirection direction) => _stickHeld[(int)direction];
+    /// <summary>The stick started leaning that way this frame.</summary>
+    public static bool GetStickDown(StickDirection direction) => _stickHeld[(int)direction] && !_stickWasHeld[(int)direction];
+    /// <summary>The stick came back from that way this frame.</summary>
+    public static bool GetStickUp(StickDirection direction) => !_stickHeld[(int)direction] && _stickWasHeld[(int)direction];
 
     /// <summary>
     /// Named axes: "Mouse X", "Mouse Y" (pixels this frame × 0.1), "Mouse ScrollWheel" (0.1 a notch),

@@ -72,6 +72,8 @@ public enum Key
     Right = 262, Left = 263, Down = 264, Up = 265, PageUp = 266, PageDown = 267, Home = 268, End = 269,
     Pause = 284,
     F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The keypad's Enter; it also stands for the line-feed key (code 10) that desktop keyboards lack.</summary>
+    KeypadEnter = 335,
     LeftShift = 340, LeftControl = 341, LeftAlt = 342, RightShift = 344, RightControl = 345, RightAlt = 346,
     Menu = 348,
 }

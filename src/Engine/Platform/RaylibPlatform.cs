@@ -15,6 +15,19 @@ namespace AnimalPark.Engine;
 public sealed partial class RaylibPlatform : IPlatform
 {
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    /// <summary>
+    /// Pad button numbers as the game counts them (the usual controller order): 0 south face (A), 1 east (B),
+    /// 2 west (X), 3 north (Y), 4 and 5 the bumpers, 6 and 7 the triggers, 8 and 9 the stick clicks, 10 start,
+    /// 11 back (select), 12 to 15 the pad's up, right, down and left.
+    /// </summary>
+    internal static readonly GamepadButton[] PadButtonOrder =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.LeftTrigger2, GamepadButton.RightTrigger2,
+        GamepadButton.LeftThumb, GamepadButton.RightThumb, GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft,
+    ];
     static RaylibPlatform? _open;
     static readonly Lazy<bool> Display = new(ProbeDisplay);
 
@@ -81,9 +94,8 @@ public sealed partial class RaylibPlatform : IPlatform
         }
 
         input.PadPresent = Raylib.IsGamepadAvailable(0);
-        // Raylib numbers pad buttons from 1 (0 is "unknown"); slot i holds button i + 1.
         for (int i = 0; i < input.PadButtons.Length; i++)
-            input.PadButtons[i] = input.PadPresent && Raylib.IsGamepadButtonDown(0, (GamepadButton)(i + 1));
+            input.PadButtons[i] = input.PadPresent && i < PadButtonOrder.Length && Raylib.IsGamepadButtonDown(0, PadButtonOrder[i]);
         for (int i = 0; i < input.PadAxes.Length; i++)
             input.PadAxes[i] = input.PadPresent ? Raylib.GetGamepadAxisMovement(0, (GamepadAxis)i) : 0;
     }
