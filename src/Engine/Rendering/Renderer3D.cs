@@ -340,6 +340,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             ShaderProgramKind.Mask => ShaderSources.MaskFragment,
             ShaderProgramKind.Sky => ShaderSources.SkyFragment,
             ShaderProgramKind.ColorRange => ShaderSources.ColorRangeFragment,
+            ShaderProgramKind.Weather => ShaderSources.WeatherOverlayFragment,
             _ => ShaderSources.BloomFragment,
         };
         if (instanced && vs != null) vs = ShaderSources.Instanced(vs);

@@ -171,5 +171,94 @@ internal static class ShaderSources
         }
         """;
 
+    // weather over the view, drawn on a full-view sprite: all procedural, nothing sampled but the hash
+    public const string WeatherOverlayFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec4 _Multiplier;
+        uniform vec4 _Size;
+        uniform vec4 _Speed;
+        uniform vec4 _Kind;
+        uniform vec4 _Aspect;
+        uniform vec4 _OverlayTime;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        void main()
+        {
+            float aspect = _Aspect.x > 0.0 ? _Aspect.x : 1.0;
+            // y up, one unit the view's height
+            vec2 p = vec2(fragTexCoord.x * aspect, fragTexCoord.y);
+            float t = _OverlayTime.x;
+            float size = max(_Size.x, 0.005);
+            int layers = int(clamp(_Multiplier.x, 1.0, 12.0));
+            int kind = int(_Kind.x + 0.5);
+            float a = 0.0;
+            vec3 rgb = vec3(1.0);
+            if (kind == 0)
+            {
+                // fog: slow soft banks, thicker low in the view
+                vec2 q = p * 2.5 + vec2(t * 0.03 * max(_Speed.x, 0.1), 0.0);
+                float n = noise(q) * 0.55 + noise(q * 2.1 + 7.3) * 0.3 + noise(q * 4.3 + 3.1) * 0.15;
+                a = clamp(0.25 + n * 0.55 - fragTexCoord.y * 0.2, 0.0, 0.85);
+                rgb = vec3(0.93, 0.95, 0.98);
+            }
+            else if (kind == 1)
+            {
+                // snow: flakes in cells, each layer nearer, bigger and faster than the one before
+                for (int i = 0; i < 12; i++)
+                {
+                    if (i >= layers) break;
+                    float fi = float(i);
+                    float depth = 0.55 + 0.45 * fi / max(float(layers - 1), 1.0);
+                    float cell = size * depth * 1.6;
+                    vec2 q = p + vec2(sin(t * 0.7 + fi * 1.7) * 0.02, t * _Speed.x * 0.035 * depth);
+                    q += vec2(fi * 0.37, fi * 0.71);
+                    vec2 id = floor(q / cell);
+                    vec2 f = fract(q / cell);
+                    if (hash(id + fi * 3.1) > 0.55) continue;
+                    vec2 c = vec2(0.25 + 0.5 * hash(id + 1.3), 0.25 + 0.5 * hash(id + 4.7));
+                    float d = length(f - c);
+                    float r = 0.16 + 0.1 * hash(id + 9.1);
+                    a = max(a, smoothstep(r, r * 0.45, d) * (0.55 + 0.45 * depth));
+                }
+                rgb = vec3(1.0);
+            }
+            else
+            {
+                // rain: thin slanted streaks falling fast
+                for (int i = 0; i < 12; i++)
+                {
+                    if (i >= layers) break;
+                    float fi = float(i);
+                    float depth = 0.5 + 0.5 * fi / max(float(layers - 1), 1.0);
+                    vec2 cell = vec2(size * 0.6, size * 5.0) * depth;
+                    vec2 q = p + vec2(fi * 0.53, fi * 0.29);
+                    q.x += q.y * 0.18;
+                    q.y += t * _Speed.x * 0.5 * depth;
+                    vec2 id = floor(q / cell);
+                    vec2 f = fract(q / cell);
+                    if (hash(id + fi * 2.3) > 0.45) continue;
+                    float x = 0.2 + 0.6 * hash(id + 5.9);
+                    float w = 0.07 / depth;
+                    float streak = smoothstep(w, 0.0, abs(f.x - x)) * smoothstep(0.0, 0.35, f.y) * smoothstep(1.0, 0.75, f.y);
+                    a = max(a, streak * (0.45 + 0.4 * depth));
+                }
+                rgb = vec3(0.82, 0.9, 1.0);
+                // the sky is overcast behind the drops
+                a = max(a, 0.1);
+            }
+            vec4 tint = fragColor * colDiffuse;
+            finalColor = vec4(rgb * tint.rgb, a * tint.a);
+        }
+        """;
+
     public static string Instanced(string source) => source.Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal);
 }
