@@ -50,12 +50,15 @@ internal static class ShaderSources
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec4 _SnowCover;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            // snow settles on the faces that look up ("_SnowCover" 0 none, 1 all of them white)
+            base.rgb = mix(base.rgb, vec3(0.94, 0.97, 1.0), clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, n.y));
             finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
         }
         """;
@@ -171,6 +174,25 @@ internal static class ShaderSources
         }
         """;
 
+    // the park's night, an image effect like the colour range: moonlit blue, darker the lower "_colRange"
+    public const string NightLookFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _colRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float k = clamp((1.0 - _colRange.x) * 4.0, 0.0, 1.0);
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            vec3 base = mix(c, vec3(luma), 0.4 * k);
+            vec3 night = base * mix(vec3(1.0), vec3(0.36, 0.48, 0.92), k) + vec3(0.01, 0.02, 0.05) * k;
+            finalColor = vec4(night, 1.0);
+        }
+        """;
+
     // weather over the view, drawn on a full-view sprite: all procedural, nothing sampled but the hash
     public const string WeatherOverlayFragment = """
         #version 330
@@ -218,7 +240,7 @@ internal static class ShaderSources
                     if (i >= layers) break;
                     float fi = float(i);
                     float depth = 0.55 + 0.45 * fi / max(float(layers - 1), 1.0);
-                    float cell = size * depth * 1.6;
+                    float cell = size * (0.5 + 0.5 * depth);
                     vec2 q = p + vec2(sin(t * 0.7 + fi * 1.7) * 0.02, t * _Speed.x * 0.035 * depth);
                     q += vec2(fi * 0.37, fi * 0.71);
                     vec2 id = floor(q / cell);
@@ -226,8 +248,8 @@ internal static class ShaderSources
                     if (hash(id + fi * 3.1) > 0.55) continue;
                     vec2 c = vec2(0.25 + 0.5 * hash(id + 1.3), 0.25 + 0.5 * hash(id + 4.7));
                     float d = length(f - c);
-                    float r = 0.16 + 0.1 * hash(id + 9.1);
-                    a = max(a, smoothstep(r, r * 0.45, d) * (0.55 + 0.45 * depth));
+                    float r = (0.06 + 0.05 * hash(id + 9.1)) * (0.6 + 0.4 * depth);
+                    a = max(a, smoothstep(r, r * 0.4, d) * (0.6 + 0.4 * depth));
                 }
                 rgb = vec3(1.0);
             }

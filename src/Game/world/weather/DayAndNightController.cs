@@ -94,10 +94,10 @@ public sealed class DayAndNightController : Component
     }
 }
 
-/// <summary>The night look on a camera: its picture copied through the colour-range shader with "_colRange".</summary>
+/// <summary>The night look on a camera: its picture copied through the night shader with "_colRange".</summary>
 public sealed class DayNight : ImageEffect
 {
-    public RenderShader? shader = RenderShader.ColorRange;
+    public RenderShader? shader = RenderShader.NightLook;
     public Material? mat;
     public float colRange = 1f;
 

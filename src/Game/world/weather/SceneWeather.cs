@@ -21,8 +21,8 @@ public static class SceneWeather
     public static readonly Color NightHorizon = Color.FromBytes(0x23, 0x3A, 0x78);
     public static readonly Color NightBottom = Color.FromBytes(0x16, 0x26, 0x55);
 
-    /// <summary>Where the fire pits stand: on the first land's front strip, which every park shows.</summary>
-    public static readonly Vector3[] FirePlaces = [new(-32.5f, 0, 1.6f), new(-3.5f, 0, 10.6f)];
+    /// <summary>Where the fire pits stand: along the fence of the first land's front strip, which every park shows, in front of its props.</summary>
+    public static readonly Vector3[] FirePlaces = [new(-29f, 0, 1.1f), new(-11f, 0, 1.1f)];
 
     /// <summary>Builds it all under "Weather" beside the main camera; the controllers wake once complete.</summary>
     public static SceneObject Build(Camera main)
@@ -41,7 +41,7 @@ public static class SceneWeather
         dayNight.Enabled = false;
         var bloom = main.SceneObject.AddComponent<BloomEffect>();
         bloom.Threshold = 0.8f;
-        bloom.Intensity = 0.6f;
+        bloom.Intensity = 0.45f;
         bloom.Enabled = false;
 
         var night = BuildNightCamera(root, main);
@@ -93,9 +93,10 @@ public static class SceneWeather
         nc.Par = main;
 
         var swarms = new List<Glowworm>();
+        // four swarms over each area, about half of them lit on any night
         for (var a = 0; a < ParkMap.AreaCount; a++)
-            for (var k = 0; k < 2; k++)
-                swarms.Add(Swarm(root, ParkMap.AreaCenter(a) + new Vector3(k == 0 ? -8 : 8, 1.6f, k == 0 ? -6 : 7)));
+            for (var k = 0; k < 4; k++)
+                swarms.Add(Swarm(root, ParkMap.AreaCenter(a) + new Vector3(k % 2 == 0 ? -9 : 9, 1.6f, k < 2 ? -9 : 9)));
         nc.psGlowWarms = swarms.ToArray();
         var fires = new List<SceneObject>();
         foreach (var at in FirePlaces) fires.Add(Fire(root, at));
@@ -124,12 +125,12 @@ public static class SceneWeather
         o.Transform.Position = at;
         var ps = o.AddComponent<ParticleSystem>();
         ps.Shape = ParticleShape.Box;
-        ps.BoxSize = new Vector3(14, 2.5f, 12);
+        ps.BoxSize = new Vector3(12, 2.5f, 10);
         ps.StartSpeed = new FloatRange(0.1f, 0.4f);
         ps.StartLifetime = new FloatRange(3f, 6f);
-        ps.StartSize = new FloatRange(0.35f, 0.6f);
-        ps.RateOverTime = 7;
-        ps.MaxParticles = 60;
+        ps.StartSize = new FloatRange(0.5f, 0.8f);
+        ps.RateOverTime = 5;
+        ps.MaxParticles = 40;
         ps.Blend = ParticleBlend.Additive;
         ps.Texture = Dot;
         ps.SimulationSpace = ParticleSpace.World;
@@ -187,7 +188,7 @@ public static class SceneWeather
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.Tau / 8;
-            ParkMeshes.Put(mesh, ParkMeshes.SmallBall, new Vector3(MathF.Cos(a) * 0.9f, 0.15f, MathF.Sin(a) * 0.9f), new Vector3(0.3f, 0.22f, 0.3f), stone);
+            ParkMeshes.Put(mesh, ParkMeshes.SmallBall, new Vector3(MathF.Cos(a) * 0.7f, 0.15f, MathF.Sin(a) * 0.7f), new Vector3(0.26f, 0.2f, 0.26f), stone);
         }
         var wood = Color.FromBytes(0x8A, 0x5A, 0x36);
         ParkMeshes.Put(mesh, ParkMeshes.Post, new Vector3(0, 0.18f, 0), new Vector3(0.14f, 1.2f, 0.14f), wood, new Vector3(90, 30, 0));

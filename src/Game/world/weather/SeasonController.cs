@@ -61,6 +61,8 @@ public sealed class SeasonController : Singleton<SeasonController>
     public Color[] colors_small_hill = [];
     public Material? hill_bush_mat;
     public Color[] colors_hill_bush = [];
+    /// <summary>How much snow lies on the upward faces of all five materials, per season.</summary>
+    public float[] snow_cover = [];
     /// <summary>The season <see cref="ChangeSeasonManual"/> shows.</summary>
     public int season_index = 1;
 
@@ -116,6 +118,9 @@ public sealed class SeasonController : Singleton<SeasonController>
         if (hill_bush_mat is not null && index < colors_hill_bush.Length) hill_bush_mat.Color = colors_hill_bush[index];
         if (ground_mat is not null && index < textures_ground.Length) ground_mat.MainTexture = textures_ground[index];
         if (small_hill_mat is not null && index < colors_small_hill.Length) small_hill_mat.Color = colors_small_hill[index];
+        if (index < snow_cover.Length)
+            foreach (var m in new[] { grass_mat, tree_mat, hill_bush_mat, ground_mat, small_hill_mat })
+                m?.SetFloat(SeasonLook.SnowCoverName, snow_cover[index]);
         AudioManager.Ins?.PlayBgMusic(index switch
         {
             2 => MusicType.Winter,
@@ -155,10 +160,12 @@ public static class SeasonLook
     public static Material HillBush { get; private set; } = Lit("SeasonHillBush");
 
     /// <summary>Spring, autumn, winter.</summary>
-    public static readonly Color[] GroundTints = [Color.White, Rgb(0xFFD99A), Rgb(0xDCE8F6)];
+    public static readonly Color[] GroundTints = [Color.White, Rgb(0xFFD99A), Rgb(0xD2E2F2)];
     public static readonly Color[] TreeTints = [Color.White, Rgb(0xFFB870), Rgb(0xD6E6F5)];
     public static readonly Color[] GrassColours = [Color.White, Rgb(0xF5C27A), Rgb(0xD9E6F2)];
     public static readonly Color[] SmallHillColours = [Color.White, Rgb(0xF2DCC0), Rgb(0xE4ECF6)];
+    public static readonly float[] SnowCover = [0, 0, 0.8f];
+    public const string SnowCoverName = "_SnowCover";
     public static readonly Color[] HillBushColours = [Color.White, Rgb(0xFFB27A), Rgb(0xD3E2F0)];
 
     static PixelTexture[]? _groundTextures, _treeTextures;
@@ -213,6 +220,7 @@ public static class SeasonLook
         c.colors_small_hill = SmallHillColours;
         c.hill_bush_mat = HillBush;
         c.colors_hill_bush = HillBushColours;
+        c.snow_cover = SnowCover;
     }
 
 #pragma warning disable CA2255 // fresh materials for every run: a season shown in one run must not tint the next
