@@ -27,11 +27,11 @@ internal static class WeatherCycles
         return root;
     }
 
-    public static DayAndNightController DayNight => SceneObject.FindFirstOfType<DayAndNightController>()!;
-    public static WeatherController Weather => SceneObject.FindFirstOfType<WeatherController>()!;
+    public static DayAndNightController Cycle => SceneObject.FindFirstOfType<DayAndNightController>()!;
+    public static WeatherController Draws => SceneObject.FindFirstOfType<WeatherController>()!;
     public static WeatherChange Change => SceneObject.FindFirstOfType<WeatherChange>()!;
     public static global::Cameras Rig => SceneObject.FindFirstOfType<global::Cameras>()!;
-    public static NightCamera NightCamera => Rig.night!.SceneObject.GetComponent<NightCamera>()!;
+    public static NightCamera NightCam => Rig.night!.SceneObject.GetComponent<NightCamera>()!;
 
     /// <summary>Game sounds and music asked for since the start, oldest first.</summary>
     public static IReadOnlyList<string> Sounds => AudioManager.Ins!.gameSoundPlayer!.Played;
