@@ -220,7 +220,8 @@ internal static class ShaderSources
             vec2 p = vec2(fragTexCoord.x * aspect, fragTexCoord.y);
             float t = _OverlayTime.x;
             float size = max(_Size.x, 0.005);
-            int layers = int(clamp(_Multiplier.x, 1.0, 12.0));
+            // "_Multiplier" is the density: 10 a heavy fall; four layers of depth carry it
+            float density = clamp(_Multiplier.x / 10.0, 0.05, 1.5);
             int kind = int(_Kind.x + 0.5);
             float a = 0.0;
             vec3 rgb = vec3(1.0);
@@ -228,27 +229,26 @@ internal static class ShaderSources
             {
                 // fog: slow soft banks, thicker low in the view
                 vec2 q = p * 2.5 + vec2(t * 0.03 * max(_Speed.x, 0.1), 0.0);
-                float n = noise(q) * 0.55 + noise(q * 2.1 + 7.3) * 0.3 + noise(q * 4.3 + 3.1) * 0.15;
+                float n = noise(q) * 0.6 + noise(q * 2.3 + 7.3) * 0.4;
                 a = clamp(0.25 + n * 0.55 - fragTexCoord.y * 0.2, 0.0, 0.85);
                 rgb = vec3(0.93, 0.95, 0.98);
             }
             else if (kind == 1)
             {
                 // snow: flakes in cells, each layer nearer, bigger and faster than the one before
-                for (int i = 0; i < 12; i++)
+                for (int i = 0; i < 4; i++)
                 {
-                    if (i >= layers) break;
                     float fi = float(i);
-                    float depth = 0.55 + 0.45 * fi / max(float(layers - 1), 1.0);
-                    float cell = size * (0.5 + 0.5 * depth);
+                    float depth = 0.55 + 0.15 * fi;
+                    float cell = size * (0.35 + 0.35 * depth);
                     vec2 q = p + vec2(sin(t * 0.7 + fi * 1.7) * 0.02, t * _Speed.x * 0.035 * depth);
                     q += vec2(fi * 0.37, fi * 0.71);
                     vec2 id = floor(q / cell);
                     vec2 f = fract(q / cell);
-                    if (hash(id + fi * 3.1) > 0.55) continue;
+                    if (hash(id + fi * 3.1) > 0.9 * density) continue;
                     vec2 c = vec2(0.25 + 0.5 * hash(id + 1.3), 0.25 + 0.5 * hash(id + 4.7));
                     float d = length(f - c);
-                    float r = (0.06 + 0.05 * hash(id + 9.1)) * (0.6 + 0.4 * depth);
+                    float r = (0.08 + 0.07 * hash(id + 9.1)) * (0.6 + 0.4 * depth);
                     a = max(a, smoothstep(r, r * 0.4, d) * (0.6 + 0.4 * depth));
                 }
                 rgb = vec3(1.0);
@@ -256,20 +256,19 @@ internal static class ShaderSources
             else
             {
                 // rain: thin slanted streaks falling fast
-                for (int i = 0; i < 12; i++)
+                for (int i = 0; i < 4; i++)
                 {
-                    if (i >= layers) break;
                     float fi = float(i);
-                    float depth = 0.5 + 0.5 * fi / max(float(layers - 1), 1.0);
-                    vec2 cell = vec2(size * 0.6, size * 5.0) * depth;
+                    float depth = 0.5 + 0.17 * fi;
+                    vec2 cell = vec2(size * 0.4, size * 5.0) * depth;
                     vec2 q = p + vec2(fi * 0.53, fi * 0.29);
                     q.x += q.y * 0.18;
                     q.y += t * _Speed.x * 0.5 * depth;
                     vec2 id = floor(q / cell);
                     vec2 f = fract(q / cell);
-                    if (hash(id + fi * 2.3) > 0.45) continue;
+                    if (hash(id + fi * 2.3) > 0.7 * density) continue;
                     float x = 0.2 + 0.6 * hash(id + 5.9);
-                    float w = 0.07 / depth;
+                    float w = 0.1 / depth;
                     float streak = smoothstep(w, 0.0, abs(f.x - x)) * smoothstep(0.0, 0.35, f.y) * smoothstep(1.0, 0.75, f.y);
                     a = max(a, streak * (0.45 + 0.4 * depth));
                 }
