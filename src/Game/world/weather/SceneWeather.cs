@@ -22,7 +22,7 @@ public static class SceneWeather
     public static readonly Color NightBottom = Color.FromBytes(0x16, 0x26, 0x55);
 
     /// <summary>Where the fire pits stand: along the fence of the first land's front strip, which every park shows, in front of its props.</summary>
-    public static readonly Vector3[] FirePlaces = [new(-29f, 0, 1.1f), new(-11f, 0, 1.1f)];
+    public static readonly Vector3[] FirePlaces = [new(-25.5f, 0, 1.1f), new(-10.5f, 0, 1.1f)];
 
     /// <summary>Builds it all under "Weather" beside the main camera; the controllers wake once complete.</summary>
     public static SceneObject Build(Camera main)
