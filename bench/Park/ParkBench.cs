@@ -82,19 +82,82 @@ public static class ParkBench
             Console.WriteLine(Inv($"default view:             median {MapBench.Median(near):F2} ms, p99 {MapBench.P99(near):F2} ms, {nearDraws} draw calls, {nearTriangles} triangles"));
             Console.WriteLine(Inv($"whole park from above:    median {MapBench.Median(whole):F2} ms, p99 {MapBench.P99(whole):F2} ms, {wholeDraws} draw calls, {wholeTriangles} triangles"));
             Console.WriteLine(Inv($"park on, camera at the sky: median {MapBench.Median(sky):F2} ms, p99 {MapBench.P99(sky):F2} ms  (updates and culling, nothing drawn)"));
+            var weather = MeasureWeather(runtime, frames, cam);
             var worstMedian = Math.Max(MapBench.Median(near), MapBench.Median(whole));
             var worstP99 = Math.Max(MapBench.P99(near), MapBench.P99(whole));
             var medianMet = worstMedian < MedianGoalMs;
             var p99Met = worstP99 < P99GoalMs;
             Console.WriteLine(Inv($"goal: median frame under {MedianGoalMs:F0} ms: {(medianMet ? "met" : "missed")} ({worstMedian:F2} ms, {worstMedian - MapBench.Median(empty):F2} ms over the empty window)"));
             Console.WriteLine(Inv($"goal: 99th percentile under {P99GoalMs:F1} ms: {(p99Met ? "met" : "missed")} ({worstP99:F2} ms)"));
-            return medianMet && p99Met ? 0 : 1;
+            var (weatherWorst, weatherCase) = weather.Where(c => c.name != WeatherOffCase).Select(c => (MapBench.P99(c.samples), c.name)).Max();
+            var baseline = MapBench.P99(weather.Single(c => c.name == WeatherOffCase).samples);
+            var weatherMet = weatherWorst < P99GoalMs;
+            Console.WriteLine(Inv($"goal: 99th percentile under {P99GoalMs:F1} ms with weather on: {(weatherMet ? "met" : "missed")} ({weatherWorst:F2} ms, {weatherCase}; {baseline:F2} ms with the weather's objects off, {weatherWorst - baseline:+0.00;-0.00} ms)"));
+            return medianMet && p99Met && weatherMet ? 0 : 1;
         }
         finally
         {
             runtime.Dispose();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    const string WeatherOffCase = "weather objects off";
+
+    /// <summary>
+    /// The default view under each look of the weather: its objects switched off altogether (the same-run
+    /// baseline), the switches off (sunny's bloom, as the spec shows it), a sunny day, rain, winter snow and a
+    /// night with its glow-worms and fires.
+    /// </summary>
+    static List<(string name, double[] samples)> MeasureWeather(EngineRuntime runtime, int frames, Transform cam)
+    {
+        cam.Position = GameScene.CameraPosition;
+        cam.LookAt(GameScene.CameraLookAt);
+        var root = SceneObject.Find("Weather")!;
+        var controller = SceneObject.FindFirstOfType<WeatherController>()!;
+        var dayNight = SceneObject.FindFirstOfType<DayAndNightController>()!;
+        var main = Camera.Main!;
+        var effects = main.SceneObject.GetComponents<ImageEffect>().ToArray();
+        var cases = new List<(string, double[])>();
+
+        void Case(string name, Action set)
+        {
+            set();
+            var samples = MapBench.Measure(runtime, frames);
+            cases.Add((name, samples));
+            Console.WriteLine(Inv($"{name + ":",-26}median {MapBench.Median(samples):F2} ms, p99 {MapBench.P99(samples):F2} ms, {SceneRenderer.LastDrawCalls} draw calls"));
+        }
+
+        Case(WeatherOffCase, () =>
+        {
+            root.SetActive(false);
+            foreach (var e in effects) e.Enabled = false;
+        });
+        root.SetActive(true);
+        Case("switches off (bloom)", () =>
+        {
+            dayNight.DayNightCameraSwitch(false);
+            controller.WeatherCameraSwitch(false);
+        });
+        controller.WeatherCameraSwitch(true);
+        dayNight.DayNightCameraSwitch(true);
+        dayNight.Change2Day();
+        Case("sunny day", () => controller.ChangeWeather(Weather.SUNNY));
+        Case("rain", () => controller.ChangeWeather(Weather.RAIN));
+        Case("winter snow", () =>
+        {
+            SeasonController.Ins!.ChangeSeasonAuto(2);
+            controller.ChangeWeather(Weather.SNOW);
+        });
+        Case("night, cloudy", () =>
+        {
+            SeasonController.Ins!.ChangeSeasonAuto(0);
+            controller.ChangeWeather(Weather.CLOUDY);
+            dayNight._dayOrNight = DayAndNightController.DayOrNight.Night;
+            dayNight.ChangeDayOrNight();
+        });
+        Case("night, rain", () => controller.ChangeWeather(Weather.RAIN));
+        return cases;
     }
 
     /// <summary>

@@ -52,6 +52,11 @@ public sealed class RenderShader
     /// <summary>Bright parts glow: "_Threshold", "_Intensity", "_Radius" (pixels).</summary>
     public static readonly RenderShader Bloom = Add("Hidden/Bloom", ShaderProgramKind.Bloom, false, BlendState.Opaque);
 
+    /// <summary>Drawn weather over the view: "_Kind" 0 fog, 1 snow, 2 rain; "_Multiplier" (density), "_Size", "_Speed".</summary>
+    public static readonly RenderShader WeatherOverlay = Add("Weather/Overlay", ShaderProgramKind.Weather, true, BlendState.Alpha);
+    /// <summary>The park's night: "_colRange" 1 leaves the picture as it is, 0.75 and below is a dark blue night.</summary>
+    public static readonly RenderShader NightLook = Add("Hidden/NightLook", ShaderProgramKind.Night, false, BlendState.Opaque);
+
     static RenderShader Add(string name, ShaderProgramKind kind, bool translucent, BlendState blend, params string[] aliases)
     {
         var s = new RenderShader(name, kind, translucent, blend);
@@ -76,7 +81,7 @@ public sealed class RenderShader
     public override string ToString() => $"RenderShader({Name})";
 }
 
-internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom }
+internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom, Weather, Night }
 
 /// <summary>
 /// Colour, main texture with offset and scale, and named parameters for a shader. A parameter the material

@@ -321,7 +321,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     {
         int kind = (int)shader.Kind;
         // only mesh shaders have an instanced variant
-        if (shader.Kind is ShaderProgramKind.Sky or ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom) instanced = false;
+        if (shader.Kind is ShaderProgramKind.Sky or ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night) instanced = false;
         return _programs[kind * 2 + (instanced ? 1 : 0)] ??= Compile(shader.Kind, instanced);
     }
 
@@ -330,7 +330,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         string? vs = kind switch
         {
             ShaderProgramKind.Sky => ShaderSources.SkyVertex,
-            ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom => null,
+            ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night => null,
             _ => ShaderSources.MeshVertex,
         };
         string fs = kind switch
@@ -340,6 +340,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             ShaderProgramKind.Mask => ShaderSources.MaskFragment,
             ShaderProgramKind.Sky => ShaderSources.SkyFragment,
             ShaderProgramKind.ColorRange => ShaderSources.ColorRangeFragment,
+            ShaderProgramKind.Weather => ShaderSources.WeatherOverlayFragment,
+            ShaderProgramKind.Night => ShaderSources.NightLookFragment,
             _ => ShaderSources.BloomFragment,
         };
         if (instanced && vs != null) vs = ShaderSources.Instanced(vs);

@@ -50,12 +50,15 @@ internal static class ShaderSources
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec4 _SnowCover;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            // snow settles on the faces that look up ("_SnowCover" 0 none, 1 all of them white)
+            base.rgb = mix(base.rgb, vec3(0.94, 0.97, 1.0), clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, n.y));
             finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
         }
         """;
@@ -168,6 +171,113 @@ internal static class ShaderSources
                 total += 2.5;
             }
             finalColor = vec4(base + glow / total * _Intensity.x, 1.0);
+        }
+        """;
+
+    // the park's night, an image effect like the colour range: moonlit blue, darker the lower "_colRange"
+    public const string NightLookFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _colRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float k = clamp((1.0 - _colRange.x) * 4.0, 0.0, 1.0);
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            vec3 base = mix(c, vec3(luma), 0.4 * k);
+            vec3 night = base * mix(vec3(1.0), vec3(0.36, 0.48, 0.92), k) + vec3(0.01, 0.02, 0.05) * k;
+            finalColor = vec4(night, 1.0);
+        }
+        """;
+
+    // weather over the view, drawn on a full-view sprite: all procedural, nothing sampled but the hash
+    public const string WeatherOverlayFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec4 _Multiplier;
+        uniform vec4 _Size;
+        uniform vec4 _Speed;
+        uniform vec4 _Kind;
+        uniform vec4 _Aspect;
+        uniform vec4 _OverlayTime;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        void main()
+        {
+            float aspect = _Aspect.x > 0.0 ? _Aspect.x : 1.0;
+            // y up, one unit the view's height
+            vec2 p = vec2(fragTexCoord.x * aspect, fragTexCoord.y);
+            float t = _OverlayTime.x;
+            float size = max(_Size.x, 0.005);
+            // "_Multiplier" is the density: 10 a heavy fall; four layers of depth carry it
+            float density = clamp(_Multiplier.x / 10.0, 0.05, 1.5);
+            int kind = int(_Kind.x + 0.5);
+            float a = 0.0;
+            vec3 rgb = vec3(1.0);
+            if (kind == 0)
+            {
+                // fog: slow soft banks, thicker low in the view
+                vec2 q = p * 2.5 + vec2(t * 0.03 * max(_Speed.x, 0.1), 0.0);
+                float n = noise(q) * 0.6 + noise(q * 2.3 + 7.3) * 0.4;
+                a = clamp(0.25 + n * 0.55 - fragTexCoord.y * 0.2, 0.0, 0.85);
+                rgb = vec3(0.93, 0.95, 0.98);
+            }
+            else if (kind == 1)
+            {
+                // snow: flakes in cells, each layer nearer, bigger and faster than the one before
+                for (int i = 0; i < 4; i++)
+                {
+                    float fi = float(i);
+                    float depth = 0.55 + 0.15 * fi;
+                    float cell = size * (0.35 + 0.35 * depth);
+                    vec2 q = p + vec2(sin(t * 0.7 + fi * 1.7) * 0.02, t * _Speed.x * 0.035 * depth);
+                    q += vec2(fi * 0.37, fi * 0.71);
+                    vec2 id = floor(q / cell);
+                    vec2 f = fract(q / cell);
+                    if (hash(id + fi * 3.1) > 0.9 * density) continue;
+                    vec2 c = vec2(0.25 + 0.5 * hash(id + 1.3), 0.25 + 0.5 * hash(id + 4.7));
+                    float d = length(f - c);
+                    float r = (0.08 + 0.07 * hash(id + 9.1)) * (0.6 + 0.4 * depth);
+                    a = max(a, smoothstep(r, r * 0.4, d) * (0.6 + 0.4 * depth));
+                }
+                rgb = vec3(1.0);
+            }
+            else
+            {
+                // rain: thin slanted streaks falling fast
+                for (int i = 0; i < 4; i++)
+                {
+                    float fi = float(i);
+                    float depth = 0.5 + 0.17 * fi;
+                    vec2 cell = vec2(size * 0.4, size * 5.0) * depth;
+                    vec2 q = p + vec2(fi * 0.53, fi * 0.29);
+                    q.x += q.y * 0.18;
+                    q.y += t * _Speed.x * 0.5 * depth;
+                    vec2 id = floor(q / cell);
+                    vec2 f = fract(q / cell);
+                    if (hash(id + fi * 2.3) > 0.7 * density) continue;
+                    float x = 0.2 + 0.6 * hash(id + 5.9);
+                    float w = 0.1 / depth;
+                    float streak = smoothstep(w, 0.0, abs(f.x - x)) * smoothstep(0.0, 0.35, f.y) * smoothstep(1.0, 0.75, f.y);
+                    a = max(a, streak * (0.45 + 0.4 * depth));
+                }
+                rgb = vec3(0.82, 0.9, 1.0);
+                // the sky is overcast behind the drops
+                a = max(a, 0.1);
+            }
+            vec4 tint = fragColor * colDiffuse;
+            finalColor = vec4(rgb * tint.rgb, a * tint.a);
         }
         """;
 

@@ -207,8 +207,26 @@ public sealed class LittleGameBtn : Component
 /// <summary>The cameras the mini-games use beside the main one.</summary>
 public sealed class Cameras : Component
 {
+    /// <summary>The night overlay camera.</summary>
+    public AnimalPark.Engine.Rendering.Camera? night;
+    /// <summary>The weather camera.</summary>
+    public AnimalPark.Engine.Rendering.Camera? wea;
     /// <summary>The mini-game camera (its object is switched on by a game and off when it ends).</summary>
     public SceneObject? littleGame;
+
+    /// <summary>Switches the night camera off; true when it was on.</summary>
+    public bool xNight()
+    {
+        if (!Alive(night) || !night!.Enabled) return false;
+        night.Enabled = false;
+        return true;
+    }
+
+    /// <summary>Switches the night camera on again.</summary>
+    public void oNight()
+    {
+        if (Alive(night)) night!.Enabled = true;
+    }
 }
 
 /// <summary>An auxiliary camera that takes the main camera's pose whenever it is switched on.</summary>

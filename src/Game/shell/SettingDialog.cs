@@ -196,6 +196,8 @@ public sealed class SettingDialog : UIBehaviour
         UIMethods.Register<SettingDialog>(nameof(OnAdModeIconClick), d => d.OnAdModeIconClick());
         UIMethods.Register<MusicItem>(nameof(MusicItem.OnClick), i => i.OnClick());
         UIMethods.Register<PushItem>(nameof(PushItem.OnClick), i => i.OnClick());
+        UIMethods.Register<DayNightItem>(nameof(DayNightItem.OnClick), i => i.OnClick());
+        UIMethods.Register<WeatherItem>(nameof(WeatherItem.OnClick), i => i.OnClick());
         UIMethods.Register<QualityItem>(nameof(QualityItem.OnClick), i => i.OnClick());
         UIMethods.Register<LangItem>(nameof(LangItem.OnClick), i => i.OnClick());
         UIMethods.Register<QualityDialog>(nameof(QualityDialog.OnCloseBtnClick), d => d.OnCloseBtnClick());
@@ -204,27 +206,32 @@ public sealed class SettingDialog : UIBehaviour
     }
 
     const float LabelX = -205;
+    const float RowStep = 82;
 
     static SceneObject Build()
     {
-        var root = ScreenKit.Root("SettingDialog", new Vector2(680, 960), out var content, dim: false);
+        var root = ScreenKit.Root("SettingDialog", new Vector2(680, 1010), out var content, dim: false);
         var d = root.AddComponent<SettingDialog>();
-        ScreenKit.Caption(content, "Title", new Vector2(0, 420), new Vector2(400, 70), ScreenKit.TitleSize, LString.SettingDialog_Content_DialogBg_TitleBg_Title);
-        ScreenKit.CloseButton(content, new Vector2(295, 425), d, nameof(OnCloseBtnClick));
+        ScreenKit.Caption(content, "Title", new Vector2(0, 445), new Vector2(400, 70), ScreenKit.TitleSize, LString.SettingDialog_Content_DialogBg_TitleBg_Title);
+        ScreenKit.CloseButton(content, new Vector2(295, 450), d, nameof(OnCloseBtnClick));
 
-        var y = 320f;
+        var y = 350f;
         OnOffRow(content, "Music", y, LString.SettingDialog_Content_Music_Text).AddComponent<MusicItem>().Wire(isMusic: true);
-        y -= 92;
+        y -= RowStep;
         OnOffRow(content, "Sfx", y, LString.SettingDialog_Content_Sfx_Text).AddComponent<MusicItem>().Wire(isMusic: false);
-        y -= 92;
+        y -= RowStep;
         OnOffRow(content, "Push", y, LString.SettingDialog_Push_Text).AddComponent<PushItem>().Wire();
-        y -= 92;
+        y -= RowStep;
+        OnOffRow(content, "DayNight", y, LString.SettingDialog_DayNight_Text).AddComponent<DayNightItem>().Wire();
+        y -= RowStep;
+        OnOffRow(content, "Weather", y, LString.SettingDialog_Weather_Text).AddComponent<WeatherItem>().Wire();
+        y -= RowStep;
 
         RowLabel(content, "AdMode", y, LString.SettingDialog_AdBtnMode);
         var box = Choice(content, "AdModeBox", new Vector2(20, y), LString.SettingDialog_AdBtnMode_Box, d, nameof(OnAdModeBoxClick));
         var icon = Choice(content, "AdModeIcon", new Vector2(190, y), LString.SettingDialog_AdBtnMode_Icon, d, nameof(OnAdModeIconClick));
         d.adModeItems = [box.AddComponent<AdModeItem>().Wire(false), icon.AddComponent<AdModeItem>().Wire(true)];
-        y -= 92;
+        y -= RowStep;
 
         RowLabel(content, "Quality", y, LString.SettingDialog_Content_Quality_Text);
         var grades = new[] { (QualityGrade.Low, LString.SettingDialog_Content_Quality_Item_Text), (QualityGrade.Normal, LString.SettingDialog_Content_Quality_Item2_Text), (QualityGrade.High, LString.SettingDialog_Content_Quality_Item3_Text) };
@@ -233,7 +240,7 @@ public sealed class SettingDialog : UIBehaviour
             var choice = Choice(content, "Quality" + grades[i].Item1, new Vector2(-60 + i * 125, y), grades[i].Item2, null, null, new Vector2(115, 64));
             choice.AddComponent<QualityItem>().Wire(grades[i].Item1);
         }
-        y -= 92;
+        y -= RowStep;
 
         RowLabel(content, "Lang", y, LString.SettingDialog_Content_Lang_Text);
         var langs = new[] { (LanguageEnum.zh, LString.SettingDialog_Lang_zh), (LanguageEnum.zht, LString.SettingDialog_Lang_zht), (LanguageEnum.en, LString.SettingDialog_Lang_en) };
@@ -242,7 +249,7 @@ public sealed class SettingDialog : UIBehaviour
             var choice = Choice(content, "Lang" + langs[i].Item1, new Vector2(-60 + i * 125, y), langs[i].Item2, null, null, new Vector2(115, 64));
             choice.AddComponent<LangItem>().Wire(langs[i].Item1);
         }
-        y -= 110;
+        y -= 104;
 
         // The redeem row exists only where the service offers codes.
         var redeem = ScreenKit.Box(content, "CDKey", new Vector2(0, y), new Vector2(620, 84));
@@ -250,7 +257,7 @@ public sealed class SettingDialog : UIBehaviour
         d.inputField.CharacterLimit = 32;
         d.redeemButton = ScreenKit.Button(redeem, new Vector2(215, 0), LString.SettingDialog_Redeem_Btn, d, nameof(OnCdKeyClick), size: new Vector2(180, 72));
         redeem.SceneObject.AddComponent<NetControlBtn>().btnType = NetBtnType.CDKey;
-        y -= 110;
+        y -= 100;
 
         var sns = ScreenKit.Box(content, "SNS", new Vector2(0, y), new Vector2(620, 84));
         ScreenKit.Caption(sns, "Text", new Vector2(LabelX, 0), new Vector2(200, 60), ScreenKit.BodySize, LString.SettingDialog_SNS_Text);
@@ -411,6 +418,80 @@ public sealed class PushItem : Component
         _isOpen = !_isOpen;
         if (GameData.Ins is { } data) data.PushOption = _isOpen;
         SettingDialog.Keep();
+        SetItem();
+    }
+
+    public void SetItem()
+    {
+        selectObj.SetActive(_isOpen);
+        unSelectObj.SetActive(!_isOpen);
+    }
+}
+
+/// <summary>The day and night of the park on and off.</summary>
+public sealed class DayNightItem : Component
+{
+    public SceneObject selectObj = null!;
+    public SceneObject unSelectObj = null!;
+    [NotCloned] public bool _isOpen;
+
+    internal DayNightItem Wire()
+    {
+        selectObj = Transform.Find("Select")!.SceneObject;
+        unSelectObj = Transform.Find("UnSelect")!.SceneObject;
+        GetComponent<Button>()!.OnClick.AddPersistentCall(this, nameof(OnClick));
+        return this;
+    }
+
+    protected override void Start()
+    {
+        _isOpen = DataStorage.Ins?.isDayNightOn ?? true;
+        SetItem();
+    }
+
+    public void OnClick()
+    {
+        _isOpen = !_isOpen;
+        if (DataStorage.Ins is { } storage) storage.isDayNightOn = _isOpen;
+        SettingDialog.Keep();
+        EventManage.DayNightCameraSwitch.Trigger(_isOpen);
+        SetItem();
+    }
+
+    public void SetItem()
+    {
+        selectObj.SetActive(_isOpen);
+        unSelectObj.SetActive(!_isOpen);
+    }
+}
+
+/// <summary>The park's weather on and off.</summary>
+public sealed class WeatherItem : Component
+{
+    public SceneObject selectObj = null!;
+    public SceneObject unSelectObj = null!;
+    [NotCloned] public bool _isOpen;
+
+    internal WeatherItem Wire()
+    {
+        selectObj = Transform.Find("Select")!.SceneObject;
+        unSelectObj = Transform.Find("UnSelect")!.SceneObject;
+        GetComponent<Button>()!.OnClick.AddPersistentCall(this, nameof(OnClick));
+        return this;
+    }
+
+    protected override void Start()
+    {
+        _isOpen = DataStorage.Ins?.isWeatherOn ?? true;
+        SetItem();
+    }
+
+    public void OnClick()
+    {
+        _isOpen = !_isOpen;
+        if (DataStorage.Ins is { } storage) storage.isWeatherOn = _isOpen;
+        SettingDialog.Keep();
+        EventManage.WeatherCameraSwitch.Trigger(_isOpen);
         SetItem();
     }
 

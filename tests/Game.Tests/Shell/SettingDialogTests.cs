@@ -228,6 +228,62 @@ public class SettingDialogTests
         Assert.Empty(s.World.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_day_night_and_weather_rows_show_flip_store_and_announce_their_switch(bool dayNight)
+    {
+        using var s = new Open();
+        var storage = DataStorage.Ins!;
+        // Opposite switches, so that the row shows its own and leaves the other alone.
+        storage.isDayNightOn = !dayNight;
+        storage.isWeatherOn = dayNight;
+        s.Dialog.OnCloseBtnClick();
+        s.World.Step(2);
+        s.ShowDialog();
+        var raised = new List<object>();
+        Action<ClientEvent, object[]> listen = (_, a) => raised.Add(a[0]);
+        var evt = dayNight ? EventManage.DayNightCameraSwitch : EventManage.WeatherCameraSwitch;
+        var other = dayNight ? EventManage.WeatherCameraSwitch : EventManage.DayNightCameraSwitch;
+        var strayed = 0;
+        Action<ClientEvent, object[]> stray = (_, _) => strayed++;
+        evt.Register(listen);
+        other.Register(stray);
+
+        Component row = dayNight ? s.Dialog.GetComponentInChildren<DayNightItem>(true)! : s.Dialog.GetComponentInChildren<WeatherItem>(true)!;
+        bool Open() => row is DayNightItem d ? d._isOpen : ((WeatherItem)row)._isOpen;
+        SceneObject On() => row is DayNightItem d ? d.selectObj : ((WeatherItem)row).selectObj;
+        SceneObject Off() => row is DayNightItem d ? d.unSelectObj : ((WeatherItem)row).unSelectObj;
+        bool Mine() => dayNight ? storage.isDayNightOn : storage.isWeatherOn;
+        bool Theirs() => dayNight ? storage.isWeatherOn : storage.isDayNightOn;
+
+        Assert.False(Open());
+        Assert.True(!On().ActiveSelf && Off().ActiveSelf);
+        // A tap on the row's pills, as the player taps it.
+        new SceneScript(_ => { }).Tap("tap the row", () => UiPoint.Centre(row)).RunOn(s.World.Engine);
+        s.World.Step(2);
+        Assert.True(Open() && Mine() && Theirs());
+        Assert.True(On().ActiveSelf && !Off().ActiveSelf);
+        Assert.Equal([true], raised);
+        // On disk at once: a crash now keeps the choice.
+        var key = dayNight ? storage.strDayNightSwitch : storage.strWeatherSwitch;
+        Assert.Equal("True", s.World.OnDisk(key));
+
+        (row as DayNightItem)?.OnClick();
+        (row as WeatherItem)?.OnClick();
+        evt.Remove(listen);
+        other.Remove(stray);
+        Assert.Equal([true, false], raised);
+        Assert.Equal(0, strayed);
+        Assert.False(Mine());
+        Assert.True(Theirs());
+        Assert.Equal("False", s.World.OnDisk(key));
+
+        s.World.Restart();
+        Assert.False(dayNight ? DataStorage.Ins!.isDayNightOn : DataStorage.Ins!.isWeatherOn);
+        Assert.Empty(s.World.Errors);
+    }
+
     [Fact]
     public void The_ad_button_mode_raises_its_client_event()
     {

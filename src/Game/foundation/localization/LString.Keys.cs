@@ -1293,4 +1293,7 @@ public static partial class LString
     public const string FanPaiGameDialog_Tip_OK = "FanPaiGameDialog_Tip_OK";
     public const string FanPaiGameDialog_GetDialog_Title = "FanPaiGameDialog_GetDialog_Title";
     public const string FanPaiGameDialog_GetDialog_AD = "FanPaiGameDialog_GetDialog_AD";
+    // settings: day and night, weather
+    public const string SettingDialog_DayNight_Text = "SettingDialog_DayNight_Text";
+    public const string SettingDialog_Weather_Text = "SettingDialog_Weather_Text";
 }

@@ -127,6 +127,8 @@ public static class GameScene
         little.SetActive(false);
         little.AddComponent<LittleGameCamera>().MainCamera = cam.Transform;
         cam.AddComponent<Cameras>().littleGame = little;
+
+        SceneWeather.Build(camera);
     }
 
 #pragma warning disable CA2255 // the scene and its templates must be there in every run, before anything loads it

@@ -62,18 +62,19 @@ public static class ParkMap
             {
                 var basePath = $"Map/{AreaName(a)}/{PartName(p)}/";
                 var (area, part) = (a, p);
-                Resources.RegisterTemplate(basePath + "Land", () => Model("Land", LandMesh(area, part), flat: true));
+                Resources.RegisterTemplate(basePath + "Land", () => Model("Land", LandMesh(area, part), flat: true, SeasonLook.Ground));
                 for (var n = 1; n <= ItemCount; n++)
                 {
                     var name = ItemName(a, p, n);
                     var kind = name[..name.LastIndexOf('_')];
-                    Resources.RegisterTemplate(basePath + name, () => Model(name, ParkMeshes.Get(kind), flat: false));
+                    Resources.RegisterTemplate(basePath + name, () => Model(name, ParkMeshes.Get(kind), flat: false, SeasonLook.ForKind(kind)));
                 }
             }
     }
 
     // A land draws on its own object, so it rises as one; an item draws on a child, which the growth tween scales.
-    static SceneObject Model(string name, MeshData mesh, bool flat)
+    // The material is the season's shared one for its kind (none: the plain lit look).
+    static SceneObject Model(string name, MeshData mesh, bool flat, Material? material)
     {
         var root = new SceneObject(name);
         var holder = root;
@@ -82,7 +83,9 @@ public static class ParkMap
             holder = new SceneObject("Model");
             holder.Transform.SetParent(root.Transform, false);
         }
-        holder.AddComponent<MeshRenderer>().Mesh = mesh;
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
         return root;
     }
 
@@ -111,7 +114,9 @@ public static class ParkMap
         // Rocks and sandbars keep still: they are not under the moving texture.
         var rocks = new SceneObject("SeaRocks");
         rocks.Transform.SetParent(map.Transform, false);
-        rocks.AddComponent<MeshRenderer>().Mesh = SeaRocksMesh();
+        var rockRenderer = rocks.AddComponent<MeshRenderer>();
+        rockRenderer.Mesh = SeaRocksMesh();
+        rockRenderer.Material = SeasonLook.SmallHill;
 
         // A new map brings its own play places.
         AnimalPlayController.animalPlayPos.Clear();
