@@ -36,9 +36,10 @@ public class UiGalleryTests
         yield return new("move_vertex_clip", "ClipImageByMoveVert", MovedCorners);
         yield return new("gem_clip", "VardelithClipEffect", Gem);
         yield return new("vertical_text", "TextPro", VerticalText);
-        // ----- button feedback and text reveal: the widgets' exhibits go here -----
-
-        // ----- focus cursor: the focus navigation's exhibits go here -----
+        // ----- button feedback and text reveal -----
+        yield return new("text_reveal", "Typewriter", Reveal, w => w.Frames(12));
+        // ----- focus cursor -----
+        yield return new("focus_cursor", "FocusFinger", Cursor, w => w.Frames(2));
 
     }
 
@@ -371,6 +372,54 @@ public class UiGalleryTests
             Assert.True(maxY - minY > 1.6f * (maxX - minX), $"ink {maxX - minX} wide, {maxY - minY} high");
             Assert.InRange(r.XMax - maxX, 4, 40);
             Assert.InRange(r.YMax - maxY, 4, 40);
+        };
+    }
+
+    /// <summary>Ink columns of a text's box: how far right the drawn letters reach, as a share of the box.</summary>
+    static float InkReach(Png png, RectTransform rt)
+    {
+        var r = rt.WorldRect;
+        var maxX = -1;
+        for (var x = (int)r.XMin; x < (int)r.XMax; x++)
+            for (var y = (int)r.YMin; y < (int)r.YMax; y++)
+            {
+                var p = png.Pixel(x, png.Height - y);
+                if (p.r < 140 && p.g < 120) maxX = Math.Max(maxX, x);
+            }
+        return maxX < 0 ? 0 : (maxX - r.XMin) / r.Width;
+    }
+
+    /// <summary>A line typing itself out, caught part way: letters on the left, none yet on the right.</summary>
+    static Action<Png> Reveal(RectTransform stage)
+    {
+        var text = ScreenKit.Label(stage, "line", Vector2.Zero, new Vector2(420, 80), 40, "Welcome to the park!");
+        text.Color = ScreenKit.Ink;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.SceneObject.AddComponent<VeyUI.Typewriter>().delayBetweenSymbols = 1f / 60 * 1.5f;
+        var rt = (RectTransform)text.Transform;
+        return png =>
+        {
+            var reach = InkReach(png, rt);
+            Assert.True(reach > 0.1f && reach < 0.8f, $"the typed part reaches {reach:P0} of the line");
+        };
+    }
+
+    /// <summary>The focus cursor standing on a button: its arrow just below and right of the button's middle.</summary>
+    static Action<Png> Cursor(RectTransform stage)
+    {
+        var button = ScreenKit.Fill(ScreenKit.Box(stage, "button", new Vector2(0, 40), new Vector2(240, 90)), ScreenKit.Round, ScreenKit.Accent);
+        var finger = VeyPlugin.Focus.FocusFinger.Build(stage);
+        finger.SceneObject.SetActive(true);
+        var middle = Point(button, 0.5f, 0.5f);
+        finger.SetPositionDir(middle);
+        return png =>
+        {
+            var tip = middle + VeyPlugin.Focus.FocusFinger.TipOffset;
+            var orange = 0;
+            for (var dx = -10; dx <= 60; dx++)
+                for (var dy = -60; dy <= 10; dy++)
+                    if (Near(png.At(tip + new Vector2(dx, dy)), ScreenKit.Chosen, 30)) orange++;
+            Assert.True(orange > 300, $"{orange} pixels of the cursor's arrow at its tip {tip}");
         };
     }
 
