@@ -228,6 +228,7 @@ public static class SceneWeather
         change.rain = Overlay("WeatherRain", 2);
         change.spriteRenderer = sprite;
         change.bloom = bloom;
+        change.view = cam;
         return (cam, change);
     }
 

@@ -143,6 +143,11 @@ public sealed class WeatherChange : Component
     public Material? snow;
     public SpriteRenderer? spriteRenderer;
     public BloomEffect? bloom;
+    /// <summary>
+    /// The weather camera: while it is off (the weather switch, the low quality) sunny days show no bloom either,
+    /// so switching the weather off takes its whole cost away.
+    /// </summary>
+    public Camera? view;
     /// <summary>What <see cref="change"/> applies.</summary>
     public Weather w = Weather.NONE;
 
@@ -169,7 +174,7 @@ public sealed class WeatherChange : Component
                 break;
             case Weather.SUNNY:
                 SpriteOff();
-                if (Alive(bloom)) bloom!.Enabled = true;
+                if (Alive(bloom)) bloom!.Enabled = !Alive(view) || view!.Enabled;
                 break;
             case Weather.SNOW1:
                 Overlay(snow, 7, 0.07f, 2);

@@ -187,7 +187,8 @@ public class WeatherDrawTests
         using var world = Started(3700, 0, on: false);
         Assert.False(Draws.WeatherCamera!.Enabled);
         Assert.Equal(W.SUNNY, Change.Current);
-        Assert.True(Change.bloom!.Enabled);
+        // sunny without its bloom: the weather's look is off, and its cost with it
+        Assert.False(Change.bloom!.Enabled);
         Assert.False(Change.spriteRenderer!.Enabled);
         Assert.Contains("Rain", Sounds);
         Assert.Equal("2", world.OnDisk(WeatherController.LastWeatherKey));
@@ -216,6 +217,18 @@ public class WeatherDrawTests
         Assert.Equal(W.RAIN, Change.Current);
         Assert.Equal(sounds + 1, Sounds.Count);
         Assert.Equal("Rain", Sounds[^1]);
+    }
+
+    [Fact]
+    public void A_sunny_day_glows_only_while_the_weather_is_on()
+    {
+        using var world = Started(100, 0, last: W.SUNNY);
+        Assert.True(Change.bloom!.Enabled);
+        EventManage.WeatherCameraSwitch.Trigger(false);
+        Assert.Equal(W.SUNNY, Change.Current);
+        Assert.False(Change.bloom.Enabled);
+        EventManage.WeatherCameraSwitch.Trigger(true);
+        Assert.True(Change.bloom.Enabled);
     }
 
     // ----- what a weather shows -----
