@@ -428,33 +428,37 @@ public sealed class PushItem : Component
     }
 }
 
-/// <summary>The day and night of the park on and off.</summary>
-public sealed class DayNightItem : Component
+/// <summary>An on/off row of one of the park's look switches, kept in the save store and announced by its event.</summary>
+public abstract class ParkSwitchItem : Component
 {
     public SceneObject selectObj = null!;
     public SceneObject unSelectObj = null!;
     [NotCloned] public bool _isOpen;
 
-    internal DayNightItem Wire()
+    /// <summary>The stored switch (on while the save store is missing).</summary>
+    protected abstract bool Stored { get; set; }
+
+    protected abstract ClientEvent Switched { get; }
+
+    internal void WireRow()
     {
         selectObj = Transform.Find("Select")!.SceneObject;
         unSelectObj = Transform.Find("UnSelect")!.SceneObject;
         GetComponent<Button>()!.OnClick.AddPersistentCall(this, nameof(OnClick));
-        return this;
     }
 
     protected override void Start()
     {
-        _isOpen = DataStorage.Ins?.isDayNightOn ?? true;
+        _isOpen = Stored;
         SetItem();
     }
 
     public void OnClick()
     {
         _isOpen = !_isOpen;
-        if (DataStorage.Ins is { } storage) storage.isDayNightOn = _isOpen;
+        Stored = _isOpen;
         SettingDialog.Keep();
-        EventManage.DayNightCameraSwitch.Trigger(_isOpen);
+        Switched.Trigger(_isOpen);
         SetItem();
     }
 
@@ -465,41 +469,40 @@ public sealed class DayNightItem : Component
     }
 }
 
-/// <summary>The park's weather on and off.</summary>
-public sealed class WeatherItem : Component
+/// <summary>The day and night of the park on and off.</summary>
+public sealed class DayNightItem : ParkSwitchItem
 {
-    public SceneObject selectObj = null!;
-    public SceneObject unSelectObj = null!;
-    [NotCloned] public bool _isOpen;
-
-    internal WeatherItem Wire()
+    internal DayNightItem Wire()
     {
-        selectObj = Transform.Find("Select")!.SceneObject;
-        unSelectObj = Transform.Find("UnSelect")!.SceneObject;
-        GetComponent<Button>()!.OnClick.AddPersistentCall(this, nameof(OnClick));
+        WireRow();
         return this;
     }
 
-    protected override void Start()
+    protected override bool Stored
     {
-        _isOpen = DataStorage.Ins?.isWeatherOn ?? true;
-        SetItem();
+        get => DataStorage.Ins?.isDayNightOn ?? true;
+        set { if (DataStorage.Ins is { } storage) storage.isDayNightOn = value; }
     }
 
-    public void OnClick()
+    protected override ClientEvent Switched => EventManage.DayNightCameraSwitch;
+}
+
+/// <summary>The park's weather on and off.</summary>
+public sealed class WeatherItem : ParkSwitchItem
+{
+    internal WeatherItem Wire()
     {
-        _isOpen = !_isOpen;
-        if (DataStorage.Ins is { } storage) storage.isWeatherOn = _isOpen;
-        SettingDialog.Keep();
-        EventManage.WeatherCameraSwitch.Trigger(_isOpen);
-        SetItem();
+        WireRow();
+        return this;
     }
 
-    public void SetItem()
+    protected override bool Stored
     {
-        selectObj.SetActive(_isOpen);
-        unSelectObj.SetActive(!_isOpen);
+        get => DataStorage.Ins?.isWeatherOn ?? true;
+        set { if (DataStorage.Ins is { } storage) storage.isWeatherOn = value; }
     }
+
+    protected override ClientEvent Switched => EventManage.WeatherCameraSwitch;
 }
 
 /// <summary>One choice of the ad-button mode.</summary>
