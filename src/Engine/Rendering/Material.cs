@@ -52,6 +52,12 @@ public sealed class RenderShader
     /// <summary>Bright parts glow: "_Threshold", "_Intensity", "_Radius" (pixels).</summary>
     public static readonly RenderShader Bloom = Add("Hidden/Bloom", ShaderProgramKind.Bloom, false, BlendState.Opaque);
 
+    /// <summary>
+    /// Lit, and bent by the wind: "_Wind" (trees) or "_GrassWind" (grass), chosen and sized by "_WindBend"
+    /// (see <see cref="Material.SetWindBend"/>).
+    /// </summary>
+    public static readonly RenderShader Vegetation = Add("Nature/Vegetation", ShaderProgramKind.Vegetation, false, BlendState.Opaque, "Nature/Tree", "Nature/Grass");
+
     static RenderShader Add(string name, ShaderProgramKind kind, bool translucent, BlendState blend, params string[] aliases)
     {
         var s = new RenderShader(name, kind, translucent, blend);
@@ -76,7 +82,7 @@ public sealed class RenderShader
     public override string ToString() => $"RenderShader({Name})";
 }
 
-internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom }
+internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom, Vegetation }
 
 /// <summary>
 /// Colour, main texture with offset and scale, and named parameters for a shader. A parameter the material
@@ -149,6 +155,12 @@ public sealed class Material
     public void SetFloat(string name, float value) => Set(name, new Vector4(value, 0, 0, 0));
     public void SetColor(string name, Color value) => Set(name, new Vector4(value.R, value.G, value.B, value.A));
     public void SetVector(string name, Vector4 value) => Set(name, value);
+
+    /// <summary>How a vegetation material bends: offset per squared unit of height, grass wind or tree wind, the height that bends no further (0: none).</summary>
+    public void SetWindBend(float perSquaredHeight, bool grass, float capHeight = 0) =>
+        Set(WindBendName, new Vector4(perSquaredHeight, grass ? 1 : 0, capHeight, 0));
+
+    public const string WindBendName = "_WindBend";
 
     public bool HasProperty(string name) => _values.ContainsKey(name) || name is "_Color" or "_MainTex";
 
