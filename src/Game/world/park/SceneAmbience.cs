@@ -16,10 +16,10 @@ public static class SceneAmbience
     public const float SunTurnSpeed = 0.4f;
 
     /// <summary>The clouds' height band: under the default view's eye, so they pass across the picture's top.</summary>
-    public const float CloudLow = 22f, CloudHigh = 29f;
+    public const float CloudLow = 18f, CloudHigh = 25f;
 
     /// <summary>How far past the park the clouds and flocks go before they come round again (x, z).</summary>
-    static readonly (float xMin, float xMax, float zMin, float zMax) Sky = (-80f, 80f, -40f, 185f);
+    static readonly (float xMin, float xMax, float zMin, float zMax) Sky = (-56f, 56f, -30f, 175f);
 
     /// <summary>The areas with flowers for butterflies: meadow, farm, pond, blossom garden.</summary>
     static readonly int[] ButterflyAreas = [0, 1, 3, 7];
@@ -55,7 +55,7 @@ public static class SceneAmbience
     };
 
     /// <summary>The land's tufts and flowers stand below this height; taller things on it bend no further.</summary>
-    const float TuftHeight = 0.7f;
+    const float TuftHeight = 0.6f;
 
     static void SwayVegetation(SceneObject map)
     {
@@ -146,7 +146,7 @@ public static class SceneAmbience
         var material = new Material(RenderShader.Lit) { Name = "Cloud" };
         var rng = new Random(31);
         var meshes = CloudMeshes;
-        const int count = 11;
+        const int count = 22;
         for (var i = 0; i < count; i++)
         {
             var o = new SceneObject("Cloud_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -154,7 +154,7 @@ public static class SceneAmbience
             // spread along the park's length, each band of it with one cloud, at a random side
             var z = Sky.zMin + (Sky.zMax - Sky.zMin) * (i + 0.5f) / count;
             o.Transform.LocalPosition = new Vector3(Lerp(Sky.xMin, Sky.xMax, (float)rng.NextDouble()), Lerp(CloudLow, CloudHigh, (float)rng.NextDouble()), z);
-            o.Transform.LocalScale = new Vector3(1.6f + (float)rng.NextDouble() * 1.2f);
+            o.Transform.LocalScale = new Vector3(1.1f + (float)rng.NextDouble() * 0.7f);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = meshes[i % meshes.Length];
             r.Material = material;
@@ -227,7 +227,7 @@ public static class SceneAmbience
                 bird.Transform.LocalPosition = new Vector3(side * rank * 1.4f, (float)rng.NextDouble() * 0.6f, -rank * 1.6f);
                 var sprite = bird.AddComponent<SpriteRenderer>();
                 sprite.Sprite = BirdFrames[0];
-                sprite.Size = new Vector2(1.3f, 0.65f);
+                sprite.Size = new Vector2(1.8f, 0.9f);
                 var flap = bird.AddComponent<SpriteFrameAnim>();
                 flap.sprite_frames = frames;
                 flap.duration = 0.16f + (float)rng.NextDouble() * 0.05f;
@@ -299,7 +299,7 @@ public static class SceneAmbience
                 flutter.Phase = (float)(rng.NextDouble() * 100);
                 var sprite = o.AddComponent<SpriteRenderer>();
                 sprite.Sprite = textures[colour * 2];
-                sprite.Size = new Vector2(0.75f, 0.75f);
+                sprite.Size = new Vector2(1.6f, 1.6f);
                 var flap = o.AddComponent<SpriteFrameAnim>();
                 flap.sprite_frames = [Sprite.Create(textures[colour * 2]), Sprite.Create(textures[colour * 2 + 1])];
                 flap.duration = 0.09f;
