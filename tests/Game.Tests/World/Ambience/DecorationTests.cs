@@ -433,4 +433,53 @@ public class DecorationTests
         control.SetDeathAnimation(0);
         Assert.Equal(0, animator.GetInteger("Death"));
     }
+
+    // ----- the probe and the image texture -----
+
+    [Fact]
+    public void The_probe_logs_where_its_cube_sits_in_its_camera_view_when_A_goes_down()
+    {
+        using var e = new HeadlessEngine();
+        var camObj = new SceneObject("probe camera");
+        var cam = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cube = new SceneObject("cube");
+        var probe = new SceneObject("probe").AddComponent<twoD23D>();
+        probe._3d = cam;
+        probe.cube = cube.Transform;
+        e.Step();
+        e.ClearLog();
+        e.Platform.Input.KeysHeld.Add(Key.A);
+        e.Step(3);
+        // straight ahead, ten units away: the middle of the view
+        Assert.Single(e.Infos, l => l.Contains("(0.50, 0.50, 10.00)", StringComparison.Ordinal));
+        // a missing cube is no fault
+        e.Platform.Input.KeysHeld.Clear();
+        e.Step();
+        EngineObject.Destroy(cube);
+        e.Platform.Input.KeysHeld.Add(Key.A);
+        e.Step(2);
+        Assert.Empty(e.Errors);
+    }
+
+    [Fact]
+    public void A_sprite_less_image_shows_the_set_texture_and_a_sprite_stays()
+    {
+        using var e = new HeadlessEngine();
+        var texture = new PixelTexture(8, 4) { Name = "set" };
+        var bare = UIObject.Create("bare");
+        var bareImage = bare.AddComponent<Image>();
+        bare.AddComponent<SetTexture>().Texture2D = texture;
+        var own = Frames(4)[0];
+        var withSprite = UIObject.Create("with sprite");
+        var image = withSprite.AddComponent<Image>();
+        image.Sprite = own;
+        withSprite.AddComponent<SetTexture>().Texture2D = texture;
+        var none = new SceneObject("no image");
+        none.AddComponent<SetTexture>().Texture2D = texture;
+        e.Step();
+        Assert.Same(texture, bareImage.Sprite!.Texture);
+        Assert.Same(own, image.Sprite);
+        Assert.Contains(e.Lines, l => l.level == LogLevel.Warning && l.text.Contains("no image", StringComparison.Ordinal));
+    }
 }
