@@ -173,7 +173,8 @@ public sealed class MouseOrbitImprovedMod : Component
         {
             x += Input.GetAxis("Mouse X") * xSpeed * distance * 0.02f;
             y -= Input.GetAxis("Mouse Y") * ySpeed * 0.02f;
-            y = CameraController.ClampAngle(y, yMinLimit, yMaxLimit);
+            // limits given the wrong way round are read the right way, not thrown at every frame
+            y = CameraController.ClampAngle(y, Math.Min(yMinLimit, yMaxLimit), Math.Max(yMinLimit, yMaxLimit));
         }
         var rotation = MathUtil.Euler(y, x, 0);
         distance = Math.Clamp(distance - Input.GetAxis("Mouse ScrollWheel") * 5, distanceMin, Math.Max(distanceMin, distanceMax));

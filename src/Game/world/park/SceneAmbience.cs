@@ -345,6 +345,8 @@ public static class SceneAmbience
             p.Blend = ParticleBlend.Additive;
             p.Texture = EffectTemplates.SparkleTexture;
             p.MaxParticles = 200;
+            // they glint all the time: their draws must not come from the game's shared source
+            p.OwnRandom = true;
             o.AddComponent<ParticalSystemIgnoreTimeScale>();
         }
     }

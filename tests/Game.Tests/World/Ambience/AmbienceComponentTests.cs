@@ -246,6 +246,23 @@ public class AmbienceComponentTests
         Assert.Equal((x, y), (orbit.x, orbit.y));
     }
 
+    [Fact]
+    public void Pitch_limits_given_the_wrong_way_round_still_hold()
+    {
+        using var e = new HeadlessEngine();
+        var orbit = Orbit(e, out _);
+        (orbit.yMinLimit, orbit.yMaxLimit) = (80, -20);
+        var input = e.Platform.Input;
+        input.MouseButtons[0] = true;
+        for (var i = 0; i < 30; i++)
+        {
+            input.MousePosition += new Vector2(0, -40);
+            e.Step();
+        }
+        Assert.Equal(80f, orbit.y);
+        Assert.Empty(e.Errors);
+    }
+
     [Theory]
     // wheel axis, starting distance, expected distance
     [InlineData(-1f, 5f, 10f)]

@@ -96,4 +96,18 @@ public class SceneAmbienceTests
         world.Frames(60);
         Assert.True(glints.Sum(g => g.Time) != before, "the glints stood still with the game");
     }
+
+    [Fact]
+    public void The_dressing_takes_no_draws_from_the_games_shared_random_source()
+    {
+        using var world = new GameWorld();
+        ParkWorld.Open(world, ParkWorld.AllAtTop());
+        MapController.Ins!.InitMapView(LandMod.Ins!.GetAllLandPieces());
+        world.Frames(30);
+        // the glints emit all the time, the flocks and butterflies move, the wind blows: none of it draws
+        using var rng = new ScriptedRandom();
+        world.Frames(240);
+        Assert.True(All<ParticalSystemIgnoreTimeScale>().Sum(g => g.particle!.ParticleCount) > 0, "the glints emitted nothing");
+        Assert.Empty(rng.Draws);
+    }
 }
