@@ -162,7 +162,7 @@ public static class SceneAmbience
             drift.cloudsMoveSpeed_x = 0.5f + (float)rng.NextDouble() * 0.7f;
             drift.cloudsMoveSpeed_z = 0.15f;
         }
-        clouds.AddComponent<WrapAround>().Box = Sky;
+        clouds.AddComponent<CloudBank>().Box = Sky;
     }
 
     // ----- birds -----
@@ -355,26 +355,47 @@ public static class SceneAmbience
     static float Sq(float v) => v * v;
 }
 
-/// <summary>Brings children that drifted out of a box back in at its other side (x and z, in world units).</summary>
-public sealed class WrapAround : Component
+/// <summary>
+/// Keeps a layer of drifting clouds over the park: a cloud that drifted out of the box comes back in at its other
+/// side (x and z, world units), and a cloud the main camera comes close to, or sinks towards, is hidden, so a
+/// glide down to the lands never runs into one and none ever fills the picture.
+/// </summary>
+public sealed class CloudBank : Component
 {
     public (float xMin, float xMax, float zMin, float zMax) Box;
 
+    /// <summary>Clouds closer to the camera than this are hidden.</summary>
+    public float NearDistance = 16f;
+
+    static float Wrap(float v, float size)
+    {
+        var r = v % size;
+        return r < 0 ? r + size : r;
+    }
+
+    /// <summary>Clouds less far below the camera than this are hidden.</summary>
+    public float BelowCamera = 5f;
+
     protected override void LateUpdate()
     {
+        var w = Box.xMax - Box.xMin;
+        var d = Box.zMax - Box.zMin;
+        var cam = Camera.Main;
+        var eye = cam is not null && cam ? cam.Transform.Position : (Vector3?)null;
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i);
             var p = child.Position;
-            var w = Box.xMax - Box.xMin;
-            var d = Box.zMax - Box.zMin;
-            if (!(w > 0) || !(d > 0)) return;
-            var moved = false;
-            if (p.X > Box.xMax) { p.X -= w; moved = true; }
-            else if (p.X < Box.xMin) { p.X += w; moved = true; }
-            if (p.Z > Box.zMax) { p.Z -= d; moved = true; }
-            else if (p.Z < Box.zMin) { p.Z += d; moved = true; }
-            if (moved) child.Position = p;
+            if (w > 0 && d > 0)
+            {
+                var moved = false;
+                if (p.X > Box.xMax || p.X < Box.xMin) { p.X = Box.xMin + Wrap(p.X - Box.xMin, w); moved = true; }
+                if (p.Z > Box.zMax || p.Z < Box.zMin) { p.Z = Box.zMin + Wrap(p.Z - Box.zMin, d); moved = true; }
+                if (moved && float.IsFinite(p.X) && float.IsFinite(p.Z)) child.Position = p;
+            }
+            if (child.SceneObject.GetComponent<MeshRenderer>() is not { } renderer) continue;
+            var show = eye is not { } e || (e.Y - p.Y >= BelowCamera && Vector3.Distance(e, p) >= NearDistance);
+            if (renderer.Enabled != show) renderer.Enabled = show;
         }
     }
 }
@@ -388,6 +409,8 @@ public sealed class BirdFlock : Component
     public float Speed = 5;
     /// <summary>Where on the loop it is, radians.</summary>
     public float Angle;
+    /// <summary>Birds closer to the camera than this are hidden.</summary>
+    public float NearDistance = 8f;
 
     float _time;
 
@@ -398,12 +421,20 @@ public sealed class BirdFlock : Component
         var r = MathF.Max(1, (RadiusX + RadiusZ) / 2);
         Angle += Speed / r * dt;
         Transform.Position = Centre + new Vector3(MathF.Cos(Angle) * RadiusX, MathF.Sin(_time * 0.4f) * 1.2f, MathF.Sin(Angle) * RadiusZ);
+        var cam = Camera.Main;
+        var eye = cam is not null && cam ? cam.Transform.Position : (Vector3?)null;
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var bird = Transform.GetChild(i);
             var p = bird.LocalPosition;
             p.Y = MathF.Sin(_time * 2.1f + i * 1.7f) * 0.25f;
             bird.LocalPosition = p;
+            // a bird about to brush the camera would fill the picture: it slips by unseen
+            if (bird.SceneObject.GetComponent<SpriteRenderer>() is { } sprite)
+            {
+                var show = eye is not { } e || Vector3.DistanceSquared(e, bird.Position) >= NearDistance * NearDistance;
+                if (sprite.Enabled != show) sprite.Enabled = show;
+            }
         }
     }
 }

@@ -110,4 +110,43 @@ public class SceneAmbienceTests
         Assert.True(All<ParticalSystemIgnoreTimeScale>().Sum(g => g.particle!.ParticleCount) > 0, "the glints emitted nothing");
         Assert.Empty(rng.Draws);
     }
+
+    [Fact]
+    public void Clouds_and_birds_the_camera_comes_close_to_are_hidden_and_drifted_clouds_come_round_again()
+    {
+        using var world = new GameWorld();
+        ParkWorld.Open(world, (0, 1, 1));
+        CameraController.Ins!.cameraLocked = true;
+        var cam = Camera.Main!.Transform;
+        var clouds = All<CloudsControl>().ToList();
+        world.Step();
+        // from the default view every cloud lies well below and away
+        Assert.All(clouds, c => Assert.True(c.GetComponent<MeshRenderer>()!.Enabled, $"{c.SceneObject.Name} hidden from the default view"));
+
+        // down among them: the clouds around the camera go, the far ones stay
+        var near = clouds[5];
+        cam.Position = near.Transform.Position + new Vector3(0, 7, -8);
+        world.Step();
+        Assert.False(near.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Contains(clouds, c => c.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.All(clouds.Where(c => c.GetComponent<MeshRenderer>()!.Enabled),
+            c => Assert.True(cam.Position.Y - c.Transform.Position.Y >= 5 && Vector3.Distance(cam.Position, c.Transform.Position) >= 16));
+
+        // a bird right by the lens
+        var bird = All<SpriteRenderer>().First(r => r.SceneObject.Name == "Bird");
+        cam.Position = bird.Transform.Position + new Vector3(0, 0, -2);
+        world.Step();
+        Assert.False(bird.Enabled);
+        cam.Position = GameScene.CameraPosition;
+        world.Step();
+        Assert.True(bird.Enabled || Vector3.Distance(cam.Position, bird.Transform.Position) < 8);
+        Assert.All(clouds, c => Assert.True(c.GetComponent<MeshRenderer>()!.Enabled));
+
+        // a cloud past the box's edge comes in at the other side, at the same height
+        var drifter = clouds[0];
+        drifter.Transform.Position = new Vector3(200, 21, 50);
+        world.Step();
+        Assert.InRange(drifter.Transform.Position.X, -60f, 60f);
+        Assert.Equal(21f, drifter.Transform.Position.Y, 3);
+    }
 }
