@@ -217,8 +217,9 @@ internal static class ShaderSources
             gl_Position = mvp * vec4(world + sway, 1.0);
         #else
             fragNormal = mat3(matNormal) * vertexNormal;
-            // mvp holds the model matrix here: the sway goes in as a local offset
-            gl_Position = mvp * vec4(vertexPosition + inverse(mat3(model)) * sway, 1.0);
+            // mvp holds the model matrix here: the sway goes in as a local offset; the normal matrix is the
+            // inverse's transpose, so its transpose undoes the model's turn and scale without an inverse per vertex
+            gl_Position = mvp * vec4(vertexPosition + transpose(mat3(matNormal)) * sway, 1.0);
         #endif
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragColor = vertexColor;

@@ -15,9 +15,10 @@ public class VegetationSwayWindowTests(RenderThread thread, ITestOutputHelper ou
     // a post two metres either side of its origin, which stands two metres up: its lower half is below the bend
     static readonly MeshData Post = MeshData.Cube(new Vector3(0.4f, 4f, 0.4f), Color.White);
 
-    static void Add(string name, Material m, Vector3 at)
+    static void Add(string name, Material m, Vector3 at, float yaw = 0)
     {
         var o = new SceneObject(name);
+        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Post;
         r.Material = m;
@@ -46,7 +47,8 @@ public class VegetationSwayWindowTests(RenderThread thread, ITestOutputHelper ou
             tree.SetWindBend(0.1f, grass: false);
             var grass = new Material(RenderShader.Find("Nature/Grass")!) { Color = Blue };
             grass.SetWindBend(0.1f, grass: true);
-            Add("tree", tree, new Vector3(-1.6f, 2, 0));
+            // turned a quarter: the wind blows along the world's axes, not the tree's own
+            Add("tree", tree, new Vector3(-1.6f, 2, 0), yaw: 90);
             Add("grass1", grass, new Vector3(0.8f, 2, 0));
             Add("grass2", grass, new Vector3(2.4f, 2, 0));
 
