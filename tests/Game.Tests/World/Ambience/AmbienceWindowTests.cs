@@ -26,9 +26,9 @@ public class AmbienceWindowTests
         using (var flock = Png.Load(result.FlockShot))
             Assert.True(result.Birds.Count(p => Near(flock, p, 8, IsInk) >= 6) >= 3, $"fewer than three birds drawn at {string.Join(", ", result.Birds)}");
 
-        // The same view with the wind at its other extreme: the trees' crowns moved, the ground did not.
+        // The same view with the wind at its other extreme: the trees' crowns moved, the sea (not in the wind) did not.
         Assert.True(result.TreePixelsChanged > 30, $"only {result.TreePixelsChanged} pixels of the trees changed between two winds");
-        Assert.True(result.GroundPixelsChanged < result.TreePixelsChanged / 3, $"the ground changed too ({result.GroundPixelsChanged} pixels)");
+        Assert.True(result.GroundPixelsChanged < result.TreePixelsChanged / 3, $"the sea changed too ({result.GroundPixelsChanged} pixels)");
     }
 
     sealed record Result(string Shot, string SkyShot, string FlockShot, List<Vector3> Clouds, List<Vector3> Birds, List<Vector3> Butterflies, int TreePixelsChanged, int GroundPixelsChanged);
