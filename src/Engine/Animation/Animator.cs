@@ -70,6 +70,12 @@ public sealed class Animator : Component
         set => _speed = float.IsFinite(value) && value > 0 ? value : 0;
     }
 
+    /// <summary>
+    /// Whether the clips' own movement should move the object. Our pose clips move parts, never the root, so
+    /// nothing here reads it; state hooks switch it as the object's animation set-up asks.
+    /// </summary>
+    public bool ApplyRootMotion { get; set; }
+
     /// <summary>Whether the controller is bound and a state is playing.</summary>
     public bool IsInitialized => Ready();
 

@@ -67,7 +67,7 @@ public readonly record struct ParticleState(Vector3 Position, Vector3 Velocity, 
 /// the run state is not. It advances in every update by the scaled frame time, or by <see cref="Simulate"/>.
 /// Particles live in an array allocated when the system first plays (grown only while it needs more, up to
 /// <see cref="MaxParticles"/>), so a playing effect allocates nothing per frame. Random draws come from
-/// <see cref="Rng"/>.
+/// <see cref="Rng"/>, or from a generator of the system's own with <see cref="OwnRandom"/>.
 /// </summary>
 public sealed class ParticleSystem : Component, ISortedRenderer
 {
@@ -142,6 +142,12 @@ public sealed class ParticleSystem : Component, ISortedRenderer
     int ISortedRenderer.SortingOrder { get => SortingOrder; set => SortingOrder = value; }
     string ISortedRenderer.SortingLayerName { get => SortingLayerName; set => SortingLayerName = value; }
 
+    /// <summary>
+    /// Draws from a generator of its own rather than the shared <see cref="Rng"/>: for ambient effects that emit
+    /// all the time, which must not take draws the game's logic (or a test's scripted draws) count on.
+    /// </summary>
+    public bool OwnRandom;
+
     // ----- run state -----
 
     [NotCloned] Particle[] _particles = [];
@@ -151,6 +157,7 @@ public sealed class ParticleSystem : Component, ISortedRenderer
     [NotCloned] bool _playing;
     [NotCloned] bool _played;
     [NotCloned] bool _stopActionDone;
+    [NotCloned] Random? _random;
 
     /// <summary>The most particles alive at once; more are not born while it is reached.</summary>
     public int MaxParticles
@@ -431,10 +438,10 @@ public sealed class ParticleSystem : Component, ISortedRenderer
     void Spawn(float age, Vector3 gravity, in Matrix4x4 emitFrom, Quaternion turn)
     {
         if (_count >= _maxParticles) return;
-        var lifetime = StartLifetime.Sample();
+        var lifetime = Draw(StartLifetime);
         if (!(lifetime > 0) || age >= lifetime) return;
         var (pos, dir) = ShapePoint();
-        var velocity = dir * StartSpeed.Sample();
+        var velocity = dir * Draw(StartSpeed);
         if (SimulationSpace == ParticleSpace.World)
         {
             pos = Vector3.Transform(pos, emitFrom);
@@ -446,9 +453,21 @@ public sealed class ParticleSystem : Component, ISortedRenderer
         p.Age = age;
         p.Position = pos + velocity * age + gravity * (0.5f * age * age);
         p.Velocity = velocity + gravity * age;
-        p.Size = StartSize.Sample();
-        p.Color = StartColor.Sample();
+        p.Size = Draw(StartSize);
+        p.Color = StartColor.A == StartColor.B ? StartColor.A : Color.Lerp(StartColor.A, StartColor.B, Value);
     }
+
+    float Range(float min, float max)
+    {
+        if (!OwnRandom) return Rng.Range(min, max);
+        if (max <= min) return min;
+        _random ??= new Random();
+        return Math.Min(max, min + (max - min) * (float)_random.NextDouble());
+    }
+
+    float Value => Range(0f, 1f);
+
+    float Draw(FloatRange r) => r.Max <= r.Min ? r.Min : Range(r.Min, r.Max);
 
     (Vector3 pos, Vector3 dir) ShapePoint()
     {
@@ -459,20 +478,20 @@ public sealed class ParticleSystem : Component, ISortedRenderer
             case ParticleShape.Sphere:
             {
                 var dir = RandomDirection();
-                return (dir * (Radius * MathF.Cbrt(Rng.Value)), dir);
+                return (dir * (Radius * MathF.Cbrt(Value)), dir);
             }
             case ParticleShape.Box:
-                return (new Vector3(Rng.Range(-0.5f, 0.5f) * BoxSize.X, Rng.Range(-0.5f, 0.5f) * BoxSize.Y, Rng.Range(-0.5f, 0.5f) * BoxSize.Z),
+                return (new Vector3(Range(-0.5f, 0.5f) * BoxSize.X, Range(-0.5f, 0.5f) * BoxSize.Y, Range(-0.5f, 0.5f) * BoxSize.Z),
                     Vector3.UnitZ);
             default:
             {
-                var angle = Rng.Range(0f, 2 * MathF.PI);
+                var angle = Range(0f, 2 * MathF.PI);
                 var maxTilt = Math.Clamp(ConeAngle, 0, 90) * MathF.PI / 180f;
                 float r, tilt;
                 if (Radius > 0)
                 {
                     // the farther out on the disc, the more the particle leans outward
-                    var share = MathF.Sqrt(Rng.Value);
+                    var share = MathF.Sqrt(Value);
                     r = Radius * share;
                     tilt = maxTilt * share;
                 }
@@ -480,7 +499,7 @@ public sealed class ParticleSystem : Component, ISortedRenderer
                 {
                     r = 0;
                     // uniform over the cap around the axis
-                    var cos = 1 - Rng.Value * (1 - MathF.Cos(maxTilt));
+                    var cos = 1 - Value * (1 - MathF.Cos(maxTilt));
                     tilt = MathF.Acos(cos);
                 }
                 var (sin, cosA) = MathF.SinCos(angle);
@@ -491,10 +510,10 @@ public sealed class ParticleSystem : Component, ISortedRenderer
         }
     }
 
-    static Vector3 RandomDirection()
+    Vector3 RandomDirection()
     {
-        var z = Rng.Range(-1f, 1f);
-        var angle = Rng.Range(0f, 2 * MathF.PI);
+        var z = Range(-1f, 1f);
+        var angle = Range(0f, 2 * MathF.PI);
         var r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
         var (sin, cos) = MathF.SinCos(angle);
         return new Vector3(r * cos, r * sin, z);

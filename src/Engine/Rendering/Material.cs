@@ -56,6 +56,11 @@ public sealed class RenderShader
     public static readonly RenderShader WeatherOverlay = Add("Weather/Overlay", ShaderProgramKind.Weather, true, BlendState.Alpha);
     /// <summary>The park's night: "_colRange" 1 leaves the picture as it is, 0.75 and below is a dark blue night.</summary>
     public static readonly RenderShader NightLook = Add("Hidden/NightLook", ShaderProgramKind.Night, false, BlendState.Opaque);
+    /// <summary>
+    /// Lit, and bent by the wind: "_Wind" (trees) or "_GrassWind" (grass), chosen and sized by "_WindBend"
+    /// (see <see cref="Material.SetWindBend"/>).
+    /// </summary>
+    public static readonly RenderShader Vegetation = Add("Nature/Vegetation", ShaderProgramKind.Vegetation, false, BlendState.Opaque, "Nature/Tree", "Nature/Grass");
 
     static RenderShader Add(string name, ShaderProgramKind kind, bool translucent, BlendState blend, params string[] aliases)
     {
@@ -81,7 +86,7 @@ public sealed class RenderShader
     public override string ToString() => $"RenderShader({Name})";
 }
 
-internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom, Weather, Night }
+internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom, Weather, Night, Vegetation }
 
 /// <summary>
 /// Colour, main texture with offset and scale, and named parameters for a shader. A parameter the material
@@ -154,6 +159,12 @@ public sealed class Material
     public void SetFloat(string name, float value) => Set(name, new Vector4(value, 0, 0, 0));
     public void SetColor(string name, Color value) => Set(name, new Vector4(value.R, value.G, value.B, value.A));
     public void SetVector(string name, Vector4 value) => Set(name, value);
+
+    /// <summary>How a vegetation material bends: offset per squared unit of height, grass wind or tree wind, the height that bends no further (0: none).</summary>
+    public void SetWindBend(float perSquaredHeight, bool grass, float capHeight = 0) =>
+        Set(WindBendName, new Vector4(perSquaredHeight, grass ? 1 : 0, capHeight, 0));
+
+    public const string WindBendName = "_WindBend";
 
     public bool HasProperty(string name) => _values.ContainsKey(name) || name is "_Color" or "_MainTex";
 

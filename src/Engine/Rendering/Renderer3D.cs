@@ -331,11 +331,12 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         {
             ShaderProgramKind.Sky => ShaderSources.SkyVertex,
             ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night => null,
+            ShaderProgramKind.Vegetation => ShaderSources.VegetationVertex,
             _ => ShaderSources.MeshVertex,
         };
         string fs = kind switch
         {
-            ShaderProgramKind.Lit => ShaderSources.LitFragment,
+            ShaderProgramKind.Lit or ShaderProgramKind.Vegetation => ShaderSources.LitFragment,
             ShaderProgramKind.Unlit => ShaderSources.UnlitFragment,
             ShaderProgramKind.Mask => ShaderSources.MaskFragment,
             ShaderProgramKind.Sky => ShaderSources.SkyFragment,

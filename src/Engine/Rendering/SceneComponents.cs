@@ -178,16 +178,18 @@ public sealed class SpriteRenderer : Component, ISortedRenderer
 
     internal static IReadOnlyList<SpriteRenderer> All => Live;
 
-    internal Material DrawMaterial
+    internal Material DrawMaterial => Material ?? (Sprite == null ? Plain : SharedMaterial(Sprite));
+
+    /// <summary>
+    /// The material every renderer without one of its own draws this texture with. Giving it a sorting order of
+    /// its own keeps all sprites of the texture together among the translucent items, so they draw in one call.
+    /// </summary>
+    public static Material SharedMaterial(PixelTexture sprite)
     {
-        get
-        {
-            if (Material != null) return Material;
-            if (Sprite == null) return Plain;
-            if (!ByTexture.TryGetValue(Sprite, out var m))
-                ByTexture[Sprite] = m = new Material(RenderShader.UnlitTransparent) { Name = "Sprite-" + Sprite.Name, MainTexture = Sprite };
-            return m;
-        }
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (!ByTexture.TryGetValue(sprite, out var m))
+            ByTexture[sprite] = m = new Material(RenderShader.UnlitTransparent) { Name = "Sprite-" + sprite.Name, MainTexture = sprite };
+        return m;
     }
 
     /// <summary>Faces the camera: the quad turns with the camera, so it stays parallel to the view.</summary>

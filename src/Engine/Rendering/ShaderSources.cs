@@ -281,5 +281,60 @@ internal static class ShaderSources
         }
         """;
 
+    // ---- vegetation sway: trees read the global "_Wind", grass "_GrassWind" ----
+    // "_WindBend": x = offset per squared unit of height, y = 0 for the tree wind or 1 for the grass wind,
+    // z = the height above the object's origin that bends no further (0: no cap). A wind colour is a
+    // direction and swing in rgb and a steady strength in alpha.
+    public const string VegetationVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 texTransform;
+        uniform vec4 _Wind;
+        uniform vec4 _GrassWind;
+        uniform vec4 _WindBend;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+        #else
+            mat4 model = matModel;
+        #endif
+            vec4 wind = mix(_Wind, _GrassWind, clamp(_WindBend.y, 0.0, 1.0));
+            vec3 origin = model[3].xyz;
+            vec3 world = (model * vec4(vertexPosition, 1.0)).xyz;
+            float top = _WindBend.z > 0.0 ? _WindBend.z : 10000.0;
+            float h = clamp(world.y - origin.y, 0.0, top);
+            // plants that stand apart bend by different amounts, so a row does not move as one
+            float vary = 0.75 + 0.25 * sin(origin.x * 0.37 + origin.z * 0.23);
+            vec3 sway = wind.rgb * (wind.a * _WindBend.x * h * h * vary);
+        #ifdef INSTANCED
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / s2);
+            gl_Position = mvp * vec4(world + sway, 1.0);
+        #else
+            fragNormal = mat3(matNormal) * vertexNormal;
+            // mvp holds the model matrix here: the sway goes in as a local offset; the normal matrix is the
+            // inverse's transpose, so its transpose undoes the model's turn and scale without an inverse per vertex
+            gl_Position = mvp * vec4(vertexPosition + transpose(mat3(matNormal)) * sway, 1.0);
+        #endif
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragColor = vertexColor;
+        }
+        """;
+
     public static string Instanced(string source) => source.Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal);
 }

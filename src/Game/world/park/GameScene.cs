@@ -110,6 +110,7 @@ public static class GameScene
         UIHUD.Create();
 
         var map = ParkMap.Build();
+        SceneAmbience.Build(map);
 
         // Puts the owned animals on their lands once the scene has started, and each new one as it comes.
         var animals = new SceneObject("AnimalController").AddComponent<AnimalController>();
