@@ -248,7 +248,7 @@ public sealed class ColorRangeEffect : ImageEffect
 /// <summary>Bright parts of the picture glow (sunny weather).</summary>
 public sealed class BloomEffect : ImageEffect
 {
-    /// <summary>Brightness (0..1, the largest channel) above which a pixel glows.</summary>
+    /// <summary>Brightness (0..1, the luminance) above which a pixel glows.</summary>
     public float Threshold = 0.7f;
     public float Intensity = 1.2f;
     /// <summary>Reach of the glow in pixels of the camera's image.</summary>

@@ -153,7 +153,8 @@ internal static class ShaderSources
         vec3 bright(vec2 uv)
         {
             vec3 c = texture(texture0, uv).rgb;
-            float l = max(c.r, max(c.g, c.b));
+            // by brightness as the eye sees it: a saturated red or green is not bright enough to glow
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
             // full strength for white, nothing at the threshold and below
             return c * clamp((l - _Threshold.x) / max(1.0 - _Threshold.x, 0.0001), 0.0, 1.0);
         }

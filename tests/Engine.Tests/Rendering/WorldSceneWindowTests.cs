@@ -312,6 +312,11 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
             var q = new SceneObject("quad").AddComponent<MeshRenderer>();
             q.Mesh = MeshData.Quad(0.5f, 0.5f, Color.White);
             q.Material = new Material(RenderShader.Unlit);
+            // a saturated red, bright in one channel only, at the left edge
+            var red = new SceneObject("red").AddComponent<MeshRenderer>();
+            red.Mesh = MeshData.Quad(0.5f, 0.5f, new Color(1f, 0.25f, 0.25f));
+            red.Material = new Material(RenderShader.Unlit);
+            red.Transform.Position = new Vector3(-0.7f, 0, 0);
             engine.Step();
             var plain = cam.TargetTexture.ReadPixels()!;
             var bloom = o.AddComponent<BloomEffect>();
@@ -326,6 +331,9 @@ public class WorldSceneWindowTests(RenderThread thread, ITestOutputHelper output
         Assert.True(bloomed.GetPixel(32 + 12, 32).R > 0.05f, $"no glow beside the quad: {bloomed.GetPixel(44, 32)}");
         Assert.True(bloomed.GetPixel(32, 32).R > 0.95f, "the quad itself lost its colour");
         Assert.True(bloomed.GetPixel(2, 2).R < 0.02f, "glow reached the far corner");
+        // the red quad spans pixels 2..18 across: just above it stays black, and the quad keeps its colour
+        Assert.True(bloomed.GetPixel(10, 44).R < 0.02f, $"a saturated red glowed: {bloomed.GetPixel(10, 44)}");
+        Assert.True(bloomed.GetPixel(10, 32).G < 0.35f, $"the red washed out: {bloomed.GetPixel(10, 32)}");
     }
 
     static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what)
