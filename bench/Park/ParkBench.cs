@@ -134,7 +134,7 @@ public static class ParkBench
             foreach (var e in effects) e.Enabled = false;
         });
         root.SetActive(true);
-        Case("switches off (bloom)", () =>
+        Case("switches off", () =>
         {
             dayNight.DayNightCameraSwitch(false);
             controller.WeatherCameraSwitch(false);
