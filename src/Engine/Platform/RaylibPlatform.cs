@@ -169,12 +169,48 @@ public sealed partial class RaylibPlatform : IPlatform
 
     /// <summary>
     /// A window opened right after another one closed in the same process (tests and restarts open many) sometimes
-    /// crashed the process inside the GL driver while setting up its GL state. A short pause after closing, for the
-    /// driver and the X server to finish tearing the old window down, avoids it.
+    /// crashed inside the GL driver while setting up its GL state: the software driver unloads itself after the
+    /// window has gone, and a new window that loaded it while the old copy was still being torn down called into
+    /// freed code. Closing therefore waits until the driver is unloaded; a driver that stays loaded is waited for
+    /// once, briefly, and then no more.
     /// </summary>
     static void AwaitDriverTeardown()
     {
-        if (OperatingSystem.IsLinux()) Thread.Sleep(200);
+        if (!OperatingSystem.IsLinux() || _driverStays) return;
+        var start = Environment.TickCount64;
+        while (DriverMapped())
+        {
+            if (Environment.TickCount64 - start > 1500)
+            {
+                _driverStays = true;
+                Log.Info("the GL driver stays loaded after its window closed; later windows do not wait for it");
+                return;
+            }
+            Thread.Sleep(10);
+        }
+        // a moment more for what the unloading left behind (its threads, the X server's side)
+        Thread.Sleep(50);
+    }
+
+    static bool _driverStays;
+
+    static bool DriverMapped()
+    {
+        try { return DriverLibraries(File.ReadLines("/proc/self/maps")).Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The software GL driver's libraries among the mapped files of a /proc maps listing.</summary>
+    internal static IEnumerable<string> DriverLibraries(IEnumerable<string> maps)
+    {
+        foreach (var line in maps)
+        {
+            var slash = line.IndexOf('/');
+            if (slash < 0) continue;
+            var name = Path.GetFileName(line.AsSpan(slash).Trim());
+            if (name.EndsWith("_dri.so", StringComparison.Ordinal) || name.StartsWith("libgallium", StringComparison.Ordinal))
+                yield return line[slash..].Trim();
+        }
     }
 
     void CheckThread()
