@@ -106,7 +106,7 @@ public static class ParkBench
 
     /// <summary>
     /// The default view under each look of the weather: its objects switched off altogether (the same-run
-    /// baseline), the switches off (sunny's bloom, as the spec shows it), a sunny day, rain, winter snow and a
+    /// baseline), the switches off (sunny without its glow), a sunny day, rain, winter snow and a
     /// night with its glow-worms and fires.
     /// </summary>
     static List<(string name, double[] samples)> MeasureWeather(EngineRuntime runtime, int frames, Transform cam)
