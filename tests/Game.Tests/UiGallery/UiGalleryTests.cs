@@ -359,14 +359,7 @@ public class UiGalleryTests
         return png =>
         {
             var r = rt.WorldRect;
-            int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
-            for (var x = (int)r.XMin; x < (int)r.XMax; x++)
-                for (var y = (int)r.YMin; y < (int)r.YMax; y++)
-                {
-                    var p = png.Pixel(x, png.Height - y);
-                    if (p.r > 140 || p.g > 120) continue;
-                    (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
-                }
+            var (minX, maxX, minY, maxY) = InkBounds(png, rt);
             Assert.True(maxX > minX, "no ink");
             // Two columns of 44 standing up: taller than wide, right-aligned in the box.
             Assert.True(maxY - minY > 1.6f * (maxX - minX), $"ink {maxX - minX} wide, {maxY - minY} high");
@@ -375,17 +368,26 @@ public class UiGalleryTests
         };
     }
 
-    /// <summary>Ink columns of a text's box: how far right the drawn letters reach, as a share of the box.</summary>
-    static float InkReach(Png png, RectTransform rt)
+    /// <summary>The box round the dark ink drawn inside a text's rectangle, in screen pixels (y up); maxX -1 when there is none.</summary>
+    static (int minX, int maxX, int minY, int maxY) InkBounds(Png png, RectTransform rt)
     {
         var r = rt.WorldRect;
-        var maxX = -1;
+        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
         for (var x = (int)r.XMin; x < (int)r.XMax; x++)
             for (var y = (int)r.YMin; y < (int)r.YMax; y++)
             {
                 var p = png.Pixel(x, png.Height - y);
-                if (p.r < 140 && p.g < 120) maxX = Math.Max(maxX, x);
+                if (p.r > 140 || p.g > 120) continue;
+                (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
             }
+        return (minX, maxX, minY, maxY);
+    }
+
+    /// <summary>How far right the drawn letters of a text reach, as a share of its box.</summary>
+    static float InkReach(Png png, RectTransform rt)
+    {
+        var r = rt.WorldRect;
+        var maxX = InkBounds(png, rt).maxX;
         return maxX < 0 ? 0 : (maxX - r.XMin) / r.Width;
     }
 
