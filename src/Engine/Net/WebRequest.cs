@@ -42,6 +42,9 @@ public sealed class WebRequest : IWaitable, IDisposable
     public string Method { get; }
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>Largest body this request keeps, below <see cref="MaxResponseBytes"/> for a service whose replies are small.</summary>
+    public long? MaxBytes { get; init; }
+
     public bool IsDone => _done;
     public string? Error { get; private set; }
     public int StatusCode { get; private set; }
@@ -55,8 +58,9 @@ public sealed class WebRequest : IWaitable, IDisposable
     /// <summary>Raised on the main thread once the transfer has ended, whatever the outcome.</summary>
     public event Action<WebRequest>? Completed;
 
-    public static WebRequest Get(string url, TimeSpan? timeout = null) =>
-        Begin(new WebRequest(url, "GET") { Timeout = timeout ?? TimeSpan.FromSeconds(30) }, () => new HttpRequestMessage(HttpMethod.Get, url));
+    public static WebRequest Get(string url, TimeSpan? timeout = null, long? maxBytes = null) =>
+        Begin(new WebRequest(url, "GET") { Timeout = timeout ?? TimeSpan.FromSeconds(30), MaxBytes = maxBytes },
+            () => new HttpRequestMessage(HttpMethod.Get, url));
 
     /// <summary>A form post (application/x-www-form-urlencoded), fields in the given order.</summary>
     public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan? timeout = null)
@@ -143,7 +147,7 @@ public sealed class WebRequest : IWaitable, IDisposable
             foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
             ResponseHeaders = headers;
             _expected = resp.Content.Headers.ContentLength ?? -1;
-            var cap = MaxResponseBytes;
+            var cap = MaxBytes is { } own ? Math.Min(own, MaxResponseBytes) : MaxResponseBytes;
             // A declared length over the cap is refused before a byte is read.
             if (_expected > cap) throw new InvalidDataException($"reply too large ({_expected} bytes declared, at most {cap})");
             await using var stream = await resp.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);

@@ -13,6 +13,20 @@ public sealed class ModTime : BaseMod<ModTime>
     public const string TimePath = "/cgi-bin/gts/time5a.pr?a=1";
     public const string LastDayKey = "LastDay";
 
+    /// <summary>Largest reply read from the time page: a time is a few dozen characters.</summary>
+    public const int MaxReplyBytes = 256;
+
+    /// <summary>Characters of a reply that go into the log.</summary>
+    public const int LoggedReplyChars = 64;
+
+    /// <summary>The year this version was built: a time page reporting an earlier one is wrong.</summary>
+    public const int BuildYear = 2026;
+
+    /// <summary>How far ahead of the device clock a time page may put the game: further, and a wrong reply would hold the day for good.</summary>
+    public const long MaxAheadSeconds = 30 * 86400;
+
+    static readonly decimal EarliestSeconds = new DateTimeOffset(BuildYear, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+
     /// <summary>
     /// The time page's address (scheme and host, the path is added); empty means no correction and the device
     /// clock alone. Taken from the environment variable unless set; only an absolute http(s) address is taken.
@@ -70,8 +84,11 @@ public sealed class ModTime : BaseMod<ModTime>
             }
             else
             {
-                var request = WebRequest.Get(url.TrimEnd('/') + TimePath, TimeSpan.FromSeconds(10));
+                var request = WebRequest.Get(url.TrimEnd('/') + TimePath, TimeSpan.FromSeconds(10), MaxReplyBytes);
                 yield return request;
+                // An answer that was refused (too large, an HTTP error) is worth a line; no network at all is not.
+                if (request.Error is not null && request.StatusCode != 0)
+                    Log.Warning($"time page reply refused ({request.Error}), using the device clock");
                 ApplyReply(request.Error is null ? request.Text : "");
                 request.Dispose();
             }
@@ -80,8 +97,8 @@ public sealed class ModTime : BaseMod<ModTime>
     }
 
     /// <summary>
-    /// Two leading characters, then milliseconds since 1970. A failed, blank or unreadable reply drops the
-    /// correction, and polling goes on.
+    /// Two leading characters, then milliseconds since 1970. A failed, blank or unreadable reply, and a time before
+    /// the build year or more than 30 days ahead of the device clock, drops the correction, and polling goes on.
     /// </summary>
     internal void ApplyReply(string reply)
     {
@@ -91,7 +108,7 @@ public sealed class ModTime : BaseMod<ModTime>
             return;
         }
         var rest = reply[2..].Trim();
-        Log.Info(rest);
+        Log.Info(ForLog(rest));
         if (!decimal.TryParse(rest, NumberStyles.Number, CultureInfo.InvariantCulture, out var ms) || ms < 0)
         {
             Log.Warning("time page reply is not a time, using the device clock");
@@ -100,8 +117,19 @@ public sealed class ModTime : BaseMod<ModTime>
         }
         var serverSeconds = decimal.Truncate(ms / 1000m);
         var device = Time.UnixMilliseconds / 1000m;
+        // Checked before the offset is made, so that no number can overflow it.
+        if (serverSeconds < EarliestSeconds || serverSeconds > device + MaxAheadSeconds)
+        {
+            Log.Warning($"time page time {ForLog(rest)} is before {BuildYear} or more than 30 days ahead of the device clock, using the device clock");
+            _net_local_offset = 0;
+            return;
+        }
         _net_local_offset = (long)decimal.Truncate(serverSeconds - device);
     }
+
+    /// <summary>The reply as it goes into the log: its start only.</summary>
+    static string ForLog(string text) =>
+        text.Length <= LoggedReplyChars ? text : string.Concat(text.AsSpan(0, LoggedReplyChars), $"... ({text.Length} characters)");
 
     /// <summary>One check ten seconds after the start.</summary>
     public IEnumerator NewDay()

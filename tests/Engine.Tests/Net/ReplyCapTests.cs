@@ -89,4 +89,37 @@ public class ReplyCapTests : IDisposable
         Assert.Equal(size, r.Bytes.Length);
         Assert.All(Enumerable.Range(0, 1000).Select(i => i * 3011 % size), i => Assert.Equal((byte)(i * 7), r.Bytes[i]));
     }
+
+    [Theory]
+    // Body size, declared, kept.
+    [InlineData(256, true, true)]
+    [InlineData(256, false, true)]
+    [InlineData(257, true, false)]
+    [InlineData(300_000, false, false)]
+    public void A_request_s_own_cap_keeps_a_body_up_to_it_and_refuses_a_bigger_one(int size, bool declared, bool kept)
+    {
+        using var e = new HeadlessEngine();
+        using var server = new LoopbackServer(async ctx =>
+        {
+            if (declared) ctx.Response.ContentLength64 = size;
+            else ctx.Response.SendChunked = true;
+            var body = new byte[size];
+            Array.Fill(body, (byte)'7');
+            await ctx.Response.OutputStream.WriteAsync(body);
+        });
+        var r = WebRequest.Get(server.Url + "small", maxBytes: 256);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!r.IsDone && DateTime.UtcNow < deadline) { e.Step(); Thread.Sleep(2); }
+        Assert.True(r.IsDone, "request never finished");
+        if (kept)
+        {
+            Assert.Null(r.Error);
+            Assert.Equal(size, r.Bytes.Length);
+        }
+        else
+        {
+            Assert.Contains("reply too large", r.Error);
+            Assert.Empty(r.Bytes);
+        }
+    }
 }

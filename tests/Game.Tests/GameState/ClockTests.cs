@@ -107,18 +107,26 @@ public class ClockTests
 
     [Theory]
     // Device milliseconds, reply, offset.
-    [InlineData(1_699_999_990_200L, "ok1700000000500", 9)]
-    [InlineData(1_700_000_000_000L, "ok1699999000000", -1000)]
-    [InlineData(1_700_000_000_000L, "  \r\n ", 0)]
-    [InlineData(1_700_000_000_000L, "", 0)]
-    [InlineData(1_700_000_000_000L, "x", 0)]
-    [InlineData(1_700_000_000_000L, "ok<html>captive portal</html>", 0)]
+    [InlineData(1_779_999_990_200L, "ok1780000000500", 9)]
+    [InlineData(1_780_000_000_000L, "ok1779999000000", -1000)]
+    [InlineData(1_780_000_000_000L, "  \r\n ", 0)]
+    [InlineData(1_780_000_000_000L, "", 0)]
+    [InlineData(1_780_000_000_000L, "x", 0)]
+    [InlineData(1_780_000_000_000L, "ok<html>captive portal</html>", 0)]
+    // Thirty days ahead is still believed, a second more is not.
+    [InlineData(1_780_000_000_000L, "ok1782592000000", 2_592_000)]
+    [InlineData(1_780_000_000_000L, "ok1782592001000", 0)]
+    // The first second of the build year is believed, the one before it is not.
+    [InlineData(1_767_300_000_000L, "ok1767225600000", -74_400)]
+    [InlineData(1_767_300_000_000L, "ok1767225599000", 0)]
+    // Far past what the offset can hold.
+    [InlineData(1_780_000_000_000L, "ok9999999999999999999999999", 0)]
     public void A_reply_sets_the_offset_and_anything_unreadable_drops_it(long deviceMs, string reply, long offset)
     {
         using var world = new GameWorld();
         var clock = ModTime.Ins!;
-        world.Clock.UnixMilliseconds = 1_700_000_000_000L;
-        clock.ApplyReply("ok1700000100000");
+        world.Clock.UnixMilliseconds = 1_780_000_000_000L;
+        clock.ApplyReply("ok1780000100000");
         Assert.Equal(100, clock.NetOffset);
 
         world.Clock.UnixMilliseconds = deviceMs;
@@ -211,6 +219,62 @@ public class ClockTests
         world.Run(59);
         StepUntil(world, () => clock.NetOffset is >= -122 and <= -119, () => clock.NetOffset);
         Assert.True(page.Paths.Count >= 3);
+    }
+
+    static string Millis(long unixSeconds) => (unixSeconds * 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData("twenty megabytes", false)]
+    [InlineData("the year 2100", false)]
+    [InlineData("a number too large for a long", false)]
+    [InlineData("a time before the build year", false)]
+    [InlineData("ten minutes ahead", true)]
+    public void The_time_page_reply_is_bounded_and_a_time_outside_the_window_leaves_the_device_clock(string reply, bool believed)
+    {
+        var body = reply switch
+        {
+            "twenty megabytes" => "ok" + new string('1', 20 * 1024 * 1024),
+            "the year 2100" => "ok" + Millis(new DateTimeOffset(2100, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds()),
+            "a number too large for a long" => "ok" + new string('9', 26),
+            "a time before the build year" => "ok" + Millis(new DateTimeOffset(ModTime.BuildYear, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds() - 3600),
+            _ => "ok" + Millis(GameWorld.StartSeconds + 600),
+        };
+        var polls = 0;
+        // Later polls wait until the first reply has been looked at, then answer an hour ahead.
+        var later = new TaskCompletionSource();
+        GameWorld? game = null;
+        using var page = new LoopbackServer(async ctx =>
+        {
+            if (Interlocked.Increment(ref polls) == 1)
+            {
+                await LoopbackServer.Reply(ctx, body);
+                return;
+            }
+            await later.Task;
+            await LoopbackServer.Reply(ctx, "ok" + Millis(game!.Clock.UnixMilliseconds / 1000 + 3600));
+        });
+        try
+        {
+            using var world = game = new GameWorld(withModules: false);
+            using var log = new LogCapture();
+            ModTime.TimeServiceUrl = page.BaseUrl;
+            DataModules.Create();
+            var clock = ModTime.Ins!;
+
+            // The second poll comes 60 seconds after the first reply was handled, and day checks ran meanwhile.
+            StepUntil(world, () => Volatile.Read(ref polls) >= 2, () => polls);
+
+            if (believed) Assert.InRange(clock.NetOffset, 598, 600);
+            else Assert.Equal(0, clock.NetOffset);
+            Assert.Equal(GameWorld.StartSeconds / Day, clock.LastDay);
+            Assert.Equal(believed ? 0 : 1, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("using the device clock", StringComparison.Ordinal)));
+            Assert.All(log.Lines, l => Assert.True(l.Text.Length < 300, $"a log line of {l.Text.Length} characters"));
+
+            // Whatever came first, the correction goes on.
+            later.SetResult();
+            StepUntil(world, () => clock.NetOffset is >= 3598 and <= 3601, () => clock.NetOffset);
+        }
+        finally { later.TrySetResult(); }
     }
 
     [Fact]

@@ -1296,4 +1296,9 @@ public static partial class LString
     // settings: day and night, weather
     public const string SettingDialog_DayNight_Text = "SettingDialog_DayNight_Text";
     public const string SettingDialog_Weather_Text = "SettingDialog_Weather_Text";
+    // Whole-package update: asked before the browser opens
+    public const string MainUpdateDialog_Title = "MainUpdateDialog_Title";
+    public const string MainUpdateDialog_Site = "MainUpdateDialog_Site";
+    public const string MainUpdateDialog_Open = "MainUpdateDialog_Open";
+    public const string MainUpdateDialog_Later = "MainUpdateDialog_Later";
 }

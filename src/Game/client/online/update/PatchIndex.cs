@@ -144,7 +144,7 @@ public sealed class PatchIndex
     {
         var path = UpdateManager.Full_Index_File_Path;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        AnimalPark.Engine.PrefsStore.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(ToStoredText()));
+        UpdateManager.WriteReplacing(path, System.Text.Encoding.UTF8.GetBytes(ToStoredText()));
     }
 
     /// <summary>The address of one patch: the pattern with the name and the version.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using AnimalPark.Engine;
 using AnimalPark.Host;
 using VeyPlugin.Data.Json;
@@ -42,6 +43,15 @@ public sealed class UpdateManager : Component
     /// <summary>Seconds one patch download may take.</summary>
     public const float DownloadTimeOut = 300f;
 
+    /// <summary>
+    /// Re-checks in a row after download runs before the manager gives up: a service that lists the same patches
+    /// for ever must not be asked for ever. Each waits twice as long as the one before.
+    /// </summary>
+    public const int MaxRechecks = 5;
+
+    /// <summary>Real seconds before the first re-check after a download run.</summary>
+    public const float FirstRecheckDelay = 1f;
+
     static UpdateManager? _ins;
 
     public int VersionCode;
@@ -55,8 +65,10 @@ public sealed class UpdateManager : Component
     UpdateType _updateType;
     List<KeyValuePair<string, Patch>> _downloadList = new();
     int _currentPatch;
+    int _rechecks;
+    Routine? _recheck;
 
-    /// <summary>Opens the whole-package address; absolute http(s) only.</summary>
+    /// <summary>Opens the whole-package address once the player agreed; absolute http(s) only.</summary>
     public static Action<Uri> OpenAddress { get; set; } = SystemBrowser.Open;
 
     public static string Full_Index_File_Path => ResManager.FullDownloadDir + INDEX_FILE_NAME;
@@ -145,9 +157,19 @@ public sealed class UpdateManager : Component
         CheckUpdate();
     }
 
+    /// <summary>One check; a check asked for from outside starts the count of re-checks afresh.</summary>
     public void CheckUpdate()
     {
         if (Listener is null) throw new InvalidOperationException("an update check needs a listener");
+        _rechecks = 0;
+        StopRoutine(_recheck);
+        _recheck = null;
+        Check();
+    }
+
+    void Check()
+    {
+        if (Listener is null) return;
         Init(VersionCode);
         var p = new JObject();
         p["version"] = VersionCode;
@@ -210,10 +232,11 @@ public sealed class UpdateManager : Component
         return false;
     }
 
+    /// <summary>Asks the player whether to open the whole-package address; the browser opens only on a yes.</summary>
     public void GoToMainUpdate()
     {
         if (_mainPakIndexFromServer is null) return;
-        if (WebAddress.TryParse(_mainPakIndexFromServer.URL, out var address)) OpenAddress(address);
+        if (WebAddress.TryParse(_mainPakIndexFromServer.URL, out var address)) MainUpdateDialog.Show(_mainPakIndexFromServer.Info, address);
         else Log.Warning("[UpdateManager] the whole-package address is not a web address");
     }
 
@@ -241,12 +264,13 @@ public sealed class UpdateManager : Component
                 WriteIndex();
                 ResManager.Ins.ReadDownloadDir();
                 Listener?.OnPatchDownloadFinish();
-                CheckUpdate();
+                ScheduleRecheck();
                 return;
             }
             var (name, patch) = _downloadList[_currentPatch];
             _currentPatch++;
-            if (!ResManager.IsPlainFileName(name) || name == INDEX_FILE_NAME)
+            // The download table ignores case, so ".PatchIndex" would be read back as the index.
+            if (!ResManager.IsPlainFileName(name) || string.Equals(name, INDEX_FILE_NAME, StringComparison.OrdinalIgnoreCase))
             {
                 // A name that could leave the download folder, or overwrite the index, is never written.
                 Log.Error("[UpdateManager] a patch with an unsafe name was refused");
@@ -273,6 +297,13 @@ public sealed class UpdateManager : Component
                 Listener?.OnPatchDownloadFail("bad download address");
                 return;
             }
+            // The address comes from the service: only the web is fetched from, never a file of this machine.
+            if (!WebAddress.TryParse(url, out _))
+            {
+                Log.Error("[UpdateManager] a patch address that is not an http(s) address was refused");
+                Listener?.OnPatchDownloadFail("bad download address");
+                return;
+            }
             var current = _currentPatch;
             HttpManager.Get(url, (error, www) => OnPatchDownloaded(name, patch, error, www),
                 progress => Listener?.OnPatchDownloadProgress(name, progress, current, total), DownloadTimeOut);
@@ -296,7 +327,7 @@ public sealed class UpdateManager : Component
         }
         try
         {
-            PrefsStore.WriteAtomically(Path.Combine(ResManager.FullDownloadDir, name), bytes);
+            WriteReplacing(Path.Combine(ResManager.FullDownloadDir, name), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -306,6 +337,46 @@ public sealed class UpdateManager : Component
         _patchIndexLocal!.UpdatePatch(name, patch);
         WriteIndex();
         NextPatch();
+    }
+
+    /// <summary>The next check after a download run, later each time, until <see cref="MaxRechecks"/> ran in a row.</summary>
+    void ScheduleRecheck()
+    {
+        if (_rechecks >= MaxRechecks)
+        {
+            Log.Warning("[UpdateManager] the update service keeps listing patches after every download; checks stop until the next asked-for check");
+            Listener?.OnError("update checks stopped: the service keeps listing patches");
+            return;
+        }
+        var delay = FirstRecheckDelay * (1 << _rechecks);
+        _rechecks++;
+        StopRoutine(_recheck);
+        _recheck = StartRoutine(nameof(Recheck), Recheck(delay));
+    }
+
+    IEnumerator Recheck(float delay)
+    {
+        yield return new WaitRealSeconds(delay);
+        _recheck = null;
+        Check();
+    }
+
+    /// <summary>
+    /// Writes the file whole through "name.tmp". Whatever stands at that name (a link planted into the folder) is
+    /// removed first and the temporary file made new, so a write never follows a link out of the folder; the
+    /// rename then replaces the entry at the target, link or file, without following it either.
+    /// </summary>
+    internal static void WriteReplacing(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var tmp = path + ".tmp";
+        File.Delete(tmp);
+        using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
     }
 
     void WriteIndex()

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 using Game.Tests.Foundation.AssetLoading;
+using Game.Tests.GameState;
 using VeyPlugin.Data.Json;
 using VeyPlugin.Security;
 using VeyPlugin.Update;
@@ -50,15 +51,23 @@ sealed class Recorder : IUpdateListener
 {
     public readonly List<string> Calls = new();
     public Action<Recorder>? OnPatchFound;
+    public Action<Recorder>? OnMainFound;
+    /// <summary>Real seconds since start-up of each patch list heard.</summary>
+    public readonly List<float> PatchFoundAt = new();
 
     /// <summary>The calls without download progress (the poll also reports progress once a transfer has ended).</summary>
     public string[] Steps => Calls.Where(c => !c.StartsWith("progress:") || c.StartsWith("progress:gone")).ToArray();
 
     public void OnPassUpdate() => Calls.Add("pass");
-    public void OnFindMainUpdate(string info) => Calls.Add("main:" + info);
+    public void OnFindMainUpdate(string info)
+    {
+        Calls.Add("main:" + info);
+        OnMainFound?.Invoke(this);
+    }
     public void OnFindPatchUpdate(string info, float size)
     {
         Calls.Add($"patch:{info}:{size}");
+        PatchFoundAt.Add(AnimalPark.Engine.Time.RealtimeSinceStartup);
         OnPatchFound?.Invoke(this);
     }
     public void OnPatchDownloadProgress(string patchName, float currentProgress, int currentPatch, int totalPatch)
@@ -126,6 +135,8 @@ public class UpdateManagerTests
         public readonly ConcurrentQueue<string> Replies = new();
         public readonly ConcurrentDictionary<string, string> Files = new();
         public readonly ConcurrentQueue<string> Requests = new();
+        /// <summary>The reply once the queue is empty.</summary>
+        public volatile string Otherwise = "{}";
         readonly LoopbackServer _server;
 
         public UpdateServer()
@@ -137,7 +148,7 @@ public class UpdateManagerTests
                 {
                     using var r = new StreamReader(ctx.Request.InputStream);
                     Requests.Enqueue("check " + WebUtility.UrlDecode(await r.ReadToEndAsync()));
-                    var reply = Replies.TryDequeue(out var t) ? t : "{}";
+                    var reply = Replies.TryDequeue(out var t) ? t : Otherwise;
                     await ctx.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(reply));
                     return;
                 }
@@ -152,8 +163,10 @@ public class UpdateManagerTests
         public void Dispose() => _server.Dispose();
     }
 
-    static string PatchReply(UpdateServer s, int patchVersion, string patches) =>
-        $$$"""{"P":{"Type":2,"Version":110,"PatchVersion":{{{patchVersion}}},"Info":"new things","URL":"{{{s.Url}}}{0}","Patches":{{{patches}}}}}""";
+    static string PatchReply(UpdateServer s, int patchVersion, string patches) => PatchReplyAt(s.Url + "{0}", patchVersion, patches);
+
+    static string PatchReplyAt(string url, int patchVersion, string patches) =>
+        $$$"""{"P":{"Type":2,"Version":110,"PatchVersion":{{{patchVersion}}},"Info":"new things","URL":{{{System.Text.Json.JsonSerializer.Serialize(url)}}},"Patches":{{{patches}}}}}""";
 
     [Fact]
     public void A_patch_list_downloads_only_what_is_new_then_verifies_and_passes()
@@ -250,5 +263,139 @@ public class UpdateManagerTests
         g.StepUntil(() => rec.Calls.Contains("pass"));
         Assert.Equal(["patch:new things:0", "progress:gone:1/1", "finish", "verify", "verify-ok", "pass"], rec.Steps);
         Assert.False(File.Exists(Path.Combine(ResManager.FullDownloadDir, "gone")));
+    }
+
+    /// <summary>Runs frames of the world, pausing a moment while a request is out so that its reply lands within a frame or two.</summary>
+    static void RunUntil(GameWorld w, Func<bool> done, int frames)
+    {
+        for (var i = 0; i < frames && !done(); i++)
+        {
+            w.Step();
+            if (VeyPlugin.Http.HttpManager.ins.PendingCount > 0) Thread.Sleep(5);
+        }
+    }
+
+    [Theory]
+    [InlineData("a file:// patch address")]
+    [InlineData("the same patch listed for ever")]
+    [InlineData("a whole package, agreed")]
+    [InlineData("a whole package, declined")]
+    [InlineData("a patch named .PatchIndex")]
+    [InlineData("planted .tmp links")]
+    public void A_reply_of_the_update_service_reaches_neither_past_the_update_folder_nor_past_the_player(string reply)
+    {
+        using var outside = new TempFolder();
+        var secret = outside.File("secret.txt");
+        File.WriteAllText(secret, "untouched");
+        var otherSecret = outside.File("other.txt");
+        File.WriteAllText(otherSecret, "untouched too");
+        using var s = new UpdateServer();
+        using var w = new GameWorld();
+        var opened = new List<Uri>();
+        var open = UpdateManager.OpenAddress;
+        UpdateManager.OpenAddress = opened.Add;
+        try
+        {
+            var rec = new Recorder
+            {
+                OnPatchFound = _ => UpdateManager.Ins.GotoPatchUpdate(),
+                OnMainFound = _ => UpdateManager.Ins.GoToMainUpdate(),
+            };
+            var folder = ResManager.FullDownloadDir;
+            Directory.CreateDirectory(folder);
+            new PatchIndex { Version = 110, PatchVersion = 4 }.WriteToFile();
+            switch (reply)
+            {
+                case "a file:// patch address":
+                    s.Replies.Enqueue(PatchReplyAt("file://" + secret, 5, $$$"""{"copied":{"Version":1,"MD5":"{{{Md5("untouched")}}}"}}"""));
+                    break;
+                case "the same patch listed for ever":
+                    s.Files["same"] = "same body";
+                    s.Otherwise = PatchReply(s, 5, $$$"""{"same":{"Version":1,"MD5":"{{{Md5("same body")}}}"}}""");
+                    break;
+                case "a whole package, agreed" or "a whole package, declined":
+                    s.Replies.Enqueue("""{"P":{"Type":1,"Info":"get the new app","URL":"https://example.org/app"}}""");
+                    break;
+                case "a patch named .PatchIndex":
+                    s.Files[".PatchIndex"] = "planted";
+                    s.Replies.Enqueue(PatchReply(s, 5, $$$"""{".PatchIndex":{"Version":1,"MD5":"{{{Md5("planted")}}}"}}"""));
+                    break;
+                case "planted .tmp links":
+                    File.CreateSymbolicLink(Path.Combine(folder, "x.tmp"), secret);
+                    File.CreateSymbolicLink(Path.Combine(folder, UpdateManager.INDEX_FILE_NAME + ".tmp"), otherSecret);
+                    s.Files["x"] = "new body";
+                    s.Replies.Enqueue(PatchReply(s, 5, $$$"""{"x":{"Version":1,"MD5":"{{{Md5("new body")}}}"}}"""));
+                    break;
+            }
+            ResManager.Ins.ReadDownloadDir();
+            UpdateManager.Ins.Init(110);
+            UpdateManager.Ins.CheckUpdate(s.Url + "check", null, rec);
+            int Checks() => s.Requests.Count(r => r.StartsWith("check ", StringComparison.Ordinal));
+
+            switch (reply)
+            {
+                case "a file:// patch address":
+                    RunUntil(w, () => rec.Calls.Any(c => c.StartsWith("fail:")), 600);
+                    Assert.Equal("fail:bad download address", rec.Steps.Last());
+                    Assert.False(File.Exists(Path.Combine(folder, "copied")));
+                    break;
+                case "the same patch listed for ever":
+                {
+                    RunUntil(w, () => rec.Calls.Any(c => c.StartsWith("error:")) || Checks() > 20, 3000);
+                    Assert.StartsWith("error:update checks stopped", rec.Calls.Last());
+                    Assert.Equal(1 + UpdateManager.MaxRechecks, Checks());
+                    Assert.Single(s.Requests, r => r == "get same");
+                    // Each re-check waits twice as long as the one before (plus the frames a reply takes).
+                    var gaps = rec.PatchFoundAt.Zip(rec.PatchFoundAt.Skip(1), (a, b) => b - a).ToArray();
+                    Assert.Equal(UpdateManager.MaxRechecks, gaps.Length);
+                    for (var i = 0; i < gaps.Length; i++)
+                        Assert.InRange(gaps[i], UpdateManager.FirstRecheckDelay * (1 << i), UpdateManager.FirstRecheckDelay * (1 << i) + 3);
+                    // And then no more: two minutes on, nothing was asked.
+                    RunUntil(w, () => false, 1200);
+                    Assert.Equal(1 + UpdateManager.MaxRechecks, Checks());
+                    break;
+                }
+                case "a whole package, agreed" or "a whole package, declined":
+                {
+                    RunUntil(w, () => rec.Calls.Contains("main:get the new app"), 600);
+                    w.Step(3);
+                    Assert.Empty(opened);
+                    var dialog = GameWorld.Shown<MainUpdateDialog>();
+                    Assert.Equal("get the new app", dialog.infoText.Content);
+                    Assert.Contains("example.org", dialog.siteText.Content);
+                    if (reply.EndsWith("agreed", StringComparison.Ordinal)) dialog.OnOpenBtnClick();
+                    else dialog.OnLaterBtnClick();
+                    w.Step(3);
+                    Assert.Empty(GameWorld.OnMenu<MainUpdateDialog>());
+                    Assert.Equal(reply.EndsWith("agreed", StringComparison.Ordinal) ? [new Uri("https://example.org/app")] : new List<Uri>(), opened);
+                    break;
+                }
+                case "a patch named .PatchIndex":
+                    RunUntil(w, () => rec.Calls.Any(c => c.StartsWith("fail:")), 600);
+                    Assert.Equal("fail:bad patch name", rec.Steps.Last());
+                    Assert.DoesNotContain("get .PatchIndex", s.Requests);
+                    Assert.False(File.Exists(Path.Combine(folder, ".PatchIndex")));
+                    UpdateManager.Ins.Init(110);
+                    Assert.Equal(4, UpdateManager.Ins.PatchVersionCode);
+                    break;
+                case "planted .tmp links":
+                {
+                    RunUntil(w, () => rec.Calls.Contains("pass") || rec.Calls.Any(c => c.StartsWith("fail:")), 600);
+                    Assert.Equal(["patch:new things:0", "finish", "verify", "verify-ok", "pass"], rec.Steps);
+                    var x = new FileInfo(Path.Combine(folder, "x"));
+                    Assert.Null(x.LinkTarget);
+                    Assert.Equal("new body", File.ReadAllText(x.FullName));
+                    Assert.False(File.Exists(Path.Combine(folder, "x.tmp")));
+                    Assert.Null(new FileInfo(UpdateManager.Full_Index_File_Path).LinkTarget);
+                    UpdateManager.Ins.Init(110);
+                    Assert.Equal(5, UpdateManager.Ins.PatchVersionCode);
+                    break;
+                }
+            }
+            Assert.Equal("untouched", File.ReadAllText(secret));
+            Assert.Equal("untouched too", File.ReadAllText(otherSecret));
+            if (!reply.StartsWith("a whole package", StringComparison.Ordinal)) Assert.Empty(opened);
+        }
+        finally { UpdateManager.OpenAddress = open; }
     }
 }
