@@ -138,6 +138,7 @@ public static class Program
             {
                 if (Time.FrameCount != frames) return;
                 ok = runtime.Platform.CaptureScreen(shot);
+                if (ok) DataPaths.ShareAsUsual(shot);
                 Log.Info(ok ? $"screenshot saved to {shot}" : "screenshot failed");
             });
         }

@@ -142,7 +142,28 @@ public static partial class DataPaths
     /// </summary>
     public static void KeepNewFilesPrivate()
     {
-        if (!OperatingSystem.IsWindows()) Umask(0b000_111_111);
+        if (OperatingSystem.IsWindows()) return;
+        var before = Umask(0b000_111_111);
+        // Asked twice, the first call's mask is the user's.
+        _userMask ??= (UnixFileMode)before;
+    }
+
+    static UnixFileMode? _userMask;
+
+    /// <summary>
+    /// Gives a file the game makes outside its data folder (a photo, a screenshot) the mode the user's own
+    /// setting gives new files, undoing <see cref="KeepNewFilesPrivate"/> for it.
+    /// </summary>
+    public static void ShareAsUsual(string path)
+    {
+        if (OperatingSystem.IsWindows() || _userMask is not { } mask) return;
+        const UnixFileMode readWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead
+            | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
+        try { File.SetUnixFileMode(path, readWrite & ~mask); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path} stays readable by its owner only: {e.Message}");
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "umask")]
