@@ -6,12 +6,19 @@ namespace AnimalPark;
 
 /// <summary>
 /// Starts the game: a window when a display is there, else (or with --headless) frames without one.
-/// The options are in <see cref="CommandLine"/>; a wrong command line exits with 2.
+/// The options are in <see cref="CommandLine"/>; a wrong command line exits with 2, an unusable data folder with 1,
+/// a data folder another copy of the game is running on with 3.
 /// </summary>
 public static class Program
 {
+    /// <summary>Exit code when the data folder cannot be used (or a screenshot failed).</summary>
+    public const int CannotStart = 1;
+
     /// <summary>Exit code of a wrong command line.</summary>
     public const int UsageError = 2;
+
+    /// <summary>Exit code when another copy of the game already runs on the same data folder.</summary>
+    public const int AlreadyRunning = 3;
 
     public static int Main(string[] args)
     {
@@ -43,6 +50,34 @@ public static class Program
             if (frames == int.MaxValue) frames = 3;
         }
 
+        // Checked before a window opens, so the message is all that happens. The save, logs and records are the
+        // player's alone.
+        DataPaths.KeepNewFilesPrivate();
+        string dataFolder;
+        DataFolderLock? hold;
+        try
+        {
+            dataFolder = DataPaths.DefaultDataFolder();
+            DataPaths.Prepare(dataFolder);
+            // Before the log opens or anything is written: a second copy would empty the log and save over the first.
+            hold = DataFolderLock.TryTake(dataFolder);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"AnimalPark cannot start: {e.Message}.");
+            Console.Error.WriteLine($"Point {DataPaths.DataFolderVariable} at a folder the game may write to (or leave it unset).");
+            return CannotStart;
+        }
+        if (hold is null)
+        {
+            Console.Error.WriteLine($"AnimalPark is already running in the data folder {dataFolder}.");
+            Console.Error.WriteLine($"Close that copy first, or point {DataPaths.DataFolderVariable} at another folder.");
+            return AlreadyRunning;
+        }
+        // Held until the very end, past the quit path's save.
+        using var folderLock = hold;
+        DataPaths.TightenPermissions(dataFolder);
+
         // The loading screen's first frame waits for the font's glyphs and its pictures: make them while the
         // window opens.
         if (!headless)
@@ -50,24 +85,22 @@ public static class Program
             _ = Task.Run(() => Fonts.Get(FontFace.Simplified).Prepare());
             LoadingPanel.Prepaint();
         }
-        // Checked before a window opens, so the message is all that happens.
-        var dataFolder = DataPaths.DefaultDataFolder();
-        try { DataPaths.Prepare(dataFolder); }
-        catch (DataFolderException e)
-        {
-            Console.Error.WriteLine($"AnimalPark cannot start: {e.Message}.");
-            Console.Error.WriteLine($"Point {DataPaths.DataFolderVariable} at a folder the game may write to (or leave it unset).");
-            return 1;
-        }
 
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         // The first scene loads once the host is there: its boot starts the client, which looks for the host.
-        var options = new EngineOptions { Title = "Animal Park", LogToFile = !headless, DataFolder = dataFolder };
+        // Headless runs keep the real date too: what they record lands in the same data folder as the player's.
+        var options = new EngineOptions
+        {
+            Title = "Animal Park",
+            LogToFile = !headless,
+            DataFolder = dataFolder,
+            Clock = headless ? new SystemClock() : null,
+        };
         LoadingScene.Register();
         var runtime = headless
             ? EngineRuntime.StartHeadless(options)
             : EngineRuntime.Start(new RaylibPlatform(options.Title, options.Width, options.Height), options);
-        // SIGTERM and Ctrl+C save like closing the window.
+        // SIGTERM, Ctrl+C and SIGHUP save like closing the window.
         using var signals = QuitSignals.Install(runtime);
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -105,6 +138,7 @@ public static class Program
             {
                 if (Time.FrameCount != frames) return;
                 ok = runtime.Platform.CaptureScreen(shot);
+                if (ok) DataPaths.ShareAsUsual(shot);
                 Log.Info(ok ? $"screenshot saved to {shot}" : "screenshot failed");
             });
         }

@@ -20,6 +20,12 @@ public sealed class DesktopHost : IHostBridge, IDisposable
     public const string PackageType = "desktop";
     public const string StatsFileName = "stats.log";
 
+    /// <summary>Bytes "stats.log" may reach before it is set aside for a new one.</summary>
+    public const long StatsLogLimit = 1 << 20;
+
+    /// <summary>Set-aside stats logs kept beside the current one ("stats.log.1" the newest).</summary>
+    public const int StatsLogsKept = 3;
+
     /// <summary>The host's static table: method number to method name. Numbers not listed have no method.</summary>
     public static IReadOnlyDictionary<int, string> MethodNames { get; } = new SortedDictionary<int, string>
     {
@@ -475,8 +481,9 @@ public sealed class DesktopHost : IHostBridge, IDisposable
         {
             lock (_gate)
             {
-                Directory.CreateDirectory(DataFolder);
-                using var file = new FileStream(StatsLogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                DataPaths.CreateFolder(DataFolder);
+                RotateStatsLog(buffer.Length);
+                using var file = new FileStream(StatsLogPath, DataPaths.OwnerOnly(FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
                 buffer.Position = 0;
                 buffer.CopyTo(file);
             }
@@ -484,6 +491,21 @@ public sealed class DesktopHost : IHostBridge, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[DesktopHost] reportEvent: cannot write {StatsLogPath} ({e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Past <see cref="StatsLogLimit"/> the log moves to "stats.log.1", the older ones one number up, and the
+    /// oldest beyond <see cref="StatsLogsKept"/> is dropped.
+    /// </summary>
+    void RotateStatsLog(long adding)
+    {
+        var current = new FileInfo(StatsLogPath);
+        if (!current.Exists || current.Length == 0 || current.Length + adding <= StatsLogLimit) return;
+        for (var n = StatsLogsKept; n >= 1; n--)
+        {
+            var from = n == 1 ? StatsLogPath : $"{StatsLogPath}.{n - 1}";
+            if (File.Exists(from)) File.Move(from, $"{StatsLogPath}.{n}", overwrite: true);
         }
     }
 

@@ -25,10 +25,12 @@ static class DeviceIdFile
                 var damaged = File.Exists(path);
                 if (damaged) Log.Warning($"[DesktopHost] {path} holds no usable id; making a new one");
 
-                Directory.CreateDirectory(folder);
+                DataPaths.CreateFolder(folder);
                 var id = Guid.NewGuid().ToString("D");
                 var temp = path + "." + Environment.ProcessId + ".tmp";
-                File.WriteAllText(temp, id);
+                using (var file = new FileStream(temp, DataPaths.OwnerOnly(FileMode.Create, FileAccess.Write, FileShare.None)))
+                    file.Write(System.Text.Encoding.UTF8.GetBytes(id));
+                DataPaths.MakeOwnerOnly(temp);
                 try
                 {
                     File.Move(temp, path, overwrite: damaged);

@@ -47,6 +47,17 @@ public class DeviceTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_id_file_and_a_folder_made_for_it_are_the_owners_only()
+    {
+        using var data = new TempFolder();
+        var folder = data.File("new");
+        DeviceId(data, folder);
+        Assert.Equal(DataPaths.OwnerOnlyFolderMode, File.GetUnixFileMode(folder));
+        Assert.Equal(DataPaths.OwnerOnlyFileMode, File.GetUnixFileMode(Path.Combine(folder, "host-device-id")));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_hold_the_id_gives_empty_text()
     {
         using var data = new TempFolder();

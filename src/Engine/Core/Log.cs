@@ -32,13 +32,20 @@ public static class Log
         {
             try
             {
-                Directory.CreateDirectory(folder);
+                DataPaths.CreateFolder(folder);
                 var path = Path.Combine(folder, "log.txt");
-                if (File.Exists(path)) File.Copy(path, Path.Combine(folder, "log.prev.txt"), true);
+                var prev = Path.Combine(folder, "log.prev.txt");
+                if (File.Exists(path))
+                {
+                    File.Copy(path, prev, true);
+                    DataPaths.MakeOwnerOnly(prev);
+                }
                 _file?.Dispose();
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                _file = new StreamWriter(new FileStream(path, DataPaths.OwnerOnly(FileMode.Create, FileAccess.Write, FileShare.ReadWrite)), new UTF8Encoding(false)) { AutoFlush = true };
+                // An older file keeps its mode when it is emptied.
+                DataPaths.MakeOwnerOnly(path);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("log file unavailable: " + e.Message);
                 _file = null;

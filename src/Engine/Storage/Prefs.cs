@@ -228,8 +228,9 @@ public sealed class PrefsStore
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var fs = new FileStream(tmp, DataPaths.OwnerOnly(FileMode.Create, FileAccess.Write, FileShare.None)))
         {
+            DataPaths.MakeOwnerOnly(tmp);
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }

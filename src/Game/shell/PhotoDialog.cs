@@ -184,8 +184,10 @@ public sealed class PhotoDialog : UIBehaviour
             var path = System.IO.Path.Combine(folder, n == 0 ? name : string.Format(CultureInfo.InvariantCulture, "{0}_{1}{2}", stem, n, ext));
             try
             {
-                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                file.Write(png);
+                using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+                    file.Write(png);
+                // A photo is the player's to show, not a file of the game's private folder.
+                DataPaths.ShareAsUsual(path);
                 return path;
             }
             catch (IOException) when (File.Exists(path) && n < 10_000) { }

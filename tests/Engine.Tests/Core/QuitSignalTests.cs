@@ -8,6 +8,7 @@ public class QuitSignalTests
     [Theory]
     [InlineData(PosixSignal.SIGTERM, 143)]
     [InlineData(PosixSignal.SIGINT, 130)]
+    [InlineData(PosixSignal.SIGHUP, 129)]
     public void The_first_signal_asks_for_the_quit_path_and_a_second_exits_at_once(PosixSignal signal, int code)
     {
         var quits = 0;

@@ -3,6 +3,7 @@ using AnimalPark.Engine;
 namespace Game.Tests.App;
 
 /// <summary>Runs the real executable, headless and in a window, as a player's machine would.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class ExecutableTests
 {
     static (int code, string output) Run(string dataDir, params string[] args) => GameProcess.Run(dataDir, args);
@@ -32,6 +33,11 @@ public class ExecutableTests
         Assert.DoesNotContain("[E]", output);
         using var png = Png.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
+        // The game's own files are private, but the picture asked for gets the mode any new file of the user's gets.
+        var usual = Path.Combine(Path.GetDirectoryName(shot)!, "usual-mode-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(usual, "");
+        try { Assert.Equal(File.GetUnixFileMode(usual), File.GetUnixFileMode(shot)); }
+        finally { File.Delete(usual); }
 
         // Sky above, meadow below, and the cream card of the bar with some green fill in it, not a blank fill.
         var (r, g, b) = png.Pixel(270, 10);

@@ -100,18 +100,18 @@ public class ExecutableHardeningTests
     }
 
     [Fact]
-    public async Task Sigterm_then_sigint_each_save_the_state_the_game_had()
+    public async Task Sigterm_sigint_and_sighup_each_save_the_state_the_game_had()
     {
         using var dir = TempDir();
         var prefs = System.IO.Path.Combine(dir.Path, "prefs.json");
         string? udid = null;
-        foreach (var signal in new[] { "TERM", "INT" })
+        foreach (var signal in new[] { "TERM", "INT", "HUP" })
         {
             // A process started in the background inherits Ctrl+C as ignored; the game, started by a user, would
             // get it, so the signal's default comes back first (env then runs the game in its own place).
             var psi = Start(dir.Path, "--headless", "--frames", "100000000");
             psi.ArgumentList.Insert(0, psi.FileName);
-            psi.ArgumentList.Insert(0, "--default-signal=INT");
+            psi.ArgumentList.Insert(0, "--default-signal=INT,HUP");
             psi.FileName = "env";
             using var p = Process.Start(psi)!;
             using var stop = new KillOnDispose(p);
@@ -127,7 +127,7 @@ public class ExecutableHardeningTests
             p.BeginOutputReadLine();
             var stderr = p.StandardError.ReadToEndAsync();
             Assert.True(await Task.WhenAny(running.Task, Task.Delay(20_000)) == running.Task, "the game did not run: " + string.Join("\n", lines.TakeLast(5)));
-            Assert.Equal(0, Kill(p.Id, signal == "TERM" ? 15 : 2));
+            Assert.Equal(0, Kill(p.Id, signal switch { "TERM" => 15, "INT" => 2, _ => 1 }));
             Assert.True(p.WaitForExit(20_000), $"SIG{signal} did not end the game: " + string.Join("\n", lines.TakeLast(5)));
             p.WaitForExit();
             var errors = await stderr;
