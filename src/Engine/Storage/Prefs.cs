@@ -457,18 +457,23 @@ public sealed class PrefsStore
 
     readonly Dictionary<string, Entry> _damagedValues = new(StringComparer.Ordinal);
     string? _valuesCopy;
+    bool _valuesWritten;
 
     /// <summary>
     /// Keeps a value that its reader found damaged, as it is stored, in a damaged copy beside the file, before a
     /// default replaces it. One copy per run, in this file's own format, holds every such value. Returns the
     /// copy's path; null when nothing is stored under the key or the copy cannot be written (logged).
+    /// <paramref name="first"/> is false when the key was set aside before in this run: nothing is written again.
     /// </summary>
-    public string? SetAsideValue(string key)
+    public string? SetAsideValue(string key, out bool first)
     {
         byte[] bytes;
         string copy;
         lock (_gate)
         {
+            first = false;
+            if (_damagedValues.ContainsKey(key)) return _valuesWritten ? _valuesCopy : null;
+            first = true;
             if (!_entries.TryGetValue(key, out var e)) return null;
             _damagedValues[key] = e;
             copy = _valuesCopy ??= NewCopyName();
@@ -479,6 +484,7 @@ public sealed class PrefsStore
             var fresh = !File.Exists(copy);
             WriteAtomically(copy, bytes);
             if (fresh) Prune();
+            lock (_gate) _valuesWritten = true;
             return copy;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -15,11 +15,13 @@ public static class SafePrefs
 
     /// <summary>
     /// A stored value that cannot be used: its stored text goes to the run's damaged copy, and the key is logged
-    /// by name with what was wrong (never the value), before a default replaces it.
+    /// by name with what was wrong (never the value), before a default replaces it. Said once per key and run,
+    /// however often the value is read.
     /// </summary>
     public static void Damaged(string key, string what)
     {
-        var copy = Prefs.Store.SetAsideValue(MD5Util.GetMD5(key));
+        var copy = Prefs.Store.SetAsideValue(MD5Util.GetMD5(key), out var first);
+        if (!first) return;
         Log.Error(copy is null ? $"stored \"{key}\" {what}" : $"stored \"{key}\" {what}; kept in {copy}");
     }
 

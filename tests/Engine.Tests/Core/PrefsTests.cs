@@ -205,6 +205,38 @@ public class PrefsTests : IDisposable
             kept.Order(StringComparer.Ordinal).Select(File.ReadAllText));
     }
 
+    [Fact]
+    public void Damaged_values_go_to_one_copy_per_run_in_the_file_format_before_anything_replaces_them()
+    {
+        var s = new PrefsStore(PrefsFile);
+        s.SetString("a", "broken");
+        s.SetInt("n", 7);
+        s.Save();
+
+        s = new PrefsStore(PrefsFile);
+        var copy = s.SetAsideValue("a", out var first);
+        Assert.True(first);
+        Assert.NotNull(copy);
+        // A value read again is not written again; another value joins the same copy.
+        Assert.Equal(copy, s.SetAsideValue("a", out first));
+        Assert.False(first);
+        Assert.Equal(copy, s.SetAsideValue("n", out first));
+        Assert.True(first);
+        Assert.Null(s.SetAsideValue("never stored", out _));
+        s.SetString("a", "default");
+        s.Save();
+
+        var kept = new PrefsStore(copy);
+        Assert.False(kept.LoadFailed);
+        Assert.Equal(["a", "n"], kept.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal("broken", kept.GetString("a"));
+        Assert.Equal(7, kept.GetInt("n"));
+        Assert.Equal(copy, Assert.Single(Copies()));
+        // The next run keeps its own.
+        Assert.NotEqual(copy, new PrefsStore(PrefsFile).SetAsideValue("a", out _));
+        Assert.Equal(2, Copies().Length);
+    }
+
     string[] Copies() => Directory.GetFiles(Dir, "prefs.json.bad-*");
 
     [Fact]
