@@ -6,8 +6,6 @@ using AnimalPark.Engine;
 /// </summary>
 public static class SaveUnreadableTip
 {
-    public const string TextKey = "SaveUnreadable_Tip";
-
     static PrefsStore? _told;
 
     /// <summary>Shows the tip at the end of the park's loading; added once however often it is called.</summary>
@@ -22,6 +20,6 @@ public static class SaveUnreadableTip
         var store = Prefs.Store;
         if (!store.SaveRefused || ReferenceEquals(_told, store)) return;
         _told = store;
-        CommonTip.Show(LocalizedUtil.T(TextKey));
+        CommonTip.Show(LocalizedUtil.T(LString.SaveUnreadable_Tip));
     }
 }

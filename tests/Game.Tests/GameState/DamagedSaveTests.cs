@@ -190,8 +190,8 @@ public class DamagedSaveTests(SavedPark park) : IClassFixture<SavedPark>
                 System.IO.File.SetUnixFileMode(world.DataFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             }
             // Once per run, in the player's language.
-            Assert.Equal([LocalizedUtil.T(SaveUnreadableTip.TextKey), LocalizedUtil.T(SaveUnreadableTip.TextKey)], shown);
-            Assert.NotEqual(SaveUnreadableTip.TextKey, shown[0]);
+            Assert.Equal([LocalizedUtil.T(LString.SaveUnreadable_Tip), LocalizedUtil.T(LString.SaveUnreadable_Tip)], shown);
+            Assert.NotEqual(LString.SaveUnreadable_Tip, shown[0]);
             Assert.Equal(2, world.Errors.Count(e => e.Contains("nothing is saved over them", StringComparison.Ordinal)));
             System.IO.File.SetUnixFileMode(world.PrefsFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Assert.Equal(park.File, System.IO.File.ReadAllBytes(world.PrefsFile));
