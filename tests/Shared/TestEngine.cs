@@ -143,9 +143,11 @@ public partial class TestEngine : IDisposable
     }
 
     /// <summary>Ends the runtime through its quit path and starts a new one on the same folders.</summary>
-    public void Restart(IClock? clock = null)
+    /// <param name="whileStopped">Runs between the two, with no runtime (to change files the next one reads at start).</param>
+    public void Restart(IClock? clock = null, Action? whileStopped = null)
     {
         Runtime.Dispose();
+        whileStopped?.Invoke();
         Start(clock ?? _options.Clock);
     }
 

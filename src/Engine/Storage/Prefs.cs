@@ -9,6 +9,7 @@ namespace AnimalPark.Engine;
 /// Plain stored preferences: text, int and float values by key in one file, written atomically on every save
 /// (temporary file, flush to disk, rename), so a crash leaves the old or the new content and never a torn file.
 /// A damaged file is reported and copied aside under a time-stamped ".bad-" name; its readable values are kept.
+/// A file that cannot be read at all is moved aside under such a name, or, when even that fails, never written over.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -84,6 +85,8 @@ public sealed class PrefsStore
         byte[] bytes;
         lock (_gate)
         {
+            // Said once, at start.
+            if (SaveRefused) return;
             bytes = Serialize();
             _dirty = false;
         }
@@ -98,11 +101,13 @@ public sealed class PrefsStore
         if (dirty) Save();
     }
 
-    byte[] Serialize()
+    byte[] Serialize() => Serialize(_entries);
+
+    static byte[] Serialize(Dictionary<string, Entry> entries)
     {
         var root = new JsonObject { ["format"] = 1 };
         var values = new JsonObject();
-        foreach (var (k, e) in _entries)
+        foreach (var (k, e) in entries)
         {
             values[k] = e.Kind switch
             {
@@ -118,6 +123,12 @@ public sealed class PrefsStore
     /// <summary>How many damaged copies are kept beside the file; the oldest go first.</summary>
     public const int DamagedCopiesKept = 5;
 
+    /// <summary>
+    /// True when the file could be neither read nor moved aside at start: a save would put a new game over the
+    /// player's, so in this run <see cref="Save"/> writes nothing.
+    /// </summary>
+    public bool SaveRefused { get; private set; }
+
     void Load()
     {
         if (!File.Exists(FilePath)) return;
@@ -125,8 +136,16 @@ public sealed class PrefsStore
         try { bytes = File.ReadAllBytes(FilePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"preferences {FilePath} unreadable: {e.Message}");
             LoadFailed = true;
+            // A rename needs no read right, only the folder's write right, and keeps the bytes as they are.
+            var moved = SetAside(move: true, out var failure);
+            if (moved is not null)
+            {
+                Log.Error($"preferences {FilePath} unreadable ({e.Message}); moved aside as {moved}, starting empty");
+                return;
+            }
+            SaveRefused = true;
+            Log.Error($"preferences {FilePath} unreadable ({e.Message}) and not moved aside ({failure}); starting empty, nothing is saved over them");
             return;
         }
         var bad = new List<string>();
@@ -136,22 +155,27 @@ public sealed class PrefsStore
         // Names only: a value may be private.
         var what = damage ?? "";
         if (bad.Count > 0) what += (what.Length > 0 ? "; " : "") + "unreadable entries " + string.Join(", ", bad);
-        var copy = SetAside();
+        var copy = SetAside(move: false, out var notCopied);
         var kept = _entries.Count == 0 ? "starting empty" : $"{_entries.Count} readable values kept";
         Log.Error(copy is null
-            ? $"preferences {FilePath} are damaged ({what}) and could not be set aside; {kept}"
+            ? $"preferences {FilePath} are damaged ({what}) and could not be set aside ({notCopied}); {kept}"
             : $"preferences {FilePath} are damaged ({what}); kept as {copy}, {kept}");
     }
 
+    // Values are stepped over without recursion, so no nesting is too deep to skip.
+    static readonly JsonReaderOptions ReadOptions = new() { MaxDepth = int.MaxValue };
+
     /// <summary>
-    /// Reads every entry it can: a byte-order mark is skipped, a bad entry is left out by name, and a file cut
-    /// short keeps the entries before the cut. Returns what was wrong with the file as a whole, or null.
+    /// Reads every entry it can: a byte-order mark is skipped, a bad entry is left out by name, and past damage
+    /// reading goes on at the next entry, so a broken byte costs only the entry it is in. Returns what was wrong
+    /// with the file as a whole, or null.
     /// </summary>
     static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into, List<string> bad)
     {
         if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
-        var reader = new Utf8JsonReader(bytes);
-        var sawValues = false;
+        var damage = new Damage();
+        var start = -1;
+        var reader = new Utf8JsonReader(bytes, ReadOptions);
         try
         {
             if (!reader.Read()) return "empty";
@@ -162,62 +186,310 @@ public sealed class PrefsStore
                 reader.Read();
                 if (name != "values") { reader.Skip(); continue; }
                 if (reader.TokenType != JsonTokenType.StartObject) return "values is not an object";
-                sawValues = true;
-                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    var key = reader.GetString()!;
-                    reader.Read();
-                    var node = JsonNode.Parse(ref reader);
-                    if (TryEntry(node, out var e)) into[key] = e;
-                    else bad.Add(key);
-                }
+                start = (int)reader.BytesConsumed;
+                break;
             }
-            // Anything after the closing brace is damage too (the reader raises on it).
-            while (reader.Read()) { }
+            if (start < 0)
+            {
+                // Anything after the closing brace is damage too (the reader raises on it).
+                while (reader.Read()) { }
+                return "no values";
+            }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            return "cut short or not JSON";
+            // The head is damaged; the entries after it may not be.
+            var at = (int)reader.BytesConsumed;
+            damage.At(at);
+            var next = NextEntry(bytes, at, out var name, out var brace);
+            if (next < 0) return damage.Text;
+            start = name == "values" ? brace + 1 : next;
         }
-        return sawValues ? null : "no values";
+        ReadEntries(bytes, start, into, bad, ref damage);
+        return damage.Text;
     }
 
-    static bool TryEntry(JsonNode? node, out Entry entry)
+    /// <summary>Where reading met damage: the first place, and how many places.</summary>
+    struct Damage
     {
-        entry = default;
-        if (node is not JsonObject o) return false;
+        int _first, _count;
+
+        public void At(int offset)
+        {
+            if (_count++ == 0) _first = offset;
+        }
+
+        public readonly string? Text => _count switch
+        {
+            0 => null,
+            1 => $"cut short or not JSON at byte {_first}",
+            _ => $"cut short or not JSON at byte {_first} and {_count - 1} more places",
+        };
+    }
+
+    /// <summary>The entries from just inside the values object to its closing brace, going on past damage.</summary>
+    static void ReadEntries(ReadOnlySpan<byte> b, int at, Dictionary<string, Entry> into, List<string> bad, ref Damage damage)
+    {
+        var i = at;
+        while (true)
+        {
+            i = SkipSpace(b, i);
+            var begin = i;
+            int failed;
+            if (i < b.Length && b[i] == '}')
+            {
+                if (IsEnd(b, i + 1, ref damage)) return;
+                failed = i;
+            }
+            else if (ReadEntry(b, i, into, bad, out var next, out failed))
+            {
+                i = SkipSpace(b, next);
+                if (i < b.Length && b[i] == ',')
+                {
+                    i++;
+                    continue;
+                }
+                if (i < b.Length && b[i] == '}' && IsEnd(b, i + 1, ref damage)) return;
+                failed = i;
+            }
+            damage.At(failed);
+            // Past the place that failed, and always past where this round began.
+            var resume = NextEntry(b, Math.Max(failed, begin + 1), out _, out _);
+            if (resume < 0) return;
+            i = resume;
+        }
+    }
+
+    /// <summary>One entry (name, colon, value) at <paramref name="i"/>; false at damage, with where it was met.</summary>
+    static bool ReadEntry(ReadOnlySpan<byte> b, int i, Dictionary<string, Entry> into, List<string> bad, out int next, out int failed)
+    {
+        next = failed = i;
+        var name = new Utf8JsonReader(b[i..], ReadOptions);
+        string key;
+        int j;
         try
         {
-            if (o["s"] is JsonValue s) entry = new Entry(Kind.Text, s.GetValue<string>(), 0, 0);
-            else if (o["i"] is JsonValue i) entry = new Entry(Kind.Int, "", i.GetValue<int>(), 0);
-            else if (o["f"] is JsonValue f) entry = new Entry(Kind.Float, "", 0, float.Parse(f.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture));
-            else return false;
+            if (!name.Read() || name.TokenType != JsonTokenType.String) return false;
+            key = name.GetString()!;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            failed = i + (int)name.BytesConsumed;
+            return false;
+        }
+        j = SkipSpace(b, i + (int)name.BytesConsumed);
+        if (j >= b.Length || b[j] != ':')
+        {
+            failed = j;
+            return false;
+        }
+        j = SkipSpace(b, j + 1);
+        var value = new Utf8JsonReader(b[j..], ReadOptions);
+        try
+        {
+            if (ReadValue(ref value) is { } e) into[key] = e;
+            else bad.Add(key);
+            next = j + (int)value.BytesConsumed;
             return true;
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            failed = j + (int)value.BytesConsumed;
+            bad.Add(key);
+            return false;
+        }
+    }
+
+    /// <summary>An entry's value: an object whose "s", "i" or "f" member (preferred in that order) holds it; null for any other value.</summary>
+    static Entry? ReadValue(ref Utf8JsonReader r)
+    {
+        if (!r.Read()) throw new JsonException("no value");
+        if (r.TokenType != JsonTokenType.StartObject)
+        {
+            r.Skip();
+            return null;
+        }
+        Entry? s = null, i = null, f = null;
+        bool hasS = false, hasI = false, hasF = false;
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            var member = r.GetString();
+            r.Read();
+            // A null or a container is no value of any kind and is passed over.
+            if (r.TokenType is JsonTokenType.Null or JsonTokenType.StartObject or JsonTokenType.StartArray)
+            {
+                r.Skip();
+                continue;
+            }
+            switch (member)
+            {
+                case "s":
+                    hasS = true;
+                    s = r.TokenType == JsonTokenType.String ? new Entry(Kind.Text, r.GetString()!, 0, 0) : null;
+                    break;
+                case "i":
+                    hasI = true;
+                    i = r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var n) ? new Entry(Kind.Int, "", n, 0) : null;
+                    break;
+                case "f":
+                    hasF = true;
+                    f = r.TokenType == JsonTokenType.String
+                        && float.TryParse(r.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                        ? new Entry(Kind.Float, "", 0, x) : null;
+                    break;
+            }
+        }
+        if (r.TokenType != JsonTokenType.EndObject) throw new JsonException("cut short");
+        return hasS ? s : hasI ? i : hasF ? f : null;
+    }
+
+    /// <summary>
+    /// The next place from <paramref name="from"/> on that reads as the start of an entry: a name, a colon and an
+    /// opening brace. Hands out the name and where the brace is; -1 when there is none.
+    /// </summary>
+    static int NextEntry(ReadOnlySpan<byte> b, int from, out string? name, out int brace)
+    {
+        name = null;
+        brace = -1;
+        for (var i = from; i < b.Length;)
+        {
+            var k = b[i..].IndexOf((byte)'"');
+            if (k < 0) break;
+            var q = i + k;
+            i = q + 1;
+            var r = new Utf8JsonReader(b[q..], ReadOptions);
+            try
+            {
+                if (!r.Read() || r.TokenType != JsonTokenType.String) continue;
+                var j = SkipSpace(b, q + (int)r.BytesConsumed);
+                if (j >= b.Length || b[j] != ':') continue;
+                j = SkipSpace(b, j + 1);
+                if (j >= b.Length || b[j] != '{') continue;
+                name = r.GetString();
+                brace = j;
+                return q;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+                // Not the start of a name: look at the next quote.
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether what follows the closing brace of the values ends the file: the outer brace, or more members that
+    /// make a whole object. A file cut short right there keeps its entries but counts as damaged.
+    /// </summary>
+    static bool IsEnd(ReadOnlySpan<byte> b, int j, ref Damage damage)
+    {
+        j = SkipSpace(b, j);
+        if (j >= b.Length)
+        {
+            damage.At(j);
+            return true;
+        }
+        if (b[j] == '}') return SkipSpace(b, j + 1) >= b.Length;
+        if (b[j] != ',') return false;
+        var rest = new byte[b.Length - j];
+        rest[0] = (byte)'{';
+        b[(j + 1)..].CopyTo(rest.AsSpan(1));
+        var r = new Utf8JsonReader(rest, ReadOptions);
+        try
+        {
+            while (r.Read()) { }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return false;
         }
     }
 
-    /// <summary>Copies the damaged file under a time-stamped name and keeps only the newest few copies.</summary>
-    string? SetAside()
+    static int SkipSpace(ReadOnlySpan<byte> b, int i)
+    {
+        while (i < b.Length && b[i] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') i++;
+        return i;
+    }
+
+    /// <summary>A new damaged-copy name beside the file: the time stamps sort as text in time order.</summary>
+    string NewCopyName()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
+        var copy = $"{FilePath}.bad-{stamp}";
+        for (var n = 2; File.Exists(copy) || Directory.Exists(copy); n++) copy = $"{FilePath}.bad-{stamp}-{n}";
+        return copy;
+    }
+
+    /// <summary>Keeps only the newest few damaged copies.</summary>
+    void Prune()
     {
         try
         {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
-            var copy = $"{FilePath}.bad-{stamp}";
-            for (var n = 2; File.Exists(copy); n++) copy = $"{FilePath}.bad-{stamp}-{n}";
-            File.Copy(FilePath, copy);
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-            // The stamps sort as text in time order.
             var copies = Directory.GetFiles(dir, Path.GetFileName(FilePath) + ".bad-*").Order(StringComparer.Ordinal).ToList();
             foreach (var old in copies.Take(Math.Max(0, copies.Count - DamagedCopiesKept))) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"old damaged preferences not removed: {e.Message}");
+        }
+    }
+
+    /// <summary>Puts the file as it is under a damaged-copy name: copied, or renamed with <paramref name="move"/>.</summary>
+    string? SetAside(bool move, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            var copy = NewCopyName();
+            if (move) File.Move(FilePath, copy);
+            else File.Copy(FilePath, copy);
+            Prune();
             return copy;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"damaged preferences not copied: {e.Message}");
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    readonly Dictionary<string, Entry> _damagedValues = new(StringComparer.Ordinal);
+    string? _valuesCopy;
+    bool _valuesWritten;
+
+    /// <summary>
+    /// Keeps a value that its reader found damaged, as it is stored, in a damaged copy beside the file, before a
+    /// default replaces it. One copy per run, in this file's own format, holds every such value. Returns the
+    /// copy's path; null when nothing is stored under the key or the copy cannot be written (logged).
+    /// <paramref name="first"/> is false when the key was set aside before in this run: nothing is written again.
+    /// </summary>
+    public string? SetAsideValue(string key, out bool first)
+    {
+        byte[] bytes;
+        string copy;
+        lock (_gate)
+        {
+            first = false;
+            if (_damagedValues.ContainsKey(key)) return _valuesWritten ? _valuesCopy : null;
+            first = true;
+            if (!_entries.TryGetValue(key, out var e)) return null;
+            _damagedValues[key] = e;
+            copy = _valuesCopy ??= NewCopyName();
+            bytes = Serialize(_damagedValues);
+        }
+        try
+        {
+            var fresh = !File.Exists(copy);
+            WriteAtomically(copy, bytes);
+            if (fresh) Prune();
+            lock (_gate) _valuesWritten = true;
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"damaged value not copied aside: {e.Message}");
             return null;
         }
     }

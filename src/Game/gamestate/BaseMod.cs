@@ -42,7 +42,7 @@ public abstract class BaseMod<T> : Singleton<T>, IMod where T : BaseMod<T>
 
     /// <summary>
     /// The stored document under the key, or a new empty object when nothing usable is stored. A document that
-    /// cannot be deciphered or parsed is logged and read as empty, so its fields take their defaults.
+    /// cannot be deciphered or parsed is kept aside, logged and read as empty, so its fields take their defaults.
     /// </summary>
     public static JObject GetJson(string key)
     {
@@ -50,7 +50,7 @@ public abstract class BaseMod<T> : Singleton<T>, IMod where T : BaseMod<T>
         try { text = PlayerPrefsAES.GetString(key, ""); }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
         {
-            Log.Error($"stored \"{key}\" cannot be deciphered, using defaults: {e.Message}");
+            SafePrefs.Damaged(key, $"cannot be deciphered, using defaults: {e.Message}");
             return new JObject();
         }
         if (string.IsNullOrEmpty(text)) return new JObject();
@@ -58,11 +58,11 @@ public abstract class BaseMod<T> : Singleton<T>, IMod where T : BaseMod<T>
         try { token = JToken.Parse(text); }
         catch (JsonException e)
         {
-            Log.Error($"stored \"{key}\" is not JSON, using defaults: {e.Message}");
+            SafePrefs.Damaged(key, $"is not JSON, using defaults: {e.Message}");
             return new JObject();
         }
         if (token is JObject o) return o;
-        if (token is not null) Log.Error($"stored \"{key}\" is not a JSON object, using defaults");
+        if (token is not null) SafePrefs.Damaged(key, "is not a JSON object, using defaults");
         return new JObject();
     }
 
@@ -73,12 +73,14 @@ public abstract class BaseMod<T> : Singleton<T>, IMod where T : BaseMod<T>
 
     public static bool HasJson(string key) => HasJson(key, out _);
 
+    /// <summary>True when a document is stored under the key; a damaged one counts, so its reader keeps it aside.</summary>
     public static bool HasJson(string key, out string json)
     {
         try { json = PlayerPrefsAES.GetString(key, ""); }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
         {
             json = "";
+            return true;
         }
         return json.Length > 0;
     }

@@ -28,6 +28,7 @@ public static class DataModules
         go.AddComponent<AchievementMod>();
         go.AddComponent<DailySign>();
         go.AddComponent<Assets._Game.Scripts.TaskSystem.TaskController>();
+        SaveUnreadableTip.Watch();
         return go;
     }
 }

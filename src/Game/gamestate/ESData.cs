@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using AnimalPark.Engine;
 using Util.Core.Data;
 using VeyPlugin.Security;
 
@@ -7,7 +5,7 @@ namespace _UI.Scripts.Util.Core;
 
 /// <summary>
 /// A single value with its own key in the enciphered stored preferences: read when made (the default when the
-/// key is absent or cannot be deciphered) and, with <see cref="AutoSave"/>, written at every assignment.
+/// key is absent or its value damaged) and, with <see cref="AutoSave"/>, written at every assignment.
 /// </summary>
 public abstract class ESData<T> : EventData<T>
 {
@@ -15,16 +13,8 @@ public abstract class ESData<T> : EventData<T>
     {
         Name = name;
         AutoSave = autoSave;
-        var value = defaultValue;
-        if (PlayerPrefsAES.hasKey(name))
-        {
-            try { value = Load(); }
-            catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
-            {
-                Log.Error($"stored \"{name}\" cannot be deciphered, using {defaultValue}: {e.Message}");
-            }
-        }
-        SetSilently(value);
+        // A damaged stored value is kept aside and logged before the default takes its place.
+        SetSilently(PlayerPrefsAES.hasKey(name) ? SafePrefs.Read(name, defaultValue, TryParse) : defaultValue);
     }
 
     public string Name { get; set; }
@@ -42,6 +32,9 @@ public abstract class ESData<T> : EventData<T>
     }
 
     public abstract T Load();
+
+    /// <summary>Reads a deciphered stored text as the value; false when it is no such value.</summary>
+    protected abstract bool TryParse(string text, out T value);
 
     public abstract void Save();
 }

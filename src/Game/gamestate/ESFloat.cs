@@ -7,5 +7,7 @@ public sealed class ESFloat(string name, float defaultValue, bool autoSave) : ES
 {
     public override float Load() => PlayerPrefsAES.GetFloat(Name, 0);
 
+    protected override bool TryParse(string text, out float value) => PlayerPrefsAES.TryParse(text, out value);
+
     public override void Save() => PlayerPrefsAES.SetFloat(Name, Value);
 }

@@ -7,5 +7,7 @@ public sealed class ESLong(string name, long defaultValue, bool autoSave) : ESDa
 {
     public override long Load() => PlayerPrefsAES.GetLong(Name, 0);
 
+    protected override bool TryParse(string text, out long value) => PlayerPrefsAES.TryParse(text, out value);
+
     public override void Save() => PlayerPrefsAES.SetLong(Name, Value);
 }

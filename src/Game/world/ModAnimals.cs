@@ -22,6 +22,11 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
     public ESFloat? powerValue;
     public ESLong? last_leave_time;
 
+    // Stored records that could not be read, as they were stored: every save writes them back after the others,
+    // so an animal is never lost to a record this version cannot read.
+    readonly List<string> _unreadableOwn = new();
+    readonly List<string> _unreadableRare = new();
+
     /// <summary>Seconds until the next power point; 0 (no refill) until the module has loaded.</summary>
     public float NextPowerLeftTime { get; set; }
 
@@ -59,8 +64,10 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
         CheckOldData();
         powerValue = new ESFloat("powerValue", powerMax, true);
         last_leave_time = new ESLong("last_leave_time", 0, true);
-        if (Prefs.HasKey(ALL_ANIMALS_LIST)) own_animals = FromJsonStr(Prefs.GetString(ALL_ANIMALS_LIST), ALL_ANIMALS_LIST);
-        if (Prefs.HasKey(Rare_ANIMALS_LIST)) rare_animals = FromJsonStr(Prefs.GetString(Rare_ANIMALS_LIST), Rare_ANIMALS_LIST);
+        _unreadableOwn.Clear();
+        _unreadableRare.Clear();
+        if (Prefs.HasKey(ALL_ANIMALS_LIST)) own_animals = FromJsonStr(Prefs.GetString(ALL_ANIMALS_LIST), ALL_ANIMALS_LIST, _unreadableOwn);
+        if (Prefs.HasKey(Rare_ANIMALS_LIST)) rare_animals = FromJsonStr(Prefs.GetString(Rare_ANIMALS_LIST), Rare_ANIMALS_LIST, _unreadableRare);
         CalcOfflineTime();
         CalcPlayAnimalLeftTime();
     }
@@ -115,8 +122,17 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
         var now = ModTime.Now;
         if (last_leave_time is not null) last_leave_time.Value = now;
         MarkLeftTimeStamp(now);
-        Prefs.SetString(ALL_ANIMALS_LIST, own_animals.ListToJson().ToString());
-        Prefs.SetString(Rare_ANIMALS_LIST, rare_animals.ListToJson().ToString());
+        Prefs.SetString(ALL_ANIMALS_LIST, ListText(own_animals, _unreadableOwn));
+        Prefs.SetString(Rare_ANIMALS_LIST, ListText(rare_animals, _unreadableRare));
+    }
+
+    /// <summary>The records' stored text, the unreadable ones written back after them as they were stored.</summary>
+    static string ListText(List<OwnAnimalInfo> records, List<string> unreadable)
+    {
+        var text = records.ListToJson().ToString();
+        if (unreadable.Count == 0) return text;
+        var kept = string.Join(",", unreadable);
+        return records.Count == 0 ? "[" + kept + "]" : text[..^1] + "," + kept + "]";
     }
 
     void MarkLeftTimeStamp(long now)
@@ -136,13 +152,14 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
 
     /// <summary>
     /// The records of a stored JSON array. A text that is not an array raises; an element that is not a whole
-    /// record is logged by its place and text and skipped, so one bad record does not empty the park. It stays
-    /// in the stored text until the next save writes the records that were read.
+    /// record is logged by its place and text and skipped, so one bad record does not empty the park; its stored
+    /// text, exactly as stored where the array splits cleanly, goes to <paramref name="unreadable"/>.
     /// </summary>
-    public static List<OwnAnimalInfo> FromJsonStr(string json_str, string source = "animals")
+    public static List<OwnAnimalInfo> FromJsonStr(string json_str, string source = "animals", List<string>? unreadable = null)
     {
         var array = JToken.Parse(json_str) as JArray ?? throw new JsonException($"stored \"{source}\" is not a JSON array");
         var list = new List<OwnAnimalInfo>(array.Count);
+        List<string>? stored = null;
         for (var i = 0; i < array.Count; i++)
         {
             var element = array[i];
@@ -155,9 +172,48 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
             {
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "stored \"{0}\" record {1} is skipped ({2}): {3}",
                     source, i, e.Message, element.ToString()));
+                if (unreadable is null) continue;
+                stored ??= StoredElements(json_str, array.Count) ?? [];
+                unreadable.Add(i < stored.Count ? stored[i] : element.ToString());
             }
         }
         return list;
+    }
+
+    /// <summary>
+    /// The text of each element of a JSON array, as stored; null when the text holds comments or does not split
+    /// into <paramref name="count"/> elements.
+    /// </summary>
+    static List<string>? StoredElements(string text, int count)
+    {
+        var parts = new List<string>(count);
+        var depth = 0;
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            switch (text[i])
+            {
+                case '"' or '\'':
+                    var quote = text[i];
+                    for (i++; i < text.Length && text[i] != quote; i++)
+                        if (text[i] == '\\') i++;
+                    if (i >= text.Length) return null;
+                    break;
+                case '/':
+                    return null;
+                case '[' or '{':
+                    if (++depth == 1) start = i + 1;
+                    break;
+                case ']' or '}':
+                    if (depth-- == 1 && text[start..i].Trim().Length > 0) parts.Add(text[start..i].Trim());
+                    break;
+                case ',' when depth == 1:
+                    parts.Add(text[start..i].Trim());
+                    start = i + 1;
+                    break;
+            }
+        }
+        return parts.Count == count ? parts : null;
     }
 
     // ----- records -----

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using System.Text;
 using AnimalPark.Engine;
 
@@ -52,6 +53,11 @@ public class PrefsTests : IDisposable
         { "valid JSON of the wrong shape", Encoding.UTF8.GetBytes("[1,2,{\"values\":{}}]"), [], true },
         { "values not an object", Encoding.UTF8.GetBytes("{\"values\":[\"a\"]}"), [], true },
         { "empty", [], [], true },
+        // Past damage reading goes on at the next entry.
+        { "a broken byte mid-file", Encoding.UTF8.GetBytes(Good.Replace("\"n\":{\"i\":7}", "\"x\":{\"s\":\"br\u0001ken\"},\"n\":{\"i\":7}")), ["a", "f", "n"], true },
+        { "a comma missing", Encoding.UTF8.GetBytes(Good.Replace("},\"n\"", "} \"n\"")), ["a", "f", "n"], true },
+        { "a damaged head", Encoding.UTF8.GetBytes(Good.Replace("\"format\":1", "\"format\":1x")), ["a", "f", "n"], true },
+        { "a value nested deeper than the reader's usual limit", Encoding.UTF8.GetBytes(Good.Replace("\"n\":{\"i\":7}", "\"x\":{\"s\":" + new string('[', 200) + new string(']', 200) + "},\"n\":{\"i\":7}")), ["a", "f", "n"], true },
     };
 
     static byte[] RandomBytes()
@@ -84,7 +90,7 @@ public class PrefsTests : IDisposable
         Assert.Equal(file, File.ReadAllBytes(Assert.Single(copies)));
         var line = Assert.Single(Logged());
         Assert.Contains("damaged", line);
-        if (name == "one bad entry among good ones")
+        if (name is "one bad entry among good ones" or "a broken byte mid-file" or "a value nested deeper than the reader's usual limit")
         {
             // The bad entry by name, never its value.
             Assert.Contains("unreadable entries x", line);
@@ -104,6 +110,86 @@ public class PrefsTests : IDisposable
         Assert.All(Copies(), c => Assert.Equal(file, File.ReadAllBytes(c)));
     }
 
+    // Two real ways a file that is there cannot be read: no read right (which root ignores, hence the thread
+    // without its overrides), and an I/O error (a link into a loop of links: reading it fails, renaming it works).
+    public static TheoryData<string> UnreadableKinds() => ["no read right", "an I/O error"];
+
+    [UnsupportedOSPlatform("windows")]
+    void MakeUnreadable(string kind)
+    {
+        if (kind == "no read right")
+        {
+            File.WriteAllText(PrefsFile, Good);
+            File.SetUnixFileMode(PrefsFile, UnixFileMode.None);
+            return;
+        }
+        File.CreateSymbolicLink(Path.Combine(Dir, "loop-a"), Path.Combine(Dir, "loop-b"));
+        File.CreateSymbolicLink(Path.Combine(Dir, "loop-b"), Path.Combine(Dir, "loop-a"));
+        File.CreateSymbolicLink(PrefsFile, Path.Combine(Dir, "loop-a"));
+    }
+
+    /// <summary>What the file is, so that a copy can be told to be the very file: its text, or where its link points.</summary>
+    static string Identity(string path) =>
+        new FileInfo(path).LinkTarget is { } target ? "link to " + target : File.ReadAllText(path);
+
+    [UnsupportedOSPlatform("windows")]
+    [Theory]
+    [MemberData(nameof(UnreadableKinds))]
+    public void A_file_that_cannot_be_read_is_moved_aside_before_anything_is_saved(string kind)
+    {
+        MakeUnreadable(kind);
+        var before = Identity(PrefsFile);
+        using var log = new LogCapture();
+
+        var s = WithoutRootOverrides.Run(() => new PrefsStore(PrefsFile));
+        Assert.True(s.LoadFailed);
+        Assert.False(s.SaveRefused);
+        Assert.Empty(s.Keys);
+        var copy = Assert.Single(Copies());
+        Assert.Equal(before, Identity(copy));
+        var line = Assert.Single(log.Errors);
+        Assert.Contains("unreadable", line);
+        Assert.Contains("moved aside as " + copy, line);
+
+        // The new game's save leaves the player's file where it was put.
+        s.SetInt("fresh", 1);
+        WithoutRootOverrides.Run(s.Save);
+        Assert.Equal(1, new PrefsStore(PrefsFile).GetInt("fresh"));
+        Assert.Equal(before, Identity(Assert.Single(Copies())));
+        if (kind == "no read right") Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(copy));
+    }
+
+    [UnsupportedOSPlatform("windows")]
+    [Fact]
+    public void A_file_that_can_be_neither_read_nor_moved_aside_is_never_written_over_and_this_is_said_once()
+    {
+        MakeUnreadable("no read right");
+        File.SetUnixFileMode(Dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        using var log = new LogCapture();
+        try
+        {
+            var s = WithoutRootOverrides.Run(() => new PrefsStore(PrefsFile));
+            Assert.True(s.LoadFailed);
+            Assert.True(s.SaveRefused);
+            s.SetInt("fresh", 1);
+            WithoutRootOverrides.Run(() =>
+            {
+                s.Save();
+                s.SaveIfDirty();
+            });
+            // Even a process that could write there (root) does not: the store refuses, not the folder.
+            s.Save();
+            var line = Assert.Single(log.Errors);
+            Assert.Contains("unreadable", line);
+            Assert.Contains("nothing is saved over them", line);
+        }
+        finally { File.SetUnixFileMode(Dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+        Assert.Empty(Copies());
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(PrefsFile));
+        Assert.Equal(Good, File.ReadAllText(PrefsFile));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+    }
+
     [Fact]
     public void Only_the_newest_damaged_copies_are_kept()
     {
@@ -117,6 +203,38 @@ public class PrefsTests : IDisposable
         // The oldest went first: the newest few remain.
         Assert.Equal(Enumerable.Range(3, PrefsStore.DamagedCopiesKept).Select(i => "{ damaged " + i),
             kept.Order(StringComparer.Ordinal).Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void Damaged_values_go_to_one_copy_per_run_in_the_file_format_before_anything_replaces_them()
+    {
+        var s = new PrefsStore(PrefsFile);
+        s.SetString("a", "broken");
+        s.SetInt("n", 7);
+        s.Save();
+
+        s = new PrefsStore(PrefsFile);
+        var copy = s.SetAsideValue("a", out var first);
+        Assert.True(first);
+        Assert.NotNull(copy);
+        // A value read again is not written again; another value joins the same copy.
+        Assert.Equal(copy, s.SetAsideValue("a", out first));
+        Assert.False(first);
+        Assert.Equal(copy, s.SetAsideValue("n", out first));
+        Assert.True(first);
+        Assert.Null(s.SetAsideValue("never stored", out _));
+        s.SetString("a", "default");
+        s.Save();
+
+        var kept = new PrefsStore(copy);
+        Assert.False(kept.LoadFailed);
+        Assert.Equal(["a", "n"], kept.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal("broken", kept.GetString("a"));
+        Assert.Equal(7, kept.GetInt("n"));
+        Assert.Equal(copy, Assert.Single(Copies()));
+        // The next run keeps its own.
+        Assert.NotEqual(copy, new PrefsStore(PrefsFile).SetAsideValue("a", out _));
+        Assert.Equal(2, Copies().Length);
     }
 
     string[] Copies() => Directory.GetFiles(Dir, "prefs.json.bad-*");

@@ -169,11 +169,12 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Ends the runtime through its quit path and starts a new game on the same data.</summary>
-    public void Restart(long? unixSeconds = null, Action<GameWorld>? beforeModules = null)
+    /// <param name="whileStopped">Runs after the quit path and before the new start (to change the files on disk).</param>
+    public void Restart(long? unixSeconds = null, Action<GameWorld>? beforeModules = null, Action<GameWorld>? whileStopped = null)
     {
         var now = unixSeconds ?? Clock.UnixMilliseconds / 1000;
         // Shared state is put back after the quit path has saved the game it belonged to.
-        _engine.Restart(WindowPlatform is null ? null : new ManualClock());
+        _engine.Restart(WindowPlatform is null ? null : new ManualClock(), whileStopped is null ? null : () => whileStopped(this));
         ResetShared();
         Started(now, beforeModules);
     }

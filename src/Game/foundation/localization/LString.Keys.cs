@@ -375,6 +375,7 @@ public static partial class LString
     public const string UI_ANIMALLANDITEM_REFRESHINFO = "UI_ANIMALLANDITEM_REFRESHINFO";
     public const string DIAMONDITEM_INIT = "DIAMONDITEM_INIT";
     public const string DIAMONDITEM_GETDIAMONDS = "DIAMONDITEM_GETDIAMONDS";
+    public const string SaveUnreadable_Tip = "SaveUnreadable_Tip";
     public const string DIAMONDITEM_ONCLICKBUY = "DIAMONDITEM_ONCLICKBUY";
     public const string UI_LANDITEM_UPGRADECLICK = "UI_LANDITEM_UPGRADECLICK";
     public const string UI_LANDITEM_EVOLVECLICK = "UI_LANDITEM_EVOLVECLICK";

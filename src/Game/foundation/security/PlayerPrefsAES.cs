@@ -36,20 +36,30 @@ public static class PlayerPrefsAES
         return text.Length == 0 ? null : text;
     }
 
-    public static int GetInt(string key, int opt) =>
-        Text(key) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.CurrentCulture, out var v) ? v : opt;
+    public static int GetInt(string key, int opt) => Text(key) is { } t && TryParse(t, out int v) ? v : opt;
 
-    public static long GetLong(string key, long opt) =>
-        Text(key) is { } t && long.TryParse(t, NumberStyles.Integer, CultureInfo.CurrentCulture, out var v) ? v : opt;
+    public static long GetLong(string key, long opt) => Text(key) is { } t && TryParse(t, out long v) ? v : opt;
 
-    public static float GetFloat(string key, float opt) =>
-        Text(key) is { } t && float.TryParse(t, FloatStyles, CultureInfo.CurrentCulture, out var v) ? v : opt;
+    public static float GetFloat(string key, float opt) => Text(key) is { } t && TryParse(t, out float v) ? v : opt;
 
-    public static double GetDouble(string key, double opt) =>
-        Text(key) is { } t && double.TryParse(t, FloatStyles, CultureInfo.CurrentCulture, out var v) ? v : opt;
+    public static double GetDouble(string key, double opt) => Text(key) is { } t && TryParse(t, out double v) ? v : opt;
 
-    public static bool GetBool(string key, bool opt) =>
-        Text(key) is { } t && bool.TryParse(t, out var v) ? v : opt;
+    public static bool GetBool(string key, bool opt) => Text(key) is { } t && TryParse(t, out bool v) ? v : opt;
+
+    // The getters' own reading of a deciphered text, for readers that must tell a damaged value from a default.
+    public static bool TryParse(string text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out value);
+
+    public static bool TryParse(string text, out long value) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out value);
+
+    public static bool TryParse(string text, out float value) =>
+        float.TryParse(text, FloatStyles, CultureInfo.CurrentCulture, out value);
+
+    public static bool TryParse(string text, out double value) =>
+        double.TryParse(text, FloatStyles, CultureInfo.CurrentCulture, out value);
+
+    public static bool TryParse(string text, out bool value) => bool.TryParse(text, out value);
 
     public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
 

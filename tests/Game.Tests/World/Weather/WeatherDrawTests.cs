@@ -101,7 +101,9 @@ public class WeatherDrawTests
             Build(world);
             Assert.Equal(shown, Change.Current);
             Assert.Equal(Inv((long)shown), world.OnDisk(WeatherController.LastWeatherKey));
-            Assert.Empty(world.Errors);
+            // A stored text that is no number at all is damage: named once and kept aside; an unknown number is not.
+            if (stored == "rain") Assert.Contains("stored \"lastwea\" is unreadable", Assert.Single(world.Errors));
+            else Assert.Empty(world.Errors);
         }
     }
 
