@@ -22,7 +22,7 @@ public static partial class CollectionIcons
             case "silver carp": SideFish(p, "#A9B7C2", "#F2F5F7", "#8FA0AC", 30, 20, Tail.Fork, Dorsal.Small, Mark.Speckles, "#7C8C98", eyeLow: true); return true;
             case "crucian carp": SideFish(p, "#8E7A3E", "#E0CF8E", "#6F5E2E", 26, 22, Tail.Fork, Dorsal.Long, Mark.BigScales, "#5E4E22"); return true;
             case "mandarin fish": SideFish(p, "#C9A45A", "#F3E3B0", "#9C7A3A", 30, 19, Tail.Round, Dorsal.Spiny, Mark.Blotches, "#5A4226", bigMouth: true); return true;
-            case "tilapia": SideFish(p, "#7F8A92", "#D9DEE0", "#C0504A", 27, 21, Tail.Round, Dorsal.Spiny, Mark.Bars, "#4E5860"); return true;
+            case "tilapia": SideFish(p, "#7F8A92", "#D9DEE0", "#C0504A", 29, 18, Tail.Square, Dorsal.Spiny, Mark.Bars, "#4E5860"); return true;
             case "red snapper": SideFish(p, "#E0524E", "#F8C2B4", "#C8403E", 30, 20, Tail.Fork, Dorsal.Spiny, Mark.None, "#000000", snout: 2); return true;
             case "cod": SideFish(p, "#9A9060", "#ECE6CC", "#7E7648", 32, 17, Tail.Square, Dorsal.Back, Mark.Speckles, "#5E5836", chinBarbel: true); return true;
             case "mackerel": SideFish(p, "#2F8A8E", "#EAF2F2", "#2A6E72", 33, 13, Tail.Fork, Dorsal.Small, Mark.Waves, "#1E3E44", pointy: true, finlets: true); return true;
@@ -35,7 +35,7 @@ public static partial class CollectionIcons
             case "clownfish": SideFish(p, "#F2832E", "#F8A050", "#F2832E", 26, 17, Tail.Round, Dorsal.Rounded, Mark.WhiteBands, "#FFFFFF", finEdge: true); return true;
             case "blue tang": SideFish(p, "#2F6FD8", "#5A9AEA", "#F2D23A", 25, 24, Tail.Lunate, Dorsal.Long, Mark.Palette, "#14203C", snout: 2); return true;
             case "yellow tang": SideFish(p, "#F5D23A", "#FBE27A", "#F5D23A", 22, 26, Tail.Square, Dorsal.Sail, Mark.None, "#000000", snout: 7); return true;
-            case "butterflyfish": SideFish(p, "#F7EFD8", "#FFF6D6", "#F4C83A", 24, 24, Tail.Square, Dorsal.Long, Mark.EyeSpot, "#2A2A2A", snout: 8); return true;
+            case "butterflyfish": SideFish(p, "#F7EFD8", "#FFF6D6", "#F4C83A", 22, 26, Tail.Round, Dorsal.Sail, Mark.EyeSpot, "#2A2A2A", snout: 8); return true;
             case "angelfish": Angelfish(p); return true;
             case "eel": Eel(p); return true;
             case "loach": Loach(p); return true;
@@ -332,14 +332,14 @@ public static partial class CollectionIcons
     static void Flounder(Pen p)
     {
         // Seen from above: a flat oval in a ring of fin, both eyes on one side.
-        p.S(Shape.Poly(70, 50, 90, 36, 90, 64), "#A08A60");
-        p.S(Shape.Ellipse(44, 50, 34, 26, -8), "#B8A070");
-        var body = Shape.Ellipse(44, 50, 28, 20, -8);
+        p.S(Shape.Poly(76, 50, 94, 38, 94, 62), "#A08A60");
+        p.S(Shape.Ellipse(44, 50, 38, 22, -6), "#B8A070");
+        var body = Shape.Ellipse(44, 50, 32, 16, -6);
         p.S(body, "#A89060", "#8E784E", 1.2f);
-        for (var i = 0; i < 12; i++) p.F(body & Shape.Circle(28 + i * 4.5f, 40 + (i * 7 % 5) * 5, 2 + i % 3 * 0.6f), p.C(i % 2 == 0 ? "#E88A4A" : "#6E5A36"));
-        p.Eye(20, 44, 3.2f);
-        p.Eye(24, 36, 3.2f);
-        p.Line(14, 52, 20, 56, 1.1f);
+        for (var i = 0; i < 12; i++) p.F(body & Shape.Circle(24 + i * 4.8f, 42 + (i * 7 % 5) * 4, 2 + i % 3 * 0.6f), p.C(i % 2 == 0 ? "#E88A4A" : "#6E5A36"));
+        p.Eye(18, 46, 3.2f);
+        p.Eye(22, 38, 3.2f);
+        p.Line(10, 54, 16, 56, 1.1f);
     }
 
     static void Stingray(Pen p)
@@ -368,18 +368,19 @@ public static partial class CollectionIcons
 
     static void Puffer(Pen p)
     {
-        for (var i = 0; i < 16; i++)
+        // Blown up round, spines standing out, and small fins that cannot keep up.
+        for (var i = 0; i < 12; i++)
         {
-            var (sin, cos) = MathF.SinCos(i * MathF.PI / 8);
-            p.F(Shape.Poly(46 + cos * 24 - sin * 3, 50 + sin * 24 + cos * 3, 46 + cos * 36, 50 + sin * 36, 46 + cos * 24 + sin * 3, 50 + sin * 24 - cos * 3), Pen.Ink);
+            var (sin, cos) = MathF.SinCos(i * MathF.PI / 6 + 0.26f);
+            p.F(Shape.Poly(44 + cos * 20 - sin * 2.4f, 50 + sin * 20 + cos * 2.4f, 44 + cos * 34, 50 + sin * 34, 44 + cos * 20 + sin * 2.4f, 50 + sin * 20 - cos * 2.4f), Pen.Ink);
         }
-        p.S(Shape.Ellipse(80, 50, 8, 10), "#C8B060");
-        var body = Shape.Circle(46, 50, 28);
+        p.S(Shape.Poly(64, 50, 84, 40, 80, 50, 84, 60), "#C8B060");
+        var body = Shape.Circle(44, 50, 23);
         p.S(body, "#D8C070", "#F8F0D0");
-        for (var i = 0; i < 8; i++) p.F(body & Shape.Circle(36 + i % 4 * 8, 32 + i / 4 * 8, 2.4f), p.C("#6E5A2A"));
-        p.S(Shape.Ellipse(52, 58, 6, 3.5f, 30), "#C8B060", 1.2f);
+        for (var i = 0; i < 8; i++) p.F(body & Shape.Circle(34 + i % 4 * 7, 34 + i / 4 * 7, 2.2f), p.C("#6E5A2A"));
+        p.S(Shape.Ellipse(50, 58, 6, 3.5f, 30), "#C8B060", 1.2f);
         p.Eye(30, 44, 5);
-        p.F(Shape.Circle(19, 54, 3.5f) - Shape.Circle(19, 54, 1.8f), Pen.Ink);
+        p.F(Shape.Circle(21, 54, 3.5f) - Shape.Circle(21, 54, 1.8f), Pen.Ink);
     }
 
     static void Seahorse(Pen p)

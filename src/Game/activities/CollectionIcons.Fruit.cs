@@ -9,6 +9,76 @@ public static partial class CollectionIcons
     {
         switch (name)
         {
+            case "orange": Citrus(p, "#F4922E", "#D8701E", 30, 29, leaves: 1, navel: true); return true;
+            case "tangerine": Citrus(p, "#F7A23A", "#E07A22", 30, 24, leaves: 2); return true;
+            case "mandarin": Citrus(p, "#F2782A", "#D0581A", 28, 22, leaves: 1, segments: true); return true;
+            case "sugar orange": Citrus(p, "#FA9A22", "#E07A12", 24, 22, leaves: 0, shine: true); return true;
+            case "kumquat":
+                foreach (var (x, y) in new[] { (30f, 60f), (62f, 62f), (46f, 36f) })
+                {
+                    var k = Shape.Ellipse(x, y, 13, 17, 10);
+                    p.S(k, "#F8A82E", "#E0861E");
+                    p.F(k & Shape.Ellipse(x - 4, y - 6, 3, 5, 10), White with { A = 0.5f });
+                }
+                p.S(Blade(66, 26, 14, 5, -30), "#4E9A34", 1.6f);
+                return true;
+            case "yellow peach": StoneFruit(p, "#F8D45A", "#E8B43A", "#F08A5A", 30); return true;
+            case "juicy peach": StoneFruit(p, "#F8C8B8", "#F29BB8", "#E8506A", 30, drop: true); return true;
+            case "nectarine": StoneFruit(p, "#E8503A", "#B8302E", "#F4CF4A", 27, smooth: true); return true;
+            case "apricot": StoneFruit(p, "#F8B04A", "#E8902E", "#F07A4A", 22); return true;
+            case "plum": StoneFruit(p, "#8A3A8A", "#5E1E6A", "#B86AC8", 26, smooth: true, bloom: true); return true;
+            case "papaya":
+            {
+                var whole = Shape.Ellipse(32, 44, 16, 30, 20);
+                p.S(whole, "#9AC84A", "#F4A23A");
+                var half = Shape.Ellipse(62, 58, 18, 30, -20);
+                p.S(half, "#8AB84A");
+                p.F(Shape.Ellipse(62, 58, 15, 27, -20), p.C("#F8863A"));
+                p.F(Shape.Ellipse(62, 60, 7, 16, -20), p.C("#F4C08A"));
+                for (var i = 0; i < 8; i++) p.F(Shape.Circle(60 + (i % 2) * 4 + i * 0.6f, 48 + i * 3, 1.8f), Pen.Ink);
+                return true;
+            }
+            case "loquat":
+                p.F(Chain([48, 8, 44, 26, 30, 40], 1.6f, 1.2f) | Chain([48, 8, 54, 28, 66, 40], 1.6f, 1.2f) | Chain([48, 8, 48, 46], 1.6f, 1.2f), p.C("#8A6A3A"));
+                p.S(Blade(70, 14, 16, 6, -20), "#4E8A34", 1.6f);
+                foreach (var (x, y) in new[] { (30f, 52f), (66f, 52f), (48f, 62f), (36f, 76f), (60f, 78f) })
+                {
+                    var f = Shape.Ellipse(x, y, 12, 14);
+                    p.S(f, "#F8B84A", "#E8942E", 1.8f);
+                    p.F(Shape.Circle(x, y + 12, 1.8f), p.C("#6E4A2A"));
+                    p.F(f & Shape.Ellipse(x - 4, y - 4, 2.6f, 4), White with { A = 0.5f });
+                }
+                return true;
+            case "guava":
+            {
+                var whole = Shape.Circle(36, 44, 24);
+                p.S(whole, "#A8D45A", "#7CB83A");
+                p.F(Star(36, 20, 5, 4, 1.6f), p.C("#6E5A3A"));
+                var half = Shape.Circle(64, 66, 22);
+                p.S(half, "#8CC84A");
+                p.F(Shape.Circle(64, 66, 19), p.C("#F48A9A"));
+                for (var i = 0; i < 12; i++)
+                {
+                    var (sin, cos) = MathF.SinCos(i * MathF.PI / 6);
+                    p.F(Shape.Circle(64 + cos * 9, 66 + sin * 9, 1.4f), p.C("#F8E0C0"));
+                }
+                return true;
+            }
+            case "longan":
+            {
+                // Brown balls on a twig, one peeled to its clear flesh and dark stone.
+                p.F(Chain([20, 10, 40, 22, 60, 26, 82, 20], 2, 1.4f), p.C("#8A6A3A"));
+                foreach (var (x, y) in new[] { (30f, 44f), (52f, 42f), (42f, 64f), (64f, 62f) })
+                {
+                    p.F(Shape.Capsule(x, y - 10, x + 4, 24, 1f), p.C("#8A6A3A"));
+                    var ball = Shape.Circle(x, y, 11);
+                    p.S(ball, "#C8A064", "#A07A44", 1.8f);
+                    p.F(ball & Shape.Circle(x - 4, y - 4, 2.4f), White with { A = 0.45f });
+                }
+                p.S(Shape.Circle(70, 82, 11), "#F2EEDC", "#E0DAC4", 1.8f);
+                p.F(Shape.Circle(72, 82, 4.5f), p.C("#3A2418"));
+                return true;
+            }
             case "passion fruit":
             {
                 // A round purple fruit, wrinkled, beside its cut half full of seeds in yellow pulp.
@@ -293,5 +363,35 @@ public static partial class CollectionIcons
             }
         }
         return false;
+    }
+
+    static void Citrus(Pen p, string colour, string dark, float rx, float ry, int leaves, bool navel = false, bool segments = false, bool shine = false)
+    {
+        var body = Shape.Ellipse(48, 56, rx, ry);
+        p.S(body, colour, dark);
+        for (var i = 0; i < 24; i++) p.F(body & Shape.Circle(48 - rx + 8 + i % 6 * rx * 0.3f + (i / 6 % 2) * 4, 56 - ry + 10 + i / 6 * ry * 0.42f, 0.9f), IconPainter.Darker(p.C(colour), 0.18f));
+        p.F(body & Shape.Ellipse(48 - rx * 0.45f, 56 - ry * 0.45f, rx * 0.2f, ry * 0.3f, 20), White with { A = shine ? 0.7f : 0.4f });
+        if (navel) p.F(Shape.Circle(48, 56 + ry * 0.1f, 2.4f) - Shape.Circle(48, 56 + ry * 0.1f, 1.2f), p.C(dark));
+        var top = 56 - ry;
+        p.F(Shape.Capsule(48, top + 2, 49, top - 6, 2), p.C("#6E5A3A"));
+        if (leaves >= 1) p.S(Blade(60, top - 6, 13, 5, -25), "#4E9A34", 1.6f);
+        if (leaves >= 2) p.S(Blade(36, top - 4, 11, 4.5f, 210), "#5EAA3A", 1.6f);
+        if (segments)
+        {
+            // A few peeled segments beside it.
+            foreach (var (x, a) in new[] { (78f, -10f), (86f, 15f) }) p.S(Blade(x, 80, 12, 6, 90 + a), "#F8A04A", 1.4f);
+        }
+    }
+
+    static void StoneFruit(Pen p, string colour, string dark, string blush, float r, bool drop = false, bool smooth = false, bool bloom = false)
+    {
+        var body = Shape.Circle(42, 58, r * 0.95f) | Shape.Circle(54, 58, r * 0.95f) | Shape.Circle(48, 54, r);
+        p.S(body, colour, dark);
+        p.F(body & Shape.Circle(62, 50, r * 0.6f), p.C(blush) with { A = smooth ? 0.35f : 0.55f });
+        p.F(body & Chain([48, 54 - r, 44, 58, 48, 54 + r], 1.2f, 1.2f), IconPainter.Darker(p.C(dark), 0.15f));
+        p.F(body & Shape.Ellipse(36, 48, r * 0.2f, r * 0.3f, 20), White with { A = bloom ? 0.55f : 0.4f });
+        p.F(Shape.Capsule(48, 56 - r, 50, 48 - r, 2), p.C("#6E5A3A"));
+        p.S(Blade(60, 48 - r, 12, 5, -20), "#5EAA3A", 1.6f);
+        if (drop) p.S(Shape.Circle(74, 80, 5) | Shape.Poly(70, 78, 74, 68, 78, 78), "#C8E8F8", 1.2f);
     }
 }

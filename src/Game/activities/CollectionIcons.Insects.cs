@@ -244,7 +244,7 @@ public static partial class CollectionIcons
         p.F(wings.Grow(1.6f), Pen.Ink);
         p.F(wings, new Color(0.85f, 0.95f, 1f, 0.85f));
         p.F(Shape.Circle(66, 26, 1.6f) | Shape.Circle(68, 34, 1.6f), Pen.Ink);
-        var tail = Shape.Capsule(34, 48, 90, 58, 2.2f);
+        var tail = Shape.Capsule(34, 48, 90, 58, 3f);
         p.S(tail, "#2EC8C8", 1.6f);
         for (var i = 0; i < 7; i++) p.F(tail & Shape.Circle(42 + i * 7, 50 + i * 1.2f, 1.6f), Pen.Ink);
         p.S(Shape.Ellipse(26, 46, 9, 5), "#2EC8C8", 1.6f);
@@ -268,12 +268,12 @@ public static partial class CollectionIcons
     static void Mayfly(Pen p)
     {
         // Side view: tall upright wings and three long tail threads.
-        var wing = Shape.Poly(40, 44, 30, 6, 52, 10, 56, 44);
+        var wing = Shape.Poly(34, 48, 22, 4, 58, 6, 62, 48);
         p.F(wing.Grow(1.6f), Pen.Ink);
         p.F(wing, new Color(0.95f, 0.95f, 0.85f, 0.85f));
         for (var i = 0; i < 4; i++) p.F(wing & Shape.Capsule(44, 44, 32 + i * 6, 6, 0.5f), Pen.Ink with { A = 0.5f });
         for (var i = 0; i < 3; i++) p.F(Chain([70, 50, 80, 44 + i * 4, 92, 36 + i * 9], 0.8f, 0.5f), Pen.Ink);
-        var body = Chain([24, 48, 40, 48, 56, 50, 70, 50], 5, 2.4f);
+        var body = Chain([20, 50, 38, 50, 56, 52, 72, 52], 7, 3.2f);
         p.S(body, "#D8B47A", 1.6f);
         for (var i = 0; i < 3; i++) p.Line(30 + i * 7, 52, 26 + i * 8, 64, 0.9f);
         p.Eye(22, 46, 3);
@@ -365,7 +365,7 @@ public static partial class CollectionIcons
         p.F(Chain([34, 24, 22, 12, 8, 10], 0.8f, 0.6f) | Chain([34, 24, 26, 8, 18, 2], 0.8f, 0.6f), Pen.Ink);
         // Legs to stand on.
         for (var i = 0; i < 2; i++) p.F(Chain([56 + i * 10, 60, 50 + i * 12, 76, 46 + i * 14, 88], 1.3f, 1f), Pen.Ink);
-        var body = Blade(66, 58, 24, 7, 15) | Shape.Capsule(36, 32, 50, 56, 3.4f);
+        var body = Blade(64, 60, 28, 10, 18) | Shape.Capsule(36, 30, 48, 56, 4.4f);
         p.S(body, colour, kind == 2 ? colour : dark);
         if (kind == 1)
         {
@@ -379,9 +379,9 @@ public static partial class CollectionIcons
             p.F(body & Shape.Circle(66, 58, 1.6f), p.C("#F4CF4A"));
         }
         // The folded catching arms.
-        p.S(Chain([42, 40, 28, 48, 26, 36], 3, 2.2f), kind == 2 ? "#F4F0DC" : colour, 1.6f);
+        p.S(Chain([42, 40, 26, 50, 22, 34], 4.4f, 3f), kind == 2 ? "#F4F0DC" : colour, 1.6f);
         p.F(Spines(27, 39, 47, 3), Pen.Ink);
-        var head = Shape.Poly(26, 24, 42, 20, 36, 34);
+        var head = Shape.Poly(22, 22, 46, 18, 36, 36);
         p.S(head, colour, 1.6f);
         p.F(Shape.Circle(28, 24, 3) | Shape.Circle(40, 22, 3), p.C(kind == 1 ? "#E88AB0" : "#4E9A30"));
         p.F(Shape.Circle(28, 24, 1.2f) | Shape.Circle(40, 22, 1.2f), Pen.Ink);
@@ -404,7 +404,7 @@ public static partial class CollectionIcons
     {
         // A twig with legs: long and brown, bent at the joints.
         p.F(Chain([20, 34, 10, 22, 6, 10], 0.8f, 0.6f), Pen.Ink);
-        var body = Shape.Capsule(18, 36, 86, 68, 3.2f);
+        var body = Shape.Capsule(16, 34, 88, 68, 4.2f);
         foreach (var (x, y) in new[] { (30f, 42f), (50f, 51f), (66f, 59f) })
         {
             p.F(Chain([x, y, x - 6, y + 16, x - 2, y + 28], 2.4f, 1.8f), Pen.Ink);
@@ -468,13 +468,13 @@ public static partial class CollectionIcons
             p.S(Blade(48, 70, 40, 18, -8), "#7CC35A", "#5EA545");
             p.F(Blade(48, 70, 40, 18, -8) & Shape.Capsule(10, 76, 86, 64, 0.8f), p.C("#4E8A34"));
         }
-        var path = silk ? new[] { 22f, 54, 34, 48, 46, 52, 58, 46, 70, 50, 80, 46 } : new[] { 18f, 52, 30, 42, 42, 50, 54, 40, 66, 48, 80, 44 };
+        var path = silk ? new[] { 22f, 54, 34, 48, 46, 52, 58, 46, 70, 50, 80, 46 } : new[] { 16f, 56, 28, 44, 40, 52, 52, 42, 64, 50, 76, 44, 86, 50 };
         var n = path.Length / 2;
         for (var i = n - 1; i >= 0; i--)
         {
             var x = path[i * 2];
             var y = path[i * 2 + 1];
-            var r = i == 0 ? 9f : 8.5f - i * 0.4f;
+            var r = silk ? (i == 0 ? 9f : 8.5f - i * 0.4f) : 10.5f - i * 0.35f;
             if (!silk) p.Line(x, y + r - 1, x, y + r + 5, 1.1f);
             p.S(Shape.Circle(x, y, r), i % 2 == 0 ? colour : dark, 1.6f);
             if (!silk && i > 0) p.F(Shape.Circle(x, y - r * 0.3f, 2), p.C("#F4CF4A"));

@@ -58,13 +58,15 @@ public static partial class CollectionIcons
                 for (var k = 0; k < 6; k++)
                 {
                     var y = 16 + k * 12f;
-                    var w = 18 - MathF.Abs(k - 3) * 2;
+                    var w = 24 - MathF.Abs(k - 3) * 2.5f;
                     for (var j = -2; j <= 2; j++)
                     {
                         var ex = 48 + j * w * 0.5f;
                         var ey = y - 6 + MathF.Abs(j) * 3;
-                        p.F(Shape.Capsule(48, y, ex, ey, 1.3f), p.C("#4E9A3A"));
-                        p.F(Shape.Capsule(ex, ey, ex + j * 2, ey - 4, 0.9f) | Shape.Capsule(ex, ey, ex - j, ey - 5, 0.9f), p.C("#5EAA44"));
+                        p.F(Shape.Capsule(48, y, ex, ey, 2.8f), Pen.Ink);
+                        p.F(Shape.Capsule(ex, ey, ex + j * 2, ey - 5, 2.2f) | Shape.Capsule(ex, ey, ex - j, ey - 6, 2.2f), Pen.Ink);
+                        p.F(Shape.Capsule(48, y, ex, ey, 1.8f), p.C("#4E9A3A"));
+                        p.F(Shape.Capsule(ex, ey, ex + j * 2, ey - 5, 1.3f) | Shape.Capsule(ex, ey, ex - j, ey - 6, 1.3f), p.C("#5EAA44"));
                     }
                 }
                 return true;
@@ -185,8 +187,9 @@ public static partial class CollectionIcons
                 {
                     var y = 14 + k * 10f;
                     var x = 48 + MathF.Sin(k * 0.8f) * 3;
-                    for (var j = 0; j < 4; j++) p.S(Blade(x + (j - 1.5f) * 6, y, 5, 1.8f, (j - 1.5f) * 40), "#6AC046", 1.1f);
+                    for (var j = 0; j < 4; j++) p.S(Blade(x + (j - 1.5f) * 8, y, 7, 2.6f, (j - 1.5f) * 40), "#6AC046", 1.1f);
                 }
+                Rock(p);
                 return true;
             case "coralline algae":
                 // Pink jointed branches, hard like coral.

@@ -211,9 +211,11 @@ public static partial class CollectionIcons
     static bool Named(Pen p, int category, string subject) => category switch
     {
         0 => FruitPicture(p, subject),
+        1 => VegetablePicture(p, subject),
         2 => InsectPicture(p, subject),
         3 => WaterCreature(p, subject),
         4 => SeaPlant(p, subject),
+        5 => RubbishPicture(p, subject),
         _ => false,
     };
 
