@@ -41,8 +41,8 @@ public static partial class CollectionIcons
             }
             case "plastic bag":
             {
-                p.F(Shape.Circle(36, 24, 10) - Shape.Circle(36, 24, 6), p.C("#F2F2F2"));
-                p.F(Shape.Circle(60, 24, 10) - Shape.Circle(60, 24, 6), p.C("#F2F2F2"));
+                p.S(Shape.Circle(36, 24, 10) - Shape.Circle(36, 24, 6), "#E8ECF0", 1.4f);
+                p.S(Shape.Circle(60, 24, 10) - Shape.Circle(60, 24, 6), "#E8ECF0", 1.4f);
                 var bag = Shape.Poly(22, 30, 74, 30, 82, 86, 14, 86);
                 p.S(bag, "#F4F6F8", "#C8D0D8");
                 for (var i = 0; i < 3; i++) p.F(bag & Shape.Capsule(30 + i * 14, 40, 26 + i * 18, 82, 0.8f), p.C("#A8B4C0"));

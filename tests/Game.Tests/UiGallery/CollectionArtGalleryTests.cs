@@ -3,6 +3,8 @@ using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using AnimalPark.TestSupport;
 using Game.Tests.GameState;
+using VeyPlugin.Update;
+using VeyUI;
 using VeyUI.Icons;
 
 namespace Game.Tests.UiGallery;
@@ -34,6 +36,20 @@ public class CollectionArtGalleryTests
         rt.SizeDelta = new Vector2(w, h);
         return rt;
     }
+
+    [Theory]
+    [InlineData(MainBoard.Path)]
+    [InlineData(DailySignDialog.Path)]
+    public void Done_marks_are_the_kits_tick_not_a_typed_glyph(string screen)
+    {
+        using var world = new GameWorld();
+        var built = UResources.Load<SceneObject>(screen)!;
+        Assert.Contains(built.GetComponentsInChildren<Image>(true), i => ReferenceEquals(i.Sprite, ScreenKit.Tick));
+        Assert.DoesNotContain(built.GetComponentsInChildren<Text>(true), t => t.Content.Contains('√'));
+    }
+
+    static Image FindCoin(SceneObject root) =>
+        root.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "coin");
 
     [SkippableFact]
     public void Every_collection_entry_and_each_replaced_picture_draws_on_a_contact_sheet()
@@ -79,19 +95,21 @@ public class CollectionArtGalleryTests
                 tick.SizeDelta = new Vector2(size * 0.62f);
                 ScreenKit.Fill(tick, ScreenKit.Tick, Color.White);
             }
-            var card = At(extras, "tip", 20, 540, 500, 140);
-            ScreenKit.Fill(card, ScreenKit.Round, ScreenKit.Well);
-            var coin = UIObject.Create("coin", card).Rect();
-            coin.AnchoredPosition = new Vector2(180, 0);
-            coin.SizeDelta = new Vector2(64);
-            var coinImage = coin.SceneObject.AddComponent<Image>();
-            coinImage.Sprite = ScreenKit.ItemIcon(ItemType.Coin);
-            coinImage.PreserveAspect = true;
-            var big = At(extras, "bigcoin", 200, 720, 140, 140).SceneObject.AddComponent<Image>();
+            var big = At(extras, "bigcoin", 200, 520, 140, 140).SceneObject.AddComponent<Image>();
             big.Sprite = ScreenKit.ItemIcon(ItemType.Coin);
             world.Frames(3);
             paths.Add(world.Shoot("replaced"));
+            SceneObject.Destroy(extras.SceneObject);
+
+            // The wait-coin tip itself, as the guide opens it.
+            var tipSheet = Sheet("WaitCoinTip");
+            var tip = SceneObject.Instantiate(UResources.Load<SceneObject>(GuideMod.TemplatePath(GuideStep.WaitCoin))!, tipSheet);
+            var coinImage = FindCoin(tip);
+            world.Frames(3);
+            paths.Add(world.Shoot("wait_coin_tip"));
+            // The tip shows the currency's own coin, not a plain disc.
             Assert.NotNull(coinImage.Sprite);
+            Assert.Same(ScreenKit.ItemIcon(ItemType.Coin), coinImage.Sprite);
             return paths;
         });
         foreach (var path in shots)
@@ -99,11 +117,13 @@ public class CollectionArtGalleryTests
             using var png = Png.Load(path);
             Assert.True(png.DistinctColours() > 40, $"{path}: a dull sheet");
         }
-        using (var replaced = Png.Load(shots[^1]))
+        using (var replaced = Png.Load(shots[^2]))
         {
             // The tick is white on the accent disc; the coin is gold, not the flat disc it was.
             Assert.True(replaced.Count(p => p.r > 240 && p.g > 240 && p.b > 240, 2) > 300, "no white tick");
             Assert.True(replaced.Count(p => p.r > 200 && p.g > 150 && p.b < 90, 2) > 800, "no gold coin");
         }
+        using (var tipShot = Png.Load(shots[^1]))
+            Assert.True(tipShot.Count(p => p.r > 200 && p.g > 150 && p.b < 90, 2) > 150, "no coin on the wait tip");
     }
 }
