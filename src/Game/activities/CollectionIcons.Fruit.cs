@@ -79,6 +79,20 @@ public static partial class CollectionIcons
                 p.F(Shape.Circle(72, 82, 4.5f), p.C("#3A2418"));
                 return true;
             }
+            case "blueberry":
+            case "cranberry":
+            {
+                // Loose berries: blueberries dusty blue with a star crown, cranberries glossy red.
+                var blue = name == "blueberry";
+                foreach (var (x, y, r) in new[] { (30f, 40f, 15f), (62f, 36f, 14f), (46f, 64f, 16f), (74f, 66f, 12f), (20f, 70f, 11f) })
+                {
+                    p.S(Shape.Circle(x, y, r), blue ? "#5A7AC8" : "#D0243A", blue ? "#3A4E98" : "#8A1424", 1.8f);
+                    if (blue) p.F(Star(x, y - r * 0.15f, 5, r * 0.4f, r * 0.18f), p.C("#2A3468"));
+                    else p.F(Shape.Circle(x, y + r * 0.1f, 1.4f), p.C("#5A0E18"));
+                    p.F(Shape.Ellipse(x - r * 0.4f, y - r * 0.4f, r * 0.18f, r * 0.28f, 30), White with { A = blue ? 0.3f : 0.6f });
+                }
+                return true;
+            }
             case "passion fruit":
             {
                 // A round purple fruit, wrinkled, beside its cut half full of seeds in yellow pulp.
