@@ -11,7 +11,7 @@ namespace VeyUI.Icons;
 /// entries not found yet, and the rarity star. Each entry's look follows from its name, so pictures differ
 /// entry by entry and stay the same run after run; the rarest entries are golden.
 /// </summary>
-public static class CollectionIcons
+public static partial class CollectionIcons
 {
     public static readonly string[] AtlasNames = ["Fruit", "Vegetable", "Insect", "Fish", "alga", "rubbish"];
     public const string UnknownPath = "Texture/wenhao";
@@ -32,6 +32,9 @@ public static class CollectionIcons
         Resources.RegisterFactory(StarPath, () => Sprite.Create(PaintStar(), new Rect(0, 0, 64, 64), name: "star"));
     });
 
+    /// <summary>Pictures painted before, shared by every run of the process: each is painted once.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int category, string name, int rarity, string english), PixelTexture> Painted = new();
+
     static Atlas Build(int category)
     {
         List<TuJianConfig> configs;
@@ -47,10 +50,16 @@ public static class CollectionIcons
             configs = new List<TuJianConfig>();
         }
         var english = EnglishNames();
+        var pictures = new PixelTexture[configs.Count];
+        Parallel.For(0, configs.Count, i =>
+        {
+            var c = configs[i];
+            var key = (category, c.name, c.rarity, english.TryGetValue(c.name, out var n) ? n : "");
+            pictures[i] = Painted.GetOrAdd(key, k => Paint(k.category, k.name, k.rarity, k.english));
+        });
         var atlas = new Atlas
         {
-            Sprites = configs.Select(c => (Sprite?)Sprite.Create(
-                Paint(category, c.name, c.rarity, english.TryGetValue(c.name, out var n) ? n : ""), new Rect(0, 0, Size, Size), name: c.name)).ToArray(),
+            Sprites = configs.Select((c, i) => (Sprite?)Sprite.Create(pictures[i], new Rect(0, 0, Size, Size), name: c.name)).ToArray(),
             SpriteNames = configs.Select(c => c.name).ToArray(),
         };
         atlas.Awake();
@@ -58,7 +67,7 @@ public static class CollectionIcons
     }
 
     /// <summary>The English names of the entries: what a picture shows follows from them in every language.</summary>
-    static Dictionary<string, string> EnglishNames()
+    internal static Dictionary<string, string> EnglishNames()
     {
         try
         {
@@ -178,6 +187,12 @@ public static class CollectionIcons
         var main = golden ? Gold(seed)
             : named is { } n ? Color.Lerp(n, Hsv(hue, 0.6f, 0.9f), 0.12f) with { A = 1 }
             : Hsv(hue, 0.55f + (seed >> 20) % 30 / 100f, 0.85f + (seed >> 4) % 10 / 100f);
+        var subject = english.StartsWith("golden ", StringComparison.Ordinal) ? english[7..] : english;
+        if (subject.Length > 0 && Named(new Pen(g, golden, seed), category, subject))
+        {
+            if (golden) Sparkle(g, seed);
+            return canvas.ToTexture(name);
+        }
         var shape = english.Length > 0 ? NamedShape(category, english, (int)(seed % 5)) : (int)(seed % 5);
         switch (category)
         {
@@ -191,6 +206,18 @@ public static class CollectionIcons
         if (golden) Sparkle(g, seed);
         return canvas.ToTexture(name);
     }
+
+    /// <summary>The drawing of the entry the name speaks of; false when its category has none, for the shapes above.</summary>
+    static bool Named(Pen p, int category, string subject) => category switch
+    {
+        0 => FruitPicture(p, subject),
+        1 => VegetablePicture(p, subject),
+        2 => InsectPicture(p, subject),
+        3 => WaterCreature(p, subject),
+        4 => SeaPlant(p, subject),
+        5 => RubbishPicture(p, subject),
+        _ => false,
+    };
 
     static readonly Color Leaf = IconPainter.Hex("#6DBE45");
     static readonly Color Stem = IconPainter.Hex("#8A5A2B");

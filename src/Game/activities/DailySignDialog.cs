@@ -279,7 +279,8 @@ public sealed class SignItem : Component
         item.amountText = ScreenKit.Label(rt, "amountText", new Vector2(0, -half + 24), new Vector2(size.X - 8, 34), ScreenKit.BodySize);
         item.amountText.FontStyle = FontStyle.Bold;
         var tick = ScreenKit.Box(rt, "tickObj", new Vector2(size.X / 2 - 26, -8), new Vector2(50));
-        ScreenKit.Fill(tick, Tick, Color.White);
+        ScreenKit.Fill(tick, ScreenKit.Disc, ScreenKit.Accent);
+        ScreenKit.Fill(ScreenKit.Box(tick, "tick", Vector2.Zero, new Vector2(32)), ScreenKit.Tick, Color.White);
         item.tickObj = tick.SceneObject;
         item.SetOrigin(index + 1);
         return item;
@@ -294,12 +295,4 @@ public sealed class SignItem : Component
 
     /// <summary>Today's cell: the chosen orange, light enough for dark text.</summary>
     static readonly Color TodayTint = Color.FromBytes(0xFF, 0xD8, 0x8A);
-
-    static Sprite? _tick;
-
-    // A green disc with a white check mark.
-    static Sprite Tick => _tick ??= Sprite.FromShapes(new ShapeDrawing(64, 64)
-        .Circle(new Vector2(32), 30, ScreenKit.Accent, Color.FromBytes(0x3A, 0x8A, 0x3A), 3)
-        .Polygon([new Vector2(15, 32), new Vector2(21, 26), new Vector2(30, 35), new Vector2(27, 44)], Color.White)
-        .Polygon([new Vector2(24, 41), new Vector2(43, 19), new Vector2(49, 25), new Vector2(30, 47)], Color.White), name: "sign-tick");
 }

@@ -256,9 +256,7 @@ public sealed class TaskTip : Component
 
         var badge = ScreenKit.Box(strip, "Badge", new Vector2(-size.X / 2 + size.Y / 2 + 4, 0), new Vector2(size.Y - 14));
         ScreenKit.Fill(badge, ScreenKit.Disc, ScreenKit.Accent);
-        var check = ScreenKit.Label(badge, "Glyph", Vector2.Zero, new Vector2(size.Y - 14), (int)(size.Y * 0.5f), "√");
-        check.Color = Color.White;
-        check.FontStyle = FontStyle.Bold;
+        ScreenKit.Fill(ScreenKit.Box(badge, "Tick", Vector2.Zero, new Vector2((size.Y - 14) * 0.62f)), ScreenKit.Tick, Color.White);
 
         var room = size.X - size.Y - 24;
         var roomAt = new Vector2((size.Y + 4) / 2f, 0);

@@ -73,7 +73,7 @@ static class MainBoardTemplate
         var left = 110f;
         var right = W - 110f;
         FeatureButton(btns, size, right, Row(0), LString.UI_MAINBOARD_SHOWSHOPDIALOG, ScreenKit.ItemIcon(ItemType.Diamond), ScreenKit.Heart, board, nameof(MainBoard.ShowShopDialog));
-        var dailyTasks = FeatureButton(btns, size, right, Row(1), LString.UI_MAINBOARD_SHOWDAILYTASKDIALOG, null, ScreenKit.Accent, board, nameof(MainBoard.ShowDailyTaskDialog), "√");
+        var dailyTasks = FeatureButton(btns, size, right, Row(1), LString.UI_MAINBOARD_SHOWDAILYTASKDIALOG, null, ScreenKit.Accent, board, nameof(MainBoard.ShowDailyTaskDialog), mark: ScreenKit.Tick);
         board.dailyTaskRedPoint = RedPoint(dailyTasks, "DailyTaskRedPoint");
         // The current daily task under the coin counter, between the two button columns.
         TaskTip.Build(btns, FromTop(size, W / 2, 388), new Vector2(440, 84), out _);
@@ -135,7 +135,7 @@ static class MainBoardTemplate
 
     /// <summary>A round card with an icon (or a glyph on the colour) and its name under it.</summary>
     static RectTransform FeatureButton(RectTransform parent, Vector2 parentSize, float x, float y, string captionKey, Sprite? icon, Color color,
-        MainBoard board, string method, string glyph = "")
+        MainBoard board, string method, string glyph = "", Sprite? mark = null)
     {
         var rt = ScreenKit.Box(parent, captionKey, FromTop(parentSize, x, y), new Vector2(144, 144));
         var bg = ScreenKit.Fill(rt, ScreenKit.Round, ScreenKit.Card);
@@ -144,6 +144,7 @@ static class MainBoardTemplate
         var disc = ScreenKit.Box(rt, "Disc", new Vector2(0, 14), new Vector2(100, 100));
         ScreenKit.Fill(disc, ScreenKit.Disc, icon is null ? color : color with { A = 0.35f });
         if (icon is not null) ScreenKit.Icon(disc, "Icon", Vector2.Zero, new Vector2(92, 92)).Sprite = icon;
+        else if (mark is not null) ScreenKit.Fill(ScreenKit.Box(disc, "Tick", Vector2.Zero, new Vector2(64, 64)), mark, Color.White);
         else
         {
             var g = ScreenKit.Label(disc, "Glyph", Vector2.Zero, new Vector2(100, 100), 60, glyph);

@@ -45,7 +45,7 @@ public static class ScreenKit
 
     // ----- shapes, painted once and shared -----
 
-    static Sprite? _round, _plain, _disc, _heart, _cross, _arrow;
+    static Sprite? _round, _plain, _disc, _heart, _cross, _arrow, _tick;
 
     /// <summary>The rounded card with its rim, nine-sliced, so every card and button shares one small texture.</summary>
     public static Sprite Round => _round ??= Sprite.FromShapes(
@@ -66,6 +66,12 @@ public static class ScreenKit
     public static Sprite Cross => _cross ??= Sprite.FromShapes(new ShapeDrawing(64, 64)
         .Polygon([new Vector2(14, 20), new Vector2(20, 14), new Vector2(50, 44), new Vector2(44, 50)], Color.White)
         .Polygon([new Vector2(44, 14), new Vector2(50, 20), new Vector2(20, 50), new Vector2(14, 44)], Color.White), name: "kit-cross");
+
+    /// <summary>A tick: done, chosen, claimed. White, so it takes the colour it is drawn in.</summary>
+    public static Sprite Tick => _tick ??= Sprite.FromShapes(new ShapeDrawing(64, 64)
+        .Polygon([new Vector2(8, 34), new Vector2(17, 25), new Vector2(27, 35), new Vector2(48, 12), new Vector2(57, 21), new Vector2(27, 52)], Color.White)
+        .Circle(new Vector2(12.5f, 29.5f), 6.4f, Color.White)
+        .Circle(new Vector2(52.5f, 16.5f), 6.4f, Color.White), name: "kit-tick");
 
     /// <summary>An arrow pointing right: "this becomes that".</summary>
     public static Sprite Arrow => _arrow ??= Sprite.FromShapes(new ShapeDrawing(96, 64)
@@ -163,7 +169,8 @@ public static class ScreenKit
     public static Sprite? AnimalIcon(int animalId) => GameData.GetAnimalIcon(animalId);
 
     /// <summary>The icon of a currency or item kind from the "Sprites" atlas.</summary>
-    public static Sprite? ItemIcon(ItemType type) => GameData.GetItemIcon(type);
+    public static Sprite? ItemIcon(ItemType type) => GameData.GetItemIcon(type)
+        ?? Resources.Load<AtlasPro>(VeyUI.Icons.IconAtlas.ResourceName)?.GetSprite(VeyUI.Icons.IconAtlas.ItemName(type));
 
     /// <summary>The icon of a land from the "Sprites" atlas.</summary>
     public static Sprite? LandIcon(int landId) => GameData.GetLandIcon(landId);

@@ -43,6 +43,100 @@ public class CollectionPictureTests
         Assert.Equal(CollectionIcons.Paint(3, "x", 2, "carp").Pixels, CollectionIcons.Paint(3, "x", 2, "carp").Pixels);
     }
 
+    /// <summary>The entries of a category with their English names, as the collection tables hold them.</summary>
+    static List<(string name, string english, PixelTexture picture)> Pictures(int category)
+    {
+        using var world = new GameWorld();
+        var english = CollectionIcons.EnglishNames();
+        return DataConfig.Ins!.GetTuJianConfigs().Where(c => c.no / 10000 == category)
+            .Select(c => (c.name, english[c.name], (PixelTexture)DataConfig.GetSpriteByNameAndType(c.name, category)!.Texture)).ToList();
+    }
+
+    /// <summary>Where a picture is painted (alpha over half).</summary>
+    static bool[] Mask(PixelTexture t)
+    {
+        var mask = new bool[t.Width * t.Height];
+        for (var i = 0; i < mask.Length; i++) mask[i] = t.Pixels[i * 4 + 3] > 128;
+        return mask;
+    }
+
+    /// <summary>The share of the painted area two silhouettes do not have in common.</summary>
+    static double Apart(bool[] a, bool[] b)
+    {
+        int either = 0, one = 0;
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (a[i] || b[i]) either++;
+            if (a[i] != b[i]) one++;
+        }
+        return either == 0 ? 0 : (double)one / either;
+    }
+
+    /// <summary>The share of pixels where two pictures differ plainly in colour or cover.</summary>
+    static double Changed(PixelTexture a, PixelTexture b)
+    {
+        var changed = 0;
+        for (var i = 0; i < a.Pixels.Length; i += 4)
+            for (var k = 0; k < 4; k++)
+                if (Math.Abs(a.Pixels[i + k] - b.Pixels[i + k]) > 24) { changed++; break; }
+        return (double)changed / (a.Pixels.Length / 4);
+    }
+
+    // Water creatures by body plan: a picture of one family must not share its outline with another's.
+    static readonly string[][] WaterFamilies =
+    [
+        ["bream", "perch", "carp", "grass carp", "silver carp", "crucian carp", "red snapper", "tilapia", "cod", "mandarin fish", "yellow croaker"],
+        ["blue tang", "yellow tang", "butterflyfish", "angelfish"],
+        ["eel", "loach"],
+        ["flounder", "stingray", "manta ray"],
+        ["pufferfish", "sea urchin"],
+        ["shrimp", "crab", "lobster", "mantis shrimp"],
+        ["starfish"], ["jellyfish"], ["octopus", "squid"], ["seahorse"], ["turtle"], ["scallop", "oyster"], ["shark", "swordfish", "sturgeon"],
+        ["goldfish", "guppy"],
+    ];
+
+    [Fact]
+    public void Water_creatures_of_different_families_have_clearly_different_outlines()
+    {
+        var pictures = Pictures(3).ToDictionary(p => p.english, p => Mask(p.picture));
+        var families = WaterFamilies.Select((f, i) => f.Select(n => (n, i))).SelectMany(x => x).ToList();
+        var alike = new List<string>();
+        foreach (var (a, fa) in families)
+            foreach (var (b, fb) in families)
+                if (fa < fb && Apart(pictures[a], pictures[b]) is var apart && apart <= 0.2)
+                    alike.Add($"{a} and {b} share an outline ({apart:P0} apart)");
+        Assert.Empty(alike);
+    }
+
+    [Fact]
+    public void The_fish_are_many_shapes_not_one_shape_recoloured()
+    {
+        // Golden entries are their plain kind in gold: the count is over the plain ones.
+        var masks = Pictures(3).Where(p => !p.english.StartsWith("golden ", StringComparison.Ordinal)).Select(p => Mask(p.picture)).ToList();
+        var shapes = new List<bool[]>();
+        foreach (var mask in masks)
+            if (shapes.All(s => Apart(s, mask) > 0.06)) shapes.Add(mask);
+        Assert.True(shapes.Count >= masks.Count * 3 / 4, $"only {shapes.Count} outlines among {masks.Count} water creatures");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void No_two_entries_of_a_category_look_nearly_alike(int category)
+    {
+        var pictures = Pictures(category);
+        var alike = new List<string>();
+        for (var i = 0; i < pictures.Count; i++)
+            for (var j = i + 1; j < pictures.Count; j++)
+                if (Changed(pictures[i].picture, pictures[j].picture) is var changed && changed <= 0.05)
+                    alike.Add($"{pictures[i].english} and {pictures[j].english} differ in only {changed:P1} of their pixels");
+        Assert.Empty(alike);
+    }
+
     const int Columns = 8, Cell = 62, Pitch = 66, Top = 20;
 
     [SkippableFact]

@@ -38,24 +38,7 @@ public class TvDialogWindowTests
     }
 
     /// <summary>An ad picture: a sunny sky over green hills with a red barn, so it reads as a picture on the screen.</summary>
-    static RgbaPicture AdPicture()
-    {
-        var p = new RgbaPicture(600, 400);
-        for (var y = 0; y < p.Height; y++)
-            for (var x = 0; x < p.Width; x++)
-            {
-                var hill = y > 260 - 40 * Math.Sin(x / 90.0);
-                var barn = x is > 380 and < 500 && y is > 200 and < 320;
-                var sun = (x - 110) * (x - 110) + (y - 90) * (y - 90) < 50 * 50;
-                (byte r, byte g, byte b) c = barn ? ((byte)200, (byte)50, (byte)40)
-                    : sun ? ((byte)250, (byte)210, (byte)60)
-                    : hill ? ((byte)90, (byte)(170 + y % 20), (byte)70)
-                    : ((byte)120, (byte)(190 + y / 10), (byte)240);
-                var i = (y * p.Width + x) * 4;
-                (p.Pixels[i], p.Pixels[i + 1], p.Pixels[i + 2], p.Pixels[i + 3]) = (c.r, c.g, c.b, 255);
-            }
-        return p;
-    }
+    static RgbaPicture AdPicture() => global::AdPicture.Poster();
 
     [SkippableTheory]
     [InlineData(LanguageEnum.zh)]

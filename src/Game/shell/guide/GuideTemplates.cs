@@ -252,7 +252,8 @@ public static class GuideTemplates
             case Kind.CoinWait:
                 root.AddComponent<WaitCoin>();
                 Control(root, card, text, null);
-                ScreenKit.Fill(ScreenKit.Box(card, "coin", new Vector2(200, 0), new Vector2(56)), ScreenKit.Disc, ScreenKit.Chosen);
+                // The coin of the counters, so the tip shows what the player waits for.
+                ScreenKit.Icon(card, "coin", new Vector2(200, 0), new Vector2(64)).Sprite = ScreenKit.ItemIcon(ItemType.Coin);
                 // the text keeps clear of the coin
                 var box = (RectTransform)text.Transform;
                 box.SizeDelta = new Vector2(300, box.SizeDelta.Y);
