@@ -108,10 +108,9 @@ public sealed class FishMod : BaseMod<FishMod>
         // A record that could not be read, or lacks its count, starts over as a new one.
         if (fishingTimes[TimesKey].Type != JType.Number)
             fishingTimes = new JObject { [TimesKey] = FishCount, [OffLineTimeKey] = Now };
-        var stored = fishingTimes[TimesKey].OptLong(FishCount);
-        if (stored < 0) Log.Error($"stored fishing times {stored} are below 0, counting 0");
-        Times = (int)Math.Clamp(stored, 0, int.MaxValue);
+        Times = (int)StoredRange.Clamp(SaveKey + "." + TimesKey, fishingTimes[TimesKey].OptLong(FishCount), 0, FishCount);
         if (fishingTimes[OffLineTimeKey].Type != JType.Number) fishingTimes[OffLineTimeKey] = Now;
+        else fishingTimes[OffLineTimeKey] = StoredRange.NotAfter(SaveKey + "." + OffLineTimeKey, fishingTimes[OffLineTimeKey].OptLong(Now), Now);
     }
 
     void LoadRates()

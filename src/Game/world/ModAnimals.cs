@@ -59,6 +59,10 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
         CheckOldData();
         powerValue = new ESFloat("powerValue", powerMax, true);
         last_leave_time = new ESLong("last_leave_time", 0, true);
+        var power = StoredRange.Clamp(powerValue.Name, powerValue.Value, 0, powerMax);
+        if (!power.Equals(powerValue.Value)) powerValue.Value = power;
+        var left = StoredRange.NotAfter(last_leave_time.Name, last_leave_time.Value, ModTime.Now);
+        if (left != last_leave_time.Value) last_leave_time.Value = left;
         if (Prefs.HasKey(ALL_ANIMALS_LIST)) own_animals = FromJsonStr(Prefs.GetString(ALL_ANIMALS_LIST), ALL_ANIMALS_LIST);
         if (Prefs.HasKey(Rare_ANIMALS_LIST)) rare_animals = FromJsonStr(Prefs.GetString(Rare_ANIMALS_LIST), Rare_ANIMALS_LIST);
         CalcOfflineTime();
