@@ -104,7 +104,9 @@ public sealed class DailyTask : BaseMod<DailyTask>
             DataTables.Require(rows.Any(r => r.Type == type), TaskData.Table, table.Count, $"the chain lacks the task {type}");
 
         // A refresh mark still to come would keep one day's chain for good.
-        var flushed = StoredRange.NotAfter(FlushTaskKey, SafePrefs.GetLong(FlushTaskKey, 0), TimeUtil.Timestamp);
+        var mark = SafePrefs.GetLong(FlushTaskKey, 0);
+        var flushed = StoredRange.NotAfter(FlushTaskKey, mark, TimeUtil.Timestamp);
+        if (flushed != mark) PlayerPrefsAES.SetLong(FlushTaskKey, flushed);
         var sameDay = flushed > TimeUtil.TodayStamp;
         var stored = sameDay ? GetJson(TaskInfoKey) : new JObject();
         FreeRefreshTask = stored["FreeRefreshTask"].OptBool(false);
