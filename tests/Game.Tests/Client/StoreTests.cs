@@ -39,7 +39,7 @@ public class StoreTests
     [Fact]
     public void Pay_results_reported_at_start_up_are_credited_as_diamonds_with_one_toast()
     {
-        using var service = GameService("""[{"payload":[60],"count":2},{"payload":[300],"count":1}]""");
+        using var service = GameService("""[{"orderId":"o-1","payload":[60],"count":2},{"orderId":"o-2","payload":[300],"count":1}]""", Orders);
         using var h = Harness(service);
         h.StartClientAndWait();
         h.StepUntil(() => GameData.Ins!.TotalDiamond > 0, "the credit");
@@ -65,7 +65,7 @@ public class StoreTests
     [Fact]
     public void Diamonds_paid_for_before_the_game_state_exists_are_credited_once_the_game_is_shown()
     {
-        using var service = GameService("""[{"payload":[60],"count":1}]""");
+        using var service = GameService("""[{"orderId":"o-1","payload":[60],"count":1}]""", Orders);
         using var h = Harness(service, withGame: false);
         h.StartClientAndWait();
         h.StepUntil(() => LoadingPanel.LoadingDone is not null, "the pay results");
@@ -175,7 +175,7 @@ public class StoreTests
     [InlineData(true, "[]")]
     public void Buying_a_service_product_creates_the_order_then_collects_the_paid_results(bool isOnline, string expected)
     {
-        using var service = GameService("""[{"payload":[60],"count":1}]""", Orders);
+        using var service = GameService("""[{"orderId":"o-1","payload":[60],"count":1}]""", Orders);
         using var h = Harness(service, fakePay: true);
         var client = h.StartClientAndWait();
         h.StepUntil(() => client.IAP.productListLength == 3, "the service's list");
@@ -237,11 +237,11 @@ public class StoreTests
     [Fact]
     public void The_hosts_result_event_fetches_and_credits_the_pay_results()
     {
-        using var service = GameService("[]");
+        using var service = GameService("[]", Orders);
         using var h = Harness(service);
         h.StartClientAndWait();
         h.StepUntil(() => service.RequestsTo("/api/order/getpayresult").Length == 1, "the start-up query");
-        service.Reply = r => r.Path == "/api/order/getpayresult" ? (200, """{"P":[{"payload":[120],"count":1}]}""") : (200, "{}");
+        service.Reply = r => r.Path == "/api/order/getpayresult" ? (200, """{"P":[{"orderId":"o-9","payload":[120],"count":1}]}""") : (200, "{}");
 
         h.Desktop.RaiseEvent("IAP.Result", "");
         h.StepUntil(() => GameData.Ins!.TotalDiamond == 120, "the credit");
