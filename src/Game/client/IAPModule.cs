@@ -111,13 +111,17 @@ public sealed class IAPModule : BaseModule
 
     void CreditPending()
     {
+        // Without a loaded game state the results keep waiting for the next time the loading screen is done.
+        if (GameData.Ins is not { IsLoad: true } data)
+        {
+            Log.Warning($"{_pending.Count} paid orders wait for the game state");
+            return;
+        }
         LoadingPanel.LoadingDone -= CreditPending;
         _waitingForGame = false;
         var results = _pending.ToList();
         _pending.Clear();
-        if (results.Count == 0) return;
-        if (GameData.Ins is { IsLoad: true } data) Credit(data, results);
-        else Log.Error($"{results.Count} paid orders could not be credited: no game state");
+        if (results.Count > 0) Credit(data, results);
     }
 
     /// <summary>The smallest and largest diamond amount one piece of a consumable product delivers; null without any.</summary>

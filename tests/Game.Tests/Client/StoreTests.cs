@@ -71,7 +71,12 @@ public class StoreTests
         h.StepUntil(() => LoadingPanel.LoadingDone is not null, "the pay results");
         Assert.Empty(h.Toasts);
 
+        // Not before the game state has loaded: its load would overwrite the credit.
         new SceneObject("GameState").AddComponent<GameData>();
+        LoadingPanel.LoadingDone?.Invoke();
+        Assert.Empty(h.Toasts);
+        h.Step();
+        Assert.Equal(0, GameData.Ins!.TotalDiamond);
         LoadingPanel.LoadingDone?.Invoke();
         LoadingPanel.LoadingDone?.Invoke();
         Assert.Equal(60, GameData.Ins!.TotalDiamond);
@@ -191,6 +196,30 @@ public class StoreTests
         var order = JObject.Parse((string)h.Host.CallsTo("order").Single().Args[0]!)!;
         Assert.Equal("ord-77", order["orderId"].AsString());
         Assert.Equal("desktop", client.Config.TypeName);
+    }
+
+    [Fact]
+    public void An_order_its_buyer_was_handed_is_not_credited_again_when_the_service_reports_it()
+    {
+        using var service = GameService("[]", Orders);
+        using var h = Harness(service, fakePay: true);
+        var client = h.StartClientAndWait();
+        h.StepUntil(() => client.IAP.productListLength == 3, "the service's list");
+        h.StepUntil(() => service.RequestsTo("/api/order/getpayresult").Length == 1, "the start-up query");
+        h.Step(5);
+        var paid = """{"P":[{"orderId":"ord-77","payload":[60],"count":1}]}""";
+        var inner = service.Reply;
+        service.Reply = r => r.Path == "/api/order/getpayresult" ? (200, paid) : inner(r);
+
+        var done = false;
+        client.IAP.GetProductByID(1)!.Consumable(_ => done = true, false);
+        h.StepUntil(() => done, "the purchase");
+        h.Desktop.RaiseEvent("IAP.Result", "");
+        h.StepUntil(() => h.InfoLines.Any(l => l.StartsWith("pay results: ")), "the result event's credit");
+
+        Assert.Contains("pay results: 0 of 1 credited", h.InfoLines);
+        Assert.Equal(0, GameData.Ins!.TotalDiamond); // the buyer grants its own diamonds
+        Assert.Empty(h.Toasts);
     }
 
     [Fact]
