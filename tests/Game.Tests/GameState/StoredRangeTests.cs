@@ -39,6 +39,13 @@ public class StoredRangeTests
         new("last_leave_time", S(long.MaxValue),
             () => PlayerPrefsAES.SetLong("last_leave_time", long.MaxValue),
             _ => S(ModAnimals.Ins!.last_leave_time!.Value), () => S(Now)),
+        new("str_own_animals.7.play_left_time", "1000000000",
+            () => Prefs.SetString(ModAnimals.ALL_ANIMALS_LIST, $$"""[{"unique_id":7,"land_id":0,"animal_id":1001,"likability":0,"animal_name":"a","animal_info_json":"","play_left_time":1000000000,"time_stamp_":{{Now}},"playPlaceIndex":0,"_playInfo_json_str":""}]"""),
+            // the longest play of the table: ten minutes
+            _ => ModAnimals.Ins!.own_animals.Single(a => a.unique_id == 7).play_left_time.ToString(CultureInfo.InvariantCulture), () => "600"),
+        new("GuideInfo.CurrentGuide", "999",
+            () => PlayerPrefsAES.SetString(GuideMod.StoreKey, """{"CurrentGuide":999}"""),
+            _ => GuideMod.Ins!.CurrentGuide.ToString(), () => GuideStep.UnlockLand.ToString()),
         new("NewFishData.Times", "2147483647",
             () => PlayerPrefsAES.SetString(FishMod.SaveKey, $$"""{"Times":2147483647,"OffLineTime":{{Now}}}"""),
             _ => S(FishMod.Ins!.GetRemainFishingTimes()), () => S(FishMod.FishCount)),
