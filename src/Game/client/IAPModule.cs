@@ -180,14 +180,14 @@ public sealed class IAPModule : BaseModule
                 Log.Error($"{at}: count {r.Count} is outside 1 to {VeyGamePayOrder.MaxCount}; refused");
                 continue;
             }
-            if (range is not { } r2)
+            if (range is not { } allowed)
             {
                 Log.Error($"{at}: no product to check its amount against; left for later");
                 continue;
             }
-            if (r.Payload.Count == 0 || Amount(r, r2) is not { } amount)
+            if (r.Payload.Count == 0 || Amount(r, allowed) is not { } amount)
             {
-                Log.Error($"{at}: an amount is not a whole number from {r2.Min} to {r2.Max}; refused");
+                Log.Error($"{at}: an amount is not a whole number from {allowed.Min} to {allowed.Max}; refused");
                 continue;
             }
             sum += amount;

@@ -99,12 +99,20 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
     void CalcPlayAnimalLeftTime()
     {
         var now = ModTime.Now;
-        // No play lasts longer than the longest mode of the table.
+        // No play lasts longer than its mode, or than the longest mode of the table when its own cannot be read.
         var playing = own_animals.Where(o => o.play_left_time > 0 || float.IsNaN(o.play_left_time)).ToList();
         var modes = playing.Count == 0 ? [] : AnimalPlayController.LoadPlayModes();
         var longest = modes.Count == 0 ? float.MaxValue : modes.Max(m => m.playTime) * 60f;
         foreach (var own in playing)
-            own.play_left_time = StoredRange.Clamp($"{ALL_ANIMALS_LIST}.{own.unique_id}.play_left_time", own.play_left_time, 0, longest);
+        {
+            var limit = longest;
+            try
+            {
+                if (own.PlayInfo.playTime > 0) limit = own.PlayInfo.playTime * 60f;
+            }
+            catch (JsonException) { }
+            own.play_left_time = StoredRange.Clamp($"{ALL_ANIMALS_LIST}.{own.unique_id}.play_left_time", own.play_left_time, 0, limit);
+        }
         foreach (var own in own_animals)
         {
             if (own.play_left_time > 0)
