@@ -160,12 +160,8 @@ public sealed class AchievementMod : BaseMod<AchievementMod>
         foreach (var info in _order)
         {
             // A damaged count or level is put in range rather than paying levels twice or crashing.
-            if (info.level < 0 || info.level > info.MaxLevel + 1 || info.progress < 0)
-            {
-                Log.Error($"stored \"{AchievementInfoKey}\" has level {info.level}, progress {info.progress} for {info.Key}; kept in range");
-                info.level = Math.Clamp(info.level, 0, info.MaxLevel + 1);
-                info.progress = Math.Max(0, info.progress);
-            }
+            info.level = StoredRange.Clamp($"{AchievementInfoKey}.{info.Key}.Level", info.level, 0, info.MaxLevel + 1);
+            info.progress = StoredRange.Clamp($"{AchievementInfoKey}.{info.Key}.Progress", info.progress, 0, int.MaxValue);
             if (info.CanClaim) _complete.Add(info);
         }
     }

@@ -69,13 +69,13 @@ public sealed class DailySign : BaseMod<DailySign>
 
     public override void Load()
     {
-        _lastSignTime = PlayerPrefsAES.GetLong(Defines.LastSignTime, 0);
-        _dayNum = PlayerPrefsAES.GetInt(Defines.SignDayNum, 0);
-        if (_dayNum < 0)
-        {
-            Log.Error($"[DailySign] stored day count {_dayNum} is below zero; the cycle starts again");
-            DayNum = 0;
-        }
+        var signed = PlayerPrefsAES.GetLong(Defines.LastSignTime, 0);
+        // A sign-in still to come would count as today's for good.
+        _lastSignTime = StoredRange.NotAfter(Defines.LastSignTime, signed, UI.TimeUtil.Timestamp);
+        if (_lastSignTime != signed) PlayerPrefsAES.SetLong(Defines.LastSignTime, _lastSignTime);
+        var day = PlayerPrefsAES.GetInt(Defines.SignDayNum, 0);
+        _dayNum = StoredRange.Clamp(Defines.SignDayNum, day, 0, CycleDays);
+        if (_dayNum != day) DayNum = _dayNum;
         _rewards = ReadRewards(GameData.GetConfig(RewardMember));
         CheckSign();
         _showDialog = ShowDialog;

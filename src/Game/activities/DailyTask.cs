@@ -103,22 +103,26 @@ public sealed class DailyTask : BaseMod<DailyTask>
         foreach (var type in Enum.GetValues<TaskType>())
             DataTables.Require(rows.Any(r => r.Type == type), TaskData.Table, table.Count, $"the chain lacks the task {type}");
 
-        var sameDay = SafePrefs.GetLong(FlushTaskKey, 0) > TimeUtil.TodayStamp;
+        // A refresh mark still to come would keep one day's chain for good.
+        var mark = SafePrefs.GetLong(FlushTaskKey, 0);
+        var flushed = StoredRange.NotAfter(FlushTaskKey, mark, TimeUtil.Timestamp);
+        if (flushed != mark) PlayerPrefsAES.SetLong(FlushTaskKey, flushed);
+        var sameDay = flushed > TimeUtil.TodayStamp;
         var stored = sameDay ? GetJson(TaskInfoKey) : new JObject();
         FreeRefreshTask = stored["FreeRefreshTask"].OptBool(false);
         TaskAllComplete = stored["TaskAllComplete"].OptBool(false);
         var current = stored["CurrentTask"].OptInt((int)TaskType.GiftBox);
         if (!Enum.IsDefined((TaskType)current))
         {
-            Log.Error($"stored \"{TaskInfoKey}\" names no task {current}; the chain goes on from the first task");
+            Log.Error($"stored \"{TaskInfoKey}\" names no task; the chain goes on from the first task");
             current = (int)TaskType.GiftBox;
         }
         currentTask = (TaskType)current;
         _tasks.Clear();
         foreach (var data in rows)
         {
-            var progress = stored[data.Type.ToString()].OptObject()["Progress"].OptInt(0);
-            _tasks[data.Type] = new TaskInfo(data, Math.Max(0, progress));
+            var progress = stored[data.Type.ToString()].OptObject()["Progress"].OptLong(0);
+            _tasks[data.Type] = new TaskInfo(data, (int)StoredRange.Clamp($"{TaskInfoKey}.{data.Type}.Progress", progress, 0, Math.Max(0, data.Target)));
         }
         if (!sameDay)
         {

@@ -82,7 +82,8 @@ public sealed class IAPProduct
     /// <summary>
     /// Buys the product once. <paramref name="callback"/> gets null for a failed or refused payment; else the
     /// order's payload (built-in list), an empty array (<paramref name="isOnline"/>), or the paid results
-    /// after the product list was reloaded. Nothing is credited here: the caller decides what it grants.
+    /// after the product list was reloaded. Nothing is credited here: the caller decides what it grants, and the
+    /// order is recorded as credited so that the store does not credit it a second time.
     /// </summary>
     public void Consumable(Action<JArray?>? callback, bool isOnline)
     {
@@ -93,7 +94,12 @@ public sealed class IAPProduct
             callback?.Invoke(null);
             return;
         }
-        order.StartPay(1, OtherInfo, (data, paid) => native.Order(data, paid), answer =>
+        var orderId = "";
+        order.StartPay(1, OtherInfo, (data, paid) =>
+        {
+            orderId = data["orderId"].OptString("") ?? "";
+            native.Order(data, paid);
+        }, answer =>
         {
             if (answer is null)
             {
@@ -117,6 +123,8 @@ public sealed class IAPProduct
                     callback?.Invoke(null);
                     return;
                 }
+                // The buyer credits this order itself: the store must not credit it again when it is reported later.
+                if (results.Count > 0) Client.Ins?.IAP?.MarkCredited(orderId);
                 if (Client.Ins?.IAP is { } iap) iap.UpdateProducts(() => callback?.Invoke(results));
                 else callback?.Invoke(results);
             });

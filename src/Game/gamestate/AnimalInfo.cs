@@ -11,7 +11,8 @@ public sealed class AnimalInfo
     public AnimalInfo(JToken info, AnimalData data)
     {
         Data = data;
-        Amount = Math.Max(0, info.OptObject()["Amount"].OptInt(0));
+        Amount = (int)StoredRange.Clamp(LandMod.AnimalKey + "." + data.AnimalID.ToString(CultureInfo.InvariantCulture) + ".Amount",
+            info.OptObject()["Amount"].OptLong(0), 0, Math.Max(0, data.MaxAmount));
     }
 
     public bool IsUnlock(int evolveLevel) => evolveLevel >= Data.Limit;

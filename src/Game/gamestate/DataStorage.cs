@@ -166,10 +166,21 @@ public sealed partial class DataStorage : Singleton<DataStorage>
 
     static string N(string key, int i) => key + i.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A stored count, none below 0 and none above <paramref name="max"/>.</summary>
+    static int Count(string key, int def, int max) => StoredRange.Clamp(key, SafePrefs.GetInt(key, def), 0, max);
+
+    /// <summary>A collection bonus; one that is not a finite number counts as none.</summary>
+    static float Bonus(string key)
+    {
+        var v = SafePrefs.GetFloat(key, 0);
+        if (float.IsFinite(v)) return v;
+        return StoredRange.Clamp(key, v, 0, 0);
+    }
+
     void LoadValues()
     {
-        _watchCount = SafePrefs.GetInt("AdWatchCount", 0);
-        videoFullFishTimesOneDay = SafePrefs.GetInt(strVideoFullFishTimesOneDay, 3);
+        _watchCount = Count("AdWatchCount", 0, int.MaxValue);
+        videoFullFishTimesOneDay = Count(strVideoFullFishTimesOneDay, 3, 3);
         isWeatherOn = SafePrefs.GetBool(strWeatherSwitch, true);
         isDayNightOn = SafePrefs.GetBool(strDayNightSwitch, true);
         isAixinOn = SafePrefs.GetBool(strAixin, true);
@@ -178,12 +189,13 @@ public sealed partial class DataStorage : Singleton<DataStorage>
         curAixinChu = SafePrefs.GetBigInteger(strCurAixinChu, BigInteger.Zero);
 
         CoinAddBuff = new float[8];
-        for (var i = 0; i < CoinAddBuff.Length; i++) CoinAddBuff[i] = SafePrefs.GetFloat(N("CoinAddBuff", i), 0);
-        LoveAddBuff = SafePrefs.GetFloat("LoveAddBuff", 0);
-        TreasureBoxCD = SafePrefs.GetFloat("TreasureBoxCD", 0);
-        DailyBusinessTimes = SafePrefs.GetInt("DailyBusinessTimes", 0);
-        DoubleLovePer = SafePrefs.GetFloat("DoubleLovePer", 0);
-        LoveTreasureBoxReward = SafePrefs.GetFloat("LoveTreasureBoxReward", 0);
+        for (var i = 0; i < CoinAddBuff.Length; i++) CoinAddBuff[i] = Bonus(N("CoinAddBuff", i));
+        LoveAddBuff = Bonus("LoveAddBuff");
+        TreasureBoxCD = Bonus("TreasureBoxCD");
+        // Room for the daily five on top.
+        DailyBusinessTimes = Count("DailyBusinessTimes", 0, int.MaxValue - 5);
+        DoubleLovePer = Bonus("DoubleLovePer");
+        LoveTreasureBoxReward = Bonus("LoveTreasureBoxReward");
 
         isLogin = new bool[7];
         rw1 = new bool[7];
@@ -195,28 +207,29 @@ public sealed partial class DataStorage : Singleton<DataStorage>
             rw2[i] = SafePrefs.GetBool(N("rw2", i), false);
         }
         firstKeepAc = SafePrefs.GetBool("firstKeepAc", true);
-        constday = SafePrefs.GetInt("constday", 0);
-        signTimes = SafePrefs.GetInt("signTimes", 0);
+        // The event runs seven days and is over on the eighth; a sign-in a day.
+        constday = Count("constday", 0, 8);
+        signTimes = Count("signTimes", 0, 7);
         canSign = SafePrefs.GetBool("canSign", true);
-        zhuziCount = SafePrefs.GetInt("zhuziCount", 0);
+        zhuziCount = Count("zhuziCount", 0, int.MaxValue);
         KeepACRewardGet = new int[4];
-        for (var i = 0; i < KeepACRewardGet.Length; i++) KeepACRewardGet[i] = SafePrefs.GetInt(N("KeepACRewardGet", i), 0);
+        for (var i = 0; i < KeepACRewardGet.Length; i++) KeepACRewardGet[i] = Count(N("KeepACRewardGet", i), 0, int.MaxValue);
         KeepAcTaskFinSit = new int[14];
-        for (var i = 0; i < KeepAcTaskFinSit.Length; i++) KeepAcTaskFinSit[i] = SafePrefs.GetInt(N("KeepAcTaskFinSit", i), 0);
+        for (var i = 0; i < KeepAcTaskFinSit.Length; i++) KeepAcTaskFinSit[i] = Count(N("KeepAcTaskFinSit", i), 0, int.MaxValue);
 
-        // The daily grants default to today's allowance, with the bonus just read.
-        shopAdFishingTimes = SafePrefs.GetInt("shopAdFishingTimes", DailyBusinessTimes + 5);
-        shopAdAnimalIntPower = SafePrefs.GetInt("shopAdAnimalIntPower", DailyBusinessTimes + 5);
-        taskAddDay = SafePrefs.GetInt("taskAddDay", 0);
-        fruitcount = SafePrefs.GetInt("fruitcount", 0);
-        guantou = SafePrefs.GetInt("guantou", 0);
-        redpointliucunrenwu = SafePrefs.GetInt("redpointliucunrenwu", 0);
-        redpointlaji = SafePrefs.GetInt("redpointlaji", 0);
-        redpointzaolei = SafePrefs.GetInt("redpointzaolei", 0);
-        redpointyulei = SafePrefs.GetInt("redpointyulei", 0);
-        redpointkunchong = SafePrefs.GetInt("redpointkunchong", 0);
-        redpointshucai = SafePrefs.GetInt("redpointshucai", 0);
-        redpointshuiguo = SafePrefs.GetInt("redpointshuiguo", 0);
+        // The daily grants default to today's allowance, with the bonus just read, and never hold more.
+        shopAdFishingTimes = Count("shopAdFishingTimes", DailyBusinessTimes + 5, DailyBusinessTimes + 5);
+        shopAdAnimalIntPower = Count("shopAdAnimalIntPower", DailyBusinessTimes + 5, DailyBusinessTimes + 5);
+        taskAddDay = Count("taskAddDay", 0, 8);
+        fruitcount = Count("fruitcount", 0, int.MaxValue);
+        guantou = Count("guantou", 0, int.MaxValue);
+        redpointliucunrenwu = Count("redpointliucunrenwu", 0, int.MaxValue);
+        redpointlaji = Count("redpointlaji", 0, int.MaxValue);
+        redpointzaolei = Count("redpointzaolei", 0, int.MaxValue);
+        redpointyulei = Count("redpointyulei", 0, int.MaxValue);
+        redpointkunchong = Count("redpointkunchong", 0, int.MaxValue);
+        redpointshucai = Count("redpointshucai", 0, int.MaxValue);
+        redpointshuiguo = Count("redpointshuiguo", 0, int.MaxValue);
         FirstBuchong = SafePrefs.GetBool("FirstBuchong", true);
         FirstFanpai = SafePrefs.GetBool("FirstFanpai", true);
         CanShowkunchong = SafePrefs.GetBool("CanShowkunchong", false);

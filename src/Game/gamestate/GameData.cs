@@ -102,12 +102,12 @@ public sealed class GameData : BaseMod<GameData>
         var doc = GetJson(StoreKey);
         TotalCoin = ParseAmount(doc["TotalCoin"].OptString("150"), "TotalCoin");
         TotalLove = ParseAmount(doc["TotalLove"].OptString("1000"), "TotalLove");
-        TotalPower = Math.Max(0, doc["TotalPower"].OptInt(0));
-        TotalDiamond = Math.Max(0, doc["TotalDiamond"].OptInt(0));
+        TotalPower = (int)StoredRange.Clamp(StoreKey + ".TotalPower", doc["TotalPower"].OptLong(0), 0, int.MaxValue);
+        TotalDiamond = (int)StoredRange.Clamp(StoreKey + ".TotalDiamond", doc["TotalDiamond"].OptLong(0), 0, int.MaxValue);
         var grade = doc["QualityGrade"].OptInt((int)QualityGrade.High);
         CurrentQuality = Enum.IsDefined(typeof(QualityGrade), grade) ? (QualityGrade)grade : QualityGrade.High;
         PushOption = doc["PushOption"].OptBool(true);
-        _quitTime = doc["QuitTime"].OptLong(0);
+        _quitTime = StoredRange.NotAfter(StoreKey + ".QuitTime", doc["QuitTime"].OptLong(0), ModTime.Now);
         IsGuideDone = doc["IsGuideDone"].OptBool(false);
         _qualityTip = doc["QualityTip"].OptBool(false);
         AdBtnMode = doc["AdBtnMode"].OptBool(false);
@@ -119,7 +119,8 @@ public sealed class GameData : BaseMod<GameData>
         {
             if (!entry.IsObject) continue;
             var type = (ItemType)entry["AdType"].OptInt(0);
-            var end = entry["Cd"].OptLong(0);
+            // A cooldown never ends later than one started now would.
+            var end = StoredRange.Clamp($"{StoreKey}.AdCd.{type}", entry["Cd"].OptLong(0), 0, now + CdLength(type));
             _adCd[type] = end;
             if (end > now) ScheduleCdEnd(type, end - now);
         }
@@ -264,12 +265,17 @@ public sealed class GameData : BaseMod<GameData>
 
     public void AddAdCd(ItemType type)
     {
-        var configured = Client.Ins?.Config[$"{type}AdCd"].OptLong(300) ?? 300;
-        var factor = 1f + (_data?.TreasureBoxCD ?? 0f);
-        // A bonus below -1 would make a negative cooldown; it just means none.
-        var length = Math.Max(0L, (long)(factor * configured));
+        var length = CdLength(type);
         _adCd[type] = ModTime.Now + length;
         ScheduleCdEnd(type, length);
+    }
+
+    long CdLength(ItemType type)
+    {
+        var configured = Client.Ins?.Config[$"{type}AdCd"].OptLong(300) ?? 300;
+        var factor = 1f + ((_data ?? DataStorage.Ins)?.TreasureBoxCD ?? 0f);
+        // A bonus below -1 would make a negative cooldown; it just means none.
+        return Math.Max(0L, (long)(factor * configured));
     }
 
     static void ScheduleCdEnd(ItemType type, long seconds) =>

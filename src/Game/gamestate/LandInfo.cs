@@ -21,8 +21,11 @@ public sealed class LandInfo
         Data = data;
         var o = info.OptObject();
         IsUnlock = o["IsUnlock"].OptBool(false);
-        Level = Math.Max(1, o["Level"].OptInt(1));
-        EvolveLevel = Math.Clamp(o["EvolveLevel"].OptInt(1), 1, Math.Max(1, EvolveData.MaxLevel));
+        var key = LandMod.LandKey + "." + data.ID.ToString(CultureInfo.InvariantCulture);
+        // Without the "Config" table there is no top level to hold a land to.
+        var maxLevel = GameData.LandMaxLevel >= 1 ? GameData.LandMaxLevel : int.MaxValue;
+        Level = (int)StoredRange.Clamp(key + ".Level", o["Level"].OptLong(1), 1, maxLevel);
+        EvolveLevel = (int)StoredRange.Clamp(key + ".EvolveLevel", o["EvolveLevel"].OptLong(1), 1, Math.Max(1, EvolveData.MaxLevel));
         AnimalInfos = animals;
         _earningTime = data.EarningInterval;
         SetData();

@@ -61,7 +61,14 @@ public sealed class ModTime : BaseMod<ModTime>
         set => PlayerPrefsAES.SetLong(LastDayKey, value);
     }
 
-    public override void Load() => StartRoutine(nameof(GetTime), GetTime());
+    public override void Load()
+    {
+        // A day still to come would hold the day change off until then; today is the latest day there can be.
+        var last = SafePrefs.GetLong(LastDayKey, 0);
+        var day = StoredRange.Clamp(LastDayKey, last, 0, Math.Max(0, CurDay));
+        if (day != last) LastDay = day;
+        StartRoutine(nameof(GetTime), GetTime());
+    }
 
     public override void Save() { }
 

@@ -17,7 +17,11 @@ public sealed class ProduceMod : BaseMod<ProduceMod>
         var record = GetJson(StoreKey);
         var infos = new Dictionary<ProduceType, ProduceInfo>();
         foreach (var type in Enum.GetValues<ProduceType>().OrderBy(t => (int)t))
-            infos[type] = new ProduceInfo(new ProduceData(table, (int)type), record[type.ToString()].OptObject()["Level"].OptInt(0));
+        {
+            var level = record[type.ToString()].OptObject()["Level"].OptLong(0);
+            var data = new ProduceData(table, (int)type);
+            infos[type] = new ProduceInfo(data, (int)StoredRange.Clamp($"{StoreKey}.{type}.Level", level, 0, ProduceData.MaxLevel));
+        }
         _produceInfos.Clear();
         foreach (var (k, v) in infos) _produceInfos[k] = v;
     }

@@ -23,7 +23,8 @@ public sealed class ShopMod : BaseMod<ShopMod>
 
     public override void Load()
     {
-        _lastRefreshTime = SafePrefs.GetLong(RefreshKey, 0);
+        // A refresh still to come would hold the shop's offers until then.
+        _lastRefreshTime = StoredRange.NotAfter(RefreshKey, SafePrefs.GetLong(RefreshKey, 0), ModTime.Now);
         var doc = GetJson(StoreKey);
         _diamondID = doc["DiamondID"].OptInt(0);
         _cardID = doc["CardID"].OptInt(0);

@@ -11,6 +11,12 @@ using VeyPlugin.Data.Json;
 public sealed class FishMod : BaseMod<FishMod>
 {
     public const int FishCount = 5;
+
+    /// <summary>
+    /// The most times a stored count keeps: rewards may add past five, so the load holds the count to this
+    /// rather than to five, and a garbled huge number still cannot stand.
+    /// </summary>
+    public const int MaxStoredTimes = 999;
     public const int ResetTime = 300;
     public const string SaveKey = "NewFishData";
 
@@ -108,10 +114,9 @@ public sealed class FishMod : BaseMod<FishMod>
         // A record that could not be read, or lacks its count, starts over as a new one.
         if (fishingTimes[TimesKey].Type != JType.Number)
             fishingTimes = new JObject { [TimesKey] = FishCount, [OffLineTimeKey] = Now };
-        var stored = fishingTimes[TimesKey].OptLong(FishCount);
-        if (stored < 0) Log.Error($"stored fishing times {stored} are below 0, counting 0");
-        Times = (int)Math.Clamp(stored, 0, int.MaxValue);
+        Times = (int)StoredRange.Clamp(SaveKey + "." + TimesKey, fishingTimes[TimesKey].OptLong(FishCount), 0, MaxStoredTimes);
         if (fishingTimes[OffLineTimeKey].Type != JType.Number) fishingTimes[OffLineTimeKey] = Now;
+        else fishingTimes[OffLineTimeKey] = StoredRange.NotAfter(SaveKey + "." + OffLineTimeKey, fishingTimes[OffLineTimeKey].OptLong(Now), Now);
     }
 
     void LoadRates()

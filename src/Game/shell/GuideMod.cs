@@ -58,7 +58,9 @@ public sealed class GuideMod : BaseMod<GuideMod>
     static GuideStep ReadStep()
     {
         var step = GetJson(StoreKey)["CurrentGuide"].OptInt(1);
-        return Enum.IsDefined(typeof(GuideStep), step) ? (GuideStep)step : GuideStep.UnlockLand;
+        if (Enum.IsDefined(typeof(GuideStep), step)) return (GuideStep)step;
+        Log.Warning($"stored \"{StoreKey}.CurrentGuide\" names no step; brought into range at the first step");
+        return GuideStep.UnlockLand;
     }
 
     protected override void OnDestroy()

@@ -64,6 +64,10 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
         CheckOldData();
         powerValue = new ESFloat("powerValue", powerMax, true);
         last_leave_time = new ESLong("last_leave_time", 0, true);
+        var power = StoredRange.Clamp(powerValue.Name, powerValue.Value, 0, powerMax);
+        if (!power.Equals(powerValue.Value)) powerValue.Value = power;
+        var left = StoredRange.NotAfter(last_leave_time.Name, last_leave_time.Value, ModTime.Now);
+        if (left != last_leave_time.Value) last_leave_time.Value = left;
         _unreadableOwn.Clear();
         _unreadableRare.Clear();
         if (Prefs.HasKey(ALL_ANIMALS_LIST)) own_animals = FromJsonStr(Prefs.GetString(ALL_ANIMALS_LIST), ALL_ANIMALS_LIST, _unreadableOwn);
@@ -102,6 +106,20 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
     void CalcPlayAnimalLeftTime()
     {
         var now = ModTime.Now;
+        // No play lasts longer than its mode, or than the longest mode of the table when its own cannot be read.
+        var playing = own_animals.Where(o => o.play_left_time > 0 || float.IsNaN(o.play_left_time)).ToList();
+        var modes = playing.Count == 0 ? [] : AnimalPlayController.LoadPlayModes();
+        var longest = modes.Count == 0 ? float.MaxValue : modes.Max(m => m.playTime) * 60f;
+        foreach (var own in playing)
+        {
+            var limit = longest;
+            try
+            {
+                if (own.PlayInfo.playTime > 0) limit = own.PlayInfo.playTime * 60f;
+            }
+            catch (JsonException) { }
+            own.play_left_time = StoredRange.Clamp($"{ALL_ANIMALS_LIST}.{own.unique_id}.play_left_time", own.play_left_time, 0, limit);
+        }
         foreach (var own in own_animals)
         {
             if (own.play_left_time > 0)

@@ -256,7 +256,10 @@ public class AchievementTests
         var love = Mod.Get(AchievementType.TakeLove, -1)!;
         Assert.Equal((0, 0), (love.level, love.progress));
         Assert.False(Mod.ShowRedPoint);
-        Assert.Equal(2, world.Errors.Count(e => e.Contains("kept in range")));
+        var warned = world.Lines.Where(l => l.level == AnimalPark.Engine.LogLevel.Warning && l.text.Contains("brought into range")).Select(l => l.text).ToArray();
+        Assert.Equal(3, warned.Length);
+        Assert.Contains(warned, w => w.Contains("\"AchievementInfo.GiftBox-1.Level\""));
+        Assert.Contains(warned, w => w.Contains("\"AchievementInfo.TakeLove-1.Progress\""));
     }
 
     [Fact]

@@ -363,7 +363,8 @@ public class DailyTaskTests
         Assert.True(Tasks.IsLoad);
         Assert.Equal(TaskType.GiftBox, Tasks.currentTask);
         Assert.Equal(0, Task(TaskType.GiftBox).Progress);
-        Assert.Contains(world.Errors, e => e.Contains("names no task 42"));
+        Assert.Contains(world.Errors, e => e.Contains("names no task"));
+        Assert.Contains(world.Lines, l => l.text.Contains("\"TaskInfo.GiftBox.Progress\""));
     }
 
     [Fact]

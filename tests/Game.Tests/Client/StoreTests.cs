@@ -39,7 +39,7 @@ public class StoreTests
     [Fact]
     public void Pay_results_reported_at_start_up_are_credited_as_diamonds_with_one_toast()
     {
-        using var service = GameService("""[{"payload":[60],"count":2},{"payload":[300],"count":1}]""");
+        using var service = GameService("""[{"orderId":"o-1","payload":[60],"count":2},{"orderId":"o-2","payload":[300],"count":1}]""", Orders);
         using var h = Harness(service);
         h.StartClientAndWait();
         h.StepUntil(() => GameData.Ins!.TotalDiamond > 0, "the credit");
@@ -65,13 +65,18 @@ public class StoreTests
     [Fact]
     public void Diamonds_paid_for_before_the_game_state_exists_are_credited_once_the_game_is_shown()
     {
-        using var service = GameService("""[{"payload":[60],"count":1}]""");
+        using var service = GameService("""[{"orderId":"o-1","payload":[60],"count":1}]""", Orders);
         using var h = Harness(service, withGame: false);
         h.StartClientAndWait();
         h.StepUntil(() => LoadingPanel.LoadingDone is not null, "the pay results");
         Assert.Empty(h.Toasts);
 
+        // Not before the game state has loaded: its load would overwrite the credit.
         new SceneObject("GameState").AddComponent<GameData>();
+        LoadingPanel.LoadingDone?.Invoke();
+        Assert.Empty(h.Toasts);
+        h.Step();
+        Assert.Equal(0, GameData.Ins!.TotalDiamond);
         LoadingPanel.LoadingDone?.Invoke();
         LoadingPanel.LoadingDone?.Invoke();
         Assert.Equal(60, GameData.Ins!.TotalDiamond);
@@ -175,7 +180,7 @@ public class StoreTests
     [InlineData(true, "[]")]
     public void Buying_a_service_product_creates_the_order_then_collects_the_paid_results(bool isOnline, string expected)
     {
-        using var service = GameService("""[{"payload":[60],"count":1}]""", Orders);
+        using var service = GameService("""[{"orderId":"o-1","payload":[60],"count":1}]""", Orders);
         using var h = Harness(service, fakePay: true);
         var client = h.StartClientAndWait();
         h.StepUntil(() => client.IAP.productListLength == 3, "the service's list");
@@ -191,6 +196,30 @@ public class StoreTests
         var order = JObject.Parse((string)h.Host.CallsTo("order").Single().Args[0]!)!;
         Assert.Equal("ord-77", order["orderId"].AsString());
         Assert.Equal("desktop", client.Config.TypeName);
+    }
+
+    [Fact]
+    public void An_order_its_buyer_was_handed_is_not_credited_again_when_the_service_reports_it()
+    {
+        using var service = GameService("[]", Orders);
+        using var h = Harness(service, fakePay: true);
+        var client = h.StartClientAndWait();
+        h.StepUntil(() => client.IAP.productListLength == 3, "the service's list");
+        h.StepUntil(() => service.RequestsTo("/api/order/getpayresult").Length == 1, "the start-up query");
+        h.Step(5);
+        var paid = """{"P":[{"orderId":"ord-77","payload":[60],"count":1}]}""";
+        var inner = service.Reply;
+        service.Reply = r => r.Path == "/api/order/getpayresult" ? (200, paid) : inner(r);
+
+        var done = false;
+        client.IAP.GetProductByID(1)!.Consumable(_ => done = true, false);
+        h.StepUntil(() => done, "the purchase");
+        h.Desktop.RaiseEvent("IAP.Result", "");
+        h.StepUntil(() => h.InfoLines.Any(l => l.StartsWith("pay results: ")), "the result event's credit");
+
+        Assert.Contains("pay results: 0 of 1 credited", h.InfoLines);
+        Assert.Equal(0, GameData.Ins!.TotalDiamond); // the buyer grants its own diamonds
+        Assert.Empty(h.Toasts);
     }
 
     [Fact]
@@ -237,11 +266,11 @@ public class StoreTests
     [Fact]
     public void The_hosts_result_event_fetches_and_credits_the_pay_results()
     {
-        using var service = GameService("[]");
+        using var service = GameService("[]", Orders);
         using var h = Harness(service);
         h.StartClientAndWait();
         h.StepUntil(() => service.RequestsTo("/api/order/getpayresult").Length == 1, "the start-up query");
-        service.Reply = r => r.Path == "/api/order/getpayresult" ? (200, """{"P":[{"payload":[120],"count":1}]}""") : (200, "{}");
+        service.Reply = r => r.Path == "/api/order/getpayresult" ? (200, """{"P":[{"orderId":"o-9","payload":[120],"count":1}]}""") : (200, "{}");
 
         h.Desktop.RaiseEvent("IAP.Result", "");
         h.StepUntil(() => GameData.Ins!.TotalDiamond == 120, "the credit");

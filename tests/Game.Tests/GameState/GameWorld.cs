@@ -19,6 +19,7 @@ public sealed class GameWorld : IDisposable
     readonly TestEngine _engine;
     readonly bool _withModules;
     readonly bool _fromLoading;
+    readonly string _gameServiceUrl;
 
     /// <param name="tables">Resource files (name with extension) written over the shipped copies.</param>
     /// <param name="withModules">False for a bare runtime with a client but no data modules.</param>
@@ -28,11 +29,13 @@ public sealed class GameWorld : IDisposable
     /// and the park loads behind it (<paramref name="withModules"/> is then unused; <paramref name="beforeModules"/>
     /// runs before the first scene loads).
     /// </param>
+    /// <param name="gameServiceUrl">The game service the client asks at every start (a loopback server); none by default.</param>
     public GameWorld(IReadOnlyDictionary<string, string>? tables = null, bool withModules = true, long? unixSeconds = null,
-        Action<GameWorld>? beforeModules = null, bool fromLoading = false)
+        Action<GameWorld>? beforeModules = null, bool fromLoading = false, string? gameServiceUrl = null)
     {
         _withModules = withModules;
         _fromLoading = fromLoading;
+        _gameServiceUrl = gameServiceUrl ?? "";
         ResetShared();
         // tables go in before the first start: the engine reads resources as it starts
         _engine = new TestEngine(new TestEngineOptions
@@ -133,7 +136,7 @@ public sealed class GameWorld : IDisposable
         _host.Install();
         NativeModule.ResetProcessState();
         NativeModule.ApplicationId = AnimalPark.Host.DesktopHost.DefaultApplicationId;
-        global::VeyPlugin.VeyGameCenter.VeyGameCenter.BASE_URL = "";
+        global::VeyPlugin.VeyGameCenter.VeyGameCenter.BASE_URL = _gameServiceUrl;
         if (_fromLoading)
         {
             beforeModules?.Invoke(this);

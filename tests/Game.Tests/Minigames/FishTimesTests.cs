@@ -126,6 +126,7 @@ public class FishTimesTests
     // spent at the start, granted after -> times on the next game day
     [InlineData(4, 0, 5)]
     [InlineData(5, 0, 5)]
+    // granted above five: rewards may raise the count past five, and a restart keeps them
     [InlineData(0, 8, 8)]
     public void The_first_start_on_a_later_game_day_fills_the_times_up_to_five(int spend, int grant, int expect)
     {
@@ -177,13 +178,15 @@ public class FishTimesTests
         world.Restart(noon + 120);
         Assert.Equal(1, Fish.GetRemainFishingTimes());
 
-        // ...nor when the day counted ahead arrives (just before midnight the times came back while away).
+        // ...and the day counted ahead was brought back to the true day then, so when that day arrives it is a new
+        // day like any other (just before midnight the times came back while away).
         world.Restart(noon + 12 * 3600 - 20);
         Assert.Equal(5, Fish.GetRemainFishingTimes());
         Spend(4);
         world.Run(2);
         world.Restart(noon + 12 * 3600 + 60);
-        Assert.Equal(1, Fish.GetRemainFishingTimes());
+        Assert.Equal(5, Fish.GetRemainFishingTimes());
+        Spend(4);
 
         // The day after it fills them again.
         world.Restart(noon + 36 * 3600 - 20);
@@ -267,6 +270,6 @@ public class FishTimesTests
         world.Step();
         Assert.True(Fish.IsLoad);
         Assert.Equal(times, Fish.GetRemainFishingTimes());
-        Assert.Equal(logged, world.Errors.Length > 0);
+        Assert.Equal(logged, world.Lines.Any(l => l.level >= AnimalPark.Engine.LogLevel.Warning));
     }
 }

@@ -38,6 +38,8 @@ public sealed class TaskController : Singleton<TaskController>, IMod
 
     public static string TextKey(string kind, int number) => Namespace + kind + number;
 
+    const int MaxTasks = 14;
+
     static int StoredCount(string kind) => SafePrefs.GetInt(CountKey(kind), 0);
 
     // The stored open-task counts of each kind.
@@ -138,7 +140,8 @@ public sealed class TaskController : Singleton<TaskController>, IMod
         tasks.Clear();
         foreach (var (kind, read) in Kinds)
         {
-            var n = StoredCount(kind);
+            // The event hands out two tasks on each of its seven days.
+            var n = StoredRange.Clamp(CountKey(kind), StoredCount(kind), 0, MaxTasks);
             for (var k = 1; k <= n; k++)
             {
                 var key = TextKey(kind, k);
@@ -151,7 +154,7 @@ public sealed class TaskController : Singleton<TaskController>, IMod
                 try { tasks.Add(read(text)); }
                 catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
                 {
-                    Log.Error($"[TaskController] stored {kind} task {k} \"{text}\" cannot be read ({e.Message}); dropped");
+                    Log.Error($"[TaskController] stored {kind} task {k} cannot be read ({e.Message}); dropped");
                 }
             }
         }

@@ -6,9 +6,15 @@ namespace VeyPlugin.VeyGameCenter;
 /// <summary>Runs the payment for the order data and calls back once with the payment's answer (or null).</summary>
 public delegate void NativePayFunc(JObject data, Action<JObject?> cb);
 
+/// <summary>One paid order as the game service reports it: its id ("" when it came without one), what one piece delivers, and how many pieces.</summary>
+public sealed record PaidOrder(string OrderId, JArray Payload, int Count);
+
 /// <summary>A product that can be bought for real money, as the game service (or the built-in list) names it.</summary>
 public sealed class VeyGamePayOrder : IToJson
 {
+    /// <summary>The most pieces one paid order may hold: the game orders one at a time.</summary>
+    public const int MaxCount = 10;
+
     public int ID { get; }
     public string Name { get; }
     /// <summary>What the order delivers.</summary>
@@ -133,8 +139,38 @@ public sealed class VeyGamePayOrder : IToJson
         return data;
     }
 
-    /// <summary>The paid results: each element's payload repeated by its count; null on any failure.</summary>
+    /// <summary>
+    /// The paid results: each element's payload repeated by its count; null on any failure. An element whose count
+    /// is outside 0 to <see cref="MaxCount"/> is logged and left out, so no reply can make the array grow without end.
+    /// </summary>
     public static void GetPayResult(Action<JArray?> cb)
+    {
+        ArgumentNullException.ThrowIfNull(cb);
+        GetPaidOrders(orders =>
+        {
+            if (orders is null)
+            {
+                cb(null);
+                return;
+            }
+            var all = new JArray();
+            for (var i = 0; i < orders.Count; i++)
+            {
+                var order = orders[i];
+                if (order.Count is < 0 or > MaxCount)
+                {
+                    Log.Error($"[VeyGameCenter] pay result {i + 1}: count {order.Count} is outside 0 to {MaxCount}; left out");
+                    continue;
+                }
+                for (var n = 0; n < order.Count; n++)
+                    foreach (var item in order.Payload) all.Add(item.Copy());
+            }
+            cb(all);
+        });
+    }
+
+    /// <summary>The paid orders as the service lists them, unexpanded; null on any failure or a malformed element.</summary>
+    public static void GetPaidOrders(Action<List<PaidOrder>?> cb)
     {
         ArgumentNullException.ThrowIfNull(cb);
         VeyGameCenter.RequestAPI("Order.GetPayResult", Identity(withUid: VeyGameCenter.CurUid), (net, service, payload) =>
@@ -144,16 +180,13 @@ public sealed class VeyGamePayOrder : IToJson
                 cb(null);
                 return;
             }
-            var all = new JArray();
+            var orders = new List<PaidOrder>();
             try
             {
                 foreach (var element in results)
                 {
                     var o = element.AsObject();
-                    var items = o["payload"].AsArray();
-                    var times = o["count"].AsInt();
-                    for (var n = 0; n < times; n++)
-                        foreach (var item in items) all.Add(item.Copy());
+                    orders.Add(new PaidOrder(o["orderId"].OptString("") ?? "", o["payload"].AsArray(), o["count"].AsInt()));
                 }
             }
             catch (JsonException e)
@@ -162,7 +195,7 @@ public sealed class VeyGamePayOrder : IToJson
                 cb(null);
                 return;
             }
-            cb(all);
+            cb(orders);
         });
     }
 

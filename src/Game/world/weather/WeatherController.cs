@@ -118,7 +118,7 @@ public sealed class WeatherController : Component
     {
         var stored = SafePrefs.GetInt(LastWeatherKey, (int)Weather.SUNNY);
         if (Enum.IsDefined((Weather)stored)) return (Weather)stored;
-        Log.Warning($"[WeatherController] unknown stored weather {stored}: sunny instead");
+        Log.Warning($"[WeatherController] stored \"{LastWeatherKey}\" names no weather: sunny instead");
         return Weather.SUNNY;
     }
 

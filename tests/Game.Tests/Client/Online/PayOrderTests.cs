@@ -100,6 +100,8 @@ public class PayOrderTests
     [InlineData("{\"E\":\"x\"}", "null")]
     [InlineData("HTTP500", "null")]
     [InlineData("{\"P\":[{\"payload\":[60]}]}", "null")]
+    // a count no order of the game holds is left out rather than expanded
+    [InlineData("{\"P\":[{\"payload\":[60],\"count\":2147483647},{\"payload\":[5],\"count\":1},{\"payload\":[7],\"count\":-1}]}", "[5]")]
     public void Pay_results_repeat_each_payload_by_its_count(string reply, string expected)
     {
         using var service = new FakeGameService();
