@@ -1296,4 +1296,10 @@ public static partial class LString
     // settings: day and night, weather
     public const string SettingDialog_DayNight_Text = "SettingDialog_DayNight_Text";
     public const string SettingDialog_Weather_Text = "SettingDialog_Weather_Text";
+    // the simulated video and the quit question of the back key
+    public const string VideoOverlay_Title = "VideoOverlay_Title";
+    public const string VideoOverlay_SecondsLeft = "VideoOverlay_SecondsLeft";
+    public const string QuitDialog_Title = "QuitDialog_Title";
+    public const string QuitDialog_Yes = "QuitDialog_Yes";
+    public const string QuitDialog_No = "QuitDialog_No";
 }
