@@ -1,11 +1,13 @@
 using System.Numerics;
+using AnimalPark.Engine;
 
 namespace AnimalPark;
 
 /// <summary>
 /// The desktop's rewarded video: a countdown the player watches to the end, or closes early with the close
 /// button or Escape. Watched to the end it finishes with true, closed early with false; each video finishes
-/// once. This is the logic only; <see cref="VideoOverlayView"/> draws it.
+/// once. While it plays it takes every press, key and wheel step, as a phone's video covers the game: nothing
+/// under it reacts. This is the logic only; <see cref="VideoOverlayView"/> draws it.
 /// </summary>
 public sealed class VideoOverlay
 {
@@ -63,15 +65,67 @@ public sealed class VideoOverlay
         if (IsShowing) End(false);
     }
 
-    /// <summary>One frame of input: Escape released, or a click released on the close button, closes the video.</summary>
-    public void HandleInput(bool escapeReleased, bool clickReleased, Vector2 pointer, float screenWidth)
+    /// <summary>
+    /// One frame of input: Escape released, or a click released on the close button, closes the video. The
+    /// pointer counts in pixels from the bottom-left, y up, as the engine's input does; the button is placed from
+    /// the top-left, as it is drawn.
+    /// </summary>
+    public void HandleInput(bool escapeReleased, bool clickReleased, Vector2 pointer, float screenWidth, float screenHeight)
     {
         if (!IsShowing) return;
-        if (escapeReleased || (clickReleased && CloseButton(screenWidth).Contains(pointer))) Close();
+        var fromTop = new Vector2(pointer.X, screenHeight - pointer.Y);
+        if (escapeReleased || (clickReleased && OnCloseButton(fromTop, screenWidth))) Close();
     }
 
-    /// <summary>The close button's square in the top-right corner.</summary>
+    /// <summary>The close button's square in the top-right corner, from the top-left.</summary>
     public static Box CloseButton(float screenWidth) => new(screenWidth - CloseButtonSize - 24, 24, CloseButtonSize, CloseButtonSize);
+
+    /// <summary>Whether a point (from the top-left) lies on the round close button as it is drawn.</summary>
+    public static bool OnCloseButton(Vector2 fromTop, float screenWidth)
+    {
+        var box = CloseButton(screenWidth);
+        return Vector2.Distance(fromTop, box.Centre) <= box.Width / 2;
+    }
+
+    // What the last polled frame held, for the releases the video reacts to.
+    bool _escapeWasHeld, _leftWasHeld;
+    // Buttons and keys held while the video played stay its own until they are let go: a finger on the video
+    // when it ends must not land a press on the screen it uncovers.
+    readonly bool[] _swallowedButtons = new bool[3];
+    readonly HashSet<Key> _swallowedKeys = new();
+
+    /// <summary>
+    /// Sees one polled frame before the game does: while the video plays it reacts to its own close and takes the
+    /// frame's presses, keys, typed characters, wheel and pad, so the game below sees nothing; afterwards what was
+    /// still held stays taken until it is let go. The pointer's position passes, so hovering stays right.
+    /// </summary>
+    public void TakeInput(InputFrame frame, float screenWidth, float screenHeight)
+    {
+        var escape = frame.KeysHeld.Contains(Key.Escape);
+        var left = frame.MouseButtons[0];
+        var showing = IsShowing;
+        if (showing) HandleInput(_escapeWasHeld && !escape, _leftWasHeld && !left, frame.MousePosition, screenWidth, screenHeight);
+        _escapeWasHeld = escape;
+        _leftWasHeld = left;
+        for (var i = 0; i < _swallowedButtons.Length; i++)
+        {
+            if (showing) _swallowedButtons[i] |= frame.MouseButtons[i];
+            else if (!frame.MouseButtons[i]) _swallowedButtons[i] = false;
+            if (_swallowedButtons[i] || showing) frame.MouseButtons[i] = false;
+        }
+        if (showing)
+        {
+            _swallowedKeys.UnionWith(frame.KeysHeld);
+            frame.KeysHeld.Clear();
+            frame.TypedChars.Clear();
+            frame.Wheel = 0;
+            Array.Clear(frame.PadButtons);
+            Array.Clear(frame.PadAxes);
+            return;
+        }
+        _swallowedKeys.IntersectWith(frame.KeysHeld);
+        frame.KeysHeld.ExceptWith(_swallowedKeys);
+    }
 
     void End(bool watched)
     {

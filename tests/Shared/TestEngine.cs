@@ -36,6 +36,8 @@ public sealed class TestEngineOptions
     public Func<IPlatform>? Platform { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>The frame rate a windowed engine keeps to.</summary>
+    public int TargetFps { get; init; } = 60;
 }
 
 /// <summary>
@@ -118,6 +120,7 @@ public partial class TestEngine : IDisposable
             FixedDeltaTime = _options.FixedDeltaTime,
             Width = _options.Width,
             Height = _options.Height,
+            TargetFps = _options.TargetFps,
         };
         try
         {

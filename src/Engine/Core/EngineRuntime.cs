@@ -137,6 +137,14 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Rewrites each frame's polled input before anything reads it: tests drive a real window this way.</summary>
     public Action<InputFrame>? InputOverride { get; set; }
 
+    readonly List<Action<InputFrame>> _inputFilters = new();
+
+    /// <summary>
+    /// Adds a step that sees each frame's polled input (after <see cref="InputOverride"/>) before anything reads it,
+    /// and may take it: a layer drawn over the whole game keeps its presses from the screens below this way.
+    /// </summary>
+    public void AddInputFilter(Action<InputFrame> filter) => _inputFilters.Add(filter);
+
     /// <summary>Adds work that runs every frame in a phase; lower order runs first.</summary>
     public void AddSystem(FramePhase phase, Action run, int order = 0)
     {
@@ -194,6 +202,11 @@ public sealed class EngineRuntime : IDisposable
 
         Platform.PollEvents(_polled);
         InputOverride?.Invoke(_polled);
+        foreach (var filter in _inputFilters)
+        {
+            try { filter(_polled); }
+            catch (Exception e) { Log.Exception(e, "input filter"); }
+        }
         Input.NewFrame(_polled, _firstFrame);
         _firstFrame = false;
         Screen.Width = Platform.Width;

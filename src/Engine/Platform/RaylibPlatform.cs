@@ -32,6 +32,10 @@ public sealed partial class RaylibPlatform : IPlatform
     static readonly Lazy<bool> Display = new(ProbeDisplay);
 
     readonly int _thread;
+    // Presses and releases between two frames, so a tap quicker than a frame still counts (see PressLatch).
+    readonly PressLatch[] _buttons = [new(), new(), new()];
+    readonly Dictionary<Key, PressLatch> _keys = AllKeys.ToDictionary(k => k, _ => new PressLatch());
+    readonly HashSet<Key> _pressedSincePoll = new();
     bool _closeRequested;
     bool _drewSinceEvents = true;
     bool _disposed;
@@ -50,6 +54,7 @@ public sealed partial class RaylibPlatform : IPlatform
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!GlfwButtonEvents.Install(out var why)) Log.Info($"mouse clicks shorter than a frame may be lost: {why}");
         // The frame loop paces itself (FramePacer): Raylib's own wait spins a core on the clock.
         Raylib.SetTargetFPS(0);
         _thread = Environment.CurrentManagedThreadId;
@@ -75,14 +80,29 @@ public sealed partial class RaylibPlatform : IPlatform
 
         var m = Raylib.GetMousePosition();
         input.MousePosition = new Vector2(m.X, Height - m.Y);
-        input.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        input.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        GlfwButtonEvents.Drain(_buttons);
+        input.MouseButtons[0] = _buttons[0].Next(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.MouseButtons[1] = _buttons[1].Next(Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.MouseButtons[2] = _buttons[2].Next(Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.Wheel = Raylib.GetMouseWheelMove();
 
+        // Raylib queues the keys pressed since the last poll: a key pressed and let go in between still had its press.
+        _pressedSincePoll.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressedSincePoll.Add((Key)k);
         input.KeysHeld.Clear();
         foreach (var k in AllKeys)
-            if (Raylib.IsKeyDown((KeyboardKey)(int)k)) input.KeysHeld.Add(k);
+        {
+            var held = Raylib.IsKeyDown((KeyboardKey)(int)k);
+            var latch = _keys[k];
+            if (_pressedSincePoll.Contains(k))
+            {
+                // held at the last frame and pressed again: it was let go in between
+                latch.Event(false);
+                latch.Event(true);
+                if (!held) latch.Event(false);
+            }
+            if (latch.Next(held)) input.KeysHeld.Add(k);
+        }
 
         input.TypedChars.Clear();
         Span<char> utf16 = stackalloc char[2];
@@ -161,6 +181,7 @@ public sealed partial class RaylibPlatform : IPlatform
         _disposed = true;
         // sound goes before the window, and unloading anything after CloseWindow crashes, so GPU resources go first
         AudioDevice.Close();
+        GlfwButtonEvents.Uninstall();
         GpuResources.WindowClosing();
         Raylib.CloseWindow();
         AwaitDriverTeardown();

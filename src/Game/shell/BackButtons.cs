@@ -11,8 +11,9 @@ using VeyUI;
 public class MenuBackBtn : Component, IPointerClickHandler
 {
     /// <summary>
-    /// Whether the platform has the phone's back key. Not on the desktop: there Escape is the quit key
-    /// (<see cref="NativeBackPress"/>), and one press must not both close a screen and quit.
+    /// Whether the platform has the phone's back key. Not on the desktop: there Escape goes through
+    /// <see cref="NativeBackPress"/>, which presses the top screen's back button itself (<see cref="BackKey"/>),
+    /// and one press must not close two screens.
     /// </summary>
     public static bool HasBackKey { get; set; }
 

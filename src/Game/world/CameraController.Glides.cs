@@ -12,6 +12,7 @@ public sealed partial class CameraController
     public const float MapGlideHold = 0.5f;
     const float ResetSeconds = 1.5f;
     const float ResetFieldOfView = 90f;
+    const float DefaultViewSeconds = 0.8f;
     const float ZoomOutSeconds = 1.2f;
     const float ZoomOutFieldOfView = 60f;
     const float FieldGlideSeconds = 1.2f;
@@ -228,6 +229,36 @@ public sealed partial class CameraController
             yield return null;
             t += Time.DeltaTime;
         }
+        EndLockingGlide(g, cutShort: false);
+    }
+
+    /// <summary>
+    /// The default view back, asked by the player (a double tap): the pose and field of view the camera woke with,
+    /// in a glide that holds the lock and ends exactly there.
+    /// </summary>
+    public void ShowDefaultView()
+    {
+        StopMoveCamera();
+        cameraLocked = true;
+        StartLockingGlide(DefaultViewGlide);
+    }
+
+    IEnumerator DefaultViewGlide(Glide g)
+    {
+        float t = 0;
+        while (t <= DefaultViewSeconds)
+        {
+            var k = MathF.Min(1f, Step * 3f);
+            Transform.Position = Vector3.Lerp(Transform.Position, m_CameraDefaultPos, k);
+            Transform.LocalRotation = Quaternion.Lerp(Transform.LocalRotation, m_CameraDefaultEuler, k);
+            m_Camera.FieldOfView += k * (m_CameraDefaultFov - m_Camera.FieldOfView);
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        Transform.Position = m_CameraDefaultPos;
+        Transform.LocalRotation = m_CameraDefaultEuler;
+        m_Camera.FieldOfView = m_CameraDefaultFov;
+        fieldChange = m_CameraDefaultFov;
         EndLockingGlide(g, cutShort: false);
     }
 

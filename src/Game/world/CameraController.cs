@@ -21,11 +21,17 @@ public sealed partial class CameraController : Singleton<CameraController>
     Vector2 lastSingleTouchPosition;
     Vector3 m_CameraDefaultPos;
     Quaternion m_CameraDefaultEuler = Quaternion.Identity;
+    float m_CameraDefaultFov = 60f;
     Camera m_Camera = null!;
     public bool useMouse;
     [NotCloned] bool _mousePan;
     [NotCloned] bool _touchPan;
     public float xMin = -100f, xMax = 100f, zMin = -100f, zMax = 100f;
+    /// <summary>
+    /// Where the pan may take the camera, asked at each pan step (the open lands grow with every unlock); it
+    /// replaces the limits above. None keeps them as they are.
+    /// </summary>
+    public Func<(float xMin, float xMax, float zMin, float zMax)>? panBounds;
     float lastScrollValue = -1f;
 
     /// <summary>While set no input moves the camera; glides set it, and the guide and hints write it directly.</summary>
@@ -70,6 +76,8 @@ public sealed partial class CameraController : Singleton<CameraController>
     /// <summary>The pose the map glides and the reset glide measure from.</summary>
     public Vector3 DefaultPosition => m_CameraDefaultPos;
     public Quaternion DefaultRotation => m_CameraDefaultEuler;
+    /// <summary>The field of view the camera woke with: the default view's.</summary>
+    public float DefaultFieldOfView => m_CameraDefaultFov;
     public bool IsFishState => isfishstate;
 
     protected override void Awake()
@@ -83,6 +91,7 @@ public sealed partial class CameraController : Singleton<CameraController>
         PresentationCamera.ToUIPosition = static p => ToUIPosition(p);
         m_CameraDefaultPos = Transform.Position;
         m_CameraDefaultEuler = Transform.LocalRotation;
+        m_CameraDefaultFov = m_Camera.FieldOfView;
         // A zoom goal the scene left unset would make the first wheel or pinch step jump to the nearest limit.
         if (fieldChange == 0) fieldChange = Math.Clamp(m_Camera.FieldOfView, minFieldOfView, maxFieldOfView);
     }
@@ -124,11 +133,13 @@ public sealed partial class CameraController : Singleton<CameraController>
         if (isfishstate || cameraLocked || Utils.IfTouchUI()) return;
         if (IfTouchOnAnimal())
         {
+            _pressOnMap = false;
             lastSingleTouchPosition = pointer.PrimaryPosition;
             _mousePan = pointer.MouseDown;
             _touchPan = pointer.TouchCount == 1;
             return;
         }
+        if (!_cameraMode) WatchDoubleTap();
         if (_cameraMode) RotateLand();
         else HorizontalMove();
         TouchToScale();
@@ -191,6 +202,45 @@ public sealed partial class CameraController : Singleton<CameraController>
         if (touch.Phase == TouchPhase.Moved && _touchPan) MoveCamera(touch.Position);
     }
 
+    // ----- the double tap: the default view back -----
+
+    /// <summary>The longest press that still counts as a tap, and the most it may move.</summary>
+    public const float TapSeconds = 0.3f, TapSlop = 12f;
+    /// <summary>The second tap must come this soon after the first and this near it.</summary>
+    public const float DoubleTapSeconds = 0.4f, DoubleTapRange = 40f;
+
+    [NotCloned] bool _pressOnMap;
+    [NotCloned] float _pressTime, _lastTapTime = float.NegativeInfinity;
+    [NotCloned] Vector2 _pressAt, _lastTapAt;
+
+    /// <summary>Two quick taps on the map (not on the UI or an animal) bring the default view back.</summary>
+    void WatchDoubleTap()
+    {
+        var now = Time.UnscaledTime;
+        if (pointer.PrimaryDown)
+        {
+            _pressOnMap = true;
+            _pressTime = now;
+            _pressAt = pointer.PrimaryPosition;
+        }
+        if (!pointer.PrimaryUp || !_pressOnMap) return;
+        _pressOnMap = false;
+        var at = pointer.PrimaryPosition;
+        if (now - _pressTime > TapSeconds || Vector2.Distance(at, _pressAt) > TapSlop)
+        {
+            _lastTapTime = float.NegativeInfinity;
+            return;
+        }
+        if (now - _lastTapTime <= DoubleTapSeconds && Vector2.Distance(at, _lastTapAt) <= DoubleTapRange)
+        {
+            _lastTapTime = float.NegativeInfinity;
+            ShowDefaultView();
+            return;
+        }
+        _lastTapTime = now;
+        _lastTapAt = at;
+    }
+
     public float MoveSpeedArgs() => Math.Clamp(50f / m_Camera.FieldOfView, 1f, 2.5f);
 
     /// <summary>Moves the camera so the map follows the pointer from the pan anchor to the point; the height stays.</summary>
@@ -206,8 +256,11 @@ public sealed partial class CameraController : Singleton<CameraController>
         if (MathF.Abs(d.Y) > 1e-5f * d.Length()) f *= 2f;
         var p = Transform.Position;
         var moved = p + new Vector3(d.X * f, 0, d.Z * f) * p.Y;
-        moved.X = Math.Clamp(moved.X, xMin, xMax);
-        moved.Z = Math.Clamp(moved.Z, zMin, zMax);
+        if (panBounds is { } bounds) (xMin, xMax, zMin, zMax) = bounds();
+        // A camera a glide left outside the limits (at a land still to open) is not snapped back: the pan only
+        // never takes it further out.
+        moved.X = Math.Clamp(moved.X, MathF.Min(xMin, p.X), MathF.Max(xMax, p.X));
+        moved.Z = Math.Clamp(moved.Z, MathF.Min(zMin, p.Z), MathF.Max(zMax, p.Z));
         moved.Y = p.Y;
         lastSingleTouchPosition = screenPoint;
         Transform.Position = moved;

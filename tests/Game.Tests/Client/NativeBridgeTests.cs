@@ -294,26 +294,49 @@ public class NativeBridgeTests
 
 public class BackKeyTests
 {
+    /// <summary>The root screen stack with the back key on it, as the first scene puts it up.</summary>
+    static ModMenu Menu()
+    {
+        UIRoot.Create();
+        var o = AnimalPark.Engine.UI.UIObject.Create("ModMenu");
+        o.AddComponent<AnimalPark.Engine.UI.Canvas>();
+        var menu = o.AddComponent<ModMenu>();
+        o.AddComponent<NativeBackPress>();
+        return menu;
+    }
+
+    static void Escape(ClientHarness h)
+    {
+        var keys = h.Runtime.Headless!.Input.KeysHeld;
+        keys.Add(Key.Escape);
+        h.Step();
+        keys.Remove(Key.Escape);
+        h.Step();
+    }
+
     [Fact]
-    public void The_back_key_saves_every_loaded_module_before_the_host_is_asked_to_quit()
+    public void The_back_key_asks_first_and_its_yes_saves_every_loaded_module_before_the_host_is_asked_to_quit()
     {
         string? storedAtQuit = null;
         ClientHarness? harness = null;
         using var h = harness = new ClientHarness(requestClose: () =>
             storedAtQuit = File.Exists(Prefs.Store.FilePath) ? File.ReadAllText(Prefs.Store.FilePath) : "");
         h.StartClientAndWait();
-        var back = new SceneObject("Back");
-        back.AddComponent<NativeBackPress>();
+        Menu();
         new SceneObject("Mods").AddComponent<ModManager>();
         Prefs.SetString("marker-before-back", "1");
         h.Step();
 
-        h.Runtime.Headless!.Input.KeysHeld.Add(Key.Escape);
-        h.Step();
+        Escape(h);
         Assert.Empty(h.Host.CallsTo("quit"));
-        h.Runtime.Headless!.Input.KeysHeld.Remove(Key.Escape);
-        h.Step();
+        Assert.NotNull(QuitDialog.Ins);
+        Escape(h);
+        Assert.Null(QuitDialog.Ins);
+        Assert.Empty(h.Host.CallsTo("quit"));
 
+        Escape(h);
+        QuitDialog.Ins!.YesClick();
+        h.Step();
         Assert.Single(h.Host.CallsTo("quit"));
         Assert.Contains("marker-before-back", storedAtQuit);
     }
@@ -325,7 +348,8 @@ public class BackKeyTests
         Action<bool>? finish = null;
         h.Desktop.VideoRequested += (_, f) => finish = f;
         var client = h.StartClientAndWait();
-        new SceneObject("Back").AddComponent<NativeBackPress>();
+        Menu();
+        h.Step();
         client.Ads.ShowVideo("", null, null);
         Assert.True(client.Ads.IsVideoShowing);
 
@@ -335,14 +359,12 @@ public class BackKeyTests
         keys.Remove(Key.Escape);
         finish!(false); // the video closes on the same release
         h.Step();
-        Assert.Empty(h.Host.CallsTo("quit"));
+        Assert.Null(QuitDialog.Ins);
 
         h.Step(2);
         Assert.False(client.Ads.IsVideoShowing);
-        keys.Add(Key.Escape);
-        h.Step();
-        keys.Remove(Key.Escape);
-        h.Step();
-        Assert.Single(h.Host.CallsTo("quit"));
+        Escape(h);
+        Assert.NotNull(QuitDialog.Ins);
+        Assert.Empty(h.Host.CallsTo("quit"));
     }
 }

@@ -81,7 +81,7 @@ public class RewardedVideoFlowTests
         {
             shop.WatchForDiamonds();
             overlay.Tick(2);
-            overlay.HandleInput(escapeReleased: true, clickReleased: false, default, 540);
+            overlay.HandleInput(escapeReleased: true, clickReleased: false, default, 540, 960);
             h.StepUntil(() => h.Toasts.Length == 1, "the finish answer");
 
             Assert.Equal(0, GameData.Ins!.TotalDiamond);
@@ -175,20 +175,88 @@ public class VideoOverlayTests
         Assert.False(overlay.IsShowing);
     }
 
+    // The pointer counts from the bottom-left, as the engine's input does; the round button is drawn 24 px in
+    // from the top-right corner of a 540 x 960 screen, its centre at (488, 52) from the top-left.
     [Theory]
-    [InlineData(true, false, 0, 0, false)]      // Escape
-    [InlineData(false, true, 487, 50, false)]   // click on the close button
-    [InlineData(false, true, 270, 480, null)]   // click elsewhere: still showing
-    [InlineData(false, false, 487, 50, null)]   // pointer over the button without a click
+    [InlineData(true, false, 0, 0, false)]        // Escape
+    [InlineData(false, true, 488, 908, false)]    // click on the button's centre
+    [InlineData(false, true, 488, 881, false)]    // just inside its lower rim
+    [InlineData(false, true, 488, 50, null)]      // the same point counted from the wrong edge: the bottom corner
+    [InlineData(false, true, 463, 883, null)]     // the corner of its square, off the round button
+    [InlineData(false, true, 270, 480, null)]     // click elsewhere: still showing
+    [InlineData(false, false, 488, 908, null)]    // pointer over the button without a click
     public void The_player_closes_it_early_with_Escape_or_the_close_button(bool escape, bool click, float x, float y, bool? expected)
     {
         var overlay = new VideoOverlay(5);
         bool? result = null;
         overlay.Show("", w => result = w);
         overlay.Tick(1);
-        overlay.HandleInput(escape, click, new System.Numerics.Vector2(x, y), 540);
+        overlay.HandleInput(escape, click, new System.Numerics.Vector2(x, y), 540, 960);
         Assert.Equal(expected, result);
         Assert.Equal(expected is null, overlay.IsShowing);
+    }
+
+    static InputFrame Frame(bool left = false, Key? key = null, float wheel = 0, float x = 270, float y = 480)
+    {
+        var f = new InputFrame { MousePosition = new System.Numerics.Vector2(x, y), Wheel = wheel };
+        f.MouseButtons[0] = left;
+        if (key is { } k) f.KeysHeld.Add(k);
+        f.TypedChars.Add('a');
+        f.PadButtons[0] = true;
+        return f;
+    }
+
+    static bool Empty(InputFrame f) =>
+        !f.MouseButtons.Any(b => b) && f.KeysHeld.Count == 0 && f.TypedChars.Count == 0 && f.Wheel == 0 && !f.PadButtons.Any(b => b);
+
+    [Fact]
+    public void While_it_plays_it_takes_every_press_key_and_wheel_step_and_the_pointer_position_passes()
+    {
+        var overlay = new VideoOverlay(5);
+        var before = Frame(left: true, key: Key.Space, wheel: 1);
+        overlay.TakeInput(before, 540, 960);
+        Assert.False(Empty(before));
+
+        overlay.Show("", _ => { });
+        foreach (var f in new[] { Frame(left: true, key: Key.Space, wheel: 1), Frame(key: Key.Return), Frame(left: true) })
+        {
+            overlay.TakeInput(f, 540, 960);
+            Assert.True(Empty(f));
+            Assert.Equal(new System.Numerics.Vector2(270, 480), f.MousePosition);
+        }
+        Assert.True(overlay.IsShowing);
+    }
+
+    [Fact]
+    public void Its_cross_closes_it_on_the_release_and_a_press_held_over_its_end_stays_its_own_until_let_go()
+    {
+        var overlay = new VideoOverlay(5);
+        bool? result = null;
+        overlay.Show("", w => result = w);
+        var onCross = (x: 488f, y: 908f);
+        var press = Frame(left: true, x: onCross.x, y: onCross.y);
+        overlay.TakeInput(press, 540, 960);
+        Assert.Null(result);
+        var release = Frame(x: onCross.x, y: onCross.y);
+        overlay.TakeInput(release, 540, 960);
+        Assert.Equal(false, result);
+        Assert.True(Empty(release));
+
+        // Ended by its countdown with the button and a key held: both stay away from the game until let go.
+        overlay.Show("", w => result = w);
+        overlay.TakeInput(Frame(left: true, key: Key.Space), 540, 960);
+        overlay.Tick(5);
+        Assert.Equal(true, result);
+        var held = Frame(left: true, key: Key.Space);
+        overlay.TakeInput(held, 540, 960);
+        Assert.False(held.MouseButtons[0]);
+        Assert.DoesNotContain(Key.Space, held.KeysHeld);
+        Assert.Equal(['a'], held.TypedChars);
+        overlay.TakeInput(Frame(), 540, 960);
+        var fresh = Frame(left: true, key: Key.Space);
+        overlay.TakeInput(fresh, 540, 960);
+        Assert.True(fresh.MouseButtons[0]);
+        Assert.Contains(Key.Space, fresh.KeysHeld);
     }
 
     [Fact]

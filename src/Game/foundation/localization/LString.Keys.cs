@@ -1302,4 +1302,10 @@ public static partial class LString
     public const string MainUpdateDialog_Site = "MainUpdateDialog_Site";
     public const string MainUpdateDialog_Open = "MainUpdateDialog_Open";
     public const string MainUpdateDialog_Later = "MainUpdateDialog_Later";
+    // the simulated video and the quit question of the back key
+    public const string VideoOverlay_Title = "VideoOverlay_Title";
+    public const string VideoOverlay_SecondsLeft = "VideoOverlay_SecondsLeft";
+    public const string QuitDialog_Title = "QuitDialog_Title";
+    public const string QuitDialog_Yes = "QuitDialog_Yes";
+    public const string QuitDialog_No = "QuitDialog_No";
 }

@@ -49,16 +49,29 @@ public static class GameScene
     /// </summary>
     public static Vector3 CameraFocusOffset => new(-CameraLookAt.X, 0, -CameraLookAt.Z);
 
-    /// <summary>The camera's pan limits: the point it looks at may reach every edge of the park, no further.</summary>
-    public static (float xMin, float xMax, float zMin, float zMax) CameraBounds
+    /// <summary>
+    /// The camera's pan limits over the open lands: the point it looks at may reach every edge of the lands the
+    /// player has opened and no further, so the lands never leave the view for the empty sea. With none open yet,
+    /// the first land's.
+    /// </summary>
+    public static (float xMin, float xMax, float zMin, float zMax) CameraBoundsFor(IEnumerable<int> openLands)
     {
-        get
+        float x0 = float.PositiveInfinity, x1 = float.NegativeInfinity, z0 = float.PositiveInfinity, z1 = float.NegativeInfinity;
+        foreach (var land in openLands.Where(l => l is >= 0 and < ParkMap.AreaCount).DefaultIfEmpty(0))
         {
-            var (min, max) = ParkMap.Bounds;
-            var back = CameraPosition - CameraLookAt;
-            return (min.X + back.X, max.X + back.X, min.Y + back.Z, max.Y + back.Z);
+            var c = ParkMap.AreaCenter(land);
+            x0 = MathF.Min(x0, c.X - ParkMap.AreaSize / 2);
+            x1 = MathF.Max(x1, c.X + ParkMap.AreaSize / 2);
+            z0 = MathF.Min(z0, c.Z - ParkMap.AreaSize / 2);
+            z1 = MathF.Max(z1, c.Z + ParkMap.AreaSize / 2);
         }
+        var back = CameraPosition - CameraLookAt;
+        return (x0 + back.X, x1 + back.X, z0 + back.Z, z1 + back.Z);
     }
+
+    /// <summary>The pan limits over the lands open now.</summary>
+    public static (float xMin, float xMax, float zMin, float zMax) OpenLandsCameraBounds() =>
+        CameraBoundsFor(LandMod.Ins is { } lands ? lands.UnlockedLands.Select(l => l.ID) : []);
 
     public static readonly Color SkyTop = Color.FromBytes(0x5C, 0xB8, 0xF0);
     public static readonly Color SkyHorizon = Color.FromBytes(0xD4, 0xF0, 0xFF);
@@ -85,7 +98,8 @@ public static class GameScene
         var controller = cam.AddComponent<CameraController>();
         controller.target = pivot.Transform;
         controller.cameraFocusOffset = CameraFocusOffset;
-        (controller.xMin, controller.xMax, controller.zMin, controller.zMax) = CameraBounds;
+        (controller.xMin, controller.xMax, controller.zMin, controller.zMax) = OpenLandsCameraBounds();
+        controller.panBounds = OpenLandsCameraBounds;
         controller.distance = OrbitDistance;
         controller.fieldChange = CameraFieldOfView;
         var pose = new SceneObject("PlayOverviewPose");

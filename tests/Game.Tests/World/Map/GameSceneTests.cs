@@ -43,12 +43,14 @@ public class GameSceneTests
         Assert.Equal(focus.X + back.X, goal.X, 3);
         Assert.Equal(focus.Z + back.Z, goal.Z, 3);
         Assert.Equal(GameScene.CameraPosition.Y, goal.Y, 3);
-        // The pan limits let the looked-at point reach each edge of the park and no further.
-        var (min, max) = ParkMap.Bounds;
-        Assert.Equal(min.X, cc.xMin - back.X, 3);
-        Assert.Equal(max.X, cc.xMax - back.X, 3);
-        Assert.Equal(min.Y, cc.zMin - back.Z, 3);
-        Assert.Equal(max.Y, cc.zMax - back.Z, 3);
+        // The pan limits let the looked-at point reach each edge of the open lands (the first while none is) and
+        // no further: not the whole map, whose unopened lands are empty sea.
+        var first = ParkMap.AreaCenter(0);
+        var half = ParkMap.AreaSize / 2;
+        Assert.Equal(first.X - half, cc.xMin - back.X, 3);
+        Assert.Equal(first.X + half, cc.xMax - back.X, 3);
+        Assert.Equal(first.Z - half, cc.zMin - back.Z, 3);
+        Assert.Equal(first.Z + half, cc.zMax - back.Z, 3);
         Assert.InRange(cc.DefaultPosition.X, cc.xMin, cc.xMax);
         Assert.InRange(cc.DefaultPosition.Z, cc.zMin, cc.zMax);
 
