@@ -1296,4 +1296,6 @@ public static partial class LString
     // settings: day and night, weather
     public const string SettingDialog_DayNight_Text = "SettingDialog_DayNight_Text";
     public const string SettingDialog_Weather_Text = "SettingDialog_Weather_Text";
+    // the toast of a save that could not be written
+    public const string SAVE_FAILED = "SAVE_FAILED";
 }
