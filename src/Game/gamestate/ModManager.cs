@@ -73,10 +73,11 @@ public sealed class ModManager : Singleton<ModManager>
         _changeSave = Timer.Schedule(SaveChanges, ChangeSaveDelay);
     }
 
+    // The whole game, the save store too, so a claim half in the store is never written half.
     void SaveChanges()
     {
         _changeSave = null;
-        SaveAllMod();
+        SaveNow();
     }
 
     public void SaveAllMod()
