@@ -17,6 +17,7 @@ public sealed class ModManager : Singleton<ModManager>
     Routine? _changeSave;
     GameData? _data;
     LandMod? _lands;
+    bool _listening;
 
     /// <summary>The modules collected when this component started, in component order.</summary>
     public IReadOnlyList<IMod> Mods => _mods;
@@ -30,6 +31,13 @@ public sealed class ModManager : Singleton<ModManager>
         // Collected once: a module added to the object later is not in the cycle, hence the start order.
         _mods = GetComponents<IMod>();
         _loop = Timer.LoopTask(SaveAllMod, 60);
+    }
+
+    protected override void Update()
+    {
+        if (_listening) return;
+        // From the first frame on, after every module has loaded: what a load sets is what is on disk already.
+        _listening = true;
         // Coins, love, power and diamonds, and the lands and animals, whose every change moves one of them
         // or the count of animals.
         _data = GameData.Ins;
@@ -58,7 +66,7 @@ public sealed class ModManager : Singleton<ModManager>
             _data.DiamondChange -= OnCount;
         }
         if (_lands is not null) _lands.PeopleChange -= OnCount;
-        LandInfo.UpgradeAction -= OnCount;
+        if (_listening) LandInfo.UpgradeAction -= OnCount;
         base.OnDestroy();
     }
 
