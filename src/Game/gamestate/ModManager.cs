@@ -75,7 +75,7 @@ public sealed class ModManager : Singleton<ModManager>
     void OnCount(int value) => Changed();
 
     /// <summary>Something worth keeping changed: it is saved within <see cref="ChangeSaveDelay"/> seconds.</summary>
-    public void Changed()
+    void Changed()
     {
         if (ChangeWaiting || !Alive(this)) return;
         _changeSave = Timer.Schedule(SaveChanges, ChangeSaveDelay);

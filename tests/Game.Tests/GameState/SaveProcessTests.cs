@@ -8,8 +8,10 @@ namespace Game.Tests.GameState;
 
 /// <summary>
 /// The windowed game as a child process on a real data folder: a disk that stops taking its saves, and kills at
-/// random moments while its first land earns coins.
+/// random moments while its first land earns coins. In the window tests' collection: the tap is a real click on
+/// the shared display, which no other test's window may take.
 /// </summary>
+[Collection("Window")]
 public class SaveProcessTests(ITestOutputHelper output)
 {
     /// <summary>The earlier save: the first land open and the tutorial done, so the park earns coins by itself.</summary>
@@ -75,7 +77,7 @@ public class SaveProcessTests(ITestOutputHelper output)
         public void OpenPark()
         {
             WaitFor("[LoadingPanel] the park is ready");
-            var code = Shell($"w=$(xdotool search --sync --onlyvisible --pid {_process.Id} | tail -1); xdotool mousemove --window $w 270 700 mousedown 1 sleep 0.1 mouseup 1", out var said);
+            var code = Shell($"w=$(xdotool search --sync --onlyvisible --pid {_process.Id} | tail -1); xdotool windowraise $w mousemove --window $w 270 700 mousedown 1 sleep 0.1 mouseup 1", out var said);
             Assert.True(code == 0, "the tap was not sent: " + said);
             WaitFor("[LoadingPanel] tapped");
         }
