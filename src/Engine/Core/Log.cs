@@ -8,8 +8,12 @@ public enum LogLevel { Info, Warning, Error, Exception }
 public static class Log
 {
     static readonly object Gate = new();
-    static StreamWriter? _file;
+    static readonly UTF8Encoding Utf8 = new(false);
+    // Unbuffered: a write the disk refuses leaves nothing behind to fail again, and the next line goes to the same place.
+    static FileStream? _file;
     static bool _consoleReady;
+    // Lines the file (or the console) refused since the last one it took; while above 0 the failure has been reported.
+    static int _fileLost, _consoleLost;
 
     /// <summary>Extra listeners (tests capture lines here); they get each message as it was written, unescaped.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -30,20 +34,41 @@ public static class Log
     {
         lock (Gate)
         {
+            var path = Path.Combine(folder, "log.txt");
             try
             {
                 DataPaths.CreateFolder(folder);
-                var path = Path.Combine(folder, "log.txt");
-                var prev = Path.Combine(folder, "log.prev.txt");
+                // Renamed, not copied: on a full disk a copy fails, and with it this run's log.
                 if (File.Exists(path))
                 {
-                    File.Copy(path, prev, true);
+                    var prev = Path.Combine(folder, "log.prev.txt");
+                    File.Move(path, prev, true);
                     DataPaths.MakeOwnerOnly(prev);
                 }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("last run's log not kept: " + e.Message);
+            }
+            OpenPath(path);
+        }
+    }
+
+    /// <summary>Writes the log to this file from now on (emptied first).</summary>
+    internal static void OpenPath(string path)
+    {
+        lock (Gate)
+        {
+            try
+            {
                 _file?.Dispose();
-                _file = new StreamWriter(new FileStream(path, DataPaths.OwnerOnly(FileMode.Create, FileAccess.Write, FileShare.ReadWrite)), new UTF8Encoding(false)) { AutoFlush = true };
+                _file = null;
+                var options = DataPaths.OwnerOnly(FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                options.BufferSize = 0;
+                _file = new FileStream(path, options);
                 // An older file keeps its mode when it is emptied.
                 DataPaths.MakeOwnerOnly(path);
+                _fileLost = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -102,9 +127,32 @@ public static class Log
                     try { Console.OutputEncoding = Encoding.UTF8; } catch (IOException) { }
                     _consoleReady = true;
                 }
-                (level >= LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
+                try
+                {
+                    (level >= LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
+                    _consoleLost = 0;
+                }
+                // Output sent to a file on a full disk: the line is lost, the game goes on.
+                catch (IOException) { _consoleLost++; }
             }
-            _file?.WriteLine(line);
+            if (_file is { } file)
+            {
+                try
+                {
+                    if (_fileLost > 0) file.Write(Utf8.GetBytes($"{DateTime.Now:HH:mm:ss.fff} [W] {_fileLost} log lines could not be written{Environment.NewLine}"));
+                    _fileLost = 0;
+                    file.Write(Utf8.GetBytes(line + Environment.NewLine));
+                }
+                catch (IOException e)
+                {
+                    // A full disk must not stop the game for its log; said once until the file takes lines again.
+                    if (_fileLost++ == 0 && _consoleLost == 0)
+                    {
+                        try { Console.Error.WriteLine("log file not written: " + e.Message); }
+                        catch (IOException) { }
+                    }
+                }
+            }
         }
         Written?.Invoke(level, message);
     }

@@ -79,26 +79,45 @@ public sealed class PrefsStore
 
     public IReadOnlyCollection<string> Keys { get { lock (_gate) return _entries.Keys.ToArray(); } }
 
-    /// <summary>Writes every value to disk now.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every value to disk now. A write that fails (a full disk, a folder gone read-only) is logged and
+    /// leaves the file as it was; the values stay to be written by the next save. False when it failed.
+    /// </summary>
+    public bool Save()
     {
         byte[] bytes;
         lock (_gate)
         {
-            // Said once, at start.
-            if (SaveRefused) return;
+            // Said once, at start; not counted as a failed save, so no second message follows.
+            if (SaveRefused) return false;
             bytes = Serialize();
             _dirty = false;
         }
-        WriteAtomically(FilePath, bytes);
+        try
+        {
+            WriteAtomically(FilePath, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_gate) _dirty = true;
+            // Said once per run of failures: on a full disk the log itself may not take the line.
+            if (FailedSaves++ == 0) Log.Error($"preferences {FilePath} not saved, kept to try again: {e.Message}");
+            return false;
+        }
+        if (FailedSaves > 0) Log.Info($"preferences {FilePath} saved again after {FailedSaves} failed saves");
+        FailedSaves = 0;
+        return true;
     }
 
-    /// <summary>Saves only when something changed since the last save.</summary>
-    public void SaveIfDirty()
+    /// <summary>How many saves in a row have failed; 0 once one succeeds.</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>Saves only when something changed since the last save; false when that save failed.</summary>
+    public bool SaveIfDirty()
     {
         bool dirty;
         lock (_gate) dirty = _dirty;
-        if (dirty) Save();
+        return !dirty || Save();
     }
 
     byte[] Serialize() => Serialize(_entries);
@@ -494,19 +513,31 @@ public sealed class PrefsStore
         }
     }
 
-    /// <summary>Temporary file, flushed to the disk, then renamed over the target.</summary>
+    /// <summary>
+    /// Temporary file, flushed to the disk, then renamed over the target. When any step fails the target is
+    /// untouched and the temporary file is removed (on a full disk it holds the space the log wants).
+    /// </summary>
     public static void WriteAtomically(string path, byte[] bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, DataPaths.OwnerOnly(FileMode.Create, FileAccess.Write, FileShare.None)))
+        try
         {
-            DataPaths.MakeOwnerOnly(tmp);
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, DataPaths.OwnerOnly(FileMode.Create, FileAccess.Write, FileShare.None)))
+            {
+                DataPaths.MakeOwnerOnly(tmp);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }
 
@@ -528,5 +559,6 @@ public static class Prefs
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+    /// <summary>Writes the store to disk; false when the write failed (logged, and kept for the next save).</summary>
+    public static bool Save() => Store.Save();
 }

@@ -1,16 +1,29 @@
+using System.Numerics;
 using AnimalPark.Engine;
 
 /// <summary>
 /// Saves every loaded data module every 60 seconds of real time and then writes the stored preferences to disk.
-/// <see cref="SaveNow"/> also takes the save store along, so one write holds a whole, consistent game.
+/// <see cref="SaveNow"/> also takes the save store along, so one write holds a whole, consistent game. A change
+/// to the currencies or the animals is saved a few seconds after it comes, so a kill loses little play; the
+/// changes of those seconds go to disk in one write.
 /// </summary>
 public sealed class ModManager : Singleton<ModManager>
 {
+    /// <summary>Real seconds from the first unsaved change to its save; changes meanwhile join that save.</summary>
+    public const float ChangeSaveDelay = 3f;
+
     IMod[] _mods = [];
     Routine? _loop;
+    Routine? _changeSave;
+    GameData? _data;
+    LandMod? _lands;
+    bool _listening;
 
     /// <summary>The modules collected when this component started, in component order.</summary>
     public IReadOnlyList<IMod> Mods => _mods;
+
+    /// <summary>True while a change waits for its save.</summary>
+    public bool ChangeWaiting => _changeSave is { IsRunning: true };
 
     protected override void Start()
     {
@@ -20,14 +33,64 @@ public sealed class ModManager : Singleton<ModManager>
         _loop = Timer.LoopTask(SaveAllMod, 60);
     }
 
+    protected override void Update()
+    {
+        if (_listening) return;
+        // From the first frame on, after every module has loaded: what a load sets is what is on disk already.
+        _listening = true;
+        // Coins, love, power and diamonds, and the lands and animals, whose every change moves one of them
+        // or the count of animals.
+        _data = GameData.Ins;
+        if (_data is not null)
+        {
+            _data.CoinChange += OnCoins;
+            _data.LoveChange += OnLove;
+            _data.PowerChange += OnCount;
+            _data.DiamondChange += OnCount;
+        }
+        _lands = LandMod.Ins;
+        if (_lands is not null) _lands.PeopleChange += OnCount;
+        LandInfo.UpgradeAction += OnCount;
+    }
+
     protected override void OnDestroy()
     {
         Timer.Stop(_loop);
+        Timer.Stop(_changeSave);
+        _changeSave = null;
+        if (_data is not null)
+        {
+            _data.CoinChange -= OnCoins;
+            _data.LoveChange -= OnLove;
+            _data.PowerChange -= OnCount;
+            _data.DiamondChange -= OnCount;
+        }
+        if (_lands is not null) _lands.PeopleChange -= OnCount;
+        if (_listening) LandInfo.UpgradeAction -= OnCount;
         base.OnDestroy();
+    }
+
+    void OnCoins(BigInteger total, BigInteger change) => Changed();
+    void OnLove(BigInteger total) => Changed();
+    void OnCount(int value) => Changed();
+
+    /// <summary>Something worth keeping changed: it is saved within <see cref="ChangeSaveDelay"/> seconds.</summary>
+    void Changed()
+    {
+        if (ChangeWaiting || !Alive(this)) return;
+        _changeSave = Timer.Schedule(SaveChanges, ChangeSaveDelay);
+    }
+
+    // The whole game, the save store too, so a claim half in the store is never written half.
+    void SaveChanges()
+    {
+        _changeSave = null;
+        SaveNow();
     }
 
     public void SaveAllMod()
     {
+        DropWaitingChange();
         SaveModules();
         Flush();
     }
@@ -35,9 +98,17 @@ public sealed class ModManager : Singleton<ModManager>
     /// <summary>Every loaded module and the save store, then one write to disk.</summary>
     public void SaveNow()
     {
+        DropWaitingChange();
         SaveModules();
         DataStorage.Ins?.Save();
         Flush();
+    }
+
+    // This save takes the waiting change along.
+    void DropWaitingChange()
+    {
+        Timer.Stop(_changeSave);
+        _changeSave = null;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -56,10 +127,16 @@ public sealed class ModManager : Singleton<ModManager>
         }
     }
 
-    static void Flush()
+    /// <summary>
+    /// Writes the stored preferences to disk; every save of the game goes through here. A write that fails is
+    /// logged, leaves the file on disk as it was and is tried again by the next save; the player is told once
+    /// for each run of failed saves. False when it failed.
+    /// </summary>
+    public static bool Flush()
     {
-        try { Prefs.Save(); }
-        catch (IOException e) { Log.Error($"saved game not written: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { Log.Error($"saved game not written: {e.Message}"); }
+        var store = Prefs.Store;
+        if (store.Save()) return true;
+        if (store.FailedSaves == 1) CommonTip.Show(LocalizedUtil.T(LString.SAVE_FAILED));
+        return false;
     }
 }

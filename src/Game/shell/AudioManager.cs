@@ -111,7 +111,7 @@ public sealed class AudioPlayer : Component
             _vol = Clamp(value);
             if (EngineObject.Alive(_source)) _source!.Volume = _vol;
             Prefs.SetFloat(saveKey, _vol);
-            Prefs.Save();
+            ModManager.Flush();
         }
     }
 

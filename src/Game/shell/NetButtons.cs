@@ -105,7 +105,7 @@ public sealed class SNSButton : Component, IPointerClickHandler
         {
             if (Alive(this)) SetIconState(true);
             PlayerPrefsAES.SetBool(StateKey, true);
-            Prefs.Save();
+            ModManager.Flush();
             return;
         }
         CommonTip.Show(ConnectFailed);

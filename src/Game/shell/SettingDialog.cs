@@ -631,7 +631,7 @@ public sealed class LangItem : Component
         // The whole game, the save store too, is on disk before the restart tears it down.
         ModManager.Ins?.SaveNow();
         PlayerPrefsAES.SetString(LangKey, langEnum.ToString());
-        Prefs.Save();
+        ModManager.Flush();
         SettingDialog.Stat("语言", langEnum.ToString());
         Client.Ins?.RestartGame();
     }

@@ -60,4 +60,47 @@ public class LogEscapeTests : IDisposable
         Assert.Contains(lines, l => l == "    00:00:00.000 [I] forged");
         Assert.Contains(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
     }
+
+    [SkippableFact]
+    public void A_log_file_the_disk_refuses_loses_its_lines_but_never_stops_the_caller()
+    {
+        // /dev/full refuses every write as a full disk does.
+        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full on this system");
+        var echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        using var heard = new LogCapture();
+        try
+        {
+            Log.OpenPath("/dev/full");
+            for (var i = 0; i < 3; i++) Log.Info("line on a full disk " + i);
+            Log.Exception(new IOException("disk full"), "while full");
+            // Listeners still hear every line.
+            Assert.Equal(3, heard.Lines.Count(l => l.Text.StartsWith("line on a full disk", StringComparison.Ordinal)));
+
+            // The next file gets the lines again.
+            var path = Path.Combine(Dir, "log.txt");
+            Log.OpenPath(path);
+            Log.Info("after");
+        }
+        finally { Log.EchoToConsole = echo; }
+        Log.CloseFile();
+        Assert.EndsWith("[I] after", Assert.Single(File.ReadAllLines(Path.Combine(Dir, "log.txt"))));
+    }
+
+    [Fact]
+    public void A_new_run_keeps_the_last_runs_log_beside_its_own()
+    {
+        File.WriteAllText(Path.Combine(Dir, "log.txt"), "last run\n");
+        var echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        try
+        {
+            Log.OpenFile(Dir);
+            Log.Info("this run");
+        }
+        finally { Log.EchoToConsole = echo; }
+        Log.CloseFile();
+        Assert.Equal("last run\n", File.ReadAllText(Path.Combine(Dir, "log.prev.txt")));
+        Assert.EndsWith("[I] this run", Assert.Single(File.ReadAllLines(Path.Combine(Dir, "log.txt"))));
+    }
 }

@@ -271,4 +271,47 @@ public class PrefsTests : IDisposable
         }
         Assert.True(lastN > 0);
     }
+
+    /// <summary>Makes the next save fail: "full" points its temporary file at /dev/full, "blocked" puts a folder there.</summary>
+    IDisposable? Refuse(string how)
+    {
+        if (how == "blocked") return new BlockedSave(PrefsFile);
+        File.CreateSymbolicLink(PrefsFile + ".tmp", "/dev/full");
+        return null;
+    }
+
+    [SkippableTheory]
+    [InlineData("full")]
+    [InlineData("blocked")]
+    public void A_save_the_disk_refuses_keeps_the_old_file_whole_and_its_values_for_the_next_save(string how)
+    {
+        Skip.If(how == "full" && !File.Exists("/dev/full"), "no /dev/full on this system");
+        var s = new PrefsStore(PrefsFile);
+        s.SetInt("coins", 1);
+        Assert.True(s.Save());
+        var before = File.ReadAllBytes(PrefsFile);
+        using var log = new LogCapture();
+
+        s.SetInt("coins", 2);
+        var refused = Refuse(how);
+        Assert.False(s.Save());
+        s.SetInt("coins", 3);
+        refused?.Dispose();
+        refused = Refuse(how);
+        Assert.False(s.SaveIfDirty());
+        Assert.Equal(2, s.FailedSaves);
+        Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+        Assert.False(new PrefsStore(PrefsFile).LoadFailed);
+        // One line for the run of failures, naming the file.
+        Assert.Single(log.Errors, e => e.Contains(PrefsFile, StringComparison.Ordinal) && e.Contains("not saved", StringComparison.Ordinal));
+
+        refused?.Dispose();
+        if (how == "full") File.Delete(PrefsFile + ".tmp");
+        // Nothing new was set: the values the failed saves held are still to be written.
+        Assert.True(s.SaveIfDirty());
+        Assert.Equal(0, s.FailedSaves);
+        Assert.Equal(3, new PrefsStore(PrefsFile).GetInt("coins"));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.True(log.Has(LogLevel.Info, "saved again after 2 failed saves"));
+    }
 }

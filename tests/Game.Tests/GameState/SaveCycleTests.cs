@@ -40,12 +40,14 @@ public class SaveCycleTests
     public void Every_sixty_seconds_the_loaded_modules_reach_the_disk()
     {
         using var world = new GameWorld();
-        GameData.Ins!.ChangeCoin(25);
+        // A change no sooner save waits for (the currencies go to disk within seconds).
+        GameData.Ins!.AdBtnMode = true;
         world.Run(59);
         Assert.Null(world.OnDisk("DataJson"));
         world.Run(1.5);
         var saved = JObject.Parse(world.OnDisk("DataJson")!)!;
-        Assert.Equal("175", saved["TotalCoin"].AsString());
+        Assert.True(saved["AdBtnMode"].OptBool(false));
+        Assert.Equal("150", saved["TotalCoin"].AsString());
         // Written in the document's member order.
         Assert.Equal(["TotalCoin", "TotalLove", "TotalPower", "TotalDiamond", "QualityGrade", "PushOption", "QuitTime",
             "IsGuideDone", "QualityTip", "AdBtnMode", "FishingGuide", "AdCd"], saved.Keys.ToArray());

@@ -1308,4 +1308,6 @@ public static partial class LString
     public const string QuitDialog_Title = "QuitDialog_Title";
     public const string QuitDialog_Yes = "QuitDialog_Yes";
     public const string QuitDialog_No = "QuitDialog_No";
+    // the toast of a save that could not be written
+    public const string SAVE_FAILED = "SAVE_FAILED";
 }

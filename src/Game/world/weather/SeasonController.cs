@@ -79,7 +79,7 @@ public sealed class SeasonController : Singleton<SeasonController>
             Log.Info("test first time");
             PlayerPrefsAES.SetLong(ParkTime.FirstKey, ModTime.Now);
             Prefs.SetString(ParkTime.FirstKey, ParkTime.FirstKey);
-            Prefs.Save();
+            ModManager.Flush();
         }
         CalcTimeAndChangeSeason();
     }
@@ -98,7 +98,7 @@ public sealed class SeasonController : Singleton<SeasonController>
         {
             // the device clock is at or before the first start: the first start moves to now
             PlayerPrefsAES.SetLong(ParkTime.FirstKey, now);
-            Prefs.Save();
+            ModManager.Flush();
             e = 0;
         }
         var index = IndexOf(e);

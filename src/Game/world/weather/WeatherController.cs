@@ -70,7 +70,7 @@ public sealed class WeatherController : Component
         ChangeWeather();
         lastChange = e;
         PlayerPrefsAES.SetLong(WeatherChangeKey, e);
-        Prefs.Save();
+        ModManager.Flush();
     }
 
     /// <summary>Draws a weather from the weights of the season and the half of the day, applies and stores it.</summary>
@@ -105,7 +105,7 @@ public sealed class WeatherController : Component
     {
         Apply(weather);
         PlayerPrefsAES.SetInt(LastWeatherKey, (int)weather);
-        Prefs.Save();
+        ModManager.Flush();
     }
 
     void Apply(Weather weather)
