@@ -121,11 +121,16 @@ public sealed class SceneScript
     public SceneScript WaitUntil(string name, Func<bool> condition, double seconds = 5) =>
         Add(name, $"wait up to {seconds} s", r =>
         {
+            // The wait ends when both the real seconds and as many seconds of frames at 60 a second have passed:
+            // on a loaded machine a window draws fewer frames, and the game's own time goes with its frames.
             var deadline = DateTime.UtcNow.AddSeconds(seconds);
+            var frames = (int)Math.Ceiling(seconds * 60);
+            var run = 0;
             while (!condition())
             {
-                if (DateTime.UtcNow > deadline) throw new XunitException($"the condition did not hold within {seconds} s ({r.FrameCount} frames run)");
+                if (DateTime.UtcNow > deadline && run >= frames) throw new XunitException($"the condition did not hold within {seconds} s ({r.FrameCount} frames run)");
                 r.Frames(1);
+                run++;
             }
         });
 
