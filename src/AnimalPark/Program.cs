@@ -47,7 +47,9 @@ public static class Program
         // window opens.
         if (!headless)
         {
-            _ = Task.Run(() => Fonts.Get(FontFace.Simplified).Prepare());
+            var face = VeyPlugin.Localization.Localization.FaceOf(VeyPlugin.Localization.Localization.FromDevice(
+                VeyPlugin.Localization.Localization.FromCulture(System.Globalization.CultureInfo.InstalledUICulture)));
+            _ = Task.Run(() => Fonts.Get(face).Prepare());
             LoadingPanel.Prepaint();
         }
         // Checked before a window opens, so the message is all that happens.

@@ -86,7 +86,8 @@ public sealed class SettingDialog : UIBehaviour
     {
         if (!string.IsNullOrEmpty(net))
         {
-            CommonTip.Show(net);
+            Log.Warning("[SettingDialog] redeem request failed: " + net);
+            CommonTip.Show(LocalizedUtil.NetworkFailure(VeyGameCenter.IsOn));
             return;
         }
         if (!string.IsNullOrEmpty(service))

@@ -385,7 +385,7 @@ public class SettingDialogTests
         // The desktop host answers that it could not connect.
         facebook.OnPointerClick(new PointerEventData(EventSystem.Current));
         s.World.Step(3);
-        Assert.Equal([SNSButton.ConnectFailed], s.Toasts);
+        Assert.Equal([LocalizedUtil.T(LString.Connect_Failed)], s.Toasts);
         Assert.False(facebook.Connected);
         Assert.True(facebook.GetComponent<Image>()!.RaycastTarget);
         Assert.False(PlayerPrefsAES.GetBool("SNS_Facebook", false));

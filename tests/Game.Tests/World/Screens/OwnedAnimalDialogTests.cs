@@ -277,6 +277,10 @@ public class OwnedAnimalDialogTests
     [InlineData("abcde", true, null)]
     [InlineData("abcdef", false, "mingziguochang")]
     [InlineData("shit", false, "baohanweiguizifu")]
+    // characters no face draws would show blank over the animal
+    [InlineData("🐼", false, "baohanweiguizifu")]
+    [InlineData("Mo😀", false, "baohanweiguizifu")]
+    [InlineData("שלום", false, "baohanweiguizifu")]
     public void Naming_after_a_purchase_takes_up_to_five_clean_characters_and_stores_the_name_at_once(string typed, bool accepted, string? toast)
     {
         using var world = Park();
