@@ -92,7 +92,8 @@ public sealed class SettingDialog : UIBehaviour
         }
         if (!string.IsNullOrEmpty(service))
         {
-            CommonTip.Show(service);
+            // the service's own words stand; the client's note of an unreadable reply is for the log
+            CommonTip.Show(service == VeyGameCenter.FORMAT_ERROR ? LocalizedUtil.T(LString.CDKey_Reply_Error) : service);
             return;
         }
         var names = new System.Text.StringBuilder();

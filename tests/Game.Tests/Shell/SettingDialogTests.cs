@@ -90,7 +90,7 @@ public class SettingDialogTests
         { """{"P":[{"ItemId":0,"Amount":-5}]}""", "The reward could not be read. Please try again later.", 0, 0, 0, 0 },
         { """{"P":{"ItemId":0}}""", "The reward could not be read. Please try again later.", 0, 0, 0, 0 },
         { """{"E":"code used"}""", "code used", 0, 0, 0, 0 },
-        { "not json", "Response format error!", 0, 0, 0, 0 },
+        { "not json", "The reward could not be read. Please try again later.", 0, 0, 0, 0 },
     };
 
     [Theory]
@@ -120,6 +120,55 @@ public class SettingDialogTests
             s.World.Restart();
             Assert.Equal(before.diamond + diamonds, GameData.Ins!.TotalDiamond);
         }
+    }
+
+    /// <summary>With no game service a code gets the player's own language, never the transport's error text.</summary>
+    [Theory]
+    [InlineData(LanguageEnum.en, "This service isn't available in this version of the game.")]
+    [InlineData(LanguageEnum.zh, "这个版本的游戏没有开放此服务。")]
+    [InlineData(LanguageEnum.zht, "這個版本的遊戲沒有開放此服務。")]
+    public void With_the_service_off_a_redeem_code_says_so_in_the_players_language(LanguageEnum language, string toast)
+    {
+        var url = VeyGameCenter.BASE_URL;
+        VeyGameCenter.BASE_URL = "";
+        try
+        {
+            using var s = new Open();
+            GameWorld.UseLanguage(language);
+            var before = Wallet();
+            s.Dialog.inputField.Content = "AB-12";
+            s.Dialog.OnCdKeyClick();
+            s.World.Engine.StepUntil(() => !s.Dialog.Redeeming, "the redeem reply");
+            s.World.Step(2);
+            Assert.Equal([toast], s.Toasts);
+            Assert.Equal(before, Wallet());
+        }
+        finally { VeyGameCenter.BASE_URL = url; }
+    }
+
+    /// <summary>A service that is on but does not answer: the connection message, in the player's language.</summary>
+    [Theory]
+    [InlineData(LanguageEnum.en, "Network error. Please check your connection and try again.")]
+    [InlineData(LanguageEnum.zh, "网络异常，请检查网络后重试")]
+    public void An_unreachable_service_gets_the_network_message_not_the_transport_text(LanguageEnum language, string toast)
+    {
+        using var s = new Open();
+        GameWorld.UseLanguage(language);
+        var url = VeyGameCenter.BASE_URL;
+        // a loopback service that has stopped: its address refuses the connection
+        var stopped = new FakeGameService();
+        var address = VeyGameCenter.BASE_URL;
+        stopped.Dispose();
+        VeyGameCenter.BASE_URL = address;
+        try
+        {
+            s.Dialog.inputField.Content = "AB-12";
+            s.Dialog.OnCdKeyClick();
+            s.World.Engine.StepUntil(() => !s.Dialog.Redeeming, "the redeem reply");
+            s.World.Step(2);
+            Assert.Equal([toast], s.Toasts);
+        }
+        finally { VeyGameCenter.BASE_URL = url; }
     }
 
     [Fact]

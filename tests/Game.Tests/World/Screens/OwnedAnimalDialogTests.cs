@@ -107,7 +107,7 @@ public class OwnedAnimalDialogTests
     }
 
     [Fact]
-    public void The_list_opens_from_the_main_board_only_once_the_second_land_is_open()
+    public void The_list_opens_from_the_main_board_only_once_the_third_land_is_open()
     {
         using var world = new GameWorld();
         var tips = WatchTips();
