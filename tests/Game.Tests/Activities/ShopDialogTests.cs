@@ -101,7 +101,9 @@ public class ShopDialogTests
         Assert.Equal(ShopDialog.CoolingColor, ad.Color);
         Assert.False(AdIcon(ad));
         Assert.Equal(text, AdText(ad));
-        Assert.Equal(ShopDialog.CoolingText, ad.Transform.GetChild(1).SceneObject.GetComponent<Text>()!.Color);
+        // the cooling ink, deepened by the kit where the grey fill needs it
+        var label = ad.Transform.GetChild(1).SceneObject.GetComponent<Text>()!;
+        Assert.Equal(ScreenKit.Legible(ShopDialog.CoolingText, ScreenKit.FillsBehind(label)), label.Color);
     }
 
     [Theory]

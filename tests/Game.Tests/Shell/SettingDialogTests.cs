@@ -122,6 +122,24 @@ public class SettingDialogTests
         }
     }
 
+    /// <summary>The settings explain the letters after big numbers, in the player's language.</summary>
+    [Theory]
+    [InlineData(LanguageEnum.en, "Number letters", "a = thousand, b = million, c = billion")]
+    [InlineData(LanguageEnum.zh, "数字字母", "a = 千，b = 百万，c = 十亿")]
+    [InlineData(LanguageEnum.zht, "數字字母", "a = 千，b = 百萬，c = 十億")]
+    public void The_settings_explain_the_number_letters(LanguageEnum language, string title, string meaning)
+    {
+        using var s = new Open(_ => GameWorld.UseLanguage(language));
+        var help = s.Dialog.SceneObject.GetComponentsInChildren<Text>().Where(t => t.Transform.Parent?.SceneObject.Name == "NumberHelp").ToList();
+        Assert.Contains(help, t => t.Content == title);
+        Assert.Contains(help, t => t.Content.Contains(meaning, StringComparison.Ordinal));
+        // the help sits inside the card, below the last row
+        var card = (RectTransform)s.Dialog.Transform.Find("content")!;
+        var box = (RectTransform)card.Find("NumberHelp")!;
+        Assert.True(box.AnchoredPosition.Y - box.SizeDelta.Y / 2 >= -card.SizeDelta.Y / 2, "the help is inside the card");
+        Assert.True(box.AnchoredPosition.Y + box.SizeDelta.Y / 2 <= ((RectTransform)card.Find("SNS")!).AnchoredPosition.Y - 42, "the help is below the social row");
+    }
+
     /// <summary>With no game service a code gets the player's own language, never the transport's error text.</summary>
     [Theory]
     [InlineData(LanguageEnum.en, "This service isn't available in this version of the game.")]
@@ -270,8 +288,10 @@ public class SettingDialogTests
         Assert.False(s.Dialog.GetComponentInChildren<PushItem>(true)!._isOpen);
         var icon = s.Dialog.adModeItems.Single(i => i.adBtnMode);
         var box = s.Dialog.adModeItems.Single(i => !i.adBtnMode);
-        Assert.True(icon.currentBg.ActiveSelf && !icon.bg.ActiveSelf && icon.text.Color == Color.White);
-        Assert.True(!box.currentBg.ActiveSelf && box.bg.ActiveSelf && box.text.Color == box.blackColor);
+        // the chosen ink is white and the other black, each made legible on its pill by the kit
+        static bool Inked(Text text, Color wish) => text.Color == ScreenKit.Legible(wish, ScreenKit.FillsBehind(text));
+        Assert.True(icon.currentBg.ActiveSelf && !icon.bg.ActiveSelf && Inked(icon.text, Color.White));
+        Assert.True(!box.currentBg.ActiveSelf && box.bg.ActiveSelf && Inked(box.text, box.blackColor));
         Assert.True(s.Item<QualityItem>(q => q.grade == QualityGrade.Low).currentBg.ActiveSelf);
         Assert.False(s.Item<QualityItem>(q => q.grade == QualityGrade.High).currentBg.ActiveSelf);
         Assert.Empty(s.World.Errors);
