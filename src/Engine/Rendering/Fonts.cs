@@ -37,6 +37,17 @@ public static class Fonts
         set => _languageFace = (int)value;
     }
 
+    /// <summary>Language folders of the resources whose texts draw with the Traditional face; the others draw Simplified.</summary>
+    public static IReadOnlyList<string> TraditionalFolders { get; set; } = ["zht"];
+
+    /// <summary>The face a text file under the resources is drawn with: none for a shared table at the top.</summary>
+    public static FontFace? TableFace(string relativePath)
+    {
+        var parts = relativePath.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        if (parts.Length < 2) return null;
+        return TraditionalFolders.Contains(parts[0], StringComparer.OrdinalIgnoreCase) ? FontFace.Traditional : FontFace.Simplified;
+    }
+
     /// <summary>The face of the language of the moment.</summary>
     public static GlyphFont Get() => Get(LanguageFace);
 
@@ -46,7 +57,10 @@ public static class Fonts
         {
             if (Loaded.TryGetValue(face, out var f)) return f;
             var file = FileOf(face);
-            var gameText = Directory.Exists(DataPaths.ResourcesPath) ? FontCharacters.FromTextFiles(DataPaths.ResourcesPath) : [];
+            // a face carries the tables of the languages it draws: the shared ones and its own folders
+            var gameText = Directory.Exists(DataPaths.ResourcesPath)
+                ? FontCharacters.FromTextFiles(DataPaths.ResourcesPath, file => TableFace(file) is not { } f || f == face)
+                : [];
             f = GlyphFont.Load(file, FontCharacters.Build(gameText, face == FontFace.Traditional ? CommonHanzi.Traditional : CommonHanzi.Simplified));
             Loaded[face] = f;
             return f;

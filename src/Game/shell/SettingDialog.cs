@@ -213,7 +213,7 @@ public sealed class SettingDialog : UIBehaviour
     static SceneObject Build()
     {
         // The card is as wide as before and taller by the help at its foot, so it shrinks no further to fit.
-        const float help = 130;
+        const float help = 150;
         var root = ScreenKit.Root("SettingDialog", new Vector2(680, 1010 + help), out var content, dim: false);
         var d = root.AddComponent<SettingDialog>();
         ScreenKit.Caption(content, "Title", new Vector2(0, 445 + help / 2), new Vector2(400, 70), ScreenKit.TitleSize, LString.SettingDialog_Content_DialogBg_TitleBg_Title);

@@ -205,12 +205,19 @@ public static class ScreenKit
     }
 
     /// <summary>
-    /// The flat fills drawn behind a text: the kit-painted images of its parents, and those drawn before it (earlier
-    /// siblings of it or of a parent) that cover its centre. Pictures and see-through fills do not count.
+    /// The flat fills drawn behind a text: the kit-painted image of the nearest parent with an opaque one, with the
+    /// see-through fills of the parents between laid over it, and the opaque images drawn before it (earlier
+    /// siblings of it or of a parent) that cover its centre. Pictures do not count; none when nothing opaque is behind.
     /// </summary>
     public static List<Color> FillsBehind(Text text)
     {
         var fills = new List<Color>();
+        var over = new List<Color>();
+        Color Through(Color base_)
+        {
+            for (var i = over.Count - 1; i >= 0; i--) base_ = Color.Lerp(base_, over[i] with { A = 1 }, over[i].A);
+            return base_ with { A = 1 };
+        }
         var centre = text.Transform is RectTransform own ? own.TransformPoint(new Vector3(own.Rect.Center, 0)) : text.Transform.Position;
         for (Transform? child = text.Transform, parent = child.Parent; parent is not null; child = parent, parent = parent.Parent)
         {
@@ -219,13 +226,15 @@ public static class ScreenKit
             {
                 var sibling = parent.GetChild(i);
                 if (ReferenceEquals(sibling, child)) break;
-                if (sibling is RectTransform rt && FillOf(rt.SceneObject) is { } c && Covers(rt, centre)) fills.Add(c);
+                if (sibling is RectTransform rt && FillOf(rt.SceneObject) is { A: >= 0.9f } c && Covers(rt, centre)) fills.Add(Through(c));
             }
-            if (FillOf(parent.SceneObject) is { } p)
+            if (FillOf(parent.SceneObject) is not { } p) continue;
+            if (p.A >= 0.9f)
             {
-                fills.Add(p);
+                fills.Add(Through(p));
                 break;
             }
+            if (p.A > 0.05f) over.Add(p);
         }
         return fills;
     }
@@ -238,12 +247,12 @@ public static class ScreenKit
 
     static Color? FillOf(SceneObject o)
     {
-        if (!o.ActiveInHierarchy || o.GetComponent<Image>() is not { Enabled: true } image || image.Color.A < 0.9f) return null;
+        if (!o.ActiveInHierarchy || o.GetComponent<Image>() is not { Enabled: true } image) return null;
         var sprite = image.Sprite;
         if (sprite is null || ReferenceEquals(sprite, _round) || ReferenceEquals(sprite, _plain) || ReferenceEquals(sprite, _disc))
-            return image.Color with { A = 1 };
+            return image.Color;
         foreach (var (colour, painted) in _painted)
-            if (ReferenceEquals(painted, sprite)) return new Color(colour.R * image.Color.R, colour.G * image.Color.G, colour.B * image.Color.B);
+            if (ReferenceEquals(painted, sprite)) return new Color(colour.R * image.Color.R, colour.G * image.Color.G, colour.B * image.Color.B, image.Color.A);
         return null;
     }
 

@@ -39,6 +39,30 @@ public class TextLegibilityTests
         if (ScreenKit.Contrast(before, Hex(fill)) >= ScreenKit.MinContrast) Assert.Equal(before, after);
     }
 
+    /// <summary>A see-through pill is laid over the card it sits on; a picture behind a text does not count.</summary>
+    [Fact]
+    public void The_fill_behind_a_text_lays_see_through_pills_over_the_card_under_them()
+    {
+        using var world = new GameWorld();
+        var card = ScreenKit.Panel(ScreenFit.Ins!.SafeArea!, "card", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 200));
+        var pill = ScreenKit.Box(card, "pill", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 50));
+        ScreenKit.Fill(pill, ScreenKit.Plain, ScreenKit.Ink with { A = 0.78f });
+        var label = ScreenKit.Label(pill, "Text", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(190, 44), 26, "Shop");
+        label.Color = Color.White;
+        var onCard = ScreenKit.Label(card, "Plain", new System.Numerics.Vector2(0, 70), new System.Numerics.Vector2(190, 44), 26, "Card");
+        world.Step(2);
+        var behind = Assert.Single(ScreenKit.FillsBehind(label));
+        Assert.Equal(Color.Lerp(ScreenKit.Card, ScreenKit.Ink, 0.78f).R, behind.R, 3);
+        // white reads on the dark pill, so it stays white
+        Assert.Equal(Color.White, label.Color);
+        Assert.Equal(ScreenKit.Card, Assert.Single(ScreenKit.FillsBehind(onCard)));
+        // a small label in a shrunk card grows back to 14 px as drawn
+        card.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1);
+        onCard.FontSize = 20;
+        world.Step(2);
+        Assert.Equal(28, onCard.FontSize);
+    }
+
     /// <summary>What is wrong with the visible labels under a root; one line each.</summary>
     static List<string> Problems(SceneObject root, string where)
     {
