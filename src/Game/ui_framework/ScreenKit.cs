@@ -547,6 +547,8 @@ public sealed class KitType : Component
         var size = scale > 0 ? Math.Max(_wishSize, (int)MathF.Ceiling(ScreenKit.MinTextPixels / scale - 0.01f)) : _wishSize;
         if (text.FontSize != size) text.FontSize = size;
         _appliedSize = text.FontSize;
+        // a colour effect (gradient, blend) paints the glyphs itself
+        if (SceneObject.GetComponent<UiEffect.VertexListEffect>() is { Enabled: true }) return;
         var colour = ScreenKit.Legible(_wishColor, ScreenKit.FillsBehind(text));
         if (text.Color != colour) text.Color = colour;
         _appliedColor = text.Color;
