@@ -82,7 +82,9 @@ public static class Program
         // window opens.
         if (!headless)
         {
-            _ = Task.Run(() => Fonts.Get(FontFace.Simplified).Prepare());
+            var face = VeyPlugin.Localization.Localization.FaceOf(VeyPlugin.Localization.Localization.FromDevice(
+                VeyPlugin.Localization.Localization.FromCulture(System.Globalization.CultureInfo.InstalledUICulture)));
+            _ = Task.Run(() => Fonts.Get(face).Prepare());
             LoadingPanel.Prepaint();
         }
 

@@ -81,6 +81,12 @@ public static class Resources
         return t;
     }
 
+    /// <summary>The templates registered so far, by path.</summary>
+    public static IReadOnlyList<Template> Templates
+    {
+        get { lock (Gate) return Registered.Values.OfType<Template>().ToList(); }
+    }
+
     /// <summary>Registers an object made on first use.</summary>
     public static void RegisterFactory(string path, Func<object?> make)
     {

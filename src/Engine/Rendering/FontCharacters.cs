@@ -47,13 +47,15 @@ public static class FontCharacters
     /// Every character used by the text files under a folder: *.json (string values and keys, escapes decoded)
     /// and *.txt, recursively. Control characters are left out. Order of first appearance.
     /// </summary>
-    public static int[] FromTextFiles(string folder)
+    /// <param name="include">Which files count, by their path relative to the folder; all when none.</param>
+    public static int[] FromTextFiles(string folder, Func<string, bool>? include = null)
     {
         var seen = new HashSet<int>();
         var order = new List<int>();
         if (!Directory.Exists(folder)) return Array.Empty<int>();
         var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(folder, "*.txt", SearchOption.AllDirectories))
+            .Where(p => include is null || include(Path.GetRelativePath(folder, p)))
             .OrderBy(p => p, StringComparer.Ordinal);
         foreach (var path in files)
         {

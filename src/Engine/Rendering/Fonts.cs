@@ -25,17 +25,80 @@ public static class Fonts
     /// <summary>True when both shipped faces are there (tests with a folder of their own may have none).</summary>
     public static bool Shipped => File.Exists(FileOf(FontFace.Simplified)) && File.Exists(FileOf(FontFace.Traditional));
 
-    public static GlyphFont Get(FontFace face = FontFace.Simplified)
+    static volatile int _languageFace;
+
+    /// <summary>
+    /// The face of the language the game speaks: texts and labels that name no face of their own draw with it,
+    /// so Traditional Chinese keeps its own glyph forms and characters.
+    /// </summary>
+    public static FontFace LanguageFace
+    {
+        get => (FontFace)_languageFace;
+        set => _languageFace = (int)value;
+    }
+
+    /// <summary>Language folders of the resources whose texts draw with the Traditional face; the others draw Simplified.</summary>
+    public static IReadOnlyList<string> TraditionalFolders { get; set; } = ["zht"];
+
+    /// <summary>The face a text file under the resources is drawn with: none for a shared table at the top.</summary>
+    public static FontFace? TableFace(string relativePath)
+    {
+        var parts = relativePath.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        if (parts.Length < 2) return null;
+        return TraditionalFolders.Contains(parts[0], StringComparer.OrdinalIgnoreCase) ? FontFace.Traditional : FontFace.Simplified;
+    }
+
+    /// <summary>The face of the language of the moment.</summary>
+    public static GlyphFont Get() => Get(LanguageFace);
+
+    public static GlyphFont Get(FontFace face)
     {
         lock (Loaded)
         {
             if (Loaded.TryGetValue(face, out var f)) return f;
             var file = FileOf(face);
-            var gameText = Directory.Exists(DataPaths.ResourcesPath) ? FontCharacters.FromTextFiles(DataPaths.ResourcesPath) : [];
+            // a face carries the tables of the languages it draws: the shared ones and its own folders
+            var gameText = Directory.Exists(DataPaths.ResourcesPath)
+                ? FontCharacters.FromTextFiles(DataPaths.ResourcesPath, file => TableFace(file) is not { } f || f == face)
+                : [];
             f = GlyphFont.Load(file, FontCharacters.Build(gameText, face == FontFace.Traditional ? CommonHanzi.Traditional : CommonHanzi.Simplified));
             Loaded[face] = f;
             return f;
         }
+    }
+
+    static readonly Dictionary<string, FontFile?> Maps = new();
+
+    /// <summary>
+    /// Whether every character of the text has a glyph in the face (the language's when none is given), read from
+    /// the font file's character map without loading the font. A resources folder without fonts (a test's own)
+    /// asks the fonts shipped beside the executable; true when there are none to ask.
+    /// </summary>
+    public static bool CanDraw(string text, FontFace? face = null)
+    {
+        FontFile? map;
+        var file = FileOf(face ?? LanguageFace);
+        if (!File.Exists(file)) file = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", Path.GetFileName(file));
+        lock (Maps)
+        {
+            if (!Maps.TryGetValue(file, out map))
+            {
+                try { map = FontFile.Parse(File.ReadAllBytes(file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                {
+                    map = null;
+                }
+                Maps[file] = map;
+            }
+        }
+        if (map is null) return true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (System.Text.Rune.IsControl(rune) || rune.Value == 0xFEFF) return false;
+            if (rune.Value == ' ' || rune.Value == 0x3000) continue;
+            if (map.GlyphIndex(rune.Value) == 0) return false;
+        }
+        return true;
     }
 
     /// <summary>Frees the fonts (their textures go with the window).</summary>
@@ -45,6 +108,10 @@ public static class Fonts
         {
             foreach (var f in Loaded.Values) f.Dispose();
             Loaded.Clear();
+        }
+        lock (Maps)
+        {
+            Maps.Clear();
         }
     }
 }

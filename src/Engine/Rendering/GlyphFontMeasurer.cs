@@ -9,8 +9,8 @@ namespace AnimalPark.Engine.Rendering;
 /// <para>
 /// Which face a <see cref="UIFont"/> uses: its <see cref="UIFont.Face"/> when that holds a <see cref="FontFace"/>
 /// or a <see cref="GlyphFont"/>; otherwise its name. "Default", "Font/Founder" and "Arial.ttf" (and any name not
-/// listed) take the Simplified face, which carries Latin letters too; a name that says Traditional
-/// ("Traditional", "Hant", "TC" or "zht" as a word) takes the Traditional face. After changing a font's face,
+/// listed) take the language's face (<see cref="Fonts.LanguageFace"/>), which carries Latin letters too; a name
+/// that says Traditional ("Traditional", "Hant", "TC" or "zht" as a word) takes the Traditional face. After changing a font's face,
 /// call <see cref="UIFont.NotifyTextureRebuilt"/> so texts lay out again.
 /// </para>
 /// <para>
@@ -23,7 +23,7 @@ public sealed class GlyphFontMeasurer : ITextMeasurer
 {
     readonly Func<FontFace, GlyphFont> _load;
     readonly GlyphFont?[] _faces = new GlyphFont?[2];
-    readonly Dictionary<UIFont, (object? face, GlyphFont font)> _bindings = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<UIFont, (object? face, FontFace language, GlyphFont font)> _bindings = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<(GlyphFont, int)> _missing = new();
 
     /// <param name="glyphImages">Place glyphs from the atlas bitmaps (needs rasterising; do it with a window).</param>
@@ -42,7 +42,7 @@ public sealed class GlyphFontMeasurer : ITextMeasurer
         switch (name)
         {
             case "Default" or "Font/Founder" or "Arial.ttf":
-                return FontFace.Simplified;
+                return Fonts.LanguageFace;
         }
         foreach (var word in name.Split(['/', '\\', '.', '-', '_', ' '], StringSplitOptions.RemoveEmptyEntries))
         {
@@ -51,21 +51,22 @@ public sealed class GlyphFontMeasurer : ITextMeasurer
         }
         return name.Contains("traditional", StringComparison.OrdinalIgnoreCase) || name.Contains("hant", StringComparison.OrdinalIgnoreCase)
             ? FontFace.Traditional
-            : FontFace.Simplified;
+            : Fonts.LanguageFace;
     }
 
     /// <summary>The loaded font behind a UI font.</summary>
     public GlyphFont FontOf(UIFont font)
     {
         var face = font.Face;
-        if (_bindings.TryGetValue(font, out var b) && Equals(b.face, face)) return b.font;
+        var language = Fonts.LanguageFace;
+        if (_bindings.TryGetValue(font, out var b) && Equals(b.face, face) && b.language == language) return b.font;
         var resolved = face switch
         {
             GlyphFont g => g,
             FontFace f => Face(f),
             _ => Face(FaceForName(font.Name)),
         };
-        _bindings[font] = (face, resolved);
+        _bindings[font] = (face, language, resolved);
         return resolved;
     }
 

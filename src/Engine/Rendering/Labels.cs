@@ -50,12 +50,15 @@ public static class Labels
         if (!runtime.Platform.IsHeadless) runtime.AddSystem(FramePhase.RenderOverlay, DrawAll, OverlayOrder);
     }
 
-    /// <summary>Queues text at a top-left pixel position (y down) for this frame; wraps when maxWidth is finite.</summary>
+    /// <summary>
+    /// Queues text at a top-left pixel position (y down) for this frame; wraps when maxWidth is finite. Without a
+    /// face the label takes the language's.
+    /// </summary>
     public static void Draw(string text, Vector2 position, float size, Color color, LabelAnchor anchor = LabelAnchor.TopLeft,
-        float maxWidth = float.PositiveInfinity, FontFace face = FontFace.Simplified)
+        float maxWidth = float.PositiveInfinity, FontFace? face = null)
     {
         if (string.IsNullOrEmpty(text) || !(size > 0) || !float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
-        Queue.Add(new QueuedLabel(text, position, size, color, anchor, maxWidth, face, null));
+        Queue.Add(new QueuedLabel(text, position, size, color, anchor, maxWidth, face ?? Fonts.LanguageFace, null));
     }
 
     /// <summary>
@@ -63,10 +66,10 @@ public static class Labels
     /// this frame), shifted by a pixel offset (y down). Not drawn while the point is behind the camera.
     /// </summary>
     public static void DrawAtWorld(Vector3 world, string text, float size, Color color, Vector2 offset = default,
-        LabelAnchor anchor = LabelAnchor.BottomCenter, FontFace face = FontFace.Simplified)
+        LabelAnchor anchor = LabelAnchor.BottomCenter, FontFace? face = null)
     {
         if (string.IsNullOrEmpty(text) || !(size > 0) || !float.IsFinite(world.X + world.Y + world.Z)) return;
-        Queue.Add(new QueuedLabel(text, offset, size, color, anchor, float.PositiveInfinity, face, world));
+        Queue.Add(new QueuedLabel(text, offset, size, color, anchor, float.PositiveInfinity, face ?? Fonts.LanguageFace, world));
     }
 
     /// <summary>Where a label's anchor point goes on screen (top-left pixels); false for a world label no camera shows.</summary>

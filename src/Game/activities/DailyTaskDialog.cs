@@ -181,7 +181,8 @@ public sealed class DailyTaskDialog : UIBehaviour
 }
 
 /// <summary>
-/// The current daily task on the main board: its text scrolling in a strip, its progress, and a complete face once
+/// The current daily task on the main board: its text in a strip (still when it fits, else scrolling as one
+/// message clipped inside the pill), its progress, and a complete face once
 /// it can be claimed; a tap opens the task dialog. Hidden once the day's chain is finished.
 /// </summary>
 public sealed class TaskTip : Component
@@ -262,7 +263,8 @@ public sealed class TaskTip : Component
         var roomAt = new Vector2((size.Y + 4) / 2f, 0);
         var open = ScreenKit.Box(strip, "unCompleteObj", roomAt, new Vector2(room, size.Y));
         tip.unCompleteObj = open.SceneObject;
-        // The scrolling text: two copies side by side in a masked window, so the row wraps without a seam.
+        // The text in a masked window inside the pill: one copy when it fits; a longer one scrolls with a second
+        // copy a window's width behind, so the row wraps without a seam and never shows the message twice.
         var window = ScreenKit.Box(open, "Window", new Vector2(0, size.Y * 0.18f), new Vector2(room, size.Y * 0.5f));
         window.SceneObject.AddComponent<RectMask2D>();
         var row = ScreenKit.Box(window, "Row", Vector2.Zero, new Vector2(room, size.Y * 0.5f));
@@ -275,6 +277,7 @@ public sealed class TaskTip : Component
         tip.taskDes1 = RowText(row, "taskDes1", size.Y * 0.5f);
         tip.taskDes2 = RowText(row, "taskDes2", size.Y * 0.5f);
         tip.moveText = row.SceneObject.AddComponent<MoveText>();
+        tip.moveText.window = room;
         tip.progressImg = ScreenKit.Bar(open, "progress", new Vector2(0, -size.Y * 0.24f), new Vector2(room, size.Y * 0.3f), ScreenKit.Accent);
         tip.progressText = ScreenKit.Label(open.Find("progress")!, "progressText", Vector2.Zero, new Vector2(room, size.Y * 0.3f), ScreenKit.TinySize);
 

@@ -456,9 +456,10 @@ public sealed class IconInfoSet : Component
         ScreenKit.Fill(slot, ScreenKit.Plain, Color.White with { A = 0 }).RaycastTarget = true;
         var set = slot.SceneObject.AddComponent<IconInfoSet>();
         set.top = ScreenKit.Fill(ScreenKit.Box(slot, "top", Vector2.Zero, slot.SizeDelta), ScreenKit.Round, ScreenKit.Well);
-        set.buttom = ScreenKit.Fill(ScreenKit.Box(set.top.Transform, "buttom", new Vector2(0, -52), new Vector2(124, 38)), ScreenKit.Plain, UnknownPlate);
-        set.objName = ScreenKit.Label(set.buttom.Transform, "objName", Vector2.Zero, new Vector2(120, 34), ScreenKit.TinySize);
-        set.photo = ScreenKit.Icon(slot, "photo", new Vector2(0, 16), new Vector2(96, 96));
+        // the plate holds two lines of the kit's smallest readable type
+        set.buttom = ScreenKit.Fill(ScreenKit.Box(set.top.Transform, "buttom", new Vector2(0, -43), new Vector2(124, 56)), ScreenKit.Plain, UnknownPlate);
+        set.objName = ScreenKit.Label(set.buttom.Transform, "objName", Vector2.Zero, new Vector2(120, 54), ScreenKit.TinySize);
+        set.photo = ScreenKit.Icon(slot, "photo", new Vector2(0, 26), new Vector2(84, 84));
         set.redPoint = IllustrationDialog.RedDot(slot, new Vector2(54, 62));
         slot.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(set, nameof(OnButtonClick));
         slot.SceneObject.AddComponent<AutoAudioBtn>();

@@ -15,6 +15,10 @@ using VeyUI;
 /// </summary>
 public sealed class ShopDialog : UIBehaviour
 {
+    /// <summary>The discount tag of a price at <paramref name="rate"/> percent of the full one: 75 is "25% off".</summary>
+    public static string OffText(int rate) =>
+        LocalizedUtil.T("Discount_Off", Math.Clamp(100 - rate, 0, 100).ToString(CultureInfo.InvariantCulture));
+
     public const string Path = "UI/ShopDialog";
     /// <summary>Videos that earn the bonus diamonds.</summary>
     public const int WatchGoal = DataStorage.VideosPerBonus;
@@ -569,7 +573,7 @@ public sealed class DiamondItem : SimpleCellView
         priceText.SceneObject.SetActive(!IsDiscount);
         if (IsDiscount)
         {
-            discountRateText.Content = string.Format(CultureInfo.InvariantCulture, "{0}%OFF", p.DiscountRate);
+            discountRateText.Content = ShopDialog.OffText(p.DiscountRate);
             if (p.ItemType == 1)
             {
                 discountPriceText.Content = Price(p.CNPrice);
@@ -668,7 +672,7 @@ public sealed class CardItem : Component
     {
         public int CardID;
         public int Hours;
-        /// <summary>Percent shown as "{0}%OFF".</summary>
+        /// <summary>The percent of the full price the card costs (75: a quarter off).</summary>
         public int Rate;
         public int Price;
         public int DiscountPrice;
@@ -700,7 +704,7 @@ public sealed class CardItem : Component
         priceText.Content = originalPrice.Content = content.Price.ToString(inv);
         discountPriceText.Content = content.DiscountPrice.ToString(inv);
         hoursText.Content = LocalizedUtil.T(LString.DIAMONDITEM_INIT_1, content.Hours);
-        discountRateText.Content = string.Format(inv, "{0}%OFF", content.Rate);
+        discountRateText.Content = ShopDialog.OffText(content.Rate);
         priceText.SceneObject.SetActive(!IsDiscount);
         discount.SetActive(IsDiscount);
         TrueCost = IsDiscount ? content.DiscountPrice : content.Price;
@@ -717,9 +721,9 @@ public sealed class CardItem : Component
             CommonTip.Show(LocalizedUtil.T(LString.UI_PRODUCEITEM_ONCLICK));
             return;
         }
-        CommonTip.Show(LocalizedUtil.T(LString.UI_ANIMALITEM_BUYCLICK));
         cost.Consume(false);
         var coins = LandMod.Ins?.GetEarningByTime(content.Hours * 3600L, 1.0) ?? BigInteger.Zero;
+        CommonTip.Show(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(coins)));
         StatEvent.ShopDialog.Trigger(new Dictionary<string, object> { ["商品类型"] = string.Format(CultureInfo.InvariantCulture, "{0}小时时光卡", content.Hours) });
         StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["消耗时光卡钻石"] = TrueCost });
         GameData.Ins?.ChangeCoin(coins);

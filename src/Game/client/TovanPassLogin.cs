@@ -35,6 +35,9 @@ public static class TovanPassLogin
         set => _baseUrl = ServiceAddress.Check(value, "account service");
     }
 
+    /// <summary>Whether the account service has an address (it is off in a build without one).</summary>
+    public static bool IsOn => _baseUrl.Length > 0;
+
     /// <summary>Scheme and host of the publisher's web host with the user centre; empty by default.</summary>
     public static string USER_CENTER_URL
     {
@@ -132,13 +135,13 @@ public static class TovanPassLogin
             if (!string.IsNullOrEmpty(error))
             {
                 if (LogOn) Log.Info(Tag + "BindCard Error: " + error);
-                CommonTip.Show(error);
+                CommonTip.Show(LocalizedUtil.NetworkFailure(IsOn));
             }
             else
             {
                 var reply = JObject.OptParse(www.Text);
                 isBindCard = reply["code"].OptInt(-1) == 0;
-                if (!isBindCard) CommonTip.Show(reply["msg"].OptString(null) ?? "实名认证失败");
+                if (!isBindCard) CommonTip.Show(reply["msg"].OptString(null) ?? LocalizedUtil.T("TovanPass_BindFailed"));
             }
             cb?.Invoke(isBindCard);
         });
@@ -163,7 +166,7 @@ public static class TovanPassLogin
         if (!string.IsNullOrEmpty(error))
         {
             if (LogOn) Log.Info(Tag + "RequestCallback: " + error);
-            CommonTip.Show(LocalizedUtil.T("GAMECLIENT_TOVANPASSLOGIN_REQUESTCALLBACK_1"));
+            CommonTip.Show(LocalizedUtil.NetworkFailure(IsOn));
             return null;
         }
         var reply = JObject.OptParse(www.Text);

@@ -112,7 +112,7 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
         goFindPassword.SetActive(false);
         goFindPasswordButton.SetActive(Config?.SupportQRCode == true && PlainType);
         txtTip.SceneObject.SetActive(TVMode);
-        txtTip.Content = TovanPassLogin.LoginTip;
+        txtTip.Content = LocalizedUtil.T("TovanPass_LoginTip");
         username = TovanPassLogin.Username;
         password = TovanPassLogin.Password;
         inpLoginUserName.Content = username;
@@ -211,10 +211,10 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
     /// <summary>The toast of the first binding rule the entries break, or null when all pass.</summary>
     public string? BindCardError(string name, string cardId)
     {
-        if (string.IsNullOrEmpty(name)) return NameEmpty;
-        if (!regName.IsMatch(name)) return NameWrong;
-        if (string.IsNullOrEmpty(cardId)) return CardEmpty;
-        if (!regCard.IsMatch(cardId)) return CardWrong;
+        if (string.IsNullOrEmpty(name)) return LocalizedUtil.T("TovanPass_NameEmpty");
+        if (!regName.IsMatch(name)) return LocalizedUtil.T("TovanPass_NameWrong");
+        if (string.IsNullOrEmpty(cardId)) return LocalizedUtil.T("TovanPass_CardEmpty");
+        if (!regCard.IsMatch(cardId)) return LocalizedUtil.T("TovanPass_CardWrong");
         return null;
     }
 
@@ -244,7 +244,7 @@ public sealed class TovanPassUI : UIBehaviour, IUIShowArgs<string, Action<JObjec
         {
             busy = false;
             if (!ok || _closed || !Alive(this)) return;
-            CommonTip.Show(BindDone);
+            CommonTip.Show(LocalizedUtil.T("TovanPass_BindDone"));
             DoClose();
         });
     }

@@ -24,6 +24,42 @@ public sealed class AnimalInfo
     public static string GetName(int animalId) =>
         LocalizedUtil.T(string.Format(CultureInfo.InvariantCulture, "AnimalName_{0}", animalId));
 
+    static readonly string[] NameTables = ["ScriptText", "zh/ScriptText", "zht/ScriptText", "en/ScriptText"];
+    static Dictionary<string, HashSet<string>>? _kindNames;
+
+    /// <summary>
+    /// Whether a stored name is the kind's own name in one of the game's languages: an animal the player never
+    /// named, whose name follows the language rather than the one it was bought in.
+    /// </summary>
+    public static bool IsKindName(int animalId, string name)
+    {
+        if (_kindNames is null)
+        {
+            var names = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+            foreach (var path in NameTables)
+            {
+                if (VeyPlugin.Update.UResources.Load<AnimalPark.Engine.TextAsset>(path) is not { } asset) continue;
+                try
+                {
+                    if (JToken.Parse(asset.Text)?.AsObject() is not { } table) continue;
+                    foreach (var member in table)
+                    {
+                        if (member.Name is not { } key || !key.StartsWith("AnimalName_", StringComparison.Ordinal)) continue;
+                        if (!names.TryGetValue(key, out var set)) names[key] = set = new HashSet<string>(StringComparer.Ordinal);
+                        set.Add(member.OptString("") ?? "");
+                    }
+                }
+                catch (Exception e) when (e is FormatException or InvalidOperationException)
+                {
+                    AnimalPark.Engine.Log.Warning($"animal names of {path} unreadable: {e.Message}");
+                }
+            }
+            _kindNames = names;
+        }
+        return name.Length == 0
+            || _kindNames.TryGetValue(string.Format(CultureInfo.InvariantCulture, "AnimalName_{0}", animalId), out var known) && known.Contains(name);
+    }
+
     public JObject ToJson()
     {
         var o = new JObject();

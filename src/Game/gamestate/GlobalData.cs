@@ -127,7 +127,7 @@ public sealed class GlobalData : BaseMod<GlobalData>
         if (after.likability_v > before.likability_v)
             CommonTip.Show(LocalizedUtil.T("LIKABILITY_UP_HEART_UP", ownAnimalInfo.animal_name, after.buff_v));
         else
-            CommonTip.Show(LocalizedUtil.T("GOODSBTN_NICETHROW") + (new_v - old_v).ToString(CultureInfo.InvariantCulture));
+            CommonTip.Show(LocalizedUtil.T("Likability_Gain", (new_v - old_v).ToString(CultureInfo.InvariantCulture)));
     }
 
     LandEvoGain Row(int landId, int evo_level)

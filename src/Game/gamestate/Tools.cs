@@ -14,9 +14,17 @@ public static class Tools
         return $"{(h < 10 ? "0" : "")}{h}:{(m < 10 ? "0" : "")}{m}:{(s < 10 ? "0" : "")}{s}";
     }
 
-    /// <summary>A name the player typed: no banned word and at most <paramref name="NameLen"/> characters.</summary>
+    /// <summary>
+    /// A name the player typed: no banned word, no character the language's face cannot draw (emoji, other
+    /// scripts: the name would show blank) and at most <paramref name="NameLen"/> characters.
+    /// </summary>
     public static bool CheckName(string inputStr, int NameLen)
     {
+        if (!AnimalPark.Engine.Rendering.Fonts.CanDraw(inputStr))
+        {
+            CommonTip.Show(LocalizedUtil.T("baohanweiguizifu"));
+            return false;
+        }
         var filter = Client.Ins?.WordFilter;
         if (filter is not null)
         {

@@ -88,12 +88,12 @@ public sealed class FishGetDialog : UIBehaviour, IUIShowArgs<FishData, MapArea>
             case AwardType.Heart:
                 prizeLabel.Content = "x" + Utils.FormatBigInt(r.amount);
                 game?.ChangeLove(r.amount);
-                CommonTip.Show(LocalizedUtil.T("GetLoves", prizeLabel.Content));
+                CommonTip.Show(LocalizedUtil.T("GetLoves", Utils.FormatBigInt(r.amount)));
                 break;
             case AwardType.Coins:
                 prizeLabel.Content = "x" + Utils.FormatBigInt(r.amount);
                 game?.ChangeCoin(r.amount);
-                CommonTip.Show(LocalizedUtil.T("GetCoins", prizeLabel.Content));
+                CommonTip.Show(LocalizedUtil.T("GetCoins", Utils.FormatBigInt(r.amount)));
                 break;
             case AwardType.Diamond:
                 var n = (int)r.amount;

@@ -126,10 +126,16 @@ public sealed class JumpText : Component
     }
 }
 
-/// <summary>A row of copies of one tile scrolling left without a seam, a second after each restart.</summary>
+/// <summary>
+/// A row of copies of one tile scrolling left without a seam, a second after each restart. With a
+/// <see cref="window"/> width the row reads as one message: a tile that fits stands still in the middle with its
+/// copies hidden, and a longer one scrolls with a window's width between copies, so only one is ever in view.
+/// </summary>
 public sealed class MoveText : Component
 {
     public float speed = 30;
+    /// <summary>The width of the clipping window the row moves in; 0: copies follow at the layout's spacing.</summary>
+    public float window;
 
     [NotCloned] Vector3 _startPos;
     [NotCloned] float _layoutSpacing;
@@ -154,8 +160,22 @@ public sealed class MoveText : Component
         _totalTime = 0;
         _startMove = false;
         Transform.LocalPosition = _startPos;
-        _tileSize = (_tileRectTransform?.SizeDelta.X ?? 0) + _layoutSpacing;
         Timer.Stop(_wait);
+        var width = _tileRectTransform?.SizeDelta.X ?? 0;
+        if (window > 0)
+        {
+            var fits = width <= window;
+            for (var i = 1; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(!fits);
+            if (fits)
+            {
+                _tileSize = 0;
+                Transform.LocalPosition = _startPos + new Vector3((window - width) / 2, 0, 0);
+                return;
+            }
+            _layoutSpacing = window;
+            if (GetComponent<HorizontalLayoutGroup>() is { } layout) layout.Spacing = window;
+        }
+        _tileSize = width + _layoutSpacing;
         _wait = Timer.Schedule(() => _startMove = true, 1, true);
     }
 

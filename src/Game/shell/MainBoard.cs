@@ -157,7 +157,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
         ShowIllustrationDialog();
     }
 
-    /// <summary>The owned-animal list, once the second land is open; before that a toast says when it opens.</summary>
+    /// <summary>The owned-animal list, once the third land (id 2) is open; before that a toast says when it opens.</summary>
     public static void ShowAnimalsListDialog()
     {
         if (LandMod.Ins is { } lands && lands.LandInfos.TryGetValue(2, out var land) && land.IsUnlock) OwnAnimalsDialog.Show();
@@ -178,7 +178,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     public void OnMoreGame() => Client.Ins?.Native.MoreGame();
 
-    public void UnFinished() => CommonTip.Show("尽请期待！");
+    public void UnFinished() => CommonTip.Show(LocalizedUtil.T("Coming_Soon"));
 
     /// <summary>The statistics of a main-board button: its shown name in the language of the moment.</summary>
     public static void MainStateEvent(string value) =>

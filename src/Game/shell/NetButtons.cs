@@ -92,7 +92,7 @@ public sealed class SNSButton : Component, IPointerClickHandler
         if (_connected) return;
         if (Client.Ins?.Native is not { } native)
         {
-            CommonTip.Show(ConnectFailed);
+            CommonTip.Show(LocalizedUtil.T("Connect_Failed"));
             return;
         }
         native.ConnectSNS(type.ToString(), OnAnswer);
@@ -108,7 +108,7 @@ public sealed class SNSButton : Component, IPointerClickHandler
             ModManager.Flush();
             return;
         }
-        CommonTip.Show(ConnectFailed);
+        CommonTip.Show(LocalizedUtil.T("Connect_Failed"));
     }
 }
 

@@ -86,12 +86,14 @@ public sealed class SettingDialog : UIBehaviour
     {
         if (!string.IsNullOrEmpty(net))
         {
-            CommonTip.Show(net);
+            Log.Warning("[SettingDialog] redeem request failed: " + net);
+            CommonTip.Show(LocalizedUtil.NetworkFailure(VeyGameCenter.IsOn));
             return;
         }
         if (!string.IsNullOrEmpty(service))
         {
-            CommonTip.Show(service);
+            // the service's own words stand; the client's note of an unreadable reply is for the log
+            CommonTip.Show(service == VeyGameCenter.FORMAT_ERROR ? LocalizedUtil.T(LString.CDKey_Reply_Error) : service);
             return;
         }
         var names = new System.Text.StringBuilder();
@@ -210,12 +212,14 @@ public sealed class SettingDialog : UIBehaviour
 
     static SceneObject Build()
     {
-        var root = ScreenKit.Root("SettingDialog", new Vector2(680, 1010), out var content, dim: false);
+        // The card is as wide as before and taller by the help at its foot, so it shrinks no further to fit.
+        const float help = 150;
+        var root = ScreenKit.Root("SettingDialog", new Vector2(680, 1010 + help), out var content, dim: false);
         var d = root.AddComponent<SettingDialog>();
-        ScreenKit.Caption(content, "Title", new Vector2(0, 445), new Vector2(400, 70), ScreenKit.TitleSize, LString.SettingDialog_Content_DialogBg_TitleBg_Title);
-        ScreenKit.CloseButton(content, new Vector2(295, 450), d, nameof(OnCloseBtnClick));
+        ScreenKit.Caption(content, "Title", new Vector2(0, 445 + help / 2), new Vector2(400, 70), ScreenKit.TitleSize, LString.SettingDialog_Content_DialogBg_TitleBg_Title);
+        ScreenKit.CloseButton(content, new Vector2(295, 450 + help / 2), d, nameof(OnCloseBtnClick));
 
-        var y = 350f;
+        var y = 350f + help / 2;
         OnOffRow(content, "Music", y, LString.SettingDialog_Content_Music_Text).AddComponent<MusicItem>().Wire(isMusic: true);
         y -= RowStep;
         OnOffRow(content, "Sfx", y, LString.SettingDialog_Content_Sfx_Text).AddComponent<MusicItem>().Wire(isMusic: false);
@@ -264,6 +268,16 @@ public sealed class SettingDialog : UIBehaviour
         SnsIcon(sns, SNSType.Facebook, new Vector2(30, 0), Color.FromBytes(0x3B, 0x59, 0x98), "f");
         SnsIcon(sns, SNSType.Google, new Vector2(130, 0), Color.FromBytes(0xDB, 0x44, 0x37), "G");
         sns.SceneObject.AddComponent<NetControlBtn>().btnType = NetBtnType.SNS;
+        y -= 62 + help / 2;
+
+        // What the letters after big numbers mean, shown nowhere else.
+        var suffixes = ScreenKit.Box(content, "NumberHelp", new Vector2(0, y), new Vector2(620, help));
+        ScreenKit.Fill(suffixes, ScreenKit.Round, ScreenKit.Well);
+        ScreenKit.Caption(suffixes, "Title", new Vector2(0, help / 2 - 24), new Vector2(580, 36), ScreenKit.SmallSize, LString.Number_Suffix_Title)
+            .FontStyle = FontStyle.Bold;
+        var explain = ScreenKit.Caption(suffixes, "Text", new Vector2(0, -18), new Vector2(580, help - 44), ScreenKit.TinySize, LString.Number_Suffix_Help);
+        explain.Color = ScreenKit.SoftInk;
+        explain.Alignment = TextAnchor.UpperLeft;
         return root;
     }
 

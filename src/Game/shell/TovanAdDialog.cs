@@ -66,7 +66,7 @@ public sealed class TovanAdDialog : UIBehaviour, IUIShowArgs<Action<bool>?>
         if (info is null) return;
         if (info.IsRewarded)
         {
-            CommonTip.Show(AlreadyRewarded);
+            CommonTip.Show(LocalizedUtil.T("Reward_Already_Taken"));
             return;
         }
         // A second press while the claim is on its way would claim twice and answer twice.

@@ -15,8 +15,10 @@ public static class ScreenKit
     public static readonly Color Card = Color.FromBytes(0xFF, 0xF8, 0xE7);
     /// <summary>Text and outlines.</summary>
     public static readonly Color Ink = Color.FromBytes(0x4A, 0x3B, 0x2A);
-    /// <summary>Secondary text: hints, placeholders, small print.</summary>
-    public static readonly Color SoftInk = Color.FromBytes(0x8A, 0x76, 0x5C);
+    /// <summary>Secondary text: hints, placeholders, small print (dark enough for cards, wells and tracks).</summary>
+    public static readonly Color SoftInk = Color.FromBytes(0x68, 0x55, 0x39);
+    /// <summary>The deepest ink: what a text on a mid-tone fill turns towards when its own colour is too faint there.</summary>
+    public static readonly Color DeepInk = Color.FromBytes(0x2A, 0x20, 0x16);
     /// <summary>The main action: confirm buttons, progress.</summary>
     public static readonly Color Accent = Color.FromBytes(0x5C, 0xB8, 0x5C);
     /// <summary>The quiet action: give up, cancel.</summary>
@@ -40,6 +42,11 @@ public static class ScreenKit
     public const int SmallSize = 24;
     public const int TinySize = 20;
     public const int ButtonSize = 32;
+
+    /// <summary>No text is drawn smaller than this at the reference size (540 x 960), however its card is scaled.</summary>
+    public const float MinTextPixels = 14;
+    /// <summary>The least contrast between a text and the fill behind it.</summary>
+    public const float MinContrast = 4.5f;
 
     public static readonly Vector2 ButtonBox = new(240, 80);
 
@@ -145,7 +152,114 @@ public static class ScreenKit
         text.VerticalOverflow = VerticalWrapMode.Overflow;
         text.Color = Ink;
         text.Content = content;
+        text.SceneObject.AddComponent<KitType>();
         return text;
+    }
+
+    // ----- legibility -----
+
+    /// <summary>Relative luminance of a colour (sRGB).</summary>
+    public static float Luminance(Color c)
+    {
+        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Channel(Math.Clamp(c.R, 0, 1)) + 0.7152f * Channel(Math.Clamp(c.G, 0, 1)) + 0.0722f * Channel(Math.Clamp(c.B, 0, 1));
+    }
+
+    /// <summary>Contrast ratio of two opaque colours, 1 to 21.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>
+    /// The ink nearest to <paramref name="ink"/> that reads on every fill behind it: unchanged when it already
+    /// does, else moved towards the deep ink or white (whichever needs the smaller step); its alpha is kept.
+    /// </summary>
+    public static Color Legible(Color ink, IReadOnlyList<Color> behind)
+    {
+        bool Reads(Color c)
+        {
+            foreach (var b in behind)
+                if (Contrast(c, b) < MinContrast) return false;
+            return true;
+        }
+        var opaque = ink with { A = 1 };
+        if (behind.Count == 0 || Reads(opaque)) return ink;
+        for (var step = 1; step <= 20; step++)
+        {
+            var t = step / 20f;
+            var darker = Color.Lerp(opaque, DeepInk, t);
+            if (Reads(darker)) return darker with { A = ink.A };
+            var lighter = Color.Lerp(opaque, Color.White, t);
+            if (Reads(lighter)) return lighter with { A = ink.A };
+        }
+        return DeepInk with { A = ink.A };
+    }
+
+    /// <summary>The scale a UI object is drawn at relative to its canvas: its own and its parents' scales.</summary>
+    public static float DrawnScale(Transform t)
+    {
+        var scale = 1f;
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject.GetComponent<Canvas>() is not null) break;
+            scale *= MathF.Abs(at.LocalScale.X);
+        }
+        return scale;
+    }
+
+    /// <summary>
+    /// The flat fills drawn behind a text: the kit-painted image of the nearest parent with an opaque one, with the
+    /// see-through fills of the parents between laid over it, and the opaque images drawn before it (earlier
+    /// siblings of it or of a parent) that cover its centre. Pictures do not count; none when nothing opaque is behind.
+    /// </summary>
+    public static List<Color> FillsBehind(Text text)
+    {
+        var fills = new List<Color>();
+        var over = new List<Color>();
+        Color Through(Color base_)
+        {
+            for (var i = over.Count - 1; i >= 0; i--) base_ = Color.Lerp(base_, over[i] with { A = 1 }, over[i].A);
+            return base_ with { A = 1 };
+        }
+        var centre = text.Transform is RectTransform own ? own.TransformPoint(new Vector3(own.Rect.Center, 0)) : text.Transform.Position;
+        for (Transform? child = text.Transform, parent = child.Parent; parent is not null; child = parent, parent = parent.Parent)
+        {
+            if (parent.SceneObject.GetComponent<Canvas>() is not null) break;
+            for (var i = 0; i < parent.ChildCount; i++)
+            {
+                var sibling = parent.GetChild(i);
+                if (ReferenceEquals(sibling, child)) break;
+                if (sibling is RectTransform rt && FillOf(rt.SceneObject) is { A: >= 0.9f } c && Covers(rt, centre)) fills.Add(Through(c));
+            }
+            if (FillOf(parent.SceneObject) is not { } p) continue;
+            if (p.A >= 0.9f)
+            {
+                fills.Add(Through(p));
+                break;
+            }
+            if (p.A > 0.05f) over.Add(p);
+        }
+        return fills;
+    }
+
+    static bool Covers(RectTransform rt, Vector3 point)
+    {
+        var local = rt.InverseTransformPoint(point);
+        return rt.Rect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    static Color? FillOf(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.GetComponent<Image>() is not { Enabled: true } image) return null;
+        var sprite = image.Sprite;
+        if (sprite is null || ReferenceEquals(sprite, _round) || ReferenceEquals(sprite, _plain) || ReferenceEquals(sprite, _disc))
+            return image.Color;
+        foreach (var (colour, painted) in _painted)
+            if (ReferenceEquals(painted, sprite)) return new Color(colour.R * image.Color.R, colour.G * image.Color.G, colour.B * image.Color.B, image.Color.A);
+        return null;
     }
 
     /// <summary>A fixed text, looked up in the language of the moment each time the screen opens.</summary>
@@ -414,5 +528,36 @@ public sealed class KitCaption : Component
     void Apply()
     {
         if (_key.Length > 0 && SceneObject.GetComponent<Text>() is { } text) text.Content = LocalizedUtil.T(_key);
+    }
+}
+
+/// <summary>
+/// Keeps a kit text readable: never under <see cref="ScreenKit.MinTextPixels"/> as drawn at the reference size
+/// (its card may be shrunk to fit), and in an ink with <see cref="ScreenKit.MinContrast"/> against the fills behind
+/// it. What a screen sets (size, colour) is its wish; this only raises the size or deepens the ink where needed.
+/// </summary>
+public sealed class KitType : Component
+{
+    [NotCloned] int _wishSize, _appliedSize;
+    [NotCloned] Color _wishColor, _appliedColor;
+    [NotCloned] bool _seen;
+
+    protected override void LateUpdate() => Apply();
+
+    public void Apply()
+    {
+        if (SceneObject.GetComponent<Text>() is not { } text) return;
+        if (!_seen || text.FontSize != _appliedSize) _wishSize = text.FontSize;
+        if (!_seen || text.Color != _appliedColor) _wishColor = text.Color;
+        _seen = true;
+        var scale = ScreenKit.DrawnScale(Transform);
+        var size = scale > 0 ? Math.Max(_wishSize, (int)MathF.Ceiling(ScreenKit.MinTextPixels / scale - 0.01f)) : _wishSize;
+        if (text.FontSize != size) text.FontSize = size;
+        _appliedSize = text.FontSize;
+        // a colour effect (gradient, blend) paints the glyphs itself
+        if (SceneObject.GetComponent<UiEffect.VertexListEffect>() is { Enabled: true }) return;
+        var colour = ScreenKit.Legible(_wishColor, ScreenKit.FillsBehind(text));
+        if (text.Color != colour) text.Color = colour;
+        _appliedColor = text.Color;
     }
 }

@@ -152,7 +152,7 @@ public static class AnimalPlayController
         info.likability += mode.likability;
         GameData.Ins?.ChangeLove(new BigInteger(mode.loveHeart) * mod.LoveAmountPerMinute());
         if (BoardAnimal() is { } shown && shown.unique_id == info.unique_id) BoardLikabilityAdded(info, mode.likability);
-        CommonTip.Show(LocalizedUtil.T("GOODSBTN_NICETHROW") + mode.likability.ToString(CultureInfo.InvariantCulture));
+        CommonTip.Show(LocalizedUtil.T("Likability_Gain", mode.likability.ToString(CultureInfo.InvariantCulture)));
         SaveNow();
         return true;
     }

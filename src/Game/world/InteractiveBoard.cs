@@ -113,7 +113,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         }
         cur_likability_value = v;
         if (!bandToast && v > stored)
-            CommonTip.Show(LocalizedUtil.T("GOODSBTN_NICETHROW") + (v - stored).ToString(CultureInfo.InvariantCulture));
+            CommonTip.Show(LocalizedUtil.T("Likability_Gain", (v - stored).ToString(CultureInfo.InvariantCulture)));
         ShowLikabilityInfo(v);
         ModAnimals.Ins?.SetOneAnimalLikability(_cur_info.unique_id, v);
         // the record must hold the value itself even when the module lost it (a record shown from a list copy)

@@ -72,6 +72,9 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
         _unreadableRare.Clear();
         if (Prefs.HasKey(ALL_ANIMALS_LIST)) own_animals = FromJsonStr(Prefs.GetString(ALL_ANIMALS_LIST), ALL_ANIMALS_LIST, _unreadableOwn);
         if (Prefs.HasKey(Rare_ANIMALS_LIST)) rare_animals = FromJsonStr(Prefs.GetString(Rare_ANIMALS_LIST), Rare_ANIMALS_LIST, _unreadableRare);
+        // an animal nobody named carries its kind's name in the language of the moment
+        foreach (var own in own_animals.Concat(rare_animals))
+            if (AnimalInfo.IsKindName(own.animal_id, own.animal_name)) own.animal_name = AnimalInfo.GetName(own.animal_id);
         CalcOfflineTime();
         CalcPlayAnimalLeftTime();
     }

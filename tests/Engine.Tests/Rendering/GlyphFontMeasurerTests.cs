@@ -32,6 +32,39 @@ public class GlyphFontMeasurerTests
         Assert.Equal(face, GlyphFontMeasurer.FaceForName(name));
     }
 
+    /// <summary>Names that say no face take the language's: in Traditional Chinese the Traditional one.</summary>
+    [Theory]
+    [InlineData("Default", FontFace.Traditional)]
+    [InlineData("Font/Founder", FontFace.Traditional)]
+    [InlineData("Arial.ttf", FontFace.Traditional)]
+    [InlineData("Anything else", FontFace.Traditional)]
+    [InlineData("AnimalPark-TC", FontFace.Traditional)]
+    public void Under_the_Traditional_language_face_unnamed_faces_are_Traditional(string name, FontFace face)
+    {
+        var before = Fonts.LanguageFace;
+        Fonts.LanguageFace = FontFace.Traditional;
+        try { Assert.Equal(face, GlyphFontMeasurer.FaceForName(name)); }
+        finally { Fonts.LanguageFace = before; }
+    }
+
+    [Theory]
+    [InlineData("晝氣內", FontFace.Traditional, true)]
+    [InlineData("Zoë 小白", FontFace.Simplified, true)]
+    [InlineData("🐼", FontFace.Simplified, false)]
+    [InlineData("🐼", FontFace.Traditional, false)]
+    [InlineData("שלום", FontFace.Traditional, false)]
+    [InlineData("a\u0007", FontFace.Simplified, false)]
+    public void A_face_tells_whether_it_can_draw_a_text(string text, FontFace face, bool drawn) =>
+        Assert.Equal(drawn, Fonts.CanDraw(System.Text.RegularExpressions.Regex.Unescape(text), face));
+
+    [Theory]
+    [InlineData("ScriptText.json", null)]
+    [InlineData("zht/ScriptText.json", FontFace.Traditional)]
+    [InlineData("zh/UIPrefabText.json", FontFace.Simplified)]
+    [InlineData("en/ScriptText.json", FontFace.Simplified)]
+    public void Each_language_folder_belongs_to_the_face_it_draws_with(string file, FontFace? face) =>
+        Assert.Equal(face, Fonts.TableFace(file));
+
     [Fact]
     public void A_face_set_on_the_font_wins_over_its_name_and_a_change_is_followed()
     {

@@ -1,4 +1,5 @@
 using AnimalPark.Engine;
+using AnimalPark.Engine.UI;
 using Game.Tests.GameState;
 using Game.Tests.Shell;
 using UI;
@@ -271,6 +272,58 @@ public class DailyTaskTests
         Assert.Equal(Task(TaskType.GiftBox).Progress, stored["GiftBox"]["Progress"].AsInt());
         var game = JObject.Parse(world.OnDisk(GameData.StoreKey)!)!;
         Assert.Equal(Task(TaskType.GiftBox).Data.Reward.Amount, game["TotalDiamond"].AsInt());
+    }
+
+    /// <summary>The screen span of a text (x from its world corners).</summary>
+    static (float left, float right) Span(Text text)
+    {
+        var c = text.SceneObject.Rect().GetWorldCorners();
+        return (c.Min(p => p.X), c.Max(p => p.X));
+    }
+
+    /// <summary>
+    /// The strip reads as one message inside its pill: a text that fits stands still with no second copy; a long
+    /// one scrolls with the copy a window behind, so the window never shows parts of both.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_board_strip_shows_its_text_once_inside_its_window(bool longText)
+    {
+        using var world = BoardWorld.Open();
+        var tip = BoardWorld.Board.SceneObject.GetComponentInChildren<TaskTip>(true)!;
+        var text = longText ? string.Concat(Enumerable.Repeat(Task(TaskType.GiftBox).DetailText + " ", 4)) : "Feed";
+        tip.taskDes1.Content = tip.taskDes2.Content = text;
+        tip.taskDes1.SceneObject.GetComponent<ContentSizeFitter>()!.SetLayoutHorizontal();
+        tip.taskDes2.SceneObject.GetComponent<ContentSizeFitter>()!.SetLayoutHorizontal();
+        tip.moveText.GetTileSize();
+        var window = tip.moveText.Transform.Parent!.SceneObject.Rect().GetWorldCorners();
+        var (wl, wr) = (window.Min(p => p.X), window.Max(p => p.X));
+        var pill = tip.SceneObject.Rect().GetWorldCorners();
+        Assert.True(wl >= pill.Min(p => p.X) && wr <= pill.Max(p => p.X), "the window is inside the pill");
+        world.Step();
+        var at = Span(tip.taskDes1);
+        for (var step = 0; step < 12; step++)
+        {
+            world.Run(0.5);
+            var one = Span(tip.taskDes1);
+            if (!longText)
+            {
+                Assert.False(tip.taskDes2.SceneObject.ActiveSelf);
+                Assert.Equal(at, one);
+                // centred in its window
+                Assert.Equal((wl + wr) / 2, (one.left + one.right) / 2, 1);
+                continue;
+            }
+            Assert.True(tip.taskDes2.SceneObject.ActiveSelf);
+            var two = Span(tip.taskDes2);
+            // the copy follows a whole window behind
+            Assert.True(two.left - one.right >= wr - wl - 1, $"the copies are {two.left - one.right} apart in a {wr - wl} window");
+            var firstInView = one.right > wl && one.left < wr;
+            var secondInView = two.right > wl && two.left < wr;
+            Assert.False(firstInView && secondInView, $"both copies in view at {step * 0.5 + 0.5} s");
+        }
+        if (longText) Assert.True(tip.moveText.IsMoving);
     }
 
     [Fact]

@@ -101,7 +101,9 @@ public class ShopDialogTests
         Assert.Equal(ShopDialog.CoolingColor, ad.Color);
         Assert.False(AdIcon(ad));
         Assert.Equal(text, AdText(ad));
-        Assert.Equal(ShopDialog.CoolingText, ad.Transform.GetChild(1).SceneObject.GetComponent<Text>()!.Color);
+        // the cooling ink, deepened by the kit where the grey fill needs it
+        var label = ad.Transform.GetChild(1).SceneObject.GetComponent<Text>()!;
+        Assert.Equal(ScreenKit.Legible(ShopDialog.CoolingText, ScreenKit.FillsBehind(label)), label.Color);
     }
 
     [Theory]
@@ -438,7 +440,8 @@ public class ShopDialogTests
         Assert.Same(today, sale.product);
         Assert.True(sale.discountObj.ActiveSelf);
         Assert.False(sale.priceText.SceneObject.ActiveSelf);
-        Assert.Equal($"{today.DiscountRate}%OFF", sale.discountRateText.Content);
+        // the rate is the share of the full price that is paid
+        Assert.Equal($"省{100 - today.DiscountRate}%", sale.discountRateText.Content);
         Assert.All(packs, p => Assert.False(p.WatchAD.ActiveSelf));
         Assert.All(packs, p => Assert.True(HasStat(world, $"\"获得商店钻石\":{p.diamonds}")));
         var small = packs.Single(p => p.product!.ID == 1);
@@ -545,7 +548,7 @@ public class ShopDialogTests
             Assert.Equal(card.IsDiscount, card.discount.ActiveSelf);
             Assert.Equal(!card.IsDiscount, card.priceText.SceneObject.ActiveSelf);
             Assert.Equal("8小时", card.hoursText.Content);
-            Assert.Equal(("60", "60", "45", "75%OFF"), (card.priceText.Content, card.originalPrice.Content, card.discountPriceText.Content, card.discountRateText.Content));
+            Assert.Equal(("60", "60", "45", "省25%"), (card.priceText.Content, card.originalPrice.Content, card.discountPriceText.Content, card.discountRateText.Content));
 
             data.ChangeDiamond(card.TrueCost - 1 - data.TotalDiamond);
             var coins = data.TotalCoin;
@@ -557,7 +560,8 @@ public class ShopDialogTests
             var pay = LandMod.Ins!.GetEarningByTime(8 * 3600, 1.0);
             Assert.True(pay > 0);
             card.OnClick();
-            Assert.Equal(LocalizedUtil.T(LString.UI_ANIMALITEM_BUYCLICK), toasts[^1]);
+            // what the card paid, not a new animal
+            Assert.Equal(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(pay)), toasts[^1]);
             Assert.Equal((5, coins + pay), (data.TotalDiamond, data.TotalCoin));
             Assert.True(HasStat(world, "\"商品类型\":\"8小时时光卡\""));
             Assert.True(HasStat(world, $"\"消耗时光卡钻石\":{card.TrueCost}"));

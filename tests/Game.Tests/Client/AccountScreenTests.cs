@@ -315,13 +315,13 @@ public class AccountScreenTests
     }
 
     [Fact]
-    public void Offline_every_request_shows_the_network_error_and_the_screen_stays_ready()
+    public void Offline_every_request_says_the_service_is_off_and_the_screen_stays_ready()
     {
         using var s = new AccountScreen();
         var ui = s.Open();
         ui.inpLoginUserName.Content = "player_1";
         ui.inpLoginPassword.Content = "secret1";
-        var network = T(LString.GAMECLIENT_TOVANPASSLOGIN_REQUESTCALLBACK_1);
+        var network = T(LString.Service_Off);
 
         AccountScreen.Press(ui, "Login", "LoginButton");
         s.World.Engine.StepUntil(() => s.Toasts.Count == 1, "the login failure");

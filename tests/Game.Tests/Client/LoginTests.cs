@@ -87,13 +87,13 @@ public class LoginTests
     }
 
     [Fact]
-    public void Without_a_service_address_a_login_fails_as_a_network_error()
+    public void Without_a_service_address_a_login_fails_saying_the_service_is_off()
     {
         using var h = new ClientHarness();
         h.StartClientAndWait();
         var result = Await(h, cb => TovanPassLogin.Login("a", "b", cb));
         Assert.Null(result);
-        Assert.Equal(["Network error. Please check your connection and try again."], h.Toasts);
+        Assert.Equal(["This service isn't available in this version of the game."], h.Toasts);
         Assert.Equal("", TovanPassLogin.UserAgreement());
     }
 
@@ -189,8 +189,8 @@ public class LoginTests
     [Theory]
     [InlineData(200, """{"code":0}""", true, null)]
     [InlineData(200, """{"code":3,"msg":"身份证号有误"}""", false, "身份证号有误")]
-    [InlineData(200, """{"code":3}""", false, "实名认证失败")]
-    [InlineData(200, "", false, "实名认证失败")]
+    [InlineData(200, """{"code":3}""", false, "Real-name verification failed.")]
+    [InlineData(200, "", false, "Real-name verification failed.")]
     public void Card_binding_answers_whether_the_card_is_bound(int status, string body, bool bound, string? toast)
     {
         using var service = new FakeService(_ => (status, body));
@@ -210,7 +210,7 @@ public class LoginTests
     }
 
     [Fact]
-    public void A_failed_binding_post_shows_its_error_text()
+    public void A_failed_binding_post_shows_the_network_error_in_the_players_language()
     {
         using var service = new FakeService(_ => (503, "busy"));
         using var h = new ClientHarness();
@@ -220,7 +220,8 @@ public class LoginTests
         TovanPassLogin.BindCard("a", "b", b => answer = b);
         h.StepUntil(() => answer is not null, "the binding answer");
         Assert.False(answer);
-        Assert.Contains("503", Assert.Single(h.Toasts));
+        // the transport's "503" text is for the log
+        Assert.Equal([LocalizedUtil.T("GAMECLIENT_TOVANPASSLOGIN_REQUESTCALLBACK_1")], h.Toasts);
     }
 
     [Fact]

@@ -19,6 +19,10 @@ public class HelperTests
     [InlineData("Momoko", false, "mingziguochang")]
     [InlineData("Bxaxd", false, "baohanweiguizifu")]
     [InlineData("xbadx", false, "baohanweiguizifu")]
+    [InlineData("Zoë", true, null)]
+    [InlineData("🐼", false, "baohanweiguizifu")]
+    [InlineData("שלום", false, "baohanweiguizifu")]
+    [InlineData("Mo\u0007", false, "baohanweiguizifu")]
     public void A_name_must_be_short_and_free_of_banned_words(string name, bool ok, string? tipKey)
     {
         using var world = new GameWorld();
@@ -30,6 +34,18 @@ public class HelperTests
         finally { CommonTip.Shown -= tips.Add; }
         if (tipKey is null) Assert.Empty(tips);
         else Assert.Equal([LocalizedUtil.T(tipKey)], tips);
+    }
+
+    /// <summary>A name is drawn with the language's own face: Traditional characters pass in Traditional Chinese.</summary>
+    [Theory]
+    [InlineData(LanguageEnum.zht, "晝氣內", true)]
+    [InlineData(LanguageEnum.zh, "小白", true)]
+    [InlineData(LanguageEnum.zht, "小🐼", false)]
+    public void A_name_is_checked_against_the_face_of_the_language(LanguageEnum language, string name, bool ok)
+    {
+        using var world = new GameWorld();
+        GameWorld.UseLanguage(language);
+        Assert.Equal(ok, Tools.CheckName(name, 5));
     }
 
     [Fact]

@@ -138,6 +138,8 @@ public class FishingRoundTests
     public void Close_to_the_fish_the_bar_fills_and_the_fish_is_caught_after_six_and_two_thirds_seconds()
     {
         using var world = Park();
+        var toasts = new List<string>();
+        CommonTip.Shown += toasts.Add;
         var board = Open(world);
         var m = ToBite(world, board);
         Place(m, 30, 0);
@@ -161,6 +163,11 @@ public class FishingRoundTests
         Assert.Equal(1, entry.getTimes);
         Assert.True(GameData.Ins.TotalCoin > coins || dialog._fishData!.AwardType != AwardType.Coins);
         Assert.StartsWith("x", dialog.prizeLabel.Content);
+        // the toast names the amount, without the label's "x"
+        var amount = dialog.prizeLabel.Content[1..];
+        var key = dialog._fishData!.AwardType switch { AwardType.Coins => "GetCoins", AwardType.Heart => "GetLoves", _ => "DIAMONDITEM_GETDIAMONDS" };
+        Assert.Contains(LocalizedUtil.T(key, amount), toasts);
+        Assert.DoesNotContain(toasts, t => t.Contains(dialog.prizeLabel.Content, StringComparison.Ordinal));
         dialog.OnCollectClick();
         world.Frames(3);
         Assert.Equal(FishState.Wait, m.FishState);

@@ -73,10 +73,10 @@ public class LoadingWindowTests
             world.Frames(2);
             using (var png = Png.Load(world.Shoot("ready_" + lang)))
             {
-                // The bar's card gave way to the green prompt with its white words.
+                // The bar's card gave way to the green prompt with its words in the kit's legible ink (dark on green).
                 Assert.True(Count(png, 730, 870, (r, g, b) => Near(r, g, b, ScreenKit.Card, 8)) < 2000, "the bar's card is still there");
                 Assert.True(Count(png, 730, 870, (r, g, b) => Near(r, g, b, ScreenKit.Accent, 30)) > 20000, "no prompt");
-                Assert.True(Count(png, 750, 850, (r, g, b) => r > 235 && g > 235 && b > 235) > 300, "no words on the prompt");
+                Assert.True(Count(png, 750, 850, (r, g, b) => r + g + b < 200) > 300, "no words on the prompt");
             }
             return 0;
         }, fromLoading: true, beforeModules: Language(lang));

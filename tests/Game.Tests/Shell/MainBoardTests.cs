@@ -187,8 +187,31 @@ public class MainBoardTests
         Assert.Equal(1, Assert.Single(BoardWorld.Stats(world, "SetDialog", "反馈")).OptInt(0));
     }
 
+    [Theory]
+    [InlineData(LanguageEnum.en, "Opens once the third land is unlocked.")]
+    [InlineData(LanguageEnum.zh, "解锁第三块土地后开放")]
+    [InlineData(LanguageEnum.zht, "解鎖第三塊土地後開放")]
+    public void With_two_lands_open_the_owned_animals_toast_names_the_third(LanguageEnum language, string toast)
+    {
+        using var world = BoardWorld.Open();
+        GameWorld.UseLanguage(language);
+        GameData.Ins!.ChangeCoin(1_000_000_000);
+        for (var id = 0; id < 2; id++)
+            if (!LandMod.Ins!.LandInfos[id].IsUnlock) LandMod.Ins.LandInfos[id].Unlock();
+        var toasts = new List<string>();
+        CommonTip.Shown += toasts.Add;
+        try
+        {
+            MainBoard.ShowAnimalsListDialog();
+            world.Step();
+            Assert.Equal([toast], toasts);
+            Assert.Empty(GameWorld.OnMenu<OwnAnimalsDialog>());
+        }
+        finally { CommonTip.Shown -= toasts.Add; }
+    }
+
     [Fact]
-    public void The_owned_animals_wait_for_the_second_land()
+    public void The_owned_animals_wait_for_the_third_land()
     {
         using var world = BoardWorld.Open();
         var toasts = new List<string>();

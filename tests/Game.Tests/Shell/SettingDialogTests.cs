@@ -90,7 +90,7 @@ public class SettingDialogTests
         { """{"P":[{"ItemId":0,"Amount":-5}]}""", "The reward could not be read. Please try again later.", 0, 0, 0, 0 },
         { """{"P":{"ItemId":0}}""", "The reward could not be read. Please try again later.", 0, 0, 0, 0 },
         { """{"E":"code used"}""", "code used", 0, 0, 0, 0 },
-        { "not json", "Response format error!", 0, 0, 0, 0 },
+        { "not json", "The reward could not be read. Please try again later.", 0, 0, 0, 0 },
     };
 
     [Theory]
@@ -120,6 +120,73 @@ public class SettingDialogTests
             s.World.Restart();
             Assert.Equal(before.diamond + diamonds, GameData.Ins!.TotalDiamond);
         }
+    }
+
+    /// <summary>The settings explain the letters after big numbers, in the player's language.</summary>
+    [Theory]
+    [InlineData(LanguageEnum.en, "Number letters", "a = thousand, b = million, c = billion")]
+    [InlineData(LanguageEnum.zh, "数字字母", "a = 千，b = 百万，c = 十亿")]
+    [InlineData(LanguageEnum.zht, "數字字母", "a = 千，b = 百萬，c = 十億")]
+    public void The_settings_explain_the_number_letters(LanguageEnum language, string title, string meaning)
+    {
+        using var s = new Open(_ => GameWorld.UseLanguage(language));
+        var help = s.Dialog.SceneObject.GetComponentsInChildren<Text>().Where(t => t.Transform.Parent?.SceneObject.Name == "NumberHelp").ToList();
+        Assert.Contains(help, t => t.Content == title);
+        Assert.Contains(help, t => t.Content.Contains(meaning, StringComparison.Ordinal));
+        // the help sits inside the card, below the last row
+        var card = (RectTransform)s.Dialog.Transform.Find("content")!;
+        var box = (RectTransform)card.Find("NumberHelp")!;
+        Assert.True(box.AnchoredPosition.Y - box.SizeDelta.Y / 2 >= -card.SizeDelta.Y / 2, "the help is inside the card");
+        Assert.True(box.AnchoredPosition.Y + box.SizeDelta.Y / 2 <= ((RectTransform)card.Find("SNS")!).AnchoredPosition.Y - 42, "the help is below the social row");
+    }
+
+    /// <summary>With no game service a code gets the player's own language, never the transport's error text.</summary>
+    [Theory]
+    [InlineData(LanguageEnum.en, "This service isn't available in this version of the game.")]
+    [InlineData(LanguageEnum.zh, "这个版本的游戏没有开放此服务。")]
+    [InlineData(LanguageEnum.zht, "這個版本的遊戲沒有開放此服務。")]
+    public void With_the_service_off_a_redeem_code_says_so_in_the_players_language(LanguageEnum language, string toast)
+    {
+        var url = VeyGameCenter.BASE_URL;
+        VeyGameCenter.BASE_URL = "";
+        try
+        {
+            using var s = new Open();
+            GameWorld.UseLanguage(language);
+            var before = Wallet();
+            s.Dialog.inputField.Content = "AB-12";
+            s.Dialog.OnCdKeyClick();
+            s.World.Engine.StepUntil(() => !s.Dialog.Redeeming, "the redeem reply");
+            s.World.Step(2);
+            Assert.Equal([toast], s.Toasts);
+            Assert.Equal(before, Wallet());
+        }
+        finally { VeyGameCenter.BASE_URL = url; }
+    }
+
+    /// <summary>A service that is on but does not answer: the connection message, in the player's language.</summary>
+    [Theory]
+    [InlineData(LanguageEnum.en, "Network error. Please check your connection and try again.")]
+    [InlineData(LanguageEnum.zh, "网络异常，请检查网络后重试")]
+    public void An_unreachable_service_gets_the_network_message_not_the_transport_text(LanguageEnum language, string toast)
+    {
+        using var s = new Open();
+        GameWorld.UseLanguage(language);
+        var url = VeyGameCenter.BASE_URL;
+        // a loopback service that has stopped: its address refuses the connection
+        var stopped = new FakeGameService();
+        var address = VeyGameCenter.BASE_URL;
+        stopped.Dispose();
+        VeyGameCenter.BASE_URL = address;
+        try
+        {
+            s.Dialog.inputField.Content = "AB-12";
+            s.Dialog.OnCdKeyClick();
+            s.World.Engine.StepUntil(() => !s.Dialog.Redeeming, "the redeem reply");
+            s.World.Step(2);
+            Assert.Equal([toast], s.Toasts);
+        }
+        finally { VeyGameCenter.BASE_URL = url; }
     }
 
     [Fact]
@@ -221,8 +288,10 @@ public class SettingDialogTests
         Assert.False(s.Dialog.GetComponentInChildren<PushItem>(true)!._isOpen);
         var icon = s.Dialog.adModeItems.Single(i => i.adBtnMode);
         var box = s.Dialog.adModeItems.Single(i => !i.adBtnMode);
-        Assert.True(icon.currentBg.ActiveSelf && !icon.bg.ActiveSelf && icon.text.Color == Color.White);
-        Assert.True(!box.currentBg.ActiveSelf && box.bg.ActiveSelf && box.text.Color == box.blackColor);
+        // the chosen ink is white and the other black, each made legible on its pill by the kit
+        static bool Inked(Text text, Color wish) => text.Color == ScreenKit.Legible(wish, ScreenKit.FillsBehind(text));
+        Assert.True(icon.currentBg.ActiveSelf && !icon.bg.ActiveSelf && Inked(icon.text, Color.White));
+        Assert.True(!box.currentBg.ActiveSelf && box.bg.ActiveSelf && Inked(box.text, box.blackColor));
         Assert.True(s.Item<QualityItem>(q => q.grade == QualityGrade.Low).currentBg.ActiveSelf);
         Assert.False(s.Item<QualityItem>(q => q.grade == QualityGrade.High).currentBg.ActiveSelf);
         Assert.Empty(s.World.Errors);
@@ -385,7 +454,7 @@ public class SettingDialogTests
         // The desktop host answers that it could not connect.
         facebook.OnPointerClick(new PointerEventData(EventSystem.Current));
         s.World.Step(3);
-        Assert.Equal([SNSButton.ConnectFailed], s.Toasts);
+        Assert.Equal([LocalizedUtil.T(LString.Connect_Failed)], s.Toasts);
         Assert.False(facebook.Connected);
         Assert.True(facebook.GetComponent<Image>()!.RaycastTarget);
         Assert.False(PlayerPrefsAES.GetBool("SNS_Facebook", false));

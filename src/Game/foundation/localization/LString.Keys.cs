@@ -1310,4 +1310,20 @@ public static partial class LString
     public const string QuitDialog_No = "QuitDialog_No";
     // the toast of a save that could not be written
     public const string SAVE_FAILED = "SAVE_FAILED";
+    // texts that were fixed in code before
+    public const string TovanPass_LoginTip = "TovanPass_LoginTip";
+    public const string TovanPass_NameEmpty = "TovanPass_NameEmpty";
+    public const string TovanPass_NameWrong = "TovanPass_NameWrong";
+    public const string TovanPass_CardEmpty = "TovanPass_CardEmpty";
+    public const string TovanPass_CardWrong = "TovanPass_CardWrong";
+    public const string TovanPass_BindDone = "TovanPass_BindDone";
+    public const string TovanPass_BindFailed = "TovanPass_BindFailed";
+    public const string Service_Off = "Service_Off";
+    public const string Discount_Off = "Discount_Off";
+    public const string Likability_Gain = "Likability_Gain";
+    public const string Coming_Soon = "Coming_Soon";
+    public const string Connect_Failed = "Connect_Failed";
+    public const string Reward_Already_Taken = "Reward_Already_Taken";
+    public const string Number_Suffix_Help = "Number_Suffix_Help";
+    public const string Number_Suffix_Title = "Number_Suffix_Title";
 }

@@ -52,12 +52,23 @@ public static class Localization
             var culture = CultureInfos.TryGetValue(value, out var c) ? c : Fallback;
             CultureInfo.CurrentCulture = culture;
             CultureInfo.CurrentUICulture = culture;
+            var face = FaceOf(value);
+            if (face != AnimalPark.Engine.Rendering.Fonts.LanguageFace)
+            {
+                AnimalPark.Engine.Rendering.Fonts.LanguageFace = face;
+                // texts laid out in the other face measure again
+                AnimalPark.Engine.UI.UIFont.Default.NotifyTextureRebuilt();
+            }
             // Raised on every write, also when the language stays the same.
             OnLanguageChanged?.Invoke(old, value);
         }
     }
 
     public static void Init(LanguageEnum lang) => Language = lang;
+
+    /// <summary>The face a language draws with: Traditional Chinese has its own, every other language the Simplified one.</summary>
+    public static AnimalPark.Engine.Rendering.FontFace FaceOf(LanguageEnum lang) =>
+        lang == LanguageEnum.zht ? AnimalPark.Engine.Rendering.FontFace.Traditional : AnimalPark.Engine.Rendering.FontFace.Simplified;
 
     public static string CurrentPath => LanguagePath.TryGetValue(_language, out var p) ? p : "";
 

@@ -22,6 +22,13 @@ public static partial class LocalizedUtil
 
     public static string ToLocalized(string str) => T(str);
 
+    /// <summary>
+    /// What a player reads when a request got no answer: that the service is off in this build, or that the
+    /// connection failed. The transport's own error text is for the log, never the screen.
+    /// </summary>
+    public static string NetworkFailure(bool serviceOn) =>
+        T(serviceOn ? "GAMECLIENT_TOVANPASSLOGIN_REQUESTCALLBACK_1" : "Service_Off");
+
     public static string ToLocalized(string str, params object?[]? p) => T(str, p);
 
     public static string RecoverNewLine(string str) => str.Replace(NEWLINE_PLACEHOLDER, "\r\n", StringComparison.Ordinal);

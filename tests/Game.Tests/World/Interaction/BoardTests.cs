@@ -123,7 +123,8 @@ public class BoardTests
         var b = w.Open();
         var first = GlobalData.Ins!.GetCurLikabilityContent(0).likability_v;
         b.AddCurAnimalLikability(5);
-        Assert.Equal(LocalizedUtil.T("GOODSBTN_NICETHROW") + "5", Assert.Single(w.Toasts));
+        // stroking throws nothing
+        Assert.Equal(LocalizedUtil.T("Likability_Gain", "5"), Assert.Single(w.Toasts));
         w.Toasts.Clear();
         b.AddCurAnimalLikability((int)first);
         var toast = Assert.Single(w.Toasts);

@@ -145,7 +145,8 @@ public sealed class PlayCycleTests : IDisposable
             Assert.True(perMinute > 0);
             Assert.Equal(love + 30 * perMinute, GameData.Ins.TotalLove);
             Assert.Equal([(1, 12)], board);
-            Assert.Equal([LocalizedUtil.T("GOODSBTN_NICETHROW") + "12"], tips);
+            // a play reward, not a throw
+            Assert.Equal([LocalizedUtil.T("Likability_Gain", "12")], tips);
 
             var stored = Assert.Single(RecordsOnDisk(world));
             Assert.Equal(12f, stored.likability);

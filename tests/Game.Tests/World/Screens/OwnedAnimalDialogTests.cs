@@ -107,7 +107,7 @@ public class OwnedAnimalDialogTests
     }
 
     [Fact]
-    public void The_list_opens_from_the_main_board_only_once_the_second_land_is_open()
+    public void The_list_opens_from_the_main_board_only_once_the_third_land_is_open()
     {
         using var world = new GameWorld();
         var tips = WatchTips();
@@ -277,6 +277,10 @@ public class OwnedAnimalDialogTests
     [InlineData("abcde", true, null)]
     [InlineData("abcdef", false, "mingziguochang")]
     [InlineData("shit", false, "baohanweiguizifu")]
+    // characters no face draws would show blank over the animal
+    [InlineData("🐼", false, "baohanweiguizifu")]
+    [InlineData("Mo😀", false, "baohanweiguizifu")]
+    [InlineData("שלום", false, "baohanweiguizifu")]
     public void Naming_after_a_purchase_takes_up_to_five_clean_characters_and_stores_the_name_at_once(string typed, bool accepted, string? toast)
     {
         using var world = Park();
