@@ -139,7 +139,7 @@ public class AnimalRowTests
         Assert.Equal([("购买动物", cell.Info.Data.AnimalID.ToString(CultureInfo.InvariantCulture))], w.Stats("AnimalDialog"));
         Assert.Equal(BigInteger.Zero, w.CoinsOnDisk());
         Assert.Equal(1, w.OnDisk(LandMod.AnimalKey)![cell.Info.Data.AnimalID.ToString(CultureInfo.InvariantCulture)]["Amount"].AsInt());
-        Assert.Equal(Data.BtnColor(false), cell.btnBg.Color);
+        Assert.Equal(ScreenKit.Look.Unaffordable, ScreenKit.LookOf(cell.btnBg));
 
         // Short of coins: refused, nothing moves.
         cell.BuyClick();

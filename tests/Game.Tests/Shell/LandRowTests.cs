@@ -160,8 +160,8 @@ public class LandRowTests
         using var w = new RowWorld();
         Open(1);
         SetLevel(Land(1), GameData.LandMaxLevel, EvolveData.MaxLevel);
-        var normal = Data.BtnColor(true);
-        var grey = Data.BtnColor(false);
+        ScreenKit.Look? normal = ScreenKit.Look.Affordable;
+        ScreenKit.Look? grey = ScreenKit.Look.Unaffordable;
         var land = Land(0);
         SetCoins(land.Data.UpgradeCost - 1);
         SetLove(land.Data.EvolveCost - 1);
@@ -169,15 +169,15 @@ public class LandRowTests
         var top = Row(w, 1);
         top.upBtnBg.Color = top.evolveBtnBg.Color = Color.FromBytes(1, 2, 3);
 
-        Assert.Equal(grey, row.upBtnBg.Color);
-        Assert.Equal(grey, row.evolveBtnBg.Color);
+        Assert.Equal(grey, ScreenKit.LookOf(row.upBtnBg));
+        Assert.Equal(grey, ScreenKit.LookOf(row.evolveBtnBg));
         Data.ChangeCoin(1);
-        Assert.Equal(normal, row.upBtnBg.Color);
-        Assert.Equal(grey, row.evolveBtnBg.Color);
+        Assert.Equal(normal, ScreenKit.LookOf(row.upBtnBg));
+        Assert.Equal(grey, ScreenKit.LookOf(row.evolveBtnBg));
         Data.ChangeLove(1);
-        Assert.Equal(normal, row.evolveBtnBg.Color);
+        Assert.Equal(normal, ScreenKit.LookOf(row.evolveBtnBg));
         Data.ChangeCoin(-5);
-        Assert.Equal(grey, row.upBtnBg.Color);
+        Assert.Equal(grey, ScreenKit.LookOf(row.upBtnBg));
         // A row at its top levels keeps its faces' own colours.
         Assert.Equal(Color.FromBytes(1, 2, 3), top.upBtnBg.Color);
         Assert.Equal(Color.FromBytes(1, 2, 3), top.evolveBtnBg.Color);
@@ -185,7 +185,7 @@ public class LandRowTests
         // A hidden row stops following the currencies.
         row.SceneObject.SetActive(false);
         Data.ChangeCoin(100);
-        Assert.Equal(grey, row.upBtnBg.Color);
+        Assert.Equal(grey, ScreenKit.LookOf(row.upBtnBg));
     }
 
     [Theory]
