@@ -121,6 +121,7 @@ public sealed class AchievementItem : SimpleCellView
     public void OnClick()
     {
         if (_info is not { } info || info.Finish() is not { } reward) return;
+        RewardFly.Launch(reward.Type, rewardIcon.Transform.Position);
         RefreshInfo();
         Utils.ShowBrush(ref _brush, brushParent);
         StatEvent.AchevementDailog.Trigger(new Dictionary<string, object> { ["类型_" + info.Type] = info.level.ToString(CultureInfo.InvariantCulture) });

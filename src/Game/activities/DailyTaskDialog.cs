@@ -75,7 +75,9 @@ public sealed class DailyTaskDialog : UIBehaviour
     /// <summary>The claim: the reward, the next task, the statistics.</summary>
     public void ReceiveReward()
     {
+        var from = rewardImg.Transform.Position;
         if (DailyTask.Ins?.Claim() is not { } claimed) return;
+        RewardFly.Launch(claimed.Data.Reward.Type, from);
         SetTaskInfo();
         DailyTask.ClaimStats(claimed);
     }

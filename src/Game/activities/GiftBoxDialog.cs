@@ -147,7 +147,11 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
     void Grant()
     {
         if (_data is not null) _data._watchCount++;
-        if (Alive(this)) SetProgress();
+        if (Alive(this))
+        {
+            SetProgress();
+            RewardFly.Launch(_rewardType, rewardIcon.Transform.Position);
+        }
         PayVideoReward(_rewardType, _amount);
         CloseAndCoolDown();
         StatEvent.TreasureBox.Trigger(Stat(_rewardType, "观看"));
@@ -179,6 +183,7 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
             Log.Warning("[GiftBoxDialog] the free box is only for the tutorial's step");
             return;
         }
+        RewardFly.Launch(ItemType.Coin, rewardIcon.Transform.Position);
         GameData.Ins?.ChangeCoin(_amount);
         CommonTip.Show(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(_amount)));
         GuideMod.Ins?.HideGuide(GuideStep.GiftBox1, 0.2f);

@@ -351,6 +351,7 @@ public sealed class GoodItemAD : Component
         }
         var game = GameData.Ins;
         // The cells sell the boxes' own three kinds.
+        if (Alive(this)) RewardFly.Launch(id, icon.Transform.Position);
         GiftBoxDialog.PayVideoReward(id, _amount);
         EventManage.WatchAD.Trigger();
         game?.AddAdCd(id);
