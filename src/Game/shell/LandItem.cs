@@ -255,7 +255,7 @@ public sealed class LandItem : ILandItem
                 Rows.Tip("UI_ANIMALITEM_BUYCLICK_1");
                 break;
             case OperateState.CanDo:
-                Rows.Tip("UI_LANDITEM_UNLOCKCLICK");
+                // The unlocked land's own announcement tells of it; no toast on top.
                 unlockObj.SetActive(true);
                 lockObj.SetActive(false);
                 RefreshInfo();

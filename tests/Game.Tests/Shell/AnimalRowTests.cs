@@ -127,7 +127,8 @@ public class AnimalRowTests
         cell.BuyClick();
         w.Step();
 
-        Assert.Equal(LocalizedUtil.T("UI_ANIMALITEM_BUYCLICK"), w.Toasts[0]);
+        // the naming dialog that follows tells of the purchase: no toast on top
+        Assert.Empty(w.Toasts);
         Assert.Equal(1, cell.Info!.Amount);
         Assert.True(cell.replacementBtn.ActiveSelf);
         Assert.Equal(LocalizedUtil.T("yyy_1") + "1", cell.amountText.Content);

@@ -76,8 +76,8 @@ public class LandRowTests
     }
 
     [Theory]
-    // land, coins above (+) or below (-) its unlock price, expected toast
-    [InlineData(0, 0, "UI_LANDITEM_UNLOCKCLICK")]
+    // land, coins above (+) or below (-) its unlock price, expected toast (none: the land's own news tells of it)
+    [InlineData(0, 0, "")]
     [InlineData(0, -1, "UI_ANIMALITEM_BUYCLICK_1")]
     [InlineData(1, 1_000_000, "UI_LANDITEM_UNLOCKCLICK_1")]
     public void Unlocking_opens_only_the_next_land_and_only_for_its_price(int landId, int coinsOver, string toast)
@@ -91,8 +91,8 @@ public class LandRowTests
         row.UnlockClick();
         w.Step();
 
-        Assert.Equal([Tip(toast)], w.Toasts);
-        var done = toast == "UI_LANDITEM_UNLOCKCLICK";
+        var done = toast == "";
+        Assert.Equal(done ? [] : [Tip(toast)], w.Toasts);
         Assert.Equal(done, land.IsUnlock);
         Assert.Equal(done, row.unlockObj.ActiveSelf);
         Assert.Equal(!done, row.lockObj.ActiveSelf);

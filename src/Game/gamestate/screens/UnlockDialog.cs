@@ -67,7 +67,8 @@ public sealed class UnlockDialog : UIBehaviour, IUIShowArgs<LandInfo>
         });
         var key = state switch
         {
-            OperateState.CanDo => "UI_LANDITEM_UNLOCKCLICK",
+            // the unlocked land's own announcement tells of it
+            OperateState.CanDo => null,
             OperateState.NotEnough => "UI_ANIMALITEM_BUYCLICK_1",
             OperateState.Limit => "UI_LANDITEM_UNLOCKCLICK_1",
             _ => null,
