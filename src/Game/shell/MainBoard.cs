@@ -170,9 +170,6 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
         redpoint.SetActive(false);
     }
 
-    public const string FeedbackNotHereKey = "Feedback_NotHere";
-    public const string MoreGameNotHereKey = "MoreGame_NotHere";
-
     public void FeedBackClick()
     {
         StatEvent.SetDialog.Trigger(new Dictionary<string, object> { ["反馈"] = 1 });
@@ -180,7 +177,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
         // Without a feedback page to open the tap says so, rather than doing nothing.
         if (!client.Config.TVMode && !AnimalPark.Host.WebAddress.TryParse(client.Config.FeedbackURL, out _))
         {
-            CommonTip.Show(LocalizedUtil.T(FeedbackNotHereKey));
+            CommonTip.Show(LocalizedUtil.T(LString.Feedback_NotHere));
             return;
         }
         client.Native.OpenNativeView(client.Config.FeedbackURL);
@@ -192,7 +189,7 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
         // A host without a games page says so.
         if (!client.Config.SupportMoreGame)
         {
-            CommonTip.Show(LocalizedUtil.T(MoreGameNotHereKey));
+            CommonTip.Show(LocalizedUtil.T(LString.MoreGame_NotHere));
             return;
         }
         client.Native.MoreGame();

@@ -373,7 +373,7 @@ public static class ScreenKit
         Affordable,
         /// <summary>Not enough yet (or a task not finished): a quiet well, dark writing, still readable.</summary>
         Unaffordable,
-        /// <summary>Bought out or claimed: a pale card.</summary>
+        /// <summary>Bought out or claimed: a pale card, dark writing.</summary>
         Done,
         /// <summary>A reward waiting to be taken: warm and bright.</summary>
         Claimable,
@@ -386,7 +386,7 @@ public static class ScreenKit
     {
         Look.Affordable => (Accent, Color.White),
         Look.Claimable => (ClaimFill, Color.White),
-        Look.Done => (Well, SoftInk),
+        Look.Done => (Well, Ink),
         _ => (Track, Ink),
     };
 

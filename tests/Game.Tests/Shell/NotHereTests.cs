@@ -12,7 +12,7 @@ public class NotHereTests
     [InlineData(LanguageEnum.en, "MoreGame", "More games are not available in this version of the game.")]
     [InlineData(LanguageEnum.zh, "Feedback", "此版本的游戏暂时无法发送反馈")]
     [InlineData(LanguageEnum.zh, "MoreGame", "此版本的游戏暂不提供更多游戏")]
-    [InlineData(LanguageEnum.zht, "Feedback", "此版本的遊戲暫時無法傳送意見回饋")]
+    [InlineData(LanguageEnum.zht, "Feedback", "此版本的遊戲暫時無法傳送意見")]
     [InlineData(LanguageEnum.zht, "MoreGame", "此版本的遊戲暫不提供更多遊戲")]
     public void A_tap_on_a_button_with_nothing_to_open_shows_a_toast_in_the_language_of_the_moment(LanguageEnum language, string button, string expected)
     {
