@@ -114,15 +114,14 @@ public sealed class AchievementItem : SimpleCellView
         btnText.Content = LocalizedUtil.T(info.IsMaxLevel ? LString.UI_ACHIEVEMENTITEM_REFRESHINFO : LString.UI_ACHIEVEMENTITEM_REFRESHINFO_1);
         var live = info.CanClaim;
         btnBg.RaycastTarget = live;
-        btnBg.Color = GameData.Ins?.BtnColor(live) ?? (live ? Color.White : new Color(0.6f, 0.6f, 0.6f));
-        // The tint alone only darkens the green; the grey shading makes the button read as closed.
-        UIGrey.SetGreyMaterail(btnBg, !live);
+        ScreenKit.SetLook(btnBg, live ? ScreenKit.Look.Claimable : info.IsMaxLevel ? ScreenKit.Look.Done : ScreenKit.Look.Unaffordable);
         progressImg.FillAmount = Math.Clamp(info.ProgressRate, 0f, 1f);
     }
 
     public void OnClick()
     {
         if (_info is not { } info || info.Finish() is not { } reward) return;
+        RewardFly.Launch(reward.Type, rewardIcon.Transform.Position);
         RefreshInfo();
         Utils.ShowBrush(ref _brush, brushParent);
         StatEvent.AchevementDailog.Trigger(new Dictionary<string, object> { ["类型_" + info.Type] = info.level.ToString(CultureInfo.InvariantCulture) });

@@ -26,7 +26,6 @@ public sealed class DailyTaskDialog : UIBehaviour
 
     [NotCloned] ContentSizeFitter? _rewardSize;
     [NotCloned] TaskInfo? _info;
-    [NotCloned] Color? _btnColor;
 
     /// <summary>The task the dialog shows.</summary>
     public TaskInfo? Shown => _info;
@@ -65,11 +64,9 @@ public sealed class DailyTaskDialog : UIBehaviour
         rewardImg.Sprite = info.Data.Reward.Icon;
         rewardText.Content = string.Format(CultureInfo.InvariantCulture, "x{0}", info.Data.Reward.Amount);
         _rewardSize?.SetLayoutHorizontal();
-        _btnColor ??= btnBg.Color;
         var live = tasks.CanClaim;
-        btnBg.Color = live ? _btnColor.Value : GameData.Ins?.greyBtnColor ?? new Color(0.6f, 0.6f, 0.6f);
         btnBg.RaycastTarget = live;
-        UIGrey.SetGreyMaterail(btnBg, !live);
+        ScreenKit.SetLook(btnBg, live ? ScreenKit.Look.Claimable : tasks.TaskAllComplete ? ScreenKit.Look.Done : ScreenKit.Look.Unaffordable);
         allCompleteText.SceneObject.SetActive(tasks.TaskAllComplete);
         freeRefreshBtn.SetActive(!tasks.FreeRefreshTask);
         refreshBtn.SetActive(tasks.FreeRefreshTask);
@@ -78,7 +75,9 @@ public sealed class DailyTaskDialog : UIBehaviour
     /// <summary>The claim: the reward, the next task, the statistics.</summary>
     public void ReceiveReward()
     {
+        var from = rewardImg.Transform.Position;
         if (DailyTask.Ins?.Claim() is not { } claimed) return;
+        RewardFly.Launch(claimed.Data.Reward.Type, from);
         SetTaskInfo();
         DailyTask.ClaimStats(claimed);
     }

@@ -36,7 +36,6 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
     [NotCloned] System.Numerics.BigInteger _amount;
     [NotCloned] ItemType _rewardType;
     [NotCloned] ContentSizeFitter? _amountSize;
-    [NotCloned] Color _originBtnColor = Color.White;
 
     public ItemType RewardType => _rewardType;
     public System.Numerics.BigInteger Amount => _amount;
@@ -58,7 +57,6 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
         _data = DataStorage.Ins;
         _rewardType = kind;
         StatEvent.TreasureBox.Trigger(Stat(kind, "进入"));
-        _originBtnColor = receiveBtnBg.Color;
         _amountSize = rewardAmount.SceneObject.GetComponentInParent<ContentSizeFitter>();
         extraRewardText.Content = GameData.AdExtraReward.ToString(CultureInfo.InvariantCulture);
         SetProgress();
@@ -111,7 +109,7 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
         progressImg.TweenFillAmount(Math.Clamp((float)count / MaxWatchCount, 0f, 1f), ProgressSeconds);
         var live = count > MaxWatchCount - 1;
         receiveBtnBg.RaycastTarget = live;
-        receiveBtnBg.Color = live ? _originBtnColor : GreyBtn;
+        ScreenKit.SetLook(receiveBtnBg, live ? ScreenKit.Look.Claimable : ScreenKit.Look.Unaffordable);
     }
 
     public void AdClick() => Utils.ShowVideo(Grant);
@@ -149,7 +147,11 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
     void Grant()
     {
         if (_data is not null) _data._watchCount++;
-        if (Alive(this)) SetProgress();
+        if (Alive(this))
+        {
+            SetProgress();
+            RewardFly.Launch(_rewardType, rewardIcon.Transform.Position);
+        }
         PayVideoReward(_rewardType, _amount);
         CloseAndCoolDown();
         StatEvent.TreasureBox.Trigger(Stat(_rewardType, "观看"));
@@ -181,6 +183,7 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
             Log.Warning("[GiftBoxDialog] the free box is only for the tutorial's step");
             return;
         }
+        RewardFly.Launch(ItemType.Coin, rewardIcon.Transform.Position);
         GameData.Ins?.ChangeCoin(_amount);
         CommonTip.Show(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(_amount)));
         GuideMod.Ins?.HideGuide(GuideStep.GiftBox1, 0.2f);

@@ -852,6 +852,9 @@ public sealed class KeepAcPannel3Set : Component
                 rewards[r].Content = "×1";
                 price = KeepActivityDialog.NoStepPrice;
             }
+            // the look first: it recolours the button's writing, and the price on its pill keeps its own
+            if (r < btns.Length && btns[r] is { IsAlive: true } button)
+                ScreenKit.SetLook(button.SceneObject.GetComponent<Image>(), data.zhuziCount < price ? ScreenKit.Look.Unaffordable : ScreenKit.Look.Affordable);
             zhuzis[r].Color = data.zhuziCount < price ? KeepActivityDialog.CantPay : KeepActivityDialog.Brown;
         }
     }

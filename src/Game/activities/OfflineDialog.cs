@@ -82,6 +82,8 @@ public sealed class OfflineDialog : UIBehaviour, IUIShowArgs<long>
         var keep = Transform.Parent?.Parent;
         Launch(Utils.LoveEffect, launchPoint1, keep);
         Launch(Utils.CoinEffect, launchPoint2, keep);
+        if (Alive(launchPoint1)) RewardFly.Launch(ItemType.Love, launchPoint1.Position);
+        if (Alive(launchPoint2)) RewardFly.Launch(ItemType.Coin, launchPoint2.Position);
     }
 
     static void Launch(SceneObject? template, Transform? at, Transform? keep)

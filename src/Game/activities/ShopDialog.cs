@@ -35,7 +35,6 @@ public sealed class ShopDialog : UIBehaviour
     public int MaxWatchCount = WatchGoal;
     public SimpleScroller diamondList = null!;
     public List<CardItem> cardItems = new();
-    [NotCloned] Color _originBtnColor = Color.White;
     [NotCloned] bool _listening;
     [NotCloned] Action<ClientEvent, object[]>? _onWatchAD;
     [NotCloned] bool _shown;
@@ -57,7 +56,6 @@ public sealed class ShopDialog : UIBehaviour
         Client.Ins?.Ads?.ShowBanner("");
         modtime = ModTime.Ins;
         extraRewardText.Content = GameData.AdExtraReward.ToString(CultureInfo.InvariantCulture);
-        _originBtnColor = receiveBtnBg.Color;
         SetProgress();
         StartRoutine(nameof(CountDown), CountDown());
         if (DataStorage.Ins is { } data) data.isinshop = true;
@@ -102,7 +100,7 @@ public sealed class ShopDialog : UIBehaviour
         progressImg.TweenFillAmount((float)count / WatchGoal, ProgressSeconds);
         var live = count > WatchGoal - 1;
         receiveBtnBg.RaycastTarget = live;
-        receiveBtnBg.Color = live ? _originBtnColor : GreyBtn;
+        ScreenKit.SetLook(receiveBtnBg, live ? ScreenKit.Look.Claimable : ScreenKit.Look.Unaffordable);
     }
 
     /// <summary>The bonus diamonds of six videos; a count above six keeps its surplus.</summary>
@@ -357,6 +355,7 @@ public sealed class GoodItemAD : Component
         }
         var game = GameData.Ins;
         // The cells sell the boxes' own three kinds.
+        if (Alive(this)) RewardFly.Launch(id, icon.Transform.Position);
         GiftBoxDialog.PayVideoReward(id, _amount);
         EventManage.WatchAD.Trigger();
         game?.AddAdCd(id);

@@ -41,7 +41,7 @@ public sealed class TujianTaskDataSet : SimpleCellView
         var claimed = pro > 99.99f;
         fin.SetActive(claimed);
         getBtn.SetActive(!claimed);
-        getBtnBg.Color = pro > 0.99f ? ScreenKit.Accent : ScreenKit.Quiet;
+        ScreenKit.SetLook(getBtnBg, pro > 0.99f ? ScreenKit.Look.Claimable : ScreenKit.Look.Unaffordable);
         var lines = genTask.GenObj(tuJianTaskData);
         var rt = (RectTransform)Transform;
         rt.SetSizeWithCurrentAnchors(Axis.Vertical, HeadHeight + lines * LineHeight + Foot);
@@ -155,8 +155,9 @@ public sealed class TujianTaskDataSet : SimpleCellView
         var stamp = ScreenKit.Box(row, "fin", Vector2.Zero, new Vector2(130, 56));
         stamp.AnchorMin = stamp.AnchorMax = stamp.Pivot = new Vector2(0.5f, 1);
         stamp.AnchoredPosition = new Vector2(205, -28);
-        ScreenKit.Fill(stamp, ScreenKit.Plain, ScreenKit.Chosen);
-        ScreenKit.Caption(stamp, "Text", Vector2.Zero, new Vector2(124, 50), ScreenKit.SmallSize, "TujianTaskDataSet_fin_Text").Color = Color.White;
+        var stampBg = ScreenKit.Fill(stamp, ScreenKit.Plain, ScreenKit.Chosen);
+        ScreenKit.Caption(stamp, "Text", Vector2.Zero, new Vector2(124, 50), ScreenKit.SmallSize, "TujianTaskDataSet_fin_Text");
+        ScreenKit.SetLook(stampBg, ScreenKit.Look.Done);
         set.fin = stamp.SceneObject;
         stamp.SceneObject.SetActive(false);
         return set;

@@ -295,7 +295,8 @@ public sealed class AnimalItem : Component
         switch (info.Buy(false, ""))
         {
             case OperateState.CanDo:
-                Rows.Tip("UI_ANIMALITEM_BUYCLICK");
+                // After the guide the naming dialog that follows tells of the purchase; one pop-up is enough.
+                if (!GameData.IsGuideDone) Rows.Tip("UI_ANIMALITEM_BUYCLICK");
                 BuyActionAnim();
                 Rows.SaveNow();
                 break;

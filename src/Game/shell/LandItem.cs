@@ -26,12 +26,9 @@ static class Rows
     public static string EarningLine(LandInfo land) => LocalizedUtil.T("UI_ANIMALLANDITEM_REFRESHINFO",
         Utils.FormatBigInt(Earning(land)), land.Data.EarningInterval);
 
-    /// <summary>The normal or the grey button colour of the economy state; white while it is not there.</summary>
-    public static void Tint(Image? background, bool affordable)
-    {
-        if (background is null) return;
-        background.Color = GameData.Ins?.BtnColor(affordable) ?? Color.White;
-    }
+    /// <summary>The kit's affordable or unaffordable look on a price button.</summary>
+    public static void Tint(Image? background, bool affordable) =>
+        ScreenKit.SetLook(background, affordable ? ScreenKit.Look.Affordable : ScreenKit.Look.Unaffordable);
 
     /// <summary>The size fitter of the row an amount text sits in.</summary>
     public static ContentSizeFitter? FitterOf(Text? text) =>
@@ -59,8 +56,9 @@ static class Rows
     public static SceneObject MaxFace(Transform parent, string name, Vector2 at, Vector2 size, string key)
     {
         var face = ScreenKit.Box(parent, name, at, size);
-        ScreenKit.Fill(face, ScreenKit.Plain, Grey);
-        ScreenKit.Caption(face, "Text", Vector2.Zero, size - new Vector2(12, 6), ScreenKit.BodySize, key).Color = Color.White;
+        var bg = ScreenKit.Fill(face, ScreenKit.Plain, Grey);
+        ScreenKit.Caption(face, "Text", Vector2.Zero, size - new Vector2(12, 6), ScreenKit.BodySize, key);
+        ScreenKit.SetLook(bg, ScreenKit.Look.Done);
         return face.SceneObject;
     }
 
@@ -125,7 +123,7 @@ public sealed class LandItem : ILandItem
     public SceneObject upBtn = null!, upMaxBtn = null!;
     public SceneObject evolveBtn = null!, evolveMaxBtn = null!;
     public Image icon = null!, lockIcon = null!, landUpIcon = null!;
-    public Image upBtnBg = null!, evolveBtnBg = null!;
+    public Image upBtnBg = null!, evolveBtnBg = null!, unlockBtnBg = null!;
     public Text nameText = null!;
     public Text levelText = null!, evolveLvText = null!;
     public Text earningText = null!;
@@ -187,6 +185,7 @@ public sealed class LandItem : ILandItem
         {
             unlockCostText.Content = Utils.FormatBigInt(info.Data.UnlockCost);
             Rows.Relayout(_unlockContentSize);
+            CoinChange(GameData.Ins?.TotalCoin ?? 0, 0);
             return;
         }
 
@@ -233,8 +232,9 @@ public sealed class LandItem : ILandItem
 
     public void CoinChange(BigInteger total, BigInteger delta)
     {
-        if (_info is null || _info.IsMaxLevel) return;
-        Rows.Tint(upBtnBg, GameData.CoinIsEnough(_upCost));
+        if (_info is null) return;
+        if (!_info.IsUnlock) Rows.Tint(unlockBtnBg, GameData.CoinIsEnough(_info.Data.UnlockCost));
+        else if (!_info.IsMaxLevel) Rows.Tint(upBtnBg, GameData.CoinIsEnough(_upCost));
     }
 
     public void LoveChange(BigInteger total)
@@ -255,7 +255,7 @@ public sealed class LandItem : ILandItem
                 Rows.Tip("UI_ANIMALITEM_BUYCLICK_1");
                 break;
             case OperateState.CanDo:
-                Rows.Tip("UI_LANDITEM_UNLOCKCLICK");
+                // The unlocked land's own announcement tells of it; no toast on top.
                 unlockObj.SetActive(true);
                 lockObj.SetActive(false);
                 RefreshInfo();
@@ -429,7 +429,7 @@ public sealed class LandItem : ILandItem
         ScreenKit.Caption(lockBg, "LockText", Vector2.Zero, new Vector2(640, 60), ScreenKit.BodySize, Prefix + "Lock_LockBg_LockText").Color =
             ScreenKit.SoftInk;
         var unlockButton = ScreenKit.TintedButton(locked, "unlockBtn", new Vector2(140, -80), new Vector2(300, 96), ScreenKit.Accent, row,
-            nameof(UnlockClick), out _);
+            nameof(UnlockClick), out row.unlockBtnBg);
         row.unlockCostText = ScreenKit.Amount(unlockButton.Transform, "unlockCostText", Vector2.Zero, 44, ScreenKit.ButtonSize, out var coin2);
         coin2.Sprite = Rows.Coin;
         row.unlockCostText.Color = Color.White;

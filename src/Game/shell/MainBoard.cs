@@ -172,11 +172,28 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     public void FeedBackClick()
     {
-        if (Client.Ins is { } client) client.Native.OpenNativeView(client.Config.FeedbackURL);
         StatEvent.SetDialog.Trigger(new Dictionary<string, object> { ["反馈"] = 1 });
+        if (Client.Ins is not { } client) return;
+        // Without a feedback page to open the tap says so, rather than doing nothing.
+        if (!client.Config.TVMode && !AnimalPark.Host.WebAddress.TryParse(client.Config.FeedbackURL, out _))
+        {
+            CommonTip.Show(LocalizedUtil.T(LString.Feedback_NotHere));
+            return;
+        }
+        client.Native.OpenNativeView(client.Config.FeedbackURL);
     }
 
-    public void OnMoreGame() => Client.Ins?.Native.MoreGame();
+    public void OnMoreGame()
+    {
+        if (Client.Ins is not { } client) return;
+        // A host without a games page says so.
+        if (!client.Config.SupportMoreGame)
+        {
+            CommonTip.Show(LocalizedUtil.T(LString.MoreGame_NotHere));
+            return;
+        }
+        client.Native.MoreGame();
+    }
 
     public void UnFinished() => CommonTip.Show(LocalizedUtil.T("Coming_Soon"));
 

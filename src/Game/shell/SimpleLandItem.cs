@@ -8,6 +8,7 @@ using AnimalPark.Engine.UI;
 /// </summary>
 public sealed class SimpleLandItem : Singleton<SimpleLandItem>
 {
+    public Image upBtnBg = null!;
     public const string Path = "UI/SimpleLandItem";
     public static readonly Vector2 Size = new(720, 170);
     public const float IconXCanUp = -276;
@@ -159,7 +160,8 @@ public sealed class SimpleLandItem : Singleton<SimpleLandItem>
         Rows.Soft(ScreenKit.Caption(can, "UpgradeDes", new Vector2(-80, 40), new Vector2(180, 30), ScreenKit.TinySize, Prefix + "Des_UpgradeDes"));
         (row.leftText, row.rightText) = Rows.Change(can, new Vector2(-84, -4), ScreenKit.SmallSize, 66, 100);
         var button = ScreenKit.TintedButton(can, "UpBtn", new Vector2(92, 0), new Vector2(160, 120), ScreenKit.Accent, row,
-            nameof(UpgradeClick), out _);
+            nameof(UpgradeClick), out row.upBtnBg);
+        ScreenKit.SetLook(row.upBtnBg, ScreenKit.Look.Affordable);
         ScreenKit.Caption(button.Transform, "UpText", new Vector2(0, 26), new Vector2(150, 40), ScreenKit.BodySize, Prefix + "UpBtn_UpText").Color =
             Color.White;
         row.upCostText = ScreenKit.Amount(button.Transform, "upCostText", new Vector2(0, -22), 34, ScreenKit.SmallSize, out var coin1);

@@ -50,6 +50,9 @@ public static class ScreenKit
 
     public static readonly Vector2 ButtonBox = new(240, 80);
 
+    /// <summary>The scale of a kit button while the finger is on it.</summary>
+    public const float PressedScale = 0.9f;
+
     // ----- shapes, painted once and shared -----
 
     static Sprite? _round, _plain, _disc, _heart, _cross, _arrow, _tick;
@@ -338,6 +341,7 @@ public static class ScreenKit
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
         rt.SceneObject.AddComponent<AutoAudioBtn>();
+        Pressable(rt.SceneObject);
         var label = Caption(rt, "Text", Vector2.Zero, box - new Vector2(20, 10), ButtonSize, captionKey);
         label.Color = Color.White;
         return button;
@@ -354,14 +358,28 @@ public static class ScreenKit
         EngineObject screen, string method, out Image background)
     {
         var rt = Box(parent, name, at, size);
-        if (!_painted.TryGetValue(color, out var sprite))
-            _painted[color] = sprite = Sprite.FromShapes(new ShapeDrawing(64, 64)
-                .RoundedRect(new Rect(0, 0, 64, 64), 20, color, Color.Lerp(color, Ink, 0.35f), 3), new Vector4(24), "kit-tinted");
-        background = Fill(rt, sprite, Color.White);
+        background = Fill(rt, Painted(color), Color.White);
         background.RaycastTarget = true;
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
+        Pressable(rt.SceneObject);
         return button;
+    }
+
+    /// <summary>The rounded button shape painted in one colour with a darker rim, made once per colour.</summary>
+    static Sprite Painted(Color color)
+    {
+        if (!_painted.TryGetValue(color, out var sprite))
+            _painted[color] = sprite = Sprite.FromShapes(new ShapeDrawing(64, 64)
+                .RoundedRect(new Rect(0, 0, 64, 64), 20, color, Color.Lerp(color, Ink, 0.35f), 3), new Vector4(24), "kit-tinted");
+        return sprite;
+    }
+
+    /// <summary>A button shrinks a little while pressed, so a tap is seen to land.</summary>
+    public static void Pressable(SceneObject button)
+    {
+        if (button.GetComponent<UIButtonScale>() is not null) return;
+        button.AddComponent<UIButtonScale>().pressed = new Vector3(PressedScale);
     }
 
     /// <summary>
@@ -395,6 +413,7 @@ public static class ScreenKit
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
         rt.SceneObject.AddComponent<AutoAudioBtn>();
+        Pressable(rt.SceneObject);
         return button;
     }
 
@@ -419,6 +438,7 @@ public static class ScreenKit
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
         rt.SceneObject.AddComponent<AutoAudioBtn>();
+        Pressable(rt.SceneObject);
         var label = Label(rt, "Text", Vector2.Zero, new Vector2(size), (int)(size * 0.55f), glyph);
         label.Color = Color.White;
         label.FontStyle = FontStyle.Bold;
@@ -464,6 +484,66 @@ public static class ScreenKit
         field.TargetGraphic = bg;
         return field;
     }
+
+    // ----- button states -----
+
+    /// <summary>What a price-bearing or claim button tells the player; every screen shows each the same way.</summary>
+    public enum Look
+    {
+        /// <summary>The player can pay: the main action's green.</summary>
+        Affordable,
+        /// <summary>Not enough yet (or a task not finished): a quiet well, dark writing, still readable.</summary>
+        Unaffordable,
+        /// <summary>Bought out or claimed: a pale card, dark writing.</summary>
+        Done,
+        /// <summary>A reward waiting to be taken: warm and bright.</summary>
+        Claimable,
+    }
+
+    static readonly Color ClaimFill = Color.FromBytes(0xF0, 0x8A, 0x1C);
+
+    /// <summary>The background and the writing of a look.</summary>
+    public static (Color fill, Color ink) LookColors(Look look) => look switch
+    {
+        Look.Affordable => (Accent, Color.White),
+        Look.Claimable => (ClaimFill, Color.White),
+        Look.Done => (Well, Ink),
+        _ => (Track, Ink),
+    };
+
+    /// <summary>
+    /// Paints a button's background (and the writing inside it) in the look of its state, whatever colour it was
+    /// built with, and marks it so the state can be read back. The caller decides whether it still takes taps.
+    /// </summary>
+    public static void SetLook(Image? background, Look look)
+    {
+        if (background is null || !background.IsAlive) return;
+        var (fill, ink) = LookColors(look);
+        background.Sprite = Painted(fill);
+        background.Type = ImageType.Sliced;
+        background.Color = Color.White;
+        UIGrey.SetGreyMaterail(background, false);
+        foreach (var text in background.SceneObject.GetComponentsInChildren<Text>(true)) text.Color = ink;
+        background.SceneObject.GetOrAddComponent<KitLook>().Current = look;
+    }
+
+    /// <summary>The look a button was last given through <see cref="SetLook"/>; null when none.</summary>
+    public static Look? LookOf(Image? background) =>
+        background is not null && background.IsAlive && background.SceneObject.GetComponent<KitLook>() is { } mark ? mark.Current : null;
+
+    // ----- currency icons -----
+
+    /// <summary>A price: the currency's icon and the amount side by side (see <see cref="Amount"/>).</summary>
+    public static Text Price(Transform parent, string name, Vector2 at, float height, int fontSize, ItemType currency)
+    {
+        var text = Amount(parent, name, at, height, fontSize, out var icon);
+        icon.Sprite = CurrencyIcon(currency);
+        return text;
+    }
+
+    /// <summary>The currency's icon from the atlas, also before the economy state has loaded.</summary>
+    public static Sprite? CurrencyIcon(ItemType currency) =>
+        ItemIcon(currency) ?? Resources.Load<AtlasPro>(VeyUI.Icons.IconAtlas.ResourceName)?.GetSprite(VeyUI.Icons.IconAtlas.ItemName(currency));
 
     // ----- lists -----
 
@@ -560,4 +640,10 @@ public sealed class KitType : Component
         if (text.Color != colour) text.Color = colour;
         _appliedColor = text.Color;
     }
+}
+
+/// <summary>The state a kit button was last painted in (see <see cref="ScreenKit.SetLook"/>).</summary>
+public sealed class KitLook : Component
+{
+    public ScreenKit.Look Current;
 }

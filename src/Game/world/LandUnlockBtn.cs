@@ -52,7 +52,11 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
             // No icon to show (no atlas yet): no blank square either.
             landIcon.SceneObject.SetActive(landIcon.Sprite is not null);
         }
-        if (costCoin is not null) costCoin.Content = Utils.FormatBigInt(info.Data.UnlockCost);
+        if (costCoin is not null)
+        {
+            costCoin.Content = Utils.FormatBigInt(info.Data.UnlockCost);
+            Rows.Relayout(Rows.FitterOf(costCoin));
+        }
         _isShow = true;
     }
 
@@ -121,7 +125,7 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
         root.AddComponent<Button>().OnClick.AddPersistentCall(btn, nameof(OnClick));
         root.AddComponent<AutoAudioBtn>();
         btn.landIcon = ScreenKit.Icon(root.Transform, "landIcon", new Vector2(-58, 0), new Vector2(72, 72));
-        btn.costCoin = ScreenKit.Label(root.Transform, "costCoin", new Vector2(34, 0), new Vector2(120, 60), 30);
+        btn.costCoin = ScreenKit.Price(root.Transform, "costCoin", new Vector2(34, 0), 34, 30, ItemType.Coin);
         return root;
     }
 

@@ -191,14 +191,14 @@ public class AchievementTests
         Assert.Equal(love.DetailDes, cell.detailDes.Content);
         Assert.Equal(LocalizedUtil.T(LString.UI_ACHIEVEMENTITEM_REFRESHINFO_1), cell.btnText.Content);
         Assert.True(cell.btnBg.RaycastTarget);
-        Assert.Equal(GameData.Ins!.originBtnColor, cell.btnBg.Color);
+        Assert.Equal(ScreenKit.Look.Claimable, ScreenKit.LookOf(cell.btnBg));
 
         var reward = love.Data.RewardItem;
         cell.OnClick();
-        Assert.Equal(reward.Amount, GameData.Ins.TotalDiamond);
+        Assert.Equal(reward.Amount, GameData.Ins!.TotalDiamond);
         Assert.False(board.achievementRedPoint.ActiveSelf);
         Assert.False(cell.btnBg.RaycastTarget);
-        Assert.Equal(GameData.Ins.greyBtnColor, cell.btnBg.Color);
+        Assert.NotEqual(ScreenKit.Look.Claimable, ScreenKit.LookOf(cell.btnBg));
         // Claims do not sort the list again.
         Assert.Same(love, dialog.Listed[0]);
         Assert.Contains("获得成就钻石", File.ReadAllText(world.Host.StatsLogPath));

@@ -197,7 +197,7 @@ public class DailyTaskTests
 
         // Incomplete: grey, untouchable claim; the free change is offered.
         Assert.False(dialog.btnBg.RaycastTarget);
-        Assert.Equal(game.greyBtnColor, dialog.btnBg.Color);
+        Assert.NotEqual(ScreenKit.Look.Claimable, ScreenKit.LookOf(dialog.btnBg));
         Assert.Equal("0/" + Task(TaskType.GiftBox).Data.Target, dialog.progressText.Content);
         Assert.True(dialog.freeRefreshBtn.ActiveSelf);
         Assert.False(dialog.refreshBtn.ActiveSelf);
@@ -206,7 +206,7 @@ public class DailyTaskTests
         Complete();
         dialog.SetTaskInfo();
         Assert.True(dialog.btnBg.RaycastTarget);
-        Assert.NotEqual(game.greyBtnColor, dialog.btnBg.Color);
+        Assert.Equal(ScreenKit.Look.Claimable, ScreenKit.LookOf(dialog.btnBg));
         var reward = Task(TaskType.GiftBox).Data.Reward;
         dialog.ReceiveReward();
         Assert.Equal(reward.Amount, game.TotalDiamond);

@@ -330,7 +330,7 @@ public class GiftBoxTests
         var dialog = GameWorld.Shown<GiftBoxDialog>();
         Assert.Equal("5/6", dialog.watchCountText.Content);
         Assert.False(dialog.receiveBtnBg.RaycastTarget);
-        Assert.Equal(GiftBoxDialog.GreyBtn, dialog.receiveBtnBg.Color);
+        Assert.Equal(ScreenKit.Look.Unaffordable, ScreenKit.LookOf(dialog.receiveBtnBg));
         // Too few videos: nothing.
         var diamonds = GameData.Ins!.TotalDiamond;
         dialog.AdExtraClick();

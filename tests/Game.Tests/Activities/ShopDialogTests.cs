@@ -288,11 +288,9 @@ public class ShopDialogTests
         var store = DataStorage.Ins!;
         store._watchCount = 5;
         var shop = Open(world);
-        // The template's own colour, which the live button takes back.
-        var origin = AnimalPark.Engine.Color.White;
         Assert.Equal("5/6", shop.watchCountText.Content);
         Assert.False(shop.receiveBtnBg.RaycastTarget);
-        Assert.Equal(ShopDialog.GreyBtn, shop.receiveBtnBg.Color);
+        Assert.Equal(ScreenKit.Look.Unaffordable, ScreenKit.LookOf(shop.receiveBtnBg));
         Assert.Equal("50", shop.extraRewardText.Content);
         var diamonds = GameData.Ins!.TotalDiamond;
         shop.AdExtraClick();
@@ -303,7 +301,7 @@ public class ShopDialogTests
         world.Step(3);
         Assert.Equal("6/6", shop.watchCountText.Content);
         Assert.True(shop.receiveBtnBg.RaycastTarget);
-        Assert.Equal(origin, shop.receiveBtnBg.Color);
+        Assert.Equal(ScreenKit.Look.Claimable, ScreenKit.LookOf(shop.receiveBtnBg));
         Cell(shop, ItemType.Love).AdClick();
         world.Step(3);
         Assert.Equal(7, store._watchCount);

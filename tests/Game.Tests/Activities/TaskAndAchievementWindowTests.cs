@@ -21,6 +21,7 @@ public class TaskAndAchievementWindowTests(WindowFixture window)
         Assert.Equal(Steps, shots.Keys);
         var (cr, cg, cb, _) = ScreenKit.Card.ToBytes();
         var (ar, ag, ab, _) = ScreenKit.Accent.ToBytes();
+        var (kr, kg, kb, _) = ScreenKit.LookColors(ScreenKit.Look.Claimable).fill.ToBytes();
         foreach (var (step, path) in shots)
         {
             using var png = Png.Load(path);
@@ -31,12 +32,13 @@ public class TaskAndAchievementWindowTests(WindowFixture window)
                     var (r, g, b) = png.Pixel(x, y);
                     if (Math.Abs(r - cr) + Math.Abs(g - cg) + Math.Abs(b - cb) < 12) card++;
                     if (Math.Abs(r - ar) + Math.Abs(g - ag) + Math.Abs(b - ab) < 12) accent++;
+                    else if (Math.Abs(r - kr) + Math.Abs(g - kg) + Math.Abs(b - kb) < 12) accent++;
                 }
-            // A dialog's card fills much of the screen; its bars and live claim buttons are green.
+            // A dialog's card fills much of the screen; its bars are green and its live claim buttons in the claim look.
             Assert.True(card > (step == "board" ? 1500 : 20000), $"{step}: only {card} card pixels in {path}");
             Assert.True(accent > (step == "board" ? 300 : 1500), $"{step}: only {accent} accent pixels in {path}");
         }
-        // The strip sits on the screen over the park, and the claim button of the complete task is green.
+        // The strip sits on the screen over the park, and the claim button of the complete task is in the claim look.
         using (var board = Png.Load(shots["board"]))
         {
             // Over the park the strip is mostly its cream card, with the green of its bar.
@@ -62,9 +64,9 @@ public class TaskAndAchievementWindowTests(WindowFixture window)
                 {
                     inside++;
                     var (r, g, b) = tasks.Pixel(x, y);
-                    if (g > 150 && r < 140 && b < 140) green++;
+                    if (Math.Abs(r - kr) + Math.Abs(g - kg) + Math.Abs(b - kb) < 24) green++;
                 }
-            Assert.True(inside > 1000 && green > inside / 2, $"the claim button {claim} is not green ({green} of {inside})");
+            Assert.True(inside > 1000 && green > inside / 2, $"the claim button {claim} is not in the claim look ({green} of {inside})");
         }
     }
 

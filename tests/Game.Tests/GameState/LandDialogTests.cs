@@ -84,7 +84,8 @@ public class LandDialogTests
         }
         finally { CommonTip.Shown -= tips.Add; }
 
-        Assert.Equal([LocalizedUtil.T("UI_LANDITEM_UNLOCKCLICK")], tips);
+        // the unlocked land's news tells of it: no toast on top
+        Assert.Empty(tips);
         Assert.True(land.IsUnlock);
         Assert.True(dialog == null, "destroyed");
         Assert.Empty(GameWorld.OnMenu<UnlockDialog>());

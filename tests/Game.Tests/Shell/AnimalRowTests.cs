@@ -127,7 +127,8 @@ public class AnimalRowTests
         cell.BuyClick();
         w.Step();
 
-        Assert.Equal(LocalizedUtil.T("UI_ANIMALITEM_BUYCLICK"), w.Toasts[0]);
+        // the naming dialog that follows tells of the purchase: no toast on top
+        Assert.Empty(w.Toasts);
         Assert.Equal(1, cell.Info!.Amount);
         Assert.True(cell.replacementBtn.ActiveSelf);
         Assert.Equal(LocalizedUtil.T("yyy_1") + "1", cell.amountText.Content);
@@ -139,7 +140,7 @@ public class AnimalRowTests
         Assert.Equal([("购买动物", cell.Info.Data.AnimalID.ToString(CultureInfo.InvariantCulture))], w.Stats("AnimalDialog"));
         Assert.Equal(BigInteger.Zero, w.CoinsOnDisk());
         Assert.Equal(1, w.OnDisk(LandMod.AnimalKey)![cell.Info.Data.AnimalID.ToString(CultureInfo.InvariantCulture)]["Amount"].AsInt());
-        Assert.Equal(Data.BtnColor(false), cell.btnBg.Color);
+        Assert.Equal(ScreenKit.Look.Unaffordable, ScreenKit.LookOf(cell.btnBg));
 
         // Short of coins: refused, nothing moves.
         cell.BuyClick();

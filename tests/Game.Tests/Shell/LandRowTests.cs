@@ -76,8 +76,8 @@ public class LandRowTests
     }
 
     [Theory]
-    // land, coins above (+) or below (-) its unlock price, expected toast
-    [InlineData(0, 0, "UI_LANDITEM_UNLOCKCLICK")]
+    // land, coins above (+) or below (-) its unlock price, expected toast (none: the land's own news tells of it)
+    [InlineData(0, 0, "")]
     [InlineData(0, -1, "UI_ANIMALITEM_BUYCLICK_1")]
     [InlineData(1, 1_000_000, "UI_LANDITEM_UNLOCKCLICK_1")]
     public void Unlocking_opens_only_the_next_land_and_only_for_its_price(int landId, int coinsOver, string toast)
@@ -91,8 +91,8 @@ public class LandRowTests
         row.UnlockClick();
         w.Step();
 
-        Assert.Equal([Tip(toast)], w.Toasts);
-        var done = toast == "UI_LANDITEM_UNLOCKCLICK";
+        var done = toast == "";
+        Assert.Equal(done ? [] : [Tip(toast)], w.Toasts);
         Assert.Equal(done, land.IsUnlock);
         Assert.Equal(done, row.unlockObj.ActiveSelf);
         Assert.Equal(!done, row.lockObj.ActiveSelf);
@@ -160,8 +160,8 @@ public class LandRowTests
         using var w = new RowWorld();
         Open(1);
         SetLevel(Land(1), GameData.LandMaxLevel, EvolveData.MaxLevel);
-        var normal = Data.BtnColor(true);
-        var grey = Data.BtnColor(false);
+        ScreenKit.Look? normal = ScreenKit.Look.Affordable;
+        ScreenKit.Look? grey = ScreenKit.Look.Unaffordable;
         var land = Land(0);
         SetCoins(land.Data.UpgradeCost - 1);
         SetLove(land.Data.EvolveCost - 1);
@@ -169,15 +169,15 @@ public class LandRowTests
         var top = Row(w, 1);
         top.upBtnBg.Color = top.evolveBtnBg.Color = Color.FromBytes(1, 2, 3);
 
-        Assert.Equal(grey, row.upBtnBg.Color);
-        Assert.Equal(grey, row.evolveBtnBg.Color);
+        Assert.Equal(grey, ScreenKit.LookOf(row.upBtnBg));
+        Assert.Equal(grey, ScreenKit.LookOf(row.evolveBtnBg));
         Data.ChangeCoin(1);
-        Assert.Equal(normal, row.upBtnBg.Color);
-        Assert.Equal(grey, row.evolveBtnBg.Color);
+        Assert.Equal(normal, ScreenKit.LookOf(row.upBtnBg));
+        Assert.Equal(grey, ScreenKit.LookOf(row.evolveBtnBg));
         Data.ChangeLove(1);
-        Assert.Equal(normal, row.evolveBtnBg.Color);
+        Assert.Equal(normal, ScreenKit.LookOf(row.evolveBtnBg));
         Data.ChangeCoin(-5);
-        Assert.Equal(grey, row.upBtnBg.Color);
+        Assert.Equal(grey, ScreenKit.LookOf(row.upBtnBg));
         // A row at its top levels keeps its faces' own colours.
         Assert.Equal(Color.FromBytes(1, 2, 3), top.upBtnBg.Color);
         Assert.Equal(Color.FromBytes(1, 2, 3), top.evolveBtnBg.Color);
@@ -185,7 +185,7 @@ public class LandRowTests
         // A hidden row stops following the currencies.
         row.SceneObject.SetActive(false);
         Data.ChangeCoin(100);
-        Assert.Equal(grey, row.upBtnBg.Color);
+        Assert.Equal(grey, ScreenKit.LookOf(row.upBtnBg));
     }
 
     [Theory]

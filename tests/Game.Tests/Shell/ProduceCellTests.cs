@@ -115,7 +115,7 @@ public class ProduceCellTests
         SetPower(0);
         var cell = Cell(Grid(w), ProduceType.LandEarning);
 
-        Assert.Equal(Data.BtnColor(false), cell.btnBg.Color);
+        Assert.Equal(ScreenKit.Look.Unaffordable, ScreenKit.LookOf(cell.btnBg));
         cell.OnClick();
 
         Assert.Equal(0, cell.Info!.Level);
@@ -133,13 +133,13 @@ public class ProduceCellTests
         SetPower(a.Info!.UpCost.Amount);
         a.RefreshInfo();
         b.RefreshInfo();
-        Assert.Equal(Data.BtnColor(true), b.btnBg.Color);
+        Assert.Equal(ScreenKit.Look.Affordable, ScreenKit.LookOf(b.btnBg));
 
         a.OnClick();
 
         Assert.Equal(0, Data.TotalPower);
-        Assert.Equal(Data.BtnColor(false), b.btnBg.Color);
-        Assert.Equal(Data.BtnColor(false), a.btnBg.Color);
+        Assert.Equal(ScreenKit.Look.Unaffordable, ScreenKit.LookOf(b.btnBg));
+        Assert.Equal(ScreenKit.Look.Unaffordable, ScreenKit.LookOf(a.btnBg));
     }
 
     [Theory]

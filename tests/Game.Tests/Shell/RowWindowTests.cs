@@ -14,8 +14,8 @@ public class RowWindowTests
         Math.Abs(c.r - (int)(want.R * 255 + 0.5f)) <= tolerance && Math.Abs(c.g - (int)(want.G * 255 + 0.5f)) <= tolerance &&
         Math.Abs(c.b - (int)(want.B * 255 + 0.5f)) <= tolerance;
 
-    /// <summary>A green button (affordable), a grey-tinted one (not affordable), cards and dark text.</summary>
-    static Color Greyed(Color c) => new(c.R * 0.6f, c.G * 0.6f, c.B * 0.6f);
+    /// <summary>The kit's fill of a button the player cannot pay for yet.</summary>
+    static Color Unaffordable => ScreenKit.LookColors(ScreenKit.Look.Unaffordable).fill;
 
     [SkippableFact]
     public void Land_animal_and_production_rows_draw_their_cards_buttons_and_texts_in_both_languages()
@@ -34,9 +34,9 @@ public class RowWindowTests
             Assert.True(green > 1000, $"{name}: only {green} green button pixels");
             if (name.EndsWith("lands", StringComparison.Ordinal) || name.EndsWith("produce", StringComparison.Ordinal))
             {
-                // One button the player can pay, one greyed because they cannot.
-                var grey = png.Count(c => Near(c, Greyed(ScreenKit.Accent)) || Near(c, Greyed(ScreenKit.Heart)), 2);
-                Assert.True(grey > 300, $"{name}: only {grey} greyed button pixels");
+                // One button the player can pay, one in the kit's look of a price not yet reached.
+                var grey = png.Count(c => Near(c, Unaffordable, 4), 2);
+                Assert.True(grey > 300, $"{name}: only {grey} unaffordable button pixels");
             }
         }
         // The same rows in the other language: the texts differ, the layout stays.

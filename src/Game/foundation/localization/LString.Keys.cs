@@ -368,6 +368,8 @@ public static partial class LString
     public const string UI_TOVANPASSUI_DOREGISTER = "UI_TOVANPASSUI_DOREGISTER";
     public const string Watch_Ad_Not_Complete = "Watch_Ad_Not_Complete";
     public const string WatchAd_NoVideo = "WatchAd_NoVideo";
+    public const string Feedback_NotHere = "Feedback_NotHere";
+    public const string MoreGame_NotHere = "MoreGame_NotHere";
     public const string UI_ACHIEVEMENTITEM_REFRESHINFO = "UI_ACHIEVEMENTITEM_REFRESHINFO";
     public const string UI_ANIMALITEM_SETINFO = "UI_ANIMALITEM_SETINFO";
     public const string UI_ANIMALITEM_REFRESHINFO = "UI_ANIMALITEM_REFRESHINFO";

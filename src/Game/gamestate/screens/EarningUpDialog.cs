@@ -55,6 +55,7 @@ public sealed class EarningUpDialog : UIBehaviour, IUIShowArgs<EarningUpInfo, fl
         var home = content.AnchoredPosition.Y;
         content.AnchoredPosition = content.AnchoredPosition with { Y = Away };
         content.TweenAnchoredPositionY(home, Slide).SetDelay(delay);
+        CloseByItself(delay + Slide);
         switch (info._LandEvoType)
         {
             case LandEvoType.MaxAnimalNum: animal_add.SetActive(true); break;
@@ -67,6 +68,22 @@ public sealed class EarningUpDialog : UIBehaviour, IUIShowArgs<EarningUpInfo, fl
                 singleCoinUp.Content = info.Detail;
                 break;
         }
+    }
+
+    /// <summary>How long the news stays up, once in, before it goes by itself.</summary>
+    public const float ShownSeconds = 2.5f;
+
+    int _shows;
+
+    // News asks nothing of the player: after the guide (whose finger points at the button) it goes by itself.
+    void CloseByItself(float slideIn)
+    {
+        if (!GameData.IsGuideDone) return;
+        var show = ++_shows;
+        Timer.Schedule(() =>
+        {
+            if (Alive(this) && show == _shows) OnClick();
+        }, slideIn + ShownSeconds);
     }
 
     public void OnClick()

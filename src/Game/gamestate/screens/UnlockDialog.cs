@@ -35,13 +35,13 @@ public sealed class UnlockDialog : UIBehaviour, IUIShowArgs<LandInfo>
     {
         _info = info;
         _earningSize = earningText.SceneObject.GetComponent<ContentSizeFitter>();
-        _costSize = costText.SceneObject.GetComponent<ContentSizeFitter>();
+        _costSize = Rows.FitterOf(costText);
         landName.Content = info.Name;
         earningText.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture,
             LocalizedUtil.T("UI_ANIMALLANDITEM_REFRESHINFO"), Utils.FormatBigInt(info.Data.Earning(1)), info.Data.EarningInterval);
         costText.Content = Utils.FormatBigInt(info.Data.UnlockCost);
         _earningSize?.SetLayoutHorizontal();
-        _costSize?.SetLayoutHorizontal();
+        Rows.Relayout(_costSize);
         landIcon.Sprite = ScreenKit.LandIcon(info.ID);
         ScreenKit.FillIcons(info.UnlockAnimals.Select(a => ScreenKit.AnimalIcon(a.Data.AnimalID)), animalTemplate, animalParent);
         Client.Ins?.Ads?.ShowBanner("");
@@ -67,7 +67,8 @@ public sealed class UnlockDialog : UIBehaviour, IUIShowArgs<LandInfo>
         });
         var key = state switch
         {
-            OperateState.CanDo => "UI_LANDITEM_UNLOCKCLICK",
+            // the unlocked land's own announcement tells of it
+            OperateState.CanDo => null,
             OperateState.NotEnough => "UI_ANIMALITEM_BUYCLICK_1",
             OperateState.Limit => "UI_LANDITEM_UNLOCKCLICK_1",
             _ => null,
@@ -92,8 +93,8 @@ public sealed class UnlockDialog : UIBehaviour, IUIShowArgs<LandInfo>
         d.earningText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         d.animalTemplate = ScreenKit.IconRow(content, new Vector2(0, -120), out var row);
         d.animalParent = row;
-        d.costText = ScreenKit.Label(content, "costText", new Vector2(0, -200), new Vector2(540, 44), 30);
-        d.costText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        d.costText = ScreenKit.Price(content, "costText", new Vector2(0, -200), 44, 30, ItemType.Coin);
+        d.costText.FontStyle = FontStyle.Bold;
         ScreenKit.Button(content, new Vector2(0, -290), "UnlockDialog_Unlock", d, nameof(UnlockClick));
         return root;
     }

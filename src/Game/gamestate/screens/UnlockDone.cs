@@ -39,7 +39,25 @@ public sealed class UnlockDone : UIBehaviour, IUIShowArgs<LandInfo>
         _cur_unlock_land = info.ID;
         var home = content.AnchoredPosition.Y;
         content.AnchoredPosition = content.AnchoredPosition with { Y = Away };
-        content.TweenAnchoredPositionY(home, 0.5f).SetDelay(3);
+        content.TweenAnchoredPositionY(home, 0.5f).SetDelay(SlideDelay);
+        CloseByItself();
+    }
+
+    public const float SlideDelay = 3, Slide = 0.5f;
+    /// <summary>How long the news stays up, once in, before it goes by itself.</summary>
+    public const float ShownSeconds = 2.5f;
+
+    int _shows;
+
+    // News asks nothing of the player: after the guide (whose finger points at the button) it goes by itself.
+    void CloseByItself()
+    {
+        if (!GameData.IsGuideDone) return;
+        var show = ++_shows;
+        Timer.Schedule(() =>
+        {
+            if (Alive(this) && show == _shows) OnClick();
+        }, SlideDelay + Slide + ShownSeconds);
     }
 
     public void OnClick()
