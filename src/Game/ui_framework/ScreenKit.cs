@@ -502,14 +502,18 @@ public static class ScreenKit
 
     static readonly Color ClaimFill = Color.FromBytes(0xF0, 0x8A, 0x1C);
 
-    /// <summary>The background and the writing of a look.</summary>
-    public static (Color fill, Color ink) LookColors(Look look) => look switch
+    /// <summary>The background and the writing of a look; the writing reads on its fill (see <see cref="Legible"/>).</summary>
+    public static (Color fill, Color ink) LookColors(Look look)
     {
-        Look.Affordable => (Accent, Color.White),
-        Look.Claimable => (ClaimFill, Color.White),
-        Look.Done => (Well, Ink),
-        _ => (Track, Ink),
-    };
+        var (fill, ink) = look switch
+        {
+            Look.Affordable => (Accent, Color.White),
+            Look.Claimable => (ClaimFill, Color.White),
+            Look.Done => (Well, Ink),
+            _ => (Track, Ink),
+        };
+        return (fill, Legible(ink, [fill]));
+    }
 
     /// <summary>
     /// Paints a button's background (and the writing inside it) in the look of its state, whatever colour it was
