@@ -20,6 +20,8 @@ public sealed class CommonTip : Singleton<CommonTip>
     public const float Rise = 60f;
     /// <summary>The widest text line before it wraps.</summary>
     public const float MaxTextWidth = 440f;
+    /// <summary>The pill's scale when it starts to pop in.</summary>
+    public const float PopFrom = 0.8f;
 
     public CanvasGroup canvasGroup = null!;
     public Text content = null!;
@@ -67,6 +69,8 @@ public sealed class CommonTip : Singleton<CommonTip>
         _se?.Kill();
         var rt = (RectTransform)Transform;
         rt.AnchoredPosition = new Vector2(0, -Rise);
+        // It pops as it rises: starts a little small and overshoots to its size.
+        pill.LocalScale = new Vector3(PopFrom);
         // Real time: a toast also plays while the game stands still.
         _se = Tweens.Sequence()
             .Append(canvasGroup.TweenAlpha(1f, FadeIn))
@@ -77,6 +81,7 @@ public sealed class CommonTip : Singleton<CommonTip>
                 if (EngineObject.Alive(this)) SceneObject.SetActive(false);
             })
             .Insert(0, rt.TweenAnchoredPositionY(0f, RiseTime))
+            .Insert(0, pill.TweenScale(1f, RiseTime).SetEase(Ease.OutBack))
             .SetUnscaled()
             .SetTarget(this);
     }
@@ -110,10 +115,11 @@ public sealed class CommonTip : Singleton<CommonTip>
         group.BlocksRaycasts = false;
         group.Interactable = false;
         var pill = ScreenKit.Box(root.Transform, "bg", Vector2.Zero, new Vector2(300, 80));
-        var bg = ScreenKit.Fill(pill, ScreenKit.Plain, ScreenKit.Ink with { A = 0.88f });
+        // The kit's card, so a toast reads as part of the park rather than a grey system message.
+        var bg = ScreenKit.Fill(pill, ScreenKit.Round, ScreenKit.Card);
         bg.RaycastTarget = false;
         var text = ScreenKit.Label(pill, "content", Vector2.Zero, new Vector2(MaxTextWidth, 40), ScreenKit.BodySize);
-        text.Color = Color.White;
+        text.Color = ScreenKit.Ink;
         text.RaycastTarget = false;
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var tip = root.AddComponent<CommonTip>();

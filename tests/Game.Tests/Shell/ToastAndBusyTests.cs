@@ -26,6 +26,25 @@ public class ToastAndBusyTests
     static bool Showing => CommonTip.Ins!.SceneObject.ActiveSelf;
 
     [Fact]
+    public void A_toast_is_the_kits_card_in_ink_and_pops_to_its_size_as_it_rises()
+    {
+        using var world = new GameWorld(withModules: false);
+        TipStack();
+        CommonTip.Show("hello");
+        var tip = CommonTip.Ins!;
+        var card = tip.pill.SceneObject.GetComponentsInChildren<Image>(true).First();
+        Assert.Equal(ScreenKit.Card, card.Color);
+        Assert.Same(ScreenKit.Round, card.Sprite);
+        Assert.True(ScreenKit.Contrast(tip.content.Color, ScreenKit.Card) >= ScreenKit.MinContrast);
+        Assert.Equal(CommonTip.PopFrom, tip.pill.LocalScale.X, 3);
+        world.Run(CommonTip.RiseTime / 2);
+        // the overshoot of the pop
+        Assert.True(tip.pill.LocalScale.X > 1f, $"scale {tip.pill.LocalScale.X}");
+        world.Run(CommonTip.RiseTime);
+        Assert.Equal(1f, tip.pill.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void A_toast_fades_in_rises_stays_and_is_hidden_two_seconds_later_then_reused()
     {
         using var world = new GameWorld(withModules: false);
