@@ -11,7 +11,32 @@ public class RectMask2D : UIComponent;
 /// </summary>
 public sealed class Mask : RectMask2D
 {
+    // Masks between their enabling and disabling, in every running engine: while there are none, no graphic has
+    // to look for masks above it.
+    static int _enabled;
+    [NotCloned] bool _counted;
+
+    internal static bool AnyEnabled => Volatile.Read(ref _enabled) > 0;
+
     public bool ShowMaskGraphic { get; set; } = true;
+
+    protected internal override void OnEnable()
+    {
+        if (_counted) return;
+        _counted = true;
+        Interlocked.Increment(ref _enabled);
+    }
+
+    protected internal override void OnDisable() => Uncount();
+
+    protected internal override void OnDestroy() => Uncount();
+
+    void Uncount()
+    {
+        if (!_counted) return;
+        _counted = false;
+        Interlocked.Decrement(ref _enabled);
+    }
 
     /// <summary>The graphic whose shape clips: the first one on the object.</summary>
     public Graphic? Graphic => GetComponent<Graphic>();

@@ -44,6 +44,7 @@ public static class StencilMasking
     /// </summary>
     public static int DepthOf(Transform transform)
     {
+        if (!Mask.AnyEnabled) return 0;
         var depth = 0;
         for (var t = transform.Parent; t is not null; t = t.Parent)
         {
@@ -56,6 +57,7 @@ public static class StencilMasking
     /// <summary>The stencil settings <paramref name="graphic"/> draws with now.</summary>
     public static UIStencil StateOf(Graphic graphic)
     {
+        if (!Mask.AnyEnabled) return UIStencil.Off;
         var depth = DepthOf(graphic.Transform);
         if (graphic.SceneObject.GetComponent<Mask>() is { } own && own.UsesStencil && ReferenceEquals(own.Graphic, graphic))
             return UIStencil.Write(depth);
