@@ -32,6 +32,22 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         }
         """;
 
+    // A mask's picture writes the stencil only where it is solid, so its shape clips and not its quad.
+    const string AlphaClipFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a <= CUTOFF) discard;
+            finalColor = c;
+        }
+        """;
+
     // how often textures of pixel sprites nobody holds any more are freed
     const int SweepFrames = 600;
 
@@ -47,6 +63,10 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
     readonly HashSet<Type> _unknown = new();
     Shader _grey;
     int _greyGeneration = -1;
+    Shader _alphaClip;
+    int _alphaClipGeneration = -1;
+    bool _stencilChecked;
+    bool _stencilUsable;
     bool _tracked;
     bool _disposed;
     int _frames;
@@ -85,10 +105,18 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         _boundHasWhite = false;
         _whitePage = FirstMainPage(list);
         int commands = 0, binds = 0, shaders = 0, clips = 0, triangles = 0;
-        var grey = false;
+        var shading = Shading.Normal;
         var clipOpen = false;
+        var stencil = UIStencil.Off;
+        var colorWrite = true;
+        var stencilOn = StencilUsable(list);
         try
         {
+            if (stencilOn)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlStencil.ClearToZero();
+            }
             foreach (var cmd in list.Commands)
             {
                 switch (cmd.Kind)
@@ -105,13 +133,24 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
                         clipOpen = false;
                         break;
                     case UIDrawCommandKind.Triangles when cmd.IndexCount >= 3:
-                        var wantGrey = cmd.Material.Shading == UIShading.Grey;
-                        if (wantGrey != grey)
+                        var m = cmd.Material;
+                        var writes = stencilOn && m.Stencil.Pass != UIStencilOp.Keep;
+                        // without a stencil a hidden mask (or its erasing pass) draws nothing
+                        if (!stencilOn && !m.ColorWrite) break;
+                        var want = writes ? Shading.AlphaClip : m.Shading == UIShading.Grey ? Shading.Grey : Shading.Normal;
+                        if (want != shading)
                         {
-                            if (wantGrey) Raylib.BeginShaderMode(GreyShader());
-                            else Raylib.EndShaderMode();
-                            grey = wantGrey;
+                            if (want == Shading.Normal) Raylib.EndShaderMode();
+                            else Raylib.BeginShaderMode(want == Shading.Grey ? GreyShader() : AlphaClipShader());
+                            shading = want;
                             shaders++;
+                        }
+                        if (stencilOn && (m.Stencil != stencil || m.ColorWrite != colorWrite))
+                        {
+                            Rlgl.DrawRenderBatchActive();
+                            GlStencil.Apply(m.Stencil, m.ColorWrite);
+                            stencil = m.Stencil;
+                            colorWrite = m.ColorWrite;
                         }
                         if (Bind(cmd.Texture, out var white)) binds++;
                         triangles += DrawTriangles(list, cmd.IndexStart, cmd.IndexCount, white);
@@ -122,7 +161,12 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         }
         finally
         {
-            if (grey) Raylib.EndShaderMode();
+            if (shading != Shading.Normal) Raylib.EndShaderMode();
+            if (stencilOn)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlStencil.Reset();
+            }
             if (clipOpen) Draw2D.PopScissor();
             Rlgl.SetTexture(0);
         }
@@ -376,6 +420,39 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
 
     // ----- shading -----
 
+    enum Shading { Normal, Grey, AlphaClip }
+
+    /// <summary>
+    /// True when this frame has shaped masks and the framebuffer has a stencil to draw them with. Without one
+    /// they fall back to clipping by their rectangle (said once in the log).
+    /// </summary>
+    bool StencilUsable(UIDrawList list)
+    {
+        var any = false;
+        foreach (var c in list.Commands)
+            if (c.Kind == UIDrawCommandKind.Triangles && c.Material.Stencil.Active) { any = true; break; }
+        if (!any) return false;
+        if (!_stencilChecked)
+        {
+            _stencilChecked = true;
+            var bits = GlStencil.Available ? GlStencil.Bits() : 0;
+            _stencilUsable = bits >= 8;
+            if (!_stencilUsable) Log.Warning($"no usable stencil buffer ({bits} bits): shaped UI masks clip by their rectangle");
+        }
+        return _stencilUsable;
+    }
+
+    Shader AlphaClipShader()
+    {
+        if (_alphaClipGeneration == GpuResources.Generation && _alphaClip.Id != 0) return _alphaClip;
+        var source = AlphaClipFragmentShader.Replace("CUTOFF", StencilMasking.AlphaCutoff.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture));
+        _alphaClip = Raylib.LoadShaderFromMemory(null, source);
+        if (_alphaClip.Id == 0 || _alphaClip.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("alpha-clip UI shader failed to compile (see log)");
+        _alphaClipGeneration = GpuResources.Generation;
+        return _alphaClip;
+    }
+
     Shader GreyShader()
     {
         if (_greyGeneration == GpuResources.Generation && _grey.Id != 0) return _grey;
@@ -399,6 +476,10 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         if (live && _grey.Id != 0 && _greyGeneration == GpuResources.Generation) Raylib.UnloadShader(_grey);
         _grey = default;
         _greyGeneration = -1;
+        if (live && _alphaClip.Id != 0 && _alphaClipGeneration == GpuResources.Generation) Raylib.UnloadShader(_alphaClip);
+        _alphaClip = default;
+        _alphaClipGeneration = -1;
+        _stencilChecked = false;
         _tracked = false;
     }
 

@@ -32,7 +32,18 @@ public abstract class Graphic : UIComponent
         set => _material = value;
     }
 
-    public UIMaterial MaterialForRendering => _material ?? UIMaterial.Default;
+    /// <summary>The material as drawn: the own or default one, with the stencil settings of the masks around it.</summary>
+    public UIMaterial MaterialForRendering
+    {
+        get
+        {
+            var m = _material ?? UIMaterial.Default;
+            var stencil = StencilMasking.StateOf(this);
+            if (stencil == UIStencil.Off) return m;
+            var colour = SceneObject.GetComponent<Mask>() is not { ShowMaskGraphic: false } mask || !ReferenceEquals(mask.Graphic, this) || !mask.UsesStencil;
+            return m.WithStencil(stencil, colour);
+        }
+    }
 
     /// <summary>A colour multiplied in when drawing, kept apart from <see cref="Color"/> (controls fade it).</summary>
     public Color TintColor { get; set; } = Color.White;

@@ -73,5 +73,34 @@ public sealed class UIMaterial
     /// <summary>What a graphic without a material of its own uses.</summary>
     public static UIMaterial Default { get; } = new("UI/Default");
 
-    public override string ToString() => $"UIMaterial({Name}, {Shading})";
+    /// <summary>The stencil settings it draws with (<see cref="UIStencil.Off"/> for every material a graphic is given).</summary>
+    public UIStencil Stencil { get; private init; } = UIStencil.Off;
+
+    /// <summary>False for a mask drawn only into the stencil.</summary>
+    public bool ColorWrite { get; private init; } = true;
+
+    /// <summary>The material this one was made from for masking (itself when it is not such a copy).</summary>
+    public UIMaterial Base => _base ?? this;
+
+    UIMaterial? _base;
+
+    readonly Dictionary<(UIStencil, bool), UIMaterial> _variants = new();
+
+    /// <summary>
+    /// This material with other stencil settings: one shared instance per setting, so graphics at the same mask
+    /// depth still share a material and batch together.
+    /// </summary>
+    public UIMaterial WithStencil(UIStencil stencil, bool colorWrite = true)
+    {
+        var root = Base;
+        if (stencil == UIStencil.Off && colorWrite) return root;
+        lock (root._variants)
+        {
+            if (!root._variants.TryGetValue((stencil, colorWrite), out var m))
+                root._variants[(stencil, colorWrite)] = m = new UIMaterial(root.Name, root.Shading) { Stencil = stencil, ColorWrite = colorWrite, _base = root };
+            return m;
+        }
+    }
+
+    public override string ToString() => Stencil == UIStencil.Off ? $"UIMaterial({Name}, {Shading})" : $"UIMaterial({Name}, {Shading}, {Stencil})";
 }

@@ -9,7 +9,7 @@ namespace AnimalPark.Engine.UI;
 /// </summary>
 public static class UISystem
 {
-    internal readonly struct Entry(Graphic graphic, Canvas canvas, float alpha, bool blocksRaycasts, Rect? clip, bool drawn)
+    internal readonly struct Entry(Graphic graphic, Canvas canvas, float alpha, bool blocksRaycasts, Rect? clip, bool drawn, bool erase = false)
     {
         public readonly Graphic Graphic = graphic;
         public readonly Canvas Canvas = canvas;
@@ -18,6 +18,8 @@ public static class UISystem
         /// <summary>Clip in canvas world space (screen pixels, y up).</summary>
         public readonly Rect? Clip = clip;
         public readonly bool Drawn = drawn;
+        /// <summary>A shaped mask's graphic again after its children, taking its shape back out of the stencil.</summary>
+        public readonly bool Erase = erase;
     }
 
     static readonly List<Canvas> Canvases = new();
@@ -191,7 +193,8 @@ public static class UISystem
             var clip = InheritedClip(canvas.Transform.Parent);
             Visit(canvas.Transform, canvas, alpha, blocks, clip, true);
         }
-        for (var i = 0; i < Entries.Count; i++) Entries[i].Graphic.DrawIndex = i;
+        for (var i = 0; i < Entries.Count; i++)
+            if (!Entries[i].Erase) Entries[i].Graphic.DrawIndex = i;
     }
 
     static void Visit(Transform t, Canvas canvas, float alpha, bool blocks, Rect? clip, bool isRoot)
@@ -231,15 +234,19 @@ public static class UISystem
                     break;
             }
         }
+        // a shaped mask's graphic always draws: hidden, it still writes its shape into the stencil
+        var shaped = mask is { UsesStencil: true } && o.Transform is RectTransform ? mask.Graphic : null;
         foreach (var c in o.ComponentList)
             if (c is Graphic g && c.IsActiveAndEnabled && o.Transform is RectTransform)
-                Entries.Add(new Entry(g, canvas, alpha, blocks, clip, mask is not { ShowMaskGraphic: false }));
+                Entries.Add(new Entry(g, canvas, alpha, blocks, clip, mask is not { ShowMaskGraphic: false } || ReferenceEquals(g, shaped)));
+        var ownClip = clip;
         if (rectMask is not null && o.Transform is RectTransform rt)
         {
             var r = rt.WorldRect;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
         foreach (var child in t.ChildList) Visit(child, canvas, alpha, blocks, clip, false);
+        if (shaped is not null) Entries.Add(new Entry(shaped, canvas, alpha, false, ownClip, true, erase: true));
     }
 
     static (float alpha, bool blocks) InheritedGroups(Transform? from)
@@ -279,6 +286,7 @@ public static class UISystem
         for (var i = Entries.Count - 1; i >= 0; i--)
         {
             var e = Entries[i];
+            if (e.Erase) continue;
             var g = e.Graphic;
             if (!g.RaycastTarget || !e.BlocksRaycasts || !g.IsActiveAndEnabled) continue;
             var raycaster = e.Canvas.GetComponent<GraphicRaycaster>();
@@ -340,9 +348,10 @@ public static class UISystem
                 list.Vertices.RemoveRange(baseVertex, list.Vertices.Count - baseVertex);
                 continue;
             }
-            list.Items.Add(new UIDrawItem(g, baseVertex, mesh.Vertices.Count, clip));
-
             var material = g.MaterialForRendering;
+            if (e.Erase) material = material.Base.WithStencil(UIStencil.Erase(StencilMasking.DepthOf(g.Transform)), colorWrite: false);
+            else list.Items.Add(new UIDrawItem(g, baseVertex, mesh.Vertices.Count, clip));
+
             var mainTexture = g.MainTexture;
             for (var i = 0; i + 2 < mesh.Indices.Count; i += 3)
             {

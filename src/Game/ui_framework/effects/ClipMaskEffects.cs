@@ -297,16 +297,23 @@ public sealed class DebugStencilInfo : Component
         {
             mat = graphic.MaterialForRendering;
             matName = mat.Name;
-            // This UI layer clips by rectangles, not by stencil: its materials carry no stencil values.
-            stencil = compF = passF = w = r = 0;
+            var s = mat.Stencil;
+            stencil = s.Ref;
+            compF = (int)s.Compare;
             comp = (CompareFunction)(int)compF;
+            passF = (int)s.Pass;
             pass = (StencilOp)(int)passF;
+            w = s.WriteMask;
+            r = s.ReadMask;
             graphic.SetAllDirty();
         }
         stencil_Calc = StencilDepth(Transform);
     }
 
-    /// <summary>Masks on the ancestors up to the canvas that sorts this object (one overriding its order, else the outermost).</summary>
+    /// <summary>
+    /// Stencil masks on the ancestors up to the canvas that sorts this object (one overriding its order, else the
+    /// outermost); masks that clip by their rectangle alone do not count.
+    /// </summary>
     public static int StencilDepth(Transform transform)
     {
         Transform? stop = null;
@@ -317,12 +324,6 @@ public sealed class DebugStencilInfo : Component
                 if (c.OverrideSorting) break;
             }
         if (stop is null || ReferenceEquals(stop, transform)) return 0;
-        var depth = 0;
-        for (var t = transform.Parent; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Mask>() is { IsActiveAndEnabled: true }) depth++;
-            if (ReferenceEquals(t, stop)) break;
-        }
-        return depth;
+        return StencilMasking.DepthOf(transform);
     }
 }

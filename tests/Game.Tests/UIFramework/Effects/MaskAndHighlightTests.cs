@@ -195,11 +195,13 @@ public class MaskAndHighlightTests
         using var e = new HeadlessEngine();
         var root = UIObject.Create("canvas");
         root.AddComponent<Canvas>();
+        // round masks: they clip by the stencil, so they count
         var outer = UIObject.Create("outer", root.Transform);
-        outer.AddComponent<Image>();
+        outer.AddComponent<Image>().Sprite = Round();
         outer.AddComponent<Mask>();
         var sorted = UIObject.Create("sorted", outer.Transform);
         var inner = UIObject.Create("inner", sorted.Transform);
+        inner.AddComponent<Image>().Sprite = Round();
         inner.AddComponent<Mask>();
         var rt = inner.Rect();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f);
@@ -212,7 +214,7 @@ public class MaskAndHighlightTests
 
         Assert.Equal(2, info.stencil_Calc);
         Assert.Equal("UI/Default", info.matName);
-        Assert.Same(UIMaterial.Default, info.mat);
+        Assert.Same(UIMaterial.Default, info.mat!.Base);
         Assert.Equal(new Vector2(60, 40), rect.MaskRect.Size);
         Assert.Equal(new Vector2(10, 0), rect.MaskRect.Center - root.Rect().Rect.Center);
 
@@ -222,6 +224,56 @@ public class MaskAndHighlightTests
         e.Step();
         Assert.Equal(1, info.stencil_Calc);
         Assert.Equal(0, DebugStencilInfo.StencilDepth(root.Transform));
+    }
+
+    static Sprite Round() =>
+        Sprite.FromShapes(new ShapeDrawing(32, 32).Circle(new Vector2(16), 15, Color.White), name: "round");
+
+    public static TheoryData<int, bool, float, CompareFunction, StencilOp, float, float> StencilCases => new()
+    {
+        // depth, the graphic is the mask's own: reference, compare, pass, write mask, read mask
+        { 0, false, 0, CompareFunction.Always, StencilOp.Keep, 255, 255 },
+        { 0, true, 0, CompareFunction.Equal, StencilOp.IncrementSaturate, 255, 255 },
+        { 1, false, 1, CompareFunction.Equal, StencilOp.Keep, 0, 255 },
+        { 1, true, 1, CompareFunction.Equal, StencilOp.IncrementSaturate, 255, 255 },
+        { 2, false, 2, CompareFunction.Equal, StencilOp.Keep, 0, 255 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StencilCases))]
+    public void The_stencil_info_reports_what_the_graphic_draws_with_at_its_mask_depth(
+        int depth, bool ownMask, float stencil, CompareFunction comp, StencilOp pass, float w, float r)
+    {
+        using var e = new HeadlessEngine();
+        var root = UIObject.Create("canvas");
+        root.AddComponent<Canvas>();
+        var parent = root.Transform;
+        for (var i = 0; i < depth; i++)
+        {
+            var m = UIObject.Create("mask" + i, parent);
+            m.AddComponent<Image>().Sprite = Round();
+            m.AddComponent<Mask>();
+            // a mask that is a plain rectangle between them clips by its rectangle and adds no depth
+            var plain = UIObject.Create("plain" + i, m.Transform);
+            plain.AddComponent<Image>();
+            plain.AddComponent<Mask>();
+            parent = plain.Transform;
+        }
+        var leaf = UIObject.Create<Image>("leaf", parent);
+        if (ownMask)
+        {
+            leaf.Sprite = Round();
+            leaf.SceneObject.AddComponent<Mask>();
+        }
+        var info = leaf.SceneObject.AddComponent<DebugStencilInfo>();
+        e.Step();
+
+        Assert.Equal(depth, info.stencil_Calc);
+        Assert.Equal((stencil, comp, pass, w, r), (info.stencil, info.comp, info.pass, info.w, info.r));
+        Assert.Equal((float)(int)comp, info.compF);
+        Assert.Equal((float)(int)pass, info.passF);
+        Assert.Equal("UI/Default", info.matName);
+        Assert.Same(leaf.MaterialForRendering, info.mat);
     }
 
     [Fact]
