@@ -178,6 +178,19 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         UpdateVisible(true);
     }
 
+    /// <summary>Makes cells ahead into the reuse pool until this many exist, so that scrolling makes none.</summary>
+    public void Prewarm(int cells)
+    {
+        if (!_initialized) return;
+        while (_created < cells)
+        {
+            var h = CreateViewsHolder(-1);
+            h.ItemIndex = -1;
+            h.Root.SceneObject.SetActive(false);
+            _recycled.Push(h);
+        }
+    }
+
     public THolder? GetHolder(int itemIndex) => _visible.FirstOrDefault(h => h.ItemIndex == itemIndex);
 
     /// <summary>Jumps so the item's point at <paramref name="itemPivot"/> (0 its start edge) sits at <paramref name="normalizedOffset"/> of the view.</summary>

@@ -353,7 +353,13 @@ public sealed class SimpleFitterScroller : GridListAdapter<MyItemViewsHolder>
     public void SetDatas(IList? list)
     {
         datas = list;
-        ResetItems(list?.Count ?? 0);
+        var n = list?.Count ?? 0;
+        ResetItems(n);
+        // As many rows as the view can hold at once at the shortest row, so scrolling never makes one.
+        var shortest = float.MaxValue;
+        for (var i = 0; i < n; i++) shortest = MathF.Min(shortest, ItemSizeAt(i));
+        if (n > 0 && Viewport is not null)
+            Prewarm(Math.Min(n, (int)(Viewport.Size.Y / MathF.Max(1, shortest + Spacing.Y)) + 2));
         ScrollTo(0);
     }
 
