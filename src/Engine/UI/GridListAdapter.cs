@@ -205,6 +205,14 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         _scroll?.StopMovement();
         SetOffset(TargetOffset(lineIndex, normalizedOffset, itemPivot));
         UpdateVisible(false);
+        // Cells measured on the way may move the target: aim again until it holds.
+        for (var i = 0; VariableSizes && i < 4; i++)
+        {
+            var target = TargetOffset(lineIndex, normalizedOffset, itemPivot);
+            if (MathF.Abs(target - Offset) < 0.01f) break;
+            SetOffset(target);
+            UpdateVisible(false);
+        }
     }
 
     /// <summary>
