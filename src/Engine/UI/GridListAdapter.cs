@@ -34,6 +34,9 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
     [NotCloned] Vector2 _lastView;
     [NotCloned] ScrollRect? _scroll;
     [NotCloned] SmoothScroll? _smooth;
+    [NotCloned] float[] _sizes = [];
+    [NotCloned] float[] _starts = [0];
+    [NotCloned] int _passes;
 
     sealed class SmoothScroll
     {
@@ -54,6 +57,11 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
     public Padding Padding { get; set; }
     /// <summary>Where a line narrower than the view sits across it (0 start, 0.5 centre, 1 end).</summary>
     public float LineAlignment { get; set; } = 0.5f;
+    /// <summary>
+    /// Cells of their own lengths along the list, one per line: each starts at <see cref="EstimateItemSize"/> and is
+    /// measured again after every fill, and the cells after it move to its new length.
+    /// </summary>
+    public bool VariableSizes { get; set; }
 
     public bool IsInitialized => _initialized;
     public int ItemsCount => _count;
@@ -78,6 +86,15 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         h.CollectViews();
         return h;
     }
+
+    /// <summary>The length along the list an item is given before its cell is filled (variable sizes only).</summary>
+    protected virtual float EstimateItemSize(int itemIndex) => CellAlong;
+
+    /// <summary>The length along the list of a cell just filled (variable sizes only).</summary>
+    protected virtual float MeasureViewsHolder(THolder holder) => IsVertical ? holder.Root.Size.Y : holder.Root.Size.X;
+
+    /// <summary>The length along the list the item at this index is given now.</summary>
+    public float ItemSizeAt(int itemIndex) => VariableSizes && itemIndex >= 0 && itemIndex < _sizes.Length ? _sizes[itemIndex] : CellAlong;
 
     /// <summary>Called before a cell is recycled (its item leaves the view).</summary>
     protected virtual void OnBeforeRecycleOrDisableViewsHolder(THolder holder, int newItemIndex) { }
@@ -133,6 +150,7 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         _visible.Clear();
         _count = 0;
         _initialized = true;
+        ResetSizes();
         UpdateContentSize();
         SetOffset(0);
         UpdateVisible(true);
@@ -146,6 +164,7 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         _smooth = null;
         _scroll?.StopMovement();
         _count = Math.Max(0, count);
+        ResetSizes();
         UpdateContentSize();
         SetOffset(Math.Clamp(Offset, 0, MaxOffset));
         UpdateVisible(true);
@@ -157,6 +176,19 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         if (!_initialized) return;
         UpdateContentSize();
         UpdateVisible(true);
+    }
+
+    /// <summary>Makes cells ahead into the reuse pool until this many exist, so that scrolling makes none.</summary>
+    public void Prewarm(int cells)
+    {
+        if (!_initialized) return;
+        while (_created < cells)
+        {
+            var h = CreateViewsHolder(-1);
+            h.ItemIndex = -1;
+            h.Root.SceneObject.SetActive(false);
+            _recycled.Push(h);
+        }
     }
 
     public THolder? GetHolder(int itemIndex) => _visible.FirstOrDefault(h => h.ItemIndex == itemIndex);
@@ -173,6 +205,14 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         _scroll?.StopMovement();
         SetOffset(TargetOffset(lineIndex, normalizedOffset, itemPivot));
         UpdateVisible(false);
+        // Cells measured on the way may move the target: aim again until it holds.
+        for (var i = 0; VariableSizes && i < 4; i++)
+        {
+            var target = TargetOffset(lineIndex, normalizedOffset, itemPivot);
+            if (MathF.Abs(target - Offset) < 0.01f) break;
+            SetOffset(target);
+            UpdateVisible(false);
+        }
     }
 
     /// <summary>
@@ -244,6 +284,7 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
     {
         get
         {
+            if (VariableSizes) return 1;
             if (CellsPerLine > 0) return CellsPerLine;
             var avail = ViewAcross - PadAcross;
             return Math.Max(1, (int)MathF.Floor((avail + SpacingAcross) / MathF.Max(1, CellAcross + SpacingAcross)));
@@ -257,6 +298,7 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         get
         {
             var lines = LineCount;
+            if (VariableSizes && lines > 0) return _starts[lines] - SpacingAlong + PadEnd;
             return PadStart + PadEnd + (lines > 0 ? lines * CellAlong + (lines - 1) * SpacingAlong : 0);
         }
     }
@@ -266,10 +308,46 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
     /// <summary>How far the content is scrolled from its start, in canvas units.</summary>
     public float Offset => Content is null ? 0 : IsVertical ? Content.AnchoredPosition.Y : -Content.AnchoredPosition.X;
 
-    float LineStart(int line) => PadStart + line * (CellAlong + SpacingAlong);
+    float LineStart(int line) => VariableSizes
+        ? _starts[Math.Clamp(line, 0, _starts.Length - 1)]
+        : PadStart + line * (CellAlong + SpacingAlong);
 
     float TargetOffset(int line, float normalizedOffset, float itemPivot) =>
-        Math.Clamp(LineStart(Math.Max(0, line)) + itemPivot * CellAlong - normalizedOffset * ViewAlong, 0, MaxOffset);
+        Math.Clamp(LineStart(Math.Max(0, line)) + itemPivot * ItemSizeAt(line) - normalizedOffset * ViewAlong, 0, MaxOffset);
+
+    void ResetSizes()
+    {
+        if (!VariableSizes) return;
+        _sizes = new float[_count];
+        for (var i = 0; i < _count; i++) _sizes[i] = MathF.Max(0, EstimateItemSize(i));
+        RebuildStarts();
+    }
+
+    // Start of every item, and after the last one the end of the list plus one spacing.
+    void RebuildStarts()
+    {
+        if (_starts.Length != _sizes.Length + 1) _starts = new float[_sizes.Length + 1];
+        var at = PadStart;
+        for (var i = 0; i < _sizes.Length; i++)
+        {
+            _starts[i] = at;
+            at += _sizes[i] + SpacingAlong;
+        }
+        _starts[_sizes.Length] = at;
+    }
+
+    // First item whose start is past the given offset (the items' count when none is).
+    int FirstStartingAfter(float offset)
+    {
+        int lo = 0, hi = _sizes.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (_starts[mid] > offset) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
+    }
 
     void SetOffset(float offset)
     {
@@ -292,7 +370,16 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         var perLine = PerLine;
         var lines = LineCount;
         var needed = new HashSet<int>();
-        if (lines > 0)
+        if (lines > 0 && VariableSizes)
+        {
+            var offset = Offset;
+            // Items ending after the view's start and starting before its end.
+            var first = Math.Max(0, FirstStartingAfter(offset) - 1);
+            while (first < lines && _starts[first] + _sizes[first] <= offset) first++;
+            var last = Math.Min(lines - 1, FirstStartingAfter(offset + ViewAlong - 0.001f) - 1);
+            for (var i = first; i <= last; i++) needed.Add(i);
+        }
+        else if (lines > 0)
         {
             var step = CellAlong + SpacingAlong;
             var offset = Offset;
@@ -315,6 +402,9 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
             Place(h, perLine);
             if (refillAll) Fill(h);
         }
+        var resized = false;
+        if (refillAll && VariableSizes)
+            foreach (var h in _visible) resized |= Measure(h);
         foreach (var idx in needed.OrderBy(static i => i))
         {
             if (shown.Contains(idx)) continue;
@@ -330,7 +420,26 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
             _visible.Add(h);
             Place(h, perLine);
             Fill(h);
+            if (VariableSizes) resized |= Measure(h);
         }
+        // A second pass places the cells by their new lengths; it may bring in more cells, measured in turn.
+        if (resized && _passes < 4)
+        {
+            RebuildStarts();
+            UpdateContentSize();
+            _passes++;
+            try { UpdateVisible(false); }
+            finally { _passes--; }
+        }
+    }
+
+    bool Measure(THolder h)
+    {
+        if (h.ItemIndex < 0 || h.ItemIndex >= _sizes.Length) return false;
+        var size = MathF.Max(0, MeasureViewsHolder(h));
+        if (MathF.Abs(size - _sizes[h.ItemIndex]) < 0.01f) return false;
+        _sizes[h.ItemIndex] = size;
+        return true;
     }
 
     void Fill(THolder h)
@@ -363,7 +472,8 @@ public abstract class GridListAdapter<THolder> : UIComponent where THolder : Cel
         rt.AnchorMin = new Vector2(0, 1);
         rt.AnchorMax = new Vector2(0, 1);
         rt.Pivot = new Vector2(0, 1);
-        rt.SizeDelta = _cellSize;
+        rt.SizeDelta = !VariableSizes ? _cellSize
+            : IsVertical ? new Vector2(_cellSize.X, ItemSizeAt(h.ItemIndex)) : new Vector2(ItemSizeAt(h.ItemIndex), _cellSize.Y);
         rt.AnchoredPosition = IsVertical ? new Vector2(across, -along) : new Vector2(along, -across);
     }
 }

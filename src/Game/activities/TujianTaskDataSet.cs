@@ -44,11 +44,17 @@ public sealed class TujianTaskDataSet : SimpleCellView
         ScreenKit.SetLook(getBtnBg, pro > 0.99f ? ScreenKit.Look.Claimable : ScreenKit.Look.Unaffordable);
         var lines = genTask.GenObj(tuJianTaskData);
         var rt = (RectTransform)Transform;
-        rt.SetSizeWithCurrentAnchors(Axis.Vertical, HeadHeight + lines * LineHeight + Foot);
+        rt.SetSizeWithCurrentAnchors(Axis.Vertical, HeightFor(lines));
         if (SceneObject.GetComponent<LayoutElement>() is { } le) le.PreferredHeight = rt.Rect.Height;
         // The alpha goes on last, over the colours just set.
         SetAlphaLow(claimed ? 0.7f : 1f);
     }
+
+    /// <summary>The height of a row with this many requirement lines.</summary>
+    public static float HeightFor(int lines) => HeadHeight + lines * LineHeight + Foot;
+
+    /// <summary>The height of the row showing this task.</summary>
+    public static float HeightFor(TuJianTaskData data) => HeightFor(GenTaskContent.LineCount(data.taskConfig.Content));
 
     /// <summary>The reward text as the row shows it; a currency reward gets its amount.</summary>
     public static string RewardText(TuJianTaskConfig config)
@@ -217,7 +223,7 @@ public sealed class GenTaskContent : Component
         var storage = DataStorage.Ins;
         var config = DataConfig.Ins;
         var category = content.Length > 0 && content[0] % 10000 == 0;
-        var pairs = category ? Math.Min(1, content.Length / 2) : content.Length / 2;
+        var pairs = LineCount(content);
         for (var k = 0; k < pairs; k++)
         {
             var line = Line(k + 1);
@@ -248,6 +254,10 @@ public sealed class GenTaskContent : Component
         for (var i = pairs + 1; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(false);
         return pairs;
     }
+
+    /// <summary>Lines a task's requirements take: one per pair, a single one for a category task.</summary>
+    public static int LineCount(int[] content) =>
+        content.Length > 0 && content[0] % 10000 == 0 ? Math.Min(1, content.Length / 2) : content.Length / 2;
 
     SetObj Line(int child)
     {
@@ -297,46 +307,77 @@ public sealed class SetObj : Component
     }
 }
 
-/// <summary>
-/// The task list: a vertical list whose rows size themselves to their content. The collection has a few dozen
-/// tasks, so every row is kept alive and rows are reused from one list to the next.
-/// </summary>
-public sealed class SimpleFitterScroller : Component
+/// <summary>The holder of one live task row: the row's own fitter and its cell view.</summary>
+public sealed class MyItemViewsHolder : CellHolder
 {
-    public RectTransform rowTemplate = null!;
-    public RectTransform content = null!;
-    public ScrollRect scroll = null!;
+    public ContentSizeFitter? contentSizeFitter;
+    public SimpleCellView? cellView;
+
+    public override void CollectViews()
+    {
+        contentSizeFitter = Root.SceneObject.GetComponent<ContentSizeFitter>();
+        if (contentSizeFitter is not null) contentSizeFitter.Enabled = true;
+        cellView = Root.SceneObject.GetComponent<SimpleCellView>();
+    }
+
+    /// <summary>Turns the fitter back on and lays the row out now, so its height follows what was just filled in.</summary>
+    public void MarkForRebuild()
+    {
+        if (contentSizeFitter is null) return;
+        contentSizeFitter.Enabled = true;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(Root);
+    }
+}
+
+/// <summary>
+/// The task list: a vertical list whose rows size themselves to their requirement lines. Only the rows in view
+/// are alive; a row leaving the view is reused for the one coming in, so a long list costs what a short one does.
+/// </summary>
+public sealed class SimpleFitterScroller : GridListAdapter<MyItemViewsHolder>
+{
     [NotCloned] public IList? datas;
 
-    public int ShownRows { get; private set; }
+    public RectTransform content => Content!;
+    /// <summary>How many tasks the list shows (not how many rows are alive).</summary>
+    public int ShownRows => ItemsCount;
+    /// <summary>Row objects made so far: the live ones and those waiting to be reused.</summary>
+    public int RowObjects => Content is null ? 0 : Enumerable.Range(0, Content.ChildCount).Count(i => Content.GetChild(i).SceneObject.GetComponent<TujianTaskDataSet>() is not null) - 1;
+
+    protected override void Awake()
+    {
+        if (CellTemplate is not null && Content is not null) Init();
+    }
+
+    // Set up at wake and by callers only.
+    protected override void Start() { }
 
     public void SetDatas(IList? list)
     {
         datas = list;
         var n = list?.Count ?? 0;
-        for (var i = 0; i < n; i++)
-        {
-            var row = Row(i);
-            row.SceneObject.SetActive(true);
-            row.UpdateCell(list![i]);
-        }
-        // Child 0 is the template; rows past the list are hidden for the next, longer list.
-        for (var i = n + 1; i < content.ChildCount; i++) content.GetChild(i).SceneObject.SetActive(false);
-        ShownRows = n;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        scroll.StopMovement();
-        scroll.VerticalNormalizedPosition = 1;
+        ResetItems(n);
+        // As many rows as the view can hold at once at the shortest row, so scrolling never makes one.
+        var shortest = float.MaxValue;
+        for (var i = 0; i < n; i++) shortest = MathF.Min(shortest, ItemSizeAt(i));
+        if (n > 0 && Viewport is not null)
+            Prewarm(Math.Min(n, (int)(Viewport.Size.Y / MathF.Max(1, shortest + Spacing.Y)) + 2));
+        ScrollTo(0);
     }
 
-    public TujianTaskDataSet? RowAt(int index) =>
-        index + 1 < content.ChildCount ? content.GetChild(index + 1).SceneObject.GetComponent<TujianTaskDataSet>() : null;
+    /// <summary>The row showing the task at this index, while it is in view.</summary>
+    public TujianTaskDataSet? RowAt(int index) => GetHolder(index)?.cellView as TujianTaskDataSet;
 
-    TujianTaskDataSet Row(int index)
+    protected override float EstimateItemSize(int itemIndex) =>
+        datas is not null && itemIndex < datas.Count && datas[itemIndex] is TuJianTaskData t ? TujianTaskDataSet.HeightFor(t) : CellSize.Y;
+
+    protected override void UpdateCellViewsHolder(MyItemViewsHolder holder)
     {
-        if (RowAt(index) is { } have) return have;
-        var o = SceneObject.Instantiate(rowTemplate.SceneObject, content, false);
-        o.Name = "TujianTaskDataSet";
-        return o.GetComponent<TujianTaskDataSet>()!;
+        var list = datas;
+        if (list is null || holder.ItemIndex < 0 || holder.ItemIndex >= list.Count || holder.cellView is null) return;
+        // The rows take their data alone; the grid holder is not theirs.
+        holder.cellView.UpdateCell(null!, list[holder.ItemIndex]);
+        if (holder.contentSizeFitter is not null) holder.contentSizeFitter.Enabled = false;
+        holder.MarkForRebuild();
     }
 
     internal static SimpleFitterScroller Build(RectTransform parent, Vector2 at, Vector2 size, IllustrationDialog dialog)
@@ -347,27 +388,25 @@ public sealed class SimpleFitterScroller : Component
         viewport.SceneObject.AddComponent<RectMask2D>();
         ScreenKit.Fill(viewport, ScreenKit.Plain, Color.White with { A = 0 }).RaycastTarget = true;
         var content = UIObject.Create("Content", viewport).Rect();
-        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(size.X, size.Y);
-        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 12;
-        layout.Padding = new Padding(0, 0, 6, 6);
-        layout.ChildAlignment = TextAnchor.UpperCenter;
-        layout.ChildControlWidth = layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        // The list places its rows and sizes its content; the fitter is there so rows find one and add none.
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.Unconstrained;
         var scroll = page.SceneObject.AddComponent<ScrollRect>();
         scroll.Viewport = viewport;
         scroll.Content = content;
         scroll.Horizontal = false;
         scroll.Vertical = true;
-        var list = page.SceneObject.AddComponent<SimpleFitterScroller>();
-        list.content = content;
-        list.scroll = scroll;
         var row = UIObject.Create("RowTemplate", content).Rect();
         TujianTaskDataSet.Build(row).illustrationDialog = dialog;
+        row.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         row.SceneObject.SetActive(false);
-        list.rowTemplate = row;
+        var list = page.SceneObject.AddComponent<SimpleFitterScroller>();
+        list.VariableSizes = true;
+        list.Spacing = new Vector2(0, 12);
+        list.Padding = new Padding(0, 0, 6, 6);
+        list.Viewport = viewport;
+        list.Content = content;
+        list.CellTemplate = row;
+        list.Init();
         return list;
     }
 }

@@ -43,6 +43,86 @@ public class GridListTests
         return grid;
     }
 
+    /// <summary>A list whose cells take their own heights when filled: 50, 100, 150, 200 in turn.</summary>
+    sealed class TallList : GridListAdapter<CellHolder>
+    {
+        public static float HeightOf(int item) => 50 + item % 4 * 50;
+
+        protected override void UpdateCellViewsHolder(CellHolder holder)
+        {
+            holder.Root.SceneObject.GetComponent<Cell>()!.Shown = holder.ItemIndex;
+            holder.Root.SetSizeWithCurrentAnchors(Axis.Vertical, HeightOf(holder.ItemIndex));
+        }
+    }
+
+    static TallList BuildTall()
+    {
+        var canvas = MakeCanvas();
+        var view = Box(canvas.Transform, "list", 0, 0, 300, 500);
+        view.SceneObject.AddComponent<Image>();
+        var content = UIObject.Create("Content", view).Rect();
+        var template = UIObject.Create("cell", view);
+        template.Rect().SizeDelta = new Vector2(300, 100);
+        template.AddComponent<Cell>();
+        var list = view.SceneObject.AddComponent<TallList>();
+        list.CellTemplate = template.Rect();
+        list.Content = content;
+        list.VariableSizes = true;
+        list.Spacing = new Vector2(0, 10);
+        return list;
+    }
+
+    static void AssertStackedByTheirHeights(TallList list)
+    {
+        var live = list.VisibleHolders.OrderBy(h => h.ItemIndex).ToArray();
+        Assert.NotEmpty(live);
+        for (var i = 0; i < live.Length; i++)
+        {
+            var h = live[i];
+            Assert.Equal(h.ItemIndex, h.Root.SceneObject.GetComponent<Cell>()!.Shown);
+            Assert.Equal(TallList.HeightOf(h.ItemIndex), h.Root.Size.Y, 3);
+            Assert.Equal(TallList.HeightOf(h.ItemIndex), list.ItemSizeAt(h.ItemIndex), 3);
+            if (i > 0)
+            {
+                Assert.Equal(live[i - 1].ItemIndex + 1, h.ItemIndex);
+                Assert.Equal(live[i - 1].Root.AnchoredPosition.Y - live[i - 1].Root.Size.Y - 10, h.Root.AnchoredPosition.Y, 3);
+            }
+        }
+        // The live cells cover the view from its start to its end, and no more.
+        var top = -live[0].Root.AnchoredPosition.Y;
+        var bottom = -live[^1].Root.AnchoredPosition.Y + live[^1].Root.Size.Y;
+        Assert.True(top <= list.Offset && top + live[0].Root.Size.Y > list.Offset, $"first cell {top}..{top + live[0].Root.Size.Y} at {list.Offset}");
+        Assert.True(bottom >= Math.Min(list.Offset + 500, list.Content!.Size.Y) && bottom - live[^1].Root.Size.Y < list.Offset + 500,
+            $"last cell ends at {bottom}, view {list.Offset}..{list.Offset + 500} of {list.Content.Size.Y}");
+    }
+
+    [Fact]
+    public void Cells_of_their_own_heights_stack_by_those_heights_and_are_reused_to_the_end()
+    {
+        using var e = new HeadlessEngine();
+        var list = BuildTall();
+        e.Step();
+        list.ResetItems(400);
+        e.Step();
+        // At the template's 100 five cells reach into the view; measured, 50 + 100 + 150 + 200 with spacing fill it
+        // with four. The fifth keeps its measured 50, the rest are still at 100.
+        Assert.Equal([0, 1, 2, 3], list.VisibleHolders.Select(h => h.ItemIndex).OrderBy(i => i));
+        AssertStackedByTheirHeights(list);
+        Assert.Equal(50 + 100 + 150 + 200 + 50 + 5 * 10 + 395 * 110 - 10, list.Content!.Size.Y, 3);
+
+        foreach (var at in new[] { 37, 200, 399 })
+        {
+            list.ScrollTo(at);
+            e.Step();
+            Assert.NotNull(list.GetHolder(at));
+            AssertStackedByTheirHeights(list);
+        }
+        // At the end the last cell closes the list.
+        var last = list.GetHolder(399)!;
+        Assert.Equal(list.Content.Size.Y, -last.Root.AnchoredPosition.Y + last.Root.Size.Y, 3);
+        Assert.True(list.CreatedCellCount <= 12, $"made {list.CreatedCellCount} cells");
+    }
+
     static int[] LiveItems(NumberGrid g) =>
         g.Content!.Cast<Transform>().Where(t => t.SceneObject.ActiveSelf).Select(t => t.SceneObject.GetComponent<Cell>()!.Shown).OrderBy(i => i).ToArray();
 

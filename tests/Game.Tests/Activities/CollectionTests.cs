@@ -9,7 +9,7 @@ namespace Game.Tests.Activities;
 /// <summary>The collection's finds, pages, slots and detail, and the collection tasks' progress, claims and rewards.</summary>
 public class CollectionTests
 {
-    const string Entries = "[" +
+    internal const string Entries = "[" +
         "{\"No\":1,\"Rarity\":1,\"Name\":\"fruit_a\",\"Intro\":\"fruit_a_i\"}," +
         "{\"No\":10001,\"Rarity\":2,\"Name\":\"veg_a\",\"Intro\":\"i\"}," +
         "{\"No\":20001,\"Rarity\":3,\"Name\":\"ins_a\",\"Intro\":\"i\"}," +
@@ -21,7 +21,7 @@ public class CollectionTests
         "{\"No\":30006,\"Rarity\":5,\"Name\":\"fish_r4\",\"Intro\":\"i\"}," +
         "{\"No\":40001,\"Rarity\":2,\"Name\":\"alga_a\",\"Intro\":\"i\"}]";
 
-    static string TaskRow(int no, string name, string content, int type = 3, int what = 2, float range = 10) =>
+    internal static string TaskRow(int no, string name, string content, int type = 3, int what = 2, float range = 10) =>
         $"{{\"No\":{no},\"Name\":\"{name}\",\"Content\":\"{content}\",\"ReWard\":\"r_{name}\",\"ReWardType\":{type}," +
         $"\"ReWardContent\":{what},\"ReWardRange\":{range.ToString(CultureInfo.InvariantCulture)}}}";
 

@@ -81,8 +81,9 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     /// <param name="fromLoading">Start from the first scene, as the game does (see the constructor).</param>
     /// <param name="beforeModules">Runs before the data modules start (or before the first scene loads).</param>
+    /// <param name="tables">Resource files written over the shipped copies, as for the constructor.</param>
     public static T InWindow<T>(string title, Func<GameWorld, T> body, int width = WindowFixture.Width, int height = WindowFixture.Height,
-        bool fromLoading = false, Action<GameWorld>? beforeModules = null)
+        bool fromLoading = false, Action<GameWorld>? beforeModules = null, IReadOnlyDictionary<string, string>? tables = null)
     {
         Display.Require();
         using var thread = new RenderThread();
@@ -91,7 +92,7 @@ public sealed class GameWorld : IDisposable
             WindowPlatform = () => new RaylibPlatform(title, width, height);
             try
             {
-                using var world = new GameWorld(beforeModules: beforeModules, fromLoading: fromLoading);
+                using var world = new GameWorld(tables, beforeModules: beforeModules, fromLoading: fromLoading);
                 return body(world);
             }
             finally { WindowPlatform = null; }
