@@ -11,7 +11,6 @@ public sealed partial class CameraController
     public const float MapGlideSeconds = 1.2f;
     public const float MapGlideHold = 0.5f;
     const float ResetSeconds = 1.5f;
-    const float ResetFieldOfView = 90f;
     const float ZoomOutSeconds = 1.2f;
     const float ZoomOutFieldOfView = 60f;
     const float FieldGlideSeconds = 1.2f;
@@ -120,7 +119,12 @@ public sealed partial class CameraController
         return true;
     }
 
-    Glide StartMapGlide(Vector3 goal, Action? onDone) => StartLockingGlide(g => MapGlide(g, goal), onDone);
+    Glide StartMapGlide(Vector3 point, Action? onDone)
+    {
+        var goal = m_GlidePos + point + cameraFocusOffset;
+        var rotation = m_GlideRot;
+        return StartLockingGlide(g => MapGlide(g, goal, rotation), onDone);
+    }
 
     Glide StartLockingGlide(Func<Glide, IEnumerator> body, Action? onDone = null)
     {
@@ -132,17 +136,29 @@ public sealed partial class CameraController
         return g;
     }
 
-    IEnumerator MapGlide(Glide g, Vector3 point)
+    /// <summary>
+    /// Eases from the pose it starts at to the goal, by time, so a slow frame rate still ends the glide on the goal,
+    /// looking the way the scene's first pose looks.
+    /// </summary>
+    IEnumerator MapGlide(Glide g, Vector3 goal, Quaternion rotation)
     {
-        var goal = m_CameraDefaultPos + point + cameraFocusOffset;
+        var fromPos = Transform.Position;
+        var fromRot = Transform.LocalRotation;
+        var fromFov = m_Camera.FieldOfView;
         float t = 0;
-        while (t <= MapGlideSeconds)
+        while (t < MapGlideSeconds)
         {
-            Transform.Position = Vector3.Lerp(Transform.Position, goal, Step);
-            m_Camera.FieldOfView += Step * (_unLockDefaultField - m_Camera.FieldOfView);
+            var k = t / MapGlideSeconds;
+            k = k * k * (3 - 2 * k);
+            Transform.Position = Vector3.Lerp(fromPos, goal, k);
+            Transform.LocalRotation = Quaternion.Slerp(fromRot, rotation, k);
+            m_Camera.FieldOfView = fromFov + k * (_unLockDefaultField - fromFov);
             yield return null;
             t += Time.DeltaTime;
         }
+        Transform.Position = goal;
+        Transform.LocalRotation = rotation;
+        m_Camera.FieldOfView = _unLockDefaultField;
         fieldChange = _unLockDefaultField;
         yield return new WaitSeconds(MapGlideHold);
         EndLockingGlide(g, cutShort: false);
@@ -224,7 +240,7 @@ public sealed partial class CameraController
         {
             Transform.Position = Vector3.Lerp(Transform.Position, m_CameraDefaultPos, Step);
             Transform.LocalRotation = Quaternion.Lerp(Transform.LocalRotation, m_CameraDefaultEuler, Step);
-            m_Camera.FieldOfView += Step * (ResetFieldOfView - m_Camera.FieldOfView);
+            m_Camera.FieldOfView += Step * (m_CameraDefaultFieldOfView - m_Camera.FieldOfView);
             yield return null;
             t += Time.DeltaTime;
         }
