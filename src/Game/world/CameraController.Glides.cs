@@ -68,6 +68,15 @@ public sealed partial class CameraController
         _mapGlide = StartMapGlide(targetPos, onDone);
     }
 
+    /// <summary>As the glide to a point, to a whole pose (a new land framed on its own): locks, glides, unlocks, calls back.</summary>
+    public void MoveToPose(CameraPose pose, Action? onDone = null)
+    {
+        StopMoveCamera();
+        _unLockDefaultField = (int)MathF.Round(pose.FieldOfView);
+        cameraLocked = true;
+        _mapGlide = StartLockingGlide(g => MapGlide(g, pose.Position, pose.Rotation), onDone);
+    }
+
     /// <summary>Brings a group of newly grown map items into view, with the grow effect at their centre.</summary>
     public void MoveToArea(List<SceneObject> objs, Action? onDone = null)
     {

@@ -55,7 +55,7 @@ public class ParkFramingTests
         var strip = ParkFraming.PartRect(1, 0);
         Assert.True(Inside(strip, cc.GroundAtViewCentre()!.Value), $"the glide ended looking at {cc.GroundAtViewCentre()}, off the new land");
         var onStrip = 1 - ParkFraming.WaterShare(cc.Camera.Math, [strip]);
-        Assert.True(onStrip >= 0.2f, $"the new land fills only {onStrip:P0} of the view");
+        Assert.True(onStrip >= 0.6f, $"the new land fills only {onStrip:P0} of the view");
         // The default view now takes the new land in as well.
         Assert.NotEqual(before, cc.DefaultPosition);
     }

@@ -49,6 +49,6 @@ public class ParkFramingWindowTests
             return s;
         });
         foreach (var (view, share) in shares)
-            Assert.True(share <= (view == "first view" ? 0.3 : 0.45), $"{view}: {share:P0} of the picture is sea or sky");
+            Assert.True(share <= (view == "photo mode" ? 0.45 : 0.3), $"{view}: {share:P0} of the picture is sea or sky");
     }
 }
