@@ -38,8 +38,6 @@ public static class EventManage
     public static readonly ClientEvent AlreadyThrow = new();
     /// <summary>Arguments none: thrown food reached the animal.</summary>
     public static readonly ClientEvent NiceThrow = new();
-    /// <summary>A thrown food fell short or flew past: the feed panel shows the miss.</summary>
-    public static readonly ClientEvent MissThrow = new();
     /// <summary>Arguments none: a collection entry was found or a collection task became claimable.</summary>
     public static readonly ClientEvent TujianTaskReach = new();
     /// <summary>Arguments none: an animal was granted for free.</summary>

@@ -398,6 +398,9 @@ public sealed class Throw : Component
     public const float HitDistanceSquared = 11f;
     public const float ResetSeconds = 5f;
 
+    /// <summary>A thrown food fell short or flew past: the feed panel shows the miss.</summary>
+    public static event Action? Missed;
+
     public Rigidbody rig = null!;
     public Transform? target;
     public bool isout;
@@ -463,7 +466,7 @@ public sealed class Throw : Component
         // A food that neither reached the animal nor fell below it still ends its throw: a miss, paid for.
         if (isout)
         {
-            EventManage.MissThrow.Trigger();
+            Missed?.Invoke();
             EventManage.AlreadyThrow.Trigger();
         }
         ResetPos();
@@ -481,7 +484,7 @@ public sealed class Throw : Component
         }
         else if (pos.Y < target.Position.Y - 0.3f)
         {
-            EventManage.MissThrow.Trigger();
+            Missed?.Invoke();
             EventManage.AlreadyThrow.Trigger();
             ResetPos();
         }
@@ -625,7 +628,8 @@ public sealed class ShowWin : Component
     /// <summary>The mark a miss shows over the aim circle.</summary>
     public Image? miss;
     const float Seconds = 0.5f;
-    Action<ClientEvent, object[]>? _nice, _miss;
+    Action<ClientEvent, object[]>? _nice;
+    Action? _miss;
     Routine? _anim;
 
     /// <summary>How many stars the last hit showed (three, two or one); 0 after a miss.</summary>
@@ -637,15 +641,15 @@ public sealed class ShowWin : Component
     protected override void OnEnable()
     {
         _nice = (_, _) => Anim();
-        _miss = (_, _) => Miss();
+        _miss = Miss;
         EventManage.NiceThrow.Register(_nice);
-        EventManage.MissThrow.Register(_miss);
+        Throw.Missed += _miss;
     }
 
     protected override void OnDisable()
     {
         if (_nice is not null) EventManage.NiceThrow.Remove(_nice);
-        if (_miss is not null) EventManage.MissThrow.Remove(_miss);
+        if (_miss is not null) Throw.Missed -= _miss;
     }
 
     /// <summary>A miss: the mark fades in over the circle and goes.</summary>
