@@ -109,9 +109,17 @@ public sealed partial class AnimalPlayPosButton : Component
     public AnimalPlayPos? _AnimalPlayPos;
     public Component? _cur_animal;
 
-    protected override void Start()
+    // Put up from inside a frame, the button is drawn before its Start runs, so it shrinks as it wakes; the pop is
+    // timed from the end of the first frame that draws it, whether it was put up inside a frame or between two.
+    protected override void Awake()
     {
         Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        StartRoutine(PopIn());
+    }
+
+    System.Collections.IEnumerator PopIn()
+    {
+        yield return WaitEndOfFrame.Instance;
         Transform.TweenScale(Vector3.One, PopSeconds);
     }
 }

@@ -293,8 +293,8 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         stroke.SceneObject.SetActive(true);
         BarDown();
         CameraController.Ins?.StrokeZoomInCamera();
+        // A payment buys a new count of gains; the hold's timer runs on until the next press.
         strokeNum = 0;
-        timer = 0;
         EventManage.InteractionTask.Trigger(1, _cur_info.animal_id);
         if (!Prefs.HasKey("stroke_guide_pic_1"))
         {

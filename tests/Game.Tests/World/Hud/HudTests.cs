@@ -400,4 +400,49 @@ public class HudTests
         Assert.Empty(w.Hud.animal_play_pos_list);
         Assert.Empty(w.Elements<AnimalPlayPosButton>());
     }
+
+    // Buttons are put up from inside a frame: from a component's update (before the tweens move) or from the end of a
+    // camera move (a tween's completion, after them); a script may put one up between frames (no order). Each way the
+    // frame that first draws the button shows it at 0.01.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    [InlineData(null)]
+    public void A_play_place_button_pops_from_a_hundredth_at_its_first_drawn_frame_to_full_size_in_a_quarter_second(int? spawnOrder)
+    {
+        using var w = new HudWorld();
+        const float frame = 1f / 60;
+        w.Game.Runtime.Headless!.FrameSeconds = frame;
+        var animal = HudWorld.Animal(8, "Lin", new Vector3(0, 0, 6));
+        var place = new SceneObject("Place").AddComponent<AnimalPlayPos>();
+        place.Transform.Position = new Vector3(0, 0, 10);
+        var spawn = false;
+        var drawn = new List<float>();
+        if (spawnOrder is { } order)
+            w.Game.Runtime.AddSystem(FramePhase.AfterUpdate, () =>
+            {
+                if (!spawn) return;
+                spawn = false;
+                w.Hud.ShowAnimalPlayPos(place, animal);
+            }, order);
+        // the last step before the frame is drawn
+        w.Game.Runtime.AddSystem(FramePhase.AfterLateUpdate, () =>
+        {
+            if (w.Hud.animal_play_pos_list.Count > 0) drawn.Add(w.Hud.animal_play_pos_list[0].Transform.LocalScale.X);
+        }, int.MaxValue);
+        if (spawnOrder is null) w.Hud.ShowAnimalPlayPos(place, animal);
+        else spawn = true;
+        w.Step(30);
+
+        Assert.Equal(30, drawn.Count);
+        Assert.Equal(0.01f, drawn[0], 4);
+        var popFrames = (int)Math.Round(AnimalPlayPosButton.PopSeconds / frame);
+        for (var k = 1; k < popFrames; k++)
+        {
+            Assert.True(drawn[k] > drawn[k - 1], $"frame {k}: {drawn[k]} after {drawn[k - 1]}");
+            Assert.True(drawn[k] < 1f, $"frame {k}: {drawn[k]} is full size before the quarter second");
+        }
+        Assert.True(drawn[popFrames] > 0.99f, $"frame {popFrames}: {drawn[popFrames]}");
+        Assert.All(drawn.Skip(popFrames + 1), x => Assert.Equal(1f, x, 4));
+    }
 }

@@ -86,6 +86,32 @@ public class BoardTests
         Release(w);
     }
 
+    // A payment starts a new count of gains but keeps the hold's timer; only a new press restarts it. Held for 7 s
+    // the three gains come at about 2, 4 and 6 s, so the timer stands near 1 s when the stroke is paid again.
+    [Theory]
+    [InlineData(7.0, false, 0.5, 90f)]  // held across the payment: the timer is near 1.5 s, no gain yet
+    [InlineData(7.0, false, 1.5, 120f)] // ...and the next gain comes 2 s after the last one, not 2 s after the payment
+    [InlineData(3.0, false, 1.5, 60f)]  // paid mid-count: the running timer carries on into the new count
+    [InlineData(7.0, false, 6.5, 180f)] // the new payment gives its own three gains
+    [InlineData(7.0, true, 1.5, 90f)]   // released and pressed again: the count starts from 0
+    [InlineData(7.0, true, 2.5, 120f)]
+    public void A_payment_resets_the_count_of_gains_and_only_a_new_press_resets_the_timer(
+        double heldBefore, bool pressAgain, double heldAfter, float likability)
+    {
+        using var w = new BoardWorld();
+        w.Power = 50;
+        var b = w.Open();
+        b.OnStrokeBtnClick();
+        Hold(w, heldBefore);
+        if (pressAgain) Release(w);
+        b.OnStrokeBtnClick();
+        Assert.Equal(0, b.StrokeNum);
+        Assert.Equal(30f, w.Power);
+        Hold(w, heldAfter);
+        Assert.Equal(likability, b.CurLikabilityValue);
+        Release(w);
+    }
+
     [Fact]
     public void A_stroke_without_the_power_takes_nothing_gives_nothing_and_answers_the_shortage()
     {
