@@ -25,19 +25,25 @@ public static class XdoTool
         return output;
     }
 
-    /// <summary>The id of the visible window with exactly this title, waiting for it a few seconds.</summary>
+    /// <summary>
+    /// The id of the window with exactly this title, waiting for it: a mapped one first, else any (a window that
+    /// the X server has not reported as viewable yet still takes input sent to it by id).
+    /// </summary>
     public static string Window(string title)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var pattern = "^" + title + "$";
         while (true)
         {
-            if (TryRun(["search", "--onlyvisible", "--name", "^" + title + "$"], out var found)
-                && found.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() is { } id)
-                return id.Trim();
+            if (Found(["search", "--onlyvisible", "--name", pattern]) is { } visible) return visible;
+            if (DateTime.UtcNow > deadline.AddSeconds(-20) && Found(["search", "--name", pattern]) is { } any) return any;
             Assert.True(DateTime.UtcNow < deadline, $"no window titled '{title}'");
             Thread.Sleep(100);
         }
     }
+
+    static string? Found(string[] args) =>
+        TryRun(args, out var found) && found.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() is { } id ? id.Trim() : null;
 
     static bool TryRun(string[] args, out string output)
     {
