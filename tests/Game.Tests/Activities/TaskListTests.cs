@@ -54,7 +54,7 @@ public class TaskListTests
             var claimed = task.pro > 99.99f;
             Assert.Equal((claimed, !claimed), (row.fin.ActiveSelf, row.getBtn.ActiveSelf));
             Assert.Equal(claimed ? 0.7f : 1f, row.Name.Color.A, 3);
-            if (!claimed) Assert.Equal(task.pro > 0.99f ? ScreenKit.Accent : ScreenKit.Quiet, row.getBtnBg.Color with { A = 1 });
+            if (!claimed) Assert.Equal(task.pro > 0.99f ? ScreenKit.Look.Claimable : ScreenKit.Look.Unaffordable, ScreenKit.LookOf(row.getBtnBg));
         }
     }
 
