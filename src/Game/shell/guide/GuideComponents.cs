@@ -25,6 +25,22 @@ public sealed class GuideControl : Component
     [NotCloned] readonly Dictionary<RectTransform, float> _home = new();
     [NotCloned] Routine? _fingerShow;
 
+    static readonly List<GuideControl> Live = new();
+
+    /// <summary>A shown tip is still typing its text in (toasts wait for it, so they never cover it).</summary>
+    public static bool AnyTyping
+    {
+        get
+        {
+            Live.RemoveAll(static c => !c.IsAlive);
+            foreach (var c in Live)
+                if (c.tipText is { } t && t.IsAlive && t.SceneObject.ActiveInHierarchy && Tweens.IsTweening(t)) return true;
+            return false;
+        }
+    }
+
+    protected override void Awake() => Live.Add(this);
+
     protected override void Start()
     {
         if (playOnStart) Play();
@@ -58,6 +74,7 @@ public sealed class GuideControl : Component
 
     protected override void OnDestroy()
     {
+        Live.Remove(this);
         Timer.Stop(_fingerShow);
         if (tipText is not null) Tweens.Kill(tipText);
         if (guideTip is not null) Tweens.Kill(guideTip);
