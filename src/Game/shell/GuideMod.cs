@@ -303,7 +303,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
         var template = Resources.Load<SceneObject>(LoveBoxTipPath);
         GuideOverlay.Open(template, LoveBoxTipPath);
         if (CameraController.Ins is { } cam && AnimalController.Ins is { } animals)
-            cam.MoveToArea(animals.LoveBoxPos - new Vector3(0, 20, 0), () => cam.cameraLocked = true, 20);
+            // at the box itself: lowered, the look-down angle would put it at the top edge or out of the picture
+            cam.MoveToArea(animals.LoveBoxPos, () => cam.cameraLocked = true, 20);
         else Log.Warning("[GuideMod] no camera or love box for the love-box hint");
     }
 
