@@ -509,8 +509,11 @@ public class GuideTests
         world.Run(1.4);
         Assert.True(pointer.IsShown);
         Assert.False(pointer.blockObj.ActiveSelf);
-        var (tip, _) = FingerPlace.For(((AnimalPark.Engine.UI.RectTransform)LandUnlockBtn.Ins!.Transform).WorldRect);
-        Assert.Equal(tip, new System.Numerics.Vector2(pointer.Transform.Position.X, pointer.Transform.Position.Y));
+        // The fingertip touches the button's edge.
+        var button = ((AnimalPark.Engine.UI.RectTransform)LandUnlockBtn.Ins!.Transform).WorldRect;
+        var tip = new System.Numerics.Vector2(pointer.Transform.Position.X, pointer.Transform.Position.Y);
+        var nearest = System.Numerics.Vector2.Clamp(tip, new(button.XMin, button.YMin), new(button.XMax, button.YMax));
+        Assert.True(System.Numerics.Vector2.Distance(tip, nearest) is > 0 and < 4, $"fingertip {tip} by {button}");
     }
 
     [Theory]

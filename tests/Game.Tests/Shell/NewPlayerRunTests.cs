@@ -29,8 +29,8 @@ public class NewPlayerRunTests
             .ToList();
         if (rings.Count == 0) return null;
         var ring = rings[^1];
-        var down = MathF.Abs(MathF.Abs(ring.Transform.Parent!.LocalEulerAngles.Z) - 180) < 1;
-        return Centre(ring) + new Vector2(0, down ? -PastTip : PastTip);
+        var turn = ring.Transform.Parent!.LocalEulerAngles.Z * MathF.PI / 180;
+        return Centre(ring) + new Vector2(-MathF.Sin(turn), MathF.Cos(turn)) * PastTip;
     }
 
     const float PastTip = 24;
@@ -219,8 +219,8 @@ public class NewPlayerRunTests
         var faults = new List<string>();
         GameWorld.InWindow("new player", world =>
         {
-            GameWorld.UseLanguage(language);
             LoadingPanelTests.TapThrough(world);
+            GameWorld.UseLanguage(language);
             world.Frames(30);
             Follow(world, GuideStep.CompleteGuide, step =>
             {

@@ -163,6 +163,8 @@ public abstract class GuidePointer : Component
     /// <summary>The target's screen rectangle, after the last placing.</summary>
     public Rect TargetRect { get; private set; }
 
+    Rect? CardRect() => guideControl?.guideTip is { } card && card.SceneObject.ActiveInHierarchy ? card.WorldRect : null;
+
     protected void Place(Vector3 uiPosition) =>
         Place(new Rect(uiPosition.X - PointTarget / 2, uiPosition.Y - PointTarget / 2, PointTarget, PointTarget));
 
@@ -170,7 +172,7 @@ public abstract class GuidePointer : Component
     protected void Place(Rect target)
     {
         TargetRect = target;
-        if (Transform is RectTransform self) FingerPlace.Beside(self, target);
+        if (Transform is RectTransform self) FingerPlace.Beside(self, target, CardRect());
         else Transform.Position = new Vector3(target.Center, Transform.Position.Z);
         if (guideControl?.guideTip is not { Parent: RectTransform screen } card) return;
         var above = screen.InverseTransformPoint(new Vector3(target.Center, 0)).Y > 0;

@@ -136,8 +136,15 @@ public sealed class PointAtTarget : Component
         if (rim is not null && rim.SceneObject.ActiveSelf != found) rim.SceneObject.SetActive(found);
         if (!found) return;
         var rect = _target!.WorldRect;
-        if (pointer is not null) FingerPlace.Beside(pointer, rect);
+        if (pointer is not null) FingerPlace.Beside(pointer, rect, OwnCard());
         if (mask.Length == 4) PlaceMask(rect);
+    }
+
+    // The step's tip card, which the hand must not slip under; none when the finger is on the card itself.
+    Rect? OwnCard()
+    {
+        if (OwnRoot().GetComponent<GuideControl>()?.guideTip is not { } card || !card.SceneObject.ActiveInHierarchy) return null;
+        return pointer is not null && pointer.IsChildOf(card) ? null : card.WorldRect;
     }
 
     SceneObject OwnRoot()
@@ -176,30 +183,38 @@ public sealed class PointAtTarget : Component
 
 /// <summary>
 /// Where the finger stands by its target: the fingertip just under the target's lower edge, right of its middle,
-/// so the label and price stay readable; over the upper edge, pointing down, when there is no room below.
+/// so the label and price stay readable. Where the hand has no room there (the screen's edge, or a card it
+/// must not hide under), it points from the right, the left, then from above.
 /// </summary>
 public static class FingerPlace
 {
     /// <summary>How far right of the target's middle the fingertip touches, as a part of its width.</summary>
     public const float Across = 0.3f;
-    /// <summary>The room the hand needs under its fingertip.</summary>
-    public const float HandRoom = 120;
+    /// <summary>The room the hand needs from its fingertip, and its width.</summary>
+    public const float HandRoom = 120, HandWidth = 90;
     const float Gap = 2;
 
-    /// <summary>The fingertip's screen point and whether the hand hangs above it (pointing down).</summary>
-    public static (Vector2 Tip, bool Down) For(Rect target)
+    /// <summary>The fingertip's screen point and the finger's turn (0: pointing up, 90: left, -90: right, 180: down).</summary>
+    public static (Vector2 Tip, float Turn) For(Rect target, Rect? avoid = null)
     {
-        var x = target.Center.X + target.Width * Across;
-        if (target.YMin - Gap - HandRoom >= 0) return (new Vector2(x, target.YMin - Gap), false);
-        return (new Vector2(x, target.YMax + Gap), true);
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        bool Fits(Rect hand) => hand.X >= screen.X && hand.Y >= screen.Y && hand.XMax <= screen.XMax && hand.YMax <= screen.YMax
+            && !(avoid is { } a && a.Overlaps(hand));
+        var below = new Vector2(target.Center.X + target.Width * Across, target.YMin - Gap);
+        if (Fits(new Rect(below.X - HandWidth / 2, below.Y - HandRoom, HandWidth, HandRoom))) return (below, 0);
+        var right = new Vector2(target.XMax + Gap, target.Center.Y);
+        if (Fits(new Rect(right.X, right.Y - HandWidth / 2, HandRoom, HandWidth))) return (right, 90);
+        var left = new Vector2(target.XMin - Gap, target.Center.Y);
+        if (Fits(new Rect(left.X - HandRoom, left.Y - HandWidth / 2, HandRoom, HandWidth))) return (left, -90);
+        return (new Vector2(below.X, target.YMax + Gap), 180);
     }
 
     /// <summary>Puts a finger (its fingertip at its own centre) by the target rectangle.</summary>
-    public static void Beside(RectTransform finger, Rect target)
+    public static void Beside(RectTransform finger, Rect target, Rect? avoid = null)
     {
-        var (tip, down) = For(target);
+        var (tip, turn) = For(target, avoid);
         finger.Position = new Vector3(tip, finger.Position.Z);
-        finger.LocalEulerAngles = new Vector3(0, 0, down ? 180 : 0);
+        finger.LocalEulerAngles = new Vector3(0, 0, turn);
     }
 }
 
