@@ -98,7 +98,7 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
         Rect? best = null;
         float Dist(Rect r) => Vector2.DistanceSquared(r.Center, button.Center);
         var tries = new List<Rect> { button };
-        for (var round = 0; round < 4 && tries.Count > 0; round++)
+        for (var round = 0; round < 8 && tries.Count > 0; round++)
         {
             var next = new List<Rect>();
             foreach (var r in tries)
@@ -118,7 +118,7 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
                 }
             }
             // the nearest few go on
-            tries = next.Where(OnScreen).OrderBy(Dist).Take(24).ToList();
+            tries = next.Where(OnScreen).Distinct().OrderBy(Dist).Take(40).ToList();
         }
         return best ?? button;
     }

@@ -28,7 +28,8 @@ public class NewPlayerRunTests
             .Where(i => i.SceneObject.Name == "ring" && i.SceneObject.ActiveInHierarchy && i.Color.A > 0)
             .ToList();
         if (rings.Count == 0) return null;
-        var ring = rings[^1];
+        // A tip that also shows a place on the map is ended with its own button, the finger on it.
+        var ring = rings.LastOrDefault(r => r.SceneObject.GetComponentInParent<Button>() is not null) ?? rings[^1];
         var turn = ring.Transform.Parent!.LocalEulerAngles.Z * MathF.PI / 180;
         return Centre(ring) + new Vector2(-MathF.Sin(turn), MathF.Cos(turn)) * PastTip;
     }
@@ -263,20 +264,20 @@ public class NewPlayerRunTests
     }
 
     /// <summary>What the player is asked to tap at this moment, by the overlay that asks it.</summary>
-    static List<(Rect Rect, Transform Owner, bool OnBoard)> Targets()
+    static List<(Rect Rect, Transform Owner, bool InWorld)> Targets()
     {
         var found = new List<(Rect, Transform, bool)>();
         var menu = ModMenu.Ins!.SceneObject;
         foreach (var point in menu.GetComponentsInChildren<PointAtTarget>())
             if (point.Target is { } t && point.pointer is { } p && p.SceneObject.ActiveInHierarchy)
-                found.Add((t.WorldRect, t, t.SceneObject.GetComponentInParent<MainBoard>() is not null));
+                found.Add((t.WorldRect, t, false));
         foreach (var pointer in menu.GetComponentsInChildren<UI.Guide.GuidePointer>())
-            if (pointer.IsShown) found.Add((pointer.TargetRect, pointer.Transform, false));
+            if (pointer.IsShown) found.Add((pointer.TargetRect, pointer.Transform, true));
         foreach (var tip in menu.GetComponentsInChildren<UI.Guide.GuideTip>())
             foreach (var b in tip.SceneObject.GetComponentsInChildren<Button>())
                 found.Add((((RectTransform)b.Transform).WorldRect, b.Transform, false));
         if (menu.GetComponentsInChildren<UI.Guide.FindLoveBox>().Any() && UI.Guide.FindLoveBox.BoxRect() is { } box)
-            found.Add((box, AnimalController.Ins!.loveBox!.Button!.Transform, false));
+            found.Add((box, AnimalController.Ins!.loveBox!.Button!.Transform, true));
         foreach (var done in menu.GetComponentsInChildren<UI.Guide.CompleteGuide>())
             foreach (var b in done.SceneObject.GetComponentsInChildren<Button>())
                 found.Add((((RectTransform)b.Transform).WorldRect, b.Transform, false));
@@ -304,14 +305,14 @@ public class NewPlayerRunTests
             .Where(i => i.SceneObject.Name is "ring" or "hand" && i.SceneObject.ActiveInHierarchy && i.Color.A > 0)
             .Select(i => ((RectTransform)i.Transform).WorldRect).ToList();
         var hud = MainBoard.HudRects();
-        foreach (var (rect, owner, onBoard) in targets)
+        foreach (var (rect, owner, inWorld) in targets)
         {
             if (rect.X < screen.X || rect.Y < screen.Y || rect.XMax > screen.XMax || rect.YMax > screen.YMax)
                 yield return $"target {rect} is not inside the view {screen}";
             foreach (var card in cards)
                 if (!IsUnder(owner, card) && card.WorldRect.Overlaps(rect)) yield return $"the tip card {card.WorldRect} covers the target {rect}";
-            // the world's buttons must stay clear of the board; the board's own buttons are part of it
-            if (!onBoard)
+            // what stands on the map must stay clear of the board; the screens over the board are drawn over it
+            if (inWorld)
                 foreach (var h in hud)
                     if (h.Overlaps(Inset(rect, 0.1f, 0.1f))) { yield return $"the board's {h} covers the target {rect}"; break; }
             var label = Inset(rect, 0.25f, 0.3f);

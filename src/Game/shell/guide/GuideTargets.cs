@@ -136,8 +136,18 @@ public sealed class PointAtTarget : Component
         if (rim is not null && rim.SceneObject.ActiveSelf != found) rim.SceneObject.SetActive(found);
         if (!found) return;
         var rect = _target!.WorldRect;
+        KeepCardOff(rect);
         if (pointer is not null) FingerPlace.Beside(pointer, rect, OwnCard());
         if (mask.Length == 4) PlaceMask(rect);
+    }
+
+    // A card over the target goes to the other half of the screen.
+    void KeepCardOff(Rect target)
+    {
+        if (OwnRoot().GetComponent<GuideControl>()?.guideTip is not { } card || !card.SceneObject.ActiveInHierarchy) return;
+        if (pointer is not null && pointer.IsChildOf(card)) return;
+        // (not while it slides in: its slide ends where it was laid out)
+        if (card.WorldRect.Overlaps(target) && !AnimalPark.Engine.Tweening.Tweens.IsTweening(card)) card.AnchoredPosition = card.AnchoredPosition with { Y = -card.AnchoredPosition.Y };
     }
 
     // The step's tip card, which the hand must not slip under; none when the finger is on the card itself.
@@ -192,7 +202,8 @@ public static class FingerPlace
     public const float Across = 0.3f;
     /// <summary>The room the hand needs from its fingertip, and its width.</summary>
     public const float HandRoom = 120, HandWidth = 90;
-    const float Gap = 2;
+    /// <summary>The fingertip stops this far short of the edge, so its glow only touches the target.</summary>
+    const float Gap = 6;
 
     /// <summary>The fingertip's screen point and the finger's turn (0: pointing up, 90: left, -90: right, 180: down).</summary>
     public static (Vector2 Tip, float Turn) For(Rect target, Rect? avoid = null)

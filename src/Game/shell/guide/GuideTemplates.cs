@@ -167,7 +167,7 @@ public static class GuideTemplates
     }
 
     /// <summary>The glow around the fingertip.</summary>
-    public const float RingSize = 36;
+    public const float RingSize = 32;
 
     /// <summary>The pointing hand, its fingertip on the object's centre, pulsing.</summary>
     static RectTransform Finger(Transform parent, string name)
