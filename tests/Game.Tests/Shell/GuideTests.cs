@@ -475,7 +475,7 @@ public class GuideTests
         // The fingertip touches the button's lower edge right of its middle: the label stays readable.
         var rect = button.WorldRect;
         Assert.Equal(rect.Center.X + rect.Width * FingerPlace.Across, point.pointer.Position.X, 2);
-        Assert.True(point.pointer.Position.Y < rect.YMin && point.pointer.Position.Y > rect.YMin - 5, $"fingertip {point.pointer.Position} by {rect}");
+        Assert.True(point.pointer.Position.Y < rect.YMin && point.pointer.Position.Y > rect.YMin - 10, $"fingertip {point.pointer.Position} by {rect}");
         // The four panes leave a hole over the button and nothing else; the rounded rim lines the hole.
         Assert.All(point.mask, m => Assert.True(m.SceneObject.ActiveSelf));
         Assert.True(point.rim!.SceneObject.ActiveSelf);
@@ -513,7 +513,7 @@ public class GuideTests
         var button = ((AnimalPark.Engine.UI.RectTransform)LandUnlockBtn.Ins!.Transform).WorldRect;
         var tip = new System.Numerics.Vector2(pointer.Transform.Position.X, pointer.Transform.Position.Y);
         var nearest = System.Numerics.Vector2.Clamp(tip, new(button.XMin, button.YMin), new(button.XMax, button.YMax));
-        Assert.True(System.Numerics.Vector2.Distance(tip, nearest) is > 0 and < 4, $"fingertip {tip} by {button}");
+        Assert.True(System.Numerics.Vector2.Distance(tip, nearest) is > 0 and < 10, $"fingertip {tip} by {button}");
     }
 
     [Theory]

@@ -30,6 +30,8 @@ public class NewPlayerRunTests
         if (rings.Count == 0) return null;
         // A tip that also shows a place on the map is ended with its own button, the finger on it.
         var ring = rings.LastOrDefault(r => r.SceneObject.GetComponentInParent<Button>() is not null) ?? rings[^1];
+        // a finger on the map points at a thing there: the player taps that thing
+        if (ring.Transform.Parent!.SceneObject.GetComponent<UI.Guide.GuidePointer>() is { IsShown: true } pointer) return pointer.TargetRect.Center;
         var turn = ring.Transform.Parent!.LocalEulerAngles.Z * MathF.PI / 180;
         return Centre(ring) + new Vector2(-MathF.Sin(turn), MathF.Cos(turn)) * PastTip;
     }

@@ -163,23 +163,6 @@ public abstract class GuidePointer : Component
     /// <summary>The target's screen rectangle, after the last placing.</summary>
     public Rect TargetRect { get; private set; }
 
-    /// <summary>How often a pointer brings its target back into view before it leaves the camera alone.</summary>
-    public const int MaxReaims = 3;
-    [NotCloned] int _reaims;
-
-    /// <summary>
-    /// A target out of the picture, or under the board or the card, is brought back into view by a camera glide
-    /// to its world point (another glide, such as a bought animal's, may have taken the camera away meanwhile).
-    /// </summary>
-    protected void KeepInView(Rect target, Vector3 world)
-    {
-        if (_reaims >= MaxReaims || CameraController.Ins is not { } cam || cam.IsGliding) return;
-        var inScreen = target.X >= 0 && target.Y >= 0 && target.XMax <= Screen.Width && target.YMax <= Screen.Height;
-        if (inScreen && !MainBoard.HudRects().Any(h => h.Overlaps(target))) return;
-        _reaims++;
-        cam.MoveToArea(world, () => cam.cameraLocked = true, 20);
-    }
-
     Rect? CardRect() => guideControl?.guideTip is { } card && card.SceneObject.ActiveInHierarchy ? card.WorldRect : null;
 
     protected void Place(Vector3 uiPosition) =>
@@ -226,7 +209,6 @@ public sealed class FindGiftBox : GuidePointer
         if (AnimalController.Ins is not { giftBox: { } box } || !box.IsAlive) return false;
         if (box.Button is { } btn && btn.IsAlive && btn.SceneObject.ActiveInHierarchy && btn.Transform is RectTransform rt) Place(rt.WorldRect);
         else Place(CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, Raise, 0)));
-        KeepInView(TargetRect, box.Transform.Position);
         return true;
     }
 }
@@ -254,7 +236,6 @@ public sealed class FindUnlockBtn : GuidePointer
     {
         if (!EngineObject.Alive(LandUnlockBtn.Ins) || LandUnlockBtn.Ins!.Transform is not RectTransform rt) return false;
         Place(rt.WorldRect);
-        KeepInView(TargetRect, LandUnlockBtn.Ins.GetTargetPos);
         return true;
     }
 }
@@ -263,7 +244,8 @@ public sealed class FindUnlockBtn : GuidePointer
 public sealed class FindGuideAnimal : GuidePointer
 {
     public const float Raise = 15;
-    public const float AimBelow = 6;
+    /// <summary>How far under the animal the close-up aims, so the animal stands higher than the bottom panel.</summary>
+    public const float AimBelow = 3;
     [NotCloned] Vector3 _animalPos;
     [NotCloned] bool _pinned;
 
@@ -293,9 +275,6 @@ public sealed class FindGuideAnimal : GuidePointer
         animal.Transform.Position = _animalPos;
         // the camera may still be gliding to the animal: the finger stays over it in the picture
         Place(PointAt(animal));
-        // aimed a little under the animal: our camera looks down at an angle, so the animal and its heart stand
-        // higher in the picture, clear of the board's bottom panel
-        KeepInView(TargetRect, _animalPos - new Vector3(0, AimBelow, 0));
     }
 
     // The heart over the animal is what the player taps (a tap on the animal itself opens its board);
