@@ -57,10 +57,10 @@ public class FeedbackWindowTests
             var busy = Png.Load(shots[i + 2]);
             var (w, h) = (toast.Width, toast.Height);
 
-            // The toast: a dark pill in the middle with white writing on it, the sky around it untouched.
+            // The toast: the kit's cream card in the middle with dark writing on it, the sky around it untouched.
             Assert.True(IsSky(toast.Pixel(20, 20)), "sky in the corner");
-            var pill = Band(toast, p => p.r < 110 && p.g < 100 && p.b < 90);
-            var ink = Band(toast, p => p.r > 225 && p.g > 225 && p.b > 225);
+            var pill = Band(toast, p => p.r > 240 && p.g > 235 && p.b > 215 && p.b < p.r - 8);
+            var ink = Band(toast, p => p.r < 110 && p.g < 100 && p.b < 90);
             Assert.True(pill > 4000, $"{shots[i]}: only {pill} pill pixels");
             Assert.True(ink > 300, $"{shots[i]}: only {ink} text pixels");
 
