@@ -66,6 +66,14 @@ public sealed class FeedDialog : UIBehaviour
         Resources.RegisterTemplate(Path, Build);
     }
 
+    /// <summary>The corners of a straight bar from a to b, half as wide as given.</summary>
+    static Vector2[] Bar(Vector2 a, Vector2 b, float half)
+    {
+        var d = Vector2.Normalize(b - a);
+        var n = new Vector2(-d.Y, d.X) * half;
+        return [a + n, b + n, b - n, a - n];
+    }
+
     static Image Round(Transform parent, string name, Vector2 at, Vector2 size, Color color)
     {
         var rt = ScreenKit.Box(parent, name, at, size);
@@ -162,6 +170,8 @@ public sealed class FeedDialog : UIBehaviour
             var pic = ScreenKit.Icon(card.RectTransform, "pic", new Vector2(0, 15), new Vector2(84, 84));
             pic.Sprite = FoodPicture(i);
             card.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(g, "Click" + (i + 1));
+            var swipeFrom = card.SceneObject.AddComponent<FoodSwipe>();
+            (swipeFrom.finger, swipeFrom.goods) = (finger, g);
             card.SceneObject.AddComponent<AutoAudioBtn>();
             foods[i] = card.RectTransform;
         }
@@ -186,6 +196,13 @@ public sealed class FeedDialog : UIBehaviour
             images[i].Color = new Color(1, 1, 1, 0);
         }
         (win.q, win.w, win.e, win.r, win.z, win.x) = (images[0], images[1], images[2], images[3], images[4], images[5]);
+        var miss = ScreenKit.Icon(root.Transform, "miss", new Vector2(0, 120), new Vector2(120, 120));
+        miss.Sprite = Sprite.FromShapes(new ShapeDrawing(64, 64)
+            .Circle(new Vector2(32, 32), 29, ScreenKit.Card, ScreenKit.SoftInk, 3)
+            .Polygon(Bar(new Vector2(20, 20), new Vector2(44, 44), 3.5f), ScreenKit.SoftInk)
+            .Polygon(Bar(new Vector2(44, 20), new Vector2(20, 44), 3.5f), ScreenKit.SoftInk), default, "feed-miss");
+        miss.Color = new Color(1, 1, 1, 0);
+        win.miss = miss;
 
         SmallButton(root.Transform, "BackBtn", new Vector2(-16, -16), "X", d, nameof(Back));
         SmallButton(root.Transform, "QuestionBtn", new Vector2(-16, -124), "?", d, nameof(OnQuestionBtnClick));
@@ -381,6 +398,9 @@ public sealed class Throw : Component
     public const float HitDistanceSquared = 11f;
     public const float ResetSeconds = 5f;
 
+    /// <summary>A thrown food fell short or flew past: the feed panel shows the miss.</summary>
+    public static event Action? Missed;
+
     public Rigidbody rig = null!;
     public Transform? target;
     public bool isout;
@@ -443,6 +463,12 @@ public sealed class Throw : Component
     {
         for (float t = 0; t < ResetSeconds; t += Time.DeltaTime) yield return null;
         _reset = null;
+        // A food that neither reached the animal nor fell below it still ends its throw: a miss, paid for.
+        if (isout)
+        {
+            Missed?.Invoke();
+            EventManage.AlreadyThrow.Trigger();
+        }
         ResetPos();
     }
 
@@ -458,6 +484,7 @@ public sealed class Throw : Component
         }
         else if (pos.Y < target.Position.Y - 0.3f)
         {
+            Missed?.Invoke();
             EventManage.AlreadyThrow.Trigger();
             ResetPos();
         }
@@ -558,37 +585,98 @@ public sealed class FingerPosition : Component, IPointerDownHandler, IPointerUpH
     }
 }
 
-/// <summary>The stars of a hit, more the smaller the aim circle was.</summary>
+/// <summary>
+/// On a food card: a swipe that starts on the food takes that food and throws it, as a swipe elsewhere throws the
+/// food in hand; a tap stays the card's button.
+/// </summary>
+public sealed class FoodSwipe : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public FingerPosition finger = null!;
+    public GoodsBtn goods = null!;
+
+    public void OnPointerDown(PointerEventData eventData) => finger.PointerDown(eventData.Position);
+
+    public void OnPointerUp(PointerEventData eventData) => Release(eventData.Position);
+
+    /// <summary>True when the swipe threw this card's food.</summary>
+    public bool Release(Vector2 at)
+    {
+        if (!finger.down) return false;
+        var from = new Vector2(finger.p1.X, finger.p1.Y);
+        // Only a swipe up and away from the card: a tap is the button's.
+        if (Vector2.Distance(at, from) < FingerPosition.MinSwipe || at.Y < from.Y)
+        {
+            finger.down = false;
+            return false;
+        }
+        goods.Click(Transform);
+        // A food that cannot be taken (no fruit, no can) is not thrown; its own message says why.
+        if (!ReferenceEquals(goods.last, Transform))
+        {
+            finger.down = false;
+            return false;
+        }
+        return finger.PointerUp(at);
+    }
+}
+
+/// <summary>The stars of a hit, more the smaller the aim circle was; a mark for a miss.</summary>
 public sealed class ShowWin : Component
 {
     public Image q = null!, w = null!, e = null!, r = null!, z = null!, x = null!;
     public Transform iCircle = null!;
+    /// <summary>The mark a miss shows over the aim circle.</summary>
+    public Image? miss;
     const float Seconds = 0.5f;
     Action<ClientEvent, object[]>? _nice;
+    Action? _miss;
     Routine? _anim;
 
-    /// <summary>How many stars the last hit showed (three, two or one).</summary>
+    /// <summary>How many stars the last hit showed (three, two or one); 0 after a miss.</summary>
     public int LastGrade { get; private set; }
+
+    /// <summary>How many throws have shown their result, hit or miss.</summary>
+    public int Results { get; private set; }
 
     protected override void OnEnable()
     {
         _nice = (_, _) => Anim();
+        _miss = Miss;
         EventManage.NiceThrow.Register(_nice);
+        Throw.Missed += _miss;
     }
 
     protected override void OnDisable()
     {
         if (_nice is not null) EventManage.NiceThrow.Remove(_nice);
+        if (_miss is not null) Throw.Missed -= _miss;
     }
 
-    public void Anim()
+    /// <summary>A miss: the mark fades in over the circle and goes.</summary>
+    public void Miss()
     {
         if (_anim is { IsRunning: true }) _anim.Stop();
+        Hide();
+        LastGrade = 0;
+        Results++;
+        if (miss is not null) _anim = StartRoutine(FadeIn([miss]));
+    }
+
+    void Hide()
+    {
         foreach (var i in new[] { q, w, e, r, z, x })
         {
             i.Color = new Color(1, 1, 1, 0);
             i.Transform.LocalRotation = Quaternion.Identity;
         }
+        if (miss is not null) miss.Color = new Color(1, 1, 1, 0);
+    }
+
+    public void Anim()
+    {
+        if (_anim is { IsRunning: true }) _anim.Stop();
+        Hide();
+        Results++;
         var scale = iCircle.LocalScale.X;
         Image[] shown;
         if (scale < 0.3f)
@@ -619,7 +707,7 @@ public sealed class ShowWin : Component
             for (var i = 0; i < images.Length; i++)
             {
                 images[i].Color = new Color(1, 1, 1, eased);
-                if (i > 0) images[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * eased);
+                if (i > 0 && !ReferenceEquals(images[i], miss)) images[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * eased);
             }
             yield return null;
         }

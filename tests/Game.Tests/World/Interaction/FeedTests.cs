@@ -30,6 +30,13 @@ public class FeedTests
             EventManage.NiceThrow.Register(_nice);
         }
 
+        /// <summary>Closes the first feed's help tip, which lies over the panel until it is read.</summary>
+        public void Learn()
+        {
+            foreach (var tip in GameWorld.OnMenu<PlayFeedTip>()) tip.OnLearnedClick();
+            W.Step(2);
+        }
+
         public bool Swipe(Vector2 from, Vector2 to, double seconds = 0.2)
         {
             Finger.PointerDown(from);
@@ -51,6 +58,80 @@ public class FeedTests
             EventManage.NiceThrow.Remove(_nice);
             W.Dispose();
         }
+    }
+
+    [Fact]
+    public void A_swipe_that_starts_on_a_food_takes_that_food_and_throws_it()
+    {
+        using var f = new Feeding();
+        f.Learn();
+        DataStorage.Ins!.guantou = 3;
+        var can = AnimalPark.TestSupport.UiPoint.Centre(f.Goods.goods3);
+        f.W.Input.MousePosition = can;
+        f.W.Step();
+        f.W.Input.MouseButtons[0] = true;
+        f.W.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            f.W.Input.MousePosition = can + new Vector2(0, i * 70);
+            f.W.Step();
+        }
+        f.W.Input.MouseButtons[0] = false;
+        f.W.Step();
+
+        Assert.Equal(3, f.Goods.index);
+        Assert.True(f.Food.isout, "a swipe from the can did not throw it");
+        Assert.True(f.Goods.isthrow);
+    }
+
+    [Fact]
+    public void A_tap_on_a_food_only_takes_it()
+    {
+        using var f = new Feeding();
+        f.Learn();
+        DataStorage.Ins!.guantou = 3;
+        var can = AnimalPark.TestSupport.UiPoint.Centre(f.Goods.goods3);
+        f.W.Input.MousePosition = can;
+        f.W.Step();
+        f.W.Input.MouseButtons[0] = true;
+        f.W.Step(2);
+        f.W.Input.MouseButtons[0] = false;
+        f.W.Step(2);
+        Assert.Equal(3, f.Goods.index);
+        Assert.False(f.Food.isout);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_throw_ends_with_its_result_shown_the_first_one_too(bool hit)
+    {
+        using var f = new Feeding();
+        var win = f.Dialog.SceneObject.GetComponent<ShowWin>()!;
+        Assert.True(f.Swipe(From, To));
+        if (hit) f.AnimalIntoThePath();
+        for (var frame = 0; frame < 80 && win.Results == 0; frame++) f.W.Step();
+        Assert.Equal(1, win.Results);
+        Assert.Equal(hit ? 0 : 1, hit ? 0 : 1 - win.LastGrade);
+        f.W.Run(0.5);
+        Assert.True(hit ? win.q.Color.A > 0.9f : win.miss!.Color.A > 0.9f, hit ? "the hit shows no stars" : "the miss shows no mark");
+        Assert.False(f.Food.isout);
+        Assert.False(f.Goods.isthrow);
+    }
+
+    [Fact]
+    public void A_food_that_flies_past_and_never_falls_below_the_animal_ends_as_a_paid_miss()
+    {
+        using var f = new Feeding();
+        var win = f.Dialog.SceneObject.GetComponent<ShowWin>()!;
+        Assert.True(f.Swipe(From, To));
+        // The animal stands far below the food's whole flight: the fall never passes under it in time.
+        f.W.Animal.Transform.Position = new Vector3(0, -10000, 0);
+        f.W.Run(Throw.ResetSeconds + 0.5);
+        Assert.Equal(1, win.Results);
+        Assert.Equal(0, win.LastGrade);
+        Assert.False(f.Goods.isthrow);
+        Assert.Equal(100f - GoodsBtn.PowerOf(1), f.W.Power);
     }
 
     [Theory]
