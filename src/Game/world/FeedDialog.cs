@@ -188,11 +188,13 @@ public sealed class FeedDialog : UIBehaviour
         const float x0 = 22, x1 = 74, top = 24, bottom = 78, ry = 7;
         var half = (x1 - x0) / 2;
         var mid = (x0 + x1) / 2;
-        float Side(Vector2 p)
+        // the side with its round ends, grown by the given pixels all round (the outline)
+        float Side(Vector2 p, float grow)
         {
-            var dx = MathF.Abs(p.X - mid) - half;
-            var capTop = EllipseDistance(p, new Vector2(mid, top), new Vector2(half, ry));
-            var capBottom = EllipseDistance(p, new Vector2(mid, bottom), new Vector2(half, ry));
+            var dx = MathF.Abs(p.X - mid) - half - grow;
+            var radii = new Vector2(half + grow, ry + grow);
+            var capTop = EllipseDistance(p, new Vector2(mid, top), radii);
+            var capBottom = EllipseDistance(p, new Vector2(mid, bottom), radii);
             var band = p.Y < top ? capTop : p.Y > bottom ? capBottom : dx;
             return MathF.Min(band, MathF.Min(capTop, capBottom));
         }
@@ -203,8 +205,8 @@ public sealed class FeedDialog : UIBehaviour
             var lit = -0.45f * nx + 0.85f * MathF.Sqrt(1 - nx * nx);
             return 0.5f + 0.6f * Math.Clamp(lit, 0f, 1f);
         }
-        Shade(c, p => Side(p) - 3, _ => Outline);
-        Shade(c, Side, p => Lit(FoodColors[2], Cylinder(p)));
+        Shade(c, p => Side(p, 3), _ => Outline);
+        Shade(c, p => Side(p, 0), p => Lit(FoodColors[2], Cylinder(p)));
         // the label with a fish on it
         Shade(c, p => MathF.Max(MathF.Abs(p.X - mid) - half, MathF.Abs(p.Y - 53) - 13), p => Lit(Color.FromBytes(0xF0, 0x90, 0x40), Cylinder(p)));
         Shade(c, p => EllipseDistance(p, new Vector2(46, 53), new Vector2(10, 6)), _ => Color.White);
