@@ -10,7 +10,7 @@ namespace AnimalPark.Engine.Effects;
 public readonly record struct ParticleDrawStats(int Systems, int Particles, int Batches);
 
 /// <summary>
-/// Draws every live particle system a camera sees, after its meshes: camera-facing quads, depth-tested
+/// Draws every live particle system a camera sees (those on UI canvases excepted), after its meshes: camera-facing quads, depth-tested
 /// but not writing depth, back to front within a system (alpha blend), one rlgl batch per system.
 /// </summary>
 public static class ParticleRenderer
@@ -88,6 +88,8 @@ public static class ParticleRenderer
             {
                 var ps = all[s];
                 if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || (camera.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
+                // the UI draws the systems on its canvases
+                if (UIParticles.CanvasOf(ps) is not null) continue;
                 if (!begun)
                 {
                     GpuResources.EnsureRenderThread("drawing particles");

@@ -33,6 +33,9 @@ public readonly record struct UIDrawCommand(
 /// <summary>What one graphic put into the list (for inspection).</summary>
 public readonly record struct UIDrawItem(Graphic Graphic, int VertexStart, int VertexCount, Rect? Clip);
 
+/// <summary>What one particle system on a canvas put into the list (for inspection): four vertices a particle.</summary>
+public readonly record struct UIParticleItem(Effects.ParticleSystem System, int VertexStart, int VertexCount, Rect? Clip);
+
 /// <summary>
 /// The whole UI for one frame, in drawing order: vertices, triangle indices and commands. Triangles run
 /// counter-clockwise on screen. Clip commands never nest: each clip ends before another begins.
@@ -43,6 +46,7 @@ public sealed class UIDrawList
     public readonly List<int> Indices = new();
     public readonly List<UIDrawCommand> Commands = new();
     public readonly List<UIDrawItem> Items = new();
+    public readonly List<UIParticleItem> Particles = new();
 
     /// <summary>The screen size the list was built for.</summary>
     public int ScreenWidth { get; internal set; }
@@ -54,6 +58,7 @@ public sealed class UIDrawList
         Indices.Clear();
         Commands.Clear();
         Items.Clear();
+        Particles.Clear();
     }
 
     /// <summary>The graphics drawn, bottom first.</summary>
@@ -62,6 +67,12 @@ public sealed class UIDrawList
     public UIDrawItem? ItemOf(Graphic g)
     {
         foreach (var i in Items) if (ReferenceEquals(i.Graphic, g)) return i;
+        return null;
+    }
+
+    public UIParticleItem? ItemOf(Effects.ParticleSystem ps)
+    {
+        foreach (var i in Particles) if (ReferenceEquals(i.System, ps)) return i;
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using AnimalPark.Engine.Effects;
 
 namespace AnimalPark.Engine.UI;
 
@@ -9,9 +10,11 @@ namespace AnimalPark.Engine.UI;
 /// </summary>
 public static class UISystem
 {
-    internal readonly struct Entry(Graphic graphic, Canvas canvas, float alpha, bool blocksRaycasts, Rect? clip, bool drawn, bool erase = false)
+    internal readonly struct Entry(Graphic? graphic, Canvas canvas, float alpha, bool blocksRaycasts, Rect? clip, bool drawn, bool erase = false, ParticleSystem? particles = null)
     {
-        public readonly Graphic Graphic = graphic;
+        /// <summary>Null for a particle system's entry.</summary>
+        public readonly Graphic? Graphic = graphic;
+        public readonly ParticleSystem? Particles = particles;
         public readonly Canvas Canvas = canvas;
         public readonly float Alpha = alpha;
         public readonly bool BlocksRaycasts = blocksRaycasts;
@@ -24,6 +27,11 @@ public static class UISystem
 
     static readonly List<Canvas> Canvases = new();
     static readonly List<Entry> Entries = new();
+    // Particle systems sorted above their canvas, merged in among the canvases once all are visited.
+    static readonly List<Entry> Lifted = new();
+    static readonly List<int> CanvasStarts = new();
+    static readonly UIMesh ParticleMesh = new();
+    static Canvas? _sortRoot;
     static ITextMeasurer _measurer = new FixedAdvanceMeasurer();
     static int _measurerVersion;
 
@@ -187,14 +195,63 @@ public static class UISystem
     internal static void Collect()
     {
         Entries.Clear();
-        foreach (var canvas in SortedCanvases())
+        Lifted.Clear();
+        CanvasStarts.Clear();
+        var canvases = SortedCanvases();
+        foreach (var canvas in canvases)
         {
+            CanvasStarts.Add(Entries.Count);
+            _sortRoot = canvas;
             var (alpha, blocks) = InheritedGroups(canvas.Transform.Parent);
             var clip = InheritedClip(canvas.Transform.Parent);
             Visit(canvas.Transform, canvas, alpha, blocks, clip, true);
         }
+        _sortRoot = null;
+        if (Lifted.Count > 0) MergeLifted(canvases);
         for (var i = 0; i < Entries.Count; i++)
-            if (!Entries[i].Erase) Entries[i].Graphic.DrawIndex = i;
+            if (!Entries[i].Erase && Entries[i].Graphic is { } g) g.DrawIndex = i;
+    }
+
+    static int LayerOf(string name) => Math.Max(0, SortingLayers.IndexOf(name));
+
+    /// <summary>
+    /// A particle system whose sorting (layer, then order) is above its canvas's, as an effect order lifts it,
+    /// draws over that canvas, among the canvases by its own sorting; any other draws in its place among the
+    /// canvas's graphics.
+    /// </summary>
+    static bool LiftedAbove(ParticleSystem ps, Canvas sortRoot)
+    {
+        int layer = LayerOf(ps.SortingLayerName), canvasLayer = LayerOf(sortRoot.SortingLayerName);
+        return layer != canvasLayer ? layer > canvasLayer : ps.SortingOrder > sortRoot.SortingOrder;
+    }
+
+    static void MergeLifted(List<Canvas> canvases)
+    {
+        var lifted = Lifted.Select(e => (entry: e, layer: LayerOf(e.Particles!.SortingLayerName), order: e.Particles.SortingOrder, path: HierarchyPath(e.Particles.Transform)))
+            .ToList();
+        // stable: equal systems keep their hierarchy order
+        lifted = lifted.OrderBy(x => x.layer).ThenBy(x => x.order).ToList();
+        var merged = new List<Entry>(Entries.Count + lifted.Count);
+        var next = 0;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var key = (LayerOf(c.SortingLayerName), c.SortingOrder, HierarchyPath(c.Transform));
+            while (next < lifted.Count && CompareKeys((lifted[next].layer, lifted[next].order, lifted[next].path), key) < 0) merged.Add(lifted[next++].entry);
+            var end = i + 1 < canvases.Count ? CanvasStarts[i + 1] : Entries.Count;
+            for (var k = CanvasStarts[i]; k < end; k++) merged.Add(Entries[k]);
+        }
+        while (next < lifted.Count) merged.Add(lifted[next++].entry);
+        Entries.Clear();
+        Entries.AddRange(merged);
+    }
+
+    static int CompareKeys((int layer, int order, List<int> path) a, (int layer, int order, List<int> path) b)
+    {
+        var d = a.layer.CompareTo(b.layer);
+        if (d != 0) return d;
+        d = a.order.CompareTo(b.order);
+        return d != 0 ? d : ComparePaths(a.path, b.path);
     }
 
     static void Visit(Transform t, Canvas canvas, float alpha, bool blocks, Rect? clip, bool isRoot)
@@ -237,8 +294,13 @@ public static class UISystem
         // a shaped mask's graphic always draws: hidden, it still writes its shape into the stencil
         var shaped = mask is { UsesStencil: true } && o.Transform is RectTransform ? mask.Graphic : null;
         foreach (var c in o.ComponentList)
-            if (c is Graphic g && c.IsActiveAndEnabled && o.Transform is RectTransform)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Graphic g && o.Transform is RectTransform)
                 Entries.Add(new Entry(g, canvas, alpha, blocks, clip, mask is not { ShowMaskGraphic: false } || ReferenceEquals(g, shaped)));
+            else if (c is ParticleSystem ps)
+                (_sortRoot is { } root && LiftedAbove(ps, root) ? Lifted : Entries).Add(new Entry(null, canvas, alpha, false, clip, true, particles: ps));
+        }
         var ownClip = clip;
         if (rectMask is not null && o.Transform is RectTransform rt)
         {
@@ -286,8 +348,7 @@ public static class UISystem
         for (var i = Entries.Count - 1; i >= 0; i--)
         {
             var e = Entries[i];
-            if (e.Erase) continue;
-            var g = e.Graphic;
+            if (e.Erase || e.Graphic is not { } g) continue;
             if (!g.RaycastTarget || !e.BlocksRaycasts || !g.IsActiveAndEnabled) continue;
             var raycaster = e.Canvas.GetComponent<GraphicRaycaster>();
             if (raycaster is not { IsActiveAndEnabled: true }) continue;
@@ -318,15 +379,30 @@ public static class UISystem
         {
             if (!e.Drawn) continue;
             var g = e.Graphic;
-            var tint = g.TintColor;
+            var tint = g?.TintColor ?? Color.White;
             var alpha = e.Alpha * tint.A;
             if (alpha <= 0) continue;
             UIMesh mesh;
-            try { mesh = g.GetMesh(); }
-            catch (Exception ex) { Log.Exception(ex, $"mesh of {g.GetType().Name} on {g.Name}"); continue; }
+            IUITexture? mainTexture;
+            Matrix4x4 m;
+            if (g is null)
+            {
+                // a particle system: its quads are built in canvas world space
+                if (e.Particles!.ParticleCount == 0) continue;
+                mesh = ParticleMesh;
+                UIParticles.Build(e.Particles, mesh, out var dots);
+                mainTexture = dots;
+                m = Matrix4x4.Identity;
+            }
+            else
+            {
+                try { mesh = g.GetMesh(); }
+                catch (Exception ex) { Log.Exception(ex, $"mesh of {g.GetType().Name} on {g.Name}"); continue; }
+                mainTexture = g.MainTexture;
+                m = g.RectTransform.LocalToWorldMatrix;
+            }
             if (mesh.Indices.Count == 0) continue;
 
-            var m = g.RectTransform.LocalToWorldMatrix;
             var baseVertex = list.Vertices.Count;
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             foreach (var v in mesh.Vertices)
@@ -348,11 +424,11 @@ public static class UISystem
                 list.Vertices.RemoveRange(baseVertex, list.Vertices.Count - baseVertex);
                 continue;
             }
-            var material = g.MaterialForRendering;
-            if (e.Erase) material = material.Base.WithStencil(UIStencil.Erase(StencilMasking.DepthOf(g.Transform)), colorWrite: false);
+            var material = g?.MaterialForRendering ?? UIMaterial.Default;
+            if (g is null) list.Particles.Add(new UIParticleItem(e.Particles!, baseVertex, mesh.Vertices.Count, clip));
+            else if (e.Erase) material = material.Base.WithStencil(UIStencil.Erase(StencilMasking.DepthOf(g.Transform)), colorWrite: false);
             else list.Items.Add(new UIDrawItem(g, baseVertex, mesh.Vertices.Count, clip));
 
-            var mainTexture = g.MainTexture;
             for (var i = 0; i + 2 < mesh.Indices.Count; i += 3)
             {
                 int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];

@@ -33,8 +33,6 @@ public sealed class AixinChuxu : Component
     public ParticleSystem? ps2;
     public float value;
     public float time;
-    /// <summary>Shown with the particles: the glow of a full jar.</summary>
-    public SceneObject? fullGlow;
 
     [NotCloned] Action<ClientEvent, object[]>? _onAdd, _onLimit;
 
@@ -182,7 +180,6 @@ public sealed class AixinChuxu : Component
             if (full && !ps.IsPlaying) ps.Play();
             else if (!full && ps.IsPlaying) ps.Stop();
         }
-        fullGlow?.SetActive(full);
         if (Aixins is not null) Aixins.FillAmount = v;
     }
 
@@ -216,11 +213,6 @@ public sealed class AixinChuxu : Component
         rt.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(jar, nameof(OnAiXinClick));
         rt.SceneObject.AddComponent<AutoAudioBtn>();
 
-        var glow = ScreenKit.Box(rt, "fullGlow", new Vector2(0, 8), new Vector2(136, 136));
-        ScreenKit.Fill(glow, ScreenKit.Disc, ScreenKit.Chosen with { A = 0.45f });
-        jar.fullGlow = glow.SceneObject;
-        glow.SceneObject.SetActive(false);
-
         var glass = ScreenKit.Box(rt, "Glass", new Vector2(0, 8), new Vector2(110, 120));
         ScreenKit.Fill(glass, JarGlass, Color.White);
         var fill = ScreenKit.Box(glass, "Aixins", new Vector2(0, -8), new Vector2(86, 84));
@@ -233,12 +225,13 @@ public sealed class AixinChuxu : Component
         var lid = ScreenKit.Box(glass, "Lid", new Vector2(0, 54), new Vector2(78, 18));
         ScreenKit.Fill(lid, ScreenKit.Plain, ScreenKit.Edge);
 
+        // A full jar: hearts rise from its neck and sparkles twinkle round the glass, over the jar and under its name.
+        jar.ps1 = RisingHearts(rt, new Vector2(0, 60));
+        jar.ps2 = Twinkles(rt, new Vector2(0, 8));
+
         var name = ScreenKit.Box(rt, "Name", new Vector2(0, -68), new Vector2(170, 40));
         ScreenKit.Fill(name, ScreenKit.Plain, ScreenKit.Ink with { A = 0.78f });
         ScreenKit.Caption(name, "Text", Vector2.Zero, new Vector2(166, 38), 24, LString.AiXinChuDialog_BG_Center_Text).Color = Color.White;
-
-        jar.ps1 = Sparkles(rt, "ps1", new Vector2(-40, 40));
-        jar.ps2 = Sparkles(rt, "ps2", new Vector2(40, 40));
 
         // The floating "+amount", copied under the jar for each pour.
         var add = ScreenKit.Label(rt, "AddText", new Vector2(180, -30), new Vector2(200, 50), 36);
@@ -251,17 +244,50 @@ public sealed class AixinChuxu : Component
         return jar;
     }
 
-    static ParticleSystem Sparkles(Transform parent, string name, Vector2 at)
+    // The jar's effects are in its canvas units; they run on their own random draws, as they play for as long as the jar is full.
+    static ParticleSystem Effect(Transform parent, string name, Vector2 at)
     {
         var o = ScreenKit.Box(parent, name, at, new Vector2(10, 10)).SceneObject;
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.Looping = true;
-        ps.StartLifetime = new FloatRange(0.4f, 0.8f);
-        ps.StartSpeed = new FloatRange(20f, 40f);
-        ps.StartSize = new FloatRange(6f, 10f);
-        ps.StartColor = new ColorRange(ScreenKit.Chosen, ScreenKit.Heart);
-        ps.RateOverTime = 12;
+        ps.OwnRandom = true;
+        ps.Duration = 2f;
+        ps.MaxParticles = 40;
+        return ps;
+    }
+
+    static ParticleSystem RisingHearts(Transform parent, Vector2 at)
+    {
+        var ps = Effect(parent, "ps1", at);
+        // a cone points along its +Z: turned a quarter about x it points up the screen
+        ps.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
+        ps.Shape = ParticleShape.Cone;
+        ps.Radius = 30f;
+        ps.ConeAngle = 20f;
+        ps.StartSpeed = new FloatRange(45f, 75f);
+        ps.StartLifetime = new FloatRange(1.0f, 1.5f);
+        ps.StartSize = new FloatRange(22f, 34f);
+        ps.StartColor = new ColorRange(ScreenKit.Heart, Color.FromBytes(0xFF, 0x8F, 0xB0));
+        ps.RateOverTime = 6;
+        ps.Texture = EffectTemplates.HeartTexture;
+        ps.ColorOverLifetime = Gradient.FadeInOut(Color.White, 0.15f, 0.35f);
+        return ps;
+    }
+
+    static ParticleSystem Twinkles(Transform parent, Vector2 at)
+    {
+        var ps = Effect(parent, "ps2", at);
+        ps.Shape = ParticleShape.Sphere;
+        ps.Radius = 72f;
+        ps.StartSpeed = new FloatRange(4f, 12f);
+        ps.StartLifetime = new FloatRange(0.6f, 1.0f);
+        ps.StartSize = new FloatRange(40f, 58f);
+        ps.StartColor = new ColorRange(ScreenKit.Chosen, Color.FromBytes(0xFF, 0xD8, 0x40));
+        ps.RateOverTime = 10;
+        ps.Texture = EffectTemplates.SparkleTexture;
+        ps.SizeOverLifetime = Curve.EaseInOut(0, 0.3f, 1, 1f);
+        ps.ColorOverLifetime = Gradient.FadeInOut(Color.White, 0.2f, 0.4f);
         return ps;
     }
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Effects;
+using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.UI;
 using VeyUI;
@@ -66,6 +68,14 @@ public sealed class FeedDialog : UIBehaviour
         Resources.RegisterTemplate(Path, Build);
     }
 
+    /// <summary>The corners of a straight bar from a to b, half as wide as given.</summary>
+    static Vector2[] Bar(Vector2 a, Vector2 b, float half)
+    {
+        var d = Vector2.Normalize(b - a);
+        var n = new Vector2(-d.Y, d.X) * half;
+        return [a + n, b + n, b - n, a - n];
+    }
+
     static Image Round(Transform parent, string name, Vector2 at, Vector2 size, Color color)
     {
         var rt = ScreenKit.Box(parent, name, at, size);
@@ -100,33 +110,113 @@ public sealed class FeedDialog : UIBehaviour
 
     static readonly Sprite?[] _foods = new Sprite?[3];
 
-    // The shelf pictures of the three foods: a biscuit, an apple and a can, as the thrown models look.
-    static Sprite FoodPicture(int i)
+    /// <summary>Side of the food pictures in pixels.</summary>
+    public const int PictureSize = 96;
+
+    /// <summary>The pictures of the three foods (a biscuit, an apple, a can): on the shelf and in the hand, thrown.</summary>
+    public static Sprite FoodPicture(int i) =>
+        _foods[i] ??= Sprite.FromPainter(PictureSize, PictureSize, i switch { 0 => PaintBiscuit, 1 => PaintApple, _ => PaintCan }, default, "food-" + (i + 1));
+
+    static readonly Color Outline = Color.FromBytes(0x5A, 0x3A, 0x22);
+
+    // Fills the shape given by its signed distance (negative inside), each pixel in its own colour; the edge is
+    // smoothed over one pixel.
+    static void Shade(PixelCanvas c, Func<Vector2, float> distance, Func<Vector2, Color> colour)
     {
-        if (_foods[i] is { } done) return done;
-        var d = new ShapeDrawing(64, 64);
-        var ink = ScreenKit.Ink;
-        switch (i)
+        for (var y = 0; y < c.Height; y++)
+            for (var x = 0; x < c.Width; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var cover = Math.Clamp(0.5f - distance(p), 0f, 1f);
+                if (cover > 0) c.Blend(x, y, colour(p), cover);
+            }
+    }
+
+    static float CircleDistance(Vector2 p, Vector2 centre, float r) => Vector2.Distance(p, centre) - r;
+
+    static float EllipseDistance(Vector2 p, Vector2 centre, Vector2 radii) =>
+        ((p - centre) / radii).Length() * MathF.Min(radii.X, radii.Y) - MathF.Min(radii.X, radii.Y);
+
+    // Light from the upper left onto a dome: 0.55 in the shade up to 1 where it faces the light.
+    static float Dome(Vector2 p, Vector2 centre, float r)
+    {
+        var n = (p - centre) / r;
+        var z = MathF.Sqrt(MathF.Max(0, 1 - n.LengthSquared()));
+        var lit = Vector3.Dot(new Vector3(n.X, n.Y, z), Vector3.Normalize(new Vector3(-0.45f, -0.55f, 0.7f)));
+        return 0.55f + 0.45f * Math.Clamp(lit, 0f, 1f);
+    }
+
+    static Color Lit(Color c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
+
+    static void PaintBiscuit(PixelCanvas c)
+    {
+        var centre = new Vector2(48, 50);
+        Shade(c, p => CircleDistance(p, centre, 41), _ => Outline);
+        Shade(c, p => CircleDistance(p, centre, 38), p => Lit(FoodColors[0], 0.75f + 0.4f * Dome(p, centre, 38)));
+        // a baked rim, then the chocolate chips
+        Shade(c, p => MathF.Abs(CircleDistance(p, centre, 34)) - 1.2f, _ => Color.FromBytes(0xC8, 0x96, 0x58, 0x90));
+        var chip = Color.FromBytes(0x5C, 0x34, 0x1C);
+        foreach (var (at, r) in new[] { (new Vector2(36, 38), 5f), (new Vector2(60, 40), 4f), (new Vector2(48, 58), 5.5f), (new Vector2(31, 60), 3.5f), (new Vector2(64, 62), 4.5f), (new Vector2(50, 30), 3f) })
         {
-            case 0:
-                d.Polygon([new Vector2(6, 20), new Vector2(58, 20), new Vector2(58, 44), new Vector2(6, 44)], ink)
-                    .Polygon([new Vector2(8, 22), new Vector2(56, 22), new Vector2(56, 42), new Vector2(8, 42)], FoodColors[0]);
-                foreach (var x in new[] { 18f, 32f, 46f }) d.Circle(new Vector2(x, 32), 2.5f, Color.FromBytes(0xB0, 0x80, 0x50));
-                break;
-            case 1:
-                d.Circle(new Vector2(32, 38), 22, FoodColors[1], ink, 2)
-                    .Circle(new Vector2(25, 31), 6, Color.FromBytes(0xF4, 0x86, 0x7E))
-                    .Polygon([new Vector2(32, 17), new Vector2(34, 6), new Vector2(36, 17)], Color.FromBytes(0x8A, 0x5A, 0x36))
-                    .Polygon([new Vector2(35, 14), new Vector2(50, 5), new Vector2(45, 16)], Color.FromBytes(0x5D, 0xBB, 0x4A));
-                break;
-            default:
-                d.Polygon([new Vector2(14, 12), new Vector2(50, 12), new Vector2(50, 54), new Vector2(14, 54)], ink)
-                    .Polygon([new Vector2(16, 14), new Vector2(48, 14), new Vector2(48, 52), new Vector2(16, 52)], FoodColors[2])
-                    .Polygon([new Vector2(16, 26), new Vector2(48, 26), new Vector2(48, 40), new Vector2(16, 40)], Color.FromBytes(0xF0, 0x90, 0x40))
-                    .Circle(new Vector2(32, 33), 4, Color.White);
-                break;
+            Shade(c, p => CircleDistance(p, at, r), p => Lit(chip, Dome(p, at, r) + 0.2f));
+            Shade(c, p => CircleDistance(p, at - new Vector2(r, r) * 0.35f, r * 0.3f), _ => new Color(1, 1, 1, 0.35f));
         }
-        return _foods[i] = Sprite.FromShapes(d, default, "food-" + (i + 1));
+        Shade(c, p => EllipseDistance(p, new Vector2(34, 30), new Vector2(12, 6)), _ => new Color(1, 1, 1, 0.28f));
+    }
+
+    static void PaintApple(PixelCanvas c)
+    {
+        Vector2 left = new(38, 56), right = new(58, 56), middle = new(48, 54);
+        float Body(Vector2 p) => MathF.Min(CircleDistance(p, left, 27), CircleDistance(p, right, 27));
+        // the stem and the leaf behind the body's outline
+        var stem = Bar(new Vector2(48, 34), new Vector2(52, 12), 2.6f);
+        Shade(c, p => Body(p) - 3, _ => Outline);
+        Shade(c, p => PixelCanvas.InsidePolygon(stem, p) ? -1 : 1, _ => Color.FromBytes(0x7A, 0x4E, 0x2C));
+        var leafAt = new Vector2(63, 19);
+        Shade(c, p => EllipseDistance(Rotate(p - leafAt, -0.55f) + leafAt, leafAt, new Vector2(12, 6)),
+            p => Lit(Color.FromBytes(0x5D, 0xBB, 0x4A), 0.8f + 0.3f * (1 - (p.Y - 12) / 16f)));
+        Shade(c, Body, p => Lit(FoodColors[1], 0.55f + 0.55f * Dome(p, middle, 36)));
+        // the dimple where the stem goes in, and the shine
+        Shade(c, p => EllipseDistance(p, new Vector2(48, 33), new Vector2(7, 3)), _ => Color.FromBytes(0x8A, 0x1E, 0x22, 0xA0));
+        Shade(c, p => EllipseDistance(p, new Vector2(33, 44), new Vector2(6, 9)), _ => new Color(1, 1, 1, 0.55f));
+    }
+
+    static Vector2 Rotate(Vector2 v, float a) => new(v.X * MathF.Cos(a) - v.Y * MathF.Sin(a), v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
+
+    static void PaintCan(PixelCanvas c)
+    {
+        const float x0 = 22, x1 = 74, top = 24, bottom = 78, ry = 7;
+        var half = (x1 - x0) / 2;
+        var mid = (x0 + x1) / 2;
+        // the side with its round ends, grown by the given pixels all round (the outline)
+        float Side(Vector2 p, float grow)
+        {
+            var dx = MathF.Abs(p.X - mid) - half - grow;
+            var radii = new Vector2(half + grow, ry + grow);
+            var capTop = EllipseDistance(p, new Vector2(mid, top), radii);
+            var capBottom = EllipseDistance(p, new Vector2(mid, bottom), radii);
+            var band = p.Y < top ? capTop : p.Y > bottom ? capBottom : dx;
+            return MathF.Min(band, MathF.Min(capTop, capBottom));
+        }
+        // a lit metal side: bright a third across, dark at the edges
+        float Cylinder(Vector2 p)
+        {
+            var nx = Math.Clamp((p.X - mid) / half, -1f, 1f);
+            var lit = -0.45f * nx + 0.85f * MathF.Sqrt(1 - nx * nx);
+            return 0.5f + 0.6f * Math.Clamp(lit, 0f, 1f);
+        }
+        Shade(c, p => Side(p, 3), _ => Outline);
+        Shade(c, p => Side(p, 0), p => Lit(FoodColors[2], Cylinder(p)));
+        // the label with a fish on it
+        Shade(c, p => MathF.Max(MathF.Abs(p.X - mid) - half, MathF.Abs(p.Y - 53) - 13), p => Lit(Color.FromBytes(0xF0, 0x90, 0x40), Cylinder(p)));
+        Shade(c, p => EllipseDistance(p, new Vector2(46, 53), new Vector2(10, 6)), _ => Color.White);
+        var tail = new[] { new Vector2(55, 53), new Vector2(63, 47), new Vector2(63, 59) };
+        Shade(c, p => PixelCanvas.InsidePolygon(tail, p) ? -1 : 1, _ => Color.White);
+        Shade(c, p => CircleDistance(p, new Vector2(41, 52), 1.5f), _ => ScreenKit.Ink);
+        // the lid: a lighter disc with its ring and pull tab
+        Shade(c, p => EllipseDistance(p, new Vector2(mid, top), new Vector2(half - 1, ry - 1)), p => Lit(FoodColors[2], 1.15f - 0.2f * (p.Y - top + ry) / (2 * ry)));
+        Shade(c, p => MathF.Abs(EllipseDistance(p, new Vector2(mid, top), new Vector2(half - 5, ry - 2.5f))) - 0.8f, _ => Color.FromBytes(0x70, 0x7C, 0x8A));
+        Shade(c, p => EllipseDistance(p, new Vector2(mid + 6, top), new Vector2(6, 2.5f)), _ => Color.FromBytes(0xD8, 0xE0, 0xE8));
     }
 
     static SceneObject Build()
@@ -162,6 +252,8 @@ public sealed class FeedDialog : UIBehaviour
             var pic = ScreenKit.Icon(card.RectTransform, "pic", new Vector2(0, 15), new Vector2(84, 84));
             pic.Sprite = FoodPicture(i);
             card.SceneObject.AddComponent<Button>().OnClick.AddPersistentCall(g, "Click" + (i + 1));
+            var swipeFrom = card.SceneObject.AddComponent<FoodSwipe>();
+            (swipeFrom.finger, swipeFrom.goods) = (finger, g);
             card.SceneObject.AddComponent<AutoAudioBtn>();
             foods[i] = card.RectTransform;
         }
@@ -186,6 +278,13 @@ public sealed class FeedDialog : UIBehaviour
             images[i].Color = new Color(1, 1, 1, 0);
         }
         (win.q, win.w, win.e, win.r, win.z, win.x) = (images[0], images[1], images[2], images[3], images[4], images[5]);
+        var miss = ScreenKit.Icon(root.Transform, "miss", new Vector2(0, 120), new Vector2(120, 120));
+        miss.Sprite = Sprite.FromShapes(new ShapeDrawing(64, 64)
+            .Circle(new Vector2(32, 32), 29, ScreenKit.Card, ScreenKit.SoftInk, 3)
+            .Polygon(Bar(new Vector2(20, 20), new Vector2(44, 44), 3.5f), ScreenKit.SoftInk)
+            .Polygon(Bar(new Vector2(44, 20), new Vector2(20, 44), 3.5f), ScreenKit.SoftInk), default, "feed-miss");
+        miss.Color = new Color(1, 1, 1, 0);
+        win.miss = miss;
 
         SmallButton(root.Transform, "BackBtn", new Vector2(-16, -16), "X", d, nameof(Back));
         SmallButton(root.Transform, "QuestionBtn", new Vector2(-16, -124), "?", d, nameof(OnQuestionBtnClick));
@@ -234,8 +333,6 @@ public sealed class GoodsBtn : Component
     public Text fruit = null!, guantou = null!;
     public Transform circle = null!;
 
-    int _pendingGain;
-    bool _hit;
     Action<ClientEvent, object[]>? _nice, _already;
 
     DataStorage? Data => DataStorage.Ins;
@@ -288,8 +385,7 @@ public sealed class GoodsBtn : Component
                 CommonTip.Show(LocalizedUtil.T("GOODSBTN_CLICK"));
                 return;
             }
-            Data!.GetFruitRandom(ref no);
-            Done(button, 2);
+            Done(button, 2, FruitPicture(Data!));
         }
         else if (ReferenceEquals(button, goods3))
         {
@@ -300,19 +396,26 @@ public sealed class GoodsBtn : Component
                 FeedDialog.SendStat(StatEvent.FeedCanDialogIn);
                 return;
             }
-            Done(button, 3);
+            Done(button, 3, PictureOf(button));
         }
-        else if (ReferenceEquals(button, goods1)) Done(button, 1);
+        else if (ReferenceEquals(button, goods1)) Done(button, 1, PictureOf(button));
     }
 
-    void Done(Transform button, int food)
+    /// <summary>The picture on a food button: the image of its first child.</summary>
+    static Sprite? PictureOf(Transform button) =>
+        button.ChildCount > 0 ? button.GetChild(0).SceneObject.GetComponent<Image>()?.Sprite : null;
+
+    // The next held fruit's picture; with fruit counted but none held in the collection, the shelf's fruit.
+    Sprite? FruitPicture(DataStorage data) => data.GetFruitRandom(ref no) ?? PictureOf(goods2);
+
+    void Done(Transform button, int food, Sprite? picture)
     {
         // the food in hand stands raised above the other two
         if (last is not null) last.LocalPosition = new Vector3(last.LocalPosition.X, 0, 0);
         button.LocalPosition = new Vector3(button.LocalPosition.X, 24, 0);
         last = button;
         index = food;
-        Throw?.SetFood(food);
+        Throw?.SetSprite(picture);
     }
 
     /// <summary>Five cans for ten diamonds; ten diamonds are enough.</summary>
@@ -338,21 +441,15 @@ public sealed class GoodsBtn : Component
     /// <summary>The gain of a hit: the food's value by how small the aim circle is, truncated.</summary>
     public static int GainOf(int favorability, float circleScale) => (int)(favorability * Math.Min(1f, 1f - circleScale));
 
-    public void NiceThrow()
-    {
-        _hit = true;
-        _pendingGain = GainOf(FavorabilityOf(index), circle.LocalScale.X);
-    }
+    /// <summary>A hit gives its likability at once, before the throw's end pays for the food.</summary>
+    public void NiceThrow() => InteractiveBoard.Ins?.AddCurAnimalLikability(GainOf(FavorabilityOf(index), circle.LocalScale.X));
 
-    /// <summary>A throw ended: the food is paid for first, and a hit's likability is given only once it is paid.</summary>
+    /// <summary>A throw ended: the food's power is paid (a shortage deducts nothing) and its stock is used either way.</summary>
     public void AlreadyThrow()
     {
-        var paid = InteractiveBoard.ReducePower(PowerOf(index));
+        InteractiveBoard.ReducePower(PowerOf(index));
         isthrow = false;
-        if (paid && _hit) InteractiveBoard.Ins?.AddCurAnimalLikability(_pendingGain);
-        _hit = false;
-        _pendingGain = 0;
-        if (paid && Data is { } data)
+        if (Data is { } data)
         {
             if (index == 3)
             {
@@ -365,7 +462,7 @@ public sealed class GoodsBtn : Component
                 data.MinusLeavebyNo(no);
                 data.fruitcount = Math.Max(0, data.fruitcount - 1);
                 fruit.Content = data.fruitcount.ToString();
-                if (data.fruitcount > 0) data.GetFruitRandom(ref no);
+                if (data.fruitcount > 0) Throw?.SetSprite(FruitPicture(data));
                 else Click(goods1);
             }
         }
@@ -380,19 +477,36 @@ public sealed class Throw : Component
     public static readonly Vector3 Kick = new(0, 15, 20);
     public const float HitDistanceSquared = 11f;
     public const float ResetSeconds = 5f;
+    /// <summary>The food's quad in world units before its scale: a picture of w pixels shows w × 9 / 1000 across.</summary>
+    public const float QuadSize = 9f;
+    /// <summary>How the fall effect is turned: authored along its +Z, this points it up.</summary>
+    public static readonly Quaternion FallTurn = MathUtil.Euler(-90f, 0f, 0f);
+
+    /// <summary>A thrown food fell short or flew past: the feed panel shows the miss.</summary>
+    public static event Action? Missed;
 
     public Rigidbody rig = null!;
     public Transform? target;
     public bool isout;
-    public int food = 1;
     /// <summary>How far a slider of the template may move the food sideways (<see cref="SetPosX"/>).</summary>
     public float posx = 1f;
+    /// <summary>The default food's picture, shown whenever the food wakes.</summary>
+    public Sprite? Spritedef;
+    /// <summary>The effect left where a missed throw falls.</summary>
+    public Template? preps;
+    /// <summary>The picture in hand now.</summary>
+    public Sprite? Shown { get; private set; }
+    SpriteRenderer _renderer = null!;
     Routine? _reset;
+
+    // Pictures cut out of a larger texture, kept once per picture.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, PixelTexture> Cut = new();
 
     protected override void Awake()
     {
         rig = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
         rig.UseGravity = false;
+        _renderer = GetComponent<SpriteRenderer>() ?? AddComponent<SpriteRenderer>();
     }
 
     protected override void OnEnable()
@@ -400,6 +514,7 @@ public sealed class Throw : Component
         isout = false;
         target = null;
         ResetPos();
+        SetSprite(Spritedef);
     }
 
     public void ResetPos()
@@ -420,11 +535,34 @@ public sealed class Throw : Component
         Transform.LocalPosition = new Vector3(posx * v, p.Y, p.Z);
     }
 
-    /// <summary>Shows the model of the food (1 default, 2 fruit, 3 can).</summary>
-    public void SetFood(int index)
+    /// <summary>Shows a picture as the food in hand, sized by the picture's pixels. No picture keeps the one shown.</summary>
+    public void SetSprite(Sprite? sprite)
     {
-        food = index;
-        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(i == index - 1);
+        if (sprite is null) return;
+        Shown = sprite;
+        _renderer.Sprite = TextureOf(sprite);
+        _renderer.Size = new Vector2(QuadSize, QuadSize);
+        Transform.LocalScale = new Vector3(sprite.Rect.Width / 1000f, sprite.Rect.Height / 1000f, 0.5f);
+    }
+
+    // The renderer draws a whole texture: a picture that is part of a larger one is copied out once.
+    static PixelTexture? TextureOf(Sprite sprite)
+    {
+        if (sprite.Texture is not PixelTexture whole) return null;
+        var r = sprite.Rect;
+        if (r.X == 0 && r.Y == 0 && (int)r.Width == whole.Width && (int)r.Height == whole.Height) return whole;
+        return Cut.GetValue(sprite, s =>
+        {
+            int x0 = (int)r.X, y0 = (int)r.Y, w = Math.Max(1, (int)r.Width), h = Math.Max(1, (int)r.Height);
+            var part = new PixelTexture(w, h) { Name = whole.Name + "/" + s.Name };
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    int sx = Math.Clamp(x0 + x, 0, whole.Width - 1), sy = Math.Clamp(y0 + y, 0, whole.Height - 1);
+                    Array.Copy(whole.Pixels, (sy * whole.Width + sx) * 4, part.Pixels, (y * w + x) * 4, 4);
+                }
+            return part;
+        });
     }
 
     /// <summary>Every throw has the same strength and direction relative to the food; the swipe speed does not change it.</summary>
@@ -443,6 +581,12 @@ public sealed class Throw : Component
     {
         for (float t = 0; t < ResetSeconds; t += Time.DeltaTime) yield return null;
         _reset = null;
+        // A food that neither reached the animal nor fell below it still ends its throw: a miss, paid for.
+        if (isout)
+        {
+            Missed?.Invoke();
+            EventManage.AlreadyThrow.Trigger();
+        }
         ResetPos();
     }
 
@@ -458,15 +602,20 @@ public sealed class Throw : Component
         }
         else if (pos.Y < target.Position.Y - 0.3f)
         {
+            if (preps is not null) SceneObject.Instantiate(preps, pos, FallTurn);
+            Missed?.Invoke();
             EventManage.AlreadyThrow.Trigger();
             ResetPos();
         }
     }
 }
 
-/// <summary>The food body under the main camera, built from primitives once: a biscuit, an apple, a can.</summary>
+/// <summary>The food body under the main camera: a picture of the food in hand, with its fall effect.</summary>
 public static class FoodBody
 {
+    /// <summary>Crumbs and a puff of dust where a missed food lands.</summary>
+    public static readonly Template Crumbs = new("Effect/FoodCrumbs", BuildCrumbs);
+
     public static Throw? Ensure()
     {
         var cam = CameraController.Ins?.Camera ?? Camera.Main;
@@ -476,20 +625,55 @@ public static class FoodBody
         var body = new SceneObject("ThrowFood");
         body.Transform.SetParent(camT, false);
         body.Transform.SetSiblingIndex(0);
-        AddModel(body.Transform, "biscuit", MeshData.Cube(new Vector3(0.9f, 0.35f, 0.6f), FeedDialog.FoodColors[0]));
-        AddModel(body.Transform, "apple", MeshData.Sphere(0.45f, FeedDialog.FoodColors[1]));
-        AddModel(body.Transform, "can", MeshData.Cylinder(0.35f, 0.7f, FeedDialog.FoodColors[2]));
         var t = body.AddComponent<Throw>();
-        t.SetFood(1);
+        t.Spritedef = FeedDialog.FoodPicture(0);
+        t.preps = Crumbs;
+        t.SetSprite(t.Spritedef);
         body.SetActive(false);
         return t;
     }
 
-    static void AddModel(Transform parent, string name, MeshData mesh)
+    // Authored along +Z, which the fall's turn points up.
+    static SceneObject BuildCrumbs()
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.AddComponent<MeshRenderer>().Mesh = mesh;
+        var root = new SceneObject("FoodCrumbs");
+        var crumbs = root.AddComponent<ParticleSystem>();
+        OneShot(crumbs);
+        crumbs.StopAction = ParticleStopAction.Destroy;
+        crumbs.Shape = ParticleShape.Cone;
+        crumbs.Radius = 0.2f;
+        crumbs.ConeAngle = 50f;
+        crumbs.StartSpeed = new FloatRange(2f, 4.5f);
+        crumbs.StartLifetime = new FloatRange(0.5f, 0.9f);
+        crumbs.StartSize = new FloatRange(0.12f, 0.28f);
+        crumbs.StartColor = new ColorRange(FeedDialog.FoodColors[0], Color.FromBytes(0xB0, 0x80, 0x50));
+        crumbs.GravityModifier = 1f;
+        crumbs.Bursts = [new(0, 18)];
+        crumbs.ColorOverLifetime = Gradient.FadeInOut(Color.White, 0.02f, 0.5f);
+        var dust = new SceneObject("Dust");
+        dust.Transform.SetParent(root.Transform, false);
+        var puff = dust.AddComponent<ParticleSystem>();
+        OneShot(puff);
+        puff.Shape = ParticleShape.Sphere;
+        puff.Radius = 0.3f;
+        puff.StartSpeed = new FloatRange(0.3f, 0.8f);
+        puff.StartLifetime = new FloatRange(0.6f, 0.9f);
+        puff.StartSize = new FloatRange(0.6f, 1.1f);
+        puff.StartColor = new Color(1f, 0.97f, 0.9f, 0.5f);
+        puff.Bursts = [new(0, 6)];
+        puff.SizeOverLifetime = Curve.EaseInOut(0, 0.5f, 1, 1.4f);
+        puff.ColorOverLifetime = Gradient.FadeInOut(Color.White, 0.1f, 0.6f);
+        return root;
+    }
+
+    static void OneShot(ParticleSystem p)
+    {
+        p.Duration = 0.9f;
+        p.Looping = false;
+        p.PlayOnAwake = true;
+        p.RateOverTime = 0;
+        p.SimulationSpace = ParticleSpace.World;
+        p.MaxParticles = 40;
     }
 }
 
@@ -558,37 +742,98 @@ public sealed class FingerPosition : Component, IPointerDownHandler, IPointerUpH
     }
 }
 
-/// <summary>The stars of a hit, more the smaller the aim circle was.</summary>
+/// <summary>
+/// On a food card: a swipe that starts on the food takes that food and throws it, as a swipe elsewhere throws the
+/// food in hand; a tap stays the card's button.
+/// </summary>
+public sealed class FoodSwipe : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public FingerPosition finger = null!;
+    public GoodsBtn goods = null!;
+
+    public void OnPointerDown(PointerEventData eventData) => finger.PointerDown(eventData.Position);
+
+    public void OnPointerUp(PointerEventData eventData) => Release(eventData.Position);
+
+    /// <summary>True when the swipe threw this card's food.</summary>
+    public bool Release(Vector2 at)
+    {
+        if (!finger.down) return false;
+        var from = new Vector2(finger.p1.X, finger.p1.Y);
+        // Only a swipe up and away from the card: a tap is the button's.
+        if (Vector2.Distance(at, from) < FingerPosition.MinSwipe || at.Y < from.Y)
+        {
+            finger.down = false;
+            return false;
+        }
+        goods.Click(Transform);
+        // A food that cannot be taken (no fruit, no can) is not thrown; its own message says why.
+        if (!ReferenceEquals(goods.last, Transform))
+        {
+            finger.down = false;
+            return false;
+        }
+        return finger.PointerUp(at);
+    }
+}
+
+/// <summary>The stars of a hit, more the smaller the aim circle was; a mark for a miss.</summary>
 public sealed class ShowWin : Component
 {
     public Image q = null!, w = null!, e = null!, r = null!, z = null!, x = null!;
     public Transform iCircle = null!;
+    /// <summary>The mark a miss shows over the aim circle.</summary>
+    public Image? miss;
     const float Seconds = 0.5f;
     Action<ClientEvent, object[]>? _nice;
+    Action? _miss;
     Routine? _anim;
 
-    /// <summary>How many stars the last hit showed (three, two or one).</summary>
+    /// <summary>How many stars the last hit showed (three, two or one); 0 after a miss.</summary>
     public int LastGrade { get; private set; }
+
+    /// <summary>How many throws have shown their result, hit or miss.</summary>
+    public int Results { get; private set; }
 
     protected override void OnEnable()
     {
         _nice = (_, _) => Anim();
+        _miss = Miss;
         EventManage.NiceThrow.Register(_nice);
+        Throw.Missed += _miss;
     }
 
     protected override void OnDisable()
     {
         if (_nice is not null) EventManage.NiceThrow.Remove(_nice);
+        if (_miss is not null) Throw.Missed -= _miss;
     }
 
-    public void Anim()
+    /// <summary>A miss: the mark fades in over the circle and goes.</summary>
+    public void Miss()
     {
         if (_anim is { IsRunning: true }) _anim.Stop();
+        Hide();
+        LastGrade = 0;
+        Results++;
+        if (miss is not null) _anim = StartRoutine(FadeIn([miss]));
+    }
+
+    void Hide()
+    {
         foreach (var i in new[] { q, w, e, r, z, x })
         {
             i.Color = new Color(1, 1, 1, 0);
             i.Transform.LocalRotation = Quaternion.Identity;
         }
+        if (miss is not null) miss.Color = new Color(1, 1, 1, 0);
+    }
+
+    public void Anim()
+    {
+        if (_anim is { IsRunning: true }) _anim.Stop();
+        Hide();
+        Results++;
         var scale = iCircle.LocalScale.X;
         Image[] shown;
         if (scale < 0.3f)
@@ -619,7 +864,7 @@ public sealed class ShowWin : Component
             for (var i = 0; i < images.Length; i++)
             {
                 images[i].Color = new Color(1, 1, 1, eased);
-                if (i > 0) images[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * eased);
+                if (i > 0 && !ReferenceEquals(images[i], miss)) images[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * eased);
             }
             yield return null;
         }

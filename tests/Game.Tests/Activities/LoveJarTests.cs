@@ -37,7 +37,7 @@ public class LoveJarTests
 
     static BigInteger Content => DataStorage.Ins!.curAixinChu;
 
-    static bool Sparkling(AixinChuxu jar) => jar.ps1!.IsPlaying && jar.ps2!.IsPlaying && jar.fullGlow!.ActiveSelf;
+    static bool Sparkling(AixinChuxu jar) => jar.ps1!.IsPlaying && jar.ps2!.IsPlaying;
 
     static IEnumerable<Transform> Kids(Transform t) => Enumerable.Range(0, t.ChildCount).Select(t.GetChild);
 

@@ -68,4 +68,49 @@ public class LoveJarWindowTests
             Assert.True(green > 800, $"no collect button ({green}) in {dialog}");
         }
     }
+
+    // The full jar's effects: its hearts (pink to rose) and its sparkles (gold to pale yellow), over the board.
+    static bool HeartPink((int r, int g, int b) p) => p.r > 225 && p.g is > 80 and < 160 && p.b is > 110 and < 190;
+
+    static bool Gold((int r, int g, int b) p) => p.r > 235 && p.g is > 160 and < 245 && p.b < 150;
+
+    [SkippableFact]
+    public void A_full_jar_draws_its_hearts_and_sparkles_over_the_board()
+    {
+        var (partly, full, jarBox, drawn) = GameWorld.InWindow("love jar full", world =>
+        {
+            GameData.IsGuideDone = true;
+            GameWorld.UseLanguage(LanguageEnum.en);
+            ParkWorld.Raise((0, 5, 1));
+            DataStorage.Ins!.curAixinChu = 0;
+            GameScene.Build();
+            world.Frames(2);
+            MainBoard.Show();
+            world.Frames(20);
+            var jar = MainBoard.Ins!.SceneObject.GetComponentsInChildren<AixinChuxu>(true).Single();
+            EventManage.AddAixinChu.Trigger(new BigInteger(3600));
+            world.Frames(60);
+            var partly = world.Shoot("partly");
+            EventManage.AddAixinChu.Trigger(new BigInteger(1_000_000));
+            world.Frames(70);
+            var full = world.Shoot("full");
+            var drawn = AnimalPark.Engine.UI.UISystem.DrawList.Particles
+                .Where(p => ReferenceEquals(p.System, jar.ps1) || ReferenceEquals(p.System, jar.ps2)).Sum(p => p.VertexCount / 4);
+            var c = ((AnimalPark.Engine.UI.RectTransform)jar.Transform).GetWorldCorners();
+            var h = AnimalPark.Engine.Screen.Height;
+            return (partly, full, ((int)c[0].X, (int)(h - c[2].Y), (int)c[2].X, (int)(h - c[0].Y)), drawn);
+        });
+
+        Assert.True(drawn > 5, $"the UI drew {drawn} particles of the full jar");
+        var (x0, y0, x1, y1) = jarBox;
+        using var before = Png.Load(partly);
+        using var after = Png.Load(full);
+        // Hearts rise above the jar's neck; sparkles twinkle round the glass, past its sides.
+        var heartsBefore = Count(before, HeartPink, x0, y0 - 90, x1, y0 + 10);
+        var heartsAfter = Count(after, HeartPink, x0, y0 - 90, x1, y0 + 10);
+        var goldBefore = Count(before, Gold, x0 - 30, y0 - 30, x1 + 30, y1);
+        var goldAfter = Count(after, Gold, x0 - 30, y0 - 30, x1 + 30, y1);
+        Assert.True(heartsAfter > heartsBefore + 20, $"no hearts over the full jar ({heartsBefore} -> {heartsAfter}) in {full}");
+        Assert.True(goldAfter > goldBefore + 20, $"no sparkles round the full jar ({goldBefore} -> {goldAfter}) in {full}");
+    }
 }

@@ -251,4 +251,38 @@ public class TextAndOrderTests
         Assert.Equal((0, 3), (r[0].SortingOrder, r[1].SortingOrder));
         Assert.True(order.Enabled);
     }
+
+    [Theory]
+    [InlineData(false, new[] { "a1", "sparks", "a2", "b1" })]
+    [InlineData(true, new[] { "a1", "a2", "sparks", "b1" })]
+    public void A_particle_effect_the_order_lifts_draws_over_its_whole_screen_and_under_the_next(bool lifted, string[] expected)
+    {
+        using var e = new HeadlessEngine();
+        Canvas Screen(string name, int order)
+        {
+            var canvas = UIObject.Create(name).AddComponent<Canvas>();
+            canvas.SortingOrder = order;
+            return canvas;
+        }
+        void Picture(Transform parent, string name) => UIObject.Create(name, parent).AddComponent<Image>();
+        var next = Screen("next", 60);
+        var screen = Screen("screen", 40);
+        Picture(screen.Transform, "a1");
+        var fx = UIObject.Create("sparks", screen.Transform);
+        fx.SetActive(false);
+        var ps = fx.AddComponent<AnimalPark.Engine.Effects.ParticleSystem>();
+        ps.RateOverTime = 0;
+        ps.Bursts = [new(0, 3)];
+        if (lifted) fx.AddComponent<UIEffectOrder>();
+        fx.SetActive(true);
+        Picture(screen.Transform, "a2");
+        Picture(next.Transform, "b1");
+        e.Step(2);
+
+        var list = UISystem.DrawList;
+        int Start(string name) => list.Items.Where(i => i.Graphic.Name == name).Select(i => i.VertexStart)
+            .Concat(list.Particles.Where(p => p.System.Name == name).Select(p => p.VertexStart)).First();
+        Assert.Equal(expected, expected.OrderBy(Start).ToArray());
+        Assert.Equal(3 * 4, list.ItemOf(ps)!.Value.VertexCount);
+    }
 }

@@ -57,6 +57,7 @@ public sealed class BoardWindowTests
         var likability = new List<float>();
         var tips = new List<(string path, Vector2 card, Vector2 button)>();
         bool flew = false;
+        var results = 0;
         float left = 0;
         using (var thread = new RenderThread())
             thread.Run(() =>
@@ -123,13 +124,15 @@ public sealed class BoardWindowTests
                     shots.Add((w.Game.Shoot("4-can-panel.png"), Centre(feed.goods.go.GetComponent<Image>()!), "can panel"));
                     feed.goods.Back();
                     w.Step(2);
-                    w.Input.MousePosition = new Vector2(WindowFixture.Width / 2f, 250);
+                    // the swipe starts on the food in hand, as a player tries first
+                    var foodCard = Centre(feed.goods.goods1.GetComponent<Image>()!);
+                    w.Input.MousePosition = foodCard;
                     w.Step();
                     w.Input.MouseButtons[0] = true;
                     w.Step();
                     for (var i = 1; i <= 8; i++)
                     {
-                        w.Input.MousePosition = new Vector2(WindowFixture.Width / 2f, 250 + i * 50);
+                        w.Input.MousePosition = foodCard + new Vector2(0, i * 60);
                         w.Step();
                     }
                     w.Input.MouseButtons[0] = false;
@@ -137,6 +140,12 @@ public sealed class BoardWindowTests
                     flew = feed.goods.Throw!.isout;
                     var food = camera.WorldToScreenPoint(feed.goods.Throw.Transform.Position);
                     shots.Add((w.Game.Shoot("5-thrown.png"), new Vector2(food.X, food.Y), "food"));
+                    // the throw ends with its result over the aim circle, a hit's stars or a miss's mark
+                    var win = feed.SceneObject.GetComponent<ShowWin>()!;
+                    for (var f = 0; f < 400 && win.Results == 0; f++) w.Step();
+                    results = win.Results;
+                    w.Step(12);
+                    shots.Add((w.Game.Shoot("5b-result.png"), Centre(win.LastGrade == 0 ? win.miss! : win.q), "throw result"));
                     w.Run(5);
 
                     // back to the base, then a first play: its tip, and a play started as the place dialog does
@@ -160,6 +169,7 @@ public sealed class BoardWindowTests
 
         Assert.True(likability[0] >= 30, $"likability after a stroke: {likability[0]}");
         Assert.True(flew, "the swipe did not throw");
+        Assert.Equal(1, results);
         foreach (var (path, probe, what) in shots)
         {
             using var shot = Png.Load(path);

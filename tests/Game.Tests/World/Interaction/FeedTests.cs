@@ -1,5 +1,7 @@
 using System.Numerics;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Rendering;
+using AnimalPark.Engine.UI;
 using Game.Tests.GameState;
 
 namespace Game.Tests.World.Interaction;
@@ -30,6 +32,13 @@ public class FeedTests
             EventManage.NiceThrow.Register(_nice);
         }
 
+        /// <summary>Closes the first feed's help tip, which lies over the panel until it is read.</summary>
+        public void Learn()
+        {
+            foreach (var tip in GameWorld.OnMenu<PlayFeedTip>()) tip.OnLearnedClick();
+            W.Step(2);
+        }
+
         public bool Swipe(Vector2 from, Vector2 to, double seconds = 0.2)
         {
             Finger.PointerDown(from);
@@ -53,6 +62,80 @@ public class FeedTests
         }
     }
 
+    [Fact]
+    public void A_swipe_that_starts_on_a_food_takes_that_food_and_throws_it()
+    {
+        using var f = new Feeding();
+        f.Learn();
+        DataStorage.Ins!.guantou = 3;
+        var can = AnimalPark.TestSupport.UiPoint.Centre(f.Goods.goods3);
+        f.W.Input.MousePosition = can;
+        f.W.Step();
+        f.W.Input.MouseButtons[0] = true;
+        f.W.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            f.W.Input.MousePosition = can + new Vector2(0, i * 70);
+            f.W.Step();
+        }
+        f.W.Input.MouseButtons[0] = false;
+        f.W.Step();
+
+        Assert.Equal(3, f.Goods.index);
+        Assert.True(f.Food.isout, "a swipe from the can did not throw it");
+        Assert.True(f.Goods.isthrow);
+    }
+
+    [Fact]
+    public void A_tap_on_a_food_only_takes_it()
+    {
+        using var f = new Feeding();
+        f.Learn();
+        DataStorage.Ins!.guantou = 3;
+        var can = AnimalPark.TestSupport.UiPoint.Centre(f.Goods.goods3);
+        f.W.Input.MousePosition = can;
+        f.W.Step();
+        f.W.Input.MouseButtons[0] = true;
+        f.W.Step(2);
+        f.W.Input.MouseButtons[0] = false;
+        f.W.Step(2);
+        Assert.Equal(3, f.Goods.index);
+        Assert.False(f.Food.isout);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_throw_ends_with_its_result_shown_the_first_one_too(bool hit)
+    {
+        using var f = new Feeding();
+        var win = f.Dialog.SceneObject.GetComponent<ShowWin>()!;
+        Assert.True(f.Swipe(From, To));
+        if (hit) f.AnimalIntoThePath();
+        for (var frame = 0; frame < 80 && win.Results == 0; frame++) f.W.Step();
+        Assert.Equal(1, win.Results);
+        Assert.Equal(hit ? 0 : 1, hit ? 0 : 1 - win.LastGrade);
+        f.W.Run(0.5);
+        Assert.True(hit ? win.q.Color.A > 0.9f : win.miss!.Color.A > 0.9f, hit ? "the hit shows no stars" : "the miss shows no mark");
+        Assert.False(f.Food.isout);
+        Assert.False(f.Goods.isthrow);
+    }
+
+    [Fact]
+    public void A_food_that_flies_past_and_never_falls_below_the_animal_ends_as_a_paid_miss()
+    {
+        using var f = new Feeding();
+        var win = f.Dialog.SceneObject.GetComponent<ShowWin>()!;
+        Assert.True(f.Swipe(From, To));
+        // The animal stands far below the food's whole flight: the fall never passes under it in time.
+        f.W.Animal.Transform.Position = new Vector3(0, -10000, 0);
+        f.W.Run(Throw.ResetSeconds + 0.5);
+        Assert.Equal(1, win.Results);
+        Assert.Equal(0, win.LastGrade);
+        Assert.False(f.Goods.isthrow);
+        Assert.Equal(100f - GoodsBtn.PowerOf(1), f.W.Power);
+    }
+
     [Theory]
     [InlineData(10, 0.25f, 7)]
     [InlineData(10, 0f, 10)]
@@ -63,7 +146,7 @@ public class FeedTests
         Assert.Equal(gain, GoodsBtn.GainOf(favorability, scale));
 
     [Fact]
-    public void A_hit_pays_the_food_then_gives_the_likability_and_stores_both_in_one_save()
+    public void A_hit_gives_the_likability_pays_the_food_and_stores_both()
     {
         using var f = new Feeding();
         f.Goods.circle.LocalScale = new Vector3(0.25f, 0.25f, 1);
@@ -210,5 +293,134 @@ public class FeedTests
         f.Goods.Click(f.Goods.goods2);
         Assert.Equal(1, f.Goods.index);
         Assert.Contains(LocalizedUtil.T("GOODSBTN_CLICK"), f.W.Toasts);
+    }
+
+    /// <summary>Gives the save one held piece of the first fruit of the collection; its picture is what the hand shows.</summary>
+    static Sprite HoldAFruit()
+    {
+        var fruit = DataConfig.Ins!.GetTuJianConfigs().First(c => c.no / 10000 == 0);
+        DataStorage.Ins!.AddTujianTimesByName(fruit.name);
+        DataStorage.Ins.AddTujianTimesByName(fruit.name);
+        string? name = null;
+        return DataConfig.Ins.GetSpriteByNo(fruit.no, ref name)!;
+    }
+
+    static void AssertShows(Throw food, Sprite picture)
+    {
+        Assert.Same(picture, food.Shown);
+        var renderer = food.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.Same(picture.Texture, renderer.Sprite);
+        Assert.Equal(new Vector3(picture.Rect.Width / 1000f, picture.Rect.Height / 1000f, 0.5f), food.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_food_in_hand_shows_the_picture_of_the_food_taken()
+    {
+        using var f = new Feeding();
+        f.Learn();
+        var biscuit = f.Food.Spritedef!;
+        Assert.Same(FeedDialog.FoodPicture(0), biscuit);
+        AssertShows(f.Food, biscuit);
+
+        DataStorage.Ins!.guantou = 2;
+        f.Goods.Click(f.Goods.goods3);
+        AssertShows(f.Food, FeedDialog.FoodPicture(2));
+
+        var fruit = HoldAFruit();
+        f.Goods.Click(f.Goods.goods2);
+        Assert.Equal(2, f.Goods.index);
+        AssertShows(f.Food, fruit);
+
+        // the food wakes again (the panel reopened) with the default picture
+        f.Food.SceneObject.SetActive(false);
+        f.Food.SceneObject.SetActive(true);
+        AssertShows(f.Food, biscuit);
+    }
+
+    [Fact]
+    public void A_thrown_fruit_with_more_left_shows_the_next_one_and_the_last_returns_to_the_biscuit()
+    {
+        using var f = new Feeding();
+        f.Learn();
+        var fruit = HoldAFruit();
+        f.Goods.Click(f.Goods.goods2);
+        Assert.True(f.Swipe(From, To));
+        f.W.Run(Throw.ResetSeconds + 0.5);
+        Assert.Equal(1, DataStorage.Ins!.fruitcount);
+        AssertShows(f.Food, fruit);
+        Assert.True(f.Swipe(From, To));
+        f.W.Run(Throw.ResetSeconds + 0.5);
+        Assert.Equal(0, DataStorage.Ins.fruitcount);
+        Assert.Equal(1, f.Goods.index);
+        AssertShows(f.Food, FeedDialog.FoodPicture(0));
+    }
+
+    [Fact]
+    public void A_picture_cut_from_a_larger_texture_shows_only_its_part()
+    {
+        using var f = new Feeding();
+        var sheet = new PixelTexture(4, 2);
+        for (var x = 2; x < 4; x++) sheet.Pixels[(1 * 4 + x) * 4 + 3] = 255; // the right half of the lower row is solid
+        var part = Sprite.Create(sheet, new Rect(2, 0, 2, 2), name: "right");
+        f.Food.SetSprite(part);
+        var shown = f.Food.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!;
+        Assert.Equal((2, 2), (shown.Width, shown.Height));
+        Assert.Equal([0f, 0f, 1f, 1f], new[] { shown.GetPixel(0, 0).A, shown.GetPixel(1, 0).A, shown.GetPixel(0, 1).A, shown.GetPixel(1, 1).A });
+        Assert.Equal(new Vector3(0.002f, 0.002f, 0.5f), f.Food.Transform.LocalScale);
+    }
+
+    static IEnumerable<SceneObject> Crumbs() =>
+        Scenes.AllLoaded().SelectMany(s => s.GetRootObjects()).Where(o => o.Name == "FoodCrumbs" && o.ActiveInHierarchy);
+
+    [Fact]
+    public void A_miss_that_falls_leaves_crumbs_where_it_fell_and_a_hit_leaves_none()
+    {
+        using (var f = new Feeding())
+        {
+            Assert.True(f.Swipe(From, To));
+            Vector3? fell = null;
+            for (var frame = 0; frame < 80 && !fell.HasValue; frame++)
+            {
+                var before = f.Food.Transform.Position;
+                f.W.Step();
+                if (!f.Food.isout) fell = before;
+            }
+            var crumbs = Assert.Single(Crumbs());
+            Assert.True(Vector3.Distance(crumbs.Transform.Position, fell!.Value) < 3f, $"crumbs at {crumbs.Transform.Position}, the food fell near {fell}");
+            Assert.True(Quaternion.Dot(MathUtil.Euler(-90, 0, 0), crumbs.Transform.Rotation) is > 0.999f or < -0.999f);
+            f.W.Step();
+            Assert.True(crumbs.GetComponentsInChildren<AnimalPark.Engine.Effects.ParticleSystem>().Sum(p => p.ParticleCount) > 0);
+            f.W.Run(2);
+            Assert.Empty(Crumbs());
+        }
+        using (var f = new Feeding())
+        {
+            Assert.True(f.Swipe(From, To));
+            f.AnimalIntoThePath();
+            f.W.Step(3);
+            Assert.Empty(Crumbs());
+        }
+    }
+
+    [Fact]
+    public void A_hit_gives_its_likability_even_when_the_power_has_run_short_by_the_end_and_the_can_is_still_used()
+    {
+        using var f = new Feeding();
+        f.Learn();
+        DataStorage.Ins!.guantou = 2;
+        DataStorage.Ins.shopAdAnimalIntPower = 0;
+        f.Goods.Click(f.Goods.goods3);
+        f.Goods.circle.LocalScale = new Vector3(0.25f, 0.25f, 1);
+        f.Goods.circle.SceneObject.GetComponent<AimPulse>()!.Enabled = false;
+        Assert.True(f.Swipe(From, To));
+        var cost = GoodsBtn.PowerOf(3);
+        f.W.Power = cost - 1;
+        f.AnimalIntoThePath();
+        Assert.Equal(1, f.NiceThrows);
+        Assert.Equal(GoodsBtn.GainOf(GoodsBtn.FavorabilityOf(3), 0.25f), f.W.Record.likability);
+        Assert.Equal(cost - 1f, f.W.Power);
+        Assert.Contains(LocalizedUtil.T("PowerNotEnough"), f.W.Toasts);
+        Assert.Equal(1, DataStorage.Ins.guantou);
+        Assert.False(f.Goods.isthrow);
     }
 }
