@@ -70,12 +70,16 @@ public static class AnimalModels
     static readonly Dictionary<AnimalKind, MeshData> CoarseMeshes = new();
 
     /// <summary>
-    /// Height on screen (a fraction of the view's) below which an animal draws as one coarse mesh, and below which it
-    /// is not drawn at all. Close up (the first land from the default view, a close-up) the rig with its moving legs
-    /// shows; further off the legs are a few pixels long and the whole animal is one mesh on the body, so it still
-    /// walks, bobs with its gait and sinks when it sits or sleeps.
+    /// Heights on screen (fractions of the view's) where an animal changes level. From <see cref="FullDetailHeight"/>
+    /// up (a close-up, a zoomed-in view) the full rig; down to <see cref="LightRigHeight"/> (the first lands of the
+    /// default view) the same moving rig on fewer segments; down to <see cref="CoarseHeight"/> one coarse mesh of
+    /// the whole animal on the body, so it still walks, bobs with its gait and sinks when it sits or sleeps; below, a
+    /// speck further than any view of the park goes, nothing.
     /// </summary>
-    public const float FullDetailHeight = 0.06f, CoarseHeight = 0.004f;
+    public const float FullDetailHeight = 0.12f, LightRigHeight = 0.045f, CoarseHeight = 0.004f;
+
+    /// <summary>The name of the child of each rig part that draws it on fewer segments.</summary>
+    public const string LightChild = "Light";
 
     /// <summary>The name of the object under the body that carries the coarse whole-animal mesh.</summary>
     public const string CoarseChild = "Coarse";
@@ -178,20 +182,40 @@ public static class AnimalModels
     static readonly Dictionary<string, RigPart> PartsByName = Enum.GetValues<RigPart>().ToDictionary(RigParts.NameOf, p => p, StringComparer.Ordinal);
 
     /// <summary>
-    /// The rig as level one of a level-of-detail group and, as level two, the coarse mesh: the shown parts at rest
-    /// with fewer segments, baked in the body's space with their colours in the vertices, drawn in one call and
-    /// carried by the body.
+    /// Three levels of a level-of-detail group: the rig; the rig on fewer segments (a child on each part, moving
+    /// with it); and the coarse mesh: those same parts at rest baked in the body's space with their colours in the
+    /// vertices, drawn in one call and carried by the body.
     /// </summary>
     static void AddDetailLevels(SceneObject root, AnimalKind kind)
     {
         var rig = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         var body = Find(root.Transform, RigParts.NameOf(RigPart.Body))!;
+        var light = new List<MeshRenderer>();
+        foreach (var r in rig)
+        {
+            if (CoarsePartMesh(kind, r) is not { } mesh) continue;
+            var o = new SceneObject(LightChild) { Layer = r.SceneObject.Layer };
+            o.Transform.SetParent(r.Transform, false);
+            var lr = o.AddComponent<MeshRenderer>();
+            lr.Mesh = mesh;
+            lr.Enabled = r.Enabled;
+            light.Add(lr);
+        }
         var coarse = new SceneObject(CoarseChild) { Layer = body.SceneObject.Layer };
         coarse.Transform.SetParent(body, false);
         var renderer = coarse.AddComponent<MeshRenderer>();
         renderer.Mesh = CoarseMesh(kind, rig, body);
         var group = root.AddComponent<LODGroup>();
-        group.SetLODs([new LOD(FullDetailHeight, rig), new LOD(CoarseHeight, renderer)]);
+        group.SetLODs([new LOD(FullDetailHeight, rig), new LOD(LightRigHeight, light.ToArray()), new LOD(CoarseHeight, renderer)]);
+    }
+
+    // A rig part's or extra parts' mesh on fewer segments, by the renderer's object's name.
+    static MeshData? CoarsePartMesh(AnimalKind kind, MeshRenderer r)
+    {
+        var name = r.SceneObject.Name;
+        var deco = name.EndsWith("Deco", StringComparison.Ordinal);
+        if (!PartsByName.TryGetValue(deco ? name[..^4] : name, out var part)) return null;
+        return deco ? DecoMesh(kind, part, kind.Decos.Where(d => d.Part == part), coarse: true) : AnimalRig.CoarsePartMesh(kind.Body, part);
     }
 
     static MeshData CoarseMesh(AnimalKind kind, MeshRenderer[] rig, Transform body)
@@ -202,14 +226,7 @@ public static class AnimalModels
             var m = new MeshData();
             var toBody = body.WorldToLocalMatrix;
             foreach (var r in rig)
-            {
-                if (!r.Enabled) continue;
-                var name = r.SceneObject.Name;
-                var deco = name.EndsWith("Deco", StringComparison.Ordinal);
-                if (!PartsByName.TryGetValue(deco ? name[..^4] : name, out var part)) continue;
-                var mesh = deco ? DecoMesh(kind, part, kind.Decos.Where(d => d.Part == part), coarse: true) : AnimalRig.CoarsePartMesh(kind.Body, part);
-                if (mesh is not null) m.Append(mesh, r.Transform.LocalToWorldMatrix * toBody);
-            }
+                if (r.Enabled && CoarsePartMesh(kind, r) is { } mesh) m.Append(mesh, r.Transform.LocalToWorldMatrix * toBody);
             CoarseMeshes[kind] = m;
             return m;
         }

@@ -15,7 +15,10 @@ public class AnimalDetailTests(ITestOutputHelper output)
         animal.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.SceneObject.Name == AnimalModels.CoarseChild);
 
     static MeshRenderer[] RigOf(SceneObject animal) =>
-        animal.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.SceneObject.Name != AnimalModels.CoarseChild).ToArray();
+        animal.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.SceneObject.Name is not (AnimalModels.CoarseChild or AnimalModels.LightChild)).ToArray();
+
+    static MeshRenderer[] LightRigOf(SceneObject animal) =>
+        animal.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.SceneObject.Name == AnimalModels.LightChild).ToArray();
 
     static (Vector3 min, Vector3 max) BoundsInRoot(SceneObject root, IEnumerable<MeshRenderer> renderers)
     {
@@ -62,6 +65,17 @@ public class AnimalDetailTests(ITestOutputHelper output)
             Assert.True(Vector3.Distance(min, lmin) < slack && Vector3.Distance(max, lmax) < slack,
                 $"{kind.Name}: coarse bounds {lmin}..{lmax}, the rig's {min}..{max}");
 
+            // the light rig: a copy of each part on fewer segments, moving with it
+            foreach (var r in rig)
+            {
+                var l = Assert.Single(r.Transform.Cast<Transform>().Select(t => t.SceneObject.GetComponent<MeshRenderer>()), x => x?.SceneObject.Name == AnimalModels.LightChild);
+                Assert.Equal(r.Enabled, l!.Enabled);
+                Assert.Equal(Vector3.Zero, l.Transform.LocalPosition);
+                Assert.Equal(Colours([r]), Colours([l]));
+                Assert.True(l.Mesh!.TriangleCount <= r.Mesh!.TriangleCount, $"{kind.Name} {r.SceneObject.Name}: light {l.Mesh.TriangleCount}, full {r.Mesh.TriangleCount}");
+            }
+            Assert.Equal(LightRigOf(o).Sum(l => l.Enabled ? l.Mesh!.TriangleCount : 0), low.Mesh!.TriangleCount);
+
             var rigTriangles = rig.Where(r => r.Enabled).Sum(r => r.Mesh!.TriangleCount);
             // boxes keep their twelve triangles: a boxy kind saves less than a round one
             Assert.True(low.Mesh!.TriangleCount < rigTriangles * 0.6f, $"{kind.Name}: {low.Mesh.TriangleCount} coarse triangles for {rigTriangles}");
@@ -84,9 +98,10 @@ public class AnimalDetailTests(ITestOutputHelper output)
         cam.FarClip = 1000;
         var group = o.GetComponent<LODGroup>()!;
         var levels = group.GetLODs();
-        Assert.Equal(2, levels.Length);
+        Assert.Equal(3, levels.Length);
         Assert.Equal(RigOf(o), levels[0].Renderers);
-        Assert.Same(CoarseOf(o), Assert.Single(levels[1].Renderers));
+        Assert.Equal(LightRigOf(o).ToHashSet(), levels[1].Renderers.ToHashSet());
+        Assert.Same(CoarseOf(o), Assert.Single(levels[2].Renderers));
 
         int From(float distance)
         {
@@ -96,11 +111,12 @@ public class AnimalDetailTests(ITestOutputHelper output)
             return group.LevelFor(cam.Math);
         }
 
-        // the calf in the middle of the default view: its rig
-        Assert.Equal(0, From(Vector3.Distance(GameScene.CameraPosition, GameScene.CameraLookAt)));
-        Assert.Equal(1, From(120));
+        // close up the rig, in the middle of the default view the light rig, further off the coarse mesh
+        Assert.Equal(0, From(10));
+        Assert.Equal(1, From(Vector3.Distance(GameScene.CameraPosition, GameScene.CameraLookAt)));
+        Assert.Equal(2, From(120));
         // the park's farthest view still shows it
-        Assert.Equal(1, From(250));
+        Assert.Equal(2, From(250));
         Assert.Equal(-1, From(2000));
         // with the group off (the tool that switches groups off) the rig draws however far
         group.Enabled = false;
