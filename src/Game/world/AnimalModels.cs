@@ -171,7 +171,7 @@ public static class AnimalModels
         return shape switch
         {
             DecoShape.Box => MeshData.Cube(1f, color),
-            DecoShape.Ball when coarse => size <= SmallDeco ? MeshData.Sphere(0.5f, color, 2, 4) : MeshData.Sphere(0.5f, color, 3, 6),
+            DecoShape.Ball when coarse => MeshData.Sphere(0.5f, color, size <= SmallDeco ? 2 : 3, 4),
             DecoShape.Ball => tiny ? MeshData.Sphere(0.5f, color, 3, 6) : size <= SmallDeco ? MeshData.Sphere(0.5f, color, 4, 7) : MeshData.Sphere(0.5f, color, 5, 8),
             DecoShape.Rod => MeshData.Cylinder(0.5f, 1f, color, coarse ? 3 : tiny ? 5 : 8),
             DecoShape.Cone => MeshData.Cone(0.5f, 1f, color, coarse ? 4 : tiny ? 5 : 8),
