@@ -43,7 +43,7 @@ public class AnimalDetailWindowTests(ITestOutputHelper output)
                 copy.Transform.Position = coarse.Transform.Position + offset;
 
                 var aim = new Vector3(0, 1.4f, -2.25f);
-                var back = new Vector3(-7.5f, 3.5f, 0);
+                var back = new Vector3(-20f, 7f, 0);
                 cam.Transform.Position = aim + back;
                 cam.Transform.LookAt(aim);
                 engine.Step(5);
@@ -54,7 +54,7 @@ public class AnimalDetailWindowTests(ITestOutputHelper output)
                 right = Box(camera, calf, offset);
 
                 // from afar, along the same line: the group's own choice
-                cam.Transform.Position = aim + back * 12;
+                cam.Transform.Position = aim + back * 6;
                 cam.Transform.LookAt(aim);
                 copy.SetActive(false);
                 engine.Step(2);
@@ -66,7 +66,7 @@ public class AnimalDetailWindowTests(ITestOutputHelper output)
 
         output.WriteLine("screenshots: " + close + ", " + far);
         Assert.Equal(0, closeLevel);
-        Assert.Equal(1, farLevel);
+        Assert.Equal(2, farLevel);
         using var near = Png.Load(close);
         var rig = Palette(near, left);
         var low = Palette(near, right);
