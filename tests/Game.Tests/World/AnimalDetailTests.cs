@@ -89,7 +89,7 @@ public class AnimalDetailTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Far_off_an_animal_is_one_draw_of_its_coarse_mesh_and_close_up_its_rig()
+    public void An_animal_draws_its_rig_close_up_its_light_rig_further_off_and_one_coarse_mesh_far_away()
     {
         using var engine = new HeadlessEngine();
         var o = Make(1005);
