@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["park"] = AnimalPark.Bench.Park.ParkBench.Run,
     ["sounds"] = AnimalPark.Bench.Sounds.SoundsBench.Run,
     ["startup"] = AnimalPark.Bench.Startup.StartupBench.Run,
+    ["lod"] = AnimalPark.Bench.Lod.LodBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

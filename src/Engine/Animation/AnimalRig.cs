@@ -89,6 +89,7 @@ public static class AnimalRig
     sealed record Meshes(MeshData Body, MeshData Leg, MeshData Head, MeshData? EarLeft, MeshData? EarRight, MeshData? Tail);
 
     static readonly Dictionary<AnimalBody, Meshes> Cache = new();
+    static readonly Dictionary<AnimalBody, Meshes> CoarseCache = new();
 
     /// <summary>
     /// Makes the animal (a live object, or a prototype while a template is being built). The animator gets the
@@ -130,27 +131,51 @@ public static class AnimalRig
         return o.Transform;
     }
 
-    static Meshes MeshesFor(AnimalBody b)
+    static Meshes MeshesFor(AnimalBody b, bool coarse = false)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(b, out var m)) Cache[b] = m = Make(b);
+            var cache = coarse ? CoarseCache : Cache;
+            if (!cache.TryGetValue(b, out var m)) cache[b] = m = Make(b, coarse);
             return m;
         }
+    }
+
+    /// <summary>
+    /// The mesh of one part with fewer segments, in the part's own space as <see cref="Build"/> places it (null for a
+    /// part the measures give no mesh): what a whole animal seen from afar is baked from.
+    /// </summary>
+    public static MeshData? CoarsePartMesh(AnimalBody body, RigPart part)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        body.Validate();
+        var m = MeshesFor(body, coarse: true);
+        return part switch
+        {
+            RigPart.Body => m.Body,
+            RigPart.Head => m.Head,
+            RigPart.EarLeft => m.EarLeft,
+            RigPart.EarRight => m.EarRight,
+            RigPart.Tail => m.Tail,
+            RigPart.LegFrontLeft or RigPart.LegFrontRight or RigPart.LegBackLeft or RigPart.LegBackRight => m.Leg,
+            _ => null,
+        };
     }
 
     static Matrix4x4 At(Vector3 p) => Matrix4x4.CreateTranslation(p);
     static Matrix4x4 Scaled(Vector3 s, Vector3 p) => Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p);
 
-    static Meshes Make(AnimalBody b)
+    // Coarse meshes keep every piece and colour, with round things on fewer segments.
+    static Meshes Make(AnimalBody b, bool coarse)
     {
+        int seg = coarse ? 6 : Seg, rings = coarse ? 4 : 5;
         var size = new Vector3(b.BodyWidth, b.BodyHeight, b.BodyLength);
         var body = new MeshData();
-        if (b.Shape == BodyShape.Round) body.Append(MeshData.Sphere(0.5f, b.BodyColor, 5, Seg), Scaled(size, Vector3.Zero));
+        if (b.Shape == BodyShape.Round) body.Append(MeshData.Sphere(0.5f, b.BodyColor, rings, seg), Scaled(size, Vector3.Zero));
         else body.Append(MeshData.Cube(size, b.BodyColor), Matrix4x4.Identity);
         // A paler belly, just below the body.
         if (b.Shape == BodyShape.Round)
-            body.Append(MeshData.Sphere(0.5f, b.AccentColor, 5, Seg), Scaled(size * new Vector3(0.8f, 0.75f, 0.85f), new Vector3(0, -b.BodyHeight * 0.15f, 0)));
+            body.Append(MeshData.Sphere(0.5f, b.AccentColor, rings, seg), Scaled(size * new Vector3(0.8f, 0.75f, 0.85f), new Vector3(0, -b.BodyHeight * 0.15f, 0)));
         else
             body.Append(MeshData.Cube(new Vector3(b.BodyWidth * 0.7f, b.BodyHeight * 0.1f, b.BodyLength * 0.7f), b.AccentColor),
                 At(new Vector3(0, -b.BodyHeight * 0.47f, 0)));
@@ -159,8 +184,8 @@ public static class AnimalRig
         var leg = new MeshData();
         var legTop = b.BodyHeight * 0.1f;
         var legSpan = b.LegLength + legTop;
-        leg.Append(MeshData.Cylinder(b.LegThickness * 0.5f, legSpan, b.LegColor, Seg), At(new Vector3(0, legTop - legSpan * 0.5f, 0)));
-        leg.Append(MeshData.Cylinder(b.LegThickness * 0.55f, b.LegThickness * 0.5f, Shade(b.LegColor, 0.55f), Seg),
+        leg.Append(MeshData.Cylinder(b.LegThickness * 0.5f, legSpan, b.LegColor, coarse ? 3 : Seg), At(new Vector3(0, legTop - legSpan * 0.5f, 0)));
+        leg.Append(MeshData.Cylinder(b.LegThickness * 0.55f, b.LegThickness * 0.5f, Shade(b.LegColor, 0.55f), coarse ? 3 : Seg),
             At(new Vector3(0, -b.LegLength + b.LegThickness * 0.25f, 0)));
 
         var head = new MeshData();
@@ -168,23 +193,23 @@ public static class AnimalRig
         if (b.NeckLength > 0)
         {
             var tilt = Matrix4x4.CreateRotationX(b.NeckTilt * MathUtil.Deg2Rad);
-            head.Append(MeshData.Cylinder(b.HeadSize * 0.3f, b.NeckLength + b.HeadSize * 0.3f, b.BodyColor, Seg),
+            head.Append(MeshData.Cylinder(b.HeadSize * 0.3f, b.NeckLength + b.HeadSize * 0.3f, b.BodyColor, coarse ? 4 : Seg),
                 tilt * At(neckDir * (b.NeckLength * 0.5f)));
         }
         var hc = b.HeadCentre;
         var hs = b.HeadSize;
-        if (b.Shape == BodyShape.Round) head.Append(MeshData.Sphere(0.5f, b.HeadColor, 5, Seg), Scaled(new Vector3(hs), hc));
+        if (b.Shape == BodyShape.Round) head.Append(MeshData.Sphere(0.5f, b.HeadColor, rings, seg), Scaled(new Vector3(hs), hc));
         else head.Append(MeshData.Cube(new Vector3(hs * 0.9f, hs, hs), b.HeadColor), At(hc));
         if (b.SnoutLength > 0)
             head.Append(MeshData.Cube(new Vector3(hs * 0.55f, hs * 0.45f, b.SnoutLength), b.AccentColor),
                 At(hc + new Vector3(0, -hs * 0.18f, hs * 0.5f + b.SnoutLength * 0.5f - hs * 0.05f)));
         foreach (var side in new[] { -1f, 1f })
-            head.Append(MeshData.Sphere(hs * 0.07f, Eye, 3, 6), At(hc + new Vector3(side * hs * 0.33f, hs * 0.15f, hs * 0.42f)));
+            head.Append(MeshData.Sphere(hs * 0.07f, Eye, coarse ? 2 : 3, coarse ? 4 : 6), At(hc + new Vector3(side * hs * 0.33f, hs * 0.15f, hs * 0.42f)));
 
-        return new Meshes(body, leg, head, Ear(b, -1), Ear(b, 1), TailMesh(b));
+        return new Meshes(body, leg, head, Ear(b, -1, coarse), Ear(b, 1, coarse), TailMesh(b, coarse));
     }
 
-    static MeshData? Ear(AnimalBody b, float side)
+    static MeshData? Ear(AnimalBody b, float side, bool coarse)
     {
         var e = b.EarSize;
         if (b.Ears == EarKind.None || e <= 0) return null;
@@ -195,11 +220,11 @@ public static class AnimalRig
                 m.Append(MeshData.Cone(e * 0.45f, e, b.HeadColor, 4), Matrix4x4.CreateRotationZ(-side * 0.25f) * At(new Vector3(0, e * 0.45f, 0)));
                 break;
             case EarKind.Round:
-                m.Append(MeshData.Sphere(0.5f, b.HeadColor, 4, 6), Scaled(new Vector3(e, e, e * 0.35f), new Vector3(0, e * 0.3f, 0)));
+                m.Append(MeshData.Sphere(0.5f, b.HeadColor, coarse ? 2 : 4, coarse ? 5 : 6), Scaled(new Vector3(e, e, e * 0.35f), new Vector3(0, e * 0.3f, 0)));
                 break;
             case EarKind.Long:
-                m.Append(MeshData.Capsule(e * 0.22f, e * 1.8f, b.HeadColor, 6, 2), Scaled(new Vector3(1, 1, 0.5f), new Vector3(0, e * 0.85f, 0)));
-                m.Append(MeshData.Capsule(e * 0.12f, e * 1.4f, b.AccentColor, 6, 2), Scaled(new Vector3(1, 1, 0.5f), new Vector3(0, e * 0.85f, e * 0.06f)));
+                m.Append(MeshData.Capsule(e * 0.22f, e * 1.8f, b.HeadColor, coarse ? 4 : 6, coarse ? 1 : 2), Scaled(new Vector3(1, 1, 0.5f), new Vector3(0, e * 0.85f, 0)));
+                m.Append(MeshData.Capsule(e * 0.12f, e * 1.4f, b.AccentColor, coarse ? 4 : 6, coarse ? 1 : 2), Scaled(new Vector3(1, 1, 0.5f), new Vector3(0, e * 0.85f, e * 0.06f)));
                 break;
             case EarKind.Floppy:
                 m.Append(MeshData.Cube(new Vector3(e * 0.2f, e * 1.1f, e * 0.6f), Shade(b.HeadColor, 0.8f)),
@@ -209,7 +234,7 @@ public static class AnimalRig
         return m;
     }
 
-    static MeshData? TailMesh(AnimalBody b)
+    static MeshData? TailMesh(AnimalBody b, bool coarse)
     {
         var l = b.TailLength;
         if (b.Tail == TailKind.None || l <= 0) return null;
@@ -220,14 +245,14 @@ public static class AnimalRig
         switch (b.Tail)
         {
             case TailKind.Stub:
-                m.Append(MeshData.Sphere(l * 0.3f, b.AccentColor, 4, 6), At(dir * l * 0.15f));
+                m.Append(MeshData.Sphere(l * 0.3f, b.AccentColor, coarse ? 2 : 4, coarse ? 4 : 6), At(dir * l * 0.15f));
                 break;
             case TailKind.Long:
-                m.Append(MeshData.Cylinder(b.LegThickness * 0.2f, l, b.BodyColor, 6), droop * At(dir * l * 0.5f));
-                m.Append(MeshData.Sphere(b.LegThickness * 0.3f, Shade(b.BodyColor, 0.6f), 3, 6), At(dir * l));
+                m.Append(MeshData.Cylinder(b.LegThickness * 0.2f, l, b.BodyColor, coarse ? 4 : 6), droop * At(dir * l * 0.5f));
+                m.Append(MeshData.Sphere(b.LegThickness * 0.3f, Shade(b.BodyColor, 0.6f), coarse ? 2 : 3, coarse ? 4 : 6), At(dir * l));
                 break;
             case TailKind.Bushy:
-                m.Append(MeshData.Capsule(l * 0.22f, l, b.BodyColor, 6, 2), droop * At(dir * l * 0.5f));
+                m.Append(MeshData.Capsule(l * 0.22f, l, b.BodyColor, coarse ? 4 : 6, coarse ? 1 : 2), droop * At(dir * l * 0.5f));
                 break;
         }
         return m;

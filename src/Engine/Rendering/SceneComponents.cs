@@ -141,6 +141,10 @@ public sealed class MeshRenderer : Component, ISortedRenderer
     public int SortingOrder;
     public string SortingLayerName = "Default";
 
+    /// <summary>The level-of-detail group this renderer is a level of (copied objects point at the copied group), and its levels as bits.</summary>
+    internal LODGroup? LodGroup;
+    internal int LodLevels;
+
     int ISortedRenderer.SortingOrder { get => SortingOrder; set => SortingOrder = value; }
     string ISortedRenderer.SortingLayerName { get => SortingLayerName; set => SortingLayerName = value; }
 

@@ -71,6 +71,7 @@ public static class SceneRenderer
     {
         Camera.ResetAll();
         MeshRenderer.ResetAll();
+        LODGroup.ResetAll();
         SpriteRenderer.ResetAll();
         ImageEffect.ResetAll();
         Light.ResetAll();
@@ -125,12 +126,13 @@ public static class SceneRenderer
     internal static void BuildList(Camera cam, in CameraMath math, RenderList list, MeshCache? meshes, bool batching = true)
     {
         list.Begin(math, cam.CullingMask, cam.LayerCullDistances);
+        LODGroup.SelectAll(math);
         // indexed loops: enumerating through the list interfaces would allocate every frame
         var renderers = MeshRenderer.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (!r.IsActiveAndEnabled || !LODGroup.Shows(r)) continue;
             var mesh = r.Mesh ?? (r.MeshKey != null ? meshes?.Find(r.MeshKey) : null);
             if (mesh == null)
             {

@@ -66,7 +66,23 @@ public static class AnimalModels
 
     public static AnimatorController Controller => AnimalStateMachine.Get(Poses);
 
-    static readonly Dictionary<(AnimalKind kind, RigPart part), MeshData> DecoMeshes = new();
+    static readonly Dictionary<(AnimalKind kind, RigPart part, bool coarse), MeshData> DecoMeshes = new();
+    static readonly Dictionary<AnimalKind, MeshData> CoarseMeshes = new();
+
+    /// <summary>
+    /// Heights on screen (fractions of the view's) where an animal changes level. From <see cref="FullDetailHeight"/>
+    /// up (a close-up, a zoomed-in view) the full rig; down to <see cref="LightRigHeight"/> (the first lands of the
+    /// default view) the same moving rig on fewer segments; down to <see cref="CoarseHeight"/> one coarse mesh of
+    /// the whole animal on the body, so it still walks, bobs with its gait and sinks when it sits or sleeps; below, a
+    /// speck further than any view of the park goes, nothing.
+    /// </summary>
+    public const float FullDetailHeight = 0.12f, LightRigHeight = 0.045f, CoarseHeight = 0.004f;
+
+    /// <summary>The name of the child of each rig part that draws it on fewer segments.</summary>
+    public const string LightChild = "Light";
+
+    /// <summary>The name of the object under the body that carries the coarse whole-animal mesh.</summary>
+    public const string CoarseChild = "Coarse";
 
 #pragma warning disable CA2255 // animal templates and the layer's name must exist in every run before the park loads
     [ModuleInitializer]
@@ -102,7 +118,7 @@ public static class AnimalModels
                 ?? throw new InvalidOperationException($"animal {kind.Id} ({kind.Name}) has extra parts on {group.Key}, which its rig lacks");
             var deco = new SceneObject(RigParts.NameOf(group.Key) + "Deco");
             deco.Transform.SetParent(part, false);
-            deco.AddComponent<MeshRenderer>().Mesh = DecoMesh(kind, group.Key, group);
+            deco.AddComponent<MeshRenderer>().Mesh = DecoMesh(kind, group.Key, group, coarse: false);
         }
 
         SetLayer(root.Transform, GameLayers.Animal);
@@ -113,6 +129,7 @@ public static class AnimalModels
         var model = root.AddComponent<AnimalModel>();
         model.AnimalId = kind.Id;
         model.ModelHeight = max.Y;
+        AddDetailLevels(root, kind);
         // The stance moved legs: the animator takes the placement it finds as the rest.
         animator.Rebind();
         return root;
@@ -129,27 +146,91 @@ public static class AnimalModels
         foreach (var part in parts) part.SetParent(model.Transform, false);
     }
 
-    static MeshData DecoMesh(AnimalKind kind, RigPart part, IEnumerable<Deco> decos)
+    static MeshData DecoMesh(AnimalKind kind, RigPart part, IEnumerable<Deco> decos, bool coarse)
     {
         lock (DecoMeshes)
         {
-            if (DecoMeshes.TryGetValue((kind, part), out var cached)) return cached;
+            if (DecoMeshes.TryGetValue((kind, part, coarse), out var cached)) return cached;
             var m = new MeshData();
-            foreach (var d in decos) m.Append(Primitive(d.Shape, d.Color), Matrix4x4.CreateScale(d.Size) * Matrix4x4.CreateFromQuaternion(d.Rotation) * Matrix4x4.CreateTranslation(d.Position));
-            DecoMeshes[(kind, part)] = m;
+            foreach (var d in decos)
+                m.Append(Primitive(d.Shape, d.Color, MathF.Max(d.Size.X, MathF.Max(d.Size.Y, d.Size.Z)), coarse),
+                    Matrix4x4.CreateScale(d.Size) * Matrix4x4.CreateFromQuaternion(d.Rotation) * Matrix4x4.CreateTranslation(d.Position));
+            DecoMeshes[(kind, part, coarse)] = m;
             return m;
         }
     }
 
-    // Unit primitives, low-poly like the rig.
-    static MeshData Primitive(DecoShape shape, Color color) => shape switch
+    /// <summary>Extra parts up to this size (rig units: an animal is about one tall) are eyes, pupils and dots.</summary>
+    internal const float TinyDeco = 0.06f, SmallDeco = 0.15f;
+
+    // Unit primitives, low-poly like the rig. The smaller a part, the fewer segments: an eye a few pixels wide looks
+    // the same on six as on eight, and the coarse animal only ever shows at a few dozen pixels.
+    static MeshData Primitive(DecoShape shape, Color color, float size, bool coarse)
     {
-        DecoShape.Box => MeshData.Cube(1f, color),
-        DecoShape.Ball => MeshData.Sphere(0.5f, color, 5, 8),
-        DecoShape.Rod => MeshData.Cylinder(0.5f, 1f, color, 8),
-        DecoShape.Cone => MeshData.Cone(0.5f, 1f, color, 8),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape)),
-    };
+        var tiny = size <= TinyDeco;
+        return shape switch
+        {
+            DecoShape.Box => MeshData.Cube(1f, color),
+            DecoShape.Ball when coarse => MeshData.Sphere(0.5f, color, size <= SmallDeco ? 2 : 3, 4),
+            DecoShape.Ball => tiny ? MeshData.Sphere(0.5f, color, 3, 6) : size <= SmallDeco ? MeshData.Sphere(0.5f, color, 4, 7) : MeshData.Sphere(0.5f, color, 5, 8),
+            DecoShape.Rod => MeshData.Cylinder(0.5f, 1f, color, coarse ? 3 : tiny ? 5 : 8),
+            DecoShape.Cone => MeshData.Cone(0.5f, 1f, color, coarse ? 4 : tiny ? 5 : 8),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+        };
+    }
+
+    static readonly Dictionary<string, RigPart> PartsByName = Enum.GetValues<RigPart>().ToDictionary(RigParts.NameOf, p => p, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Three levels of a level-of-detail group: the rig; the rig on fewer segments (a child on each part, moving
+    /// with it); and the coarse mesh: those same parts at rest baked in the body's space with their colours in the
+    /// vertices, drawn in one call and carried by the body.
+    /// </summary>
+    static void AddDetailLevels(SceneObject root, AnimalKind kind)
+    {
+        var rig = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var body = Find(root.Transform, RigParts.NameOf(RigPart.Body))!;
+        var light = new List<MeshRenderer>();
+        foreach (var r in rig)
+        {
+            if (CoarsePartMesh(kind, r) is not { } mesh) continue;
+            var o = new SceneObject(LightChild) { Layer = r.SceneObject.Layer };
+            o.Transform.SetParent(r.Transform, false);
+            var lr = o.AddComponent<MeshRenderer>();
+            lr.Mesh = mesh;
+            lr.Enabled = r.Enabled;
+            light.Add(lr);
+        }
+        var coarse = new SceneObject(CoarseChild) { Layer = body.SceneObject.Layer };
+        coarse.Transform.SetParent(body, false);
+        var renderer = coarse.AddComponent<MeshRenderer>();
+        renderer.Mesh = CoarseMesh(kind, rig, body);
+        var group = root.AddComponent<LODGroup>();
+        group.SetLODs([new LOD(FullDetailHeight, rig), new LOD(LightRigHeight, light.ToArray()), new LOD(CoarseHeight, renderer)]);
+    }
+
+    // A rig part's or extra parts' mesh on fewer segments, by the renderer's object's name.
+    static MeshData? CoarsePartMesh(AnimalKind kind, MeshRenderer r)
+    {
+        var name = r.SceneObject.Name;
+        var deco = name.EndsWith("Deco", StringComparison.Ordinal);
+        if (!PartsByName.TryGetValue(deco ? name[..^4] : name, out var part)) return null;
+        return deco ? DecoMesh(kind, part, kind.Decos.Where(d => d.Part == part), coarse: true) : AnimalRig.CoarsePartMesh(kind.Body, part);
+    }
+
+    static MeshData CoarseMesh(AnimalKind kind, MeshRenderer[] rig, Transform body)
+    {
+        lock (CoarseMeshes)
+        {
+            if (CoarseMeshes.TryGetValue(kind, out var cached)) return cached;
+            var m = new MeshData();
+            var toBody = body.WorldToLocalMatrix;
+            foreach (var r in rig)
+                if (r.Enabled && CoarsePartMesh(kind, r) is { } mesh) m.Append(mesh, r.Transform.LocalToWorldMatrix * toBody);
+            CoarseMeshes[kind] = m;
+            return m;
+        }
+    }
 
     static void ApplyStance(SceneObject root, AnimalKind kind)
     {

@@ -67,7 +67,7 @@ public static class ParkMap
                 {
                     var name = ItemName(a, p, n);
                     var kind = name[..name.LastIndexOf('_')];
-                    Resources.RegisterTemplate(basePath + name, () => Model(name, ParkMeshes.Get(kind), flat: false, SeasonLook.ForKind(kind)));
+                    Resources.RegisterTemplate(basePath + name, () => Item(name, kind));
                 }
             }
     }
@@ -86,6 +86,29 @@ public static class ParkMap
         var renderer = holder.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
+        return root;
+    }
+
+    /// <summary>The name of an item's child that draws its coarse mesh (beside "Model", so the growth scales both).</summary>
+    public const string CoarseModel = "ModelLow";
+
+    // A map item: its full mesh close up, the coarse one further off, nothing when it is a speck.
+    static SceneObject Item(string name, string kind)
+    {
+        var material = SeasonLook.ForKind(kind);
+        var root = Model(name, ParkMeshes.Get(kind), flat: false, material);
+        var full = root.Transform.Find("Model")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var coarse = full;
+        // a kind of boxes has nothing to save: its full mesh is both levels
+        if (ParkMeshes.GetCoarse(kind) is var mesh && !ReferenceEquals(mesh, full.Mesh))
+        {
+            var low = new SceneObject(CoarseModel);
+            low.Transform.SetParent(root.Transform, false);
+            coarse = low.AddComponent<MeshRenderer>();
+            coarse.Mesh = mesh;
+            coarse.Material = material;
+        }
+        root.AddComponent<LODGroup>().SetLODs([new LOD(ParkMeshes.FullDetailHeight, full), new LOD(ParkMeshes.CullHeight, coarse)]);
         return root;
     }
 

@@ -77,7 +77,8 @@ public static class SceneAmbience
                 Sway(renderer, () => Shared("Vegetation-Land", 0.5f, true, TuftHeight), 0.5f, true, TuftHeight);
                 continue;
             }
-            if (o.Name != "Model" || o.Transform.Parent is not { } item) continue;
+            // both levels of an item bend alike, so switching between them shows no jump
+            if (o.Name is not ("Model" or ParkMap.CoarseModel) || o.Transform.Parent is not { } item) continue;
             var name = item.SceneObject.Name;
             var cut = name.LastIndexOf('_');
             var kind = cut < 0 ? name : name[..cut];
