@@ -217,7 +217,7 @@ public sealed class KeepActivityDialog : UIBehaviour
         days[index].isLogin = true;
         data.isLogin[index] = true;
         data.canSign = false;
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the seven-day event's reward")?.SaveNow();
         EventManage.KeepSign.Trigger();
         EventManage.zhuziCountChange.Trigger(true);
         redlj.SetActive(false);
@@ -262,7 +262,7 @@ public sealed class KeepActivityDialog : UIBehaviour
             data.rw2[day] = true;
         }
         data.redpointliucunrenwu = Math.Max(0, data.redpointliucunrenwu - 1);
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the seven-day event's reward")?.SaveNow();
         EventManage.zhuziCountChange.Trigger(true);
         EventManage.AcTaskFin.Trigger();
         CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_ONTASKFINBUTTONCLICK_2));
@@ -370,19 +370,19 @@ public sealed class KeepActivityDialog : UIBehaviour
                 CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_GETPANDAINMAIN_1));
                 break;
             case 1:
-                GameData.Ins?.ChangeCoin(amount);
+                GameData.Needed("the seven-day event's reward")?.ChangeCoin(amount);
                 CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_ONEXCHANGEBUTTONCLICK, text));
                 break;
             case 2:
-                GameData.Ins?.ChangeLove(amount);
+                GameData.Needed("the seven-day event's reward")?.ChangeLove(amount);
                 CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_ONEXCHANGEBUTTONCLICK_1, text));
                 break;
             case 3:
-                GameData.Ins?.ChangeDiamond((int)BigInteger.Min(amount, int.MaxValue));
+                GameData.Needed("the seven-day event's reward")?.ChangeDiamond((int)BigInteger.Min(amount, int.MaxValue));
                 CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_ONEXCHANGEBUTTONCLICK_2, text));
                 break;
         }
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the seven-day event's reward")?.SaveNow();
     }
 
     public void Back() => ModMenu.Ins?.Back(true);
