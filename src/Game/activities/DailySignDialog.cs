@@ -294,5 +294,5 @@ public sealed class SignItem : Component
     }
 
     /// <summary>Today's cell: the chosen orange, light enough for dark text.</summary>
-    static readonly Color TodayTint = Color.FromBytes(0xFF, 0xD8, 0x8A);
+    static readonly Color TodayTint = ScreenKit.SignToday;
 }
