@@ -909,7 +909,7 @@ static class KeepAcArt
     public static readonly Color Grey = new(0.62f, 0.62f, 0.6f, 1f);
     public static readonly Color Taken = ScreenKit.EventTaken;
     public static readonly Color Today = ScreenKit.EventToday;
-    public static readonly Color Goon = ScreenKit.EventComing;
+    public static readonly Color Goon = ScreenKit.EventOngoing;
     public static readonly Color TodayRow = ScreenKit.EventTodayRow;
     public static readonly Color Fin = ScreenKit.EventDone;
     public static readonly Color Shade = ScreenKit.EventShade;

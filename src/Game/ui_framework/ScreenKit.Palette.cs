@@ -57,8 +57,8 @@ public static partial class ScreenKit
     public static readonly Color EventTaken = Color.FromBytes(0xE2, 0xD6, 0xC2);
     /// <summary>Today's day, to be taken.</summary>
     public static readonly Color EventToday = Color.FromBytes(0xF0, 0x9A, 0x3E);
-    /// <summary>A day still to come.</summary>
-    public static readonly Color EventComing = Color.FromBytes(0xF6, 0xEA, 0xD2);
+    /// <summary>A row still going on.</summary>
+    public static readonly Color EventOngoing = Color.FromBytes(0xF6, 0xEA, 0xD2);
     /// <summary>Today's task row.</summary>
     public static readonly Color EventTodayRow = Color.FromBytes(0xF3, 0xB0, 0x5A);
     /// <summary>A task row done.</summary>
@@ -102,7 +102,7 @@ public static partial class ScreenKit
     public static readonly Color InsectMeadow = Color.FromBytes(0xDC, 0xEF, 0xC4);
     /// <summary>The glass of the insect game's jar.</summary>
     public static readonly Color InsectJar = new(1, 1, 1, 0.55f);
-    /// <summary>The insect game's time bar.</summary>
+    /// <summary>The green strip at the foot of the insect game (its bottle row).</summary>
     public static readonly Color InsectBar = Color.FromBytes(0x9C, 0xCC, 0x65);
     /// <summary>The fishing pond, its deep lane, the rod and its tip, the float, and the gold of a perfect catch.</summary>
     public static readonly Color FishWater = Color.FromBytes(0x3C, 0x9F, 0xD8);
