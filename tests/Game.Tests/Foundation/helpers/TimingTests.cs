@@ -110,7 +110,7 @@ public class WaitToDoTests
     {
         using var e = new HeadlessEngine();
         var runs = 0;
-        QuillTool.Timer.WaitToDo(MakeHost(), delay, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(MakeHost(), delay, () => runs++);
         Assert.Equal(0, runs);
         e.Step();
         Assert.Equal(1, runs);
@@ -123,7 +123,7 @@ public class WaitToDoTests
     {
         using var e = new HeadlessEngine();
         var runs = 0;
-        QuillTool.Timer.WaitToDo(MakeHost(), 0.5f, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(MakeHost(), 0.5f, () => runs++);
         e.Step(29);
         Assert.Equal(0, runs);
         Time.TimeScale = 0f;
@@ -143,7 +143,7 @@ public class WaitToDoTests
         using var e = new HeadlessEngine();
         var host = MakeHost();
         var runs = 0;
-        QuillTool.Timer.WaitToDo(host, 0.2f, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(host, 0.2f, () => runs++);
         e.Step();
         switch (how)
         {
@@ -168,8 +168,8 @@ public class WaitToDoTests
         var dead = MakeHost();
         EngineObject.DestroyImmediate(dead);
         var runs = 0;
-        QuillTool.Timer.WaitToDo(dead, 0f, () => runs++);
-        QuillTool.Timer.WaitToDo(null, 0f, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(dead, 0f, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(null, 0f, () => runs++);
         e.Step(3);
         Assert.Equal(0, runs);
         Assert.Empty(e.Errors);
