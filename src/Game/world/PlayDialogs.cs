@@ -247,7 +247,7 @@ public sealed class PowerNotEnoughDialog : UIBehaviour, IUIShowArgs
     void ShowCountDown()
     {
         var left = ModAnimals.Ins?.NextPowerLeftTime ?? 0;
-        if (left > 0) countDownText.Content = QuillUtil.Util.TimeUtil.FormatTime(left, "mm:ss");
+        if (left > 0) countDownText.Content = QuillUtil.Util.TimeText.FormatTime(left, "mm:ss");
     }
 
     public void AddPowerBtnClick()
