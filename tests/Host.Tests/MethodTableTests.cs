@@ -49,7 +49,7 @@ public class MethodTableTests
         Assert.Equal("", host.BridgeClass.GetFunc(number));
     }
 
-    // Each method with the arguments the game passes; none may throw.
+    // Each method with the arguments the game passes: each is taken (the host logs the call) and none throws or logs an error.
     public static TheoryData<string, object?[]> Calls => new()
     {
         { "reportEvent", ["MainBoard", new Dictionary<string, object> { ["k"] = "v" }] },
@@ -73,7 +73,10 @@ public class MethodTableTests
     {
         using var data = new TempFolder();
         using var host = Hosts.Synchronous(data, out _);
+        using var log = new LogCapture();
         host.Call(method, args);
+        Assert.Contains(log.Infos, l => l == $"[DesktopHost] {method}" || l == $"[DesktopHost] {method}: nothing to do on the desktop");
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public sealed class AchievementInfo
         if (level <= MaxLevel) level++;
         // Still claimable when the count already meets the next target: it stays in the set without an event.
         if (IsMaxLevel || !IsComplete) AchievementMod.Ins?.RemoveCompleteInfo(this);
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the achievement's claim")?.SaveNow();
         return reward;
     }
 }

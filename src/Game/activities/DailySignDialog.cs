@@ -96,13 +96,13 @@ public sealed class DailySignDialog : UIBehaviour
         sign.LastSignTime = TimeUtil.Timestamp;
         _today.SetTick();
         GetReward();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the daily sign")?.SaveNow();
     }
 
     /// <summary>Pays today's diamonds: the balance, a toast and the statistics event.</summary>
     void GetReward()
     {
-        GameData.Ins?.ChangeDiamond(_todayAmount);
+        GameData.Needed("the daily sign")?.ChangeDiamond(_todayAmount);
         CommonTip.Show(LocalizedUtil.T(LString.DIAMONDITEM_GETDIAMONDS, _todayAmount));
         StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["获得签到奖励"] = _todayAmount });
     }
@@ -124,7 +124,7 @@ public sealed class DailySignDialog : UIBehaviour
             btnBg.RaycastTarget = false;
         }
         GetReward();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the daily sign")?.SaveNow();
         if (Alive(this))
             _close = Timer.Schedule(() =>
             {
@@ -294,5 +294,5 @@ public sealed class SignItem : Component
     }
 
     /// <summary>Today's cell: the chosen orange, light enough for dark text.</summary>
-    static readonly Color TodayTint = Color.FromBytes(0xFF, 0xD8, 0x8A);
+    static readonly Color TodayTint = ScreenKit.SignToday;
 }

@@ -192,7 +192,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
         }
         info.Data.Reward.Consume(true);
         NextTask();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the daily task's claim")?.SaveNow();
         return info;
     }
 
@@ -210,7 +210,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
         FreeRefreshTask = true;
         if (info.IsComplete && !TaskAllComplete) info.Data.Reward.Consume(true);
         NextTask();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the daily task's claim")?.SaveNow();
         return true;
     }
 

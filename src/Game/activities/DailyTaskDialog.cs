@@ -171,7 +171,7 @@ public sealed class DailyTaskDialog : UIBehaviour
         var free = ScreenKit.Button(card, new Vector2(0, -300), LString.DailyTaskDialog_Free_Refresh_Label, d, nameof(OnFreeRefresh), ScreenKit.Chosen, new Vector2(320, 76));
         free.SceneObject.Name = "freeRefreshBtn";
         d.freeRefreshBtn = free.SceneObject;
-        var video = ScreenKit.Button(card, new Vector2(0, -300), LString.DailyTaskDialog_Refresh_Label, d, nameof(OnRefresh), Color.FromBytes(0x5C, 0x9E, 0xD8), new Vector2(320, 76));
+        var video = ScreenKit.Button(card, new Vector2(0, -300), LString.DailyTaskDialog_Refresh_Label, d, nameof(OnRefresh), ScreenKit.SideAction, new Vector2(320, 76));
         video.SceneObject.Name = "refreshBtn";
         d.refreshBtn = video.SceneObject;
         d.refreshBtn.SetActive(false);

@@ -157,14 +157,14 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
         StatEvent.TreasureBox.Trigger(Stat(_rewardType, "观看"));
         if (_rewardType == ItemType.Diamond)
             StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["获得宝箱钻石"] = GameData.AdReward });
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the gift box")?.SaveNow();
     }
 
     public void NoWatchClick()
     {
         CloseAndCoolDown();
         // The cooldown's end is stored at once: a restart cannot bring the box back early.
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the gift box")?.SaveNow();
     }
 
     void CloseAndCoolDown()
@@ -184,11 +184,11 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
             return;
         }
         RewardFly.Launch(ItemType.Coin, rewardIcon.Transform.Position);
-        GameData.Ins?.ChangeCoin(_amount);
+        GameData.Needed("the gift box")?.ChangeCoin(_amount);
         CommonTip.Show(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(_amount)));
         GuideMod.Ins?.HideGuide(GuideStep.GiftBox1, 0.2f);
         ModMenu.Ins?.Back(true);
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the gift box")?.SaveNow();
     }
 
     /// <summary>The bonus diamonds of six videos; the dialog stays open.</summary>
@@ -197,7 +197,7 @@ public sealed class GiftBoxDialog : UIBehaviour, IUIShowArgs<ItemType>
         if (_data?.TakeVideoBonus("GiftBoxDialog") != true) return;
         SetProgress();
         StatEvent.TreasureBox.Trigger(Stat(_rewardType, "获得额外钻石"));
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the gift box")?.SaveNow();
     }
 
     protected override void OnDestroy()

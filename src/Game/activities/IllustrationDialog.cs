@@ -340,7 +340,7 @@ public sealed class IllustrationDialog : UIBehaviour
     internal static SceneObject RedDot(Transform parent, Vector2 at)
     {
         var dot = ScreenKit.Box(parent, "RedPoint", at, new Vector2(24, 24));
-        ScreenKit.Fill(dot, ScreenKit.Disc, new Color(0.93f, 0.2f, 0.2f, 1f)).RaycastTarget = false;
+        ScreenKit.Fill(dot, ScreenKit.Disc, ScreenKit.CellAlert).RaycastTarget = false;
         dot.SceneObject.SetActive(false);
         return dot.SceneObject;
     }

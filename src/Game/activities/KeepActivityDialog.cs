@@ -217,7 +217,7 @@ public sealed class KeepActivityDialog : UIBehaviour
         days[index].isLogin = true;
         data.isLogin[index] = true;
         data.canSign = false;
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the seven-day event's reward")?.SaveNow();
         EventManage.KeepSign.Trigger();
         EventManage.zhuziCountChange.Trigger(true);
         redlj.SetActive(false);
@@ -262,7 +262,7 @@ public sealed class KeepActivityDialog : UIBehaviour
             data.rw2[day] = true;
         }
         data.redpointliucunrenwu = Math.Max(0, data.redpointliucunrenwu - 1);
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the seven-day event's reward")?.SaveNow();
         EventManage.zhuziCountChange.Trigger(true);
         EventManage.AcTaskFin.Trigger();
         CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_ONTASKFINBUTTONCLICK_2));
@@ -370,19 +370,19 @@ public sealed class KeepActivityDialog : UIBehaviour
                 CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_GETPANDAINMAIN_1));
                 break;
             case 1:
-                GameData.Ins?.ChangeCoin(amount);
+                GameData.Needed("the seven-day event's reward")?.ChangeCoin(amount);
                 CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_ONEXCHANGEBUTTONCLICK, text));
                 break;
             case 2:
-                GameData.Ins?.ChangeLove(amount);
+                GameData.Needed("the seven-day event's reward")?.ChangeLove(amount);
                 CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_ONEXCHANGEBUTTONCLICK_1, text));
                 break;
             case 3:
-                GameData.Ins?.ChangeDiamond((int)BigInteger.Min(amount, int.MaxValue));
+                GameData.Needed("the seven-day event's reward")?.ChangeDiamond((int)BigInteger.Min(amount, int.MaxValue));
                 CommonTip.Show(LocalizedUtil.T(LString.KEEPACTIVITYDIALOG_ONEXCHANGEBUTTONCLICK_2, text));
                 break;
         }
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the seven-day event's reward")?.SaveNow();
     }
 
     public void Back() => ModMenu.Ins?.Back(true);
@@ -769,7 +769,7 @@ public sealed class Ac2Set : Component
         (row.renwu2, row.lvzuzi2, row.you1, row.huizuzi2, row.you2) = Half(rt, d, 2 * index + 1, 174);
         // The cover of a day to come lets taps through, so the claim tells the player why it is refused.
         var cover = ScreenKit.Box(rt, "cando", Vector2.Zero, Size);
-        ScreenKit.Fill(cover, ScreenKit.Round, new Color(0.35f, 0.28f, 0.2f, 0.28f));
+        ScreenKit.Fill(cover, ScreenKit.Round, ScreenKit.EventCover);
         row.cando = cover.SceneObject;
         row.StateSet(1, 0, 0, "", "");
         return row;
@@ -907,13 +907,13 @@ public sealed class KeepAcPannel3Set : Component
 static class KeepAcArt
 {
     public static readonly Color Grey = new(0.62f, 0.62f, 0.6f, 1f);
-    public static readonly Color Taken = Color.FromBytes(0xE2, 0xD6, 0xC2);
-    public static readonly Color Today = Color.FromBytes(0xF0, 0x9A, 0x3E);
-    public static readonly Color Goon = Color.FromBytes(0xF6, 0xEA, 0xD2);
-    public static readonly Color TodayRow = Color.FromBytes(0xF3, 0xB0, 0x5A);
-    public static readonly Color Fin = Color.FromBytes(0xE4, 0xDC, 0xCE);
-    public static readonly Color Shade = Color.FromBytes(0x9A, 0x55, 0x10);
-    public static readonly Color Claim = Color.FromBytes(0xFF, 0xFD, 0xF4);
+    public static readonly Color Taken = ScreenKit.EventTaken;
+    public static readonly Color Today = ScreenKit.EventToday;
+    public static readonly Color Goon = ScreenKit.EventOngoing;
+    public static readonly Color TodayRow = ScreenKit.EventTodayRow;
+    public static readonly Color Fin = ScreenKit.EventDone;
+    public static readonly Color Shade = ScreenKit.EventShade;
+    public static readonly Color Claim = ScreenKit.EventClaim;
 
     static Sprite? _bamboo;
     static Sprite? _tick;

@@ -101,7 +101,7 @@ public sealed class OfflineDialog : UIBehaviour, IUIShowArgs<long>
         SetGrey();
         GetReward();
         StatEvent.OfflineDialog.Trigger(new Dictionary<string, object> { ["离线奖励领取方式"] = "正常领取" });
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the offline earning")?.SaveNow();
         Close();
     }
 
@@ -122,7 +122,7 @@ public sealed class OfflineDialog : UIBehaviour, IUIShowArgs<long>
         _love *= VideoFactor;
         GetReward();
         StatEvent.OfflineDialog.Trigger(new Dictionary<string, object> { ["离线奖励领取方式"] = "观看广告" });
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the offline earning")?.SaveNow();
         Close();
     }
 

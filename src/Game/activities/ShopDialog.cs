@@ -108,7 +108,7 @@ public sealed class ShopDialog : UIBehaviour
     {
         if (DataStorage.Ins?.TakeVideoBonus("ShopDialog") != true) return;
         SetProgress();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the shop's purchase")?.SaveNow();
     }
 
     /// <summary>Seconds left until the game clock's next midnight UTC, as "HH:mm:ss"; 00:00:00 at midnight itself.</summary>
@@ -365,7 +365,7 @@ public sealed class GoodItemAD : Component
             StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["获得宝箱钻石"] = GameData.AdReward });
         if (Alive(this)) Look(game?.GetAdCd(id) ?? 0);
         // The reward, the count and the cooldown's end in one write.
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the shop's purchase")?.SaveNow();
     }
 
     internal static GoodItemAD Build(Transform parent, Vector2 at, ItemType kind, string nameKey)
@@ -500,7 +500,7 @@ public sealed class GoodItemADXian : Component
         EventManage.WatchAD.Trigger();
         var stat = id == ItemType.FishTimes ? StatEvent.ShopOpenADFishTimesTimes : StatEvent.ShopOpenADPowerTimes;
         stat.Trigger(new Dictionary<string, object> { [stat.ID] = "Times" });
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the shop's purchase")?.SaveNow();
     }
 
     internal static GoodItemADXian Build(Transform parent, Vector2 at, ItemType kind, string nameKey)
@@ -617,9 +617,9 @@ public sealed class DiamondItem : SimpleCellView
 
     static void GetDiamonds(int amount)
     {
-        GameData.Ins?.ChangeDiamond(amount);
+        GameData.Needed("the shop's purchase")?.ChangeDiamond(amount);
         CommonTip.Show(LocalizedUtil.T(LString.DIAMONDITEM_GETDIAMONDS, amount));
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the shop's purchase")?.SaveNow();
     }
 
     internal static void Build(RectTransform cell)
@@ -725,9 +725,9 @@ public sealed class CardItem : Component
         CommonTip.Show(LocalizedUtil.T(LString.GetCoins, Utils.FormatBigInt(coins)));
         StatEvent.ShopDialog.Trigger(new Dictionary<string, object> { ["商品类型"] = string.Format(CultureInfo.InvariantCulture, "{0}小时时光卡", content.Hours) });
         StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["消耗时光卡钻石"] = TrueCost });
-        GameData.Ins?.ChangeCoin(coins);
+        GameData.Needed("the shop's purchase")?.ChangeCoin(coins);
         // The diamonds taken and the coins paid in one write.
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the shop's purchase")?.SaveNow();
     }
 
     internal static CardItem Build(Transform parent, Vector2 at, CardContent content)

@@ -100,9 +100,9 @@ public sealed class TujianTaskDataSet : SimpleCellView
                 var whole = new BigInteger(MathF.Truncate(range));
                 switch (config.ReWardContent)
                 {
-                    case 0: GameData.Ins?.ChangeCoin(whole); break;
-                    case 1: GameData.Ins?.ChangeLove(whole); break;
-                    case 2: GameData.Ins?.ChangeDiamond((int)range); break;
+                    case 0: GameData.Needed("the collection task's reward")?.ChangeCoin(whole); break;
+                    case 1: GameData.Needed("the collection task's reward")?.ChangeLove(whole); break;
+                    case 2: GameData.Needed("the collection task's reward")?.ChangeDiamond((int)range); break;
                 }
                 break;
             case 4: storage.LoveAddBuff += range; break;
@@ -113,7 +113,7 @@ public sealed class TujianTaskDataSet : SimpleCellView
         }
         CommonTip.Show(rewardText);
         EventManage.TujianTaskFin.Trigger();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the collection task's reward")?.SaveNow();
         return true;
     }
 

@@ -1,7 +1,5 @@
-using System.Runtime.InteropServices;
 using PixelCanvas = AnimalPark.Engine.UI.PixelCanvas;
 using Rect = AnimalPark.Engine.UI.Rect;
-using Raylib_cs;
 using VeyUI.Icons;
 
 /// <summary>
@@ -16,31 +14,21 @@ public static class AdPicture
         if (bytes is not { Length: > 8 }) return null;
         var type = FileType(bytes);
         if (type is null) return null;
-        Image image;
+        byte[]? rgba;
+        int width, height;
         try
         {
-            image = Raylib.LoadImageFromMemory(type, bytes);
+            rgba = AnimalPark.Engine.PictureDecoder.DecodeRgba(bytes, type, out width, out height);
         }
         catch (DllNotFoundException e)
         {
             AnimalPark.Engine.Log.Error("pictures cannot be read here: " + e.Message);
             return null;
         }
-        try
-        {
-            if (!Raylib.IsImageValid(image) || image.Width <= 0 || image.Height <= 0) return null;
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var picture = new RgbaPicture(image.Width, image.Height);
-            unsafe
-            {
-                Marshal.Copy((IntPtr)image.Data, picture.Pixels, 0, picture.Pixels.Length);
-            }
-            return picture;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (rgba is null) return null;
+        var picture = new RgbaPicture(width, height);
+        Buffer.BlockCopy(rgba, 0, picture.Pixels, 0, picture.Pixels.Length);
+        return picture;
     }
 
     /// <summary>

@@ -200,7 +200,7 @@ public sealed class IAPModule : BaseModule
         var diamonds = (int)Math.Min(sum, int.MaxValue);
         data.ChangeDiamond(diamonds);
         CommonTip.Show(LocalizedUtil.T("DIAMONDITEM_GETDIAMONDS", diamonds));
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the purchase")?.SaveNow();
     }
 
     /// <summary>Records an order as credited, for an order its buyer credited itself.</summary>

@@ -37,8 +37,9 @@ public sealed partial class DataStorage : Singleton<DataStorage>
             Log.Warning($"[{from}] the bonus needs six videos");
             return false;
         }
+        if (GameData.Needed("the video bonus") is not { } data) return false;
         _watchCount -= VideosPerBonus;
-        GameData.Ins?.ChangeDiamond(GameData.AdExtraReward);
+        data.ChangeDiamond(GameData.AdExtraReward);
         CommonTip.Show(LocalizedUtil.T(LString.DIAMONDITEM_GETDIAMONDS, GameData.AdExtraReward));
         StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["获得宝箱额外钻石"] = GameData.AdExtraReward });
         return true;

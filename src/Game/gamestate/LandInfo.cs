@@ -124,12 +124,16 @@ public sealed class LandInfo
 
     public void SetData() => Data.SetData(Level, EvolveLevel);
 
-    /// <summary>One second of the earning countdown; at 0 the land pays and starts again.</summary>
+    /// <summary>
+    /// One second of the earning countdown; at 0 the land pays and starts again. Without the game data the payment
+    /// waits at 0 for it, rather than being lost with a new countdown.
+    /// </summary>
     public void CheckEarning()
     {
-        _earningTime -= 1;
+        if (_earningTime > 0) _earningTime -= 1;
         if (_earningTime > 0) return;
-        GameData.Ins?.ChangeCoin(Data.Earning(1));
+        if (GameData.Needed("a land's earning") is not { } data) return;
+        data.ChangeCoin(Data.Earning(1));
         _earningTime = Data.EarningInterval;
     }
 

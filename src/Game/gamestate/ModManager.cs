@@ -40,7 +40,7 @@ public sealed class ModManager : Singleton<ModManager>
         _listening = true;
         // Coins, love, power and diamonds, and the lands and animals, whose every change moves one of them
         // or the count of animals.
-        _data = GameData.Ins;
+        _data = GameData.Needed("saving soon after a change of the currencies");
         if (_data is not null)
         {
             _data.CoinChange += OnCoins;
@@ -48,7 +48,7 @@ public sealed class ModManager : Singleton<ModManager>
             _data.PowerChange += OnCount;
             _data.DiamondChange += OnCount;
         }
-        _lands = LandMod.Ins;
+        _lands = LandMod.Needed("saving soon after a change of the lands");
         if (_lands is not null) _lands.PeopleChange += OnCount;
         LandInfo.UpgradeAction += OnCount;
     }
@@ -100,7 +100,7 @@ public sealed class ModManager : Singleton<ModManager>
     {
         DropWaitingChange();
         SaveModules();
-        DataStorage.Ins?.Save();
+        DataStorage.Needed("saving the save store")?.Save();
         Flush();
     }
 

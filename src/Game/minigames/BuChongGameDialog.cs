@@ -470,9 +470,9 @@ public sealed class BuChongGameDialog : UIBehaviour
     {
         var root = ScreenKit.Root("BuChongGameDialog", BoardSize, out var content, dim: false);
         var d = root.AddComponent<BuChongGameDialog>();
-        ((Image)content.SceneObject.GetComponent<Image>()!).Color = Color.FromBytes(0xDC, 0xEF, 0xC4);
+        ((Image)content.SceneObject.GetComponent<Image>()!).Color = ScreenKit.InsectMeadow;
 
-        var head = ScreenKit.Caption(content, "Head", new Vector2(0, 860), new Vector2(800, 80), 56, LString.BuChongGameDialog_Image_1_Text);
+        var head = ScreenKit.Caption(content, "Head", new Vector2(0, 860), new Vector2(800, 80), ScreenKit.HeadlineSize, LString.BuChongGameDialog_Image_1_Text);
         head.FontStyle = FontStyle.Bold;
         ScreenKit.CloseButton(content, new Vector2(480, 880), d, nameof(Back)).Transform.LocalScale = new Vector3(1.6f);
         var help = ScreenKit.ArrowButton(content, new Vector2(-480, 880), "?", d, nameof(OnButtonTipClick));
@@ -503,7 +503,7 @@ public sealed class BuChongGameDialog : UIBehaviour
         {
             var jar = ScreenKit.Icon(glass, "Jar" + k, Vector2.Zero, new Vector2(88, 110));
             jar.Sprite = BuChongArt.Jar;
-            jar.Color = new Color(1, 1, 1, 0.55f);
+            jar.Color = ScreenKit.InsectJar;
             if (k % 2 == 0 && k < 8)
             {
                 jar.RaycastTarget = true;
@@ -514,7 +514,7 @@ public sealed class BuChongGameDialog : UIBehaviour
         }
 
         var pinz = ScreenKit.Box(content, "parPinz", new Vector2(0, -860), new Vector2(860, 100));
-        d.parPinz = ScreenKit.Fill(pinz, ScreenKit.Round, Color.FromBytes(0x9C, 0xCC, 0x65));
+        d.parPinz = ScreenKit.Fill(pinz, ScreenKit.Round, ScreenKit.InsectBar);
         d.g2 = ScreenKit.Caption(content, "g2", new Vector2(0, -860), new Vector2(840, 96), ScreenKit.BodySize, LString.BuChongGameDialog_Image_1_Text_1).SceneObject;
 
         // The grass field.
@@ -576,14 +576,14 @@ public sealed class BuChongGameDialog : UIBehaviour
         d.CGrassBu = new Curve(new CurveKey(0, 0), new CurveKey(0.3f, 1), new CurveKey(1, 0));
         d.main3 = [CurrencyPrize("i_love1", ItemType.Love), CurrencyPrize("i_coin1", ItemType.Coin), CurrencyPrize("i_diamond1", ItemType.Diamond)];
 
-        var pick = ScreenKit.Caption(content, "title", new Vector2(0, 300), new Vector2(900, 90), 52, LString.BuChongGameDialog_Title_Text);
+        var pick = ScreenKit.Caption(content, "title", new Vector2(0, 300), new Vector2(900, 90), ScreenKit.BigNumberSize, LString.BuChongGameDialog_Title_Text);
         pick.FontStyle = FontStyle.Bold;
         d.title = pick.SceneObject;
         d.title.SetActive(false);
 
         // The help tip.
         var tip = ScreenKit.Panel(content, "Tip", new Vector2(0, -100), new Vector2(760, 420));
-        ScreenKit.Caption(tip, "Text", new Vector2(0, 60), new Vector2(680, 200), 40, LString.BuChongGameDialog_Image_1_Text_1);
+        ScreenKit.Caption(tip, "Text", new Vector2(0, 60), new Vector2(680, 200), ScreenKit.TitleSize, LString.BuChongGameDialog_Image_1_Text_1);
         ScreenKit.Button(tip, new Vector2(0, -130), LString.BuChongGameDialog_ReWardGet_BG_Btns_Button_Text, d, nameof(OnButtonTipClick), size: new Vector2(300, 100));
         d.Tip = tip.SceneObject;
 
@@ -603,11 +603,11 @@ public sealed class BuChongGameDialog : UIBehaviour
     {
         var panel = ScreenKit.Panel(content, "ReWardGet", new Vector2(0, -80), new Vector2(760, 900));
         d.GetDialog = panel.SceneObject;
-        ScreenKit.Caption(panel, "Head", new Vector2(0, 370), new Vector2(680, 80), 52, LString.BuChongGameDialog_ReWardGet_BG_Image_2_Text).FontStyle = FontStyle.Bold;
+        ScreenKit.Caption(panel, "Head", new Vector2(0, 370), new Vector2(680, 80), ScreenKit.BigNumberSize, LString.BuChongGameDialog_ReWardGet_BG_Image_2_Text).FontStyle = FontStyle.Bold;
         var well = ScreenKit.Box(panel, "Well", new Vector2(0, 150), new Vector2(300, 300));
         ScreenKit.Fill(well, ScreenKit.Disc, ScreenKit.Well);
         d.RewardIamge = ScreenKit.Icon(panel, "RewardIamge", new Vector2(0, 150), new Vector2(240, 240));
-        d.RewardName = ScreenKit.Label(panel, "RewardName", new Vector2(0, -40), new Vector2(680, 70), 44);
+        d.RewardName = ScreenKit.Label(panel, "RewardName", new Vector2(0, -40), new Vector2(680, 70), ScreenKit.NumberSize);
         var stars = ScreenKit.Box(panel, "T1", new Vector2(0, -110), new Vector2(400, 64));
         var layout = stars.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -625,7 +625,7 @@ public sealed class BuChongGameDialog : UIBehaviour
         d.coin = Kind("coin", ItemType.Coin).SceneObject;
         d.diamond = Kind("diamond", ItemType.Diamond).SceneObject;
         d.love = Kind("love", ItemType.Love).SceneObject;
-        d.rewardCount = ScreenKit.Label(panel, "rewardCount", new Vector2(80, -190), new Vector2(300, 72), 48);
+        d.rewardCount = ScreenKit.Label(panel, "rewardCount", new Vector2(80, -190), new Vector2(300, 72), ScreenKit.LargeNumberSize);
         d.rewardCount.Alignment = TextAnchor.MiddleLeft;
         d.rewardCount.FontStyle = FontStyle.Bold;
         var ok = ScreenKit.Button(panel, new Vector2(-170, -340), LString.BuChongGameDialog_ReWardGet_BG_Btns_Button_Text, d, nameof(Back2), size: new Vector2(300, 110));

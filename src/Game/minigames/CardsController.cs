@@ -448,7 +448,7 @@ public sealed class CardsController : UIComponent
                 tujiancount++;
                 break;
         }
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the card game's prize")?.SaveNow();
         return paid;
     }
 
@@ -475,7 +475,7 @@ public sealed class CardsController : UIComponent
 
     static BigInteger AddDiamonds(int n)
     {
-        GameData.Ins?.ChangeDiamond(n);
+        GameData.Needed("the card game's prize")?.ChangeDiamond(n);
         return n;
     }
 

@@ -63,7 +63,7 @@ public sealed class FishGetDialog : UIBehaviour, IUIShowArgs<FishData, MapArea>
             EventManage.Yindaodianjitujian.Trigger();
         }
         // The catch, its reward and the first-catch mark go to disk in one write.
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the fishing reward")?.SaveNow();
     }
 
     /// <summary>The fish's picture from the fish, then the seaweed, then the rubbish pictures.</summary>
@@ -204,7 +204,7 @@ public sealed class FishTimesRecoverDialog : UIBehaviour
         }
         game.ChangeDiamond(-DiamondCost);
         FishMod.Ins?.FullFishTimes();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the fishing reward")?.SaveNow();
         Close();
         Stat(StatEvent.FishGameTimeRecoverDialogInDiamond);
     }
@@ -215,7 +215,7 @@ public sealed class FishTimesRecoverDialog : UIBehaviour
     {
         if (DataStorage.Ins is { } s) s.shopAdFishingTimes = Math.Max(0, s.shopAdFishingTimes - 1);
         FishMod.Ins?.FullFishTimes();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the fishing reward")?.SaveNow();
         Close();
         Stat(StatEvent.FishGameTimeRecoverDialogInAd);
     }

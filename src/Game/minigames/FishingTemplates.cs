@@ -9,12 +9,12 @@ using VeyUI;
 /// <summary>The fishing screen, its overlays and dialogs, and the map's fishing button, built from the kit.</summary>
 static class FishingTemplates
 {
-    static readonly Color Water = Color.FromBytes(0x3C, 0x9F, 0xD8);
-    static readonly Color DeepWater = Color.FromBytes(0x1F, 0x6F, 0xB0);
-    static readonly Color Wood = Color.FromBytes(0x9A, 0x64, 0x32);
-    static readonly Color DarkWood = Color.FromBytes(0x5E, 0x3A, 0x1A);
-    static readonly Color Bobber = Color.FromBytes(0xE8, 0x3A, 0x3A);
-    static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x30);
+    static readonly Color Water = ScreenKit.FishWater;
+    static readonly Color DeepWater = ScreenKit.FishDeepWater;
+    static readonly Color Wood = ScreenKit.FishRod;
+    static readonly Color DarkWood = ScreenKit.FishRodTip;
+    static readonly Color Bobber = ScreenKit.FishFloat;
+    static readonly Color Gold = ScreenKit.FishGold;
 
     public static void Register()
     {
@@ -102,7 +102,7 @@ static class FishingTemplates
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
         rt.SceneObject.AddComponent<AutoAudioBtn>();
-        ScreenKit.Label(rt, "Text", Vector2.Zero, new Vector2(80, 80), 44, glyph).FontStyle = FontStyle.Bold;
+        ScreenKit.Label(rt, "Text", Vector2.Zero, new Vector2(80, 80), ScreenKit.NumberSize, glyph).FontStyle = FontStyle.Bold;
         return button;
     }
 
@@ -218,7 +218,7 @@ static class FishingTemplates
         var add = ScreenKit.TintedButton(times, "add", new Vector2(68, 0), new Vector2(56, 56), ScreenKit.Accent,
             counter, nameof(BaitsShow.OnAddButtonClick), out _);
         add.SceneObject.AddComponent<AutoAudioBtn>();
-        var plus = ScreenKit.Label(add.Transform, "Text", Vector2.Zero, new Vector2(56, 56), 40, "+");
+        var plus = ScreenKit.Label(add.Transform, "Text", Vector2.Zero, new Vector2(56, 56), ScreenKit.TitleSize, "+");
         plus.Color = Color.White;
         plus.FontStyle = FontStyle.Bold;
 

@@ -152,7 +152,7 @@ public sealed class AnimalLandItem : ILandItem
         locked.SizeDelta = Vector2.Zero;
         row.lockObj = locked.SceneObject;
         row.lockIcon = ScreenKit.Icon(locked, "lockIcon", new Vector2(-410, 0), new Vector2(110));
-        row.lockIcon.Color = new Color(0.55f, 0.55f, 0.55f);
+        row.lockIcon.Color = ScreenKit.LockGrey;
         row.lockName = Rows.Left(Rows.Soft(ScreenKit.Label(locked, "lockName", new Vector2(-130, 0), new Vector2(420, 46), ScreenKit.HeadingSize)));
         Rows.Soft(ScreenKit.Caption(locked, "LockText", new Vector2(330, 0), new Vector2(260, 50), ScreenKit.BodySize,
             "MainBoard_Tab_TabContent_AnimalContent_AnimalScroller_Viewport_Content_AnimalLandItem_AnimalItem_Lock_LockText"));

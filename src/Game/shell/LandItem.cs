@@ -49,8 +49,8 @@ static class Rows
 
     // ----- template pieces -----
 
-    public static readonly Color Grey = Color.FromBytes(0xB9, 0xB0, 0xA2);
-    public static readonly Color RedDot = Color.FromBytes(0xE8, 0x45, 0x3C);
+    public static readonly Color Grey = ScreenKit.LandLocked;
+    public static readonly Color RedDot = ScreenKit.LandDot;
 
     /// <summary>The grey pill shown instead of a buy button at a limit.</summary>
     public static SceneObject MaxFace(Transform parent, string name, Vector2 at, Vector2 size, string key)
@@ -99,7 +99,7 @@ static class Rows
     public static void Veil(Transform parent, Vector2 at, float size)
     {
         var veil = ScreenKit.Box(parent, "veil", at, new Vector2(size));
-        ScreenKit.Fill(veil, ScreenKit.Plain, new Color(0.35f, 0.3f, 0.25f, 0.55f));
+        ScreenKit.Fill(veil, ScreenKit.Plain, ScreenKit.LandVeil);
     }
 
     // Templates may be built before the economy state loads, so the currency pictures come from the atlas itself.
@@ -423,7 +423,7 @@ public sealed class LandItem : ILandItem
         var locked = ScreenKit.Box(rt, "Lock", Vector2.Zero, Size);
         row.lockObj = locked.SceneObject;
         row.lockIcon = ScreenKit.Icon(locked, "lockIcon", new Vector2(-360, 36), new Vector2(170));
-        row.lockIcon.Color = new Color(0.55f, 0.55f, 0.55f);
+        row.lockIcon.Color = ScreenKit.LockGrey;
         var lockBg = ScreenKit.Box(locked, "LockBg", new Vector2(140, 40), new Vector2(680, 100));
         ScreenKit.Fill(lockBg, ScreenKit.Round, ScreenKit.Well);
         ScreenKit.Caption(lockBg, "LockText", Vector2.Zero, new Vector2(640, 60), ScreenKit.BodySize, Prefix + "Lock_LockBg_LockText").Color =

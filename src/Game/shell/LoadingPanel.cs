@@ -110,10 +110,10 @@ public sealed class LoadingPanel : UIBehaviour
 
     // ----- the template -----
 
-    public static readonly Color SkyTop = Color.FromBytes(0x7F, 0xCB, 0xF5);
-    public static readonly Color SkyLow = Color.FromBytes(0xE4, 0xF6, 0xFF);
-    public static readonly Color Meadow = Color.FromBytes(0x8E, 0xD0, 0x6A);
-    public static readonly Color MeadowFar = Color.FromBytes(0xB5, 0xE0, 0x8A);
+    public static readonly Color SkyTop = ScreenKit.LoadingSkyTop;
+    public static readonly Color SkyLow = ScreenKit.LoadingSkyLow;
+    public static readonly Color Meadow = ScreenKit.LoadingMeadow;
+    public static readonly Color MeadowFar = ScreenKit.LoadingMeadowFar;
 
     static Sprite? _sky, _hill, _friends;
 
@@ -198,7 +198,7 @@ public sealed class LoadingPanel : UIBehaviour
 
         // The sun and a cloud high up, the meadow low down, all from the kit's round shape.
         ScreenKit.Fill(Anchored(root.Transform, "sun", new Vector2(0.82f, 0.86f), Vector2.Zero, new Vector2(130)), ScreenKit.Disc,
-            Color.FromBytes(0xFF, 0xE0, 0x6B));
+            ScreenKit.LoadingSun);
         var cloud = Anchored(root.Transform, "cloud", new Vector2(0.22f, 0.9f), Vector2.Zero, new Vector2(200, 70));
         ScreenKit.Fill(ScreenKit.Box(cloud, "a", new Vector2(-50, -6), new Vector2(80)), ScreenKit.Disc, Color.White);
         ScreenKit.Fill(ScreenKit.Box(cloud, "b", new Vector2(0, 10), new Vector2(100)), ScreenKit.Disc, Color.White);
@@ -208,7 +208,7 @@ public sealed class LoadingPanel : UIBehaviour
         ScreenKit.Fill(Anchored(root.Transform, "hill", new Vector2(0.75f, 0), new Vector2(0, -60), new Vector2(1100, 900)),
             Hill, Meadow);
 
-        var title = ScreenKit.Caption(root.Transform, "title", Vector2.Zero, new Vector2(520, 100), 72, LString.LoadingPanel_Title);
+        var title = ScreenKit.Caption(root.Transform, "title", Vector2.Zero, new Vector2(520, 100), ScreenKit.HeroSize, LString.LoadingPanel_Title);
         title.SceneObject.Rect().AnchorMin = title.SceneObject.Rect().AnchorMax = new Vector2(0.5f, 0.75f);
         title.FontStyle = FontStyle.Bold;
 

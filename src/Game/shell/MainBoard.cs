@@ -374,7 +374,7 @@ public sealed class MainBGManager : Singleton<MainBGManager>
     public Image? word;
     public SceneObject?[] hide = [];
 
-    public void onMainBoardCover() => Apply(new Color(1, 1, 1, 0.58f), false);
+    public void onMainBoardCover() => Apply(ScreenKit.BoardCovered, false);
 
     public void onMainBoardResume() => Apply(Color.White, true);
 

@@ -9,7 +9,7 @@ using AnimalPark.Engine.UI;
 static class MainBoardTemplate
 {
     const float W = 1080, H = 1920;
-    const int Caption = 34, Amount = 44;
+    const int Caption = ScreenKit.HeadingSize, Amount = ScreenKit.NumberSize;
 
     /// <summary>A point given from the top-left corner of a parent of the given size, as the kit's centre offset.</summary>
     static Vector2 FromTop(Vector2 parent, float x, float y) => new(x - parent.X / 2, parent.Y / 2 - y);
@@ -54,14 +54,14 @@ static class MainBoardTemplate
         var coinCounter = coin.SceneObject.AddComponent<CurrentCoin>();
         var coinIcon = ScreenKit.Icon(coin, "Icon", new Vector2(-180, 0), new Vector2(84, 84));
         coinIcon.Sprite = ScreenKit.ItemIcon(ItemType.Coin);
-        coinCounter.amountText = ScreenKit.Label(coin, "Amount", new Vector2(30, 0), new Vector2(360, 80), 56);
+        coinCounter.amountText = ScreenKit.Label(coin, "Amount", new Vector2(30, 0), new Vector2(360, 80), ScreenKit.HeadlineSize);
         coinCounter.amountText.FontStyle = FontStyle.Bold;
         coinCounter.amountText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         var rate = ScreenKit.Box(coin, "Earning", new Vector2(0, -86), new Vector2(300, 54));
         ScreenKit.Fill(rate, ScreenKit.Plain, ScreenKit.Accent);
         coinCounter.earningPer = ScreenKit.Label(rate, "Text", Vector2.Zero, new Vector2(290, 50), Caption);
         coinCounter.earningPer.Color = Color.White;
-        coinCounter.addText = ScreenKit.Label(coin, "Add", new Vector2(300, CurrentCoin.GainStartY), new Vector2(260, 70), 48);
+        coinCounter.addText = ScreenKit.Label(coin, "Add", new Vector2(300, CurrentCoin.GainStartY), new Vector2(260, 70), ScreenKit.LargeNumberSize);
         coinCounter.addText.Color = ScreenKit.Chosen;
         coinCounter.addText.FontStyle = FontStyle.Bold;
         coinCounter.addText.SceneObject.AddComponent<Outline>().EffectColor = Color.White;
@@ -79,7 +79,7 @@ static class MainBoardTemplate
         TaskTip.Build(btns, FromTop(size, W / 2, 388), new Vector2(440, 84), out _);
         var achievements = FeatureButton(btns, size, right, Row(2), LString.UI_MAINBOARD_SHOWACHIEVEMENTDIALOG, null, ScreenKit.Chosen, board, nameof(MainBoard.ShowAchievementDialog), "★");
         board.achievementRedPoint = RedPoint(achievements, "AchievementRedPoint");
-        FeatureButton(btns, size, right, Row(3), LString.UI_MAINBOARD_SHOWPHOTODIALOG, null, Color.FromBytes(0x5C, 0x9E, 0xD8), board, nameof(MainBoard.ShowPhotoDialog), "◎");
+        FeatureButton(btns, size, right, Row(3), LString.UI_MAINBOARD_SHOWPHOTODIALOG, null, ScreenKit.SideAction, board, nameof(MainBoard.ShowPhotoDialog), "◎");
         FeatureButton(btns, size, right, Row(4), LString.UI_MAINBOARD_SHOWSETTINGDIALOG, null, ScreenKit.SoftInk, board, nameof(MainBoard.ShowSettingDialog), "≡");
 
         FeatureButton(btns, size, left, Row(0), LString.OwnAnimalsDialog_Content_TitleBar_Text, ScreenKit.AnimalIcon(1001), ScreenKit.Accent, board, nameof(MainBoard.ShowAnimalsListDialog));
@@ -88,14 +88,14 @@ static class MainBoardTemplate
         board.littleGame2tujiantarget = collection;
         var hint = ScreenKit.Box(collection, "Yindao1", new Vector2(190, 0), new Vector2(220, 70));
         ScreenKit.Fill(hint, ScreenKit.Round, ScreenKit.Chosen);
-        var hintText = ScreenKit.Caption(hint, "Text", Vector2.Zero, new Vector2(210, 64), 30, LString.MainBoard_TopPanel_Btns_IllustratedHandbookBtn_Yindao1_Image_Text);
+        var hintText = ScreenKit.Caption(hint, "Text", Vector2.Zero, new Vector2(210, 64), ScreenKit.LeadSize, LString.MainBoard_TopPanel_Btns_IllustratedHandbookBtn_Yindao1_Image_Text);
         hintText.Color = Color.White;
         board.yindao1 = hint.SceneObject;
         hint.SceneObject.SetActive(false);
         var keepAc = FeatureButton(btns, size, left, Row(2), LString.MainBoard_TopPanel_Btns_KeepAcBtn_Text, ScreenKit.ItemIcon(ItemType.Love), ScreenKit.Heart, board, nameof(MainBoard.OnKeepAcButtonClick));
         board.btnKeepAc = keepAc.SceneObject;
         board.redpoint = RedPoint(keepAc, "RedPoint");
-        FeatureButton(btns, size, left, Row(3), LString.MainBoard_TopPanel_Btns_FeedbackBtn_Text, null, Color.FromBytes(0x5C, 0x9E, 0xD8), board, nameof(MainBoard.FeedBackClick), "？");
+        FeatureButton(btns, size, left, Row(3), LString.MainBoard_TopPanel_Btns_FeedbackBtn_Text, null, ScreenKit.SideAction, board, nameof(MainBoard.FeedBackClick), "？");
         FeatureButton(btns, size, left, Row(4), LString.MainBoard_TopPanel_MoreGame_Text, null, ScreenKit.Accent, board, nameof(MainBoard.OnMoreGame), "+");
 
         // The love jar under the left column, with the switch of the animals' hearts at its shoulder.
@@ -147,20 +147,20 @@ static class MainBoardTemplate
         else if (mark is not null) ScreenKit.Fill(ScreenKit.Box(disc, "Tick", Vector2.Zero, new Vector2(64, 64)), mark, Color.White);
         else
         {
-            var g = ScreenKit.Label(disc, "Glyph", Vector2.Zero, new Vector2(100, 100), 60, glyph);
+            var g = ScreenKit.Label(disc, "Glyph", Vector2.Zero, new Vector2(100, 100), ScreenKit.DisplaySize, glyph);
             g.Color = Color.White;
             g.FontStyle = FontStyle.Bold;
         }
         var label = ScreenKit.Box(rt, "Name", new Vector2(0, -58), new Vector2(212, 46));
         ScreenKit.Fill(label, ScreenKit.Plain, ScreenKit.Ink with { A = 0.78f });
-        ScreenKit.Caption(label, "Text", Vector2.Zero, new Vector2(206, 44), 26, captionKey).Color = Color.White;
+        ScreenKit.Caption(label, "Text", Vector2.Zero, new Vector2(206, 44), ScreenKit.NoteSize, captionKey).Color = Color.White;
         return rt;
     }
 
     static SceneObject RedPoint(RectTransform button, string name)
     {
         var dot = ScreenKit.Box(button, name, new Vector2(58, 58), new Vector2(36, 36));
-        ScreenKit.Fill(dot, ScreenKit.Disc, Color.FromBytes(0xE8, 0x3A, 0x3A));
+        ScreenKit.Fill(dot, ScreenKit.Disc, ScreenKit.Alert);
         dot.SceneObject.SetActive(false);
         return dot.SceneObject;
     }
@@ -234,7 +234,7 @@ static class MainBoardTemplate
         ScreenKit.Icon(well, "Icon", Vector2.Zero, new Vector2(124, 124)).Sprite = icon;
         var label = ScreenKit.Box(rt, "Name", new Vector2(0, -70), new Vector2(260, 56));
         ScreenKit.Fill(label, ScreenKit.Plain, ScreenKit.Accent);
-        var text = ScreenKit.Caption(label, "Text", Vector2.Zero, new Vector2(250, 52), 38, captionKey);
+        var text = ScreenKit.Caption(label, "Text", Vector2.Zero, new Vector2(250, 52), ScreenKit.BannerSize, captionKey);
         text.Color = Color.White;
         text.FontStyle = FontStyle.Bold;
         return rt.SceneObject;
@@ -277,7 +277,7 @@ static class MainBoardTemplate
         var item = rt.SceneObject.AddComponent<TabBottomItem>();
         var iconWhite = ScreenKit.Icon(rt, "IconWhite", Vector2.Zero, new Vector2(96, 96));
         iconWhite.Sprite = icon;
-        iconWhite.Color = new Color(1, 1, 1, 1) with { R = 0.92f, G = 0.95f, B = 0.9f };
+        iconWhite.Color = ScreenKit.IconWhite;
         var coloured = ScreenKit.Icon(rt, "Icon", Vector2.Zero, new Vector2(104, 104));
         coloured.Sprite = icon;
         coloured.Color = Color.White with { A = 0 };
@@ -285,7 +285,7 @@ static class MainBoardTemplate
         coloured.SceneObject.Rect().AnchorMin = coloured.SceneObject.Rect().AnchorMax = new Vector2(0, 0.5f);
         coloured.SceneObject.Rect().AnchoredPosition = new Vector2(85, 0);
         coloured.SceneObject.SetActive(false);
-        var label = ScreenKit.Caption(rt, "Text", Vector2.Zero, new Vector2(380, 100), 44, captionKey);
+        var label = ScreenKit.Caption(rt, "Text", Vector2.Zero, new Vector2(380, 100), ScreenKit.NumberSize, captionKey);
         label.SceneObject.Rect().AnchorMin = label.SceneObject.Rect().AnchorMax = new Vector2(0, 0.5f);
         label.SceneObject.Rect().AnchoredPosition = new Vector2(360, 0);
         label.Color = Color.White;

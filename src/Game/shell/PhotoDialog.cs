@@ -261,7 +261,7 @@ public sealed class PhotoDialog : UIBehaviour
     }
 
     /// <summary>The panel's colour: the marker a test looks for in a photo.</summary>
-    public static readonly Color PanelColor = Color.FromBytes(0x3A, 0x2E, 0x5C, 235);
+    public static readonly Color PanelColor = ScreenKit.PhotoPanel;
     public static readonly Vector2 PanelSize = new(1000, 250);
     public const float PanelY = -790;
 

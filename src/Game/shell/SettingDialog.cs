@@ -265,8 +265,8 @@ public sealed class SettingDialog : UIBehaviour
 
         var sns = ScreenKit.Box(content, "SNS", new Vector2(0, y), new Vector2(620, 84));
         ScreenKit.Caption(sns, "Text", new Vector2(LabelX, 0), new Vector2(200, 60), ScreenKit.BodySize, LString.SettingDialog_SNS_Text);
-        SnsIcon(sns, SNSType.Facebook, new Vector2(30, 0), Color.FromBytes(0x3B, 0x59, 0x98), "f");
-        SnsIcon(sns, SNSType.Google, new Vector2(130, 0), Color.FromBytes(0xDB, 0x44, 0x37), "G");
+        SnsIcon(sns, SNSType.Facebook, new Vector2(30, 0), ScreenKit.FacebookBlue, "f");
+        SnsIcon(sns, SNSType.Google, new Vector2(130, 0), ScreenKit.GoogleRed, "G");
         sns.SceneObject.AddComponent<NetControlBtn>().btnType = NetBtnType.SNS;
         y -= 62 + help / 2;
 
@@ -328,7 +328,7 @@ public sealed class SettingDialog : UIBehaviour
         var rt = ScreenKit.Box(parent, "SNS" + type, at, new Vector2(72));
         var image = ScreenKit.Fill(rt, ScreenKit.Disc, color);
         image.RaycastTarget = true;
-        var label = ScreenKit.Label(rt, "Text", Vector2.Zero, new Vector2(72), 40, glyph);
+        var label = ScreenKit.Label(rt, "Text", Vector2.Zero, new Vector2(72), ScreenKit.TitleSize, glyph);
         label.Color = Color.White;
         label.FontStyle = FontStyle.Bold;
         label.RaycastTarget = false;

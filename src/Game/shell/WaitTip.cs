@@ -111,7 +111,7 @@ public sealed class WaitTip : Singleton<WaitTip>
         var group = root.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         var dim = root.AddComponent<Image>();
-        dim.Color = Color.FromBytes(0x20, 0x18, 0x10, 0x66);
+        dim.Color = ScreenKit.WaitDim;
         dim.RaycastTarget = true;
         var card = ScreenKit.Panel(root.Transform, "content", Vector2.Zero, new Vector2(300, 220));
         var spinner = ScreenKit.Box(card, "spinner", new Vector2(0, 28), new Vector2(96, 96));

@@ -7,7 +7,7 @@ using VeyUI;
 /// The one kit every screen template is built from: palette, type sizes, the rounded card, buttons, labels,
 /// icons, bars, text entry and grid lists. A change of style is an edit here.
 /// </summary>
-public static class ScreenKit
+public static partial class ScreenKit
 {
     // ----- palette -----
 

@@ -150,7 +150,7 @@ public static class AnimalPlayController
         }
         mod.SetOneAnimalPlayOver(info);
         info.likability += mode.likability;
-        GameData.Ins?.ChangeLove(new BigInteger(mode.loveHeart) * mod.LoveAmountPerMinute());
+        GameData.Needed("the play's love")?.ChangeLove(new BigInteger(mode.loveHeart) * mod.LoveAmountPerMinute());
         if (BoardAnimal() is { } shown && shown.unique_id == info.unique_id) BoardLikabilityAdded(info, mode.likability);
         CommonTip.Show(LocalizedUtil.T("Likability_Gain", mode.likability.ToString(CultureInfo.InvariantCulture)));
         SaveNow();

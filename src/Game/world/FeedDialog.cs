@@ -228,7 +228,7 @@ public sealed class FeedDialog : UIBehaviour
         var swipe = UIObject.Create("SwipeArea", root.Transform);
         swipe.Rect().StretchToParent();
         var swipeImage = swipe.AddComponent<Image>();
-        swipeImage.Color = new Color(0, 0, 0, 0);
+        swipeImage.Color = Color.Clear;
         swipeImage.RaycastTarget = true;
         var finger = swipe.AddComponent<FingerPosition>();
 
@@ -268,14 +268,14 @@ public sealed class FeedDialog : UIBehaviour
         g.circle = circle.RectTransform;
         var win = root.AddComponent<ShowWin>();
         win.iCircle = g.circle;
-        var star = Disc("win-star", Color.FromBytes(0xFF, 0xD8, 0x40), Color.FromBytes(0xE0, 0x90, 0x10));
+        var star = Disc("win-star", ScreenKit.FeedStar, ScreenKit.FeedStarRim);
         var spots = new[] { new Vector2(0, 420), new Vector2(-180, 360), new Vector2(0, 300), new Vector2(180, 360), new Vector2(-90, 330), new Vector2(90, 330) };
         var images = new Image[6];
         for (var i = 0; i < 6; i++)
         {
             images[i] = ScreenKit.Icon(root.Transform, "win" + i, spots[i], i == 0 ? new Vector2(120, 120) : new Vector2(80, 80));
             images[i].Sprite = i == 0 ? Disc("win-heart", ScreenKit.Heart, Color.White) : star;
-            images[i].Color = new Color(1, 1, 1, 0);
+            images[i].Color = ScreenKit.Unseen;
         }
         (win.q, win.w, win.e, win.r, win.z, win.x) = (images[0], images[1], images[2], images[3], images[4], images[5]);
         var miss = ScreenKit.Icon(root.Transform, "miss", new Vector2(0, 120), new Vector2(120, 120));
@@ -823,7 +823,7 @@ public sealed class ShowWin : Component
     {
         foreach (var i in new[] { q, w, e, r, z, x })
         {
-            i.Color = new Color(1, 1, 1, 0);
+            i.Color = ScreenKit.Unseen;
             i.Transform.LocalRotation = Quaternion.Identity;
         }
         if (miss is not null) miss.Color = new Color(1, 1, 1, 0);
@@ -863,12 +863,12 @@ public sealed class ShowWin : Component
             var eased = 1 - (1 - k) * (1 - k);
             for (var i = 0; i < images.Length; i++)
             {
-                images[i].Color = new Color(1, 1, 1, eased);
+                images[i].Color = Color.White with { A = eased };
                 if (i > 0 && !ReferenceEquals(images[i], miss)) images[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * eased);
             }
             yield return null;
         }
         for (float t = 0; t < 0.8f; t += Time.DeltaTime) yield return null;
-        foreach (var i in images) i.Color = new Color(1, 1, 1, 0);
+        foreach (var i in images) i.Color = ScreenKit.Unseen;
     }
 }

@@ -549,7 +549,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         var bg = back.SceneObject.AddComponent<Image>();
         bg.Sprite = ScreenKit.Round;
         bg.Type = ImageType.Sliced;
-        bg.Color = Color.FromBytes(0xE8, 0xDC, 0xC4);
+        bg.Color = ScreenKit.BoardStatus;
         var fg = ScreenKit.Box(back, "fill", Vector2.Zero, size).SceneObject.AddComponent<Image>();
         fg.Color = fill;
         fg.Type = ImageType.Filled;
@@ -585,7 +585,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         var mask = UIObject.Create("rayMask", root.Transform);
         mask.Rect().StretchToParent();
         var maskImage = mask.AddComponent<Image>();
-        maskImage.Color = new Color(0, 0, 0, 0);
+        maskImage.Color = Color.Clear;
         maskImage.RaycastTarget = true;
         b.rayMask = mask;
 
@@ -597,11 +597,11 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         card.Color = ScreenKit.Card;
         ScreenKit.Icon(status, "powerIcon", new Vector2(-145, 35), new Vector2(50, 50)).Sprite =
             Sprite.FromShapes(new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, Color.FromBytes(0xF0, 0xB8, 0x30), Color.FromBytes(0xC0, 0x80, 0x10), 3), default, "power-icon");
-        b.powerProBar = Filled(status, "powerProBar", new Vector2(35, 35), new Vector2(270, 34), Color.FromBytes(0xF0, 0xB8, 0x30));
-        b.powerText = ScreenKit.Label(status, "powerText", new Vector2(35, 35), new Vector2(270, 50), 26);
+        b.powerProBar = Filled(status, "powerProBar", new Vector2(35, 35), new Vector2(270, 34), ScreenKit.PowerBar);
+        b.powerText = ScreenKit.Label(status, "powerText", new Vector2(35, 35), new Vector2(270, 50), ScreenKit.NoteSize);
         b.likabilityEmoji = ScreenKit.Icon(status, "likabilityEmoji", new Vector2(-145, -35), new Vector2(56, 56));
         b.likabilityBar = Filled(status, "likabilityBar", new Vector2(35, -35), new Vector2(270, 34), ScreenKit.Heart);
-        b.likabilityText = ScreenKit.Label(status, "likabilityText", new Vector2(35, -35), new Vector2(270, 50), 26);
+        b.likabilityText = ScreenKit.Label(status, "likabilityText", new Vector2(35, -35), new Vector2(270, 50), ScreenKit.NoteSize);
 
         // back and help, top right
         RoundButton(root.Transform, "normalBackBtn", new Vector2(-16, -16), "X", b, nameof(OnCloseBtnClick), out b.normalBackBtn);
@@ -635,7 +635,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
             rt.SizeDelta = new Vector2(122, 90);
             var label = buttons[i].SceneObject.GetComponentInChildren<Text>()!;
             ((RectTransform)label.Transform).SizeDelta = new Vector2(116, 80);
-            label.FontSize = 28;
+            label.FontSize = ScreenKit.BodySize;
         }
         (b.playBallBtn, b.strokeBtn, b.playBtn, b.modifyNameBtn) = (buttons[0], buttons[1], buttons[2], buttons[3]);
         return root;

@@ -120,7 +120,7 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
         var bg = root.AddComponent<Image>();
         bg.Sprite = Round;
         bg.Type = ImageType.Sliced;
-        bg.Color = Color.FromBytes(0xFF, 0xF8, 0xE7);
+        bg.Color = ScreenKit.Card;
         bg.RaycastTarget = true;
         root.AddComponent<Button>().OnClick.AddPersistentCall(btn, nameof(OnClick));
         root.AddComponent<AutoAudioBtn>();

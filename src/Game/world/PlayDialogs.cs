@@ -124,27 +124,27 @@ public sealed class ChooseAnimalPlayPosDialog : UIBehaviour, IUIShowArgs<AnimalP
     {
         var root = ScreenKit.Root("ChooseAnimalPlayPosDialog", new Vector2(500, 780), out var content);
         var d = root.AddComponent<ChooseAnimalPlayPosDialog>();
-        ScreenKit.Caption(content, "titleText", new Vector2(0, 325), new Vector2(360, 70), 40, LString.ChooseAnimalPlayPosDialog_Content_TitleBar_titleText);
+        ScreenKit.Caption(content, "titleText", new Vector2(0, 325), new Vector2(360, 70), ScreenKit.TitleSize, LString.ChooseAnimalPlayPosDialog_Content_TitleBar_titleText);
         ScreenKit.CloseButton(content, new Vector2(205, 335), d, nameof(OnCloseBtnClick));
-        d.goingToPlaceName = ScreenKit.Label(content, "goingToPlaceName", new Vector2(0, 260), new Vector2(440, 56), 32);
+        d.goingToPlaceName = ScreenKit.Label(content, "goingToPlaceName", new Vector2(0, 260), new Vector2(440, 56), ScreenKit.ButtonSize);
         d.playPlaceImage = ScreenKit.Icon(content, "playPlaceImage", new Vector2(0, 135), new Vector2(220, 170));
-        ScreenKit.Caption(content, "choosePlayTime", new Vector2(0, 15), new Vector2(440, 50), 28, LString.ChooseAnimalPlayPosDialog_Content_UpperPanel_choosePlayTime);
+        ScreenKit.Caption(content, "choosePlayTime", new Vector2(0, 15), new Vector2(440, 50), ScreenKit.BodySize, LString.ChooseAnimalPlayPosDialog_Content_UpperPanel_choosePlayTime);
         ScreenKit.ArrowButton(content, new Vector2(-170, -60), "<", d, nameof(OnLeftButtonClick));
         var pill = ScreenKit.Box(content, "playTime", new Vector2(0, -60), new Vector2(220, 72));
         ScreenKit.Fill(pill, ScreenKit.Round, ScreenKit.Ink with { A = 0.08f });
-        d.playTimeText = ScreenKit.Label(pill, "playTimeText", Vector2.Zero, new Vector2(210, 66), 36);
+        d.playTimeText = ScreenKit.Label(pill, "playTimeText", Vector2.Zero, new Vector2(210, 66), ScreenKit.SubtitleSize);
         ScreenKit.ArrowButton(content, new Vector2(170, -60), ">", d, nameof(OnRightButtonClick));
 
         var values = ScreenKit.Box(content, "values", new Vector2(0, -175), new Vector2(460, 120));
         ScreenKit.Fill(values, ScreenKit.Round, ScreenKit.Ink with { A = 0.05f });
-        ScreenKit.Caption(values, "likability", new Vector2(-150, 28), new Vector2(150, 44), 24, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_likability);
-        d.likabilityText = ScreenKit.Label(values, "likabilityText", new Vector2(-150, -22), new Vector2(150, 58), 34);
+        ScreenKit.Caption(values, "likability", new Vector2(-150, 28), new Vector2(150, 44), ScreenKit.SmallSize, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_likability);
+        d.likabilityText = ScreenKit.Label(values, "likabilityText", new Vector2(-150, -22), new Vector2(150, 58), ScreenKit.HeadingSize);
         d.likabilityText.Color = ScreenKit.Heart;
-        ScreenKit.Caption(values, "love", new Vector2(0, 28), new Vector2(150, 44), 24, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_love);
-        d.loveValueText = ScreenKit.Label(values, "loveValueText", new Vector2(0, -22), new Vector2(150, 58), 34);
+        ScreenKit.Caption(values, "love", new Vector2(0, 28), new Vector2(150, 44), ScreenKit.SmallSize, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_love);
+        d.loveValueText = ScreenKit.Label(values, "loveValueText", new Vector2(0, -22), new Vector2(150, 58), ScreenKit.HeadingSize);
         d.loveValueText.Color = ScreenKit.Heart;
-        ScreenKit.Caption(values, "power", new Vector2(150, 28), new Vector2(150, 44), 24, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_power);
-        d.powerReduceText = ScreenKit.Label(values, "powerReduceText", new Vector2(150, -22), new Vector2(150, 58), 34);
+        ScreenKit.Caption(values, "power", new Vector2(150, 28), new Vector2(150, 44), ScreenKit.SmallSize, LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_power);
+        d.powerReduceText = ScreenKit.Label(values, "powerReduceText", new Vector2(150, -22), new Vector2(150, 58), ScreenKit.HeadingSize);
 
         ScreenKit.Button(content, new Vector2(0, -310), LString.ChooseAnimalPlayPosDialog_Content_LowerPanel_StartBtn_Text, d, nameof(OnStartGoToPlayBtnClick));
         return root;
@@ -203,11 +203,11 @@ public sealed class ChooseAnimalPlayPosInfoDialog : UIBehaviour, IUIShowArgs<Lea
     {
         var root = ScreenKit.Root("ChooseAnimalPlayPosInfoDialog", new Vector2(500, 580), out var content);
         var d = root.AddComponent<ChooseAnimalPlayPosInfoDialog>();
-        d.titleText = ScreenKit.Label(content, "titleText", new Vector2(0, 225), new Vector2(360, 70), 40);
+        d.titleText = ScreenKit.Label(content, "titleText", new Vector2(0, 225), new Vector2(360, 70), ScreenKit.TitleSize);
         ScreenKit.CloseButton(content, new Vector2(205, 235), d, nameof(OnCloseBtnClick));
         d.animalImg = ScreenKit.Icon(content, "animalImg", new Vector2(0, 90), new Vector2(180, 180));
-        d.animalInfoText = ScreenKit.Label(content, "animalInfoText", new Vector2(0, -65), new Vector2(440, 100), 28);
-        ScreenKit.Caption(content, "powerCost", new Vector2(0, -140), new Vector2(440, 44), 24, LString.ChooseAnimalPlayPosInfoDialog_Content_UpperPanel_choosePlayTime);
+        d.animalInfoText = ScreenKit.Label(content, "animalInfoText", new Vector2(0, -65), new Vector2(440, 100), ScreenKit.BodySize);
+        ScreenKit.Caption(content, "powerCost", new Vector2(0, -140), new Vector2(440, 44), ScreenKit.SmallSize, LString.ChooseAnimalPlayPosInfoDialog_Content_UpperPanel_choosePlayTime);
         ScreenKit.Button(content, new Vector2(0, -215), LString.ChooseAnimalPlayPosInfoDialog_Content_ConfirmBtn_Text, d, nameof(OnConfirmBtnClick));
         return root;
     }
@@ -247,7 +247,7 @@ public sealed class PowerNotEnoughDialog : UIBehaviour, IUIShowArgs
     void ShowCountDown()
     {
         var left = ModAnimals.Ins?.NextPowerLeftTime ?? 0;
-        if (left > 0) countDownText.Content = QuillUtil.Util.TimeUtil.FormatTime(left, "mm:ss");
+        if (left > 0) countDownText.Content = QuillUtil.Util.TimeText.FormatTime(left, "mm:ss");
     }
 
     public void AddPowerBtnClick()
@@ -290,20 +290,20 @@ public sealed class PowerNotEnoughDialog : UIBehaviour, IUIShowArgs
     {
         var root = ScreenKit.Root("PowerNotEnoughDialog", new Vector2(500, 580), out var content);
         var d = root.AddComponent<PowerNotEnoughDialog>();
-        ScreenKit.Caption(content, "powerNotEnough", new Vector2(0, 215), new Vector2(440, 70), 40, LString.PowerNotEnoughDialog_Content_powerNotEnough);
+        ScreenKit.Caption(content, "powerNotEnough", new Vector2(0, 215), new Vector2(440, 70), ScreenKit.TitleSize, LString.PowerNotEnoughDialog_Content_powerNotEnough);
         var clock = ScreenKit.Box(content, "countDown", new Vector2(0, 125), new Vector2(200, 70));
         ScreenKit.Fill(clock, ScreenKit.Round, ScreenKit.Ink with { A = 0.08f });
-        d.countDownText = ScreenKit.Label(clock, "countDownText", Vector2.Zero, new Vector2(190, 66), 36);
-        ScreenKit.Caption(content, "watchVideoAddPower", new Vector2(0, 25), new Vector2(440, 90), 28, LString.PowerNotEnoughDialog_Content_watchVideoAddPower);
+        d.countDownText = ScreenKit.Label(clock, "countDownText", Vector2.Zero, new Vector2(190, 66), ScreenKit.SubtitleSize);
+        ScreenKit.Caption(content, "watchVideoAddPower", new Vector2(0, 25), new Vector2(440, 90), ScreenKit.BodySize, LString.PowerNotEnoughDialog_Content_watchVideoAddPower);
         // the counter reads on from its caption
-        ScreenKit.Caption(content, "todayLeftTimes", new Vector2(-100, -60), new Vector2(250, 46), 26, LString.PowerNotEnoughDialog_Content_todayLeftTimes).Alignment = TextAnchor.MiddleRight;
-        d.todayLeftTimesText = ScreenKit.Label(content, "todayLeftTimesText", new Vector2(95, -60), new Vector2(130, 46), 26);
+        ScreenKit.Caption(content, "todayLeftTimes", new Vector2(-100, -60), new Vector2(250, 46), ScreenKit.NoteSize, LString.PowerNotEnoughDialog_Content_todayLeftTimes).Alignment = TextAnchor.MiddleRight;
+        d.todayLeftTimesText = ScreenKit.Label(content, "todayLeftTimesText", new Vector2(95, -60), new Vector2(130, 46), ScreenKit.NoteSize);
         d.todayLeftTimesText.Alignment = TextAnchor.MiddleLeft;
         var add = ScreenKit.Button(content, new Vector2(-112, -190), LString.PowerNotEnoughDialog_Content_AddPowerBtn_Text, d, nameof(AddPowerBtnClick));
         Narrow(add);
         var giveUp = ScreenKit.Button(content, new Vector2(112, -190), LString.PowerNotEnoughDialog_Content_GieveUpBtn_Text, d, nameof(OnGiveUpBtnClick));
         Narrow(giveUp);
-        if (giveUp.GetComponent<Image>() is { } bg) bg.Color = Color.FromBytes(0xB8, 0xA8, 0x90);
+        if (giveUp.GetComponent<Image>() is { } bg) bg.Color = ScreenKit.PlayGiveUp;
         return root;
     }
 

@@ -135,8 +135,8 @@ public static class PlayTips
         return ScreenKit.Fill(rt, sprite, color);
     }
 
-    static readonly Color Fur = Color.FromBytes(0xE8, 0xB8, 0x7A);
-    static readonly Color Skin = Color.FromBytes(0xFF, 0xDD, 0xC0);
+    static readonly Color Fur = ScreenKit.TipFur;
+    static readonly Color Skin = ScreenKit.TipSkin;
 
     // A round animal face, its two ears, two eyes.
     static void Face(Transform parent, Vector2 at, float size)
@@ -174,7 +174,7 @@ public static class PlayTips
     {
         Face(p, new Vector2(-150, -30), 120);
         Shape(p, "way", ScreenKit.Arrow, ScreenKit.Accent, new Vector2(-40, -30), new Vector2(100, 66));
-        Color[] spots = [ScreenKit.Chosen, Color.FromBytes(0x5B, 0xA8, 0xE0), ScreenKit.Heart];
+        Color[] spots = [ScreenKit.Chosen, ScreenKit.TipBlue, ScreenKit.Heart];
         for (var i = 0; i < spots.Length; i++)
         {
             var at = new Vector2(60 + i * 60, 50 - i * 40);

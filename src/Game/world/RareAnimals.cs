@@ -103,15 +103,15 @@ public sealed class RareAnimalItem : Component
         var back = card.SceneObject.AddComponent<Image>();
         back.Sprite = Rounded;
         back.Type = ImageType.Sliced;
-        back.Color = new Color(1f, 0.86f, 0.45f, 0.55f);
+        back.Color = ScreenKit.RareOwned;
         item.unlockBlock = card.SceneObject;
         item.animalIcon = ScreenKit.Icon(cell.Transform, "animalIcon", new Vector2(0, 20), new Vector2(128, 128));
-        item.animalName = ScreenKit.Label(cell.Transform, "animalName", new Vector2(0, -76), new Vector2(150, 36), 24);
+        item.animalName = ScreenKit.Label(cell.Transform, "animalName", new Vector2(0, -76), new Vector2(150, 36), ScreenKit.SmallSize);
         // The locked look: the icon greyed under a veil.
         var veil = ScreenKit.Box(cell.Transform, "lockBlock", new Vector2(0, 20), new Vector2(128, 128));
         var dim = veil.SceneObject.AddComponent<Image>();
         dim.Sprite = Disc;
-        dim.Color = new Color(0.3f, 0.25f, 0.2f, 0.6f);
+        dim.Color = ScreenKit.RareVeil;
         item.lockBlock = veil.SceneObject;
         return item;
     }

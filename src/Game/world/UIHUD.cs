@@ -144,7 +144,7 @@ public sealed class UIHUD : Singleton<UIHUD>
         text.Content = string.Format(CultureInfo.InvariantCulture, "+{0}", v);
         o.Transform.Position = Anchor(animal.Transform.Position + new Vector3(0, 1, 0));
         o.Transform.TweenLocalPositionY(o.Transform.LocalPosition.Y + LikabilityRise, LikabilitySeconds);
-        text.TweenColor(new Color(1, 1, 1, 0), LikabilitySeconds).OnComplete(() => Destroy(o));
+        text.TweenColor(ScreenKit.Unseen, LikabilitySeconds).OnComplete(() => Destroy(o));
     }
 
     // ----- signs of playing -----

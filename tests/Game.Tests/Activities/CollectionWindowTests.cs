@@ -43,8 +43,8 @@ public class CollectionWindowTests
                 .Screenshot($"{language}-fish-page", (png, _) =>
                 {
                     // Lavender plates of the found fish, grey ones of the rest, a red point on the fish tab.
-                    Assert.True(Count(png, c => Near(c, (166, 153, 255), 24)) > 600, "no plates of found entries");
-                    Assert.True(Count(png, c => Near(c, (204, 204, 204), 10)) > 3000, "no plates of unknown entries");
+                    Assert.True(Count(png, c => KitColors.Distance(c, (166, 153, 255)) < 24) > 600, "no plates of found entries");
+                    Assert.True(Count(png, c => KitColors.Distance(c, (204, 204, 204)) < 10) > 3000, "no plates of unknown entries");
                     Assert.True(d.redpoints[3].ActiveSelf && d.redpoints[0].ActiveSelf && !d.redpoints[1].ActiveSelf);
                 })
                 .Tap("fruit-tab", () => Centre(d.tabs[0]))
@@ -85,7 +85,7 @@ public class CollectionWindowTests
                     Assert.NotNull(first);
                     Assert.Equal("task_4", first!.tuJianTaskData!.taskConfig.Name);
                     // The green bar of the done task and its green claim button.
-                    Assert.True(Count(png, c => Near(c, (0x5C, 0xB8, 0x5C), 20)) > 1500, "no progress or claim in green");
+                    Assert.True(Count(png, c => KitColors.Distance(c, ScreenKit.Accent) < 20) > 1500, "no progress or claim in green");
                 })
                 .Do("note-diamonds", _ => diamonds = GameData.Ins!.TotalDiamond)
                 .Tap("claim", () => Centre(first!.getBtnBg))
@@ -113,9 +113,6 @@ public class CollectionWindowTests
         Assert.Equal(7, shots.Count);
         Assert.Empty(checks);
     }
-
-    static bool Near((int r, int g, int b) c, (int r, int g, int b) want, int tolerance) =>
-        Math.Abs(c.r - want.r) + Math.Abs(c.g - want.g) + Math.Abs(c.b - want.b) < tolerance;
 
     static int Count(Png png, Func<(int r, int g, int b), bool> match)
     {

@@ -68,12 +68,12 @@ public class KeepActivityDialogWindowTests
         Assert.Equal(60, bamboo);
         using (var png = Png.Load(before))
         {
-            Assert.True(Count(png, c => c.r > 245 && c.g > 240 && c.b is > 220 and < 240) > 20000, $"no event card in {before}");
+            Assert.True(Count(png, KitColors.Card) > 20000, $"no event card in {before}");
             // Today's cell is orange before the tap.
-            Assert.True(Near(png, cell, c => c.r > 220 && c.g is > 130 and < 175 && c.b < 90), $"today's cell is not orange in {before}");
+            Assert.True(Near(png, cell, c => KitColors.Near(c, ScreenKit.EventToday, 20)), $"today's cell is not orange in {before}");
         }
         using (var png = Png.Load(after))
-            Assert.False(Near(png, cell, c => c.r > 220 && c.g is > 130 and < 175 && c.b < 90), $"the signed cell is still orange in {after}");
+            Assert.False(Near(png, cell, c => KitColors.Near(c, ScreenKit.EventToday, 20)), $"the signed cell is still orange in {after}");
         foreach (var shot in shots)
         {
             using var png = Png.Load(shot);

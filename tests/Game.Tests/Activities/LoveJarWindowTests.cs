@@ -60,9 +60,9 @@ public class LoveJarWindowTests
         using (var png = Png.Load(dialog))
         {
             // The cream card, its pink heart and bar, and the two buttons.
-            var card = Count(png, p => p.r > 245 && p.g > 240 && p.b is > 220 and < 240, 0, 0, png.Width, png.Height);
-            var pink = Count(png, p => p.r > 220 && p.g < 120 && p.b is > 100 and < 160, 0, 0, png.Width, png.Height);
-            var green = Count(png, p => p.g > 160 && p.r < 120 && p.b < 120, 0, 0, png.Width, png.Height);
+            var card = Count(png, KitColors.Card, 0, 0, png.Width, png.Height);
+            var pink = Count(png, KitColors.Heart, 0, 0, png.Width, png.Height);
+            var green = Count(png, KitColors.Accent, 0, 0, png.Width, png.Height);
             Assert.True(card > 15000, $"no dialog card ({card}) in {dialog}");
             Assert.True(pink > 1000, $"no heart ({pink}) in {dialog}");
             Assert.True(green > 800, $"no collect button ({green}) in {dialog}");

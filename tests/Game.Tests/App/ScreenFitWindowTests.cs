@@ -8,10 +8,9 @@ namespace Game.Tests.App;
 /// <summary>The fitted screen drawn for real: the park and a dialog in windows of several shapes, and a fade from black.</summary>
 public class ScreenFitWindowTests
 {
-    static readonly (int r, int g, int b) Card = (0xFF, 0xF8, 0xE7);
+    static readonly (int r, int g, int b) Card = KitColors.Rgb(ScreenKit.Card);
 
-    static bool Near((int r, int g, int b) c, (int r, int g, int b) want, int tolerance = 6) =>
-        Math.Abs(c.r - want.r) <= tolerance && Math.Abs(c.g - want.g) <= tolerance && Math.Abs(c.b - want.b) <= tolerance;
+    static bool Near((int r, int g, int b) c, (int r, int g, int b) want) => KitColors.Near(c, want, 6);
 
     static (int r, int g, int b) Bar
     {

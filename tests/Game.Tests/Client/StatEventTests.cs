@@ -44,7 +44,12 @@ public class StatEventTests
     [Fact]
     public void Without_a_client_a_trigger_does_nothing()
     {
+        using var h = new ClientHarness();
+        Assert.Null(Client.Ins);
         StatEvent.Guide.Trigger(new Dictionary<string, object> { ["a"] = 1 });
+        Assert.Empty(h.Host.CallsTo("reportEvent"));
+        Assert.Empty(h.StatsLines);
+        Assert.Empty(h.Errors);
     }
 
     [Fact]

@@ -317,4 +317,27 @@ public class LandTests
         for (var i = 0; i < 5; i++) LandMod.Ins!.CheckEarning();
         Assert.Equal(EconomyMath.MaxAmount + 50, GameData.Ins!.TotalCoin);
     }
+
+    [Fact]
+    public void Without_the_game_data_a_due_earning_waits_for_it_and_is_told_once()
+    {
+        using var world = new GameWorld(FlatLand());
+        var lands = LandMod.Ins!;
+        Land(0).Unlock();
+        var holder = GameData.Ins!.SceneObject;
+        for (var tick = 1; tick <= 4; tick++) lands.CheckEarning();
+        using var log = new LogCapture();
+        AnimalPark.Engine.EngineObject.DestroyImmediate(GameData.Ins);
+        // The fifth second falls due with no one to pay; the next two find it still missing.
+        for (var tick = 0; tick < 3; tick++) lands.CheckEarning();
+        Assert.Single(log.Errors, e => e.Contains("GameData", StringComparison.Ordinal) && e.Contains("earning", StringComparison.Ordinal));
+        Assert.Equal(0, Land(0).EarningTimeLeft);
+
+        var data = holder.AddComponent<GameData>();
+        world.Step();
+        var before = data.TotalCoin;
+        lands.CheckEarning();
+        Assert.Equal(before + 7, data.TotalCoin);
+        Assert.Equal(5, Land(0).EarningTimeLeft);
+    }
 }

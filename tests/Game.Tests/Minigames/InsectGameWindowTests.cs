@@ -22,7 +22,6 @@ public class InsectGameWindowTests
         return n;
     }
 
-    static bool Cream((int r, int g, int b) c) => c.r > 240 && c.g > 235 && c.b is > 215 and < 240;
 
     static GrassAction? Showing(BuChongGameDialog game) =>
         game.Grass.Select(g => g.SceneObject.GetComponent<GrassAction>()!).FirstOrDefault(t => t.canClick && t.InsectShown);
@@ -56,7 +55,7 @@ public class InsectGameWindowTests
                 game = GameWorld.Shown<BuChongGameDialog>();
             })
             .Screenshot($"{language}-1-tip", (png, _) =>
-                Assert.True(Count(png, game.Tip.GetComponent<Image>()!, Cream) > 2000, "no help tip card"))
+                Assert.True(Count(png, game.Tip.GetComponent<Image>()!, KitColors.Card) > 2000, "no help tip card"))
             .Tap("close the tip", () => Centre(game.Tip.GetComponentInChildren<Button>()!.SceneObject.GetComponent<Image>()!))
             .WaitUntil("the tip is gone", () => !game.Tip.ActiveSelf)
             .WaitUntil("an insect shows", () => Showing(game) is not null)
@@ -86,7 +85,7 @@ public class InsectGameWindowTests
                 .Screenshot($"{language}-6-prize-panel", (png, _) =>
                 {
                     Assert.True(game.GetDialog.ActiveSelf);
-                    Assert.True(Count(png, game.GetDialog.GetComponent<Image>()!, Cream) > 5000, "no prize panel card");
+                    Assert.True(Count(png, game.GetDialog.GetComponent<Image>()!, KitColors.Card) > 5000, "no prize panel card");
                     Assert.NotEmpty(game.RewardName.Content);
                     Assert.StartsWith("×", game.rewardCount.Content);
                     var prize = game.PGlass.GetChild(4).SceneObject.GetComponent<Image>()!;

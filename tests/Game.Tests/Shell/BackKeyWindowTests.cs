@@ -96,8 +96,7 @@ public class BackKeyWindowTests
 
         // The question: a cream card in the middle of a dimmed board.
         using var question = Png.Load(seen.Shots["question"]);
-        var (cr, cg, cb, _) = ScreenKit.Card.ToBytes();
-        var card = question.Count(c => Math.Abs(c.r - cr) + Math.Abs(c.g - cg) + Math.Abs(c.b - cb) < 12, stride: 2);
+        var card = question.Count(c => KitColors.Distance(c, ScreenKit.Card) < 12, stride: 2);
         Assert.True(card > 5000, $"no question card ({card}) in {seen.Shots["question"]}");
         using var no = Png.Load(seen.Shots["no"]);
         Assert.NotEqual(question.At(270, 480), no.At(270, 480));

@@ -59,8 +59,8 @@ public class FeedbackWindowTests
 
             // The toast: the kit's cream card in the middle with dark writing on it, the sky around it untouched.
             Assert.True(IsSky(toast.Pixel(20, 20)), "sky in the corner");
-            var pill = Band(toast, p => p.r > 240 && p.g > 235 && p.b > 215 && p.b < p.r - 8);
-            var ink = Band(toast, p => p.r < 110 && p.g < 100 && p.b < 90);
+            var pill = Band(toast, KitColors.Card);
+            var ink = Band(toast, KitColors.Ink);
             Assert.True(pill > 4000, $"{shots[i]}: only {pill} pill pixels");
             Assert.True(ink > 300, $"{shots[i]}: only {ink} text pixels");
 
@@ -71,9 +71,9 @@ public class FeedbackWindowTests
             var corner = busy.Pixel(20, 20);
             Assert.True(corner.r < 0xA8 - 20 && corner.b < 0xF5 - 30, $"{shots[i + 2]}: not dimmed ({corner})");
             var card = busy.Pixel(w / 2, h / 2 - 90);
-            Assert.True(card.r > 240 && card.g > 235, $"{shots[i + 2]}: no card ({card})");
-            Assert.True(Band(busy, p => p.g > 150 && p.r < 130 && p.b < 130) > 200, $"{shots[i + 2]}: no spinner");
-            Assert.True(Band(busy, p => p.r < 110 && p.g < 100 && p.b < 80) > 150, $"{shots[i + 2]}: no text");
+            Assert.True(KitColors.Card(card), $"{shots[i + 2]}: no card ({card})");
+            Assert.True(Band(busy, KitColors.Accent) > 200, $"{shots[i + 2]}: no spinner");
+            Assert.True(Band(busy, KitColors.Ink) > 150, $"{shots[i + 2]}: no text");
         }
 
         static bool IsSky((int r, int g, int b) p) => Math.Abs(p.r - 0xA8) < 8 && Math.Abs(p.g - 0xDC) < 8 && Math.Abs(p.b - 0xF5) < 8;

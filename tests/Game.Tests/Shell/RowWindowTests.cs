@@ -10,10 +10,6 @@ namespace Game.Tests.Shell;
 /// <summary>The rows drawn for real: a plain scrolling list in a window under Xvfb, in Chinese and in English.</summary>
 public class RowWindowTests
 {
-    static bool Near((int r, int g, int b) c, Color want, int tolerance = 8) =>
-        Math.Abs(c.r - (int)(want.R * 255 + 0.5f)) <= tolerance && Math.Abs(c.g - (int)(want.G * 255 + 0.5f)) <= tolerance &&
-        Math.Abs(c.b - (int)(want.B * 255 + 0.5f)) <= tolerance;
-
     /// <summary>The kit's fill of a button the player cannot pay for yet.</summary>
     static Color Unaffordable => ScreenKit.LookColors(ScreenKit.Look.Unaffordable).fill;
 
@@ -26,16 +22,16 @@ public class RowWindowTests
         foreach (var (name, path) in shots)
         {
             var png = Png.Load(path);
-            var card = png.Count(c => Near(c, ScreenKit.Card) || Near(c, ScreenKit.Well), 2);
-            var ink = png.Count(c => Near(c, ScreenKit.Ink, 30), 1);
-            var green = png.Count(c => Near(c, ScreenKit.Accent), 2);
+            var card = png.Count(c => KitColors.Near(c, ScreenKit.Card) || KitColors.Near(c, ScreenKit.Well), 2);
+            var ink = png.Count(c => KitColors.Near(c, ScreenKit.Ink, 30), 1);
+            var green = png.Count(c => KitColors.Near(c, ScreenKit.Accent), 2);
             Assert.True(card > 8000, $"{name}: only {card} card pixels");
             Assert.True(ink > 1500, $"{name}: only {ink} text pixels");
             Assert.True(green > 1000, $"{name}: only {green} green button pixels");
             if (name.EndsWith("lands", StringComparison.Ordinal) || name.EndsWith("produce", StringComparison.Ordinal))
             {
                 // One button the player can pay, one in the kit's look of a price not yet reached.
-                var grey = png.Count(c => Near(c, Unaffordable, 4), 2);
+                var grey = png.Count(c => KitColors.Near(c, Unaffordable, 4), 2);
                 Assert.True(grey > 300, $"{name}: only {grey} unaffordable button pixels");
             }
         }

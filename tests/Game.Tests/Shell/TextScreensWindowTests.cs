@@ -25,11 +25,10 @@ public class TextScreensWindowTests(WindowFixture window)
         window.Require();
         var (shots, lines) = window.Thread.Run(() => Draw(language));
         Assert.Equal(Steps, shots.Keys);
-        var (cr, cg, cb, _) = ScreenKit.Card.ToBytes();
         foreach (var (step, path) in shots)
         {
             using var png = Png.Load(path);
-            var card = png.Count(p => Math.Abs(p.r - cr) + Math.Abs(p.g - cg) + Math.Abs(p.b - cb) < 12, 2);
+            var card = png.Count(p => KitColors.Distance(p, ScreenKit.Card) < 12, 2);
             Assert.True(card > 1000, $"{step}: only {card} card pixels");
         }
         // only the emoji typed into the naming field (which refuses it) has no glyph

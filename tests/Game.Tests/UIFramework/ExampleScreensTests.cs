@@ -159,7 +159,7 @@ public class ExampleScreensTests
     }
 
     static bool Near((int r, int g, int b) a, (byte r, byte g, byte b, byte a) b, int tolerance) =>
-        Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) <= tolerance;
+        KitColors.Distance(a, (b.r, b.g, b.b)) <= tolerance;
 
     static void Click(TestEngine engine, string button)
     {

@@ -76,7 +76,7 @@ public class UiGalleryTests
                 }
                 world.Frames(3);
                 using (var png = Png.Load(world.Shoot($"overview_{page + 1}")))
-                    Assert.True(png.Count(p => Near(p, ScreenKit.Card, 12), 4) > 500 * cards.Count, "the cards of the overview");
+                    Assert.True(png.Count(p => KitColors.Near(p, ScreenKit.Card, 12), 4) > 500 * cards.Count, "the cards of the overview");
                 foreach (var card in cards) EngineObject.Destroy(card.SceneObject);
                 world.Frames(1);
             }
@@ -109,12 +109,6 @@ public class UiGalleryTests
 
     // ----- pixels -----
 
-    static bool Near((int r, int g, int b) p, Color c, int tolerance)
-    {
-        var (r, g, b, _) = c.ToBytes();
-        return Math.Abs(p.r - r) <= tolerance && Math.Abs(p.g - g) <= tolerance && Math.Abs(p.b - b) <= tolerance;
-    }
-
     static string Show((int r, int g, int b) p) => $"({p.r}, {p.g}, {p.b})";
 
     /// <summary>A point of a graphic in screen pixels (y up), from its rectangle's fractions (0..1 across and up).</summary>
@@ -125,10 +119,10 @@ public class UiGalleryTests
     }
 
     static void IsCard(Png png, Vector2 p, string what) =>
-        Assert.True(Near(png.At(p), ScreenKit.Card, 14), $"{what} at {p}: {Show(png.At(p))}, not the card");
+        Assert.True(KitColors.Near(png.At(p), ScreenKit.Card, 14), $"{what} at {p}: {Show(png.At(p))}, not the card");
 
     static void IsColour(Png png, Vector2 p, Color c, int tolerance, string what) =>
-        Assert.True(Near(png.At(p), c, tolerance), $"{what} at {p}: {Show(png.At(p))}, expected near {c.ToBytes()}");
+        Assert.True(KitColors.Near(png.At(p), c, tolerance), $"{what} at {p}: {Show(png.At(p))}, expected near {c.ToBytes()}");
 
     // ----- exhibits -----
 
@@ -290,20 +284,20 @@ public class UiGalleryTests
         return png =>
         {
             var centre = png.At(Point(disc, 0.5f, 0.5f));
-            Assert.False(Near(centre, ScreenKit.Card, 14), $"the disc's centre {Show(centre)} is empty");
+            Assert.False(KitColors.Near(centre, ScreenKit.Card, 14), $"the disc's centre {Show(centre)} is empty");
             // Round: the rectangle's corners stay empty, the rim's top, bottom, left and right are drawn.
             foreach (var (fx, fy) in new[] { (0.06f, 0.06f), (0.94f, 0.06f), (0.06f, 0.94f), (0.94f, 0.94f) })
                 IsCard(png, Point(disc, fx, fy), "the disc's corner");
             foreach (var (fx, fy) in new[] { (0.5f, 0.05f), (0.5f, 0.95f), (0.05f, 0.5f), (0.95f, 0.5f) })
-                Assert.False(Near(png.At(Point(disc, fx, fy)), ScreenKit.Card, 14), $"the disc's rim at {fx}, {fy}");
+                Assert.False(KitColors.Near(png.At(Point(disc, fx, fy)), ScreenKit.Card, 14), $"the disc's rim at {fx}, {fy}");
             // Textured: both stripe colours show inside the disc.
             var r = disc.RectTransform.WorldRect;
             int accent = 0, chosen = 0;
             for (var y = r.YMin + 40; y < r.YMax - 40; y += 2)
             {
                 var p = png.At(r.Center.X, y);
-                if (Near(p, ScreenKit.Accent, 30)) accent++;
-                if (Near(p, ScreenKit.Chosen, 30)) chosen++;
+                if (KitColors.Near(p, ScreenKit.Accent, 30)) accent++;
+                if (KitColors.Near(p, ScreenKit.Chosen, 30)) chosen++;
             }
             Assert.True(accent > 5 && chosen > 5, $"stripes: {accent} green, {chosen} orange");
 
@@ -420,7 +414,7 @@ public class UiGalleryTests
             var orange = 0;
             for (var dx = -10; dx <= 60; dx++)
                 for (var dy = -60; dy <= 10; dy++)
-                    if (Near(png.At(tip + new Vector2(dx, dy)), ScreenKit.Chosen, 30)) orange++;
+                    if (KitColors.Near(png.At(tip + new Vector2(dx, dy)), ScreenKit.Chosen, 30)) orange++;
             Assert.True(orange > 300, $"{orange} pixels of the cursor's arrow at its tip {tip}");
         };
     }

@@ -110,18 +110,18 @@ public sealed class EarningUpDialog : UIBehaviour, IUIShowArgs<EarningUpInfo, fl
         var root = ScreenKit.Root("EarningUpDialog", new Vector2(600, 680), out var card);
         var d = root.AddComponent<EarningUpDialog>();
         d.content = card;
-        ScreenKit.Caption(card, "Title", new Vector2(0, 280), new Vector2(540, 60), 40, "EarningUpDialog_Title");
+        ScreenKit.Caption(card, "Title", new Vector2(0, 280), new Vector2(540, 60), ScreenKit.TitleSize, "EarningUpDialog_Title");
         d.icon = ScreenKit.Icon(card, "icon", new Vector2(0, 140), new Vector2(200, 180));
-        d.nameText = ScreenKit.Label(card, "nameText", new Vector2(-60, 20), new Vector2(300, 50), 34);
-        d.levelText = ScreenKit.Label(card, "levelText", new Vector2(150, 20), new Vector2(140, 50), 30);
-        d.detailText = ScreenKit.Label(card, "detailText", new Vector2(0, -40), new Vector2(540, 44), 28);
-        d.singleCoinUp = ScreenKit.Label(card, "singleCoinUp", new Vector2(0, -40), new Vector2(540, 44), 28);
+        d.nameText = ScreenKit.Label(card, "nameText", new Vector2(-60, 20), new Vector2(300, 50), ScreenKit.HeadingSize);
+        d.levelText = ScreenKit.Label(card, "levelText", new Vector2(150, 20), new Vector2(140, 50), ScreenKit.LeadSize);
+        d.detailText = ScreenKit.Label(card, "detailText", new Vector2(0, -40), new Vector2(540, 44), ScreenKit.BodySize);
+        d.singleCoinUp = ScreenKit.Label(card, "singleCoinUp", new Vector2(0, -40), new Vector2(540, 44), ScreenKit.BodySize);
         // One marker per kind of evolve; the shown one frames the line about what the level brings.
-        d.animal_add = Kind(card, "animal_add", new Color(0.98f, 0.85f, 0.45f));
-        d.land_expand = Kind(card, "land_expand", new Color(0.55f, 0.80f, 0.50f));
-        d.animal_unlock = Kind(card, "animal_unlock", new Color(0.60f, 0.78f, 0.95f));
+        d.animal_add = Kind(card, "animal_add", ScreenKit.EvolveAnimalAdd);
+        d.land_expand = Kind(card, "land_expand", ScreenKit.EvolveLandExpand);
+        d.animal_unlock = Kind(card, "animal_unlock", ScreenKit.EvolveAnimalUnlock);
         d.unlock_animal = ScreenKit.Icon(d.animal_unlock.Transform, "unlock_animal", new Vector2(-200, 0), new Vector2(64, 64));
-        d.landEvoDes = ScreenKit.Label(card, "landEvoDes", new Vector2(0, -120), new Vector2(400, 44), 26);
+        d.landEvoDes = ScreenKit.Label(card, "landEvoDes", new Vector2(0, -120), new Vector2(400, 44), ScreenKit.NoteSize);
         ScreenKit.Button(card, new Vector2(0, -250), "EarningUpDialog_OK", d, nameof(OnClick));
         return root;
     }

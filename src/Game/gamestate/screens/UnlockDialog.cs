@@ -86,10 +86,10 @@ public sealed class UnlockDialog : UIBehaviour, IUIShowArgs<LandInfo>
     {
         var root = ScreenKit.Root("UnlockDialog", new Vector2(600, 720), out var content);
         var d = root.AddComponent<UnlockDialog>();
-        ScreenKit.Caption(content, "Title", new Vector2(0, 300), new Vector2(540, 60), 40, "UnlockDialog_Tip");
-        d.landName = ScreenKit.Label(content, "landName", new Vector2(0, 230), new Vector2(540, 50), 34);
+        ScreenKit.Caption(content, "Title", new Vector2(0, 300), new Vector2(540, 60), ScreenKit.TitleSize, "UnlockDialog_Tip");
+        d.landName = ScreenKit.Label(content, "landName", new Vector2(0, 230), new Vector2(540, 50), ScreenKit.HeadingSize);
         d.landIcon = ScreenKit.Icon(content, "landIcon", new Vector2(0, 90), new Vector2(220, 200));
-        d.earningText = ScreenKit.Label(content, "earningText", new Vector2(0, -40), new Vector2(540, 44), 28);
+        d.earningText = ScreenKit.Label(content, "earningText", new Vector2(0, -40), new Vector2(540, 44), ScreenKit.BodySize);
         d.earningText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         d.animalTemplate = ScreenKit.IconRow(content, new Vector2(0, -120), out var row);
         d.animalParent = row;

@@ -88,8 +88,8 @@ public sealed class UnlockDone : UIBehaviour, IUIShowArgs<LandInfo>
         var root = ScreenKit.Root("UnlockDone", new Vector2(600, 620), out var card);
         var d = root.AddComponent<UnlockDone>();
         d.content = card;
-        ScreenKit.Caption(card, "Title", new Vector2(0, 250), new Vector2(540, 60), 40, "UnlockDone_Tip");
-        d.landName = ScreenKit.Label(card, "landName", new Vector2(0, 180), new Vector2(540, 50), 34);
+        ScreenKit.Caption(card, "Title", new Vector2(0, 250), new Vector2(540, 60), ScreenKit.TitleSize, "UnlockDone_Tip");
+        d.landName = ScreenKit.Label(card, "landName", new Vector2(0, 180), new Vector2(540, 50), ScreenKit.HeadingSize);
         d.landIcon = ScreenKit.Icon(card, "landIcon", new Vector2(0, 40), new Vector2(220, 200));
         d.animalTemplate = ScreenKit.IconRow(card, new Vector2(0, -110), out var row);
         d.animalParent = row;

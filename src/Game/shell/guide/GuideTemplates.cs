@@ -110,7 +110,7 @@ public static class GuideTemplates
     const int TipSize = 26;
 
     /// <summary>The dim of the tips and masks: lighter than a dialog's, so the board stays readable.</summary>
-    public static readonly Color Dim = Color.FromBytes(0, 0, 0) with { A = 0.45f };
+    public static readonly Color Dim = ScreenKit.GuideDim;
 
 #pragma warning disable CA2255 // the overlays must be in place before the guide opens one, in every run
     [ModuleInitializer]

@@ -120,7 +120,7 @@ public static class ExampleScreens
         var o = UIObject.Create("BlackBG");
         o.Rect().StretchToParent();
         var image = o.AddComponent<Image>();
-        image.Color = new Color(0, 0, 0, 0.6f);
+        image.Color = ScreenKit.ExampleDim;
         image.RaycastTarget = true;
         return o;
     }

@@ -159,7 +159,7 @@ public sealed class AutoAlpha : Component
         var a = image!.Color.A;
         if (a < 0) sign = 1;
         else if (a > 1) sign = -1;
-        image.Color = new Color(1, 1, 1, a + Time.DeltaTime * sign * Rate);
+        image.Color = Color.White with { A = a + Time.DeltaTime * sign * Rate };
     }
 }
 

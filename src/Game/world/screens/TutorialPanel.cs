@@ -2,7 +2,7 @@ using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyUI;
-using QTimer = QuillTool.Timer;
+using QTimer = QuillTool.DelayedTask;
 
 /// <summary>
 /// The finger guide shown once the second land is open: the finger leads to the owned-animal list, then to the

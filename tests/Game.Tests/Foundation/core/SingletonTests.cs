@@ -25,8 +25,6 @@ public sealed class OtherManager : Singleton<OtherManager>;
 /// <summary>Names another type as its T: must fail at wake.</summary>
 public sealed class Misnamed : Singleton<OtherManager>;
 
-public sealed class StrictManager : Scripts.Util.Core.Singleton<StrictManager>;
-
 public sealed class Bystander : Component;
 
 public class SingletonTests
@@ -120,34 +118,19 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Strict_base_destroys_a_second_object_at_once_and_keeps_the_first()
+    public void Needed_without_a_component_logs_each_path_once_until_one_registers_again()
     {
         using var e = new HeadlessEngine();
-        var first = new SceneObject("first").AddComponent<StrictManager>();
-        var second = new SceneObject("second");
-        var other = second.AddComponent<Bystander>();
-        second.AddComponent<StrictManager>();
-        Assert.False(second.IsAlive);
-        Assert.False(other.IsAlive);
-        Assert.Same(first, StrictManager.Instance);
-    }
+        using var log = new LogCapture();
+        Assert.Null(Manager.Needed("paying"));
+        Assert.Null(Manager.Needed("paying"));
+        Assert.Null(Manager.Needed("saving"));
+        Assert.Equal(["Manager is missing: paying cannot be done", "Manager is missing: saving cannot be done"], log.Errors);
 
-    [Fact]
-    public void Strict_base_takes_the_object_along_and_keeps_the_stale_slot_until_a_new_one_wakes()
-    {
-        using var e = new HeadlessEngine();
-        var o = new SceneObject("first");
-        var bystander = o.AddComponent<Bystander>();
-        var first = o.AddComponent<StrictManager>();
-        EngineObject.Destroy(first); // the component only
-        e.Step();
-        Assert.False(o.IsAlive);
-        Assert.False(bystander.IsAlive);
-        Assert.Same(first, StrictManager.Instance); // not reset, but it tests as absent
-        Assert.True(StrictManager.Instance == null);
-
-        var next = new SceneObject("next").AddComponent<StrictManager>();
-        Assert.True(next.SceneObject.IsAlive);
-        Assert.Same(next, StrictManager.Instance);
+        var m = Make("M");
+        Assert.Same(m, Manager.Needed("paying"));
+        EngineObject.DestroyImmediate(m);
+        Assert.Null(Manager.Needed("paying"));
+        Assert.Equal(3, log.Errors.Length);
     }
 }

@@ -48,8 +48,8 @@ public class TimeUtilTests
     {
         using var scope = new ClockScope("en-US", zone);
         if (zone != "Etc/UTC") Assert.NotEqual(TimeSpan.Zero, TimeZoneInfo.Local.BaseUtcOffset); // the zone took
-        Assert.Equal("1970-01-01 00:00:00", TimeUtil.FormatTime(0L, null));
-        Assert.Equal("1970-01-01 00:00:00", TimeUtil.FormatTime(0.9f, null));
+        Assert.Equal("1970-01-01 00:00:00", TimeText.FormatTime(0L, null));
+        Assert.Equal("1970-01-01 00:00:00", TimeText.FormatTime(0.9f, null));
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public class TimeUtilTests
     public void Whole_seconds_format_with_the_pattern(long seconds, string format, string expected)
     {
         using var scope = new ClockScope("en-US");
-        Assert.Equal(expected, TimeUtil.FormatTime(seconds, format));
+        Assert.Equal(expected, TimeText.FormatTime(seconds, format));
     }
 
     [Theory]
@@ -71,31 +71,31 @@ public class TimeUtilTests
     public void Float_seconds_truncate_toward_zero(float seconds, string expected)
     {
         using var scope = new ClockScope("en-US");
-        Assert.Equal(expected, TimeUtil.FormatTime(seconds, "mm:ss"));
+        Assert.Equal(expected, TimeText.FormatTime(seconds, "mm:ss"));
     }
 
     [Fact]
     public void The_pattern_is_read_in_the_current_culture()
     {
         using var scope = new ClockScope("fi-FI");
-        Assert.Equal("02.05", TimeUtil.FormatTime(3725L, "mm:ss"));
+        Assert.Equal("02.05", TimeText.FormatTime(3725L, "mm:ss"));
     }
 
     [Fact]
     public void Dates_outside_years_1_to_9999_fail_out_of_range()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => TimeUtil.FormatTime(long.MaxValue, null));
-        Assert.Throws<ArgumentOutOfRangeException>(() => TimeUtil.FormatTime(-62135596801L, null));
-        Assert.Throws<ArgumentOutOfRangeException>(() => TimeUtil.FormatTime(1e20f, null));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TimeText.FormatTime(long.MaxValue, null));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TimeText.FormatTime(-62135596801L, null));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TimeText.FormatTime(1e20f, null));
     }
 
     [Fact]
     public void Timestamp_reads_the_device_clock_in_whole_seconds()
     {
         using var e = new HeadlessEngine();
-        Assert.Equal(Time.UnixMilliseconds / 1000, TimeUtil.Timestamp);
+        Assert.Equal(Time.UnixMilliseconds / 1000, TimeText.Timestamp);
         e.Step(90);
-        Assert.Equal(Time.UnixMilliseconds / 1000, TimeUtil.Timestamp);
+        Assert.Equal(Time.UnixMilliseconds / 1000, TimeText.Timestamp);
     }
 }
 
@@ -110,7 +110,7 @@ public class WaitToDoTests
     {
         using var e = new HeadlessEngine();
         var runs = 0;
-        QuillTool.Timer.WaitToDo(MakeHost(), delay, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(MakeHost(), delay, () => runs++);
         Assert.Equal(0, runs);
         e.Step();
         Assert.Equal(1, runs);
@@ -123,7 +123,7 @@ public class WaitToDoTests
     {
         using var e = new HeadlessEngine();
         var runs = 0;
-        QuillTool.Timer.WaitToDo(MakeHost(), 0.5f, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(MakeHost(), 0.5f, () => runs++);
         e.Step(29);
         Assert.Equal(0, runs);
         Time.TimeScale = 0f;
@@ -143,7 +143,7 @@ public class WaitToDoTests
         using var e = new HeadlessEngine();
         var host = MakeHost();
         var runs = 0;
-        QuillTool.Timer.WaitToDo(host, 0.2f, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(host, 0.2f, () => runs++);
         e.Step();
         switch (how)
         {
@@ -168,8 +168,8 @@ public class WaitToDoTests
         var dead = MakeHost();
         EngineObject.DestroyImmediate(dead);
         var runs = 0;
-        QuillTool.Timer.WaitToDo(dead, 0f, () => runs++);
-        QuillTool.Timer.WaitToDo(null, 0f, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(dead, 0f, () => runs++);
+        QuillTool.DelayedTask.WaitToDo(null, 0f, () => runs++);
         e.Step(3);
         Assert.Equal(0, runs);
         Assert.Empty(e.Errors);

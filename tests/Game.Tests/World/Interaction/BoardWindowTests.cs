@@ -183,13 +183,13 @@ public sealed class BoardWindowTests
         foreach (var (path, card, button) in tips)
         {
             using var shot = Png.Load(path);
-            Assert.True(Count(shot, card, 10, p => p.r > 230 && p.g > 225 && p.b > 200) > 300, $"no cream card at {card} ({shot.At(card)}) in {path}");
-            Assert.True(Count(shot, button + new Vector2(80, 0), 10, p => p.g > 150 && p.r < 140 && p.b < 140) > 100, $"no green button at {button} ({shot.At(button + new Vector2(80, 0))}) in {path}");
+            Assert.True(Count(shot, card, 10, KitColors.Card) > 300, $"no cream card at {card} ({shot.At(card)}) in {path}");
+            Assert.True(Count(shot, button + new Vector2(80, 0), 10, KitColors.Accent) > 100, $"no green button at {button} ({shot.At(button + new Vector2(80, 0))}) in {path}");
         }
         // the stroke button is the kit's green, the likability bar pink after the gain
         using (var board = Png.Load(shots[1].path))
-            Assert.True(Count(board, shots[1].probe, 20, p => p.g > 150 && p.r < 140 && p.b < 140) > 200, "no green stroke button");
+            Assert.True(Count(board, shots[1].probe, 20, KitColors.Accent) > 200, "no green stroke button");
         using (var stroked = Png.Load(shots[2].path))
-            Assert.True(Count(stroked, shots[2].probe - new Vector2(100, 0), 10, p => p.r > 200 && p.g < 140 && p.b > 90) > 20, "no pink in the likability bar");
+            Assert.True(Count(stroked, shots[2].probe - new Vector2(100, 0), 10, KitColors.Heart) > 20, "no pink in the likability bar");
     }
 }

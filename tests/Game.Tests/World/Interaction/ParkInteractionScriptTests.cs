@@ -32,8 +32,6 @@ public sealed class ParkInteractionScriptTests
         return n;
     }
 
-    static bool Pink((int r, int g, int b) p) => p.r > 200 && p.g < 140 && p.b > 90;
-    static bool Green((int r, int g, int b) p) => p.g > 150 && p.r < 140 && p.b < 140;
 
     // The help tip a mode shows on its first use: its one button says "learned".
     static Vector2 TipButton<T>() where T : Component =>
@@ -95,7 +93,7 @@ public sealed class ParkInteractionScriptTests
             .WaitUntil("the board opens with its bar up", () => InteractiveBoard.Ins is { IsBarUp: true }, 30)
             .Do("settle", r => { s.Before = s.Board.CurLikabilityValue; s.Bar = Centre(s.Board.likabilityBar); r.Frames(20); })
             .Screenshot("2-board", (png, _) =>
-                Assert.True(Count(png, Centre(s.Board.strokeBtn), 20, Green) > 200, "no green stroke button"))
+                Assert.True(Count(png, Centre(s.Board.strokeBtn), 20, KitColors.Accent) > 200, "no green stroke button"))
 
             .Tap("tap stroke", () => Centre(s.Board.strokeBtn))
             .WaitUntil("the stroke tip shows", () => GameWorld.OnMenu<PlayStrokeTip>().Count == 1)
@@ -104,7 +102,7 @@ public sealed class ParkInteractionScriptTests
             .Press("hold on the animal", () => OnScreen(s.Body), 140)
             .Do("read likability", _ => s.Stroked = s.Board.CurLikabilityValue)
             .Screenshot("3-stroked", (png, _) =>
-                Assert.True(Count(png, s.Bar - new Vector2(100, 0), 10, Pink) > 20, "no pink in the likability bar after stroking"))
+                Assert.True(Count(png, s.Bar - new Vector2(100, 0), 10, KitColors.Heart) > 20, "no pink in the likability bar after stroking"))
             .Release("let go")
             .Tap("back from stroking", () => Centre(s.Board.normalBackBtn.GetComponent<Image>()!))
             .WaitUntil("the bar is up again", () => s.Board.IsBarUp && s.Board.normalBackBtn.ActiveSelf, 30)

@@ -37,7 +37,7 @@ public class MainUpdateDialogWindowTests
             Assert.True(closed, "the question stayed up after the tap");
             using var png = Png.Load(shot);
             // The cream card shows.
-            Assert.True(Count(png, c => c.r > 245 && c.g > 240 && c.b is > 220 and < 240) > 20000, $"no card in {shot}");
+            Assert.True(Count(png, KitColors.Card) > 20000, $"no card in {shot}");
         }
         finally { UpdateManager.OpenAddress = open; }
     }

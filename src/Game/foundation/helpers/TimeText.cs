@@ -3,7 +3,7 @@ using AnimalPark.Engine;
 
 namespace QuillUtil.Util;
 
-public static class TimeUtil
+public static class TimeText
 {
     const string DefaultFormat = "yyyy-MM-dd HH:mm:ss";
 

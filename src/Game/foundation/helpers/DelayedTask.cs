@@ -3,7 +3,7 @@ using AnimalPark.Engine;
 
 namespace QuillTool;
 
-public static class Timer
+public static class DelayedTask
 {
     static Component? _behaviour;
 
