@@ -175,7 +175,7 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Steps out of the room of every agent too close: half the overlap, the other agent taking the other half
-    /// in its own update. A step that would leave the areas or enter a prop is not taken.
+    /// in its own update. A step that would leave the ground (the areas less the props) is not taken.
     /// </summary>
     void KeepApart(NavGraph g)
     {
@@ -193,24 +193,33 @@ public sealed class NavAgent : Component
             if (len >= min) continue;
             // Two agents on one spot part along a fixed line, each its own way.
             var away = len > 1e-4f ? d / len : (mine < i ? -Vector2.UnitX : Vector2.UnitX);
-            push += away * ((min - len) * 0.5f);
+            var overlap = (min - len) * 0.5f;
+            push += away * overlap;
+            // Walking into the other, the agent also steps aside, so the two slide past rather than push head on.
+            var heading = new Vector2(_velocity.X, _velocity.Z);
+            if (heading.LengthSquared() > 1e-8f && Vector2.Dot(heading, -d) > 0f)
+            {
+                var side = new Vector2(-heading.Y, heading.X) / heading.Length();
+                if (Vector2.Dot(side, d) < 0f || (Vector2.Dot(side, d) == 0f && mine > i)) side = -side;
+                push += side * overlap;
+            }
         }
         if (push == Vector2.Zero) return;
-        var to = _position + new Vector3(push.X, 0, push.Y);
-        if (g.Locate(to, NavMesh.JoinTolerance, NavMesh.SurfaceReach, out var surface) < 0 || g.IsCarved(to.X, to.Z))
-        {
-            // Blocked that way: try each half of the push on its own, so an agent against a wall still slides.
-            var slid = false;
-            foreach (var part in new[] { new Vector3(push.X, 0, 0), new Vector3(0, 0, push.Y) })
-            {
-                to = _position + part;
-                if (part == Vector3.Zero || g.Locate(to, NavMesh.JoinTolerance, NavMesh.SurfaceReach, out surface) < 0 || g.IsCarved(to.X, to.Z)) continue;
-                slid = true;
-                break;
-            }
-            if (!slid) return;
-        }
+        // Only onto the ground itself (no tolerance), so pushes never carry an agent off the edge bit by bit.
+        if (!Onto(g, new Vector3(push.X, 0, push.Y), out var surface)
+            && !Onto(g, new Vector3(push.X, 0, 0), out surface) && !Onto(g, new Vector3(0, 0, push.Y), out surface))
+            return;
         MoveTo(surface);
+        // The straight line on to the next corner may now cross a prop: the path is planned again from here.
+        if (_hasPath && !Plan(g, _destination)) ResetPath();
+    }
+
+    bool Onto(NavGraph g, Vector3 step, out Vector3 surface)
+    {
+        surface = _position;
+        if (step == Vector3.Zero) return false;
+        var to = _position + step;
+        return g.Locate(to, 0f, NavMesh.SurfaceReach, out surface) >= 0;
     }
 
     /// <summary>Catches up with areas that changed and with moves of the object made by others.</summary>

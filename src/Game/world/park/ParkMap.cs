@@ -191,6 +191,11 @@ public static class ParkMap
             item.Transform.LocalPosition = at;
             item.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
             item.Transform.LocalScale = new Vector3(scale);
+            // Animals walk round a shown prop, never through it.
+            var (min, max) = ParkMeshes.Get(name[..name.LastIndexOf('_')]).Bounds();
+            var footprint = item.AddComponent<NavObstacle>();
+            footprint.Center = new Vector2((min.X + max.X) / 2, (min.Z + max.Z) / 2);
+            footprint.Size = new Vector2(max.X - min.X, max.Z - min.Z);
         }
         return detail;
     }
