@@ -58,6 +58,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
     float timer;
     BackType _curBackType = BackType.BaseBack;
     int strokeNum;
+    float _strokeSeconds, _puffTimer;
     Routine? _barMove;
     Action<float, float>? _powerListener;
     CallBack<bool>? _maskListener;
@@ -322,12 +323,15 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         {
             timer = 0;
             firstTouchPos = new Vector3(Pointer.PrimaryPosition, 0);
+            // The first puff comes with the touch.
+            _puffTimer = StrokeHand.PuffSeconds;
         }
         if (Pointer.PrimaryHeld)
         {
             is_finger_input = true;
             var offset = (new Vector3(Pointer.PrimaryPosition, 0) - firstTouchPos) * ratio;
             stroke.Position = anchor + new Vector3(offset.X, offset.Y, 0);
+            StrokeEffects(Time.DeltaTime);
             timer += Time.DeltaTime;
             if (strokeNum >= StrokeGainsPerPress) return;
             if (timer > StrokeSeconds)
@@ -341,7 +345,23 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
             return;
         }
         if (Pointer.PrimaryUp) is_finger_input = false;
-        if (!is_finger_input) stroke.Position = anchor;
+        if (!is_finger_input)
+        {
+            stroke.Position = anchor;
+            stroke.LocalRotation = Quaternion.Identity;
+        }
+    }
+
+    // The hand rocks as it strokes and the animal's back gives off hearts and sparkles.
+    void StrokeEffects(float dt)
+    {
+        _strokeSeconds += dt;
+        stroke.LocalRotation = StrokeHand.Sway(_strokeSeconds);
+        _puffTimer += dt;
+        if (_puffTimer < StrokeHand.PuffSeconds || Component is not { } c) return;
+        _puffTimer = 0;
+        var height = c.GetComponent<AnimalAI>()?.ModelHeight ?? 1f;
+        StrokeHand.Puff(c.Transform.Position + new Vector3(0, height * 0.8f, 0));
     }
 
     // ----- playing -----
@@ -607,11 +627,14 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         RoundButton(root.Transform, "normalBackBtn", new Vector2(-16, -16), "X", b, nameof(OnCloseBtnClick), out b.normalBackBtn);
         RoundButton(root.Transform, "questionBtn", new Vector2(-16, -124), "?", b, nameof(OnQuestionBtnClick), out b.questionBtn);
 
-        // the stroking hand
-        b.stroke = ScreenKit.Box(root.Transform, "stroke", Vector2.Zero, new Vector2(120, 120));
+        // the stroking hand: it stands on its point over the animal, so the animal stays in sight under it
+        b.stroke = ScreenKit.Box(root.Transform, "stroke", Vector2.Zero, new Vector2(StrokeHand.Size, StrokeHand.Size));
         b.stroke.AnchorMin = b.stroke.AnchorMax = Vector2.Zero;
+        b.stroke.Pivot = new Vector2(0.5f, 0.1f);
         var hand = b.stroke.SceneObject.AddComponent<Image>();
-        hand.Sprite = Sprite.FromShapes(new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, Color.FromBytes(0xFF, 0xE0, 0xC0), Color.FromBytes(0xC8, 0x90, 0x60), 3), default, "stroke-hand");
+        hand.Sprite = StrokeHand.Sprite;
+        // the finger strokes through it
+        hand.RaycastTarget = false;
 
         // the bottom bar
         var bar = ScreenKit.Box(root.Transform, "BottomBar", new Vector2(0, lower_pos_Y), new Vector2(520, 110));
