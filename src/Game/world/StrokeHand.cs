@@ -15,6 +15,9 @@ public static class StrokeHand
     /// <summary>A puff of hearts and sparkles this often while the finger strokes.</summary>
     public const float PuffSeconds = 0.45f;
 
+    /// <summary>The puff is the collected-heart effect at this size: seen close up, its hearts must read beside the hand.</summary>
+    public const float PuffScale = 2.2f;
+
     /// <summary>How far the hand rocks either way while stroking, in degrees, and how fast.</summary>
     public const float SwayDegrees = 14f, SwaySpeed = 9f;
 
@@ -76,6 +79,6 @@ public static class StrokeHand
             Log.Warning("[StrokeHand] no heart effect to stroke with");
             return null;
         }
-        return SceneObject.Instantiate(template, at, Quaternion.Identity);
+        return EffectTemplates.Scaled(SceneObject.Instantiate(template, at, Quaternion.Identity), PuffScale);
     }
 }
