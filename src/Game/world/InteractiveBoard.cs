@@ -38,6 +38,8 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
     public SceneObject rayMask = null!;
     public SceneObject questionBtn = null!;
     public RectTransform stroke = null!;
+    /// <summary>Says, in the first-play view of a park without play places, where they come from.</summary>
+    public Text noPlayPlaceTip = null!;
     public RectTransform bottomBar = null!;
     public Text powerText = null!;
     public Image powerProBar = null!;
@@ -179,6 +181,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         questionBtn.SetActive(false);
         _cur_info = args.Length > 0 && args[0] is OwnAnimalInfo info ? info : throw new ArgumentException("the board needs the animal's record");
         stroke.SceneObject.SetActive(false);
+        ShowNoPlayPlaceTip(false);
         rayMask.SetActive(false);
         if (ModAnimals.Ins?.powerValue is { } power)
         {
@@ -389,7 +392,14 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
             {
                 normalBackBtn.SetActive(true);
                 if (Component is not { } animal) return;
-                foreach (var place in InteractionSeams.ActivePlayPlaces()) UIHUD.Ins?.ShowAnimalPlayPos(place, animal);
+                var offered = 0;
+                foreach (var place in InteractionSeams.ActivePlayPlaces())
+                {
+                    UIHUD.Ins?.ShowAnimalPlayPos(place, animal);
+                    offered++;
+                }
+                // A map with nothing to choose says why, and what brings the first play place.
+                if (offered == 0) ShowNoPlayPlaceTip(true);
             }
             if (cam is not null) cam.StartPutCamOnFixedPos(Placed);
             else Placed();
@@ -535,6 +545,32 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         if (Component is { } c && CameraController.Ins is { } cam) cam.SetCameraLookAt(c, Done);
         else Done();
         UIHUD.Ins?.ClearAllAnimalPlayPos();
+        ShowNoPlayPlaceTip(false);
+    }
+
+    void ShowNoPlayPlaceTip(bool on)
+    {
+        var card = noPlayPlaceTip.Transform.Parent!.SceneObject;
+        if (on) noPlayPlaceTip.Content = LocalizedUtil.T(LString.PlayPlace_None_Tip, FirstPlayPlaceLevel().ToString(CultureInfo.InvariantCulture));
+        card.SetActive(on);
+    }
+
+    /// <summary>
+    /// The evolve level at which a land first shows the strip its play place stands on: the lowest over the lands
+    /// in the tables (the tables give every land the same); the top evolve level when none does.
+    /// </summary>
+    public static int FirstPlayPlaceLevel()
+    {
+        var best = EvolveData.MaxLevel;
+        if (LandMod.Ins is not { } lands) return best;
+        foreach (var land in lands.LandInfos.Values)
+            for (var level = 1; level < best; level++)
+                if (land.Data.EvolveLandPiece(level) is { LandPart: ParkMap.PlayPlacePart })
+                {
+                    best = level;
+                    break;
+                }
+        return best;
     }
 
     // ----- the template -----
@@ -635,6 +671,14 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         hand.Sprite = StrokeHand.Sprite;
         // the finger strokes through it
         hand.RaycastTarget = false;
+
+        // why the first-play view offers nothing: under the status card and the buttons at the top
+        var tip = ScreenKit.Box(root.Transform, "noPlayPlaceTip", new Vector2(0, -240), new Vector2(500, 200));
+        tip.AnchorMin = tip.AnchorMax = tip.Pivot = new Vector2(0.5f, 1);
+        tip.AnchoredPosition = new Vector2(0, -240);
+        ScreenKit.Fill(tip, ScreenKit.Round, ScreenKit.Card);
+        b.noPlayPlaceTip = ScreenKit.Label(tip, "text", Vector2.Zero, new Vector2(456, 170), ScreenKit.BodySize);
+        tip.SceneObject.SetActive(false);
 
         // the bottom bar
         var bar = ScreenKit.Box(root.Transform, "BottomBar", new Vector2(0, lower_pos_Y), new Vector2(520, 110));

@@ -19,6 +19,8 @@ public static class ParkMap
     /// <summary>Depth of a part's strip (three strips make an area).</summary>
     public const float PartDepth = AreaSize / PartCount;
     public const float SeaLevel = -1.2f;
+    /// <summary>The strip each land's play place stands on (its middle one).</summary>
+    public const int PlayPlacePart = 1;
     const float SlabBottom = -3.6f;
 
     /// <summary>
@@ -158,7 +160,7 @@ public static class ParkMap
         var parts = new PartDetail[PartCount];
         for (var p = 0; p < PartCount; p++) parts[p] = BuildPart(o.Transform, a, p);
         area.Details = parts;
-        BuildSpots(o.Transform, a, parts[1]);
+        BuildSpots(o.Transform, a, parts[PlayPlacePart]);
         return area;
     }
 
@@ -247,7 +249,7 @@ public static class ParkMap
         cam.Transform.LookAt(fishing.Transform.Position + new Vector3(side * 6, 0, 2));
         FishSpots.Add(fishing, (MapArea)a, cam);
         // The land's play place stands on its middle strip and is offered once that strip is shown.
-        var play = Empty(spots.Transform, "PlayPlace", PartCenter(1) + new Vector3(-side * 9, 0, 0));
+        var play = Empty(spots.Transform, "PlayPlace", PartCenter(PlayPlacePart) + new Vector3(-side * 9, 0, 0));
         foreach (var (name, prop, at) in PlaySpots)
         {
             var spot = Empty(play.Transform, name, at);
