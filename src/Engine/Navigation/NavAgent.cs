@@ -210,8 +210,17 @@ public sealed class NavAgent : Component
             && !Onto(g, new Vector3(push.X, 0, 0), out surface) && !Onto(g, new Vector3(0, 0, push.Y), out surface))
             return;
         MoveTo(surface);
-        // The straight line on to the next corner may now cross a prop: the path is planned again from here.
-        if (_hasPath && !Plan(g, _destination)) ResetPath();
+        // The straight line on to the next corner may now cross a prop: then the path is planned again from here.
+        if (_hasPath && !LineClear(g, _position, _path.Buffer[_next]) && !Plan(g, _destination)) ResetPath();
+    }
+
+    // Whether the ground runs all along a straight line (looked at every quarter unit).
+    static bool LineClear(NavGraph g, Vector3 from, Vector3 to)
+    {
+        var steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / 0.25f));
+        for (var i = 1; i <= steps; i++)
+            if (g.Locate(Vector3.Lerp(from, to, i / (float)steps), NavMesh.JoinTolerance, NavMesh.SurfaceReach, out _) < 0) return false;
+        return true;
     }
 
     bool Onto(NavGraph g, Vector3 step, out Vector3 surface)
