@@ -11,7 +11,7 @@ using AnimalPark.Engine.UI;
 public static class HudClearance
 {
     /// <summary>Two name labels sharing more than this part of the smaller one's box count as piled up.</summary>
-    public const float PileShare = 0.25f;
+    public const float PileShare = 0.1f;
 
     /// <summary>
     /// The screen rectangles (screen pixels, y up) no world label may sit under: the main board's shown pictures
