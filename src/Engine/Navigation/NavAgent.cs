@@ -14,6 +14,7 @@ public sealed class NavAgent : Component
     float _acceleration;
     float _stoppingDistance;
     float _placementRange = 5f;
+    float _radius;
     bool _updateRotation = true;
 
     [NotCloned] readonly NavPath _path = new();
@@ -46,6 +47,20 @@ public sealed class NavAgent : Component
 
     /// <summary>How far enabling looks for a walkable point to put the agent on.</summary>
     public float PlacementRange { get => _placementRange; set => _placementRange = NonNegative(value, nameof(PlacementRange)); }
+
+    /// <summary>
+    /// Room the agent keeps round itself in XZ: two agents with a radius are pushed apart until they stand the
+    /// sum of their radii from each other (as far as the areas allow). 0, the default, lets others pass through.
+    /// </summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = NonNegative(value, nameof(Radius));
+            Space();
+        }
+    }
 
     /// <summary>Whether the agent turns its object toward its motion.</summary>
     public bool UpdateRotation { get => _updateRotation; set => _updateRotation = value; }
@@ -115,6 +130,7 @@ public sealed class NavAgent : Component
         var g = NavMesh.Ensure(true);
         _version = NavMesh.Version;
         ResetPath();
+        Space();
         var p = Transform.Position;
         if (g.Nearest(p, _placementRange, out var q) >= 0)
         {
@@ -129,19 +145,90 @@ public sealed class NavAgent : Component
         }
     }
 
-    protected internal override void OnDisable() => ResetPath();
+    protected internal override void OnDisable()
+    {
+        ResetPath();
+        NavMesh.SpacedAgents.Remove(this);
+    }
+
+    protected internal override void OnDestroy() => NavMesh.SpacedAgents.Remove(this);
+
+    // Agents with room round them are listed, so each can look for the others near it.
+    void Space()
+    {
+        var list = NavMesh.SpacedAgents;
+        var listed = list.Contains(this);
+        var want = _radius > 0 && IsActiveAndEnabled;
+        if (want && !listed) list.Add(this);
+        else if (!want && listed) list.Remove(this);
+    }
 
     protected internal override void Update()
     {
         var g = NavMesh.Ensure(false);
         Sync(g);
         var dt = Time.DeltaTime;
-        if (!_hasPath || _stopped || _speed <= 0f || dt <= 0f)
+        if (!_hasPath || _stopped || _speed <= 0f || dt <= 0f) Halt();
+        else Follow(dt);
+        if (_radius > 0f && _onArea) KeepApart(g);
+    }
+
+    /// <summary>
+    /// Steps out of the room of every agent too close: half the overlap, the other agent taking the other half
+    /// in its own update. A step that would leave the ground (the areas less the props) is not taken.
+    /// </summary>
+    void KeepApart(NavGraph g)
+    {
+        var push = Vector2.Zero;
+        var me = new Vector2(_position.X, _position.Z);
+        var agents = NavMesh.SpacedAgents;
+        var mine = agents.IndexOf(this);
+        for (var i = 0; i < agents.Count; i++)
         {
-            Halt();
-            return;
+            var other = agents[i];
+            if (ReferenceEquals(other, this) || !other._onArea || !other.IsActiveAndEnabled) continue;
+            var min = _radius + other._radius;
+            var d = me - new Vector2(other._position.X, other._position.Z);
+            var len = d.Length();
+            if (len >= min) continue;
+            // Two agents on one spot part along a fixed line, each its own way.
+            var away = len > 1e-4f ? d / len : (mine < i ? -Vector2.UnitX : Vector2.UnitX);
+            var overlap = (min - len) * 0.5f;
+            push += away * overlap;
+            // Walking into the other, the agent also steps aside, so the two slide past rather than push head on.
+            var heading = new Vector2(_velocity.X, _velocity.Z);
+            if (heading.LengthSquared() > 1e-8f && Vector2.Dot(heading, -d) > 0f)
+            {
+                var side = new Vector2(-heading.Y, heading.X) / heading.Length();
+                if (Vector2.Dot(side, d) < 0f || (Vector2.Dot(side, d) == 0f && mine > i)) side = -side;
+                push += side * overlap;
+            }
         }
-        Follow(dt);
+        if (push == Vector2.Zero) return;
+        // Only onto the ground itself (no tolerance), so pushes never carry an agent off the edge bit by bit.
+        if (!Onto(g, new Vector3(push.X, 0, push.Y), out var surface)
+            && !Onto(g, new Vector3(push.X, 0, 0), out surface) && !Onto(g, new Vector3(0, 0, push.Y), out surface))
+            return;
+        MoveTo(surface);
+        // The straight line on to the next corner may now cross a prop: then the path is planned again from here.
+        if (_hasPath && !LineClear(g, _position, _path.Buffer[_next]) && !Plan(g, _destination)) ResetPath();
+    }
+
+    // Whether the ground runs all along a straight line (looked at every quarter unit).
+    static bool LineClear(NavGraph g, Vector3 from, Vector3 to)
+    {
+        var steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / 0.25f));
+        for (var i = 1; i <= steps; i++)
+            if (g.Locate(Vector3.Lerp(from, to, i / (float)steps), NavMesh.JoinTolerance, NavMesh.SurfaceReach, out _) < 0) return false;
+        return true;
+    }
+
+    bool Onto(NavGraph g, Vector3 step, out Vector3 surface)
+    {
+        surface = _position;
+        if (step == Vector3.Zero) return false;
+        var to = _position + step;
+        return g.Locate(to, 0f, NavMesh.SurfaceReach, out surface) >= 0;
     }
 
     /// <summary>Catches up with areas that changed and with moves of the object made by others.</summary>
@@ -167,6 +254,10 @@ public sealed class NavAgent : Component
         }
         if (_version == NavMesh.Version) return;
         _version = NavMesh.Version;
+        if (g.Locate(_position, NavMesh.JoinTolerance, NavMesh.SurfaceReach, out _) < 0
+            && g.IsCarved(_position.X, _position.Z) && g.Nearest(_position, _placementRange, out var beside) >= 0)
+            // A prop came up where the agent stood: it steps out beside it.
+            MoveTo(beside);
         if (g.Locate(_position, NavMesh.JoinTolerance, NavMesh.SurfaceReach, out _) < 0)
         {
             // The ground went away: hold here until an area is under the agent again.
@@ -184,6 +275,8 @@ public sealed class NavAgent : Component
         if (start < 0) start = g.Nearest(_position, 4f * NavMesh.JoinTolerance + 1e-3f, out from);
         if (start < 0) return false;
         var end = NavMesh.Locate(target, out var to);
+        // A point inside a prop stands for the ground beside it.
+        if (end < 0 && g.IsCarved(target.X, target.Z)) end = g.Nearest(target, _placementRange, out to);
         if (end < 0) return false;
         if (!g.FindPath(from, start, to, end, Scratch)) return false;
         Accept(Scratch, to);

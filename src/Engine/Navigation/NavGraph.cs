@@ -70,16 +70,40 @@ internal sealed class NavGraph
 
     // ----- building -----
 
-    public static NavGraph Build(IReadOnlyList<NavArea> areas, float joinTolerance, float stepHeight)
+    public static NavGraph Build(IReadOnlyList<NavArea> areas, float joinTolerance, float stepHeight) =>
+        Build(areas, joinTolerance, stepHeight, [], 1f);
+
+    /// <summary>
+    /// Builds the graph with the obstacles' footprints cut out: a polygon an obstacle overlaps is laid out in
+    /// cells of about <paramref name="carveCell"/> and rebuilt from the runs of cells no footprint covers.
+    /// </summary>
+    public static NavGraph Build(IReadOnlyList<NavArea> areas, float joinTolerance, float stepHeight, Footprint[] obstacles, float carveCell)
     {
         var polys = new List<NavPoly>();
         var verts = new List<Vector3>();
         var world = new List<Vector3>();
+        var pieces = new List<Vector2[]>();
         for (var ai = 0; ai < areas.Count; ai++)
         {
             var area = areas[ai];
             var m = area.Transform.LocalToWorldMatrix;
-            foreach (var local in area.LocalPolygons)
+            foreach (var whole in area.LocalPolygons)
+            {
+                pieces.Clear();
+                Carve(whole, m, area.Height, obstacles, carveCell, pieces);
+                foreach (var local in pieces)
+                    AddPolygon(area, ai, m, local);
+            }
+        }
+
+        var graph = new NavGraph(polys.ToArray(), verts.ToArray(), areas.ToArray()) { _obstacles = obstacles };
+        graph.BuildGrid();
+        graph.JoinEdges(joinTolerance, stepHeight);
+        graph.MarkIslands();
+        return graph;
+
+        void AddPolygon(NavArea area, int ai, Matrix4x4 m, Vector2[] local)
+        {
             {
                 world.Clear();
                 foreach (var p in local) world.Add(Vector3.Transform(new Vector3(p.X, area.Height, p.Y), m));
@@ -99,12 +123,12 @@ internal sealed class NavGraph
                 if (!float.IsFinite(signed) || !float.IsFinite(normal.Length()))
                 {
                     Log.Warning($"walkable polygon on {area.Name} is placed at no real position and is left out");
-                    continue;
+                    return;
                 }
                 if (MathF.Abs(signed) < 1e-6f || MathF.Abs(normal.Y) < 1e-3f * normal.Length())
                 {
                     Log.Warning($"walkable polygon on {area.Name} stands on its edge and is left out");
-                    continue;
+                    return;
                 }
                 if (signed < 0) world.Reverse();
                 var poly = new NavPoly
@@ -128,12 +152,108 @@ internal sealed class NavGraph
                 polys.Add(poly);
             }
         }
+    }
 
-        var graph = new NavGraph(polys.ToArray(), verts.ToArray(), areas.ToArray());
-        graph.BuildGrid();
-        graph.JoinEdges(joinTolerance, stepHeight);
-        graph.MarkIslands();
-        return graph;
+    Footprint[] _obstacles = [];
+
+    /// <summary>Whether an obstacle's footprint (with its margin) covers the point (x, z).</summary>
+    public bool IsCarved(float x, float z)
+    {
+        foreach (var f in _obstacles)
+            if (f.Covers(x, z)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The pieces of a local polygon left walkable by the obstacles: the polygon itself when none overlaps it,
+    /// else rectangles merged from runs of free cells whose centres lie inside it.
+    /// </summary>
+    static void Carve(Vector2[] local, Matrix4x4 m, float height, Footprint[] obstacles, float cell, List<Vector2[]> pieces)
+    {
+        float lx0 = float.MaxValue, lz0 = float.MaxValue, lx1 = float.MinValue, lz1 = float.MinValue;
+        float wx0 = float.MaxValue, wz0 = float.MaxValue, wx1 = float.MinValue, wz1 = float.MinValue;
+        foreach (var p in local)
+        {
+            lx0 = MathF.Min(lx0, p.X); lz0 = MathF.Min(lz0, p.Y);
+            lx1 = MathF.Max(lx1, p.X); lz1 = MathF.Max(lz1, p.Y);
+            var w = Vector3.Transform(new Vector3(p.X, height, p.Y), m);
+            wx0 = MathF.Min(wx0, w.X); wz0 = MathF.Min(wz0, w.Z);
+            wx1 = MathF.Max(wx1, w.X); wz1 = MathF.Max(wz1, w.Z);
+        }
+        var hits = new List<Footprint>();
+        foreach (var f in obstacles)
+        {
+            if (f.HalfU < 0) continue;
+            var (x0, z0, x1, z1) = f.Bounds();
+            if (x1 > wx0 && x0 < wx1 && z1 > wz0 && z0 < wz1) hits.Add(f);
+        }
+        if (hits.Count == 0 || !float.IsFinite(wx0 + wz0 + wx1 + wz1))
+        {
+            pieces.Add(local);
+            return;
+        }
+        // Whole cells that fit the polygon's bounds exactly, so its outer edges stay where they were and still join.
+        var cols = Math.Clamp((int)MathF.Ceiling((lx1 - lx0) / cell - 1e-3f), 1, 2048);
+        var rows = Math.Clamp((int)MathF.Ceiling((lz1 - lz0) / cell - 1e-3f), 1, 2048);
+        var cw = (lx1 - lx0) / cols;
+        var ch = (lz1 - lz0) / rows;
+        var free = new bool[rows, cols];
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++)
+            {
+                var centre = new Vector2(lx0 + (c + 0.5f) * cw, lz0 + (r + 0.5f) * ch);
+                if (!InsideLocal(local, centre)) continue;
+                var w = Vector3.Transform(new Vector3(centre.X, height, centre.Y), m);
+                var open = true;
+                foreach (var f in hits)
+                    if (f.Covers(w.X, w.Z)) { open = false; break; }
+                free[r, c] = open;
+            }
+        // Runs along each row, a run exactly under one of the row before growing that rectangle.
+        var rects = new List<(int c0, int c1, int r0, int r1)>();
+        var growing = new List<int>();
+        for (var r = 0; r < rows; r++)
+        {
+            var next = new List<int>();
+            var c = 0;
+            while (c < cols)
+            {
+                if (!free[r, c]) { c++; continue; }
+                var start = c;
+                while (c < cols && free[r, c]) c++;
+                var grown = -1;
+                foreach (var k in growing)
+                    if (rects[k].c0 == start && rects[k].c1 == c) { grown = k; break; }
+                if (grown >= 0)
+                {
+                    rects[grown] = rects[grown] with { r1 = r + 1 };
+                    next.Add(grown);
+                }
+                else
+                {
+                    rects.Add((start, c, r, r + 1));
+                    next.Add(rects.Count - 1);
+                }
+            }
+            growing = next;
+        }
+        foreach (var (c0, c1, r0, r1) in rects)
+        {
+            var lo = new Vector2(lx0 + c0 * cw, lz0 + r0 * ch);
+            var hi = new Vector2(lx0 + c1 * cw, lz0 + r1 * ch);
+            pieces.Add([lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y)]);
+        }
+    }
+
+    static bool InsideLocal(Vector2[] poly, Vector2 p)
+    {
+        for (var i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) < 0) return false;
+        }
+        return true;
     }
 
     void JoinEdges(float tol, float step)

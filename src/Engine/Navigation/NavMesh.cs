@@ -9,12 +9,18 @@ namespace AnimalPark.Engine.Navigation;
 public static class NavMesh
 {
     static readonly List<NavArea> _areas = new();
+    static readonly List<NavObstacle> _obstacles = new();
+    static readonly List<NavAgent> _agents = new();
     static Matrix4x4[] _builtPlacement = [];
+    static Matrix4x4[] _builtObstacles = [];
     static NavGraph _graph = NavGraph.Empty;
     static bool _dirty;
     static int _checkedFrame = -1;
     static EngineRuntime? _runtime;
     const float DefaultJoinTolerance = 0.05f, DefaultStepHeight = 0.3f, DefaultSurfaceReach = 1f;
+    const float DefaultCarveCell = 0.5f, DefaultCarveMargin = 0.4f;
+    static float _carveCell = DefaultCarveCell;
+    static float _carveMargin = DefaultCarveMargin;
     static float _joinTolerance = DefaultJoinTolerance;
     static float _stepHeight = DefaultStepHeight;
     static float _surfaceReach = DefaultSurfaceReach;
@@ -38,6 +44,25 @@ public static class NavMesh
     {
         get => _surfaceReach;
         set { Own(); _surfaceReach = Positive(value, nameof(SurfaceReach)); }
+    }
+
+    /// <summary>Side of the cells an area is cut into where an obstacle stands on it.</summary>
+    public static float CarveCell
+    {
+        get => _carveCell;
+        set
+        {
+            Own();
+            _carveCell = value > 0 && float.IsFinite(value) ? value : throw new ArgumentException("CarveCell must be a positive number");
+            _dirty = true;
+        }
+    }
+
+    /// <summary>How far round an obstacle's footprint the ground is cut away as well (room for the animals' bodies).</summary>
+    public static float CarveMargin
+    {
+        get => _carveMargin;
+        set { Own(); _carveMargin = Positive(value, nameof(CarveMargin)); _dirty = true; }
     }
 
     static float Positive(float v, string name) =>
@@ -84,6 +109,46 @@ public static class NavMesh
         _dirty = true;
     }
 
+    internal static void Register(NavObstacle obstacle)
+    {
+        Own();
+        if (obstacle.Registered) return;
+        obstacle.Registered = true;
+        _obstacles.Add(obstacle);
+        _dirty = true;
+    }
+
+    internal static void Unregister(NavObstacle obstacle)
+    {
+        if (!obstacle.Registered) return;
+        obstacle.Registered = false;
+        _obstacles.Remove(obstacle);
+        _dirty = true;
+    }
+
+    /// <summary>Active obstacles cutting the areas.</summary>
+    public static int ObstacleCount
+    {
+        get
+        {
+            Own();
+            return _obstacles.Count;
+        }
+    }
+
+    /// <summary>Enabled agents that keep their distance from each other.</summary>
+    internal static List<NavAgent> SpacedAgents
+    {
+        get
+        {
+            Own();
+            return _agents;
+        }
+    }
+
+    /// <summary>Whether a point lies inside an obstacle's footprint (with the margin) on the areas as now built.</summary>
+    public static bool IsInsideObstacle(Vector3 position) => Graph.IsCarved(position.X, position.Z);
+
     /// <summary>Asks for a rebuild on the next query.</summary>
     public static void MarkDirty() => _dirty = true;
 
@@ -94,8 +159,14 @@ public static class NavMesh
         _runtime = EngineRuntime.Current;
         foreach (var a in _areas) a.Registered = false;
         _areas.Clear();
+        foreach (var o in _obstacles) o.Registered = false;
+        _obstacles.Clear();
+        _agents.Clear();
         _graph = NavGraph.Empty;
         _builtPlacement = [];
+        _builtObstacles = [];
+        _carveCell = DefaultCarveCell;
+        _carveMargin = DefaultCarveMargin;
         _joinTolerance = DefaultJoinTolerance;
         _stepHeight = DefaultStepHeight;
         _surfaceReach = DefaultSurfaceReach;
@@ -112,6 +183,9 @@ public static class NavMesh
             _checkedFrame = Time.FrameCount;
             for (var i = 0; i < _areas.Count; i++)
                 if (_areas[i].Transform.LocalToWorldMatrix != _builtPlacement[i]) { _dirty = true; break; }
+            if (!_dirty)
+                for (var i = 0; i < _obstacles.Count; i++)
+                    if (_obstacles[i].Transform.LocalToWorldMatrix != _builtObstacles[i]) { _dirty = true; break; }
         }
         if (_dirty) Rebuild();
         return _graph;
@@ -123,7 +197,14 @@ public static class NavMesh
         _checkedFrame = Time.FrameCount;
         _builtPlacement = new Matrix4x4[_areas.Count];
         for (var i = 0; i < _areas.Count; i++) _builtPlacement[i] = _areas[i].Transform.LocalToWorldMatrix;
-        _graph = _areas.Count == 0 ? NavGraph.Empty : NavGraph.Build(_areas, _joinTolerance, _stepHeight);
+        _builtObstacles = new Matrix4x4[_obstacles.Count];
+        var footprints = new Footprint[_obstacles.Count];
+        for (var i = 0; i < _obstacles.Count; i++)
+        {
+            _builtObstacles[i] = _obstacles[i].Transform.LocalToWorldMatrix;
+            footprints[i] = _obstacles[i].WorldFootprint(_carveMargin);
+        }
+        _graph = _areas.Count == 0 ? NavGraph.Empty : NavGraph.Build(_areas, _joinTolerance, _stepHeight, footprints, _carveCell);
         Version++;
     }
 

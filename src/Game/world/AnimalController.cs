@@ -15,6 +15,9 @@ public sealed class AnimalController : Singleton<AnimalController>
     /// <summary>Field of view of the glide to a bought animal's spawn point.</summary>
     public const int BuyFieldOfView = 20;
 
+    /// <summary>Bounds of the room an animal keeps round itself among the others.</summary>
+    public const float MinRoom = 0.3f, MaxRoom = 1.2f;
+
     /// <summary>The coin and the love gift box of the map, set in the scene.</summary>
     public GiftBox? giftBox;
     public GiftBox? loveBox;
@@ -142,7 +145,12 @@ public sealed class AnimalController : Singleton<AnimalController>
         var ai = o.AddComponent<AnimalAI>();
         if (o.GetComponent<AnimalModel>() is { } model) ai._animalClipStr = AnimalSounds.ClipName(model.AnimalId);
         if (o.GetComponent<BoxCollider>() is { } box)
+        {
             ai.modelHeight = MathF.Max(0.1f, (box.Center.Y + box.Size.Y * 0.5f) * o.Transform.LocalScale.Y);
+            // Room for the body, so two animals never stand inside each other.
+            if (o.GetComponent<NavAgent>() is { } agent)
+                agent.Radius = Math.Clamp(MathF.Max(box.Size.X * o.Transform.LocalScale.X, box.Size.Z * o.Transform.LocalScale.Z) * 0.4f, MinRoom, MaxRoom);
+        }
         o.SetActive(wasActive);
         return ai;
     }

@@ -38,6 +38,8 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
     public SceneObject rayMask = null!;
     public SceneObject questionBtn = null!;
     public RectTransform stroke = null!;
+    /// <summary>Says, in the first-play view of a park without play places, where they come from.</summary>
+    public Text noPlayPlaceTip = null!;
     public RectTransform bottomBar = null!;
     public Text powerText = null!;
     public Image powerProBar = null!;
@@ -58,6 +60,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
     float timer;
     BackType _curBackType = BackType.BaseBack;
     int strokeNum;
+    float _strokeSeconds, _puffTimer;
     Routine? _barMove;
     Action<float, float>? _powerListener;
     CallBack<bool>? _maskListener;
@@ -178,6 +181,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         questionBtn.SetActive(false);
         _cur_info = args.Length > 0 && args[0] is OwnAnimalInfo info ? info : throw new ArgumentException("the board needs the animal's record");
         stroke.SceneObject.SetActive(false);
+        ShowNoPlayPlaceTip(false);
         rayMask.SetActive(false);
         if (ModAnimals.Ins?.powerValue is { } power)
         {
@@ -322,12 +326,15 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         {
             timer = 0;
             firstTouchPos = new Vector3(Pointer.PrimaryPosition, 0);
+            // The first puff comes with the touch.
+            _puffTimer = StrokeHand.PuffSeconds;
         }
         if (Pointer.PrimaryHeld)
         {
             is_finger_input = true;
             var offset = (new Vector3(Pointer.PrimaryPosition, 0) - firstTouchPos) * ratio;
             stroke.Position = anchor + new Vector3(offset.X, offset.Y, 0);
+            StrokeEffects(Time.DeltaTime);
             timer += Time.DeltaTime;
             if (strokeNum >= StrokeGainsPerPress) return;
             if (timer > StrokeSeconds)
@@ -341,7 +348,23 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
             return;
         }
         if (Pointer.PrimaryUp) is_finger_input = false;
-        if (!is_finger_input) stroke.Position = anchor;
+        if (!is_finger_input)
+        {
+            stroke.Position = anchor;
+            stroke.LocalRotation = Quaternion.Identity;
+        }
+    }
+
+    // The hand rocks as it strokes and the animal's back gives off hearts and sparkles.
+    void StrokeEffects(float dt)
+    {
+        _strokeSeconds += dt;
+        stroke.LocalRotation = StrokeHand.Sway(_strokeSeconds);
+        _puffTimer += dt;
+        if (_puffTimer < StrokeHand.PuffSeconds || Component is not { } c) return;
+        _puffTimer = 0;
+        var height = c.GetComponent<AnimalAI>()?.ModelHeight ?? 1f;
+        StrokeHand.Puff(c.Transform.Position + new Vector3(0, height * 0.8f, 0));
     }
 
     // ----- playing -----
@@ -369,7 +392,14 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
             {
                 normalBackBtn.SetActive(true);
                 if (Component is not { } animal) return;
-                foreach (var place in InteractionSeams.ActivePlayPlaces()) UIHUD.Ins?.ShowAnimalPlayPos(place, animal);
+                var offered = 0;
+                foreach (var place in InteractionSeams.ActivePlayPlaces())
+                {
+                    UIHUD.Ins?.ShowAnimalPlayPos(place, animal);
+                    offered++;
+                }
+                // A map with nothing to choose says why, and what brings the first play place.
+                if (offered == 0) ShowNoPlayPlaceTip(true);
             }
             if (cam is not null) cam.StartPutCamOnFixedPos(Placed);
             else Placed();
@@ -515,6 +545,32 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         if (Component is { } c && CameraController.Ins is { } cam) cam.SetCameraLookAt(c, Done);
         else Done();
         UIHUD.Ins?.ClearAllAnimalPlayPos();
+        ShowNoPlayPlaceTip(false);
+    }
+
+    void ShowNoPlayPlaceTip(bool on)
+    {
+        var card = noPlayPlaceTip.Transform.Parent!.SceneObject;
+        if (on) noPlayPlaceTip.Content = LocalizedUtil.T(LString.PlayPlace_None_Tip, FirstPlayPlaceLevel().ToString(CultureInfo.InvariantCulture));
+        card.SetActive(on);
+    }
+
+    /// <summary>
+    /// The evolve level at which a land first shows the strip its play place stands on: the lowest over the lands
+    /// in the tables (the tables give every land the same); the top evolve level when none does.
+    /// </summary>
+    public static int FirstPlayPlaceLevel()
+    {
+        var best = EvolveData.MaxLevel;
+        if (LandMod.Ins is not { } lands) return best;
+        foreach (var land in lands.LandInfos.Values)
+            for (var level = 1; level < best; level++)
+                if (land.Data.EvolveLandPiece(level) is { LandPart: ParkMap.PlayPlacePart })
+                {
+                    best = level;
+                    break;
+                }
+        return best;
     }
 
     // ----- the template -----
@@ -607,11 +663,22 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         RoundButton(root.Transform, "normalBackBtn", new Vector2(-16, -16), "X", b, nameof(OnCloseBtnClick), out b.normalBackBtn);
         RoundButton(root.Transform, "questionBtn", new Vector2(-16, -124), "?", b, nameof(OnQuestionBtnClick), out b.questionBtn);
 
-        // the stroking hand
-        b.stroke = ScreenKit.Box(root.Transform, "stroke", Vector2.Zero, new Vector2(120, 120));
+        // the stroking hand: it stands on its point over the animal, so the animal stays in sight under it
+        b.stroke = ScreenKit.Box(root.Transform, "stroke", Vector2.Zero, new Vector2(StrokeHand.Size, StrokeHand.Size));
         b.stroke.AnchorMin = b.stroke.AnchorMax = Vector2.Zero;
+        b.stroke.Pivot = new Vector2(0.5f, 0.1f);
         var hand = b.stroke.SceneObject.AddComponent<Image>();
-        hand.Sprite = Sprite.FromShapes(new ShapeDrawing(64, 64).Circle(new Vector2(32, 32), 28, Color.FromBytes(0xFF, 0xE0, 0xC0), Color.FromBytes(0xC8, 0x90, 0x60), 3), default, "stroke-hand");
+        hand.Sprite = StrokeHand.Sprite;
+        // the finger strokes through it
+        hand.RaycastTarget = false;
+
+        // why the first-play view offers nothing: under the status card and the buttons at the top
+        var tip = ScreenKit.Box(root.Transform, "noPlayPlaceTip", new Vector2(0, -240), new Vector2(500, 200));
+        tip.AnchorMin = tip.AnchorMax = tip.Pivot = new Vector2(0.5f, 1);
+        tip.AnchoredPosition = new Vector2(0, -240);
+        ScreenKit.Fill(tip, ScreenKit.Round, ScreenKit.Card);
+        b.noPlayPlaceTip = ScreenKit.Label(tip, "text", Vector2.Zero, new Vector2(456, 170), ScreenKit.BodySize);
+        tip.SceneObject.SetActive(false);
 
         // the bottom bar
         var bar = ScreenKit.Box(root.Transform, "BottomBar", new Vector2(0, lower_pos_Y), new Vector2(520, 110));

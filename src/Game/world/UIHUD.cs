@@ -295,6 +295,11 @@ public sealed class UIHUD : Singleton<UIHUD>
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         if (parent is not null) canvas.OverrideSorting = true;
+        // Sized like the screens: the labels keep their size beside the UI whatever the window.
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = UIRoot.ReferenceResolution;
+        scaler.MatchMode = ScreenMatchMode.Expand;
         // without it no sign over an animal could be tapped
         root.AddComponent<GraphicRaycaster>();
         var hud = root.AddComponent<UIHUD>();
@@ -302,6 +307,7 @@ public sealed class UIHUD : Singleton<UIHUD>
         hud.TextPrefab.SetActive(false);
         hud.TextLikabilityPrefab = HudSigns.BuildLikabilityText(root.Transform);
         hud.TextLikabilityPrefab.SceneObject.SetActive(false);
+        HudClearance.Install();
         root.SetActive(true);
         return hud;
     }

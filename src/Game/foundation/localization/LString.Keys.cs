@@ -1323,6 +1323,7 @@ public static partial class LString
     public const string Service_Off = "Service_Off";
     public const string Discount_Off = "Discount_Off";
     public const string Likability_Gain = "Likability_Gain";
+    public const string PlayPlace_None_Tip = "PlayPlace_None_Tip";
     public const string Coming_Soon = "Coming_Soon";
     public const string Connect_Failed = "Connect_Failed";
     public const string Reward_Already_Taken = "Reward_Already_Taken";

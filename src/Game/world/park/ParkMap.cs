@@ -19,6 +19,8 @@ public static class ParkMap
     /// <summary>Depth of a part's strip (three strips make an area).</summary>
     public const float PartDepth = AreaSize / PartCount;
     public const float SeaLevel = -1.2f;
+    /// <summary>The strip each land's play place stands on (its middle one).</summary>
+    public const int PlayPlacePart = 1;
     const float SlabBottom = -3.6f;
 
     /// <summary>
@@ -181,7 +183,7 @@ public static class ParkMap
         var parts = new PartDetail[PartCount];
         for (var p = 0; p < PartCount; p++) parts[p] = BuildPart(o.Transform, a, p);
         area.Details = parts;
-        BuildSpots(o.Transform, a, parts[1]);
+        BuildSpots(o.Transform, a, parts[PlayPlacePart]);
         return area;
     }
 
@@ -214,6 +216,11 @@ public static class ParkMap
             item.Transform.LocalPosition = at;
             item.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
             item.Transform.LocalScale = new Vector3(scale);
+            // Animals walk round a shown prop, never through it.
+            var (min, max) = ParkMeshes.Get(name[..name.LastIndexOf('_')]).Bounds();
+            var footprint = item.AddComponent<NavObstacle>();
+            footprint.Center = new Vector2((min.X + max.X) / 2, (min.Z + max.Z) / 2);
+            footprint.Size = new Vector2(max.X - min.X, max.Z - min.Z);
         }
         return detail;
     }
@@ -265,7 +272,7 @@ public static class ParkMap
         cam.Transform.LookAt(fishing.Transform.Position + new Vector3(side * 6, 0, 2));
         FishSpots.Add(fishing, (MapArea)a, cam);
         // The land's play place stands on its middle strip and is offered once that strip is shown.
-        var play = Empty(spots.Transform, "PlayPlace", PartCenter(1) + new Vector3(-side * 9, 0, 0));
+        var play = Empty(spots.Transform, "PlayPlace", PartCenter(PlayPlacePart) + new Vector3(-side * 9, 0, 0));
         foreach (var (name, prop, at) in PlaySpots)
         {
             var spot = Empty(play.Transform, name, at);

@@ -12,7 +12,7 @@ public class TextKeyTests
     [Fact]
     public void There_are_1216_keys_each_holding_its_own_name()
     {
-        Assert.Equal(1307, Keys.Count);
+        Assert.Equal(1308, Keys.Count);
         Assert.All(Keys, kv => Assert.Equal(kv.Key, kv.Value));
     }
 

@@ -18,13 +18,19 @@ public sealed class HudWorld : IDisposable
     public readonly AnimalPark.Engine.Rendering.Camera Camera;
     public readonly UIHUD Hud;
 
-    public HudWorld(bool namesOn = true)
+    /// <param name="withBoard">The main board open on the root stack, as over the park.</param>
+    public HudWorld(bool namesOn = true, bool withBoard = false)
     {
         MapIcons.Reset();
         AnimalPlayController.centerland = null;
         Game = new GameWorld();
         DataStorage.Ins!.isDongwuOn = namesOn;
         DataStorage.Ins.isHudongOn = true;
+        if (withBoard)
+        {
+            GameData.IsGuideDone = true;
+            MainBoard.Show();
+        }
         var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
         o.SetActive(false);
         Camera = o.AddComponent<AnimalPark.Engine.Rendering.Camera>();

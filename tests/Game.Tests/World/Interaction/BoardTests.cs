@@ -40,6 +40,65 @@ public class BoardTests
         Assert.Equal("50/100", b.powerText.Content);
     }
 
+    static List<SceneObject> Puffs() => Scenes.AllLoaded().SelectMany(scene => scene.GetRootObjects())
+        .Where(o => o.IsAlive && o.Name.Contains("HeartEffect", StringComparison.Ordinal)).ToList();
+
+    // Stretches of the kit's cream along one row of a picture.
+    static int Runs(AnimalPark.Engine.UI.PixelTexture t, int y)
+    {
+        var runs = 0;
+        var inside = false;
+        for (var x = 0; x < t.Width; x++)
+        {
+            var c = t.GetPixel(x, y);
+            var solid = c.A > 0.5f && MathF.Abs(c.R - ScreenKit.Card.R) + MathF.Abs(c.G - ScreenKit.Card.G) + MathF.Abs(c.B - ScreenKit.Card.B) < 0.1f;
+            if (solid && !inside) runs++;
+            inside = solid;
+        }
+        return runs;
+    }
+
+    [Fact]
+    public void Stroking_shows_a_rocking_hand_that_puffs_hearts_and_sparkles_off_the_animal_and_leaves_it_in_sight()
+    {
+        using var w = new BoardWorld();
+        w.Power = 100;
+        var b = w.Open();
+        b.OnStrokeBtnClick();
+        w.Step();
+        var hand = b.stroke.GetComponent<AnimalPark.Engine.UI.Image>()!;
+        Assert.True(b.stroke.SceneObject.ActiveInHierarchy);
+        // a hand with fingers, not a plain disc: across the fingers the cream breaks into four
+        var picture = Assert.IsType<AnimalPark.Engine.UI.PixelTexture>(hand.Sprite!.Texture);
+        Assert.Equal(4, Runs(picture, picture.Height / 4));
+        Assert.False(hand.RaycastTarget);
+        Assert.Empty(Puffs());
+
+        Hold(w, 1.5);
+        // puffs come while the finger strokes, at the animal's back, and the hand rocks
+        var puffs = Puffs();
+        Assert.InRange(puffs.Count, 2, 5);
+        var back = w.Animal.Transform.Position + new Vector3(0, w.Animal.ModelHeight * 0.8f, 0);
+        Assert.All(puffs, p => Assert.True(Vector3.Distance(p.Transform.Position, back) < 0.01f, $"a puff at {p.Transform.Position}, not {back}"));
+        var turns = new HashSet<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            w.Step();
+            turns.Add(MathF.Round(b.stroke.LocalRotation.Z, 3));
+        }
+        Assert.True(turns.Count >= 4, "the hand does not rock");
+        // the hand stands over the animal: the middle of its body is not under it
+        var camera = w.CameraController.Camera;
+        var middle = camera.WorldToScreenPoint(w.Animal.Transform.Position + new Vector3(0, w.Animal.ModelHeight * 0.5f, 0));
+        Assert.False(b.stroke.WorldRect.Contains(new Vector2(middle.X, middle.Y)), $"the hand {b.stroke.WorldRect} covers the animal at {middle}");
+
+        Release(w);
+        Assert.Equal(Quaternion.Identity, b.stroke.LocalRotation);
+        var left = Puffs().Count;
+        w.Run(1);
+        Assert.True(Puffs().Count <= left, "puffs go on after the finger is up");
+    }
+
     [Fact]
     public void Exactly_the_cost_pays_for_a_stroke_and_three_holds_give_ninety_stored_at_once()
     {
