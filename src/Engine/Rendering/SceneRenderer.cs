@@ -17,7 +17,7 @@ public static class SceneRenderer
     static Action<Camera>[] _passSnapshot = [];
     static readonly List<ImageEffect> Effects = new();
     static readonly HashSet<string> UnknownKeys = new(StringComparer.OrdinalIgnoreCase);
-    static RenderTarget? _scene, _ping, _pong;
+    static RenderTarget? _scene, _ping, _pong, _glowA, _glowB;
 
     /// <summary>The renderer of the open window (made on first use, on the window's thread).</summary>
     public static Renderer3D Renderer => _renderer ??= new Renderer3D();
@@ -42,6 +42,7 @@ public static class SceneRenderer
     }
 
     static readonly HashSet<Action<Camera>> FailedPasses = new();
+    static readonly List<MeshData> Retired = new();
 
     /// <summary>
     /// Adds drawing that runs for each camera inside its 3D view (its matrices and target bound), after its
@@ -71,6 +72,8 @@ public static class SceneRenderer
     {
         Camera.ResetAll();
         MeshRenderer.ResetAll();
+        StaticBatch.ResetAll();
+        StaticBatching.Enabled = true;
         SpriteRenderer.ResetAll();
         ImageEffect.ResetAll();
         Light.ResetAll();
@@ -80,6 +83,8 @@ public static class SceneRenderer
         RenderSettings.Ambient = LightSetup.Default.Ambient;
         RenderSettings.Skybox = null;
         List.LowDetailPixels = RenderList.DefaultLowDetailPixels;
+        BloomEffect.Allowed = true;
+        BloomEffect.Downscale = BloomEffect.DefaultDownscale;
         if (runtime.Platform.IsHeadless) return;
         runtime.AddSystem(FramePhase.Render3D, DrawFrame);
     }
@@ -109,6 +114,10 @@ public static class SceneRenderer
             List.Clear();
         }
         Cameras.Clear();
+        // merged meshes a static batch dropped: free their GPU copies
+        StaticBatch.TakeRetired(Retired);
+        foreach (var m in Retired) renderer.Meshes.Release(m);
+        Retired.Clear();
         LastDrawCalls = renderer.DrawCalls;
         LastTriangles = renderer.Triangles;
         LastCulled = culled;
@@ -125,12 +134,21 @@ public static class SceneRenderer
     internal static void BuildList(Camera cam, in CameraMath math, RenderList list, MeshCache? meshes, bool batching = true)
     {
         list.Begin(math, cam.CullingMask, cam.LayerCullDistances);
+        StaticBatch.RefreshAll();
+        var batches = StaticBatch.All;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (!batches[i].Valid) continue;
+            var chunks = batches[i].Chunks;
+            for (int c = 0; c < chunks.Count; c++)
+                list.Add(chunks[c].Mesh, chunks[c].Material, Matrix4x4.Identity, Color.White, chunks[c].Layer, chunks[c].SortingOrder);
+        }
         // indexed loops: enumerating through the list interfaces would allocate every frame
         var renderers = MeshRenderer.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (!r.IsActiveAndEnabled || StaticBatch.Covers(r)) continue;
             var mesh = r.Mesh ?? (r.MeshKey != null ? meshes?.Find(r.MeshKey) : null);
             if (mesh == null)
             {
@@ -162,7 +180,8 @@ public static class SceneRenderer
         Effects.Clear();
         var effects = ImageEffect.All;
         for (int i = 0; i < effects.Count; i++)
-            if (effects[i].IsActiveAndEnabled && ReferenceEquals(effects[i].SceneObject, cam.SceneObject)) Effects.Add(effects[i]);
+            if (effects[i].IsActiveAndEnabled && ReferenceEquals(effects[i].SceneObject, cam.SceneObject)
+                && (BloomEffect.Allowed || effects[i] is not BloomEffect)) Effects.Add(effects[i]);
         float scale = toScreen ? Math.Clamp(Screen.RenderScale, 0.1f, 2f) : 1f;
         bool offscreen = Effects.Count > 0 || MathF.Abs(scale - 1) > 1e-3f;
         int vw = offscreen ? Math.Max(1, (int)MathF.Round(rect.Width * scale)) : rect.Width;
@@ -220,16 +239,22 @@ public static class SceneRenderer
         for (int i = 0; i < Effects.Count; i++)
         {
             Material? material;
-            try { material = Effects[i].PrepareMaterial(); }
+            Texture2D? glow = null;
+            try
+            {
+                if (Effects[i] is BloomEffect bloom && BloomEffect.Downscale > 1)
+                    (material, glow) = SmallBloom(renderer, bloom, source, vw, vh);
+                else material = Effects[i].PrepareMaterial();
+            }
             catch (Exception e) { Log.Exception(e, "image effect"); material = null; }
             if (i == Effects.Count - 1)
             {
-                BlitToTarget(renderer, cam, source.Texture.Texture, material, rect, th, toScreen);
+                BlitToTarget(renderer, cam, source.Texture.Texture, material, rect, th, toScreen, glow);
                 return;
             }
             var dest = ReferenceEquals(source, _ping) ? (_pong = Ensure(_pong, vw, vh)) : (_ping = Ensure(_ping, vw, vh));
             Raylib.BeginTextureMode(dest.Texture);
-            renderer.Blit(source.Texture.Texture, material, new Raylib_cs.Rectangle(0, 0, vw, vh));
+            renderer.Blit(source.Texture.Texture, material, new Raylib_cs.Rectangle(0, 0, vw, vh), glow);
             Raylib.EndTextureMode();
             source = dest;
         }
@@ -237,12 +262,43 @@ public static class SceneRenderer
         BlitToTarget(renderer, cam, source.Texture.Texture, null, rect, th, toScreen);
     }
 
-    static void BlitToTarget(Renderer3D renderer, Camera cam, Texture2D source, Material? material, PixelRect rect, int targetHeight, bool toScreen)
+    /// <summary>
+    /// The bloom's glow worked out at a fraction of the picture's size (bright parts, then a blur across and
+    /// one down, between two small targets); the material that adds it at full size, and the glow.
+    /// </summary>
+    static (Material add, Texture2D glow) SmallBloom(Renderer3D renderer, BloomEffect bloom, RenderTarget source, int vw, int vh)
+    {
+        int ds = BloomEffect.Downscale;
+        int w = Math.Max(1, vw / ds), h = Math.Max(1, vh / ds);
+        var (bright, blurX, blurY, add) = bloom.PrepareSmall(ds);
+        _glowA = Ensure(_glowA, w, h);
+        _glowB = Ensure(_glowB, w, h);
+        var small = new Raylib_cs.Rectangle(0, 0, w, h);
+        Raylib.BeginTextureMode(_glowA.Texture);
+        renderer.Blit(source.Texture.Texture, bright, small);
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_glowB.Texture);
+        renderer.Blit(_glowA.Texture.Texture, blurX, small);
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_glowA.Texture);
+        renderer.Blit(_glowB.Texture.Texture, blurY, small);
+        Raylib.EndTextureMode();
+        return (add, _glowA.Texture.Texture);
+    }
+
+    /// <summary>The size of the last bloom glow worked out (0 x 0 before any).</summary>
+    internal static (int width, int height) GlowSize => _glowA is { } g ? (g.Width, g.Height) : (0, 0);
+
+    /// <summary>The size of the texture the last offscreen camera drew into (0 x 0 before any).</summary>
+    internal static (int width, int height) SceneTargetSize => _scene is { } t ? (t.Width, t.Height) : (0, 0);
+
+    static void BlitToTarget(Renderer3D renderer, Camera cam, Texture2D source, Material? material, PixelRect rect, int targetHeight, bool toScreen,
+        Texture2D? glow = null)
     {
         if (!toScreen) Raylib.BeginTextureMode(cam.TargetTexture!.Texture);
         // 2D drawing counts from the top-left
         var dest = new Raylib_cs.Rectangle(rect.X, targetHeight - rect.Y - rect.Height, rect.Width, rect.Height);
-        renderer.Blit(source, material, dest);
+        renderer.Blit(source, material, dest, glow);
         if (!toScreen) Raylib.EndTextureMode();
     }
 
@@ -259,7 +315,9 @@ public static class SceneRenderer
         _scene?.Dispose();
         _ping?.Dispose();
         _pong?.Dispose();
-        _scene = _ping = _pong = null;
+        _glowA?.Dispose();
+        _glowB?.Dispose();
+        _scene = _ping = _pong = _glowA = _glowB = null;
         _renderer?.Dispose();
         _renderer = null;
     }
