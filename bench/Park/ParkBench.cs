@@ -119,6 +119,20 @@ public static class ParkBench
             var middle = View("default view, middle grade", Near, () => Screen.RenderScale = 0.8f, () => Screen.RenderScale = 1f);
             var low = View("default view, low grade", Near, () => { Screen.RenderScale = 0.6f; BloomEffect.Allowed = false; },
                 () => { Screen.RenderScale = 1f; BloomEffect.Allowed = true; });
+            void AllOff()
+            {
+                BloomEffect.Downscale = 1;
+                renderer.UntexturedVariant = false;
+                renderer.OwnInstanceBuffers = false;
+                StaticBatching.Enabled = false;
+            }
+            void AllOn()
+            {
+                BloomEffect.Downscale = BloomEffect.DefaultDownscale;
+                renderer.UntexturedVariant = true;
+                renderer.OwnInstanceBuffers = true;
+                StaticBatching.Enabled = true;
+            }
             // each change switched off on its own: the "before" of each
             var changes = new[]
             {
@@ -126,21 +140,9 @@ public static class ParkBench
                 Without("lit shader samples a texture", () => renderer.UntexturedVariant = false, () => renderer.UntexturedVariant = true),
                 Without("raylib's instanced call", () => renderer.OwnInstanceBuffers = false, () => renderer.OwnInstanceBuffers = true),
                 Without("no static batching", () => StaticBatching.Enabled = false, () => StaticBatching.Enabled = true),
-                Without("all changes off", () =>
-                {
-                    BloomEffect.Downscale = 1;
-                    renderer.UntexturedVariant = false;
-                    renderer.OwnInstanceBuffers = false;
-                    StaticBatching.Enabled = false;
-                }, () =>
-                {
-                    BloomEffect.Downscale = BloomEffect.DefaultDownscale;
-                    renderer.UntexturedVariant = true;
-                    renderer.OwnInstanceBuffers = true;
-                    StaticBatching.Enabled = true;
-                }),
+                Without("all changes off", AllOff, AllOn),
             };
-            var wholeBefore = View("whole park, all changes off", Whole, changes[^1].Set, changes[^1].Unset);
+            var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
             var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, low };
             cases.AddRange(changes);
             cases.Add(wholeBefore);
