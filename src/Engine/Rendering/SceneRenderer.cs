@@ -6,7 +6,8 @@ namespace AnimalPark.Engine.Rendering;
 /// <summary>
 /// Each windowed frame, every enabled camera in depth order: its render list (culled, sorted, batched),
 /// sky, opaque and translucent items, the registered camera passes, then its image effects. A camera with
-/// effects, or drawing to the screen at a render scale other than 1, renders into a texture first.
+/// effects renders into a texture first. At a render scale other than 1 every camera that draws to the screen
+/// draws into one texture of the scaled size instead, stretched over the window once at the end of the frame.
 /// </summary>
 public static class SceneRenderer
 {
@@ -17,7 +18,7 @@ public static class SceneRenderer
     static Action<Camera>[] _passSnapshot = [];
     static readonly List<ImageEffect> Effects = new();
     static readonly HashSet<string> UnknownKeys = new(StringComparer.OrdinalIgnoreCase);
-    static RenderTarget? _scene, _ping, _pong, _glowA, _glowB;
+    static RenderTarget? _scene, _ping, _pong, _glowA, _glowB, _screen;
 
     /// <summary>The renderer of the open window (made on first use, on the window's thread).</summary>
     public static Renderer3D Renderer => _renderer ??= new Renderer3D();
@@ -105,6 +106,17 @@ public static class SceneRenderer
         int culled = 0, low = 0;
         _listTicks = 0;
         Camera.CollectEnabled(Cameras);
+        float scale = Math.Clamp(Screen.RenderScale, 0.1f, 2f);
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        bool scaled = MathF.Abs(scale - 1) > 1e-3f && sw > 0 && sh > 0;
+        _screen = scaled ? Ensure(_screen, Math.Max(1, (int)MathF.Round(sw * scale)), Math.Max(1, (int)MathF.Round(sh * scale))) : null;
+        if (_screen != null)
+        {
+            // what the window starts a frame with, for cameras that keep the picture
+            Raylib.BeginTextureMode(_screen.Texture);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndTextureMode();
+        }
         foreach (var cam in Cameras)
         {
             try { DrawCamera(renderer, cam, light); }
@@ -114,6 +126,12 @@ public static class SceneRenderer
             List.Clear();
         }
         Cameras.Clear();
+        if (_screen != null)
+        {
+            // every camera's picture, stretched over the window in one copy
+            renderer.Blit(_screen.Texture.Texture, null, new Raylib_cs.Rectangle(0, 0, sw, sh));
+            LastScaledSize = (_screen.Width, _screen.Height);
+        }
         // merged meshes a static batch dropped: free their GPU copies
         StaticBatch.TakeRetired(Retired);
         foreach (var m in Retired) renderer.Meshes.Release(m);
@@ -170,10 +188,12 @@ public static class SceneRenderer
 
     static void DrawCamera(Renderer3D renderer, Camera cam, in LightSetup light)
     {
-        bool toScreen = cam.TargetTexture == null;
+        // at a render scale the screen's cameras draw into the scaled stand-in for the window
+        var target = cam.TargetTexture ?? _screen;
+        bool toScreen = target == null;
         // the window's size as of this frame (rlgl's framebuffer size is stale after a resize)
-        int tw = toScreen ? Raylib.GetScreenWidth() : cam.TargetTexture!.Width;
-        int th = toScreen ? Raylib.GetScreenHeight() : cam.TargetTexture!.Height;
+        int tw = toScreen ? Raylib.GetScreenWidth() : target!.Width;
+        int th = toScreen ? Raylib.GetScreenHeight() : target!.Height;
         var rect = cam.PixelRectIn(tw, th);
         if (rect.Width <= 0 || rect.Height <= 0) return;
 
@@ -182,10 +202,8 @@ public static class SceneRenderer
         for (int i = 0; i < effects.Count; i++)
             if (effects[i].IsActiveAndEnabled && ReferenceEquals(effects[i].SceneObject, cam.SceneObject)
                 && (BloomEffect.Allowed || effects[i] is not BloomEffect)) Effects.Add(effects[i]);
-        float scale = toScreen ? Math.Clamp(Screen.RenderScale, 0.1f, 2f) : 1f;
-        bool offscreen = Effects.Count > 0 || MathF.Abs(scale - 1) > 1e-3f;
-        int vw = offscreen ? Math.Max(1, (int)MathF.Round(rect.Width * scale)) : rect.Width;
-        int vh = offscreen ? Math.Max(1, (int)MathF.Round(rect.Height * scale)) : rect.Height;
+        bool offscreen = Effects.Count > 0;
+        int vw = rect.Width, vh = rect.Height;
 
         var math = cam.MathFor(vw, vh);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -201,7 +219,7 @@ public static class SceneRenderer
         }
         else
         {
-            if (!toScreen) Raylib.BeginTextureMode(cam.TargetTexture!.Texture);
+            if (!toScreen) Raylib.BeginTextureMode(target!.Texture);
             view = rect;
         }
         int targetW = offscreen ? vw : tw, targetH = offscreen ? vh : th;
@@ -249,7 +267,7 @@ public static class SceneRenderer
             catch (Exception e) { Log.Exception(e, "image effect"); material = null; }
             if (i == Effects.Count - 1)
             {
-                BlitToTarget(renderer, cam, source.Texture.Texture, material, rect, th, toScreen, glow);
+                BlitToTarget(renderer, target, source.Texture.Texture, material, rect, th, glow);
                 return;
             }
             var dest = ReferenceEquals(source, _ping) ? (_pong = Ensure(_pong, vw, vh)) : (_ping = Ensure(_ping, vw, vh));
@@ -258,8 +276,7 @@ public static class SceneRenderer
             Raylib.EndTextureMode();
             source = dest;
         }
-        // only the render scale: stretch the picture onto the screen
-        BlitToTarget(renderer, cam, source.Texture.Texture, null, rect, th, toScreen);
+        BlitToTarget(renderer, target, source.Texture.Texture, null, rect, th);
     }
 
     /// <summary>
@@ -289,13 +306,14 @@ public static class SceneRenderer
     /// <summary>The size of the last bloom glow worked out (0 x 0 before any).</summary>
     internal static (int width, int height) GlowSize => _glowA is { } g ? (g.Width, g.Height) : (0, 0);
 
-    /// <summary>The size of the texture the last offscreen camera drew into (0 x 0 before any).</summary>
-    internal static (int width, int height) SceneTargetSize => _scene is { } t ? (t.Width, t.Height) : (0, 0);
+    /// <summary>The size the screen's cameras last drew at below or above a render scale of 1 (0 x 0 before any).</summary>
+    internal static (int width, int height) LastScaledSize { get; private set; }
 
-    static void BlitToTarget(Renderer3D renderer, Camera cam, Texture2D source, Material? material, PixelRect rect, int targetHeight, bool toScreen,
+    static void BlitToTarget(Renderer3D renderer, RenderTarget? target, Texture2D source, Material? material, PixelRect rect, int targetHeight,
         Texture2D? glow = null)
     {
-        if (!toScreen) Raylib.BeginTextureMode(cam.TargetTexture!.Texture);
+        bool toScreen = target == null;
+        if (!toScreen) Raylib.BeginTextureMode(target!.Texture);
         // 2D drawing counts from the top-left
         var dest = new Raylib_cs.Rectangle(rect.X, targetHeight - rect.Y - rect.Height, rect.Width, rect.Height);
         renderer.Blit(source, material, dest, glow);
@@ -317,7 +335,8 @@ public static class SceneRenderer
         _pong?.Dispose();
         _glowA?.Dispose();
         _glowB?.Dispose();
-        _scene = _ping = _pong = _glowA = _glowB = null;
+        _screen?.Dispose();
+        _scene = _ping = _pong = _glowA = _glowB = _screen = null;
         _renderer?.Dispose();
         _renderer = null;
     }

@@ -252,15 +252,27 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         {
             using var engine = new WindowedEngine();
             var cam = MakeCamera(Color.White);
+            cam.CullingMask = 1;
             Put("red", MeshData.Cube(2, Color.White), new Material(RenderShader.Lit) { Color = Red }, new Vector3(0, 1, 0));
+            // a second camera over the first, keeping its picture: a blue cube of its own in the corner
+            var overObj = new SceneObject("over");
+            var over = overObj.AddComponent<Camera>();
+            over.ClearFlags = CameraClearFlags.DepthOnly;
+            over.Depth = 5;
+            over.CullingMask = 1 << 9;
+            overObj.Transform.Position = new Vector3(0, 0, -500);
+            var blue = Put("blue", MeshData.Cube(1, Color.White), new Material(RenderShader.Unlit) { Color = Blue }, new Vector3(0, 3, -490));
+            blue.SceneObject.Layer = 9;
             engine.Step();
             var full = engine.Shot("full_scale");
+            var drawsFull = SceneRenderer.LastDrawCalls;
             Screen.RenderScale = 0.5f;
             try
             {
                 engine.Step();
                 var half = engine.Shot("half_scale");
-                return (full, half, target: SceneRenderer.SceneTargetSize, math: cam.MathFor(WindowedEngine.Width, WindowedEngine.Height));
+                return (full, half, target: SceneRenderer.LastScaledSize, math: cam.MathFor(WindowedEngine.Width, WindowedEngine.Height),
+                    drawsFull, drawsHalf: SceneRenderer.LastDrawCalls);
             }
             finally { Screen.RenderScale = 1; }
         });
@@ -275,6 +287,12 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             Assert.Equal((255, 255, 255), r.half.Pixel(WindowedEngine.Width - 3, WindowedEngine.Height - 3));
             int redFull = Matching(r.full, c => c.r > 150 && c.g < 100), redHalf = Matching(r.half, c => c.r > 150 && c.g < 100);
             Assert.InRange(redHalf, redFull * 0.9, redFull * 1.1);
+            // both cameras in the one smaller picture, stretched over the window in one copy
+            bool IsBlue((int r, int g, int b) c) => c.b > 150 && c.r < 100;
+            int blueFull = Matching(r.full, IsBlue), blueHalf = Matching(r.half, IsBlue);
+            Assert.True(blueFull > 500, $"{blueFull} blue pixels at full scale");
+            Assert.InRange(blueHalf, blueFull * 0.9, blueFull * 1.1);
+            Assert.Equal(r.drawsFull + 1, r.drawsHalf);
         }
     }
 }
