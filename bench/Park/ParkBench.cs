@@ -232,7 +232,7 @@ public static class ParkBench
         return o;
     }
 
-    /// <summary>The sunny default view with the bloom worked out at full size and at its fraction, side by side on disk.</summary>
+    /// <summary>The sunny default view with the bloom worked out at full size and at its fraction, side by side on disk; then at the middle grade.</summary>
     static void SaveBloomPictures(EngineRuntime runtime)
     {
         var dir = FindScreenshots();
@@ -250,6 +250,17 @@ public static class ParkBench
             Console.WriteLine("picture: " + Path.Combine(dir, file));
         }
         BloomEffect.Downscale = BloomEffect.DefaultDownscale;
+        // the middle grade: drawn at 0.8 of the size and stretched, weather camera and all
+        Screen.RenderScale = 0.8f;
+        for (var f = 0; f < 10; f++) runtime.StepFrame();
+        ScreenPixels? middle = null;
+        ScreenGrab.Request(p => middle = p);
+        runtime.StepFrame();
+        runtime.StepFrame();
+        Screen.RenderScale = 1f;
+        if (middle is null) return;
+        File.WriteAllBytes(Path.Combine(dir, "ParkBench_middle_grade.png"), middle.EncodePng());
+        Console.WriteLine("picture: " + Path.Combine(dir, "ParkBench_middle_grade.png"));
     }
 
     static string? FindScreenshots()
