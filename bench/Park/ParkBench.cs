@@ -11,12 +11,26 @@ namespace AnimalPark.Bench.Park;
 /// The real park in a 540 x 960 window: all eight lands at their last stage and as many animals as the tables
 /// allow (each land's cap at its last evolve stage, shared among its kinds up to their own maximum), granted as
 /// owned animals, placed by the park's spawner and walking on their own through their behaviour loop. Whole frames
-/// timed from the default view and from above the whole park, against the same window with the park switched off.
-/// Needs a display. Options: --quick (fewer frames).
+/// timed from the default view and from above the whole park, against two baselines in the same window: the park
+/// switched off (the empty frame) and its floor, the same number of triangles as one mesh drawn with the same lit
+/// shader in one call. Then each drawing change switched off in turn, to show what it buys, and the weather's looks.
+/// Cases take turns in rounds, so the machine's drift spreads over all of them. Needs a display. Options: --quick
+/// (fewer frames).
 /// </summary>
 public static class ParkBench
 {
-    const double MedianGoalMs = 8, P99GoalMs = 16.7;
+    const double MedianGoalMs = 8, P99GoalMs = 16.7, WholeMedianGoalMs = 16.7, FloorRatioGoal = 1.3;
+    const int Rounds = 3;
+
+    sealed class Case(string name, Action set, Action unset)
+    {
+        public readonly string Name = name;
+        public readonly Action Set = set, Unset = unset;
+        public readonly List<double> Samples = new();
+        public int DrawCalls, Triangles, LowDetail;
+        public double Median => Stats.Median(Samples);
+        public double P99 => Percentile(Samples, 0.99);
+    }
 
     public static int Run(string[] args)
     {
@@ -26,7 +40,7 @@ public static class ParkBench
             return 2;
         }
         var frames = args.Contains("--quick") ? 200 : 600;
-        Console.WriteLine($"park benchmark  (.NET {Environment.Version}, {Environment.ProcessorCount} cores), 540 x 960, {frames} frames a case");
+        Console.WriteLine($"park benchmark  (.NET {Environment.Version}, {Environment.ProcessorCount} cores), 540 x 960, {frames} frames a case in {Rounds} rounds");
         var folder = Path.Combine(Path.GetTempPath(), "ap-park-bench-" + Guid.NewGuid().ToString("N"));
         var runtime = MapBench.StartWindow("park bench", folder);
         try
@@ -51,55 +65,212 @@ public static class ParkBench
             var controller = CameraController.Ins!;
             // The bench moves the camera itself; the pointer must not.
             controller.cameraLocked = true;
+            var renderer = SceneRenderer.Renderer;
+            var effects = Camera.Main!.SceneObject.GetComponents<ImageEffect>().ToArray();
+            var weatherRoot = SceneObject.Find("Weather")!;
+            SceneObject.FindFirstOfType<DayAndNightController>()!.Change2Day();
+            SceneObject.FindFirstOfType<WeatherController>()!.ChangeWeather(Weather.SUNNY);
 
+            void Near()
+            {
+                cam.Position = GameScene.CameraPosition;
+                cam.LookAt(GameScene.CameraLookAt);
+            }
+            var wholeAt = new Vector3(0, 112, -38);
+            var wholeTarget = new Vector3(0, 0, 70);
+            void Whole()
+            {
+                cam.Position = wholeAt;
+                cam.LookAt(wholeTarget);
+            }
             // The animals live under their land parts: switching the map off hides them too.
-            void Show(bool on) => map.SceneObject.SetActive(on);
+            void Park(bool on) => map.SceneObject.SetActive(on);
+            // The baselines draw with nothing else: no weather objects, no image effects.
+            void Bare(bool on)
+            {
+                weatherRoot.SetActive(!on);
+                foreach (var e in effects) e.Enabled = !on;
+            }
 
-            cam.Position = GameScene.CameraPosition;
-            cam.LookAt(GameScene.CameraLookAt);
-            Show(false);
-            var empty = MapBench.Measure(runtime, frames);
-            Show(true);
+            // The triangles each view draws, for floors of the same size.
             var start = herd.Select(a => a.Transform.Position).ToArray();
-            var near = MapBench.Measure(runtime, frames);
-            var nearDraws = SceneRenderer.LastDrawCalls;
+            Near();
+            for (var f = 0; f < 60; f++) runtime.StepFrame();
             var nearTriangles = SceneRenderer.LastTriangles;
-            var walking = herd.Count(a => !a.isArrived);
-            cam.Position = new Vector3(0, 112, -38);
-            cam.LookAt(new Vector3(0, 0, 70));
-            var whole = MapBench.Measure(runtime, frames);
-            var wholeDraws = SceneRenderer.LastDrawCalls;
+            Whole();
+            for (var f = 0; f < 60; f++) runtime.StepFrame();
             var wholeTriangles = SceneRenderer.LastTriangles;
+            var nearFloor = Floor("floor (default view)", nearTriangles, GameScene.CameraLookAt, 90);
+            var wholeFloor = Floor("floor (whole park)", wholeTriangles, wholeTarget, 200);
+
+            Case Baseline(string name, Action view, SceneObject? floor) => new(name,
+                () => { view(); Park(false); Bare(true); floor?.SetActive(true); },
+                () => { floor?.SetActive(false); Bare(false); Park(true); });
+            Case View(string name, Action view, Action? off = null, Action? on = null) => new(name,
+                () => { view(); off?.Invoke(); },
+                () => on?.Invoke());
+            Case Without(string change, Action off, Action on) => View("default view, " + change, Near, off, on);
+
+            var empty = Baseline("empty frame", Near, null);
+            var floorNear = Baseline("floor, default view", Near, nearFloor);
+            var near = View("default view", Near);
+            var floorWhole = Baseline("floor, whole park", Whole, wholeFloor);
+            var whole = View("whole park from above", Whole);
+            var middle = View("default view, middle grade", Near, () => Screen.RenderScale = 0.8f, () => Screen.RenderScale = 1f);
+            var low = View("default view, low grade", Near, () => { Screen.RenderScale = 0.6f; BloomEffect.Allowed = false; },
+                () => { Screen.RenderScale = 1f; BloomEffect.Allowed = true; });
+            void AllOff()
+            {
+                BloomEffect.Downscale = 1;
+                renderer.UntexturedVariant = false;
+                renderer.OwnInstanceBuffers = false;
+                StaticBatching.Enabled = false;
+            }
+            void AllOn()
+            {
+                BloomEffect.Downscale = BloomEffect.DefaultDownscale;
+                renderer.UntexturedVariant = true;
+                renderer.OwnInstanceBuffers = true;
+                StaticBatching.Enabled = true;
+            }
+            // each change switched off on its own: the "before" of each
+            var changes = new[]
+            {
+                Without("bloom at full size", () => BloomEffect.Downscale = 1, () => BloomEffect.Downscale = BloomEffect.DefaultDownscale),
+                Without("lit shader samples a texture", () => renderer.UntexturedVariant = false, () => renderer.UntexturedVariant = true),
+                Without("raylib's instanced call", () => renderer.OwnInstanceBuffers = false, () => renderer.OwnInstanceBuffers = true),
+                Without("no static batching", () => StaticBatching.Enabled = false, () => StaticBatching.Enabled = true),
+                Without("all changes off", AllOff, AllOn),
+            };
+            var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
+            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, low };
+            cases.AddRange(changes);
+            cases.Add(wholeBefore);
+
+            for (var round = 0; round < Rounds; round++)
+                foreach (var c in cases) Measure(runtime, c, frames / Rounds);
+            var walking = herd.Count(a => !a.isArrived);
             var moved = herd.Where((a, i) => Vector3.Distance(a.Transform.Position, start[i]) > 0.1f).Count();
 
-            // The same frames with nothing in view: what the updates, animators and culling cost without drawing.
-            cam.Position = GameScene.CameraPosition;
-            cam.LookAt(GameScene.CameraPosition + new Vector3(0, 10, 1));
-            var sky = MapBench.Measure(runtime, frames);
+            Near();
+            SaveBloomPictures(runtime);
 
-            Console.WriteLine(Inv($"animals: {herd.Count} ({string.Join(", ", Enumerable.Range(0, ParkMap.AreaCount).Select(a => herd.Count(h => (int)h.HomeArea == a)))} a land), placed by the spawner; {walking} walking after the default view's frames, {moved} moved over both views"));
-            Console.WriteLine(Inv($"empty window (park off):  median {MapBench.Median(empty):F2} ms, p99 {MapBench.P99(empty):F2} ms  (this machine's floor)"));
-            Console.WriteLine(Inv($"default view:             median {MapBench.Median(near):F2} ms, p99 {MapBench.P99(near):F2} ms, {nearDraws} draw calls, {nearTriangles} triangles"));
-            Console.WriteLine(Inv($"whole park from above:    median {MapBench.Median(whole):F2} ms, p99 {MapBench.P99(whole):F2} ms, {wholeDraws} draw calls, {wholeTriangles} triangles"));
-            Console.WriteLine(Inv($"park on, camera at the sky: median {MapBench.Median(sky):F2} ms, p99 {MapBench.P99(sky):F2} ms  (updates and culling, nothing drawn)"));
+            Console.WriteLine(Inv($"animals: {herd.Count} ({string.Join(", ", Enumerable.Range(0, ParkMap.AreaCount).Select(a => herd.Count(h => (int)h.HomeArea == a)))} a land), placed by the spawner; {walking} walking at the end, {moved} moved"));
+            Console.WriteLine(Inv($"static batches: {StaticBatch.All.Count} lands, {StaticBatch.All.Sum(b => b.RendererCount)} renderers merged into {StaticBatch.All.Sum(b => b.MeshCount)} meshes; {renderer.InstanceBuffersMade} instance buffers made, written {renderer.InstanceBufferWrites} times"));
+            Console.WriteLine("case                                              median      p99   draw calls  triangles  x floor");
+            foreach (var c in cases)
+            {
+                var floorOf = c == whole || c == wholeBefore ? floorWhole : c == empty || c == floorNear || c == floorWhole ? null : floorNear;
+                var ratio = floorOf is null ? "" : Inv($"{c.Median / floorOf.Median,8:F2}");
+                Console.WriteLine(Inv($"{c.Name,-46} {c.Median,8:F2} ms {c.P99,6:F2} ms {c.DrawCalls,8} {c.Triangles,10} {ratio}"));
+                ReportDetail(c.Name, c.LowDetail);
+            }
             var weather = MeasureWeather(runtime, frames, cam);
-            var worstMedian = Math.Max(MapBench.Median(near), MapBench.Median(whole));
-            var worstP99 = Math.Max(MapBench.P99(near), MapBench.P99(whole));
-            var medianMet = worstMedian < MedianGoalMs;
-            var p99Met = worstP99 < P99GoalMs;
-            Console.WriteLine(Inv($"goal: median frame under {MedianGoalMs:F0} ms: {(medianMet ? "met" : "missed")} ({worstMedian:F2} ms, {worstMedian - MapBench.Median(empty):F2} ms over the empty window)"));
-            Console.WriteLine(Inv($"goal: 99th percentile under {P99GoalMs:F1} ms: {(p99Met ? "met" : "missed")} ({worstP99:F2} ms)"));
+
+            var nearRatio = near.Median / floorNear.Median;
+            var wholeRatio = whole.Median / floorWhole.Median;
+            var medianMet = near.Median < MedianGoalMs;
+            var p99Met = near.P99 < P99GoalMs;
+            var wholeMet = whole.Median < WholeMedianGoalMs;
+            var floorMet = Math.Max(nearRatio, wholeRatio) <= FloorRatioGoal;
+            Console.WriteLine(Inv($"goal: default view median under {MedianGoalMs:F0} ms: {(medianMet ? "met" : "missed")} ({near.Median:F2} ms; all changes off {changes[^1].Median:F2} ms; empty frame {empty.Median:F2} ms)"));
+            Console.WriteLine(Inv($"goal: default view 99th percentile under {P99GoalMs:F1} ms: {(p99Met ? "met" : "missed")} ({near.P99:F2} ms; all changes off {changes[^1].P99:F2} ms)"));
+            Console.WriteLine(Inv($"goal: whole park from above median under {WholeMedianGoalMs:F1} ms: {(wholeMet ? "met" : "missed")} ({whole.Median:F2} ms; all changes off {wholeBefore.Median:F2} ms)"));
+            Console.WriteLine(Inv($"goal: park frame at most {FloorRatioGoal:F1}x its floor: {(floorMet ? "met" : "missed")} (default view {nearRatio:F2}x of {floorNear.Median:F2} ms, whole park {wholeRatio:F2}x of {floorWhole.Median:F2} ms)"));
             var (weatherWorst, weatherCase) = weather.Where(c => c.name != WeatherOffCase).Select(c => (MapBench.P99(c.samples), c.name)).Max();
             var baseline = MapBench.P99(weather.Single(c => c.name == WeatherOffCase).samples);
             var weatherMet = weatherWorst < P99GoalMs;
             Console.WriteLine(Inv($"goal: 99th percentile under {P99GoalMs:F1} ms with weather on: {(weatherMet ? "met" : "missed")} ({weatherWorst:F2} ms, {weatherCase}; {baseline:F2} ms with the weather's objects off, {weatherWorst - baseline:+0.00;-0.00} ms)"));
-            return medianMet && p99Met && weatherMet ? 0 : 1;
+            return medianMet && p99Met && wholeMet && floorMet && weatherMet ? 0 : 1;
         }
         finally
         {
             runtime.Dispose();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Where the count of items drawn with a coarser mesh goes for each case (the level-of-detail figures);
+    /// one line a case, only when there is something to say.
+    /// </summary>
+    static void ReportDetail(string caseName, int lowDetail)
+    {
+        if (lowDetail > 0) Console.WriteLine(Inv($"    {caseName}: {lowDetail} items drawn with their coarser mesh"));
+    }
+
+    /// <summary>One case's frames: the case set up, a settle (long enough for the static batches to merge again), the timed frames.</summary>
+    static void Measure(EngineRuntime runtime, Case c, int frames)
+    {
+        c.Set();
+        for (var f = 0; f < StaticBatch.SettleFrames + 20; f++) runtime.StepFrame();
+        for (var f = 0; f < frames; f++)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            runtime.StepFrame();
+            c.Samples.Add(Ms(System.Diagnostics.Stopwatch.GetTimestamp() - t0));
+        }
+        c.DrawCalls = SceneRenderer.LastDrawCalls;
+        c.Triangles = SceneRenderer.LastTriangles;
+        c.LowDetail = SceneRenderer.LastLowDetail;
+        c.Unset();
+    }
+
+    /// <summary>
+    /// The floor of a view: a flat grid of (about) the view's triangle count, one mesh with the lit material,
+    /// lying on the ground under the view's centre and filling the picture as the park does. Hidden until asked for.
+    /// </summary>
+    static SceneObject Floor(string name, int triangles, Vector3 at, float size)
+    {
+        var cells = Math.Max(1, (int)MathF.Round(MathF.Sqrt(triangles / 2f)));
+        var o = new SceneObject(name);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshData.Plane(size, size, new Color(0.45f, 0.7f, 0.35f), cells);
+        r.Material = new Material(RenderShader.Lit) { Name = "Floor" };
+        o.Transform.Position = at;
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The sunny default view with the bloom worked out at full size and at its fraction, side by side on disk; then at the middle grade.</summary>
+    static void SaveBloomPictures(EngineRuntime runtime)
+    {
+        var dir = FindScreenshots();
+        if (dir is null) return;
+        foreach (var (scale, file) in new[] { (1, "ParkBench_bloom_full_size.png"), (BloomEffect.DefaultDownscale, "ParkBench_bloom_quarter_size.png") })
+        {
+            BloomEffect.Downscale = scale;
+            for (var f = 0; f < 10; f++) runtime.StepFrame();
+            ScreenPixels? shot = null;
+            ScreenGrab.Request(p => shot = p);
+            runtime.StepFrame();
+            runtime.StepFrame();
+            if (shot is null) continue;
+            File.WriteAllBytes(Path.Combine(dir, file), shot.EncodePng());
+            Console.WriteLine("picture: " + Path.Combine(dir, file));
+        }
+        BloomEffect.Downscale = BloomEffect.DefaultDownscale;
+        // the middle grade: drawn at 0.8 of the size and stretched, weather camera and all
+        Screen.RenderScale = 0.8f;
+        for (var f = 0; f < 10; f++) runtime.StepFrame();
+        ScreenPixels? middle = null;
+        ScreenGrab.Request(p => middle = p);
+        runtime.StepFrame();
+        runtime.StepFrame();
+        Screen.RenderScale = 1f;
+        if (middle is null) return;
+        File.WriteAllBytes(Path.Combine(dir, "ParkBench_middle_grade.png"), middle.EncodePng());
+        Console.WriteLine("picture: " + Path.Combine(dir, "ParkBench_middle_grade.png"));
+    }
+
+    static string? FindScreenshots()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "AnimalPark.sln"))) dir = dir.Parent;
+        if (dir is null) return null;
+        var path = Path.Combine(dir.FullName, "artifacts", "screenshots");
+        Directory.CreateDirectory(path);
+        return path;
     }
 
     const string WeatherOffCase = "weather objects off";

@@ -51,6 +51,10 @@ public sealed class RenderShader
     public static readonly RenderShader ColorRange = Add("Hidden/ColorRange", ShaderProgramKind.ColorRange, false, BlendState.Opaque, "DayNight");
     /// <summary>Bright parts glow: "_Threshold", "_Intensity", "_Radius" (pixels).</summary>
     public static readonly RenderShader Bloom = Add("Hidden/Bloom", ShaderProgramKind.Bloom, false, BlendState.Opaque);
+    // the bloom's passes at a fraction of the picture's size: bright parts, a blur along one axis, the glow added
+    internal static readonly RenderShader BloomBright = Add("Hidden/BloomBright", ShaderProgramKind.BloomBright, false, BlendState.Opaque);
+    internal static readonly RenderShader BloomBlur = Add("Hidden/BloomBlur", ShaderProgramKind.BloomBlur, false, BlendState.Opaque);
+    internal static readonly RenderShader BloomAdd = Add("Hidden/BloomAdd", ShaderProgramKind.BloomAdd, false, BlendState.Opaque);
 
     /// <summary>Drawn weather over the view: "_Kind" 0 fog, 1 snow, 2 rain; "_Multiplier" (density), "_Size", "_Speed".</summary>
     public static readonly RenderShader WeatherOverlay = Add("Weather/Overlay", ShaderProgramKind.Weather, true, BlendState.Alpha);
@@ -86,7 +90,7 @@ public sealed class RenderShader
     public override string ToString() => $"RenderShader({Name})";
 }
 
-internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom, Weather, Night, Vegetation }
+internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom, Weather, Night, Vegetation, BloomBright, BloomBlur, BloomAdd }
 
 /// <summary>
 /// Colour, main texture with offset and scale, and named parameters for a shader. A parameter the material

@@ -38,6 +38,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
         public int LocTexTransform, LocLightDirection, LocLightColor, LocAmbient, LocTexelSize;
         public int LightFrame = -1, GlobalsFrame = -1;
+        public bool Textured = true;
         public Raylib_cs.Shader Shader => Material.Shader;
 
         public int Location(string name)
@@ -55,7 +56,9 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     }
 
     readonly HashSet<string> _unknownKeys = new(StringComparer.OrdinalIgnoreCase);
-    readonly Program?[] _programs = new Program?[Enum.GetValues<ShaderProgramKind>().Length * 2];
+    // per kind: plain and instanced, each textured and untextured
+    readonly Program?[] _programs = new Program?[Enum.GetValues<ShaderProgramKind>().Length * 4];
+    readonly InstanceBuffers _instanceBuffers = new();
     readonly Dictionary<PixelTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     readonly RenderList _legacyList = new();
     readonly MeshData _skyMesh = MeshData.Sphere(1, Color.White, 16, 32);
@@ -73,6 +76,30 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// <summary>Off: every item is drawn on its own (to measure what batching buys).</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>
+    /// Lit materials without a texture draw with a program that samples none (on by default; off draws them
+    /// through the default white texture, to measure what it saves).
+    /// </summary>
+    public bool UntexturedVariant { get; set; } = true;
+
+    /// <summary>
+    /// Instanced calls read their matrices from the renderer's own buffers, made once and written in place
+    /// (on by default; off goes through raylib's instanced call, which makes and frees a buffer every call).
+    /// </summary>
+    public bool OwnInstanceBuffers { get; set; } = true;
+
+    /// <summary>Instance buffers made since the renderer started (they are reused frame after frame).</summary>
+    public int InstanceBuffersMade => _instanceBuffers.Made;
+
+    /// <summary>Writes into the instance buffers since the renderer started (one per drawn list with instanced calls).</summary>
+    public int InstanceBufferWrites => _instanceBuffers.Writes;
+
+    /// <summary>Whether the material draws with the program that samples no texture.</summary>
+    public bool DrawsUntextured(Material material) => UntexturedVariant && HasUntexturedVariant(material);
+
+    internal static bool HasUntexturedVariant(Material material) =>
+        material.MainTexture == null && material.Shader.Kind is ShaderProgramKind.Lit or ShaderProgramKind.Vegetation;
+
     /// <summary>Items drawn by the last <see cref="Draw(in RenderCamera, IReadOnlyList{DrawItem}, in LightSetup)"/> call.</summary>
     public int LastDrawCount { get; private set; }
 
@@ -85,6 +112,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         DrawCalls = 0;
         Triangles = 0;
         _frame++;
+        _instanceBuffers.NextFrame();
     }
 
     /// <summary>Draws lit items for one camera into the window, with the lit default material (the simple path).</summary>
@@ -193,7 +221,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// </summary>
     void DrawSky(Material sky, in CameraMath math)
     {
-        var program = ProgramFor(sky.Shader, false);
+        var program = ProgramFor(sky.Shader, false, true);
         var mesh = Meshes.GetGpu(_skyMesh);
         UploadGlobals(program);
         UploadValues(program, sky);
@@ -218,6 +246,9 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         EnsurePrograms();
         _light = light;
         var items = list.Items;
+        uint instanceBuffer = OwnInstanceBuffers && Instancing ? FillInstanceBuffer(list) : 0;
+        int instanceOffset = 0;
+        Matrix4x4 viewProjection = instanceBuffer != 0 ? Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()) : default;
         bool translucentState = false;
         bool skyDrawn = sky == null;
         BlendState blend = BlendState.Alpha;
@@ -254,11 +285,17 @@ public sealed class Renderer3D : IDisposable, IGpuResource
                 continue;
             }
             bool instanced = Instancing && batch.Count > 1;
-            var program = ProgramFor(first.Material.Shader, instanced);
+            var program = ProgramFor(first.Material.Shader, instanced, !DrawsUntextured(first.Material));
             UploadGlobals(program);
             UploadLight(program);
             UploadMaterial(program, first.Material, first.Tint);
-            if (instanced)
+            if (instanced && instanceBuffer != 0)
+            {
+                DrawInstanced(mesh, program, instanceBuffer, instanceOffset, batch.Count, viewProjection);
+                instanceOffset += batch.Count;
+                DrawCalls++;
+            }
+            else if (instanced)
             {
                 if (_instances.Length < batch.Count) _instances = new Matrix4x4[Math.Max(batch.Count, _instances.Length * 2)];
                 for (int i = 0; i < batch.Count; i++) _instances[i] = Matrix4x4.Transpose(items[batch.Start + i].World);
@@ -286,7 +323,10 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// Copies a texture (a render target's, so upside down) into the current target's rectangle (top-left
     /// pixels), through an image-effect material or unchanged.
     /// </summary>
-    public void Blit(Texture2D source, Material? effect, Raylib_cs.Rectangle destination)
+    public void Blit(Texture2D source, Material? effect, Raylib_cs.Rectangle destination) => Blit(source, effect, destination, null);
+
+    /// <summary>The same, with a second texture for the effect's "_GlowTex".</summary>
+    internal void Blit(Texture2D source, Material? effect, Raylib_cs.Rectangle destination, Texture2D? glow)
     {
         GpuResources.EnsureRenderThread("image effect");
         EnsurePrograms();
@@ -297,7 +337,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         Program? program = null;
         if (effect != null)
         {
-            program = ProgramFor(effect.Shader, false);
+            program = ProgramFor(effect.Shader, false, true);
             UploadGlobals(program);
             UploadValues(program, effect);
             if (program.LocTexelSize >= 0)
@@ -306,6 +346,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
                 Raylib.SetShaderValue(program.Shader, program.LocTexelSize, texel, ShaderUniformDataType.Vec4);
             }
             Raylib.BeginShaderMode(program.Shader);
+            // bound with the batch the copy goes out in
+            if (glow is { } g && program.Location("_GlowTex") is var glowLoc and >= 0) Raylib.SetShaderValueTexture(program.Shader, glowLoc, g);
         }
         Raylib.DrawTexturePro(source, src, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
         if (program != null) Raylib.EndShaderMode();
@@ -315,22 +357,97 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         if (program != null && effect != null) RestoreValues(program, effect);
     }
 
-    // ---- programs, parameters, textures ----
+    // ---- instanced drawing through our own buffers ----
 
-    Program ProgramFor(RenderShader shader, bool instanced)
+    /// <summary>Every instanced batch's matrices in one write; the buffer id, or 0 when the list has no instanced batch.</summary>
+    uint FillInstanceBuffer(RenderList list)
     {
-        int kind = (int)shader.Kind;
-        // only mesh shaders have an instanced variant
-        if (shader.Kind is ShaderProgramKind.Sky or ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night) instanced = false;
-        return _programs[kind * 2 + (instanced ? 1 : 0)] ??= Compile(shader.Kind, instanced);
+        var items = list.Items;
+        int total = 0;
+        foreach (var batch in list.Batches)
+            if (batch.Count > 1) total += batch.Count;
+        if (total == 0) return 0;
+        if (_instances.Length < total) _instances = new Matrix4x4[Math.Max(total, _instances.Length * 2)];
+        int n = 0;
+        foreach (var batch in list.Batches)
+        {
+            if (batch.Count <= 1) continue;
+            // our row-vector matrices are, byte for byte, the column-major matrices GL reads
+            for (int i = 0; i < batch.Count; i++) _instances[n++] = items[batch.Start + i].World;
+        }
+        return _instanceBuffers.Write(_instances.AsSpan(0, total));
     }
 
-    static unsafe Program Compile(ShaderProgramKind kind, bool instanced)
+    /// <summary>
+    /// What raylib's instanced call does, with the matrices taken from our buffer at an offset: colour, the
+    /// camera's matrix, the texture, the per-instance attribute, one draw.
+    /// </summary>
+    static unsafe void DrawInstanced(Mesh mesh, Program p, uint buffer, int first, int count, in Matrix4x4 viewProjection)
+    {
+        var shader = p.Shader;
+        Rlgl.EnableShader(shader.Id);
+        ref var map = ref p.Material.Maps[(int)MaterialMapIndex.Albedo];
+        int colorLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colorLoc != -1)
+        {
+            var c = new Vector4(map.Color.R, map.Color.G, map.Color.B, map.Color.A) / 255f;
+            Rlgl.SetUniform(colorLoc, &c, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
+        int texLoc = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (texLoc != -1)
+        {
+            int slot = 0;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(map.Texture.Id);
+            Rlgl.SetUniform(texLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(buffer);
+        int loc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (loc != -1)
+        {
+            for (uint i = 0; i < 4; i++)
+            {
+                Rlgl.EnableVertexAttribute((uint)loc + i);
+                Rlgl.SetVertexAttribute((uint)loc + i, 4, GlFloat, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)i * 16);
+                InstanceBuffers.SetDivisor((uint)loc + i, 1);
+            }
+        }
+        if (mesh.Indices != null) InstanceBuffers.DrawElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else InstanceBuffers.DrawArraysInstanced(0, mesh.VertexCount, count);
+        if (texLoc != -1)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
+    const int GlFloat = 0x1406;
+
+    // ---- programs, parameters, textures ----
+
+    Program ProgramFor(RenderShader shader, bool instanced, bool textured)
+    {
+        int kind = (int)shader.Kind;
+        // only mesh shaders have an instanced variant, only the lit ones an untextured one
+        if (shader.Kind is ShaderProgramKind.Sky or ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night
+            or ShaderProgramKind.BloomBright or ShaderProgramKind.BloomBlur or ShaderProgramKind.BloomAdd) instanced = false;
+        if (shader.Kind is not (ShaderProgramKind.Lit or ShaderProgramKind.Vegetation)) textured = true;
+        return _programs[kind * 4 + (instanced ? 1 : 0) + (textured ? 0 : 2)] ??= Compile(shader.Kind, instanced, textured);
+    }
+
+    static unsafe Program Compile(ShaderProgramKind kind, bool instanced, bool textured)
     {
         string? vs = kind switch
         {
             ShaderProgramKind.Sky => ShaderSources.SkyVertex,
-            ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night => null,
+            ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night
+                or ShaderProgramKind.BloomBright or ShaderProgramKind.BloomBlur or ShaderProgramKind.BloomAdd => null,
             ShaderProgramKind.Vegetation => ShaderSources.VegetationVertex,
             _ => ShaderSources.MeshVertex,
         };
@@ -343,16 +460,24 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             ShaderProgramKind.ColorRange => ShaderSources.ColorRangeFragment,
             ShaderProgramKind.Weather => ShaderSources.WeatherOverlayFragment,
             ShaderProgramKind.Night => ShaderSources.NightLookFragment,
+            ShaderProgramKind.BloomBright => ShaderSources.BloomBrightFragment,
+            ShaderProgramKind.BloomBlur => ShaderSources.BloomBlurFragment,
+            ShaderProgramKind.BloomAdd => ShaderSources.BloomAddFragment,
             _ => ShaderSources.BloomFragment,
         };
         if (instanced && vs != null) vs = ShaderSources.Instanced(vs);
+        if (!textured)
+        {
+            vs = vs == null ? null : ShaderSources.WithDefine(vs, "UNTEXTURED");
+            fs = ShaderSources.WithDefine(fs, "UNTEXTURED");
+        }
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"{kind} shader failed to compile (see log)");
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        var p = new Program { Material = material };
+        var p = new Program { Material = material, Textured = textured };
         p.LocTexTransform = Raylib.GetShaderLocation(shader, "texTransform");
         p.LocLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         p.LocLightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -463,6 +588,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         if (_generation == GpuResources.Generation && GpuResources.Ready) return;
         Array.Clear(_programs);
         _textures.Clear();
+        _instanceBuffers.Forget();
         _generation = GpuResources.Generation;
         GpuResources.Track(this);
     }
@@ -478,6 +604,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         foreach (var e in _textures.Values)
             if (live && e.Generation == GpuResources.Generation && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         _textures.Clear();
+        if (live) _instanceBuffers.Free();
+        else _instanceBuffers.Forget();
         _generation = -1;
         ((IGpuResource)Meshes).ReleaseGpu();
     }

@@ -148,6 +148,10 @@ public sealed class MeshRenderer : Component, ISortedRenderer
     int ISortedRenderer.SortingOrder { get => SortingOrder; set => SortingOrder = value; }
     string ISortedRenderer.SortingLayerName { get => SortingLayerName; set => SortingLayerName = value; }
 
+    /// <summary>The static batch watching this renderer, and whether its merged mesh holds this one's.</summary>
+    internal StaticBatch? Batch;
+    internal bool InBatch;
+
     internal static IReadOnlyList<MeshRenderer> All => Live;
 
     protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
@@ -258,6 +262,26 @@ public sealed class BloomEffect : ImageEffect
     /// <summary>Reach of the glow in pixels of the camera's image.</summary>
     public float Radius = 8f;
     readonly Material _material = new(RenderShader.Bloom) { Name = "Bloom" };
+    readonly Material _bright = new(RenderShader.BloomBright) { Name = "BloomBright" };
+    readonly Material _blurX = new(RenderShader.BloomBlur) { Name = "BloomBlurX" };
+    readonly Material _blurY = new(RenderShader.BloomBlur) { Name = "BloomBlurY" };
+    readonly Material _add = new(RenderShader.BloomAdd) { Name = "BloomAdd" };
+
+    /// <summary>Off (the low quality grade): no camera draws its bloom.</summary>
+    public static bool Allowed { get; set; } = true;
+
+    /// <summary>
+    /// The glow is found at this fraction of the picture's size (4: a quarter each way) and added at full
+    /// size; 1 works it out in one full-size pass of many taps, which costs several times more.
+    /// </summary>
+    public static int Downscale
+    {
+        get => _downscale;
+        set => _downscale = value is >= 1 and <= 8 ? value : throw new ArgumentOutOfRangeException(nameof(value), "1 to 8");
+    }
+
+    static int _downscale = DefaultDownscale;
+    public const int DefaultDownscale = 4;
 
     public override Material PrepareMaterial()
     {
@@ -265,6 +289,21 @@ public sealed class BloomEffect : ImageEffect
         _material.SetFloat("_Intensity", Intensity);
         _material.SetFloat("_Radius", Radius);
         return _material;
+    }
+
+    /// <summary>The passes at a fraction of the size: bright parts, blur across, blur down, then the sum at full size.</summary>
+    internal (Material bright, Material blurX, Material blurY, Material add) PrepareSmall(int downscale)
+    {
+        _bright.SetFloat("_Threshold", Threshold);
+        _bright.SetFloat("_Step", downscale / 4f);
+        // the one-pass bloom's two rings of taps spread about half its radius either way
+        var sigma = MathF.Max(0.52f * Radius / downscale, 0.5f);
+        _blurX.SetVector("_Direction", new System.Numerics.Vector4(1, 0, 0, 0));
+        _blurX.SetFloat("_Sigma", sigma);
+        _blurY.SetVector("_Direction", new System.Numerics.Vector4(0, 1, 0, 0));
+        _blurY.SetFloat("_Sigma", sigma);
+        _add.SetFloat("_Intensity", Intensity);
+        return (_bright, _blurX, _blurY, _add);
     }
 }
 

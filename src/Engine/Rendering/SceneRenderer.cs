@@ -6,7 +6,8 @@ namespace AnimalPark.Engine.Rendering;
 /// <summary>
 /// Each windowed frame, every enabled camera in depth order: its render list (culled, sorted, batched),
 /// sky, opaque and translucent items, the registered camera passes, then its image effects. A camera with
-/// effects, or drawing to the screen at a render scale other than 1, renders into a texture first.
+/// effects renders into a texture first. At a render scale other than 1 every camera that draws to the screen
+/// draws into one texture of the scaled size instead, stretched over the window once at the end of the frame.
 /// </summary>
 public static class SceneRenderer
 {
@@ -17,7 +18,7 @@ public static class SceneRenderer
     static Action<Camera>[] _passSnapshot = [];
     static readonly List<ImageEffect> Effects = new();
     static readonly HashSet<string> UnknownKeys = new(StringComparer.OrdinalIgnoreCase);
-    static RenderTarget? _scene, _ping, _pong;
+    static RenderTarget? _scene, _ping, _pong, _glowA, _glowB, _screen;
 
     /// <summary>The renderer of the open window (made on first use, on the window's thread).</summary>
     public static Renderer3D Renderer => _renderer ??= new Renderer3D();
@@ -42,6 +43,7 @@ public static class SceneRenderer
     }
 
     static readonly HashSet<Action<Camera>> FailedPasses = new();
+    static readonly List<MeshData> Retired = new();
 
     /// <summary>
     /// Adds drawing that runs for each camera inside its 3D view (its matrices and target bound), after its
@@ -72,6 +74,8 @@ public static class SceneRenderer
         Camera.ResetAll();
         MeshRenderer.ResetAll();
         LODGroup.ResetAll();
+        StaticBatch.ResetAll();
+        StaticBatching.Enabled = true;
         SpriteRenderer.ResetAll();
         ImageEffect.ResetAll();
         Light.ResetAll();
@@ -81,6 +85,8 @@ public static class SceneRenderer
         RenderSettings.Ambient = LightSetup.Default.Ambient;
         RenderSettings.Skybox = null;
         List.LowDetailPixels = RenderList.DefaultLowDetailPixels;
+        BloomEffect.Allowed = true;
+        BloomEffect.Downscale = BloomEffect.DefaultDownscale;
         if (runtime.Platform.IsHeadless) return;
         runtime.AddSystem(FramePhase.Render3D, DrawFrame);
     }
@@ -101,6 +107,17 @@ public static class SceneRenderer
         int culled = 0, low = 0;
         _listTicks = 0;
         Camera.CollectEnabled(Cameras);
+        float scale = Math.Clamp(Screen.RenderScale, 0.1f, 2f);
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        bool scaled = MathF.Abs(scale - 1) > 1e-3f && sw > 0 && sh > 0;
+        _screen = scaled ? Ensure(_screen, Math.Max(1, (int)MathF.Round(sw * scale)), Math.Max(1, (int)MathF.Round(sh * scale))) : null;
+        if (_screen != null)
+        {
+            // what the window starts a frame with, for cameras that keep the picture
+            Raylib.BeginTextureMode(_screen.Texture);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndTextureMode();
+        }
         foreach (var cam in Cameras)
         {
             try { DrawCamera(renderer, cam, light); }
@@ -110,6 +127,16 @@ public static class SceneRenderer
             List.Clear();
         }
         Cameras.Clear();
+        if (_screen != null)
+        {
+            // every camera's picture, stretched over the window in one copy
+            renderer.Blit(_screen.Texture.Texture, null, new Raylib_cs.Rectangle(0, 0, sw, sh));
+            LastScaledSize = (_screen.Width, _screen.Height);
+        }
+        // merged meshes a static batch dropped: free their GPU copies
+        StaticBatch.TakeRetired(Retired);
+        foreach (var m in Retired) renderer.Meshes.Release(m);
+        Retired.Clear();
         LastDrawCalls = renderer.DrawCalls;
         LastTriangles = renderer.Triangles;
         LastCulled = culled;
@@ -127,12 +154,21 @@ public static class SceneRenderer
     {
         list.Begin(math, cam.CullingMask, cam.LayerCullDistances);
         LODGroup.SelectAll(math);
+        StaticBatch.RefreshAll();
+        var batches = StaticBatch.All;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (!batches[i].Valid) continue;
+            var chunks = batches[i].Chunks;
+            for (int c = 0; c < chunks.Count; c++)
+                list.Add(chunks[c].Mesh, chunks[c].Material, Matrix4x4.Identity, Color.White, chunks[c].Layer, chunks[c].SortingOrder);
+        }
         // indexed loops: enumerating through the list interfaces would allocate every frame
         var renderers = MeshRenderer.All;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !LODGroup.Shows(r)) continue;
+            if (!r.IsActiveAndEnabled || !LODGroup.Shows(r) || StaticBatch.Covers(r)) continue;
             var mesh = r.Mesh ?? (r.MeshKey != null ? meshes?.Find(r.MeshKey) : null);
             if (mesh == null)
             {
@@ -154,21 +190,22 @@ public static class SceneRenderer
 
     static void DrawCamera(Renderer3D renderer, Camera cam, in LightSetup light)
     {
-        bool toScreen = cam.TargetTexture == null;
+        // at a render scale the screen's cameras draw into the scaled stand-in for the window
+        var target = cam.TargetTexture ?? _screen;
+        bool toScreen = target == null;
         // the window's size as of this frame (rlgl's framebuffer size is stale after a resize)
-        int tw = toScreen ? Raylib.GetScreenWidth() : cam.TargetTexture!.Width;
-        int th = toScreen ? Raylib.GetScreenHeight() : cam.TargetTexture!.Height;
+        int tw = toScreen ? Raylib.GetScreenWidth() : target!.Width;
+        int th = toScreen ? Raylib.GetScreenHeight() : target!.Height;
         var rect = cam.PixelRectIn(tw, th);
         if (rect.Width <= 0 || rect.Height <= 0) return;
 
         Effects.Clear();
         var effects = ImageEffect.All;
         for (int i = 0; i < effects.Count; i++)
-            if (effects[i].IsActiveAndEnabled && ReferenceEquals(effects[i].SceneObject, cam.SceneObject)) Effects.Add(effects[i]);
-        float scale = toScreen ? Math.Clamp(Screen.RenderScale, 0.1f, 2f) : 1f;
-        bool offscreen = Effects.Count > 0 || MathF.Abs(scale - 1) > 1e-3f;
-        int vw = offscreen ? Math.Max(1, (int)MathF.Round(rect.Width * scale)) : rect.Width;
-        int vh = offscreen ? Math.Max(1, (int)MathF.Round(rect.Height * scale)) : rect.Height;
+            if (effects[i].IsActiveAndEnabled && ReferenceEquals(effects[i].SceneObject, cam.SceneObject)
+                && (BloomEffect.Allowed || effects[i] is not BloomEffect)) Effects.Add(effects[i]);
+        bool offscreen = Effects.Count > 0;
+        int vw = rect.Width, vh = rect.Height;
 
         var math = cam.MathFor(vw, vh);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -184,7 +221,7 @@ public static class SceneRenderer
         }
         else
         {
-            if (!toScreen) Raylib.BeginTextureMode(cam.TargetTexture!.Texture);
+            if (!toScreen) Raylib.BeginTextureMode(target!.Texture);
             view = rect;
         }
         int targetW = offscreen ? vw : tw, targetH = offscreen ? vh : th;
@@ -222,29 +259,66 @@ public static class SceneRenderer
         for (int i = 0; i < Effects.Count; i++)
         {
             Material? material;
-            try { material = Effects[i].PrepareMaterial(); }
+            Texture2D? glow = null;
+            try
+            {
+                if (Effects[i] is BloomEffect bloom && BloomEffect.Downscale > 1)
+                    (material, glow) = SmallBloom(renderer, bloom, source, vw, vh);
+                else material = Effects[i].PrepareMaterial();
+            }
             catch (Exception e) { Log.Exception(e, "image effect"); material = null; }
             if (i == Effects.Count - 1)
             {
-                BlitToTarget(renderer, cam, source.Texture.Texture, material, rect, th, toScreen);
+                BlitToTarget(renderer, target, source.Texture.Texture, material, rect, th, glow);
                 return;
             }
             var dest = ReferenceEquals(source, _ping) ? (_pong = Ensure(_pong, vw, vh)) : (_ping = Ensure(_ping, vw, vh));
             Raylib.BeginTextureMode(dest.Texture);
-            renderer.Blit(source.Texture.Texture, material, new Raylib_cs.Rectangle(0, 0, vw, vh));
+            renderer.Blit(source.Texture.Texture, material, new Raylib_cs.Rectangle(0, 0, vw, vh), glow);
             Raylib.EndTextureMode();
             source = dest;
         }
-        // only the render scale: stretch the picture onto the screen
-        BlitToTarget(renderer, cam, source.Texture.Texture, null, rect, th, toScreen);
+        BlitToTarget(renderer, target, source.Texture.Texture, null, rect, th);
     }
 
-    static void BlitToTarget(Renderer3D renderer, Camera cam, Texture2D source, Material? material, PixelRect rect, int targetHeight, bool toScreen)
+    /// <summary>
+    /// The bloom's glow worked out at a fraction of the picture's size (bright parts, then a blur across and
+    /// one down, between two small targets); the material that adds it at full size, and the glow.
+    /// </summary>
+    static (Material add, Texture2D glow) SmallBloom(Renderer3D renderer, BloomEffect bloom, RenderTarget source, int vw, int vh)
     {
-        if (!toScreen) Raylib.BeginTextureMode(cam.TargetTexture!.Texture);
+        int ds = BloomEffect.Downscale;
+        int w = Math.Max(1, vw / ds), h = Math.Max(1, vh / ds);
+        var (bright, blurX, blurY, add) = bloom.PrepareSmall(ds);
+        _glowA = Ensure(_glowA, w, h);
+        _glowB = Ensure(_glowB, w, h);
+        var small = new Raylib_cs.Rectangle(0, 0, w, h);
+        Raylib.BeginTextureMode(_glowA.Texture);
+        renderer.Blit(source.Texture.Texture, bright, small);
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_glowB.Texture);
+        renderer.Blit(_glowA.Texture.Texture, blurX, small);
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_glowA.Texture);
+        renderer.Blit(_glowB.Texture.Texture, blurY, small);
+        Raylib.EndTextureMode();
+        return (add, _glowA.Texture.Texture);
+    }
+
+    /// <summary>The size of the last bloom glow worked out (0 x 0 before any).</summary>
+    internal static (int width, int height) GlowSize => _glowA is { } g ? (g.Width, g.Height) : (0, 0);
+
+    /// <summary>The size the screen's cameras last drew at below or above a render scale of 1 (0 x 0 before any).</summary>
+    internal static (int width, int height) LastScaledSize { get; private set; }
+
+    static void BlitToTarget(Renderer3D renderer, RenderTarget? target, Texture2D source, Material? material, PixelRect rect, int targetHeight,
+        Texture2D? glow = null)
+    {
+        bool toScreen = target == null;
+        if (!toScreen) Raylib.BeginTextureMode(target!.Texture);
         // 2D drawing counts from the top-left
         var dest = new Raylib_cs.Rectangle(rect.X, targetHeight - rect.Y - rect.Height, rect.Width, rect.Height);
-        renderer.Blit(source, material, dest);
+        renderer.Blit(source, material, dest, glow);
         if (!toScreen) Raylib.EndTextureMode();
     }
 
@@ -261,7 +335,10 @@ public static class SceneRenderer
         _scene?.Dispose();
         _ping?.Dispose();
         _pong?.Dispose();
-        _scene = _ping = _pong = null;
+        _glowA?.Dispose();
+        _glowB?.Dispose();
+        _screen?.Dispose();
+        _scene = _ping = _pong = _glowA = _glowB = _screen = null;
         _renderer?.Dispose();
         _renderer = null;
     }

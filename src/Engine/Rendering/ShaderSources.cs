@@ -35,7 +35,11 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+        #ifdef UNTEXTURED
+            fragTexCoord = vec2(0.0);
+        #else
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+        #endif
             fragColor = vertexColor;
         }
         """;
@@ -56,7 +60,12 @@ internal static class ShaderSources
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
+        #ifdef UNTEXTURED
+            // a material without a texture: its colour and the vertex colours alone, nothing sampled
+            vec4 base = fragColor * colDiffuse;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        #endif
             // snow settles on the faces that look up ("_SnowCover" 0 none, 1 all of them white)
             base.rgb = mix(base.rgb, vec3(0.94, 0.97, 1.0), clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, n.y));
             finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
@@ -172,6 +181,77 @@ internal static class ShaderSources
                 total += 2.5;
             }
             finalColor = vec4(base + glow / total * _Intensity.x, 1.0);
+        }
+        """;
+
+    // The bloom in passes at a fraction of the picture's size. Bright parts first, averaged over the block of
+    // full-size pixels each small pixel covers ("_TexelSize" is the source's).
+    public const string BloomBrightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _Threshold;
+        uniform vec4 _TexelSize;
+        uniform vec4 _Step;
+        out vec4 finalColor;
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            return c * clamp((l - _Threshold.x) / max(1.0 - _Threshold.x, 0.0001), 0.0, 1.0);
+        }
+        void main()
+        {
+            // four filtered taps, each the mean of a 2 x 2 block: a 4 x 4 block for a quarter-size target
+            vec2 d = _TexelSize.xy * max(_Step.x, 0.5);
+            vec3 c = bright(fragTexCoord + vec2(-d.x, -d.y)) + bright(fragTexCoord + vec2(d.x, -d.y))
+                   + bright(fragTexCoord + vec2(-d.x, d.y)) + bright(fragTexCoord + vec2(d.x, d.y));
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
+    // one axis of a gaussian blur: "_Direction" xy the axis, "_Sigma" in source pixels
+    public const string BloomBlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _TexelSize;
+        uniform vec4 _Direction;
+        uniform vec4 _Sigma;
+        out vec4 finalColor;
+        void main()
+        {
+            float sigma = max(_Sigma.x, 0.5);
+            // nine taps reach two sigmas either side whatever the sigma
+            float stepSize = sigma * 0.5;
+            vec2 axis = _Direction.xy * _TexelSize.xy * stepSize;
+            vec3 sum = vec3(0.0);
+            float total = 0.0;
+            for (int i = -4; i <= 4; i++)
+            {
+                float x = float(i) * stepSize;
+                float w = exp(-0.5 * x * x / (sigma * sigma));
+                sum += texture(texture0, fragTexCoord + axis * float(i)).rgb * w;
+                total += w;
+            }
+            finalColor = vec4(sum / total, 1.0);
+        }
+        """;
+
+    // the blurred glow ("_GlowTex", smaller and filtered) added to the full-size picture
+    public const string BloomAddFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _GlowTex;
+        uniform vec4 _Intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb + texture(_GlowTex, fragTexCoord).rgb * _Intensity.x, 1.0);
         }
         """;
 
@@ -332,10 +412,18 @@ internal static class ShaderSources
             // inverse's transpose, so its transpose undoes the model's turn and scale without an inverse per vertex
             gl_Position = mvp * vec4(vertexPosition + transpose(mat3(matNormal)) * sway, 1.0);
         #endif
+        #ifdef UNTEXTURED
+            fragTexCoord = vec2(0.0);
+        #else
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+        #endif
             fragColor = vertexColor;
         }
         """;
 
-    public static string Instanced(string source) => source.Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal);
+    public static string Instanced(string source) => WithDefine(source, "INSTANCED");
+
+    /// <summary>The source with a preprocessor switch turned on ("UNTEXTURED": no texture sampled).</summary>
+    public static string WithDefine(string source, string name) =>
+        source.Replace("#version 330\n", "#version 330\n#define " + name + "\n", StringComparison.Ordinal);
 }

@@ -371,6 +371,8 @@ public sealed class GameData : BaseMod<GameData>
     {
         CurrentQuality = grade;
         Screen.RenderScale = (int)grade / 100f;
+        // the glow is the first thing a slow machine gives up
+        AnimalPark.Engine.Rendering.BloomEffect.Allowed = grade != QualityGrade.Low;
     }
 
     protected override void Update()

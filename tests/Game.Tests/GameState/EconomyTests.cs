@@ -212,6 +212,20 @@ public class EconomyTests
         if (offered is { } grade) Assert.Equal((int)grade / 100f, Screen.RenderScale);
     }
 
+    [Theory]
+    [InlineData(QualityGrade.High, 1f, true)]
+    [InlineData(QualityGrade.Normal, 0.8f, true)]
+    [InlineData(QualityGrade.Low, 0.6f, false)]
+    public void Each_quality_grade_sets_its_render_scale_and_the_low_one_turns_the_bloom_off(QualityGrade grade, float scale, bool bloom)
+    {
+        using var world = new GameWorld();
+        GameData.Ins!.SetQuality(grade);
+        Assert.Equal(scale, Screen.RenderScale, 3);
+        Assert.Equal(bloom, AnimalPark.Engine.Rendering.BloomEffect.Allowed);
+        GameData.Ins!.SetQuality(QualityGrade.High);
+        Assert.True(AnimalPark.Engine.Rendering.BloomEffect.Allowed);
+    }
+
     [Fact]
     public void The_frame_rate_is_sampled_after_loading_and_checked_two_and_a_half_seconds_later()
     {

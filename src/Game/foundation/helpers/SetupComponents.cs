@@ -93,11 +93,10 @@ namespace KebUtility
         protected override void Awake() => DestroyImmediate(SceneObject);
     }
 
+    /// <summary>Merges the static meshes under its object into a few meshes, drawn in a few calls (see <see cref="StaticBatching"/>).</summary>
     public sealed class StaticBatchThis : Component
     {
-        // Our renderer draws every mesh on its own; on desktop this would merge the static meshes under this
-        // object into batches, which only saves draw calls and changes nothing that is seen.
-        protected override void Start() { }
+        protected override void Start() => StaticBatching.Combine(SceneObject);
     }
 }
 

@@ -180,6 +180,8 @@ public static class ParkMap
         o.Transform.LocalPosition = AreaCenter(a);
         var area = o.AddComponent<AreaPart>();
         area.Area = (MapArea)a;
+        // the land's ground and props keep still: merged per material once they have settled
+        o.AddComponent<KebUtility.StaticBatchThis>();
         var parts = new PartDetail[PartCount];
         for (var p = 0; p < PartCount; p++) parts[p] = BuildPart(o.Transform, a, p);
         area.Details = parts;

@@ -102,6 +102,29 @@ public class SetupComponentTests
     }
 
     [Fact]
+    public void StaticBatchThis_has_the_meshes_under_its_object_merged_once_it_starts()
+    {
+        using var e = new HeadlessEngine();
+        var land = new SceneObject("land");
+        var lit = new AnimalPark.Engine.Rendering.Material(AnimalPark.Engine.Rendering.RenderShader.Lit);
+        for (var i = 0; i < 3; i++)
+        {
+            var prop = new SceneObject("prop" + i);
+            prop.Transform.SetParent(land.Transform, false);
+            prop.Transform.LocalPosition = new Vector3(i * 2, 0, 0);
+            var r = prop.AddComponent<AnimalPark.Engine.Rendering.MeshRenderer>();
+            r.Mesh = AnimalPark.Engine.Rendering.MeshData.Cube(1, Color.White);
+            r.Material = lit;
+        }
+        land.AddComponent<StaticBatchThis>();
+        Assert.Null(land.GetComponent<AnimalPark.Engine.Rendering.StaticBatch>());
+        e.Step();
+        var batch = land.GetComponent<AnimalPark.Engine.Rendering.StaticBatch>();
+        Assert.NotNull(batch);
+        Assert.Equal(3, batch.RendererCount);
+    }
+
+    [Fact]
     public void DestroyOnAwake_removes_its_object_at_once_also_inside_a_template()
     {
         using var e = new HeadlessEngine();

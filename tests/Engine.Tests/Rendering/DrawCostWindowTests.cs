@@ -1,0 +1,298 @@
+using System.Numerics;
+using AnimalPark.Engine;
+using AnimalPark.Engine.Rendering;
+using Xunit.Abstractions;
+using Color = AnimalPark.Engine.Color;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>
+/// The cheaper ways of drawing give the picture the dearer ones gave: the untextured lit program, our own
+/// instance buffers, static batches, the bloom worked out at a quarter size and a render scale below 1.
+/// </summary>
+[Collection("UI window")]
+public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
+{
+    static readonly Color Red = new(0.9f, 0.15f, 0.1f);
+    static readonly Color Blue = new(0.15f, 0.3f, 0.9f);
+
+    static Camera MakeCamera(Color clear)
+    {
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var c = camObj.AddComponent<Camera>();
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.ClearColor = clear;
+        c.FieldOfView = 50;
+        c.Transform.Position = new Vector3(0, 4, -10);
+        c.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(40, 30, 0);
+        return c;
+    }
+
+    static MeshRenderer Put(string name, MeshData mesh, Material m, Vector3 at, Transform? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = m;
+        return r;
+    }
+
+    // pixels whose colour differs by more than the tolerance in any channel
+    static int Differing(Png a, Png b, int tolerance = 2)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                if (Math.Abs(p.r - q.r) > tolerance || Math.Abs(p.g - q.g) > tolerance || Math.Abs(p.b - q.b) > tolerance) n++;
+            }
+        return n;
+    }
+
+    static int Matching(Png png, Func<(int r, int g, int b), bool> colour)
+    {
+        int n = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+                if (colour(png.Pixel(x, y))) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Only_untextured_lit_and_vegetation_materials_take_the_program_without_a_texture()
+    {
+        var renderer = new Renderer3D();
+        var texture = TexturePainter.SoftDot(8, Color.White);
+        Assert.True(renderer.DrawsUntextured(new Material(RenderShader.Lit)));
+        Assert.True(renderer.DrawsUntextured(new Material(RenderShader.Vegetation)));
+        Assert.False(renderer.DrawsUntextured(new Material(RenderShader.Lit) { MainTexture = texture }));
+        Assert.False(renderer.DrawsUntextured(new Material(RenderShader.Vegetation) { MainTexture = texture }));
+        Assert.False(renderer.DrawsUntextured(new Material(RenderShader.Unlit)));
+        Assert.False(renderer.DrawsUntextured(new Material(RenderShader.UnlitTransparent)));
+        renderer.UntexturedVariant = false;
+        Assert.False(renderer.DrawsUntextured(new Material(RenderShader.Lit)));
+    }
+
+    [SkippableFact]
+    public void Untextured_materials_draw_the_colours_they_drew_through_the_white_texture()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (without, with) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            MakeCamera(Color.White);
+            // vertex colours, a material colour, a tint, snow on the top faces, a plant and many of one kind (instanced)
+            var shaded = MeshData.Cube(1, new Color(0.8f, 0.9f, 0.5f));
+            Put("red", shaded, new Material(RenderShader.Lit) { Color = Red }, new Vector3(-2.5f, 0.5f, 0)).Tint = new Color(1, 0.8f, 0.8f);
+            var snowy = new Material(RenderShader.Lit) { Color = Blue };
+            snowy.SetFloat("_SnowCover", 0.5f);
+            Put("snowy", MeshData.Sphere(0.8f, Color.White), snowy, new Vector3(0, 0.8f, 0));
+            Put("plant", MeshData.Cube(1, Color.White), new Material(RenderShader.Vegetation) { Color = new Color(0.3f, 0.8f, 0.3f) }, new Vector3(2.5f, 0.5f, 0));
+            var herd = new Material(RenderShader.Lit) { Color = new Color(0.95f, 0.7f, 0.2f) };
+            for (int i = 0; i < 4; i++) Put("herd" + i, MeshData.Cube(0.6f, Color.White), herd, new Vector3(i * 1.4f - 2.1f, 0.3f, -2.5f));
+            var renderer = SceneRenderer.Renderer;
+            engine.Step(2);
+            var without = engine.Shot("untextured_program");
+            renderer.UntexturedVariant = false;
+            engine.Step();
+            var with = engine.Shot("white_texture");
+            return (without, with);
+        });
+        using (without)
+        using (with)
+        {
+            Assert.True(Matching(without, c => c.r > 150 && c.g < 110) > 500, "the red cube is missing");
+            Assert.Equal(0, Differing(without, with));
+        }
+    }
+
+    [SkippableFact]
+    public void Instanced_batches_reuse_one_buffer_rewritten_each_frame_and_draw_what_raylibs_call_drew()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            MakeCamera(Color.White);
+            var m = new Material(RenderShader.Lit) { Color = Red };
+            var cube = MeshData.Cube(0.8f, Color.White);
+            var boxes = Enumerable.Range(0, 5).Select(i => Put("box" + i, cube, m, new Vector3(i * 1.5f - 3, 0.4f, 0))).ToList();
+            var renderer = SceneRenderer.Renderer;
+            engine.Step();
+            var made = renderer.InstanceBuffersMade;
+            var writes = renderer.InstanceBufferWrites;
+            var first = engine.Shot("first_place");
+            var draws = SceneRenderer.LastDrawCalls;
+            // the herd moves: the same buffer gets the new places
+            foreach (var b in boxes) b.Transform.Position += new Vector3(0, 1.6f, 0);
+            var moved = engine.Shot("moved_own_buffer");
+            var madeAfter = renderer.InstanceBuffersMade;
+            var writesAfter = renderer.InstanceBufferWrites;
+            renderer.OwnInstanceBuffers = false;
+            var raylib = engine.Shot("moved_raylib_call");
+            var writesRaylib = renderer.InstanceBufferWrites;
+            return (made, writes, madeAfter, writesAfter, writesRaylib, draws, first, moved, raylib);
+        });
+        using (r.first)
+        using (r.moved)
+        using (r.raylib)
+        {
+            Assert.Equal(1, r.draws);
+            Assert.Equal(1, r.made);
+            Assert.Equal(1, r.madeAfter);
+            // one write a frame: the first shot's frame and the moved one's
+            Assert.Equal(r.writes + 2, r.writesAfter);
+            Assert.Equal(r.writesAfter, r.writesRaylib);
+            Assert.True(Differing(r.first, r.moved) > 1000, "the boxes did not move");
+            Assert.Equal(0, Differing(r.moved, r.raylib));
+        }
+    }
+
+    [SkippableFact]
+    public void A_static_batch_draws_the_pixels_the_separate_meshes_drew_in_fewer_calls()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            MakeCamera(Color.White);
+            var root = new SceneObject("land");
+            var wood = new Material(RenderShader.Lit) { Color = new Color(0.7f, 0.5f, 0.3f) };
+            var stone = new Material(RenderShader.Lit) { Color = new Color(0.6f, 0.6f, 0.65f) };
+            Put("ground", MeshData.Plane(8, 6, new Color(0.4f, 0.75f, 0.35f), 4), stone, Vector3.Zero, root.Transform).Tint = new Color(0.9f, 1, 0.9f);
+            for (int i = 0; i < 4; i++)
+            {
+                var box = Put("box" + i, MeshData.Cube(0.9f, Color.White), wood, new Vector3(i * 1.6f - 2.4f, 0.45f, 1), root.Transform);
+                box.Transform.LocalEulerAngles = new Vector3(0, i * 20, 0);
+                box.Tint = i % 2 == 0 ? Color.White : new Color(1, 0.7f, 0.7f);
+            }
+            // mirrored: the merge must turn its winding round
+            var mirrored = Put("mirrored", MeshData.Cone(0.6f, 1.4f, Color.White), stone, new Vector3(0, 0, -1.5f), root.Transform);
+            mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+            engine.Step(2);
+            var apart = engine.Shot("separate");
+            var drawsApart = SceneRenderer.LastDrawCalls;
+            var batch = StaticBatching.Combine(root);
+            engine.Step(StaticBatch.SettleFrames + 2);
+            var merged = engine.Shot("merged");
+            return (apart, merged, drawsApart, drawsMerged: SceneRenderer.LastDrawCalls, batch.MeshCount);
+        });
+        using (r.apart)
+        using (r.merged)
+        {
+            Assert.Equal(2, r.MeshCount);
+            Assert.Equal(2, r.drawsMerged);
+            Assert.True(r.drawsApart >= 3, $"{r.drawsApart} calls before merging");
+            // the same picture, give or take a rounding of the odd edge pixel
+            Assert.True(Differing(r.apart, r.merged, 3) < r.apart.Width * r.apart.Height / 1000, $"{Differing(r.apart, r.merged, 3)} pixels differ");
+        }
+    }
+
+    [SkippableFact]
+    public void Bloom_at_a_quarter_size_glows_as_the_full_size_one_did_and_is_off_where_not_allowed()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var o = new SceneObject("cam");
+            var cam = o.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 1;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.ClearColor = Color.Black;
+            cam.TargetTexture = new RenderTarget(128, 128);
+            o.Transform.Position = new Vector3(0, 0, -5);
+            var q = new SceneObject("quad").AddComponent<MeshRenderer>();
+            q.Mesh = MeshData.Quad(0.5f, 0.5f, Color.White);
+            q.Material = new Material(RenderShader.Unlit);
+            engine.Step();
+            var plain = cam.TargetTexture.ReadPixels()!;
+            var bloom = o.AddComponent<BloomEffect>();
+            bloom.Radius = 10;
+            BloomEffect.Downscale = 1;
+            engine.Step();
+            var full = cam.TargetTexture.ReadPixels()!;
+            BloomEffect.Downscale = BloomEffect.DefaultDownscale;
+            engine.Step();
+            var small = cam.TargetTexture.ReadPixels()!;
+            var glow = SceneRenderer.GlowSize;
+            BloomEffect.Allowed = false;
+            engine.Step();
+            var off = cam.TargetTexture.ReadPixels()!;
+            BloomEffect.Allowed = true;
+            return (plain, full, small, off, glow);
+        });
+        Assert.Equal((32, 32), r.glow);
+        // the quad spans pixels 48..80: beside it the glow, about as strong both ways; far off, none
+        output.WriteLine("glow beside the quad, full / quarter: " + string.Join(" ", Enumerable.Range(80, 14).Select(x => $"{r.full.GetPixel(x, 64).R:F2}/{r.small.GetPixel(x, 64).R:F2}")));
+        foreach (var x in new[] { 82, 85, 88 })
+        {
+            float f = r.full.GetPixel(x, 64).R, s = r.small.GetPixel(x, 64).R;
+            Assert.True(f > 0.03f && s > 0.03f, $"no glow at {x}: full {f}, quarter {s}");
+            Assert.InRange(s, f * 0.5f, f * 2f);
+        }
+        Assert.True(r.small.GetPixel(64, 64).R > 0.95f, "the quad lost its colour");
+        Assert.True(r.small.GetPixel(4, 4).R < 0.02f, "glow reached the far corner");
+        // not allowed: the plain picture
+        for (int x = 0; x < 128; x += 4)
+            Assert.Equal(r.plain.GetPixel(x, 64), r.off.GetPixel(x, 64));
+    }
+
+    [SkippableFact]
+    public void A_render_scale_below_one_draws_into_a_smaller_texture_stretched_over_the_screen()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var cam = MakeCamera(Color.White);
+            cam.CullingMask = 1;
+            Put("red", MeshData.Cube(2, Color.White), new Material(RenderShader.Lit) { Color = Red }, new Vector3(0, 1, 0));
+            // a second camera over the first, keeping its picture: a blue cube of its own in the corner
+            var overObj = new SceneObject("over");
+            var over = overObj.AddComponent<Camera>();
+            over.ClearFlags = CameraClearFlags.DepthOnly;
+            over.Depth = 5;
+            over.CullingMask = 1 << 9;
+            overObj.Transform.Position = new Vector3(0, 0, -500);
+            var blue = Put("blue", MeshData.Cube(1, Color.White), new Material(RenderShader.Unlit) { Color = Blue }, new Vector3(0, 3, -490));
+            blue.SceneObject.Layer = 9;
+            engine.Step();
+            var full = engine.Shot("full_scale");
+            var drawsFull = SceneRenderer.LastDrawCalls;
+            Screen.RenderScale = 0.5f;
+            try
+            {
+                engine.Step();
+                var half = engine.Shot("half_scale");
+                return (full, half, target: SceneRenderer.LastScaledSize, math: cam.MathFor(WindowedEngine.Width, WindowedEngine.Height),
+                    drawsFull, drawsHalf: SceneRenderer.LastDrawCalls);
+            }
+            finally { Screen.RenderScale = 1; }
+        });
+        using (r.full)
+        using (r.half)
+        {
+            Assert.Equal((WindowedEngine.Width / 2, WindowedEngine.Height / 2), r.target);
+            // the cube where it was, the corners the clear colour: the smaller picture fills the whole window
+            var centre = r.math.WorldToScreen(new Vector3(0, 1, 0));
+            Assert.True(r.half.At(centre).r > 150 && r.half.At(centre).g < 100, $"cube missing: {r.half.At(centre)}");
+            Assert.Equal((255, 255, 255), r.half.Pixel(2, 2));
+            Assert.Equal((255, 255, 255), r.half.Pixel(WindowedEngine.Width - 3, WindowedEngine.Height - 3));
+            int redFull = Matching(r.full, c => c.r > 150 && c.g < 100), redHalf = Matching(r.half, c => c.r > 150 && c.g < 100);
+            Assert.InRange(redHalf, redFull * 0.9, redFull * 1.1);
+            // both cameras in the one smaller picture, stretched over the window in one copy
+            bool IsBlue((int r, int g, int b) c) => c.b > 150 && c.r < 100;
+            int blueFull = Matching(r.full, IsBlue), blueHalf = Matching(r.half, IsBlue);
+            Assert.True(blueFull > 500, $"{blueFull} blue pixels at full scale");
+            Assert.InRange(blueHalf, blueFull * 0.9, blueFull * 1.1);
+            Assert.Equal(r.drawsFull + 1, r.drawsHalf);
+        }
+    }
+}
