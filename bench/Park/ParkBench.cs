@@ -83,6 +83,7 @@ public static class ParkBench
             Console.WriteLine(Inv($"whole park from above:    median {MapBench.Median(whole):F2} ms, p99 {MapBench.P99(whole):F2} ms, {wholeDraws} draw calls, {wholeTriangles} triangles"));
             Console.WriteLine(Inv($"park on, camera at the sky: median {MapBench.Median(sky):F2} ms, p99 {MapBench.P99(sky):F2} ms  (updates and culling, nothing drawn)"));
             var weather = MeasureWeather(runtime, frames, cam);
+            Allocation.Report(runtime, map.SceneObject, frames);
             var worstMedian = Math.Max(MapBench.Median(near), MapBench.Median(whole));
             var worstP99 = Math.Max(MapBench.P99(near), MapBench.P99(whole));
             var medianMet = worstMedian < MedianGoalMs;

@@ -56,6 +56,8 @@ public sealed class EngineRuntime : IDisposable
     readonly EngineOptions _options;
     readonly InputFrame _polled = new();
     readonly SortedDictionary<FramePhase, List<(int order, Action run)>> _systems = new();
+    // What each phase runs, copied when a system is added: a system may add another while its phase runs.
+    readonly Dictionary<FramePhase, Action[]> _systemRuns = new();
     // Set from signal handlers too.
     volatile bool _quitRequested;
     bool _quitDone;
@@ -151,6 +153,7 @@ public sealed class EngineRuntime : IDisposable
         if (!_systems.TryGetValue(phase, out var list)) _systems[phase] = list = new();
         list.Add((order, run));
         list.Sort((a, b) => a.order.CompareTo(b.order));
+        _systemRuns[phase] = list.Select(static s => s.run).ToArray();
     }
 
     /// <summary>Asks for the quit path at the end of this frame.</summary>
@@ -268,8 +271,8 @@ public sealed class EngineRuntime : IDisposable
 
     void RunSystems(FramePhase phase)
     {
-        if (!_systems.TryGetValue(phase, out var list)) return;
-        foreach (var (_, run) in list.ToArray())
+        if (!_systemRuns.TryGetValue(phase, out var runs)) return;
+        foreach (var run in runs)
         {
             try { run(); }
             catch (Exception e) { Log.Exception(e, $"frame system in {phase}"); }

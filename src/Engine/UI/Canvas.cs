@@ -200,8 +200,19 @@ public sealed class CanvasGroup : UIComponent
     /// <summary>The product of the group alphas that apply to an object.</summary>
     public static float AlphaFor(SceneObject o)
     {
+        // the walk written out: a lambda over the product would allocate on every call
         var a = 1f;
-        Walk(o, g => { a *= g._alpha; return true; });
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var stop = false;
+            foreach (var c in t.SceneObject.ComponentList)
+            {
+                if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+                a *= g._alpha;
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop) break;
+        }
         return a;
     }
 

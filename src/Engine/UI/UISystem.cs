@@ -101,11 +101,18 @@ public static class UISystem
     {
         var w = Screen.Width;
         var h = Screen.Height;
-        var roots = Canvases.Where(static c => c.IsActiveAndEnabled && c.IsRootCanvas).ToArray();
+        // A kept list: this runs twice a frame, and the steady frame allocates nothing.
+        var roots = RootsBuffer;
+        roots.Clear();
+        foreach (var c in Canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) roots.Add(c);
         foreach (var c in roots) UpdateRootCanvas(c, w, h);
         LayoutRebuilder.RebuildAll();
         foreach (var c in roots) NotifySizes(c.RectTransform);
+        roots.Clear();
     }
+
+    static readonly List<Canvas> RootsBuffer = new();
 
     internal static void UpdateRootCanvas(Canvas c) => UpdateRootCanvas(c, Screen.Width, Screen.Height);
 
@@ -141,39 +148,44 @@ public static class UISystem
     // ----- drawing order -----
 
     /// <summary>The canvases that sort on their own, in drawing order.</summary>
+    /// <remarks>The list and the paths are kept and reused (this runs twice a frame): use it before the next call.</remarks>
     internal static List<Canvas> SortedCanvases()
     {
-        var list = new List<(Canvas c, int layer, int order, List<int> path)>();
+        var list = SortBuffer;
+        list.Clear();
+        var used = 0;
         foreach (var c in Canvases)
         {
             if (!c.IsActiveAndEnabled || !c.IsSortRoot || c.HiddenByAncestor) continue;
             var layer = Math.Max(0, SortingLayers.IndexOf(c.SortingLayerName));
-            list.Add((c, layer, c.SortingOrder, HierarchyPath(c.Transform)));
+            if (used == PathPool.Count) PathPool.Add(new List<int>());
+            var path = PathPool[used++];
+            HierarchyPath(c.Transform, path);
+            list.Add((c, layer, c.SortingOrder, path));
         }
-        list.Sort((a, b) =>
+        list.Sort(static (a, b) =>
         {
             var d = a.layer.CompareTo(b.layer);
             if (d != 0) return d;
             d = a.order.CompareTo(b.order);
             return d != 0 ? d : ComparePaths(a.path, b.path);
         });
-        return list.Select(static x => x.c).ToList();
+        SortedBuffer.Clear();
+        foreach (var x in list) SortedBuffer.Add(x.c);
+        list.Clear();
+        return SortedBuffer;
     }
 
-    static List<int> HierarchyPath(Transform t)
+    static readonly List<(Canvas c, int layer, int order, List<int> path)> SortBuffer = new();
+    static readonly List<List<int>> PathPool = new();
+    static readonly List<Canvas> SortedBuffer = new();
+
+    static void HierarchyPath(Transform t, List<int> path)
     {
-        var path = new List<int>();
+        path.Clear();
         for (var p = t; p is not null; p = p.Parent) path.Add(p.GetSiblingIndex());
-        var root = t.Root.SceneObject;
-        var sceneIndex = 0;
-        foreach (var s in Scenes.AllLoaded())
-        {
-            if (ReferenceEquals(s, root.OwnerScene)) break;
-            sceneIndex++;
-        }
-        path.Add(sceneIndex);
+        path.Add(Scenes.LoadOrder(t.Root.SceneObject.OwnerScene));
         path.Reverse();
-        return path;
     }
 
     static int ComparePaths(List<int> a, List<int> b)
@@ -256,9 +268,9 @@ public static class UISystem
         for (var t = from; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+            foreach (var c in t.SceneObject.ComponentList)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (c is not CanvasGroup g || g.DestroyedFlag || !g.IsActiveAndEnabled) continue;
                 alpha *= g.Alpha;
                 blocks &= g.BlocksRaycasts;
                 stop |= g.IgnoreParentGroups;
