@@ -71,6 +71,26 @@ public sealed class EngineRuntime : IDisposable
     public IPlatform Platform { get; }
     public bool IsRunning => !_quitDone;
 
+    /// <summary>Frames a second a shown window keeps to; 0 or less runs as fast as it goes. Starts as the options' rate.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Frames a second while nobody can see the game: the window minimized, hidden, or after it lost the focus.</summary>
+    public int BackgroundFrameRate { get; set; } = 10;
+
+    // A window that never had the focus (a desktop without a window manager gives none) is not in the background.
+    bool _focusSeen;
+
+    /// <summary>The rate the windowed loop keeps to this frame: the target, or the background rate when it is lower.</summary>
+    public int PacedFrameRate
+    {
+        get
+        {
+            var unseen = Platform.IsMinimized || Platform.IsHidden || (_focusSeen && !Platform.IsFocused);
+            if (!unseen || BackgroundFrameRate <= 0) return TargetFrameRate;
+            return TargetFrameRate > 0 ? Math.Min(TargetFrameRate, BackgroundFrameRate) : BackgroundFrameRate;
+        }
+    }
+
     /// <summary>Raised at the end of the quit path, after every object is destroyed and preferences are flushed.</summary>
     public event Action? Quitted;
 
@@ -82,6 +102,7 @@ public sealed class EngineRuntime : IDisposable
         DataPaths.Prepare(dataFolder);
         Platform = platform;
         _options = options;
+        TargetFrameRate = options.TargetFps;
         Current = this;
         _scheduler = new Scheduler();
         MainThread.Bind();
@@ -228,7 +249,7 @@ public sealed class EngineRuntime : IDisposable
         Scheduler.RunLateUpdates();
         RunSystems(FramePhase.AfterLateUpdate);
 
-        if (!Platform.IsHeadless && !Platform.IsMinimized)
+        if (!Platform.IsHeadless && !Platform.IsMinimized && !Platform.IsHidden)
         {
             Platform.BeginDraw(ClearColor);
             RunSystems(FramePhase.Render3D);
@@ -247,8 +268,8 @@ public sealed class EngineRuntime : IDisposable
         RunFirstSceneHooks();
 
         if (_quitRequested) RunQuit();
-        // Windowed frames keep to the frame rate (minimized ones too, which draw nothing); headless ones run flat out.
-        else if (!Platform.IsHeadless) _pacer.Wait(_options.TargetFps);
+        // Windowed frames keep to the frame rate, a low one while nobody can see them; headless ones run flat out.
+        else if (!Platform.IsHeadless) _pacer.Wait(PacedFrameRate);
     }
 
     void RunFixedSteps()
@@ -288,6 +309,7 @@ public sealed class EngineRuntime : IDisposable
             Scheduler.Broadcast(c => c.OnApplicationPause(min), "OnApplicationPause");
         }
         var focus = Platform.IsFocused;
+        _focusSeen |= focus;
         if (focus != _wasFocused)
         {
             _wasFocused = focus;

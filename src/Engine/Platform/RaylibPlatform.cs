@@ -68,6 +68,7 @@ public sealed partial class RaylibPlatform : IPlatform
     public bool CloseRequested => _closeRequested || Raylib.WindowShouldClose();
     public bool IsMinimized => Raylib.IsWindowMinimized();
     public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsHidden => Raylib.IsWindowHidden();
 
     public void RequestClose() => _closeRequested = true;
 
