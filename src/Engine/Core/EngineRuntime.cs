@@ -252,7 +252,8 @@ public sealed class EngineRuntime : IDisposable
         if (!Platform.IsHeadless && !Platform.IsMinimized && !Platform.IsHidden)
         {
             Platform.BeginDraw(ClearColor);
-            RunSystems(FramePhase.Render3D);
+            // The world is not drawn behind an opaque screen over all of it (the loading screen).
+            if (!UI.UISystem.ScreenCovered) RunSystems(FramePhase.Render3D);
             RunSystems(FramePhase.RenderOverlay);
             RunSystems(FramePhase.BeforePresent);
             ScreenGrab.Serve(Platform);

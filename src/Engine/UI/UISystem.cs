@@ -62,6 +62,7 @@ public static class UISystem
         SortingLayers.Reset();
         EventSystem.Reset();
         DrawList.Clear();
+        ScreenCovered = false;
         runtime.AddSystem(FramePhase.EarlyUpdate, static () =>
         {
             UpdateCanvases();
@@ -312,9 +313,36 @@ public static class UISystem
 
     // ----- the draw list -----
 
+    /// <summary>
+    /// True when the last built frame of the UI has an opaque image over the whole screen: nothing behind it
+    /// (the 3D world) can be seen, so the frame loop does not draw it.
+    /// </summary>
+    public static bool ScreenCovered { get; private set; }
+
+    static bool CoversScreen()
+    {
+        var w = Screen.Width;
+        var h = Screen.Height;
+        if (w <= 0 || h <= 0) return false;
+        foreach (var e in Entries)
+        {
+            if (!e.Drawn || e.Erase || e.Clip is not null || e.Graphic is not Image image) continue;
+            if (image.Type is not (ImageType.Simple or ImageType.Sliced) || image.PreserveAspect) continue;
+            if (image.Sprite is { Opaque: false }) continue;
+            if (e.Alpha * image.TintColor.A * image.Color.A < 0.999f || image.Material is not null) continue;
+            var rt = image.RectTransform;
+            // turned or tilted rectangles are left to draw what is behind them
+            if (MathF.Abs(rt.Rotation.W) < 0.99999f) continue;
+            var r = rt.WorldRect;
+            if (r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= w - 0.5f && r.YMax >= h - 0.5f) return true;
+        }
+        return false;
+    }
+
     static void BuildDrawList()
     {
         Collect();
+        ScreenCovered = CoversScreen();
         var list = DrawList;
         list.Clear();
         var height = Screen.Height;
