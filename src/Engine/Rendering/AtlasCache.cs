@@ -103,11 +103,21 @@ internal sealed class AtlasCache
         return null;
     }
 
-    /// <summary>Keeps the atlas (main page, before its mip levels) for later starts; a failure is logged and changes nothing.</summary>
-    public void Save(byte[] key, Dictionary<int, GlyphSlot> slots, AtlasPage page, Rectangle white)
+    /// <summary>
+    /// Keeps the atlas (main page, before its mip levels) for later starts, written on a worker so the first frame
+    /// does not wait for the disk; a failure is logged and changes nothing.
+    /// </summary>
+    public Task Save(byte[] key, Dictionary<int, GlyphSlot> slots, AtlasPage page, Rectangle white)
     {
-        if (page.Pixels is not { } pixels || page.MipLevels != 1) return;
+        // the page's base pixels are not written to again once packed (the mip chain and the upload copy them)
+        if (page.Pixels is not { } pixels || page.MipLevels != 1) return Task.CompletedTask;
         var main = slots.Where(s => s.Value.Page == 0).ToList();
+        var (width, height) = (page.Width, page.Height);
+        return Task.Run(() => Write(key, main, width, height, pixels, white));
+    }
+
+    void Write(byte[] key, List<KeyValuePair<int, GlyphSlot>> main, int width, int height, byte[] pixels, Rectangle white)
+    {
         var length = 8 + 4 + 32 + 6 * 4 + 4 + main.Count * SlotBytes + 4 + pixels.Length + 32;
         var bytes = new byte[length];
         var at = 0;
@@ -124,8 +134,8 @@ internal sealed class AtlasCache
         Put(Magic);
         Int(Version);
         Put(key);
-        Int(page.Width);
-        Int(page.Height);
+        Int(width);
+        Int(height);
         Int((int)white.X);
         Int((int)white.Y);
         Int((int)white.Width);

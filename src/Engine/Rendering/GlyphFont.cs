@@ -374,10 +374,20 @@ public sealed class GlyphFont : IDisposable, IGpuResource
         }
         var glyphs = Rasterise(_mainCodepoints, f.RasterSize);
         f.White = GlyphAtlas.Pack(glyphs, Padding, true, f.Slots, 0, f.Main);
-        cache?.Save(key!, f.Slots, f.Main, f.White);
+        if (cache is not null) lock (_cacheWrites) _cacheWrites.Add(cache.Save(key!, f.Slots, f.Main, f.White));
         GlyphAtlas.AddMipmaps(f.Main);
         f.MainBuilt = true;
         Log.Info($"font {Name}: {f.Em}px atlas {f.Main.Width}x{f.Main.Height}, {glyphs.Count} glyphs with ink");
+    }
+
+    readonly List<Task> _cacheWrites = new();
+
+    /// <summary>Waits until the atlases being kept are on disk (tests, and a quit right after a start).</summary>
+    internal void WaitForCache()
+    {
+        Task[] writes;
+        lock (_cacheWrites) writes = _cacheWrites.ToArray();
+        Task.WaitAll(writes);
     }
 
     /// <summary>What a kept atlas must have been made from: the font file, the characters, the sizes and the packing.</summary>

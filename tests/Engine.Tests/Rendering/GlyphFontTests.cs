@@ -225,6 +225,7 @@ public class GlyphFontTests
             var f = GlyphFont.Load(FontPath("SC"), cps);
             f.CacheFolder = folder.Path;
             f.Prepare();
+            f.WaitForCache();
             fonts.Add(f);
             return f;
         }
