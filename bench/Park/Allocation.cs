@@ -15,8 +15,10 @@ internal static class Allocation
 {
     const int Block = 100;
 
+    /// <summary>Measures and prints; true when the goal is met. At least 600 frames a case, --quick or not.</summary>
     public static bool Report(EngineRuntime runtime, SceneObject park, int frames)
     {
+        frames = Math.Max(frames, 600);
         var hud = Hud(out var counters);
         var values = new string[counters.Count];
         for (var i = 0; i < values.Length; i++) values[i] = (12_345 * (i + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
