@@ -17,7 +17,13 @@ public static class SortingLayers
     }
 
     /// <summary>The layer's place in the drawing order, -1 when unknown.</summary>
-    public static int IndexOf(string name) => Names.FindIndex(n => string.Equals(n, name, StringComparison.Ordinal));
+    public static int IndexOf(string name)
+    {
+        // a loop, not FindIndex with a lambda over the name: every canvas asks this twice a frame
+        for (var i = 0; i < Names.Count; i++)
+            if (string.Equals(Names[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     public static IReadOnlyList<string> All => Names;
 
