@@ -5,9 +5,10 @@ using AnimalPark.Engine;
 namespace AnimalPark.Bench.Idle;
 
 /// <summary>
-/// CPU time the windowed executable uses over 10 seconds of idle placeholder frames, as a share of one core.
-/// It builds and starts the real executable in a window (a display is needed: run under xvfb-run), waits for
-/// the client's start-up, measures, then ends it with SIGTERM. Options: --seconds N.
+/// CPU time the windowed executable uses while nobody touches it, as a share of one core: on the ready loading
+/// screen (waiting for its tap), and in the park after the tap with no input. It builds and starts the real
+/// executable in a window (a display is needed: run under xvfb-run; xdotool taps), measures both cases in each of
+/// two starts, then ends it with SIGTERM. Options: --seconds N (a case, default 10).
 /// </summary>
 public static class IdleBench
 {
@@ -31,67 +32,134 @@ public static class IdleBench
         var data = Directory.CreateTempSubdirectory("ap-bench-idle-").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet", [exe])
+            var rounds = 2;
+            var loading = new List<(double all, double main)>();
+            var park = new List<(double all, double main)>();
+            for (var round = 1; round <= rounds; round++)
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.Environment["ANIMALPARK_DATA_DIR"] = data;
-            using var p = Process.Start(psi)!;
-            var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            p.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data?.Contains("客户端初始化结束", StringComparison.Ordinal) == true) started.TrySetResult();
-            };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            if (!started.Task.Wait(TimeSpan.FromSeconds(60)))
-            {
-                Console.WriteLine("idle: the game did not finish its start-up within a minute");
-                GameExecutable.Stop(p);
-                return 1;
+                var figures = Round(exe, data + "-" + round, seconds);
+                if (figures is not { } f) return 1;
+                loading.Add(f.loading);
+                park.Add(f.park);
+                Console.WriteLine($"round {round}: loading screen {f.loading.all * 100:0.0}% of one core (main thread {f.loading.main * 100:0.0}%), park with no input {f.park.all * 100:0.0}% (main thread {f.park.main * 100:0.0}%)");
             }
-            // Let the first frames' loading settle before measuring.
-            Thread.Sleep(1000);
-            p.Refresh();
-            var threads0 = ThreadTicks(p.Id);
-            var cpu0 = p.TotalProcessorTime;
-            var wall = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            p.Refresh();
-            var cpu1 = p.TotalProcessorTime;
-            var threads1 = ThreadTicks(p.Id);
-            var elapsed = wall.Elapsed.TotalSeconds;
-            var alive = !p.HasExited;
-            GameExecutable.Stop(p);
-            if (!alive)
-            {
-                Console.WriteLine("idle: the game ended during the measurement");
-                return 1;
-            }
-            var share = (cpu1 - cpu0).TotalSeconds / elapsed;
-            Console.WriteLine($"idle: {(cpu1 - cpu0).TotalSeconds:0.00} s of CPU over {elapsed:0.0} s of idle placeholder frames in a window");
-            Console.WriteLine($"      = {share * 100:0.0}% of one core ({Environment.ProcessorCount} cores on this machine)");
-            if (threads0.Count > 0 && threads1.Count > 0)
-            {
-                // Where it went: the game's main thread, Mesa's software rasteriser (under Xvfb), the rest.
-                double Share(Func<string, bool> which) =>
-                    threads1.Where(t => which(t.Key.Name)).Sum(t => t.Value - threads0.GetValueOrDefault(t.Key)) / 100.0 / elapsed;
-                var main = Share(n => n == "dotnet" || n == "AnimalPark");
-                var raster = Share(n => n.StartsWith("llvmpipe", StringComparison.Ordinal));
-                Console.WriteLine($"      main thread {main * 100:0.0}%, GL software rasteriser threads {raster * 100:0.0}%, other threads {(share - main - raster) * 100:0.0}%");
-                // The frame loop's own part: pacing, update and draw submission on the main thread.
-                Console.WriteLine($"goal: idle main-thread CPU under {GoalShare * 100:0}% of one core: {(main < GoalShare ? "met" : "missed")} ({main * 100:0.0}%)");
-            }
-            Console.WriteLine($"goal: idle CPU under {GoalShare * 100:0}% of one core: {(share < GoalShare ? "met" : "missed")} ({share * 100:0.0}%)");
+            var loadingShare = Stats.Median(loading.Select(l => l.all).ToList());
+            var parkShare = Stats.Median(park.Select(l => l.all).ToList());
+            var loadingMain = Stats.Median(loading.Select(l => l.main).ToList());
+            var parkMain = Stats.Median(park.Select(l => l.main).ToList());
+            Console.WriteLine($"idle over {rounds} rounds of {seconds:0} s a case ({Environment.ProcessorCount} cores on this machine): the whole process, median");
+            Console.WriteLine($"goal: idle main-thread CPU under {GoalShare * 100:0}% of one core: {(Math.Max(loadingMain, parkMain) < GoalShare ? "met" : "missed")} (loading screen {loadingMain * 100:0.0}%, park {parkMain * 100:0.0}%)");
+            Console.WriteLine($"goal: idle CPU on the loading screen under {GoalShare * 100:0}% of one core: {(loadingShare < GoalShare ? "met" : "missed")} ({loadingShare * 100:0.0}%)");
+            Console.WriteLine($"goal: idle CPU in the park with no input under {GoalShare * 100:0}% of one core: {(parkShare < GoalShare ? "met" : "missed")} ({parkShare * 100:0.0}%)");
             return 0;
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// One start of the game: the loading screen measured once it is ready and waits for its tap, then the park
+    /// after a real tap (xdotool) with no input. Shares of one core, the whole process and its main thread.
+    /// </summary>
+    static ((double all, double main) loading, (double all, double main) park)? Round(string exe, string data, double seconds)
+    {
+        Directory.CreateDirectory(data);
+        var psi = new ProcessStartInfo("dotnet", [exe])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["ANIMALPARK_DATA_DIR"] = data;
+        using var p = Process.Start(psi)!;
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var board = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("[LoadingPanel] the park is ready", StringComparison.Ordinal) == true) ready.TrySetResult();
+            if (e.Data?.Contains("[startup] main board drawn", StringComparison.Ordinal) == true) board.TrySetResult();
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            if (!ready.Task.Wait(TimeSpan.FromSeconds(60)))
+            {
+                Console.WriteLine("idle: the loading screen was not ready within a minute");
+                return null;
+            }
+            // Let the first frames' loading settle before measuring.
+            Thread.Sleep(1000);
+            var loading = Measure(p, seconds);
+            if (loading is null) return null;
+            var window = Output("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString(CultureInfo.InvariantCulture))
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            if (window is null)
+            {
+                Console.WriteLine("idle: the game's window was not found (xdotool is needed: apt-get install xdotool)");
+                return null;
+            }
+            Output("xdotool", "mousemove", "--window", window, "270", "700");
+            Output("xdotool", "mousedown", "1");
+            Thread.Sleep(80);
+            Output("xdotool", "mouseup", "1");
+            // the pointer goes off the window (to a corner of the screen), as a hand leaves the mouse
+            Output("xdotool", "mousemove", "1270", "1010");
+            if (!board.Task.Wait(TimeSpan.FromSeconds(60)))
+            {
+                Console.WriteLine("idle: the park did not open within a minute of the tap");
+                return null;
+            }
+            Thread.Sleep(3000);
+            var park = Measure(p, seconds);
+            if (park is null) return null;
+            return (loading.Value, park.Value);
+        }
+        finally
+        {
+            GameExecutable.Stop(p);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The process's and its main thread's CPU over the seconds, as shares of one core.</summary>
+    static (double all, double main)? Measure(Process p, double seconds)
+    {
+        p.Refresh();
+        var threads0 = ThreadTicks(p.Id);
+        var cpu0 = p.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        p.Refresh();
+        if (p.HasExited)
+        {
+            Console.WriteLine("idle: the game ended during the measurement");
+            return null;
+        }
+        var cpu1 = p.TotalProcessorTime;
+        var threads1 = ThreadTicks(p.Id);
+        var elapsed = wall.Elapsed.TotalSeconds;
+        var main = threads1.Where(t => t.Key.Name is "dotnet" or "AnimalPark").Sum(t => t.Value - threads0.GetValueOrDefault(t.Key)) / 100.0 / elapsed;
+        // where the rest went, by thread name
+        var busiest = threads1.GroupBy(t => t.Key.Name).Select(g => (name: g.Key, share: g.Sum(t => t.Value - threads0.GetValueOrDefault(t.Key)) / 100.0 / elapsed))
+            .Where(x => x.share >= 0.01).OrderByDescending(x => x.share).Take(5);
+        Console.WriteLine("      threads: " + string.Join(", ", busiest.Select(x => $"{x.name} {x.share * 100:0.0}%")));
+        return ((cpu1 - cpu0).TotalSeconds / elapsed, main);
+    }
+
+    static string Output(string name, params string[] args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return text;
+        }
+        catch (System.ComponentModel.Win32Exception) { return ""; }
     }
 
     /// <summary>CPU clock ticks (user + system, 100 a second) by thread, from /proc on Linux; empty elsewhere.</summary>

@@ -166,6 +166,7 @@ public static class ParkBench
                 ReportDetail(c.Name, c.LowDetail);
             }
             var weather = MeasureWeather(runtime, frames, cam);
+            var allocationMet = Allocation.Report(runtime, map.SceneObject, frames);
 
             var nearRatio = near.Median / floorNear.Median;
             var wholeRatio = whole.Median / floorWhole.Median;
@@ -181,7 +182,7 @@ public static class ParkBench
             var baseline = MapBench.P99(weather.Single(c => c.name == WeatherOffCase).samples);
             var weatherMet = weatherWorst < P99GoalMs;
             Console.WriteLine(Inv($"goal: 99th percentile under {P99GoalMs:F1} ms with weather on: {(weatherMet ? "met" : "missed")} ({weatherWorst:F2} ms, {weatherCase}; {baseline:F2} ms with the weather's objects off, {weatherWorst - baseline:+0.00;-0.00} ms)"));
-            return medianMet && p99Met && wholeMet && floorMet && weatherMet ? 0 : 1;
+            return medianMet && p99Met && wholeMet && floorMet && weatherMet && allocationMet ? 0 : 1;
         }
         finally
         {

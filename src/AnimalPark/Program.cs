@@ -82,6 +82,8 @@ public static class Program
         // window opens.
         if (!headless)
         {
+            // Packed once and kept in the data folder: later starts read the atlases instead of rasterising them.
+            Fonts.CacheFolder = Path.Combine(dataFolder, "cache");
             var face = VeyPlugin.Localization.Localization.FaceOf(VeyPlugin.Localization.Localization.FromDevice(
                 VeyPlugin.Localization.Localization.FromCulture(System.Globalization.CultureInfo.InstalledUICulture)));
             _ = Task.Run(() => Fonts.Get(face).Prepare());

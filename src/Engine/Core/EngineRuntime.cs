@@ -56,6 +56,8 @@ public sealed class EngineRuntime : IDisposable
     readonly EngineOptions _options;
     readonly InputFrame _polled = new();
     readonly SortedDictionary<FramePhase, List<(int order, Action run)>> _systems = new();
+    // What each phase runs, copied when a system is added: a system may add another while its phase runs.
+    readonly Dictionary<FramePhase, Action[]> _systemRuns = new();
     // Set from signal handlers too.
     volatile bool _quitRequested;
     bool _quitDone;
@@ -69,6 +71,26 @@ public sealed class EngineRuntime : IDisposable
     public IPlatform Platform { get; }
     public bool IsRunning => !_quitDone;
 
+    /// <summary>Frames a second a shown window keeps to; 0 or less runs as fast as it goes. Starts as the options' rate.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Frames a second while nobody can see the game: the window minimized, hidden, or after it lost the focus.</summary>
+    public int BackgroundFrameRate { get; set; } = 10;
+
+    // A window that never had the focus (a desktop without a window manager gives none) is not in the background.
+    bool _focusSeen;
+
+    /// <summary>The rate the windowed loop keeps to this frame: the target, or the background rate when it is lower.</summary>
+    public int PacedFrameRate
+    {
+        get
+        {
+            var unseen = Platform.IsMinimized || Platform.IsHidden || (_focusSeen && !Platform.IsFocused);
+            if (!unseen || BackgroundFrameRate <= 0) return TargetFrameRate;
+            return TargetFrameRate > 0 ? Math.Min(TargetFrameRate, BackgroundFrameRate) : BackgroundFrameRate;
+        }
+    }
+
     /// <summary>Raised at the end of the quit path, after every object is destroyed and preferences are flushed.</summary>
     public event Action? Quitted;
 
@@ -80,6 +102,7 @@ public sealed class EngineRuntime : IDisposable
         DataPaths.Prepare(dataFolder);
         Platform = platform;
         _options = options;
+        TargetFrameRate = options.TargetFps;
         Current = this;
         _scheduler = new Scheduler();
         MainThread.Bind();
@@ -151,6 +174,7 @@ public sealed class EngineRuntime : IDisposable
         if (!_systems.TryGetValue(phase, out var list)) _systems[phase] = list = new();
         list.Add((order, run));
         list.Sort((a, b) => a.order.CompareTo(b.order));
+        _systemRuns[phase] = list.Select(static s => s.run).ToArray();
     }
 
     /// <summary>Asks for the quit path at the end of this frame.</summary>
@@ -225,10 +249,11 @@ public sealed class EngineRuntime : IDisposable
         Scheduler.RunLateUpdates();
         RunSystems(FramePhase.AfterLateUpdate);
 
-        if (!Platform.IsHeadless && !Platform.IsMinimized)
+        if (!Platform.IsHeadless && !Platform.IsMinimized && !Platform.IsHidden)
         {
             Platform.BeginDraw(ClearColor);
-            RunSystems(FramePhase.Render3D);
+            // The world is not drawn behind an opaque screen over all of it (the loading screen).
+            if (!UI.UISystem.ScreenCovered) RunSystems(FramePhase.Render3D);
             RunSystems(FramePhase.RenderOverlay);
             RunSystems(FramePhase.BeforePresent);
             ScreenGrab.Serve(Platform);
@@ -244,8 +269,8 @@ public sealed class EngineRuntime : IDisposable
         RunFirstSceneHooks();
 
         if (_quitRequested) RunQuit();
-        // Windowed frames keep to the frame rate (minimized ones too, which draw nothing); headless ones run flat out.
-        else if (!Platform.IsHeadless) _pacer.Wait(_options.TargetFps);
+        // Windowed frames keep to the frame rate, a low one while nobody can see them; headless ones run flat out.
+        else if (!Platform.IsHeadless) _pacer.Wait(PacedFrameRate);
     }
 
     void RunFixedSteps()
@@ -268,8 +293,8 @@ public sealed class EngineRuntime : IDisposable
 
     void RunSystems(FramePhase phase)
     {
-        if (!_systems.TryGetValue(phase, out var list)) return;
-        foreach (var (_, run) in list.ToArray())
+        if (!_systemRuns.TryGetValue(phase, out var runs)) return;
+        foreach (var run in runs)
         {
             try { run(); }
             catch (Exception e) { Log.Exception(e, $"frame system in {phase}"); }
@@ -285,6 +310,7 @@ public sealed class EngineRuntime : IDisposable
             Scheduler.Broadcast(c => c.OnApplicationPause(min), "OnApplicationPause");
         }
         var focus = Platform.IsFocused;
+        _focusSeen |= focus;
         if (focus != _wasFocused)
         {
             _wasFocused = focus;

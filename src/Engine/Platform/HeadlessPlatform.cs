@@ -15,6 +15,7 @@ public sealed class HeadlessPlatform : IPlatform
     public bool CloseRequested { get; set; }
     public bool IsMinimized { get; set; }
     public bool IsFocused { get; set; } = true;
+    public bool IsHidden { get; set; }
 
     /// <summary>Seconds each stepped frame lasts; null keeps the engine options' frame time.</summary>
     public float? FrameSeconds { get; set; }

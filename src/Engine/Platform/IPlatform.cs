@@ -18,6 +18,9 @@ public interface IPlatform : IDisposable
     bool IsMinimized { get; }
     bool IsFocused { get; }
 
+    /// <summary>The window is open but not shown (nothing of it can be seen).</summary>
+    bool IsHidden => false;
+
     /// <summary>Polls window events and fills this frame's input state.</summary>
     void PollEvents(InputFrame input);
 

@@ -58,6 +58,7 @@ public sealed partial class RaylibPlatform : IPlatform
         // The frame loop paces itself (FramePacer): Raylib's own wait spins a core on the clock.
         Raylib.SetTargetFPS(0);
         _thread = Environment.CurrentManagedThreadId;
+        IsHidden = hidden;
         _open = this;
         GpuResources.WindowOpened();
     }
@@ -68,6 +69,11 @@ public sealed partial class RaylibPlatform : IPlatform
     public bool CloseRequested => _closeRequested || Raylib.WindowShouldClose();
     public bool IsMinimized => Raylib.IsWindowMinimized();
     public bool IsFocused => Raylib.IsWindowFocused();
+    /// <remarks>
+    /// Opened hidden, and never shown since (nothing here shows it). Raylib's own hidden flag is not asked: it
+    /// outlives the window that set it, and would call the next window hidden too.
+    /// </remarks>
+    public bool IsHidden { get; }
 
     public void RequestClose() => _closeRequested = true;
 

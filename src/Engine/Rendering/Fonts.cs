@@ -16,6 +16,9 @@ public static class Fonts
 {
     static readonly Dictionary<FontFace, GlyphFont> Loaded = new();
 
+    /// <summary>Where the fonts made from now on keep their packed atlases between runs; none keeps nothing.</summary>
+    public static string? CacheFolder { get; set; }
+
     public static string FontsFolder => Path.Combine(DataPaths.AssetsPath, "Fonts");
 
     /// <summary>The font file of a face.</summary>
@@ -62,6 +65,7 @@ public static class Fonts
                 ? FontCharacters.FromTextFiles(DataPaths.ResourcesPath, file => TableFace(file) is not { } f || f == face)
                 : [];
             f = GlyphFont.Load(file, FontCharacters.Build(gameText, face == FontFace.Traditional ? CommonHanzi.Traditional : CommonHanzi.Simplified));
+            f.CacheFolder = CacheFolder;
             Loaded[face] = f;
             return f;
         }

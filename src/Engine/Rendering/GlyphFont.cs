@@ -352,14 +352,62 @@ public sealed class GlyphFont : IDisposable, IGpuResource
         page.MipLevels = 1;
     }
 
+    /// <summary>
+    /// Folder where packed atlases are kept between runs (the data folder's cache); none keeps nothing. A kept
+    /// atlas is used only when it was made from the same font file, characters and size and reads back whole.
+    /// </summary>
+    /// <remarks>Set before the atlases are first made (before <see cref="Prepare"/> or the first draw).</remarks>
+    public string? CacheFolder { get; set; }
+
     void BuildMain(Face f)
     {
-        var glyphs = Rasterise(_mainCodepoints, f.RasterSize);
         foreach (var k in f.Slots.Where(s => s.Value.Page == 0).Select(s => s.Key).ToList()) f.Slots.Remove(k);
+        var cache = CacheFolder is { } folder ? AtlasCache.For(folder, Name, f.Em) : null;
+        var key = cache is null ? null : CacheKey(f);
+        if (cache is not null && cache.TryLoad(key!, f.Slots, f.Main, out var white))
+        {
+            f.White = white;
+            GlyphAtlas.AddMipmaps(f.Main);
+            f.MainBuilt = true;
+            Log.Info($"font {Name}: {f.Em}px atlas {f.Main.Width}x{f.Main.Height} read from its cache");
+            return;
+        }
+        var glyphs = Rasterise(_mainCodepoints, f.RasterSize);
         f.White = GlyphAtlas.Pack(glyphs, Padding, true, f.Slots, 0, f.Main);
+        if (cache is not null) lock (_cacheWrites) _cacheWrites.Add(cache.Save(key!, f.Slots, f.Main, f.White));
         GlyphAtlas.AddMipmaps(f.Main);
         f.MainBuilt = true;
         Log.Info($"font {Name}: {f.Em}px atlas {f.Main.Width}x{f.Main.Height}, {glyphs.Count} glyphs with ink");
+    }
+
+    readonly List<Task> _cacheWrites = new();
+
+    /// <summary>Waits until the atlases being kept are on disk (tests, and a quit right after a start).</summary>
+    internal void WaitForCache()
+    {
+        Task[] writes;
+        lock (_cacheWrites) writes = _cacheWrites.ToArray();
+        Task.WaitAll(writes);
+    }
+
+    /// <summary>What a kept atlas must have been made from: the font file, the characters, the sizes and the packing.</summary>
+    byte[] CacheKey(Face f)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        hash.AppendData(System.Security.Cryptography.SHA256.HashData(_fileBytes));
+        var number = new byte[4];
+        void Add(int v)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(number, v);
+            hash.AppendData(number);
+        }
+        Add(AtlasCache.Version);
+        Add(f.Em);
+        Add(f.RasterSize);
+        Add(Padding);
+        Add(_mainCodepoints.Count);
+        foreach (var cp in _mainCodepoints) Add(cp);
+        return hash.GetHashAndReset();
     }
 
     void BuildExtra(Face f)

@@ -122,7 +122,8 @@ public sealed class SceneObject : EngineObject
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
-    internal IReadOnlyList<Component> ComponentList => _components;
+    // The list itself, not an interface: a foreach over it every frame must not box its enumerator.
+    internal List<Component> ComponentList => _components;
 
     // ----- components -----
 

@@ -80,6 +80,14 @@ public static class Scenes
 
     public static bool IsRegistered(string name) => Definitions.ContainsKey(name);
 
+    /// <summary>Where a scene stands in <see cref="AllLoaded"/> (the count of loaded scenes for one not among them).</summary>
+    internal static int LoadOrder(Scene? scene)
+    {
+        for (var i = 0; i < Loaded.Count; i++)
+            if (ReferenceEquals(Loaded[i], scene)) return i;
+        return ReferenceEquals(scene, _persistent) ? Loaded.Count : Loaded.Count + 1;
+    }
+
     public static IEnumerable<Scene> AllLoaded()
     {
         foreach (var s in Loaded.ToArray()) yield return s;

@@ -17,7 +17,13 @@ public static class SortingLayers
     }
 
     /// <summary>The layer's place in the drawing order, -1 when unknown.</summary>
-    public static int IndexOf(string name) => Names.FindIndex(n => string.Equals(n, name, StringComparison.Ordinal));
+    public static int IndexOf(string name)
+    {
+        // a loop, not FindIndex with a lambda over the name: every canvas asks this twice a frame
+        for (var i = 0; i < Names.Count; i++)
+            if (string.Equals(Names[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     public static IReadOnlyList<string> All => Names;
 
@@ -200,8 +206,19 @@ public sealed class CanvasGroup : UIComponent
     /// <summary>The product of the group alphas that apply to an object.</summary>
     public static float AlphaFor(SceneObject o)
     {
+        // the walk written out: a lambda over the product would allocate on every call
         var a = 1f;
-        Walk(o, g => { a *= g._alpha; return true; });
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var stop = false;
+            foreach (var c in t.SceneObject.ComponentList)
+            {
+                if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+                a *= g._alpha;
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop) break;
+        }
         return a;
     }
 

@@ -88,9 +88,12 @@ public sealed class EventSystem
         if (Input.GetMouseButtonUp(0)) Release(data, current);
         EnterExit(data, current);
 
-        if (data.ScrollDelta.LengthSquared() > 0)
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(current, h => h.OnScroll(data));
+        if (data.ScrollDelta.LengthSquared() > 0) Scroll(data, current);
     }
+
+    // Apart from Process: a lambda over the pointer data there would allocate its closure every frame.
+    static void Scroll(PointerEventData data, SceneObject? current) =>
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(current, h => h.OnScroll(data));
 
     void Press(PointerEventData data, SceneObject? current)
     {
@@ -159,13 +162,30 @@ public sealed class EventSystem
         data.PointerDrag = null;
     }
 
+    // The hovered chain of this frame, kept: the pointer mostly rests, and a resting frame allocates nothing.
+    readonly List<SceneObject> _chain = new();
+
     void EnterExit(PointerEventData data, SceneObject? target)
     {
         // Hovered is the target and its ancestors; leaving sends exits, arriving sends enters (the target first).
-        var chain = new List<SceneObject>();
+        var chain = _chain;
+        chain.Clear();
         for (var t = target?.Transform; t is not null; t = t.Parent) chain.Add(t.SceneObject);
         data.PointerEnter = target;
-        if (chain.SequenceEqual(data.Hovered)) return;
+        if (SameChain(chain, data.Hovered)) return;
+        HoverChanged(data, chain);
+    }
+
+    static bool SameChain(List<SceneObject> a, List<SceneObject> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    static void HoverChanged(PointerEventData data, List<SceneObject> chain)
+    {
         foreach (var h in data.Hovered.ToArray())
             if (!chain.Contains(h)) ExecuteEvents.Execute<IPointerExitHandler>(h, x => x.OnPointerExit(data));
         var before = data.Hovered.ToArray();

@@ -101,32 +101,57 @@ public static class LayoutRebuilder
     /// <summary>Kept for callers that ask for a later rebuild: layout runs every frame anyway.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect) { }
 
+    // Kept between runs: the layout runs every frame, and the steady frame allocates nothing.
+    static readonly List<(Component c, int depth, int self, int index)> Order = new();
+    static readonly Comparison<(Component c, int depth, int self, int index)> ByDepth = static (a, b) =>
+    {
+        var d = a.depth.CompareTo(b.depth);
+        if (d != 0) return d;
+        d = a.self.CompareTo(b.self);
+        // equal keys keep registration order
+        return d != 0 ? d : a.index.CompareTo(b.index);
+    };
+
     static void Run(Func<Component, bool>? filter)
     {
         if (Controllers.Count == 0) return;
-        var list = new List<(Component c, int depth, int self)>();
-        foreach (var c in Controllers)
+        // A layout may force another (nested calls): that one works on a list of its own.
+        var list = Order.Count == 0 ? Order : new List<(Component c, int depth, int self, int index)>();
+        try
         {
-            if (!c.IsActiveAndEnabled || c.Transform is not RectTransform) continue;
-            if (filter is not null && !filter(c)) continue;
-            var depth = 0;
-            for (var t = c.Transform.Parent; t is not null; t = t.Parent) depth++;
-            list.Add((c, depth, c is ILayoutSelfController ? 0 : 1));
+            foreach (var c in Controllers)
+            {
+                if (!c.IsActiveAndEnabled || c.Transform is not RectTransform) continue;
+                if (filter is not null && !filter(c)) continue;
+                var depth = 0;
+                for (var t = c.Transform.Parent; t is not null; t = t.Parent) depth++;
+                list.Add((c, depth, c is ILayoutSelfController ? 0 : 1, list.Count));
+            }
+            if (list.Count == 0) return;
+            list.Sort(ByDepth);
+            for (var i = list.Count - 1; i >= 0; i--)
+                if (list[i].c is ILayoutElement) Step(list[i].c, 0);
+            for (var i = 0; i < list.Count; i++) Step(list[i].c, 1);
+            for (var i = list.Count - 1; i >= 0; i--)
+                if (list[i].c is ILayoutElement) Step(list[i].c, 2);
+            for (var i = 0; i < list.Count; i++) Step(list[i].c, 3);
         }
-        if (list.Count == 0) return;
-        // Stable: equal keys keep registration order.
-        var ordered = list.Select((x, i) => (x, i)).OrderBy(p => p.x.depth).ThenBy(p => p.x.self).ThenBy(p => p.i).Select(p => p.x.c).ToArray();
-        for (var i = ordered.Length - 1; i >= 0; i--)
-            if (ordered[i] is ILayoutElement e) Safe(ordered[i], () => e.CalculateLayoutInputHorizontal());
-        foreach (var c in ordered) Safe(c, () => ((ILayoutController)c).SetLayoutHorizontal());
-        for (var i = ordered.Length - 1; i >= 0; i--)
-            if (ordered[i] is ILayoutElement e) Safe(ordered[i], () => e.CalculateLayoutInputVertical());
-        foreach (var c in ordered) Safe(c, () => ((ILayoutController)c).SetLayoutVertical());
+        finally { list.Clear(); }
     }
 
-    static void Safe(Component c, Action a)
+    /// <summary>One pass of one controller: 0 and 2 the element's horizontal and vertical input, 1 and 3 the controller's.</summary>
+    static void Step(Component c, int pass)
     {
-        try { a(); }
+        try
+        {
+            switch (pass)
+            {
+                case 0: ((ILayoutElement)c).CalculateLayoutInputHorizontal(); break;
+                case 1: ((ILayoutController)c).SetLayoutHorizontal(); break;
+                case 2: ((ILayoutElement)c).CalculateLayoutInputVertical(); break;
+                default: ((ILayoutController)c).SetLayoutVertical(); break;
+            }
+        }
         catch (Exception e) { Log.Exception(e, $"layout of {c.GetType().Name} on {c.Name}"); }
     }
 }
@@ -166,7 +191,8 @@ public abstract class LayoutGroup : UIComponent, ILayoutElement, ILayoutControll
     public Padding Padding { get; set; }
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
-    protected IReadOnlyList<RectTransform> RectChildren => _children;
+    // The list itself: the layout walks it every frame, and an interface would box the enumerator each time.
+    protected List<RectTransform> RectChildren => _children;
 
     protected internal override void OnEnable() => LayoutRebuilder.Register(this);
     protected internal override void OnDisable() => LayoutRebuilder.Unregister(this);

@@ -27,25 +27,25 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { if (_anchorMin != value) ChangeGeometry(() => _anchorMin = value); }
+        set { if (_anchorMin != value) { CaptureSubtree(this); _anchorMin = value; ApplySubtree(this); } }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { if (_anchorMax != value) ChangeGeometry(() => _anchorMax = value); }
+        set { if (_anchorMax != value) { CaptureSubtree(this); _anchorMax = value; ApplySubtree(this); } }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set { if (_pivot != value) ChangeGeometry(() => _pivot = value); }
+        set { if (_pivot != value) { CaptureSubtree(this); _pivot = value; ApplySubtree(this); } }
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { if (_sizeDelta != value) ChangeGeometry(() => _sizeDelta = value); }
+        set { if (_sizeDelta != value) { CaptureSubtree(this); _sizeDelta = value; ApplySubtree(this); } }
     }
 
     public Vector2 AnchoredPosition
@@ -88,11 +88,10 @@ public sealed class RectTransform : Transform
 
     void SetSizeAndPosition(Vector2 size, Vector2 position)
     {
-        ChangeGeometry(() =>
-        {
-            _sizeDelta = size;
-            _anchoredPosition = position;
-        });
+        CaptureSubtree(this);
+        _sizeDelta = size;
+        _anchoredPosition = position;
+        ApplySubtree(this);
     }
 
     /// <summary>Width and height of the rectangle.</summary>
@@ -113,13 +112,12 @@ public sealed class RectTransform : Transform
     /// <summary>Stretches the rectangle over its parent: anchors at the parent's corners, no offsets.</summary>
     public void StretchToParent()
     {
-        ChangeGeometry(() =>
-        {
-            _anchorMin = Vector2.Zero;
-            _anchorMax = Vector2.One;
-            _sizeDelta = Vector2.Zero;
-            _anchoredPosition = Vector2.Zero;
-        });
+        CaptureSubtree(this);
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
+        _sizeDelta = Vector2.Zero;
+        _anchoredPosition = Vector2.Zero;
+        ApplySubtree(this);
     }
 
     /// <summary>Makes the size along an axis the given value, keeping the anchors.</summary>
@@ -155,13 +153,12 @@ public sealed class RectTransform : Transform
         else { aMin.Y = anchor; aMax.Y = anchor; sd.Y = size; ap.Y = pos; }
         // Layout places every child every frame: leave unchanged ones alone.
         if (aMin == _anchorMin && aMax == _anchorMax && sd == _sizeDelta && ap == _anchoredPosition) return;
-        ChangeGeometry(() =>
-        {
-            _anchorMin = aMin;
-            _anchorMax = aMax;
-            _sizeDelta = sd;
-            _anchoredPosition = ap;
-        });
+        CaptureSubtree(this);
+        _anchorMin = aMin;
+        _anchorMax = aMax;
+        _sizeDelta = sd;
+        _anchoredPosition = ap;
+        ApplySubtree(this);
     }
 
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -269,12 +266,8 @@ public sealed class RectTransform : Transform
         if (next != local) LocalPosition = next;
     }
 
-    void ChangeGeometry(Action change)
-    {
-        CaptureSubtree(this);
-        change();
-        ApplySubtree(this);
-    }
+    // A change of geometry is framed by CaptureSubtree(this) and ApplySubtree(this), written out where it happens:
+    // a lambda over the new value would allocate its closure on every set, changed or not.
 
     static void CaptureSubtree(RectTransform rt)
     {
@@ -294,14 +287,13 @@ public sealed class RectTransform : Transform
     internal void SetAll(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchoredPosition)
     {
         if (_anchorMin == anchorMin && _anchorMax == anchorMax && _pivot == pivot && _sizeDelta == sizeDelta && AnchoredPosition == anchoredPosition) return;
-        ChangeGeometry(() =>
-        {
-            _anchorMin = anchorMin;
-            _anchorMax = anchorMax;
-            _pivot = pivot;
-            _sizeDelta = sizeDelta;
-            _anchoredPosition = anchoredPosition;
-        });
+        CaptureSubtree(this);
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _pivot = pivot;
+        _sizeDelta = sizeDelta;
+        _anchoredPosition = anchoredPosition;
+        ApplySubtree(this);
     }
 
     protected internal override void CopyPlacementFrom(Transform source)

@@ -39,6 +39,9 @@ public sealed class Sprite
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    /// <summary>Every pixel is fully opaque (the painter says so): an image of it hides whatever lies behind.</summary>
+    public bool Opaque { get; set; }
+
     /// <summary>The sprite's rectangle in texture coordinates (0..1, origin top-left): u0, v0 top-left; u1, v1 bottom-right.</summary>
     public Vector4 OuterUV
     {

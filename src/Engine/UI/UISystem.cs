@@ -70,6 +70,7 @@ public static class UISystem
         SortingLayers.Reset();
         EventSystem.Reset();
         DrawList.Clear();
+        ScreenCovered = false;
         runtime.AddSystem(FramePhase.EarlyUpdate, static () =>
         {
             UpdateCanvases();
@@ -109,11 +110,18 @@ public static class UISystem
     {
         var w = Screen.Width;
         var h = Screen.Height;
-        var roots = Canvases.Where(static c => c.IsActiveAndEnabled && c.IsRootCanvas).ToArray();
+        // A kept list: this runs twice a frame, and the steady frame allocates nothing.
+        var roots = RootsBuffer;
+        roots.Clear();
+        foreach (var c in Canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) roots.Add(c);
         foreach (var c in roots) UpdateRootCanvas(c, w, h);
         LayoutRebuilder.RebuildAll();
         foreach (var c in roots) NotifySizes(c.RectTransform);
+        roots.Clear();
     }
+
+    static readonly List<Canvas> RootsBuffer = new();
 
     internal static void UpdateRootCanvas(Canvas c) => UpdateRootCanvas(c, Screen.Width, Screen.Height);
 
@@ -149,38 +157,51 @@ public static class UISystem
     // ----- drawing order -----
 
     /// <summary>The canvases that sort on their own, in drawing order.</summary>
+    /// <remarks>The list and the paths are kept and reused (this runs twice a frame): use it before the next call.</remarks>
     internal static List<Canvas> SortedCanvases()
     {
-        var list = new List<(Canvas c, int layer, int order, List<int> path)>();
+        var list = SortBuffer;
+        list.Clear();
+        var used = 0;
         foreach (var c in Canvases)
         {
             if (!c.IsActiveAndEnabled || !c.IsSortRoot || c.HiddenByAncestor) continue;
             var layer = Math.Max(0, SortingLayers.IndexOf(c.SortingLayerName));
-            list.Add((c, layer, c.SortingOrder, HierarchyPath(c.Transform)));
+            if (used == PathPool.Count) PathPool.Add(new List<int>());
+            var path = PathPool[used++];
+            HierarchyPath(c.Transform, path);
+            list.Add((c, layer, c.SortingOrder, path));
         }
-        list.Sort((a, b) =>
+        list.Sort(static (a, b) =>
         {
             var d = a.layer.CompareTo(b.layer);
             if (d != 0) return d;
             d = a.order.CompareTo(b.order);
             return d != 0 ? d : ComparePaths(a.path, b.path);
         });
-        return list.Select(static x => x.c).ToList();
+        SortedBuffer.Clear();
+        foreach (var x in list) SortedBuffer.Add(x.c);
+        list.Clear();
+        return SortedBuffer;
     }
 
+    static readonly List<(Canvas c, int layer, int order, List<int> path)> SortBuffer = new();
+    static readonly List<List<int>> PathPool = new();
+    static readonly List<Canvas> SortedBuffer = new();
+
+    static void HierarchyPath(Transform t, List<int> path)
+    {
+        path.Clear();
+        for (var p = t; p is not null; p = p.Parent) path.Add(p.GetSiblingIndex());
+        path.Add(Scenes.LoadOrder(t.Root.SceneObject.OwnerScene));
+        path.Reverse();
+    }
+
+    /// <summary>A new path list: for the rare frames with lifted particle systems, not the per-frame sort.</summary>
     static List<int> HierarchyPath(Transform t)
     {
         var path = new List<int>();
-        for (var p = t; p is not null; p = p.Parent) path.Add(p.GetSiblingIndex());
-        var root = t.Root.SceneObject;
-        var sceneIndex = 0;
-        foreach (var s in Scenes.AllLoaded())
-        {
-            if (ReferenceEquals(s, root.OwnerScene)) break;
-            sceneIndex++;
-        }
-        path.Add(sceneIndex);
-        path.Reverse();
+        HierarchyPath(t, path);
         return path;
     }
 
@@ -318,9 +339,9 @@ public static class UISystem
         for (var t = from; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+            foreach (var c in t.SceneObject.ComponentList)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (c is not CanvasGroup g || g.DestroyedFlag || !g.IsActiveAndEnabled) continue;
                 alpha *= g.Alpha;
                 blocks &= g.BlocksRaycasts;
                 stop |= g.IgnoreParentGroups;
@@ -361,9 +382,36 @@ public static class UISystem
 
     // ----- the draw list -----
 
+    /// <summary>
+    /// True when the last built frame of the UI has an opaque image over the whole screen: nothing behind it
+    /// (the 3D world) can be seen, so the frame loop does not draw it.
+    /// </summary>
+    public static bool ScreenCovered { get; private set; }
+
+    static bool CoversScreen()
+    {
+        var w = Screen.Width;
+        var h = Screen.Height;
+        if (w <= 0 || h <= 0) return false;
+        foreach (var e in Entries)
+        {
+            if (!e.Drawn || e.Erase || e.Clip is not null || e.Graphic is not Image image) continue;
+            if (image.Type is not (ImageType.Simple or ImageType.Sliced) || image.PreserveAspect) continue;
+            if (image.Sprite is { Opaque: false }) continue;
+            if (e.Alpha * image.TintColor.A * image.Color.A < 0.999f || image.Material is not null) continue;
+            var rt = image.RectTransform;
+            // turned or tilted rectangles are left to draw what is behind them
+            if (MathF.Abs(rt.Rotation.W) < 0.99999f) continue;
+            var r = rt.WorldRect;
+            if (r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= w - 0.5f && r.YMax >= h - 0.5f) return true;
+        }
+        return false;
+    }
+
     static void BuildDrawList()
     {
         Collect();
+        ScreenCovered = CoversScreen();
         var list = DrawList;
         list.Clear();
         var height = Screen.Height;

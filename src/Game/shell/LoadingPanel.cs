@@ -118,7 +118,8 @@ public sealed class LoadingPanel : UIBehaviour
     static Sprite? _sky, _hill, _friends;
 
     /// <summary>The sky, light at the horizon; a thin strip stretched over the screen.</summary>
-    static Sprite Sky => _sky ??= Sprite.FromPainter(4, 128, canvas =>
+    // Opaque from top to bottom: the park behind it is not drawn while it covers the screen.
+    static Sprite Sky => _sky ??= Opaque(Sprite.FromPainter(4, 128, canvas =>
     {
         for (var y = 0; y < 128; y++)
         {
@@ -126,7 +127,13 @@ public sealed class LoadingPanel : UIBehaviour
             var c = new Color(SkyTop.R + (SkyLow.R - SkyTop.R) * t, SkyTop.G + (SkyLow.G - SkyTop.G) * t, SkyTop.B + (SkyLow.B - SkyTop.B) * t);
             for (var x = 0; x < 4; x++) canvas.Blend(x, y, c);
         }
-    }, name: "loading-sky");
+    }, name: "loading-sky"));
+
+    static Sprite Opaque(Sprite s)
+    {
+        s.Opaque = true;
+        return s;
+    }
 
     /// <summary>A round hill, painted large enough to keep its edge clean across the screen.</summary>
     static Sprite Hill => _hill ??= Sprite.FromShapes(new ShapeDrawing(256, 256).Circle(new Vector2(128), 126, Color.White), name: "loading-hill");

@@ -182,21 +182,22 @@ public static partial class ScreenKit
     /// </summary>
     public static Color Legible(Color ink, IReadOnlyList<Color> behind)
     {
-        bool Reads(Color c)
+        // by index and without a closure: labels call this as they change, and that must not allocate
+        static bool Reads(Color c, IReadOnlyList<Color> behind)
         {
-            foreach (var b in behind)
-                if (Contrast(c, b) < MinContrast) return false;
+            for (var i = 0; i < behind.Count; i++)
+                if (Contrast(c, behind[i]) < MinContrast) return false;
             return true;
         }
         var opaque = ink with { A = 1 };
-        if (behind.Count == 0 || Reads(opaque)) return ink;
+        if (behind.Count == 0 || Reads(opaque, behind)) return ink;
         for (var step = 1; step <= 20; step++)
         {
             var t = step / 20f;
             var darker = Color.Lerp(opaque, DeepInk, t);
-            if (Reads(darker)) return darker with { A = ink.A };
+            if (Reads(darker, behind)) return darker with { A = ink.A };
             var lighter = Color.Lerp(opaque, Color.White, t);
-            if (Reads(lighter)) return lighter with { A = ink.A };
+            if (Reads(lighter, behind)) return lighter with { A = ink.A };
         }
         return DeepInk with { A = ink.A };
     }
@@ -221,8 +222,16 @@ public static partial class ScreenKit
     public static List<Color> FillsBehind(Text text)
     {
         var fills = new List<Color>();
-        var over = new List<Color>();
-        Color Through(Color base_)
+        FillsBehind(text, fills, new List<Color>());
+        return fills;
+    }
+
+    /// <summary>As <see cref="FillsBehind(Text)"/>, into the caller's lists (<paramref name="over"/> is scratch).</summary>
+    internal static void FillsBehind(Text text, List<Color> fills, List<Color> over)
+    {
+        fills.Clear();
+        over.Clear();
+        static Color Through(Color base_, List<Color> over)
         {
             for (var i = over.Count - 1; i >= 0; i--) base_ = Color.Lerp(base_, over[i] with { A = 1 }, over[i].A);
             return base_ with { A = 1 };
@@ -235,17 +244,45 @@ public static partial class ScreenKit
             {
                 var sibling = parent.GetChild(i);
                 if (ReferenceEquals(sibling, child)) break;
-                if (sibling is RectTransform rt && FillOf(rt.SceneObject) is { A: >= 0.9f } c && Covers(rt, centre)) fills.Add(Through(c));
+                if (sibling is RectTransform rt && FillOf(rt.SceneObject) is { A: >= 0.9f } c && Covers(rt, centre)) fills.Add(Through(c, over));
             }
             if (FillOf(parent.SceneObject) is not { } p) continue;
             if (p.A >= 0.9f)
             {
-                fills.Add(Through(p));
+                fills.Add(Through(p, over));
                 break;
             }
             if (p.A > 0.05f) over.Add(p);
         }
-        return fills;
+    }
+
+    /// <summary>
+    /// A number that changes when anything <see cref="KitType"/> reads may have: the text's size, colour and
+    /// content, and its parents up to the canvas (which they are, their scales, their fills and those of the
+    /// siblings drawn before it). Computed without allocating, so a label can check it every frame.
+    /// </summary>
+    internal static int LegibilityKey(Text text)
+    {
+        var h = new HashCode();
+        h.Add(text.FontSize);
+        h.Add(text.Color);
+        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(text.Content));
+        h.Add(text.SceneObject.GetComponent<UiEffect.VertexListEffect>() is { Enabled: true });
+        for (Transform? child = text.Transform, parent = child.Parent; parent is not null; child = parent, parent = parent.Parent)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(parent));
+            h.Add(child.LocalScale.X);
+            if (parent.SceneObject.GetComponent<Canvas>() is not null) break;
+            for (var i = 0; i < parent.ChildCount; i++)
+            {
+                var sibling = parent.GetChild(i);
+                if (ReferenceEquals(sibling, child)) break;
+                h.Add(FillOf(sibling.SceneObject));
+                if (sibling is RectTransform rt) h.Add(rt.WorldRect);
+            }
+            h.Add(FillOf(parent.SceneObject));
+        }
+        return h.ToHashCode();
     }
 
     static bool Covers(RectTransform rt, Vector3 point)
@@ -625,8 +662,20 @@ public sealed class KitType : Component
     [NotCloned] int _wishSize, _appliedSize;
     [NotCloned] Color _wishColor, _appliedColor;
     [NotCloned] bool _seen;
+    [NotCloned] int _key;
+    // kept per label: what it reads is gathered into these, not into new lists
+    [NotCloned] List<Color>? _fills, _over;
 
-    protected override void LateUpdate() => Apply();
+    // Only when something it reads has changed: the text, its colour or size, or its parents and their fills.
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>The per-frame check: applies the kit's rules again only when something they read has changed.</summary>
+    internal void Refresh()
+    {
+        if (SceneObject.GetComponent<Text>() is not { } text) return;
+        if (_seen && ScreenKit.LegibilityKey(text) == _key) return;
+        Apply();
+    }
 
     public void Apply()
     {
@@ -639,10 +688,16 @@ public sealed class KitType : Component
         if (text.FontSize != size) text.FontSize = size;
         _appliedSize = text.FontSize;
         // a colour effect (gradient, blend) paints the glyphs itself
-        if (SceneObject.GetComponent<UiEffect.VertexListEffect>() is { Enabled: true }) return;
-        var colour = ScreenKit.Legible(_wishColor, ScreenKit.FillsBehind(text));
+        if (SceneObject.GetComponent<UiEffect.VertexListEffect>() is { Enabled: true })
+        {
+            _key = ScreenKit.LegibilityKey(text);
+            return;
+        }
+        ScreenKit.FillsBehind(text, _fills ??= new List<Color>(), _over ??= new List<Color>());
+        var colour = ScreenKit.Legible(_wishColor, _fills);
         if (text.Color != colour) text.Color = colour;
         _appliedColor = text.Color;
+        _key = ScreenKit.LegibilityKey(text);
     }
 }
 

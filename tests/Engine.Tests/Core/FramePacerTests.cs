@@ -73,4 +73,42 @@ public class FramePacerTests
         new FramePacer(t.Read, t.Sleep).Wait(0);
         Assert.Equal(0, t.Sleeps);
     }
+    /// <summary>Nobody sees a minimized, hidden or unfocused window: it keeps to the low background rate.</summary>
+    [Theory]
+    // target, minimized, hidden, focused, expected rate
+    [InlineData(60, false, false, true, 60)]
+    [InlineData(60, true, false, true, 10)]
+    [InlineData(60, false, true, true, 10)]
+    [InlineData(60, false, false, false, 10)]
+    [InlineData(0, false, false, false, 10)]
+    [InlineData(0, false, false, true, 0)]
+    [InlineData(5, true, false, true, 5)]
+    public void A_window_nobody_sees_runs_at_the_background_rate(int target, bool minimized, bool hidden, bool focused, int expected)
+    {
+        using var e = new HeadlessEngine();
+        e.Runtime.TargetFrameRate = target;
+        e.Step();
+        e.Platform.IsMinimized = minimized;
+        e.Platform.IsHidden = hidden;
+        e.Platform.IsFocused = focused;
+        e.Step();
+        Assert.Equal(expected, e.Runtime.PacedFrameRate);
+        // seen again: the target rate comes back
+        e.Platform.IsMinimized = e.Platform.IsHidden = false;
+        e.Platform.IsFocused = true;
+        e.Step();
+        Assert.Equal(target, e.Runtime.PacedFrameRate);
+    }
+
+    [Fact]
+    public void A_window_that_never_had_the_focus_keeps_its_rate()
+    {
+        // a desktop without a window manager gives no window the focus
+        using var e = new TestEngine(new TestEngineOptions
+        {
+            Prefix = "ap-engine", Resources = TestResources.Own, Platform = () => new HeadlessPlatform { IsFocused = false },
+        });
+        e.Step(3);
+        Assert.Equal(60, e.Runtime.PacedFrameRate);
+    }
 }

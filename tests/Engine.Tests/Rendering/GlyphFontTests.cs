@@ -209,6 +209,82 @@ public class GlyphFontTests
         Assert.True(atlases[1].width * atlases[1].height > atlases[0].width * atlases[0].height);
     }
 
+    /// <summary>
+    /// A packed atlas is kept in the cache folder and read back by the next font made from the same file,
+    /// characters and sizes; a damaged, cut or stale file is not trusted: the atlas is made and kept anew.
+    /// </summary>
+    [Fact]
+    public void A_kept_atlas_is_read_on_the_next_start_and_made_anew_when_damaged_cut_or_stale()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        var chars = "AZaz你好，。".Select(c => (int)c).ToArray();
+        var fonts = new List<GlyphFont>();
+        GlyphFont Start(IEnumerable<int> cps)
+        {
+            var f = GlyphFont.Load(FontPath("SC"), cps);
+            f.CacheFolder = folder.Path;
+            f.Prepare();
+            f.WaitForCache();
+            fonts.Add(f);
+            return f;
+        }
+        int Read() => log.Lines.Count(l => l.Text.Contains("read from its cache", StringComparison.Ordinal));
+        try
+        {
+            var first = Start(chars);
+            Assert.Equal(0, Read());
+            var files = Directory.GetFiles(folder.Path, "*.atlas").Order().ToArray();
+            Assert.Equal(2, files.Length);
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+
+            log.Clear();
+            var second = Start(chars);
+            Assert.Equal(2, Read());
+            Assert.Equal(first.AtlasInfo(), second.AtlasInfo());
+            foreach (var size in new[] { 24f, 48f })
+            {
+                Assert.True(first.TryGetQuad('你', size, out var a));
+                Assert.True(second.TryGetQuad('你', size, out var b));
+                Assert.Equal((a.OffsetX, a.OffsetY, a.Width, a.Height, a.UV), (b.OffsetX, b.OffsetY, b.Width, b.Height, b.UV));
+            }
+
+            // one byte changed in the middle of a file: that atlas is made again, the other still read
+            var small = files.Single(f => f.EndsWith("-24px.atlas", StringComparison.Ordinal));
+            var bytes = File.ReadAllBytes(small);
+            bytes[bytes.Length / 2] ^= 0x5A;
+            File.WriteAllBytes(small, bytes);
+            log.Clear();
+            var third = Start(chars);
+            Assert.Equal(1, Read());
+            Assert.True(log.Has(LogLevel.Info, "is damaged"));
+            Assert.Equal(first.AtlasInfo(), third.AtlasInfo());
+            // and kept again, whole: the next start reads both
+            log.Clear();
+            Start(chars);
+            Assert.Equal(2, Read());
+
+            // a file cut short
+            File.WriteAllBytes(small, File.ReadAllBytes(small)[..100]);
+            log.Clear();
+            Start(chars);
+            Assert.Equal(1, Read());
+            Assert.True(log.Has(LogLevel.Info, "is cut short"));
+
+            // other characters (a new text table): both atlases are stale and made with the new glyph
+            log.Clear();
+            var more = Start(chars.Append('物'));
+            Assert.Equal(0, Read());
+            Assert.Equal(2, log.Lines.Count(l => l.Text.Contains("was made from another font, characters or size", StringComparison.Ordinal)));
+            Assert.All(more.AtlasInfo().Zip(first.AtlasInfo()), p => Assert.Equal(p.Second.glyphs + 1, p.First.glyphs));
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            foreach (var f in fonts) f.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("SC", false)]
     [InlineData("TC", true)]

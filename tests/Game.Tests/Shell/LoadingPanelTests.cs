@@ -90,6 +90,27 @@ public class LoadingPanelTests
         Assert.Equal(100, seen[^1]);
     }
 
+    /// <summary>The loading screen's sky covers the whole window: the park behind it is not drawn until it goes.</summary>
+    [Fact]
+    public void The_world_is_not_drawn_behind_the_loading_screen_and_is_once_the_screen_goes()
+    {
+        using var world = BootTests.Start();
+        var panel = BootTests.UntilLoadingScreen(world);
+        world.Step(2);
+        Assert.True(AnimalPark.Engine.UI.UISystem.ScreenCovered);
+        // a see-through sky lets the world show through, so it is drawn
+        var sky = panel.GetComponent<AnimalPark.Engine.UI.Image>()!;
+        sky.Color = sky.Color with { A = 0.9f };
+        world.Step(1);
+        Assert.False(AnimalPark.Engine.UI.UISystem.ScreenCovered);
+        sky.Color = sky.Color with { A = 1f };
+        world.Step(1);
+        Assert.True(AnimalPark.Engine.UI.UISystem.ScreenCovered);
+        TapThrough(world);
+        world.Step(2);
+        Assert.False(AnimalPark.Engine.UI.UISystem.ScreenCovered);
+    }
+
     [Fact]
     public void The_tap_lets_the_park_in_then_the_screen_closes_the_board_opens_and_the_callbacks_run_in_their_order()
     {

@@ -63,6 +63,41 @@ public class TextLegibilityTests
         Assert.Equal(28, onCard.FontSize);
     }
 
+    /// <summary>
+    /// A kit label checks itself every frame: once applied, that check allocates nothing, and it applies the rules
+    /// again when its colour, its size or the fill behind it changes.
+    /// </summary>
+    [Fact]
+    public void A_kit_label_allocates_nothing_a_frame_once_applied_and_reapplies_when_what_it_reads_changes()
+    {
+        using var world = new GameWorld();
+        var card = ScreenKit.Panel(ScreenFit.Ins!.SafeArea!, "card", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 200));
+        var pill = ScreenKit.Box(card, "pill", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 50));
+        var pillImage = ScreenKit.Fill(pill, ScreenKit.Plain, ScreenKit.Ink);
+        var label = ScreenKit.Label(pill, "Text", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(190, 44), 26, "Shop");
+        label.Color = Color.White;
+        world.Step(2);
+        var kit = label.SceneObject.GetComponent<KitType>()!;
+        kit.Refresh();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) kit.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Color.White, label.Color);
+
+        // the pill turns light: white no longer reads on it, and the next frame deepens the ink
+        pillImage.Color = ScreenKit.Card;
+        world.Step(1);
+        Assert.True(ScreenKit.Contrast(label.Color with { A = 1 }, ScreenKit.Card) >= ScreenKit.MinContrast);
+        // a colour the screen sets is its new wish, kept where it reads
+        label.Color = ScreenKit.Ink;
+        world.Step(1);
+        Assert.Equal(ScreenKit.Ink, label.Color);
+        // a size under the minimum is raised on the next frame
+        label.FontSize = 8;
+        world.Step(1);
+        Assert.Equal((int)ScreenKit.MinTextPixels, label.FontSize);
+    }
+
     /// <summary>What is wrong with the visible labels under a root; one line each.</summary>
     static List<string> Problems(SceneObject root, string where)
     {

@@ -55,9 +55,20 @@ namespace KebUtility
         public int targetFrameRate = 60;
         public bool neverSleep = true;
 
-        // The desktop frame loop runs at the rate the executable sets when it opens the window, and a desktop
-        // window never puts the screen to sleep, so there is nothing for these to change here.
-        protected override void Awake() { }
+        static bool _sleepSaid;
+
+        protected override void Awake()
+        {
+            // The frame loop's pacer keeps to this rate (headless runs are stepped and ignore it).
+            if (EngineRuntime.Current is { } runtime) runtime.TargetFrameRate = targetFrameRate;
+            // The screen's sleep is the desktop's: the window layer we draw through has no call to hold it off, and
+            // a game must not rewrite the player's screen-saver settings. Said once, not on every scene load.
+            if (neverSleep && !_sleepSaid)
+            {
+                _sleepSaid = true;
+                Log.Info("CommonPlayerSetting: the desktop keeps its own screen sleep time-out; the game cannot hold it off");
+            }
+        }
     }
 
     /// <summary>Instantiates templates when woken: the given ones first, then those loaded by path.</summary>

@@ -65,6 +65,31 @@ public class SetupComponentTests
         Assert.DoesNotContain(e.Lines, l => l.level == LogLevel.Exception);
     }
 
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(30, false)]
+    public void CommonPlayerSetting_sets_the_frame_rate_when_woken_and_says_once_that_sleep_is_the_desktops(int rate, bool neverSleep)
+    {
+        using var e = new HeadlessEngine();
+        var runtime = EngineRuntime.Current!;
+        runtime.TargetFrameRate = 144;
+        var o = new SceneObject("settings");
+        o.SetActive(false);
+        var setting = o.AddComponent<CommonPlayerSetting>();
+        Assert.Equal(60, setting.targetFrameRate);
+        Assert.True(setting.neverSleep);
+        setting.targetFrameRate = rate;
+        setting.neverSleep = neverSleep;
+        o.SetActive(true);
+        Assert.Equal(rate, runtime.TargetFrameRate);
+        Assert.Equal(rate, runtime.PacedFrameRate);
+        // a second one (the next scene's) sets the rate again without saying it twice
+        var again = new SceneObject("settings again").AddComponent<CommonPlayerSetting>();
+        Assert.Equal(60, runtime.TargetFrameRate);
+        Assert.True(e.Lines.Count(l => l.text.Contains("screen sleep")) <= 1);
+        Assert.Empty(e.Errors);
+    }
+
     [Fact]
     public void LoadPrefabOnAwake_makes_given_then_loaded_templates_and_parents_them_keeping_local_placement()
     {
