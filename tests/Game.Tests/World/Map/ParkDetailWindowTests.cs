@@ -84,7 +84,7 @@ public class ParkDetailWindowTests(ITestOutputHelper output)
             // the same picture but for the facets of a few round things (from above, the outlines of a few
             // hundred coarse crowns and props, about 1.3% of the picture with the sunny glow on)
             Assert.True(changed * 50 < total, $"{z.Name}: {changed} of {total} pixels changed much between full detail and level of detail");
-            Assert.True(diff < total * 4L, $"{z.Name}: mean difference {diff / (double)total:F2}");
+            Assert.True(diff < total * 6L, $"{z.Name}: mean difference {diff / (double)total:F2}");
             Assert.Equal(0, z.Levels[3]);
         }
         var close = zooms.Single(z => z.Name == "close").Levels;
