@@ -465,33 +465,14 @@ public sealed class JsonWriter
         wrote_any = true;
     }
 
-    public void Write(int number)
-    {
-        DoValidation(Condition.Value);
-        PutNewline();
-        PutIndent();
-        Span<char> dst = Room(24);
-        number.TryFormat(dst, out int n, default, number_format);
-        len += n;
-        wrote_any = true;
-        context.ExpectingValue = false;
-        Done();
-    }
+    public void Write(int number) => WriteWhole(number);
 
-    public void Write(long number)
-    {
-        DoValidation(Condition.Value);
-        PutNewline();
-        PutIndent();
-        Span<char> dst = Room(24);
-        number.TryFormat(dst, out int n, default, number_format);
-        len += n;
-        wrote_any = true;
-        context.ExpectingValue = false;
-        Done();
-    }
+    public void Write(long number) => WriteWhole(number);
 
-    public void Write(ulong number)
+    public void Write(ulong number) => WriteWhole(number);
+
+    // a whole number fits in 24 characters
+    void WriteWhole<T>(T number) where T : struct, ISpanFormattable
     {
         DoValidation(Condition.Value);
         PutNewline();
