@@ -500,28 +500,7 @@ public sealed class JsonWriter
         Done();
     }
 
-    public void WriteArrayEnd()
-    {
-        DoValidation(Condition.InArray);
-        PutNewline(false);
-
-        // With validation off a close may come at the root; the root context itself is never popped.
-        if (ctx_stack.Count > 1)
-            ctx_stack.Pop();
-        if (ctx_stack.Count == 1)
-        {
-            has_reached_end = true;
-        }
-        else
-        {
-            context = ctx_stack.Peek();
-            context.ExpectingValue = false;
-        }
-
-        Unindent();
-        Put(']');
-        Done();
-    }
+    public void WriteArrayEnd() => WriteEnd(Condition.InArray, ']');
 
     public void WriteArrayStart()
     {
@@ -537,9 +516,11 @@ public sealed class JsonWriter
         Done();
     }
 
-    public void WriteObjectEnd()
+    public void WriteObjectEnd() => WriteEnd(Condition.InObject, '}');
+
+    void WriteEnd(Condition condition, char close)
     {
-        DoValidation(Condition.InObject);
+        DoValidation(condition);
         PutNewline(false);
 
         // With validation off a close may come at the root; the root context itself is never popped.
@@ -556,7 +537,7 @@ public sealed class JsonWriter
         }
 
         Unindent();
-        Put('}');
+        Put(close);
         Done();
     }
 
