@@ -17,23 +17,14 @@ public static class LodBench
 {
     public static int Run(string[] args)
     {
-        if (!RaylibPlatform.DisplayAvailable)
-        {
-            Console.WriteLine("lod benchmark needs a display: run it under xvfb-run");
-            return 2;
-        }
+        if (!ParkStart.HasDisplay("lod")) return 2;
         var frames = args.Contains("--quick") ? 100 : 300;
         Console.WriteLine($"lod benchmark  (.NET {Environment.Version}, {Environment.ProcessorCount} cores), 540 x 960, {frames} frames a case");
         var folder = Path.Combine(Path.GetTempPath(), "ap-lod-bench-" + Guid.NewGuid().ToString("N"));
         var runtime = MapBench.StartWindow("lod bench", folder);
         try
         {
-            VeyPlugin.Localization.Localization.Init(VeyPlugin.Localization.LanguageEnum.zh);
-            LString.Load_ScriptText();
-            LString.Load_UIPrefabText();
-            DataModules.Create();
-            runtime.StepFrame();
-            var granted = GrantHerd();
+            var granted = ParkStart.LoadAndGrantHerd(runtime);
             if (granted < 0) return 1;
             var map = MapBench.OpenWholePark(runtime);
             var herd = AnimalController.Ins!.AllAnimalsDict.Values.Select(m => m.GetComponent<AnimalAI>()!).ToList();
@@ -110,41 +101,5 @@ public static class LodBench
         var counts = new int[4];
         foreach (var l in levels) counts[l < 0 ? 3 : Math.Min(l, 2)]++;
         return new Case(MapBench.Median(samples), draws, triangles, draws - bareDraws, triangles - bareTriangles, counts);
-    }
-
-    /// <summary>
-    /// Every land open at its last level and stage, and for each its cap of animals at that stage dealt out among
-    /// its kinds, none beyond its own maximum, granted as the game grants an animal. The count; -1 without tables.
-    /// </summary>
-    static int GrantHerd()
-    {
-        if (LandMod.Ins is not { IsLoad: true } lands || GlobalData.Ins is not { IsLoad: true } global || ModAnimals.Ins is not { IsLoad: true } animals)
-        {
-            Console.WriteLine("the land tables or the owned animals did not load: no animals to place");
-            return -1;
-        }
-        var granted = 0;
-        foreach (var land in lands.LandInfos.Values.Where(l => l.ID is >= 0 and < ParkMap.AreaCount).ToList())
-        {
-            land.IsUnlock = true;
-            land.Level = GameData.LandMaxLevel;
-            land.EvolveLevel = EvolveData.MaxLevel;
-            land.SetData();
-            lands.UnlockLand(land);
-            lands.HighestLand = Math.Max(lands.HighestLand, land.ID);
-            var room = global.GetCurLandMaxNum(land.ID, EvolveData.MaxLevel) - land.AnimalInfos.Sum(k => k.Amount);
-            var open = land.UnlockAnimals.Where(k => !k.IsMaxAmount).ToList();
-            for (var i = 0; room > 0 && open.Count > 0; i++)
-            {
-                var kind = open[i % open.Count];
-                if (kind.IsMaxAmount) { open.Remove(kind); continue; }
-                kind.Amount++;
-                lands.TotalPeople++;
-                animals.AddOwnAnimalList(animals.GenOwnAnimalInfo(kind));
-                granted++;
-                room--;
-            }
-        }
-        return granted;
     }
 }

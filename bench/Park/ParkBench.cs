@@ -34,25 +34,14 @@ public static class ParkBench
 
     public static int Run(string[] args)
     {
-        if (!RaylibPlatform.DisplayAvailable)
-        {
-            Console.WriteLine("park benchmark needs a display: run it under xvfb-run");
-            return 2;
-        }
+        if (!ParkStart.HasDisplay("park")) return 2;
         var frames = args.Contains("--quick") ? 200 : 600;
         Console.WriteLine($"park benchmark  (.NET {Environment.Version}, {Environment.ProcessorCount} cores), 540 x 960, {frames} frames a case in {Rounds} rounds");
         var folder = Path.Combine(Path.GetTempPath(), "ap-park-bench-" + Guid.NewGuid().ToString("N"));
         var runtime = MapBench.StartWindow("park bench", folder);
         try
         {
-            // The texts, as the boot loads them: the animals' names and their labels read them.
-            VeyPlugin.Localization.Localization.Init(VeyPlugin.Localization.LanguageEnum.zh);
-            LString.Load_ScriptText();
-            LString.Load_UIPrefabText();
-            // The data modules next: the owned animals must be there when the scene's spawner starts.
-            DataModules.Create();
-            runtime.StepFrame();
-            var granted = GrantLargestHerd();
+            var granted = ParkStart.LoadAndGrantHerd(runtime);
             if (granted < 0) return 1;
             var map = MapBench.OpenWholePark(runtime);
             var herd = AnimalController.Ins!.AllAnimalsDict.Values.Select(m => m.GetComponent<AnimalAI>()!).ToList();
@@ -330,48 +319,5 @@ public static class ParkBench
         });
         Case("night, rain", () => controller.ChangeWeather(Weather.RAIN));
         return cases;
-    }
-
-    /// <summary>
-    /// Opens every land at its last level and stage and grants, as the game grants an animal, the largest herd
-    /// the tables allow: for each land the animal cap of its last evolve stage, dealt out among the land's kinds
-    /// in turn, none beyond its own maximum. The count granted; -1 (with a message) when the tables did not load.
-    /// </summary>
-    static int GrantLargestHerd()
-    {
-        if (LandMod.Ins is not { IsLoad: true } lands || GlobalData.Ins is not { IsLoad: true } global
-            || ModAnimals.Ins is not { IsLoad: true } animals)
-        {
-            Console.WriteLine("the land tables or the owned animals did not load: no animals to place");
-            return -1;
-        }
-        var granted = 0;
-        for (var a = 0; a < ParkMap.AreaCount; a++)
-        {
-            if (!lands.LandInfos.TryGetValue(a, out var land)) continue;
-            land.IsUnlock = true;
-            land.Level = GameData.LandMaxLevel;
-            land.EvolveLevel = EvolveData.MaxLevel;
-            land.SetData();
-            lands.UnlockLand(land);
-            lands.HighestLand = Math.Max(lands.HighestLand, a);
-            var kinds = land.UnlockAnimals.ToList();
-            var room = global.GetCurLandMaxNum(a, EvolveData.MaxLevel) - land.AnimalInfos.Sum(k => k.Amount);
-            for (var dealt = true; room > 0 && dealt;)
-            {
-                dealt = false;
-                foreach (var kind in kinds)
-                {
-                    if (room <= 0 || kind.IsMaxAmount) continue;
-                    kind.Amount++;
-                    lands.TotalPeople++;
-                    animals.AddOwnAnimalList(animals.GenOwnAnimalInfo(kind));
-                    granted++;
-                    room--;
-                    dealt = true;
-                }
-            }
-        }
-        return granted;
     }
 }

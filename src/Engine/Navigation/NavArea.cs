@@ -71,6 +71,24 @@ public sealed class NavArea : Component
     {
         ArgumentNullException.ThrowIfNull(walkable);
         if (!(cellSize > 0) || !float.IsFinite(cellSize)) throw new ArgumentException("cell size must be a positive number");
+        var rects = GridRects(walkable);
+        var polys = new List<Vector2[]>(rects.Count);
+        foreach (var (c0, c1, r0, r1) in rects)
+        {
+            var lo = origin + new Vector2(c0, r0) * cellSize;
+            var hi = origin + new Vector2(c1, r1) * cellSize;
+            polys.Add([lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y)]);
+        }
+        _polygons = polys;
+        Changed();
+    }
+
+    /// <summary>
+    /// The walkable cells of a grid as rectangles of cells: runs along each row, a run exactly under one of the
+    /// row before growing that rectangle. Each is columns c0 to c1 and rows r0 to r1, the ends exclusive.
+    /// </summary>
+    internal static List<(int c0, int c1, int r0, int r1)> GridRects(bool[,] walkable)
+    {
         var rows = walkable.GetLength(0);
         var cols = walkable.GetLength(1);
         var rects = new List<(int c0, int c1, int r0, int r1)>();
@@ -101,15 +119,7 @@ public sealed class NavArea : Component
             }
             open = next;
         }
-        var polys = new List<Vector2[]>(rects.Count);
-        foreach (var (c0, c1, r0, r1) in rects)
-        {
-            var lo = origin + new Vector2(c0, r0) * cellSize;
-            var hi = origin + new Vector2(c1, r1) * cellSize;
-            polys.Add([lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y)]);
-        }
-        _polygons = polys;
-        Changed();
+        return rects;
     }
 
     static Vector2[] Validate(IReadOnlyList<Vector2>? points, int index)

@@ -209,34 +209,7 @@ internal sealed class NavGraph
                     if (f.Covers(w.X, w.Z)) { open = false; break; }
                 free[r, c] = open;
             }
-        // Runs along each row, a run exactly under one of the row before growing that rectangle.
-        var rects = new List<(int c0, int c1, int r0, int r1)>();
-        var growing = new List<int>();
-        for (var r = 0; r < rows; r++)
-        {
-            var next = new List<int>();
-            var c = 0;
-            while (c < cols)
-            {
-                if (!free[r, c]) { c++; continue; }
-                var start = c;
-                while (c < cols && free[r, c]) c++;
-                var grown = -1;
-                foreach (var k in growing)
-                    if (rects[k].c0 == start && rects[k].c1 == c) { grown = k; break; }
-                if (grown >= 0)
-                {
-                    rects[grown] = rects[grown] with { r1 = r + 1 };
-                    next.Add(grown);
-                }
-                else
-                {
-                    rects.Add((start, c, r, r + 1));
-                    next.Add(rects.Count - 1);
-                }
-            }
-            growing = next;
-        }
+        var rects = NavArea.GridRects(free);
         foreach (var (c0, c1, r0, r1) in rects)
         {
             var lo = new Vector2(lx0 + c0 * cw, lz0 + r0 * ch);

@@ -247,6 +247,14 @@ public sealed class MeshData
                 m.AddVertex(n * radius, n, color, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
+        AddRingTriangles(m, rings, segments);
+        return m;
+    }
+
+    // A grid of rings + 1 rows of segments + 1 vertices joined into quads; the first and last rows are the
+    // poles, so their quads are one triangle each.
+    static void AddRingTriangles(MeshData m, int rings, int segments)
+    {
         for (int r = 0; r < rings; r++)
         {
             for (int s = 0; s < segments; s++)
@@ -256,7 +264,6 @@ public sealed class MeshData
                 if (r < rings - 1) m.AddTriangle(b, d, c);
             }
         }
-        return m;
     }
 
     /// <summary>Cylinder along Y from -height/2 to +height/2; smooth sides, flat caps.</summary>
@@ -286,15 +293,7 @@ public sealed class MeshData
                 m.AddVertex(n * radius + new Vector3(0, yOff, 0), n, color, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
-        for (int r = 0; r < rings; r++)
-        {
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * (segments + 1) + s, b = a + 1, c = a + segments + 1, d = c + 1;
-                if (r > 0) m.AddTriangle(a, b, c);
-                if (r < rings - 1) m.AddTriangle(b, d, c);
-            }
-        }
+        AddRingTriangles(m, rings, segments);
         return m;
     }
 

@@ -17,13 +17,8 @@ public readonly record struct UIRenderStats(int DrawCommands, int TextureBinds, 
 /// </summary>
 public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
 {
-    const string GreyFragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    const string GreyFragmentShader = $$"""
+        {{ShaderSources.TintedFragmentHeader}}
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -33,13 +28,8 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         """;
 
     // A mask's picture writes the stencil only where it is solid, so its shape clips and not its quad.
-    const string AlphaClipFragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    const string AlphaClipFragmentShader = $$"""
+        {{ShaderSources.TintedFragmentHeader}}
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;

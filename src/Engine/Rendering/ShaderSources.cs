@@ -7,49 +7,107 @@ namespace AnimalPark.Engine.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
-    public const string MeshVertex = """
-        #version 330
+    // ---- pieces the shaders are made of ----
+
+    /// <summary>The first line of every shader; <see cref="WithDefine"/> puts its switches right after it.</summary>
+    public const string Version = "#version 330";
+
+    /// <summary>What raylib's default vertex shader hands a fragment shader, and the texture it samples.</summary>
+    public const string SampledInputs = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        """;
+
+    public const string SampledFragmentHeader = $$"""
+        {{Version}}
+        {{SampledInputs}}
+        """;
+
+    /// <summary>The header of a fragment shader that samples its texture and takes the material's tint.</summary>
+    public const string TintedFragmentHeader = $$"""
+        {{SampledFragmentHeader}}
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """;
+
+    /// <summary>The vertex attributes of a mesh.</summary>
+    public const string MeshVertexInputs = $$"""
+        {{Version}}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        #ifdef INSTANCED
-        in mat4 instanceTransform;
-        #endif
+        """;
+
+    public const string MeshVertexUniforms = """
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 texTransform;
+        """;
+
+    /// <summary>What a mesh's vertex shader hands the lit and unlit fragments.</summary>
+    public const string MeshVertexOutputs = """
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        void main()
-        {
-        #ifdef INSTANCED
+        """;
+
+    /// <summary>An instance's normal, inside the INSTANCED branch of main.</summary>
+    public const string InstancedNormal = """
             // placement matrices are rotation times scale: the inverse transpose is the matrix over squared scales
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / s2);
-            // matrix times vector twice, not matrix times matrix for every vertex
-            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
-        #else
-            fragNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
+        """;
+
+    /// <summary>The end of a mesh vertex shader's main: the texture coordinate (none when UNTEXTURED) and the vertex colour.</summary>
+    public const string MeshVertexTexCoordAndColor = """
         #ifdef UNTEXTURED
             fragTexCoord = vec2(0.0);
         #else
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
         #endif
             fragColor = vertexColor;
+        """;
+
+    /// <summary>The bloom's bright part of a texel, by "_Threshold".</summary>
+    public const string BrightFunction = """
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            // by brightness as the eye sees it: a saturated red or green is not bright enough to glow
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            // full strength for white, nothing at the threshold and below
+            return c * clamp((l - _Threshold.x) / max(1.0 - _Threshold.x, 0.0001), 0.0, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string MeshVertex = $$"""
+        {{MeshVertexInputs}}
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        {{MeshVertexUniforms}}
+        {{MeshVertexOutputs}}
+        void main()
+        {
+        #ifdef INSTANCED
+        {{InstancedNormal}}
+            // matrix times vector twice, not matrix times matrix for every vertex
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        #else
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        {{MeshVertexTexCoordAndColor}}
+        }
+        """;
+
+    public const string LitFragment = $$"""
+        {{Version}}
         in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+        {{SampledInputs}}
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -72,26 +130,16 @@ internal static class ShaderSources
         }
         """;
 
-    public const string UnlitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    public const string UnlitFragment = $$"""
+        {{TintedFragmentHeader}}
         void main()
         {
             finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
         }
         """;
 
-    public const string MaskFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    public const string MaskFragment = $$"""
+        {{TintedFragmentHeader}}
         void main()
         {
             vec4 c = fragColor * colDiffuse;
@@ -99,8 +147,8 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SkyVertex = """
-        #version 330
+    public const string SkyVertex = $$"""
+        {{Version}}
         in vec3 vertexPosition;
         uniform mat4 mvp;
         out vec3 fragDirection;
@@ -113,8 +161,8 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    public const string SkyFragment = $$"""
+        {{Version}}
         in vec3 fragDirection;
         uniform vec4 _TopColor;
         uniform vec4 _HorizonColor;
@@ -131,11 +179,8 @@ internal static class ShaderSources
         """;
 
     // image effects run through raylib's 2D pipeline: its default vertex shader and these fragments
-    public const string ColorRangeFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+    public const string ColorRangeFragment = $$"""
+        {{SampledFragmentHeader}}
         uniform vec4 _colRange;
         out vec4 finalColor;
         void main()
@@ -149,24 +194,14 @@ internal static class ShaderSources
         }
         """;
 
-    public const string BloomFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+    public const string BloomFragment = $$"""
+        {{SampledFragmentHeader}}
         uniform vec4 _Threshold;
         uniform vec4 _Intensity;
         uniform vec4 _Radius;
         uniform vec4 _TexelSize;
         out vec4 finalColor;
-        vec3 bright(vec2 uv)
-        {
-            vec3 c = texture(texture0, uv).rgb;
-            // by brightness as the eye sees it: a saturated red or green is not bright enough to glow
-            float l = dot(c, vec3(0.299, 0.587, 0.114));
-            // full strength for white, nothing at the threshold and below
-            return c * clamp((l - _Threshold.x) / max(1.0 - _Threshold.x, 0.0001), 0.0, 1.0);
-        }
+        {{BrightFunction}}
         void main()
         {
             vec3 base = texture(texture0, fragTexCoord).rgb;
@@ -186,21 +221,13 @@ internal static class ShaderSources
 
     // The bloom in passes at a fraction of the picture's size. Bright parts first, averaged over the block of
     // full-size pixels each small pixel covers ("_TexelSize" is the source's).
-    public const string BloomBrightFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+    public const string BloomBrightFragment = $$"""
+        {{SampledFragmentHeader}}
         uniform vec4 _Threshold;
         uniform vec4 _TexelSize;
         uniform vec4 _Step;
         out vec4 finalColor;
-        vec3 bright(vec2 uv)
-        {
-            vec3 c = texture(texture0, uv).rgb;
-            float l = dot(c, vec3(0.299, 0.587, 0.114));
-            return c * clamp((l - _Threshold.x) / max(1.0 - _Threshold.x, 0.0001), 0.0, 1.0);
-        }
+        {{BrightFunction}}
         void main()
         {
             // four filtered taps, each the mean of a 2 x 2 block: a 4 x 4 block for a quarter-size target
@@ -212,11 +239,8 @@ internal static class ShaderSources
         """;
 
     // one axis of a gaussian blur: "_Direction" xy the axis, "_Sigma" in source pixels
-    public const string BloomBlurFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+    public const string BloomBlurFragment = $$"""
+        {{SampledFragmentHeader}}
         uniform vec4 _TexelSize;
         uniform vec4 _Direction;
         uniform vec4 _Sigma;
@@ -241,11 +265,8 @@ internal static class ShaderSources
         """;
 
     // the blurred glow ("_GlowTex", smaller and filtered) added to the full-size picture
-    public const string BloomAddFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+    public const string BloomAddFragment = $$"""
+        {{SampledFragmentHeader}}
         uniform sampler2D _GlowTex;
         uniform vec4 _Intensity;
         out vec4 finalColor;
@@ -256,11 +277,8 @@ internal static class ShaderSources
         """;
 
     // the park's night, an image effect like the colour range: moonlit blue, darker the lower "_colRange"
-    public const string NightLookFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+    public const string NightLookFragment = $$"""
+        {{SampledFragmentHeader}}
         uniform vec4 _colRange;
         out vec4 finalColor;
         void main()
@@ -275,8 +293,8 @@ internal static class ShaderSources
         """;
 
     // weather over the view, drawn on a full-view sprite: all procedural, nothing sampled but the hash
-    public const string WeatherOverlayFragment = """
-        #version 330
+    public const string WeatherOverlayFragment = $$"""
+        {{Version}}
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
@@ -366,26 +384,18 @@ internal static class ShaderSources
     // "_WindBend": x = offset per squared unit of height, y = 0 for the tree wind or 1 for the grass wind,
     // z = the height above the object's origin that bends no further (0: no cap). A wind colour is a
     // direction and swing in rgb and a steady strength in alpha.
-    public const string VegetationVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    public const string VegetationVertex = $$"""
+        {{MeshVertexInputs}}
         #ifdef INSTANCED
         in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         #endif
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec4 texTransform;
+        {{MeshVertexUniforms}}
         uniform vec4 _Wind;
         uniform vec4 _GrassWind;
         uniform vec4 _WindBend;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        {{MeshVertexOutputs}}
         void main()
         {
         #ifdef INSTANCED
@@ -402,9 +412,7 @@ internal static class ShaderSources
             float vary = 0.75 + 0.25 * sin(origin.x * 0.37 + origin.z * 0.23);
             vec3 sway = wind.rgb * (wind.a * _WindBend.x * h * h * vary);
         #ifdef INSTANCED
-            mat3 m = mat3(instanceTransform);
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / s2);
+        {{InstancedNormal}}
             gl_Position = mvp * vec4(world + sway, 1.0);
         #else
             fragNormal = mat3(matNormal) * vertexNormal;
@@ -412,12 +420,7 @@ internal static class ShaderSources
             // inverse's transpose, so its transpose undoes the model's turn and scale without an inverse per vertex
             gl_Position = mvp * vec4(vertexPosition + transpose(mat3(matNormal)) * sway, 1.0);
         #endif
-        #ifdef UNTEXTURED
-            fragTexCoord = vec2(0.0);
-        #else
-            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
-        #endif
-            fragColor = vertexColor;
+        {{MeshVertexTexCoordAndColor}}
         }
         """;
 
@@ -425,5 +428,5 @@ internal static class ShaderSources
 
     /// <summary>The source with a preprocessor switch turned on ("UNTEXTURED": no texture sampled).</summary>
     public static string WithDefine(string source, string name) =>
-        source.Replace("#version 330\n", "#version 330\n#define " + name + "\n", StringComparison.Ordinal);
+        source.Replace(Version + "\n", Version + "\n#define " + name + "\n", StringComparison.Ordinal);
 }

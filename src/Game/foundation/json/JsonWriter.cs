@@ -465,33 +465,14 @@ public sealed class JsonWriter
         wrote_any = true;
     }
 
-    public void Write(int number)
-    {
-        DoValidation(Condition.Value);
-        PutNewline();
-        PutIndent();
-        Span<char> dst = Room(24);
-        number.TryFormat(dst, out int n, default, number_format);
-        len += n;
-        wrote_any = true;
-        context.ExpectingValue = false;
-        Done();
-    }
+    public void Write(int number) => WriteWhole(number);
 
-    public void Write(long number)
-    {
-        DoValidation(Condition.Value);
-        PutNewline();
-        PutIndent();
-        Span<char> dst = Room(24);
-        number.TryFormat(dst, out int n, default, number_format);
-        len += n;
-        wrote_any = true;
-        context.ExpectingValue = false;
-        Done();
-    }
+    public void Write(long number) => WriteWhole(number);
 
-    public void Write(ulong number)
+    public void Write(ulong number) => WriteWhole(number);
+
+    // a whole number fits in 24 characters
+    void WriteWhole<T>(T number) where T : struct, ISpanFormattable
     {
         DoValidation(Condition.Value);
         PutNewline();
@@ -519,28 +500,7 @@ public sealed class JsonWriter
         Done();
     }
 
-    public void WriteArrayEnd()
-    {
-        DoValidation(Condition.InArray);
-        PutNewline(false);
-
-        // With validation off a close may come at the root; the root context itself is never popped.
-        if (ctx_stack.Count > 1)
-            ctx_stack.Pop();
-        if (ctx_stack.Count == 1)
-        {
-            has_reached_end = true;
-        }
-        else
-        {
-            context = ctx_stack.Peek();
-            context.ExpectingValue = false;
-        }
-
-        Unindent();
-        Put(']');
-        Done();
-    }
+    public void WriteArrayEnd() => WriteEnd(Condition.InArray, ']');
 
     public void WriteArrayStart()
     {
@@ -556,9 +516,11 @@ public sealed class JsonWriter
         Done();
     }
 
-    public void WriteObjectEnd()
+    public void WriteObjectEnd() => WriteEnd(Condition.InObject, '}');
+
+    void WriteEnd(Condition condition, char close)
     {
-        DoValidation(Condition.InObject);
+        DoValidation(condition);
         PutNewline(false);
 
         // With validation off a close may come at the root; the root context itself is never popped.
@@ -575,7 +537,7 @@ public sealed class JsonWriter
         }
 
         Unindent();
-        Put('}');
+        Put(close);
         Done();
     }
 

@@ -413,83 +413,15 @@ public sealed class Lexer
         return false;
     }
 
-    private static bool State3(FsmContext ctx)
-    {
-        Lexer l = ctx.L;
-        while (true)
-        {
-            l.SkipDigits();
-            if (!l.GetChar())
-                return true;
-            int ch = l.input_char;
-            if ((uint)(ch - '0') <= 9)
-                continue;
-
-            if (IsWhite(ch))
-            {
-                l.EndNumber(true);
-                ctx.Return = true;
-                ctx.NextState = 1;
-                return true;
-            }
-
-            switch (ch)
-            {
-                case ',':
-                case ']':
-                case '}':
-                    l.UngetChar();
-                    l.EndNumber(false);
-                    ctx.Return = true;
-                    ctx.NextState = 1;
-                    return true;
-                case '.':
-                    ctx.NextState = 5;
-                    return true;
-                case 'e':
-                case 'E':
-                    ctx.NextState = 7;
-                    return true;
-                default:
-                    return false;
-            }
-        }
-    }
+    private static bool State3(FsmContext ctx) =>
+        !PastDigits(ctx.L, out int ch) || EndsNumber(ctx, ch) || FractionOrExponent(ctx, ch);
 
     private static bool State4(FsmContext ctx)
     {
         Lexer l = ctx.L;
         l.GetChar();
         int ch = l.input_char;
-
-        if (IsWhite(ch))
-        {
-            l.EndNumber(true);
-            ctx.Return = true;
-            ctx.NextState = 1;
-            return true;
-        }
-
-        switch (ch)
-        {
-            case ',':
-            case ']':
-            case '}':
-                l.UngetChar();
-                l.EndNumber(false);
-                ctx.Return = true;
-                ctx.NextState = 1;
-                return true;
-            case '.':
-                ctx.NextState = 5;
-                return true;
-            case 'e':
-            case 'E':
-                ctx.NextState = 7;
-                return true;
-            default:
-                return false;
-        }
+        return EndsNumber(ctx, ch) || FractionOrExponent(ctx, ch);
     }
 
     private static bool State5(FsmContext ctx)
@@ -506,44 +438,14 @@ public sealed class Lexer
 
     private static bool State6(FsmContext ctx)
     {
-        Lexer l = ctx.L;
-        while (true)
+        if (!PastDigits(ctx.L, out int ch))
+            return true;
+        if (ch == 'e' || ch == 'E')
         {
-            l.SkipDigits();
-            if (!l.GetChar())
-                return true;
-            int ch = l.input_char;
-            if ((uint)(ch - '0') <= 9)
-                continue;
-
-            if (ch == 'e' || ch == 'E')
-            {
-                ctx.NextState = 7;
-                return true;
-            }
-
-            if (IsWhite(ch))
-            {
-                l.EndNumber(true);
-                ctx.Return = true;
-                ctx.NextState = 1;
-                return true;
-            }
-
-            switch (ch)
-            {
-                case ',':
-                case ']':
-                case '}':
-                    l.UngetChar();
-                    l.EndNumber(false);
-                    ctx.Return = true;
-                    ctx.NextState = 1;
-                    return true;
-                default:
-                    return false;
-            }
+            ctx.NextState = 7;
+            return true;
         }
+        return EndsNumber(ctx, ch);
     }
 
     private static bool State7(FsmContext ctx)
@@ -559,39 +461,60 @@ public sealed class Lexer
         return false;
     }
 
-    private static bool State8(FsmContext ctx)
+    private static bool State8(FsmContext ctx) => !PastDigits(ctx.L, out int ch) || EndsNumber(ctx, ch);
+
+    // Reads past a run of digits: false where the input ends in it, else true with the first character after it.
+    private static bool PastDigits(Lexer l, out int ch)
     {
-        Lexer l = ctx.L;
         while (true)
         {
             l.SkipDigits();
             if (!l.GetChar())
-                return true;
-            int ch = l.input_char;
-            if ((uint)(ch - '0') <= 9)
-                continue;
-
-            if (IsWhite(ch))
             {
-                l.EndNumber(true);
-                ctx.Return = true;
-                ctx.NextState = 1;
+                ch = 0;
+                return false;
+            }
+            ch = l.input_char;
+            if ((uint)(ch - '0') > 9)
                 return true;
-            }
+        }
+    }
 
-            switch (ch)
-            {
-                case ',':
-                case ']':
-                case '}':
-                    l.UngetChar();
-                    l.EndNumber(false);
-                    ctx.Return = true;
-                    ctx.NextState = 1;
-                    return true;
-                default:
-                    return false;
-            }
+    // White space or a closing mark after a number ends it (the mark is read again as the next token).
+    private static bool EndsNumber(FsmContext ctx, int ch)
+    {
+        Lexer l = ctx.L;
+        if (IsWhite(ch))
+        {
+            l.EndNumber(true);
+        }
+        else if (ch == ',' || ch == ']' || ch == '}')
+        {
+            l.UngetChar();
+            l.EndNumber(false);
+        }
+        else
+        {
+            return false;
+        }
+        ctx.Return = true;
+        ctx.NextState = 1;
+        return true;
+    }
+
+    private static bool FractionOrExponent(FsmContext ctx, int ch)
+    {
+        switch (ch)
+        {
+            case '.':
+                ctx.NextState = 5;
+                return true;
+            case 'e':
+            case 'E':
+                ctx.NextState = 7;
+                return true;
+            default:
+                return false;
         }
     }
 
