@@ -32,8 +32,10 @@ public static class GameBoot
     {
         Statics.Clear();
 
-        // Buttons' stored callbacks of the kit's small widgets.
+        // The kit: its small widgets' stored button callbacks, and where it finds the game's icons.
         VeyUI.SmallWidgetMethods.Register();
+        ScreenKit.Icons = new KitIcons(GameData.GetAnimalIcon, GameData.GetItemIcon, GameData.GetLandIcon,
+            static likability => GlobalData.Ins?.GetLikabilityEmoji(likability));
 
         // ----- activities -----
         AchievementDialog.RegisterTemplate();
@@ -80,7 +82,7 @@ public static class GameBoot
         // ----- UI framework and kit -----
         PerRun(Game.DarkHole.ResetRun, "Game.DarkHole.ins");
         PerRun(UIFontDirty.ResetRun, "UIFontDirty.m_Instance");
-        VeyUI.ExampleScreens.Register();
+        VeyUI.ExampleScreens.Register(); // the examples' screens (src/Game/Examples, shown with --examples)
         VeyUI.Icons.FaceIcons.Register();
         VeyUI.Icons.IconAtlas.Register();
         // screens of the game's parts that the framework's folder once registered
