@@ -48,6 +48,18 @@ public class GameBootTests
         }
     }
 
+    [Fact]
+    public void Nothing_in_the_game_starts_itself_the_start_up_is_the_one_handler_of_an_engine_start()
+    {
+        var self = typeof(GameBoot).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(Static | BindingFlags.DeclaredOnly))
+            .Where(m => m.IsDefined(typeof(ModuleInitializerAttribute)))
+            .Select(m => $"{m.DeclaringType}.{m.Name}");
+        Assert.Empty(self);
+        var started = (Delegate?)typeof(EngineRuntime).GetField(nameof(EngineRuntime.Started), Static)!.GetValue(null);
+        Assert.Equal([typeof(GameBoot)], started!.GetInvocationList().Select(d => d.Method.DeclaringType));
+    }
+
     static MemberInfo Resolve(string name)
     {
         var dot = name.LastIndexOf('.');
