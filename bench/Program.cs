@@ -1,4 +1,5 @@
 // Benchmarks, chosen by the first argument: dotnet run -c Release --project bench -- <name> [options]
+GameBoot.Install();
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["json"] = AnimalPark.Bench.Json.JsonBench.Run,

@@ -100,7 +100,7 @@ public static class Program
             DataFolder = dataFolder,
             Clock = headless ? new SystemClock() : null,
         };
-        LoadingScene.Register();
+        GameBoot.Install();
         var runtime = headless
             ? EngineRuntime.StartHeadless(options)
             : EngineRuntime.Start(new RaylibPlatform(options.Title, options.Width, options.Height), options);

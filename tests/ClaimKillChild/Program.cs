@@ -6,6 +6,7 @@ using ClaimKillChild;
 // to be killed.
 // Arguments: data folder, claim name, device clock (Unix seconds).
 Log.EchoToConsole = false;
+GameBoot.Install();
 if (args.Length != 3 || ClaimRows.Find(args[1]) is not { } row || !long.TryParse(args[2], out var now))
 {
     Console.Error.WriteLine("usage: ClaimKillChild DATA_FOLDER CLAIM UNIX_SECONDS; claims: " + string.Join(", ", ClaimRows.All.Select(r => r.Name)));

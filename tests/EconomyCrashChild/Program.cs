@@ -3,6 +3,7 @@ using EconomyCrashChild;
 
 // Plays the headless economy step after step, saving after each, until it is killed.
 Log.EchoToConsole = false;
+GameBoot.Install();
 var runtime = EngineRuntime.StartHeadless(new EngineOptions { DataFolder = args[0], LogToFile = false });
 // The client talks to the desktop host, as in the game.
 var host = new AnimalPark.Host.DesktopHost(new AnimalPark.Host.DesktopHostOptions

@@ -5,6 +5,7 @@ using EconomySim;
 // Plays the economy on the shipped tables, a session a day, once without and once with rewarded videos, and
 // prints when each land opens and when it is maxed out (see Simulation).
 
+GameBoot.Install();
 var style = new PlayStyle();
 for (var i = 0; i + 1 < args.Length; i += 2)
 {

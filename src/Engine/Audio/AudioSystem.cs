@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace AnimalPark.Engine;
 
@@ -7,12 +6,7 @@ internal static class AudioSystem
 {
     static readonly HashSet<string> FailedFiles = new(StringComparer.Ordinal);
 
-#pragma warning disable CA2255 // loaders and the frame step must be in place before the first runtime starts
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EngineRuntime.Started += Install;
-
-    static void Install(EngineRuntime rt)
+    internal static void Install(EngineRuntime rt)
     {
         MusicChannel.Reset();
         AudioListener.Reset();

@@ -127,10 +127,11 @@ public sealed class EngineRuntime : IDisposable
         Prefs.Use(null);
         Directory.CreateDirectory(DataPaths.PersistentDataPath);
         Rendering.SceneRenderer.Install(this);
+        EngineParts.Install(this);
         Started?.Invoke(this);
     }
 
-    /// <summary>Raised when a runtime has been made, before any scene loads (engine parts register loaders here).</summary>
+    /// <summary>Raised when a runtime has been made and the engine's own parts are in place, before any scene loads (the game's start-up runs here).</summary>
     public static event Action<EngineRuntime>? Started;
 
     /// <summary>A runtime without a window; call <see cref="Step"/> to run frames.</summary>

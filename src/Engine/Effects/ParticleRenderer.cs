@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.UI;
 using Raylib_cs;
@@ -29,12 +28,7 @@ public static class ParticleRenderer
 
     public static ParticleDrawStats LastFrame { get; private set; }
 
-#pragma warning disable CA2255 // the pass must be in place before the first runtime starts
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EngineRuntime.Started += Install;
-
-    static void Install(EngineRuntime runtime)
+    internal static void Install(EngineRuntime runtime)
     {
         ParticleSystem.ResetAll();
         LastFrame = default;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine.Rendering;
 
 namespace AnimalPark.Engine;
@@ -43,12 +42,7 @@ public static class Physics
     /// <summary>Enabled colliders on active objects.</summary>
     public static int ColliderCount => Colliders.Count;
 
-#pragma warning disable CA2255 // the physics step must be in place before the first runtime starts
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EngineRuntime.Started += Install;
-
-    static void Install(EngineRuntime runtime)
+    internal static void Install(EngineRuntime runtime)
     {
         Colliders.Clear();
         Triggers.Clear();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace AnimalPark.Engine.Rendering;
 
@@ -37,12 +36,7 @@ public static class Labels
     /// <summary>This frame's labels, in the order they were queued (and will be drawn).</summary>
     public static IReadOnlyList<QueuedLabel> Pending => Queue;
 
-#pragma warning disable CA2255 // the pass must be in place before the first runtime starts
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EngineRuntime.Started += Install;
-
-    static void Install(EngineRuntime runtime)
+    internal static void Install(EngineRuntime runtime)
     {
         Queue.Clear();
         _fontFailed = false;

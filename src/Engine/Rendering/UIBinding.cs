@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine.UI;
 
 namespace AnimalPark.Engine.Rendering;
@@ -11,12 +10,7 @@ namespace AnimalPark.Engine.Rendering;
 /// </summary>
 public static class UIBinding
 {
-#pragma warning disable CA2255 // must be hooked before the first runtime starts
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EngineRuntime.Started += Install;
-
-    static void Install(EngineRuntime runtime)
+    internal static void Install(EngineRuntime runtime)
     {
         var windowed = !runtime.Platform.IsHeadless;
         UISystem.TextMeasurer = Fonts.Shipped ? new GlyphFontMeasurer(windowed) : new FixedAdvanceMeasurer();

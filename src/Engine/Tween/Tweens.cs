@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace AnimalPark.Engine.Tweening;
 
@@ -11,14 +10,12 @@ public static class Tweens
     /// <summary>The ease of tweens that name none.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
-#pragma warning disable CA2255 // the tween update must be in place before the first runtime starts
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EngineRuntime.Started += static rt =>
+    /// <summary>Clears the tweens of an earlier run and puts the tween step in the frame.</summary>
+    internal static void Install(EngineRuntime rt)
     {
         Clear();
         rt.AddSystem(FramePhase.AfterUpdate, Update, 0);
-    };
+    }
 
     /// <summary>How many tweens run (sequences count once).</summary>
     public static int ActiveCount => Running.Count(static t => t.IsActive);

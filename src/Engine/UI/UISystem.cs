@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine.Effects;
 
 namespace AnimalPark.Engine.UI;
@@ -57,12 +56,7 @@ public static class UISystem
     /// <summary>The draw list of the last frame.</summary>
     public static UIDrawList DrawList { get; } = new();
 
-#pragma warning disable CA2255 // the engine's own frame systems must be in place before the first runtime starts
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EngineRuntime.Started += Install;
-
-    static void Install(EngineRuntime runtime)
+    internal static void Install(EngineRuntime runtime)
     {
         Canvases.Clear();
         Entries.Clear();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Effects;
 using AnimalPark.Engine.Tweening;
@@ -191,15 +190,13 @@ public sealed class AixinChuxu : Component
 
     // ----- template -----
 
-#pragma warning disable CA2255 // the jar's and its dialog's templates belong to every engine run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(static () =>
+    // The jar's and its dialog's templates belong to every engine run.
+    internal static void RegisterTemplate()
     {
         UIMethods.Register<AixinChuxu>(nameof(OnAiXinClick), j => j.OnAiXinClick());
         UIMethods.Register<AixinItem>(nameof(AixinItem.OnClick), i => i.OnClick());
         AiXinChuDialog.RegisterTemplate();
-    });
+    }
 
     public static readonly Vector2 Size = new(150, 170);
 

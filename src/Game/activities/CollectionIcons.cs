@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyPlugin.Update;
@@ -18,10 +17,8 @@ public static partial class CollectionIcons
     public const string StarPath = "Texture/collectionstar";
     public const int Size = 96;
 
-#pragma warning disable CA2255 // the pictures must be there in every run before a collection page asks for one
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(() =>
+    // The pictures must be there in every run before a collection page asks for one.
+    internal static void Register()
     {
         for (var i = 0; i < AtlasNames.Length; i++)
         {
@@ -30,7 +27,7 @@ public static partial class CollectionIcons
         }
         Resources.RegisterFactory(UnknownPath, () => Sprite.Create(PaintUnknown(), new Rect(0, 0, Size, Size), name: "wenhao"));
         Resources.RegisterFactory(StarPath, () => Sprite.Create(PaintStar(), new Rect(0, 0, 64, 64), name: "star"));
-    });
+    }
 
     /// <summary>Pictures painted before, shared by every run of the process: each is painted once.</summary>
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(int category, string name, int rarity, string english), PixelTexture> Painted = new();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using UI;
@@ -121,11 +120,6 @@ public sealed class DailyTaskDialog : UIBehaviour
     }
 
     // ----- template -----
-
-#pragma warning disable CA2255 // the dialog's template must be known to every engine run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 
     public static void RegisterTemplate()
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyPlugin.Update;
@@ -210,11 +209,6 @@ public sealed class IllustrationDialog : UIBehaviour
         if (CameraController.Ins is { } camera) camera.Enabled = true;
         ModMenu.Ins?.Back(true);
     }
-
-#pragma warning disable CA2255 // the screens must be there in every run before the main board opens them
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 
     public static void RegisterTemplate()
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -166,11 +165,6 @@ public sealed class ShopDialog : UIBehaviour
     internal static bool VideoBusy => Client.Ins?.Ads?.IsVideoShowing == true;
 
     // ----- template -----
-
-#pragma warning disable CA2255 // the shop must be there before the board opens it, in every run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 
     public static void RegisterTemplate()
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -203,11 +202,6 @@ public sealed class FanPaiGameDialog : UIBehaviour
         EventManage.LittleGameTimeScale.Trigger(1, -1);
         base.OnDestroy();
     }
-
-#pragma warning disable CA2255 // the page must be there in every run before the map button opens it
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 
     public static void RegisterTemplate()
     {

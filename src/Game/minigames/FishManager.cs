@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Effects;
 using AnimalPark.Engine.Rendering;
@@ -45,10 +44,8 @@ public sealed class FishManager : Component
 
     public static event Action<FishState>? onFishStateChanged;
 
-#pragma warning disable CA2255 // listeners belong to the screens of one run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => EveryRun.Do(() => onFishStateChanged = null);
+    // Listeners belong to the screens of one run.
+    internal static void ResetRun() => onFishStateChanged = null;
 
     /// <summary>Raised on every set, also when the value is unchanged.</summary>
     public FishState FishState

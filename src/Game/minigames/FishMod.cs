@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using VeyPlugin.Data.Json;
 
@@ -38,10 +37,8 @@ public sealed class FishMod : BaseMod<FishMod>
     /// <summary>The new count of fishing times; raised before the record holds it, so take it from the argument.</summary>
     public static event Action<int>? onFishTimesChanged;
 
-#pragma warning disable CA2255 // listeners belong to the run whose screens added them
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => EveryRun.Do(() => onFishTimesChanged = null);
+    // Listeners belong to the run whose screens added them.
+    internal static void ResetRun() => onFishTimesChanged = null;
 
     static long Now => ModTime.Now;
 

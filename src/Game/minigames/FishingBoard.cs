@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Effects;
 using AnimalPark.Engine.Rendering;
@@ -27,11 +26,6 @@ public sealed class FishingBoard : SingleUiBehaviour<FishingBoard>, IUIShowArgs<
     [NotCloned] public int _fishingGuideStep;
     [NotCloned] public ParticleSystem? curFishWaiting, curFishHook, curFishGet;
     [NotCloned] public Tween? tw;
-
-#pragma warning disable CA2255 // the templates must be there in every run before the screen is opened
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(FishingTemplates.Register);
 
     public static void Show(MapArea mapArea)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using AnimalPark.Engine.Tweening;
@@ -122,12 +121,7 @@ public sealed class LittleGameBtn : Component
         SceneObject.SetActive(false);
     }
 
-#pragma warning disable CA2255 // what a button took belongs to one run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(ResetRun);
-
-    static void ResetRun()
+    internal static void ResetRun()
     {
         _hiddenBoard = null;
         _cameraTaken = false;

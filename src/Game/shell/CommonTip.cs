@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -129,8 +128,6 @@ public sealed class CommonTip : Singleton<CommonTip>
         return root;
     }
 
-#pragma warning disable CA2255 // the template must be there in every run, before the first toast
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(() => Resources.RegisterTemplate(Path, Build));
+    // The template must be there in every run, before the first toast.
+    internal static void RegisterTemplate() => Resources.RegisterTemplate(Path, Build);
 }

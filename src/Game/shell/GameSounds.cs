@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 
 /// <summary>
@@ -55,15 +54,10 @@ public static class GameSounds
     /// <summary>The clip of a music or game-sound type.</summary>
     public static AudioClip? Clip(MusicType type) => Resources.Load<AudioClip>(PathOf(type));
 
-    static void Register()
+    internal static void Register()
     {
         foreach (var path in Makers.Keys) Resources.RegisterFactory(path, () => Get(path));
     }
-
-#pragma warning disable CA2255 // the sounds must be loadable in every run, before the first one plays
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(Register);
 
     // ----- effects -----
 

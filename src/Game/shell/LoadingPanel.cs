@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyUI;
@@ -255,9 +254,4 @@ public sealed class LoadingPanel : UIBehaviour
         UIMethods.Register<LoadingPanel>(nameof(BtnClick), p => p.BtnClick());
         Resources.RegisterTemplate(Path, Build);
     }
-
-#pragma warning disable CA2255 // the loading screen must be known to every engine run before the boot opens it
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.UI;
@@ -42,9 +41,4 @@ public static class LoadingScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.ClearColor = GameScene.SkyBottom;
     }
-
-#pragma warning disable CA2255 // the first scene must be known to every engine run before anything loads it
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(Register);
 }

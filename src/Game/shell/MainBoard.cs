@@ -1,6 +1,5 @@
 using UI.Guide;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -336,17 +335,14 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
 
     // ----- template -----
 
-#pragma warning disable CA2255 // the board's template must be known to every engine run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(static () =>
+    // A new run starts with the board's screens shown, nothing queued to open and the tab panel shut.
+    internal static void ResetRun()
     {
         IsHideUI = false;
         _autoShow = null;
         UiGroup = null;
         TabContent.IsOpen = false;
-        RegisterTemplate();
-    });
+    }
 
     public static void RegisterTemplate()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -242,15 +241,12 @@ public sealed class PhotoDialog : UIBehaviour
 
     // ----- template -----
 
-#pragma warning disable CA2255 // a new run starts outside photo mode, with the photo page's template known
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(static () =>
+    // A new run starts outside photo mode, with no photo saved yet.
+    internal static void ResetRun()
     {
         IsPhoto = false;
         LastSaved = null;
-        RegisterTemplate();
-    });
+    }
 
     public static void RegisterTemplate()
     {

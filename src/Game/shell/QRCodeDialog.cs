@@ -86,9 +86,4 @@ public sealed class QRCodeDialog : UIBehaviour, IUIShowArgs<string>
         ScreenKit.CloseButton(content, new Vector2(250, 300), d, nameof(OnCloseClick));
         return root;
     }
-
-#pragma warning disable CA2255 // the dialog's template must be there before anything shows a code, in every run
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 }

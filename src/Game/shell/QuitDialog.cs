@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyUI;
@@ -52,13 +51,11 @@ public sealed class QuitDialog : SingleUiBehaviour<QuitDialog>
         return root;
     }
 
-#pragma warning disable CA2255 // the question's template must be known to every engine run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(static () =>
+    // The question's template must be known to every engine run.
+    internal static void RegisterTemplate()
     {
         UIMethods.Register<QuitDialog>(nameof(YesClick), d => d.YesClick());
         UIMethods.Register<QuitDialog>(nameof(NoClick), d => d.NoClick());
         Resources.RegisterTemplate(Path, Build);
-    });
+    }
 }

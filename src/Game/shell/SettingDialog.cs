@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyPlugin.Data.Json;
@@ -184,11 +183,6 @@ public sealed class SettingDialog : UIBehaviour
 
     internal static readonly Color BlackColor = ScreenKit.Ink;
     internal static readonly Vector2 ChoiceSize = new(150, 64);
-
-#pragma warning disable CA2255 // the templates must be in place before any screen is opened, in every run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 
     public static void RegisterTemplate()
     {

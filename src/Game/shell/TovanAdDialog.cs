@@ -118,9 +118,4 @@ public sealed class TovanAdDialog : UIBehaviour, IUIShowArgs<Action<bool>?>
         d.btnBack = ScreenKit.CloseButton(content, new Vector2(470, 280), d, nameof(OnCloseClick));
         return root;
     }
-
-#pragma warning disable CA2255 // the dialog's template must be there before the ads module opens it, in every run
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyUI;
@@ -21,10 +20,8 @@ public static class UIRoot
     /// <summary>The bars: not quite black, so a bar reads as the window's frame rather than a hole.</summary>
     public static readonly Color EdgeColor = new(0.07f, 0.07f, 0.08f);
 
-#pragma warning disable CA2255 // a new run starts without a root until its first scene puts one up
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(static () => UIStack.PlaceNewStack = null);
+    // A new run starts without a root until its first scene puts one up.
+    internal static void ResetRun() => UIStack.PlaceNewStack = null;
 
     /// <summary>The root, made once per run; it outlives scene loads and goes at a restart.</summary>
     public static ScreenFit Create()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -123,14 +122,12 @@ public sealed class BrushEffect : Component
         return root;
     }
 
-#pragma warning disable CA2255 // the effect templates must be there in every run, before a screen asks for one
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(() =>
+    // The effect templates must be there in every run, before a screen asks for one.
+    internal static void RegisterTemplates()
     {
         Resources.RegisterTemplate(Utils.CoinEffectPath, () => BurstEffect.Build("CoinEffect", BurstEffect.Kind.Coin));
         Resources.RegisterTemplate(Utils.LoveEffectPath, () => BurstEffect.Build("HeartEffect", BurstEffect.Kind.Love));
         Resources.RegisterTemplate(Utils.UpgradeEffectPath, () => BurstEffect.Build("UpgradeEffect", BurstEffect.Kind.Upgrade));
         Resources.RegisterTemplate(Utils.BrushPath, Build);
-    });
+    }
 }

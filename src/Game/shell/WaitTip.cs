@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -131,10 +130,8 @@ public sealed class WaitTip : Singleton<WaitTip>
         return root;
     }
 
-#pragma warning disable CA2255 // the template must be there in every run, before the first request
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(() => Resources.RegisterTemplate(Path, Build));
+    // The template must be there in every run, before the first request.
+    internal static void RegisterTemplate() => Resources.RegisterTemplate(Path, Build);
 }
 
 /// <summary>Turns the busy overlay's ring of dots in real time, a step at a time like a clock's hand.</summary>

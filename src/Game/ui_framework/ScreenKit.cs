@@ -319,20 +319,23 @@ public static partial class ScreenKit
         return image;
     }
 
+    /// <summary>Where the kit finds the game's icons: the game's start-up sets it; until then the kit finds none.</summary>
+    public static KitIcons Icons { get; set; } = KitIcons.None;
+
     /// <summary>The icon of an animal kind from the "Sprites" atlas.</summary>
-    public static Sprite? AnimalIcon(int animalId) => GameData.GetAnimalIcon(animalId);
+    public static Sprite? AnimalIcon(int animalId) => Icons.Animal(animalId);
 
     /// <summary>The icon of a currency or item kind from the "Sprites" atlas.</summary>
-    public static Sprite? ItemIcon(ItemType type) => GameData.GetItemIcon(type)
+    public static Sprite? ItemIcon(ItemType type) => Icons.Item(type)
         ?? Resources.Load<AtlasPro>(VeyUI.Icons.IconAtlas.ResourceName)?.GetSprite(VeyUI.Icons.IconAtlas.ItemName(type));
 
     /// <summary>The icon of a land from the "Sprites" atlas.</summary>
-    public static Sprite? LandIcon(int landId) => GameData.GetLandIcon(landId);
+    public static Sprite? LandIcon(int landId) => Icons.Land(landId);
 
     /// <summary>The likability picture of a value; a heart in the love colour when the pictures are missing.</summary>
     public static void Face(Image face, float likability)
     {
-        var emoji = GlobalData.Ins?.GetLikabilityEmoji(likability);
+        var emoji = Icons.Likability(likability);
         face.Sprite = emoji ?? HeartShape;
         face.Color = emoji is null ? Heart : Color.White;
     }
@@ -705,4 +708,10 @@ public sealed class KitType : Component
 public sealed class KitLook : Component
 {
     public ScreenKit.Look Current;
+}
+
+/// <summary>The lookups the kit asks for the game's icons (animal kinds, items, lands, the likability faces).</summary>
+public sealed record KitIcons(Func<int, Sprite?> Animal, Func<ItemType, Sprite?> Item, Func<int, Sprite?> Land, Func<float, Sprite?> Likability)
+{
+    public static readonly KitIcons None = new(static _ => null, static _ => null, static _ => null, static _ => null);
 }

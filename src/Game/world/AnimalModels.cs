@@ -84,11 +84,6 @@ public static class AnimalModels
     /// <summary>The name of the object under the body that carries the coarse whole-animal mesh.</summary>
     public const string CoarseChild = "Coarse";
 
-#pragma warning disable CA2255 // animal templates and the layer's name must exist in every run before the park loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(Register);
-
     /// <summary>Names the animal layer and registers one template per kind.</summary>
     public static void Register()
     {

@@ -33,7 +33,7 @@ public static class AnimalPlayController
     /// <summary>The play places, by the index a playing record keeps (the place's <c>seqIndex</c>).</summary>
     public static readonly List<Transform> animalPlayPos = new();
 
-    // ----- the interaction board's side, wired by the board where it has the member -----
+    // ----- the interaction board's side: seams the start-up wires to the board and play tests swap -----
 
     /// <summary>The animal the interaction board shows; none while it is closed.</summary>
     public static Func<OwnAnimalInfo?> BoardAnimal = () => null;
@@ -43,8 +43,6 @@ public static class AnimalPlayController
     public static Action<Vector3, PlayPlaceType> BoardGoToPlace = (_, _) => Log.Warning("[AnimalPlayController] no board to send the animal to a spot");
     /// <summary>The board's play view once a play has started.</summary>
     public static Action<OwnAnimalInfo> BoardPlayStarted = _ => { };
-    /// <summary>Opens the board of a record.</summary>
-    public static Action<OwnAnimalInfo> BoardShow = InteractiveBoard.Show;
 
     /// <summary>The play place of that index; none when the map has no such place.</summary>
     public static AnimalPlayPos? Place(int index) =>
@@ -262,7 +260,7 @@ public sealed partial class PlaySignBtn
     {
         if (GetComponent<Button>() is { } b) b.Interactable = false;
         Destroy(SceneObject);
-        if (_cur_info?._OwnAnimalInfo is { } record) AnimalPlayController.BoardShow(record);
+        if (_cur_info?._OwnAnimalInfo is { } record) InteractiveBoard.Show(record);
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 
 /// <summary>
@@ -41,7 +40,7 @@ public static class AnimalSounds
     public static AudioClip? Get(int animalId) =>
         Kinds.TryGetValue(animalId, out var v) ? Made.GetOrAdd(animalId, id => new Lazy<AudioClip>(() => Make(ClipName(id), v.voice, v.pitch))).Value : null;
 
-    static void Register()
+    internal static void Register()
     {
         foreach (var id in Kinds.Keys)
         {
@@ -49,11 +48,6 @@ public static class AnimalSounds
             Resources.RegisterFactory("Sound/" + ClipName(kind), () => Get(kind));
         }
     }
-
-#pragma warning disable CA2255 // the voices must be loadable in every run, before an animal is tapped
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(Register);
 
     static AudioClip Gap(float seconds) => AudioClip.Create("gap", new float[Math.Max(1, (int)(seconds * Rate))], 1, Rate);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -261,16 +260,7 @@ public static class HudSigns
     /// <summary>The "+N" type size.</summary>
     public const int LikabilityFontSize = 34;
 
-#pragma warning disable CA2255 // the templates must be in place before the map spawns its first animal, in every run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook()
-    {
-        EngineRuntime.Started += _ => Register();
-        if (EngineRuntime.Current is not null) Register();
-    }
-
-    static void Register()
+    internal static void Register()
     {
         Resources.RegisterTemplate(PlaySign, BuildPlaySign);
         Resources.RegisterTemplate(PlayPlaceButton, BuildPlayPlaceButton);

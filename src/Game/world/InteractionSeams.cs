@@ -1,27 +1,21 @@
 using AnimalPark.Engine;
 
-// Screens the board and the feed panel open that live elsewhere (the play and power dialogs, the help tips, the
-// naming dialog): each is reached through a hook here, so this code builds before those screens exist.
+// Seams kept because tests swap them for a counter: the start-up wires each to its screen at every run, so a
+// swapped one never outlives its test's engine.
 
-/// <summary>Hooks the interaction board and the feed panel call out through.</summary>
+/// <summary>Hooks the interaction board calls out through.</summary>
 public static class InteractionSeams
 {
-    /// <summary>The dialog that offers a video for power.</summary>
+    /// <summary>The dialog that offers a video for power (swapped by the board's power tests).</summary>
     public static Action PowerNotEnoughDialogShow = () => Log.Info("[InteractionSeams] power dialog");
 
-    /// <summary>The naming dialog of the board (the record to rename).</summary>
+    /// <summary>The naming dialog of the board, the record to rename (swapped by the board's rename test).</summary>
     public static Action<OwnAnimalInfo> ModifyNamePlayModeDialogShow = info => Log.Info($"[InteractionSeams] rename {info.unique_id}");
 
-    /// <summary>The stroke help tip, anchored to the help button (none: without anchor).</summary>
-    public static Action<Transform?> PlayStrokeTipShow = _ => Log.Info("[InteractionSeams] stroke tip");
-
-    public static Action<Transform?> PlayFeedTipShow = _ => Log.Info("[InteractionSeams] feed tip");
-
-    public static Action<Transform?> PlayTourTipShow = _ => Log.Info("[InteractionSeams] tour tip");
-
-    /// <summary>Shows the spot signs of the board animal's play place.</summary>
-    public static Action GenThreePlayPlaces = AnimalPlayController.GenThreePlayPlaces;
-
     /// <summary>The play places offered now (their land object active in the scene).</summary>
-    public static Func<IEnumerable<AnimalPlayPos>> ActivePlayPlaces = () => [];
+    public static IEnumerable<AnimalPlayPos> ActivePlayPlaces()
+    {
+        foreach (var t in AnimalPlayController.animalPlayPos)
+            if (EngineObject.Alive(t) && t.GetComponent<AnimalPlayPos>() is { IsOffered: true } place) yield return place;
+    }
 }

@@ -199,7 +199,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
             {
                 cam.SetCameraLookAt_Higher(c);
                 BarDown();
-                if (playing) InteractionSeams.GenThreePlayPlaces();
+                if (playing) AnimalPlayController.GenThreePlayPlaces();
             }
             else cam.SetCameraLookAt(c, BarUp);
         }
@@ -302,7 +302,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         EventManage.InteractionTask.Trigger(1, _cur_info.animal_id);
         if (!Prefs.HasKey("stroke_guide_pic_1"))
         {
-            InteractionSeams.PlayStrokeTipShow(questionBtn.Transform);
+            PlayStrokeTip.Show(questionBtn.Transform);
             Prefs.SetString("stroke_guide_pic_1", "stroke_guide_pic");
         }
         SaveNow();
@@ -407,7 +407,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         EventManage.InteractionTask.Trigger(3, _cur_info.animal_id);
         if (!Prefs.HasKey("tour_guide_pic_"))
         {
-            InteractionSeams.PlayTourTipShow(null);
+            PlayTourTip.Show(null);
             Prefs.SetString("tour_guide_pic_", "stroke_guide_pic");
         }
     }
@@ -469,7 +469,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
         EventManage.InteractionTask.Trigger(2, _cur_info.animal_id);
         if (!Prefs.HasKey("ThrowBallBack"))
         {
-            InteractionSeams.PlayFeedTipShow(null);
+            PlayFeedTip.Show(null);
             Prefs.SetString("ThrowBallBack", "ThrowBallBack");
         }
     }
@@ -500,9 +500,9 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
     {
         switch (_curBackType)
         {
-            case BackType.StrokeBack: InteractionSeams.PlayStrokeTipShow(questionBtn.Transform); break;
-            case BackType.ThrowBallBack: InteractionSeams.PlayFeedTipShow(null); break;
-            case BackType.AnimalFirstPlay: InteractionSeams.PlayTourTipShow(null); break;
+            case BackType.StrokeBack: PlayStrokeTip.Show(questionBtn.Transform); break;
+            case BackType.ThrowBallBack: PlayFeedTip.Show(null); break;
+            case BackType.AnimalFirstPlay: PlayTourTip.Show(null); break;
         }
     }
 

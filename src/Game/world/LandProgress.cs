@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 
@@ -134,10 +133,5 @@ namespace _Game.Scripts
             foreach (var g in o.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
             return o;
         }
-
-#pragma warning disable CA2255 // the bar's template must be there before the map's lands start, in every run
-        [ModuleInitializer]
-#pragma warning restore CA2255
-        internal static void Hook() => EveryRun.Do(RegisterTemplate);
     }
 }

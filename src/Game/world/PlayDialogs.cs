@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyPlugin.Data.Json;
@@ -318,13 +317,11 @@ public sealed class PowerNotEnoughDialog : UIBehaviour, IUIShowArgs
 /// <summary>Registers the play dialogs' templates at every engine start.</summary>
 static class PlayDialogTemplates
 {
-#pragma warning disable CA2255 // the templates must be in place before any screen is opened, in every run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(() =>
+    // The templates must be in place before any screen is opened, in every run.
+    internal static void RegisterTemplates()
     {
         ChooseAnimalPlayPosDialog.RegisterTemplate();
         ChooseAnimalPlayPosInfoDialog.RegisterTemplate();
         PowerNotEnoughDialog.RegisterTemplate();
-    });
+    }
 }

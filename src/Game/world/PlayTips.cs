@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyUI;
@@ -187,8 +186,4 @@ public static class PlayTips
 /// <summary>Registers the play help tips' templates at every engine start.</summary>
 static class PlayTipTemplates
 {
-#pragma warning disable CA2255 // the templates must be in place before any screen is opened, in every run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(PlayTips.RegisterTemplates);
 }

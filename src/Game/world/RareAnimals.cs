@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 
@@ -36,11 +35,6 @@ public sealed class RareAnimals : Component
         }
         Log.Info("稀有动物图鉴刷新");
     }
-
-#pragma warning disable CA2255 // the page's template must be known to every engine run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 
     /// <summary>A header, then five cells in a grid (one per rare kind of the tables).</summary>
     public static void RegisterTemplate() => Resources.RegisterTemplate(Path, Build);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Tweening;
 using AnimalPark.Engine.UI;
@@ -112,16 +111,15 @@ public static class GuideTemplates
     /// <summary>The dim of the tips and masks: lighter than a dialog's, so the board stays readable.</summary>
     public static readonly Color Dim = ScreenKit.GuideDim;
 
-#pragma warning disable CA2255 // the overlays must be in place before the guide opens one, in every run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(Register);
-
-    static void Register()
+    // The guide animal and the offered buttons belong to the run that set them.
+    internal static void ResetRun()
     {
-        // The guide animal and the offered buttons belong to the run that set them.
         GuideMod.GuideAnimal = null;
         GuideTargets.Reset();
+    }
+
+    internal static void Register()
+    {
         UIMethods.Register<GuideTip>(nameof(GuideTip.NextStep), t => t.NextStep());
         UIMethods.Register<FindLoveBox>(nameof(FindLoveBox.OnClick), t => t.OnClick());
         UIMethods.Register<CompleteGuide>(nameof(CompleteGuide.OnClick), t => t.OnClick());

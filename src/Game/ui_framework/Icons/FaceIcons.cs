@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 
@@ -17,10 +16,8 @@ public static class FaceIcons
     static readonly object Gate = new();
     static PixelTexture[]? _painted;
 
-#pragma warning disable CA2255 // the faces must be there in every run before a board or a sign asks for one
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(() => Resources.RegisterFactory(AtlasName, Build));
+    // The faces must be there in every run before a board or a sign asks for one.
+    internal static void Register() => Resources.RegisterFactory(AtlasName, Build);
 
     public static string NameOf(int level) => "emoji_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

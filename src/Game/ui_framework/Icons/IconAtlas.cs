@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 
@@ -26,12 +25,7 @@ public static class IconAtlas
     static readonly object Gate = new();
     static (string key, string[] names, PixelTexture texture)? _painted;
 
-#pragma warning disable CA2255 // the atlas must be known to every engine run before the game loads its data
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(Register);
-
-    static void Register() => AtlasPro.Register(ResourceName, Build);
+    internal static void Register() => AtlasPro.Register(ResourceName, Build);
 
     /// <summary>The sprite name of an item kind's icon.</summary>
     public static string ItemName(ItemType type) => "item_" + type;

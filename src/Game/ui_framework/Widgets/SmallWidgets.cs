@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using Loc = VeyPlugin.Localization.Localization;
@@ -213,9 +212,6 @@ public sealed class SliderColors : Component
 
 static class SmallWidgetMethods
 {
-#pragma warning disable CA2255 // the panel's toggle is a button's stored callback in templates
-    [ModuleInitializer]
-#pragma warning restore CA2255
     internal static void Register()
     {
         UIMethods.Register<PanelControl>(nameof(PanelControl.PanelToggle), p => p.PanelToggle());

@@ -56,10 +56,8 @@ namespace Game
 
         public static DarkHole? ins;
 
-#pragma warning disable CA2255 // the overlay of one run must not be found by the next
-        [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-        internal static void Hook() => EveryRun.Do(() => ins = null);
+        // The overlay of one run must not be found by the next.
+        internal static void ResetRun() => ins = null;
 
         /// <summary>The hole, in the overlay's local units.</summary>
         public Rect rect;

@@ -96,14 +96,12 @@ public sealed class UIFontDirty : Component
 
     public static UIFontDirty? Instance => Alive(m_Instance) ? m_Instance : null;
 
-#pragma warning disable CA2255 // a run that ended without destroying its copy must not keep it listening
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(() =>
+    // A run that ended without destroying its copy must not keep it listening.
+    internal static void ResetRun()
     {
         if (m_Instance is { } old) UIFont.TextureRebuilt -= old.OnFontTextureRebuilt;
         m_Instance = null;
-    });
+    }
 
     protected override void Awake()
     {

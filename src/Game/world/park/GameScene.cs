@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.UI;
@@ -144,18 +143,5 @@ public static class GameScene
         cam.AddComponent<Cameras>().littleGame = little;
 
         SceneWeather.Build(camera);
-    }
-
-#pragma warning disable CA2255 // the scene and its templates must be there in every run, before anything loads it
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook()
-    {
-        EngineRuntime.Started += _ =>
-        {
-            MapIcons.Reset();
-            Register();
-        };
-        if (EngineRuntime.Current is not null) Register();
     }
 }

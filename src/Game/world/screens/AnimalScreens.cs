@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using VeyUI;
 
@@ -6,8 +5,8 @@ using VeyUI;
 public static class AnimalScreens
 {
     /// <summary>
-    /// Opens the interaction board of a record. The board is wired in by whoever builds it; without it the
-    /// request is logged and nothing opens.
+    /// Opens the interaction board of a record. A seam: the start-up wires it to the board at every run and the
+    /// owned-animal and tutorial panel tests swap it for a list; without it the request is logged and nothing opens.
     /// </summary>
     public static Action<OwnAnimalInfo>? ShowBoard { get; set; }
 
@@ -69,15 +68,6 @@ public static class AnimalScreens
 
     /// <summary>The statistics parameter of the interaction features: the event's own name with "Times".</summary>
     public static Dictionary<string, object> Times(StatEvent e) => new() { [e.ToString()] = "Times" };
-
-#pragma warning disable CA2255 // the screens' templates must be known to every engine run
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook()
-    {
-        EngineRuntime.Started += _ => RegisterTemplates();
-        if (EngineRuntime.Current is not null) RegisterTemplates();
-    }
 
     public static void RegisterTemplates()
     {

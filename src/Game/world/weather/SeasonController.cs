@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.UI;
@@ -191,7 +190,7 @@ public static class SeasonLook
         return new PixelTexture(4, 4, pixels) { Name = name };
     }
 
-    static void Reset()
+    internal static void Reset()
     {
         Ground = Lit("SeasonGround");
         Tree = Lit("SeasonTree");
@@ -222,9 +221,4 @@ public static class SeasonLook
         c.colors_hill_bush = HillBushColours;
         c.snow_cover = SnowCover;
     }
-
-#pragma warning disable CA2255 // fresh materials for every run: a season shown in one run must not tint the next
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(Reset);
 }

@@ -60,8 +60,8 @@ public class PlayPlaceTipTests
     {
         using var w = new BoardWorld();
         var place = new SceneObject("PlayPlace").AddComponent<AnimalPlayPos>();
-        var before = InteractionSeams.ActivePlayPlaces;
-        InteractionSeams.ActivePlayPlaces = () => [place];
+        // a place on no land is offered as soon as it is listed
+        AnimalPlayController.animalPlayPos.Add(place.Transform);
         try
         {
             var b = FirstPlay(w);
@@ -70,7 +70,7 @@ public class PlayPlaceTipTests
         }
         finally
         {
-            InteractionSeams.ActivePlayPlaces = before;
+            AnimalPlayController.animalPlayPos.Remove(place.Transform);
         }
     }
 

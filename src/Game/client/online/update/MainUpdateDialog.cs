@@ -74,9 +74,4 @@ public sealed class MainUpdateDialog : UIBehaviour, IUIShowArgs<string, Uri>
             .SceneObject.Name = "OpenBtn";
         return root;
     }
-
-#pragma warning disable CA2255 // the dialog's template must be there before an update reply asks for it, in every run
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(RegisterTemplate);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 
@@ -23,12 +22,7 @@ public static class ExampleScreens
     public const float MenuHeight = 330;
     public const float TopHeight = 110;
 
-#pragma warning disable CA2255 // the example templates and scene are there in every run, like the game's own screens
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => EveryRun.Do(Register);
-
-    static void Register()
+    internal static void Register()
     {
         Resources.RegisterTemplate(TopPanel, BuildTopPanel);
         Resources.RegisterTemplate(MainBoard, () => BuildBoard("MainBoard", true));
