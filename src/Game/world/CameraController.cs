@@ -277,10 +277,14 @@ public sealed partial class CameraController : Singleton<CameraController>
         if (MathF.Abs(d.Y) > 1e-5f * d.Length()) f *= 2f;
         var p = Transform.Position;
         var moved = p + new Vector3(d.X * f, 0, d.Z * f) * p.Y;
-        if (panBounds is { } bounds) (xMin, xMax, zMin, zMax) = bounds();
-        // The limits are camera positions for the scene's own pose; a camera looking from elsewhere (the default
-        // view framing its lands, a glide's pose) keeps the ground it looks at inside the same lands.
-        var shift = GroundAtViewCentre() is { } ground ? p - ground - (GameScene.CameraPosition - GameScene.CameraLookAt) : Vector3.Zero;
+        var shift = Vector3.Zero;
+        if (panBounds is { } bounds)
+        {
+            (xMin, xMax, zMin, zMax) = bounds();
+            // The lands' limits are camera positions for the scene's own pose; a camera looking from elsewhere (the
+            // default view framing its lands, a glide's pose) keeps the ground it looks at inside the same lands.
+            if (GroundAtViewCentre() is { } ground) shift = p - ground - (GameScene.CameraPosition - GameScene.CameraLookAt);
+        }
         // A camera a glide left outside the limits (at a land still to open) is not snapped back: the pan only
         // never takes it further out.
         moved.X = Math.Clamp(moved.X, MathF.Min(xMin + shift.X, p.X), MathF.Max(xMax + shift.X, p.X));
