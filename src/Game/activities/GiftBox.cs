@@ -122,6 +122,12 @@ public sealed class GiftBox : Component
         _isShow = false;
     }
 
+    /// <summary>A tap on the box on the map does what a tap on its button does.</summary>
+    protected override void OnMouseUpAsButton()
+    {
+        if (_isShow && Alive(_giftBtn) && _giftBtn!.SceneObject.ActiveInHierarchy) _giftBtn.OnClick();
+    }
+
     protected override void Update()
     {
         if (_isShow) Refresh();

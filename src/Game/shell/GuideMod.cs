@@ -274,9 +274,9 @@ public sealed class GuideMod : BaseMod<GuideMod>
         }
         var animal = GuideAnimal!;
         animal.StopMoveByGuide();
-        // Our camera looks down at its target at an angle: lowered, it would put the animal at the top edge and
-        // its heart out of the picture, so the close-up looks at the animal itself.
-        Glide(animal.Transform.Position, 20);
+        // Our camera looks down at its target at an angle: aimed a little under the animal, the animal and its
+        // heart stand above the board's bottom panel (much lower, and the heart would leave the picture at the top).
+        Glide(animal.Transform.Position - new Vector3(0, UI.Guide.FindGuideAnimal.AimBelow, 0), 20);
     }
 
     /// <summary>A camera glide that keeps the camera locked on its target when it ends.</summary>
@@ -305,7 +305,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
         var template = Resources.Load<SceneObject>(LoveBoxTipPath);
         GuideOverlay.Open(template, LoveBoxTipPath);
         if (CameraController.Ins is { } cam && AnimalController.Ins is { } animals)
-            cam.MoveToArea(animals.LoveBoxPos - new Vector3(0, 20, 0), () => cam.cameraLocked = true, 20);
+            // at the box itself: lowered, the look-down angle would put it at the top edge or out of the picture
+            cam.MoveToArea(animals.LoveBoxPos, () => cam.cameraLocked = true, 20);
         else Log.Warning("[GuideMod] no camera or love box for the love-box hint");
     }
 

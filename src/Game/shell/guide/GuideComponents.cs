@@ -25,6 +25,22 @@ public sealed class GuideControl : Component
     [NotCloned] readonly Dictionary<RectTransform, float> _home = new();
     [NotCloned] Routine? _fingerShow;
 
+    static readonly List<GuideControl> Live = new();
+
+    /// <summary>A shown tip is still typing its text in (toasts wait for it, so they never cover it).</summary>
+    public static bool AnyTyping
+    {
+        get
+        {
+            Live.RemoveAll(static c => !c.IsAlive);
+            foreach (var c in Live)
+                if (c.tipText is { } t && t.IsAlive && t.SceneObject.ActiveInHierarchy && Tweens.IsTweening(t)) return true;
+            return false;
+        }
+    }
+
+    protected override void Awake() => Live.Add(this);
+
     protected override void Start()
     {
         if (playOnStart) Play();
@@ -58,6 +74,7 @@ public sealed class GuideControl : Component
 
     protected override void OnDestroy()
     {
+        Live.Remove(this);
         Timer.Stop(_fingerShow);
         if (tipText is not null) Tweens.Kill(tipText);
         if (guideTip is not null) Tweens.Kill(guideTip);
@@ -140,12 +157,25 @@ public abstract class GuidePointer : Component
 
     protected abstract void OnReveal();
 
-    /// <summary>Stands over the target, and puts the tip card in the other half of the screen so it hides nothing.</summary>
-    protected void Place(Vector3 uiPosition)
+    /// <summary>A square of this size stands for a target the pointer knows only by its point.</summary>
+    public const float PointTarget = 80;
+
+    /// <summary>The target's screen rectangle, after the last placing.</summary>
+    public Rect TargetRect { get; private set; }
+
+    Rect? CardRect() => guideControl?.guideTip is { } card && card.SceneObject.ActiveInHierarchy ? card.WorldRect : null;
+
+    protected void Place(Vector3 uiPosition) =>
+        Place(new Rect(uiPosition.X - PointTarget / 2, uiPosition.Y - PointTarget / 2, PointTarget, PointTarget));
+
+    /// <summary>Stands by the target, and puts the tip card in the other half of the screen so it hides nothing.</summary>
+    protected void Place(Rect target)
     {
-        Transform.Position = uiPosition;
+        TargetRect = target;
+        if (Transform is RectTransform self) FingerPlace.Beside(self, target, CardRect());
+        else Transform.Position = new Vector3(target.Center, Transform.Position.Z);
         if (guideControl?.guideTip is not { Parent: RectTransform screen } card) return;
-        var above = screen.InverseTransformPoint(uiPosition).Y > 0;
+        var above = screen.InverseTransformPoint(new Vector3(target.Center, 0)).Y > 0;
         var y = MathF.Abs(card.AnchoredPosition.Y);
         card.AnchoredPosition = card.AnchoredPosition with { Y = above ? -y : y };
     }
@@ -163,11 +193,23 @@ public sealed class FindGiftBox : GuidePointer
     protected override void OnReveal()
     {
         SceneObject.SetActive(true);
-        // At the box's own button when it has one: that is what the player taps.
-        if (AnimalController.Ins is { giftBox: { } box } && box.IsAlive)
-            Place(box.Button is { } btn && btn.IsAlive ? btn.Transform.Position : CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, Raise, 0)));
-        else Log.Warning("[Guide] no gift box to point at");
+        if (!Aim()) Log.Warning("[Guide] no gift box to point at");
         guideControl?.Play();
+    }
+
+    // the camera may still be gliding to the box: the finger keeps to it in the picture
+    protected override void Update()
+    {
+        if (IsShown) Aim();
+    }
+
+    // At the box's own button when it has one: that is what the player taps.
+    bool Aim()
+    {
+        if (AnimalController.Ins is not { giftBox: { } box } || !box.IsAlive) return false;
+        if (box.Button is { } btn && btn.IsAlive && btn.SceneObject.ActiveInHierarchy && btn.Transform is RectTransform rt) Place(rt.WorldRect);
+        else Place(CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, Raise, 0)));
+        return true;
     }
 }
 
@@ -181,9 +223,20 @@ public sealed class FindUnlockBtn : GuidePointer
     {
         SceneObject.SetActive(true);
         // Placed first: the card's side depends on where the button stands.
-        if (EngineObject.Alive(LandUnlockBtn.Ins)) Place(LandUnlockBtn.Ins!.Transform.Position);
-        else Log.Warning("[Guide] no land unlock button to point at");
+        if (!Aim()) Log.Warning("[Guide] no land unlock button to point at");
         guideControl?.Play();
+    }
+
+    protected override void Update()
+    {
+        if (IsShown) Aim();
+    }
+
+    bool Aim()
+    {
+        if (!EngineObject.Alive(LandUnlockBtn.Ins) || LandUnlockBtn.Ins!.Transform is not RectTransform rt) return false;
+        Place(rt.WorldRect);
+        return true;
     }
 }
 
@@ -191,6 +244,8 @@ public sealed class FindUnlockBtn : GuidePointer
 public sealed class FindGuideAnimal : GuidePointer
 {
     public const float Raise = 15;
+    /// <summary>How far under the animal the close-up aims, so the animal stands higher than the bottom panel.</summary>
+    public const float AimBelow = 3;
     [NotCloned] Vector3 _animalPos;
     [NotCloned] bool _pinned;
 
@@ -249,6 +304,18 @@ public sealed class FindLoveBox : Component
         MainBoard.HideUI(false, 0.5f);
         AnimalController.Ins?.ShowLoveBox();
         WaitEvolveLand.Ins?.HideTipWhenEvolve();
+    }
+
+    /// <summary>The love box's button on the screen, once it has popped up.</summary>
+    public static Rect? BoxRect() =>
+        AnimalController.Ins is { loveBox: { IsShow: true, Button: { } btn } } && btn.IsAlive && btn.SceneObject.ActiveInHierarchy
+            && btn.Transform is RectTransform rt ? rt.WorldRect : null;
+
+    // The finger stands by the box on the map (the camera glides there meanwhile), not by the card.
+    protected override void LateUpdate()
+    {
+        if (_closing || finger is not { } f || f.Transform is not RectTransform rt) return;
+        if (BoxRect() is { } box) FingerPlace.Beside(rt, box);
     }
 
     public void OnClick()
