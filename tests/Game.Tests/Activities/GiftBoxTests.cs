@@ -426,6 +426,29 @@ public class GiftBoxTests
     }
 
     [Fact]
+    public void A_pan_that_starts_on_the_box_on_the_map_moves_the_map_and_opens_nothing()
+    {
+        using var world = new GameWorld();
+        ParkWorld.Raise((0, 5, 1));
+        ParkWorld.Open(world);
+        GameData.IsGuideDone = true;
+        world.Step();
+        AnimalController.Ins!.ShowGiftBox();
+        world.Run(PopSeconds + 0.5);
+        var box = AnimalController.Ins.giftBox!;
+        Assert.True(box.IsShow);
+        var at = CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, 1.3f, 0));
+        var from = new Vector2(at.X, at.Y);
+        var camera = CameraController.Ins!.Transform.Position;
+        // the map follows the finger, so the box is still under it when it lets go
+        new SceneScript(_ => { }).Press("on the box", from).Drag("across the map", from + new Vector2(0, 120)).Release("let go")
+            .RunOn(world.Engine);
+        world.Step();
+        Assert.NotEqual(camera, CameraController.Ins.Transform.Position);
+        Assert.Empty(GameWorld.OnMenu<GiftBoxDialog>());
+    }
+
+    [Fact]
     public void Tapping_the_love_box_over_the_guides_hint_closes_the_hint_brings_the_board_back_and_opens_the_love_dialog()
     {
         using var world = new GameWorld();
