@@ -191,6 +191,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
         {
             case GuideStep.UnlockLand:
                 MainBoard.Ins?.OnlyShowCoin();
+                // The default view frames the open land only: the sign of the land to open stands beyond it.
+                if (current) GlideToUnlockSign();
                 break;
             case GuideStep.UpLand:
                 MainBoard.Ins?.ShowLandBtn();
@@ -208,8 +210,7 @@ public sealed class GuideMod : BaseMod<GuideMod>
                 InitGiftBox(current);
                 break;
             case GuideStep.UnlockLand2 when current:
-                if (LandUnlockBtn.Ins is { } btn) Glide(btn.GetTargetPos, 50);
-                else Log.Warning("[GuideMod] no land unlock button to bring into view");
+                GlideToUnlockSign();
                 break;
             case GuideStep.BuyAnimal3 when current:
                 // The second land's animals come up to the top of the list.
@@ -277,6 +278,12 @@ public sealed class GuideMod : BaseMod<GuideMod>
         // Our camera looks down at its target at an angle: aimed a little under the animal, the animal and its
         // heart stand above the board's bottom panel (much lower, and the heart would leave the picture at the top).
         Glide(animal.Transform.Position - new Vector3(0, UI.Guide.FindGuideAnimal.AimBelow, 0), 20);
+    }
+
+    static void GlideToUnlockSign()
+    {
+        if (LandUnlockBtn.Ins is { } btn) Glide(btn.GetTargetPos, 50);
+        else Log.Warning("[GuideMod] no land unlock button to bring into view");
     }
 
     /// <summary>A camera glide that keeps the camera locked on its target when it ends.</summary>

@@ -78,7 +78,8 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
         EventManage.PhotoModeChange.Register(_photoListener);
     }
 
-    protected override void Update()
+    // After the routines: a camera glide has moved this frame, and the button stands where its land shows.
+    protected override void LateUpdate()
     {
         if (!_isShow || _target is null || !_target.IsAlive) return;
         var at = CameraController.ToUIPosition(_target);

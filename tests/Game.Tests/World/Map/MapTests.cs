@@ -261,7 +261,12 @@ public class MapTests
         world.Run(1);
         var button = (AnimalPark.Engine.UI.RectTransform)LandUnlockBtn.Ins!.Transform;
         var focus = MapController.Ins!.GetMapLandFocusPart(MapArea.Area_2, 0)!;
-        // from the default view, then with the next land pushed up under the counters and down to the bottom bar
+        // The default view frames the open land only; the scene's own pose also shows the next land, under the
+        // counters. From there, then with the next land pushed up under them and down to the bottom bar.
+        // (once the guide's own glide to the sign has ended)
+        world.Run(CameraController.MapGlideSeconds + CameraController.MapGlideHold);
+        var pose = new CameraPose(GameScene.CameraPosition, GameScene.CameraLookAt, GameScene.CameraFieldOfView);
+        CameraController.Ins!.SetDefaultPose(pose, now: true);
         foreach (var shift in new[] { Vector3.Zero, new Vector3(0, 0, 12), new Vector3(0, 0, 20), new Vector3(0, 0, -14) })
         {
             AnimalPark.Engine.Rendering.Camera.Main!.Transform.Position += shift;
