@@ -91,6 +91,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
     public void ShowGuide()
     {
         InitGuide(CurrentGuide);
+        // A step shown again (or shown without its set-up) still brings its place on the map into view.
+        if (CurrentGuide is GuideStep.UnlockLand or GuideStep.UnlockLand2 && _aim?.Step != CurrentGuide) GlideToUnlockSign();
         _showing = true;
         // The set-up of the gift-box step may have jumped ahead.
         var step = CurrentGuide;
@@ -280,21 +282,49 @@ public sealed class GuideMod : BaseMod<GuideMod>
         Glide(animal.Transform.Position - new Vector3(0, UI.Guide.FindGuideAnimal.AimBelow, 0), 20);
     }
 
-    static void GlideToUnlockSign()
+    void GlideToUnlockSign()
     {
         if (LandUnlockBtn.Ins is { } btn) Glide(btn.GetTargetPos, 50);
         else Log.Warning("[GuideMod] no land unlock button to bring into view");
     }
 
+    /// <summary>The place the current step glided to, kept in view while the step lasts.</summary>
+    sealed record Aim(GuideStep Step, Vector3 Target, int FieldOfView)
+    {
+        public int Again;
+    }
+
+    Aim? _aim;
+    /// <summary>How often a step's glide is started again after another glide took the camera elsewhere.</summary>
+    public const int MaxReAims = 3;
+    const float OffAim = 1f;
+
     /// <summary>A camera glide that keeps the camera locked on its target when it ends.</summary>
-    static void Glide(Vector3 target, int fieldOfView)
+    void Glide(Vector3 target, int fieldOfView)
     {
         if (CameraController.Ins is not { } cam)
         {
             Log.Warning("[GuideMod] no camera to glide");
             return;
         }
+        _aim = new Aim(CurrentGuide, target, fieldOfView);
         cam.MoveToArea(target, () => cam.cameraLocked = true, fieldOfView);
+    }
+
+    // Another glide (a level-up's, a new land's) may start after the step's own and end elsewhere: once the camera
+    // is still, the step's glide runs again, so its target is in the picture when the player looks for it.
+    protected override void Update()
+    {
+        if (_aim is not { } aim) return;
+        if (aim.Step != CurrentGuide)
+        {
+            _aim = null;
+            return;
+        }
+        if (aim.Again >= MaxReAims || CameraController.Ins is not { } cam || cam.IsGliding) return;
+        if (Vector3.Distance(cam.Transform.Position, cam.MapGlideGoal(aim.Target)) <= OffAim) return;
+        aim.Again++;
+        cam.MoveToArea(aim.Target, () => cam.cameraLocked = true, aim.FieldOfView);
     }
 
     public void UpgradeGuide(int level)

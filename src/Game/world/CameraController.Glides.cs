@@ -129,9 +129,12 @@ public sealed partial class CameraController
         return true;
     }
 
+    /// <summary>Where a glide to a world point leaves the camera.</summary>
+    public Vector3 MapGlideGoal(Vector3 point) => m_GlidePos + point + cameraFocusOffset;
+
     Glide StartMapGlide(Vector3 point, Action? onDone)
     {
-        var goal = m_GlidePos + point + cameraFocusOffset;
+        var goal = MapGlideGoal(point);
         var rotation = m_GlideRot;
         return StartLockingGlide(g => MapGlide(g, goal, rotation), onDone);
     }
