@@ -277,9 +277,9 @@ public sealed class GuideMod : BaseMod<GuideMod>
         }
         var animal = GuideAnimal!;
         animal.StopMoveByGuide();
-        // Our camera looks down at its target at an angle: aimed a little under the animal, the animal and its
-        // heart stand above the board's bottom panel (much lower, and the heart would leave the picture at the top).
-        Glide(animal.Transform.Position - new Vector3(0, UI.Guide.FindGuideAnimal.AimBelow, 0), 20);
+        // The glide ends on its goal: aimed at the animal, the animal stands in the middle of the picture and its
+        // heart above it, clear of the counters at the top and of the tip card under it.
+        Glide(animal.Transform.Position, 20);
     }
 
     void GlideToUnlockSign()

@@ -305,6 +305,22 @@ public class GuideTests
     }
 
     [Fact]
+    public void At_the_love_step_the_glide_ends_with_the_heart_in_the_open_and_the_hand_beside_it_not_over_the_animal()
+    {
+        using var world = Park(At(GuideStep.AnimalLove), herd: true);
+        world.Run(CameraController.MapGlideSeconds + CameraController.MapGlideHold + 0.5);
+        var pointer = Assert.Single(GameWorld.OnMenu<GuideControl>().Select(c => c.Transform.Parent!.SceneObject)
+            .SelectMany(o => o.GetComponentsInChildren<FindGuideAnimal>(true)));
+        Assert.True(pointer.IsShown);
+        var heart = pointer.TargetRect;
+        // below the counters at the top, above the tip card
+        Assert.InRange(heart.Center.Y, Screen.Height * 0.35f, Screen.Height * 0.75f);
+        Assert.False(pointer.guideControl!.guideTip!.WorldRect.Overlaps(heart));
+        // the animal and its name stand under the heart: the hand points from the side
+        Assert.Equal(90, pointer.Transform.LocalEulerAngles.Z, 1);
+    }
+
+    [Fact]
     public void The_love_step_stops_the_guide_animal_and_the_pointer_keeps_it_in_place_until_the_heart_is_taken()
     {
         using var world = Park(At(GuideStep.AnimalLove), herd: true);

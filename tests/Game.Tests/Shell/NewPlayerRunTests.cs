@@ -219,6 +219,8 @@ public class NewPlayerRunTests
     public void In_a_window_each_step_of_the_guide_shows_its_target_in_view_and_uncovered(LanguageEnum language)
     {
         var shots = new List<(GuideStep step, string path)>();
+        // each shot's target middles, where the picture must show the target and not the finger's hand
+        var middles = new Dictionary<string, List<Rect>>();
         var faults = new List<string>();
         GameWorld.InWindow("new player", world =>
         {
@@ -231,6 +233,7 @@ public class NewPlayerRunTests
                 world.Frames(150);
                 var path = world.Shoot($"{language}-{(int)step:00}-{step}");
                 shots.Add((step, path));
+                middles[path] = Targets().Select(t => Inset(t.Rect, 0.25f, 0.3f)).ToList();
                 faults.AddRange(Unfollowable(step).Select(f => $"{step}: {f} ({System.IO.Path.GetFileName(path)})"));
             }, framesPerTap: 20, wait: () => world.Engine.Play(40, 0.5));
             // the guide's end is stored, and the heart of the love step was taken by the player's tap
@@ -262,6 +265,19 @@ public class NewPlayerRunTests
                     if (pr + pg + pb < 40) dark++;
                 }
             Assert.True(dark < 200, $"{step}: {dark} black samples in {path}");
+            // In the picture itself: the middle of each target shows no finger (the hand's skin colour).
+            foreach (var middle in middles[path])
+            {
+                int samples = 0, skin = 0;
+                for (var y = middle.Y; y < middle.YMax; y += 2)
+                    for (var x = middle.X; x < middle.XMax; x += 2)
+                    {
+                        samples++;
+                        var (sr, sg, sb) = png.At(x, y);
+                        if (Math.Abs(sr - 0xFF) < 10 && Math.Abs(sg - 0xE3) < 10 && Math.Abs(sb - 0xC8) < 10) skin++;
+                    }
+                Assert.True(skin <= samples / 25, $"{step}: the finger shows over the middle {middle} of its target ({skin} of {samples} samples) in {path}");
+            }
         }
     }
 

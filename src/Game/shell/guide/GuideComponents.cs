@@ -165,6 +165,9 @@ public abstract class GuidePointer : Component
 
     Rect? CardRect() => guideControl?.guideTip is { } card && card.SceneObject.ActiveInHierarchy ? card.WorldRect : null;
 
+    /// <summary>What the hand must not cover: the step's tip card.</summary>
+    protected virtual Rect? Avoid(Rect target) => CardRect();
+
     protected void Place(Vector3 uiPosition) =>
         Place(new Rect(uiPosition.X - PointTarget / 2, uiPosition.Y - PointTarget / 2, PointTarget, PointTarget));
 
@@ -172,7 +175,7 @@ public abstract class GuidePointer : Component
     protected void Place(Rect target)
     {
         TargetRect = target;
-        if (Transform is RectTransform self) FingerPlace.Beside(self, target, CardRect());
+        if (Transform is RectTransform self) FingerPlace.Beside(self, target, Avoid(target));
         else Transform.Position = new Vector3(target.Center, Transform.Position.Z);
         if (guideControl?.guideTip is not { Parent: RectTransform screen } card) return;
         var above = screen.InverseTransformPoint(new Vector3(target.Center, 0)).Y > 0;
@@ -244,8 +247,6 @@ public sealed class FindUnlockBtn : GuidePointer
 public sealed class FindGuideAnimal : GuidePointer
 {
     public const float Raise = 15;
-    /// <summary>How far under the animal the close-up aims, so the animal stands higher than the bottom panel.</summary>
-    public const float AimBelow = 3;
     [NotCloned] Vector3 _animalPos;
     [NotCloned] bool _pinned;
 
@@ -276,6 +277,9 @@ public sealed class FindGuideAnimal : GuidePointer
         // the camera may still be gliding to the animal: the finger stays over it in the picture
         Place(PointAt(animal));
     }
+
+    // Under the heart stand the animal and its name: the hand points from the side.
+    protected override Rect? Avoid(Rect target) => new Rect(target.X, target.YMin - FingerPlace.HandRoom, target.Width, FingerPlace.HandRoom);
 
     // The heart over the animal is what the player taps (a tap on the animal itself opens its board);
     // without one, a little over the animal's place in the picture.
