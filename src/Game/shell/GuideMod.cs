@@ -289,7 +289,7 @@ public sealed class GuideMod : BaseMod<GuideMod>
     }
 
     /// <summary>The place the current step glided to, kept in view while the step lasts.</summary>
-    sealed record Aim(GuideStep Step, Vector3 Target, int FieldOfView)
+    sealed record Aim(GuideStep Step, Vector3 Target, int FieldOfView, int NewLandGlides)
     {
         public int Again;
     }
@@ -307,7 +307,7 @@ public sealed class GuideMod : BaseMod<GuideMod>
             Log.Warning("[GuideMod] no camera to glide");
             return;
         }
-        _aim = new Aim(CurrentGuide, target, fieldOfView);
+        _aim = new Aim(CurrentGuide, target, fieldOfView, cam.NewLandGlides);
         cam.MoveToArea(target, () => cam.cameraLocked = true, fieldOfView);
     }
 
@@ -316,7 +316,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
     protected override void Update()
     {
         if (_aim is not { } aim) return;
-        if (aim.Step != CurrentGuide)
+        // (a land that rose meanwhile keeps the view: the player is to see it)
+        if (aim.Step != CurrentGuide || CameraController.Ins is { } c && c.NewLandGlides != aim.NewLandGlides)
         {
             _aim = null;
             return;

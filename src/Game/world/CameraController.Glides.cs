@@ -72,6 +72,7 @@ public sealed partial class CameraController
     /// <summary>As the glide to a point, to a whole pose (a new land framed on its own): locks, glides, unlocks, calls back.</summary>
     public void MoveToPose(CameraPose pose, Action? onDone = null)
     {
+        NewLandGlides++;
         StopMoveCamera();
         _unLockDefaultField = (int)MathF.Round(pose.FieldOfView);
         cameraLocked = true;
@@ -128,6 +129,9 @@ public sealed partial class CameraController
         centre = sum / n;
         return true;
     }
+
+    /// <summary>How many glides to a new land have started: what comes after one looks at that land.</summary>
+    public int NewLandGlides { get; private set; }
 
     /// <summary>Where a glide to a world point leaves the camera.</summary>
     public Vector3 MapGlideGoal(Vector3 point) => m_GlidePos + point + cameraFocusOffset;
