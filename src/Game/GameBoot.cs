@@ -56,6 +56,7 @@ public static class GameBoot
         PerRun(LittleGameBtn.ResetRun, "LittleGameBtn._hiddenBoard", "LittleGameBtn._cameraTaken");
 
         // ----- shell -----
+        PerRun(CommonTip.ResetRun, "CommonTip._held", "CommonTip._holdCheck");
         CommonTip.RegisterTemplate();
         GameSounds.Register();
         PerRun(UI.Guide.GuideTemplates.ResetRun, "GuideMod.GuideAnimal", "UI.Guide.GuideTargets.Registered");

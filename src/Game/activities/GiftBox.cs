@@ -122,6 +122,18 @@ public sealed class GiftBox : Component
         _isShow = false;
     }
 
+    [NotCloned] Vector2 _pressAt;
+
+    protected override void OnMouseDown() => _pressAt = Input.MousePosition;
+
+    /// <summary>A tap on the box on the map does what a tap on its button does.</summary>
+    protected override void OnMouseUpAsButton()
+    {
+        // A pan that started on the box keeps it under the finger; only a tap opens it.
+        if (Vector2.Distance(Input.MousePosition, _pressAt) > CameraController.TapSlop) return;
+        if (_isShow && Alive(_giftBtn) && _giftBtn!.SceneObject.ActiveInHierarchy) _giftBtn.OnClick();
+    }
+
     protected override void Update()
     {
         if (_isShow) Refresh();

@@ -10,6 +10,8 @@ public static class GiftBoxModels
 {
     /// <summary>How high over the box its button floats.</summary>
     public const float ButtonHeight = 5f;
+    /// <summary>The tap volume of a box: wide and high enough for each of the three models.</summary>
+    public const float TapWidth = 3.6f, TapHeight = 4f;
 
     static readonly Dictionary<ItemType, MeshData> Meshes = new();
     static readonly object Gate = new();
@@ -27,6 +29,10 @@ public static class GiftBoxModels
         var point = new SceneObject("BtnPoint");
         point.Transform.SetParent(o.Transform, false);
         point.Transform.LocalPosition = new Vector3(0, ButtonHeight, 0);
+        // The box itself takes taps as its button does: the player aims at what stands on the map.
+        var hit = o.AddComponent<BoxCollider>();
+        hit.Center = new Vector3(0, TapHeight / 2, 0);
+        hit.Size = new Vector3(TapWidth, TapHeight, TapWidth);
         var box = o.AddComponent<GiftBox>();
         box.RewardItem = kind;
         box.btnTransform = point.Transform;

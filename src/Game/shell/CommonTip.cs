@@ -42,7 +42,41 @@ public sealed class CommonTip : Singleton<CommonTip>
         MainThread.Run(() => OnScreen(text));
     }
 
+    /// <summary>The latest text waiting for a guide tip to finish typing; a newer one replaces it, as on screen.</summary>
+    static string? _held;
+    static Routine? _holdCheck;
+    const float HoldCheck = 0.1f;
+
+    /// <summary>A text kept back while a guide tip types, or null.</summary>
+    public static string? Held => _held;
+
     static void OnScreen(string text)
+    {
+        // A toast over a tip that is still typing would hide the tip's words: it comes once the tip is written.
+        if (UI.Guide.GuideControl.AnyTyping)
+        {
+            _held = text;
+            if (_holdCheck is null) _holdCheck = Timer.Schedule(ShowHeld, HoldCheck);
+            return;
+        }
+        Put(text);
+    }
+
+    static void ShowHeld()
+    {
+        _holdCheck = null;
+        if (_held is null) return;
+        if (UI.Guide.GuideControl.AnyTyping)
+        {
+            _holdCheck = Timer.Schedule(ShowHeld, HoldCheck);
+            return;
+        }
+        var text = _held;
+        _held = null;
+        Put(text);
+    }
+
+    static void Put(string text)
     {
         var tip = Ins;
         if (!EngineObject.Alive(tip))
@@ -130,4 +164,11 @@ public sealed class CommonTip : Singleton<CommonTip>
 
     // The template must be there in every run, before the first toast.
     internal static void RegisterTemplate() => Resources.RegisterTemplate(Path, Build);
+
+    /// <summary>A text held in an earlier run belongs to it.</summary>
+    internal static void ResetRun()
+    {
+        _held = null;
+        _holdCheck = null;
+    }
 }

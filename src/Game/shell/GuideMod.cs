@@ -91,6 +91,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
     public void ShowGuide()
     {
         InitGuide(CurrentGuide);
+        // A step shown again (or shown without its set-up) still brings its place on the map into view.
+        if (CurrentGuide is GuideStep.UnlockLand or GuideStep.UnlockLand2 && _aim?.Step != CurrentGuide) GlideToUnlockSign();
         _showing = true;
         // The set-up of the gift-box step may have jumped ahead.
         var step = CurrentGuide;
@@ -191,6 +193,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
         {
             case GuideStep.UnlockLand:
                 MainBoard.Ins?.OnlyShowCoin();
+                // The default view frames the open land only: the sign of the land to open stands beyond it.
+                if (current) GlideToUnlockSign();
                 break;
             case GuideStep.UpLand:
                 MainBoard.Ins?.ShowLandBtn();
@@ -208,8 +212,7 @@ public sealed class GuideMod : BaseMod<GuideMod>
                 InitGiftBox(current);
                 break;
             case GuideStep.UnlockLand2 when current:
-                if (LandUnlockBtn.Ins is { } btn) Glide(btn.GetTargetPos, 50);
-                else Log.Warning("[GuideMod] no land unlock button to bring into view");
+                GlideToUnlockSign();
                 break;
             case GuideStep.BuyAnimal3 when current:
                 // The second land's animals come up to the top of the list.
@@ -274,20 +277,55 @@ public sealed class GuideMod : BaseMod<GuideMod>
         }
         var animal = GuideAnimal!;
         animal.StopMoveByGuide();
-        // Our camera looks down at its target at an angle: lowered, it would put the animal at the top edge and
-        // its heart out of the picture, so the close-up looks at the animal itself.
+        // The glide ends on its goal: aimed at the animal, the animal stands in the middle of the picture and its
+        // heart above it, clear of the counters at the top and of the tip card under it.
         Glide(animal.Transform.Position, 20);
     }
 
+    void GlideToUnlockSign()
+    {
+        if (LandUnlockBtn.Ins is { } btn) Glide(btn.GetTargetPos, 50);
+        else Log.Warning("[GuideMod] no land unlock button to bring into view");
+    }
+
+    /// <summary>The place the current step glided to, kept in view while the step lasts.</summary>
+    sealed record Aim(GuideStep Step, Vector3 Target, int FieldOfView, int NewLandGlides)
+    {
+        public int Again;
+    }
+
+    Aim? _aim;
+    /// <summary>How often a step's glide is started again after another glide took the camera elsewhere.</summary>
+    public const int MaxReAims = 3;
+    const float OffAim = 1f;
+
     /// <summary>A camera glide that keeps the camera locked on its target when it ends.</summary>
-    static void Glide(Vector3 target, int fieldOfView)
+    void Glide(Vector3 target, int fieldOfView)
     {
         if (CameraController.Ins is not { } cam)
         {
             Log.Warning("[GuideMod] no camera to glide");
             return;
         }
+        _aim = new Aim(CurrentGuide, target, fieldOfView, cam.NewLandGlides);
         cam.MoveToArea(target, () => cam.cameraLocked = true, fieldOfView);
+    }
+
+    // Another glide (a level-up's, a new land's) may start after the step's own and end elsewhere: once the camera
+    // is still, the step's glide runs again, so its target is in the picture when the player looks for it.
+    protected override void Update()
+    {
+        if (_aim is not { } aim) return;
+        // (a land that rose meanwhile keeps the view: the player is to see it)
+        if (aim.Step != CurrentGuide || CameraController.Ins is { } c && c.NewLandGlides != aim.NewLandGlides)
+        {
+            _aim = null;
+            return;
+        }
+        if (aim.Again >= MaxReAims || CameraController.Ins is not { } cam || cam.IsGliding) return;
+        if (Vector3.Distance(cam.Transform.Position, cam.MapGlideGoal(aim.Target)) <= OffAim) return;
+        aim.Again++;
+        cam.MoveToArea(aim.Target, () => cam.cameraLocked = true, aim.FieldOfView);
     }
 
     public void UpgradeGuide(int level)
@@ -305,7 +343,8 @@ public sealed class GuideMod : BaseMod<GuideMod>
         var template = Resources.Load<SceneObject>(LoveBoxTipPath);
         GuideOverlay.Open(template, LoveBoxTipPath);
         if (CameraController.Ins is { } cam && AnimalController.Ins is { } animals)
-            cam.MoveToArea(animals.LoveBoxPos - new Vector3(0, 20, 0), () => cam.cameraLocked = true, 20);
+            // at the box itself: lowered, the look-down angle would put it at the top edge or out of the picture
+            cam.MoveToArea(animals.LoveBoxPos, () => cam.cameraLocked = true, 20);
         else Log.Warning("[GuideMod] no camera or love box for the love-box hint");
     }
 

@@ -214,6 +214,25 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
         SlideIn(coinObj.Transform, 250, 0.5f);
     }
 
+    /// <summary>
+    /// The screen rectangles of the board's shown parts that a world button must not sit under: every visible
+    /// picture and text, leaving out the large panels and frames that only hold them.
+    /// </summary>
+    public static List<Rect> HudRects()
+    {
+        var rects = new List<Rect>();
+        if (!EngineObject.Alive(Ins) || !Ins!.SceneObject.ActiveInHierarchy) return rects;
+        var limit = Screen.Width * Screen.Height / 6f;
+        foreach (var g in Ins.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.Enabled || g.Color.A < 0.05f || g.Transform is not RectTransform rt) continue;
+            var r = rt.WorldRect;
+            if (r.Width * r.Height > limit || r.Width <= 0 || r.Height <= 0) continue;
+            rects.Add(r);
+        }
+        return rects;
+    }
+
     public void ShowLandBtn() => Reveal(landBtnObj);
 
     public void ShowAnimalBtn() => Reveal(animalBtnObj);

@@ -11,7 +11,6 @@ public sealed partial class CameraController
     public const float MapGlideSeconds = 1.2f;
     public const float MapGlideHold = 0.5f;
     const float ResetSeconds = 1.5f;
-    const float ResetFieldOfView = 90f;
     const float DefaultViewSeconds = 0.8f;
     const float ZoomOutSeconds = 1.2f;
     const float ZoomOutFieldOfView = 60f;
@@ -70,6 +69,16 @@ public sealed partial class CameraController
         _mapGlide = StartMapGlide(targetPos, onDone);
     }
 
+    /// <summary>As the glide to a point, to a whole pose (a new land framed on its own): locks, glides, unlocks, calls back.</summary>
+    public void MoveToPose(CameraPose pose, Action? onDone = null)
+    {
+        NewLandGlides++;
+        StopMoveCamera();
+        _unLockDefaultField = (int)MathF.Round(pose.FieldOfView);
+        cameraLocked = true;
+        _mapGlide = StartLockingGlide(g => MapGlide(g, pose.Position, pose.Rotation), onDone);
+    }
+
     /// <summary>Brings a group of newly grown map items into view, with the grow effect at their centre.</summary>
     public void MoveToArea(List<SceneObject> objs, Action? onDone = null)
     {
@@ -121,7 +130,18 @@ public sealed partial class CameraController
         return true;
     }
 
-    Glide StartMapGlide(Vector3 goal, Action? onDone) => StartLockingGlide(g => MapGlide(g, goal), onDone);
+    /// <summary>How many glides to a new land have started: what comes after one looks at that land.</summary>
+    public int NewLandGlides { get; private set; }
+
+    /// <summary>Where a glide to a world point leaves the camera.</summary>
+    public Vector3 MapGlideGoal(Vector3 point) => m_GlidePos + point + cameraFocusOffset;
+
+    Glide StartMapGlide(Vector3 point, Action? onDone)
+    {
+        var goal = MapGlideGoal(point);
+        var rotation = m_GlideRot;
+        return StartLockingGlide(g => MapGlide(g, goal, rotation), onDone);
+    }
 
     Glide StartLockingGlide(Func<Glide, IEnumerator> body, Action? onDone = null)
     {
@@ -133,17 +153,29 @@ public sealed partial class CameraController
         return g;
     }
 
-    IEnumerator MapGlide(Glide g, Vector3 point)
+    /// <summary>
+    /// Eases from the pose it starts at to the goal, by time, so a slow frame rate still ends the glide on the goal,
+    /// looking the way the scene's first pose looks.
+    /// </summary>
+    IEnumerator MapGlide(Glide g, Vector3 goal, Quaternion rotation)
     {
-        var goal = m_CameraDefaultPos + point + cameraFocusOffset;
+        var fromPos = Transform.Position;
+        var fromRot = Transform.LocalRotation;
+        var fromFov = m_Camera.FieldOfView;
         float t = 0;
-        while (t <= MapGlideSeconds)
+        while (t < MapGlideSeconds)
         {
-            Transform.Position = Vector3.Lerp(Transform.Position, goal, Step);
-            m_Camera.FieldOfView += Step * (_unLockDefaultField - m_Camera.FieldOfView);
+            var k = t / MapGlideSeconds;
+            k = k * k * (3 - 2 * k);
+            Transform.Position = Vector3.Lerp(fromPos, goal, k);
+            Transform.LocalRotation = Quaternion.Slerp(fromRot, rotation, k);
+            m_Camera.FieldOfView = fromFov + k * (_unLockDefaultField - fromFov);
             yield return null;
             t += Time.DeltaTime;
         }
+        Transform.Position = goal;
+        Transform.LocalRotation = rotation;
+        m_Camera.FieldOfView = _unLockDefaultField;
         fieldChange = _unLockDefaultField;
         yield return new WaitSeconds(MapGlideHold);
         EndLockingGlide(g, cutShort: false);
@@ -225,7 +257,7 @@ public sealed partial class CameraController
         {
             Transform.Position = Vector3.Lerp(Transform.Position, m_CameraDefaultPos, Step);
             Transform.LocalRotation = Quaternion.Lerp(Transform.LocalRotation, m_CameraDefaultEuler, Step);
-            m_Camera.FieldOfView += Step * (ResetFieldOfView - m_Camera.FieldOfView);
+            m_Camera.FieldOfView += Step * (m_CameraDefaultFieldOfView - m_Camera.FieldOfView);
             yield return null;
             t += Time.DeltaTime;
         }
@@ -251,14 +283,14 @@ public sealed partial class CameraController
             var k = MathF.Min(1f, Step * 3f);
             Transform.Position = Vector3.Lerp(Transform.Position, m_CameraDefaultPos, k);
             Transform.LocalRotation = Quaternion.Lerp(Transform.LocalRotation, m_CameraDefaultEuler, k);
-            m_Camera.FieldOfView += k * (m_CameraDefaultFov - m_Camera.FieldOfView);
+            m_Camera.FieldOfView += k * (m_CameraDefaultFieldOfView - m_Camera.FieldOfView);
             yield return null;
             t += Time.DeltaTime;
         }
         Transform.Position = m_CameraDefaultPos;
         Transform.LocalRotation = m_CameraDefaultEuler;
-        m_Camera.FieldOfView = m_CameraDefaultFov;
-        fieldChange = m_CameraDefaultFov;
+        m_Camera.FieldOfView = m_CameraDefaultFieldOfView;
+        fieldChange = m_CameraDefaultFieldOfView;
         EndLockingGlide(g, cutShort: false);
     }
 

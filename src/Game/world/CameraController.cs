@@ -21,7 +21,10 @@ public sealed partial class CameraController : Singleton<CameraController>
     Vector2 lastSingleTouchPosition;
     Vector3 m_CameraDefaultPos;
     Quaternion m_CameraDefaultEuler = Quaternion.Identity;
-    float m_CameraDefaultFov = 60f;
+    float m_CameraDefaultFieldOfView = 60f;
+    // Map glides frame their point as the scene's own pose frames its look-at point; the guide's glides are set for it.
+    Vector3 m_GlidePos;
+    Quaternion m_GlideRot = Quaternion.Identity;
     Camera m_Camera = null!;
     public bool useMouse;
     [NotCloned] bool _mousePan;
@@ -76,8 +79,22 @@ public sealed partial class CameraController : Singleton<CameraController>
     /// <summary>The pose the map glides and the reset glide measure from.</summary>
     public Vector3 DefaultPosition => m_CameraDefaultPos;
     public Quaternion DefaultRotation => m_CameraDefaultEuler;
-    /// <summary>The field of view the camera woke with: the default view's.</summary>
-    public float DefaultFieldOfView => m_CameraDefaultFov;
+    public float DefaultFieldOfView => m_CameraDefaultFieldOfView;
+
+    /// <summary>
+    /// Makes the pose the default one (the reset glides back to it); with <paramref name="now"/> the camera also
+    /// takes it at once.
+    /// </summary>
+    public void SetDefaultPose(CameraPose pose, bool now)
+    {
+        m_CameraDefaultPos = pose.Position;
+        m_CameraDefaultEuler = pose.Rotation;
+        m_CameraDefaultFieldOfView = pose.FieldOfView;
+        if (!now) return;
+        Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        m_Camera.FieldOfView = pose.FieldOfView;
+        fieldChange = Math.Clamp(pose.FieldOfView, minFieldOfView, maxFieldOfView);
+    }
     public bool IsFishState => isfishstate;
 
     protected override void Awake()
@@ -91,7 +108,9 @@ public sealed partial class CameraController : Singleton<CameraController>
         PresentationCamera.ToUIPosition = static p => ToUIPosition(p);
         m_CameraDefaultPos = Transform.Position;
         m_CameraDefaultEuler = Transform.LocalRotation;
-        m_CameraDefaultFov = m_Camera.FieldOfView;
+        m_CameraDefaultFieldOfView = m_Camera.FieldOfView;
+        m_GlidePos = m_CameraDefaultPos;
+        m_GlideRot = m_CameraDefaultEuler;
         // A zoom goal the scene left unset would make the first wheel or pinch step jump to the nearest limit.
         if (fieldChange == 0) fieldChange = Math.Clamp(m_Camera.FieldOfView, minFieldOfView, maxFieldOfView);
     }
@@ -111,9 +130,11 @@ public sealed partial class CameraController : Singleton<CameraController>
         if (UIHUD.Ins is { } hud) hud.SceneObject.SetActive(!value);
         if (value)
         {
-            x = 1261f;
-            y = 20f;
-            m_Camera.FieldOfView = 80f;
+            // Photo mode starts close in over what the park view shows, facing the way it faces.
+            if (EngineObject.Alive(target) && GroundAtViewCentre() is { } centre) target!.Position = centre;
+            x = MathUtil.ToEuler(Transform.Rotation).Y;
+            y = yMaxLimit;
+            m_Camera.FieldOfView = PhotoFieldOfView;
             return;
         }
         followAnimal = false;
@@ -256,11 +277,18 @@ public sealed partial class CameraController : Singleton<CameraController>
         if (MathF.Abs(d.Y) > 1e-5f * d.Length()) f *= 2f;
         var p = Transform.Position;
         var moved = p + new Vector3(d.X * f, 0, d.Z * f) * p.Y;
-        if (panBounds is { } bounds) (xMin, xMax, zMin, zMax) = bounds();
+        var shift = Vector3.Zero;
+        if (panBounds is { } bounds)
+        {
+            (xMin, xMax, zMin, zMax) = bounds();
+            // The lands' limits are camera positions for the scene's own pose; a camera looking from elsewhere (the
+            // default view framing its lands, a glide's pose) keeps the ground it looks at inside the same lands.
+            if (GroundAtViewCentre() is { } ground) shift = p - ground - (GameScene.CameraPosition - GameScene.CameraLookAt);
+        }
         // A camera a glide left outside the limits (at a land still to open) is not snapped back: the pan only
         // never takes it further out.
-        moved.X = Math.Clamp(moved.X, MathF.Min(xMin, p.X), MathF.Max(xMax, p.X));
-        moved.Z = Math.Clamp(moved.Z, MathF.Min(zMin, p.Z), MathF.Max(zMax, p.Z));
+        moved.X = Math.Clamp(moved.X, MathF.Min(xMin + shift.X, p.X), MathF.Max(xMax + shift.X, p.X));
+        moved.Z = Math.Clamp(moved.Z, MathF.Min(zMin + shift.Z, p.Z), MathF.Max(zMax + shift.Z, p.Z));
         moved.Y = p.Y;
         lastSingleTouchPosition = screenPoint;
         Transform.Position = moved;
@@ -325,6 +353,18 @@ public sealed partial class CameraController : Singleton<CameraController>
         var goalPos = Vector3.Transform(new Vector3(0, 0, -distance), goal) + target!.Position;
         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, goal, 0.05f);
         Transform.Position = Vector3.Lerp(Transform.Position, goalPos, 0.05f);
+    }
+
+    /// <summary>The field of view photo mode starts with.</summary>
+    public const float PhotoFieldOfView = 60f;
+
+    /// <summary>Where the ray through the middle of the view meets the ground, if it does.</summary>
+    public Vector3? GroundAtViewCentre()
+    {
+        var ray = m_Camera.ScreenPointToRay(new Vector2(m_Camera.PixelWidth / 2, m_Camera.PixelHeight / 2));
+        if (ray.Direction.Y >= -1e-4f) return null;
+        var p = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
+        return new Vector3(p.X, 0, p.Z);
     }
 
     public static float ClampAngle(float angle, float min, float max)

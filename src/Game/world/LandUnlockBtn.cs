@@ -78,9 +78,54 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
         EventManage.PhotoModeChange.Register(_photoListener);
     }
 
-    protected override void Update()
+    // After the routines: a camera glide has moved this frame, and the button stands where its land shows.
+    protected override void LateUpdate()
     {
-        if (_isShow && _target is not null && _target.IsAlive) Transform.Position = CameraController.ToUIPosition(_target);
+        if (!_isShow || _target is null || !_target.IsAlive) return;
+        var at = CameraController.ToUIPosition(_target);
+        Transform.Position = at;
+        // Over its land when it can, but never under the counters, the task strip or the bottom buttons.
+        if (Transform is not RectTransform rt || MainBoard.HudRects() is not { Count: > 0 } hud) return;
+        var here = rt.WorldRect;
+        var clear = KeepClear(here, hud, new Rect(0, 0, Screen.Width, Screen.Height));
+        Transform.Position = at + new Vector3(clear.Center - here.Center, 0);
+    }
+
+    const float ClearGap = 8;
+
+    /// <summary>
+    /// The nearest place for the button's rectangle that overlaps none of the HUD's and stays on the screen:
+    /// moved past the rectangles in its way, a few at a time; where none is found, where it was.
+    /// </summary>
+    public static Rect KeepClear(Rect button, IReadOnlyList<Rect> hud, Rect screen)
+    {
+        bool OnScreen(Rect r) => r.X >= screen.X && r.Y >= screen.Y && r.XMax <= screen.XMax && r.YMax <= screen.YMax;
+        Rect? best = null;
+        float Dist(Rect r) => Vector2.DistanceSquared(r.Center, button.Center);
+        var tries = new List<Rect> { button };
+        for (var round = 0; round < 8 && tries.Count > 0; round++)
+        {
+            var next = new List<Rect>();
+            foreach (var r in tries)
+            {
+                var inWay = hud.Where(h => h.Overlaps(r)).ToList();
+                if (inWay.Count == 0)
+                {
+                    if (OnScreen(r) && (best is null || Dist(r) < Dist(best.Value))) best = r;
+                    continue;
+                }
+                foreach (var h in inWay)
+                {
+                    next.Add(r with { Y = h.Y - ClearGap - r.Height });
+                    next.Add(r with { Y = h.YMax + ClearGap });
+                    next.Add(r with { X = h.X - ClearGap - r.Width });
+                    next.Add(r with { X = h.XMax + ClearGap });
+                }
+            }
+            // the nearest few go on
+            tries = next.Where(OnScreen).Distinct().OrderBy(Dist).Take(40).ToList();
+        }
+        return best ?? button;
     }
 
     protected override void OnDestroy()

@@ -46,6 +46,22 @@ public sealed class MapController : Singleton<MapController>
     public void InitMapView(List<LandPiece> pieces)
     {
         foreach (var piece in pieces) GenerateMapPiece(piece, false);
+        FrameShownLands(now: true);
+    }
+
+    /// <summary>
+    /// Makes the park camera's default view the one that frames every shown strip; with <paramref name="now"/>
+    /// the camera goes there at once, otherwise only the glides back to the default view do.
+    /// </summary>
+    public void FrameShownLands(bool now)
+    {
+        if (CameraController.Ins is not { } cc || !cc || cc.Camera is not { } cam) return;
+        var shown = ParkFraming.ShownRects(this);
+        // With nothing shown the scene's own pose stays.
+        if (shown.Count == 0) return;
+        var back = GameScene.CameraPosition - GameScene.CameraLookAt;
+        var pose = ParkFraming.Frame(shown, back, GameScene.CameraFieldOfView, cam.PixelWidth, cam.PixelHeight);
+        cc.SetDefaultPose(pose, now);
     }
 
     public void GenerateMapPiece(LandPiece piece, bool showByTween)
@@ -57,6 +73,8 @@ public sealed class MapController : Singleton<MapController>
         }
         if (piece.LandItem is { } items) part.InActiveMapItems(items, showByTween);
         else part.InActiveMapLands(showByTween);
+        // A new strip joins the default view; the glide that shows it is already on its way.
+        if (showByTween) FrameShownLands(now: false);
     }
 
     PartDetail? GetPart(MapArea area, int partIndex)

@@ -85,7 +85,8 @@ public sealed class PartDetail : Component
         SaveHudong();
         var focus = PartFocusCenter is not null ? PartFocusCenter.Position : Transform.Position;
         EffectController.Ins?.ShowWaterPopEffect(focus);
-        Glide(c => c.MoveToArea(focus, done, 50), done);
+        // The glide ends on the new strip, framed on its own as the park's first view frames the open lands.
+        Glide(c => c.MoveToPose(FramedAlone(c), done), done);
 
         void done()
         {
@@ -96,6 +97,14 @@ public sealed class PartDetail : Component
             foreach (var land in _landObjs) ShowObjByTween(land, true);
             RestoreHudong();
         }
+    }
+
+    CameraPose FramedAlone(CameraController c)
+    {
+        var at = new Vector2(Transform.Position.X, Transform.Position.Z);
+        var half = new Vector2(ParkMap.AreaSize / 2, ParkMap.PartDepth / 2);
+        var back = GameScene.CameraPosition - GameScene.CameraLookAt;
+        return ParkFraming.Frame([(at - half, at + half)], back, GameScene.CameraFieldOfView, c.Camera.PixelWidth, c.Camera.PixelHeight);
     }
 
     /// <summary>Runs a camera glide, or its ending at once when the park has no camera controller.</summary>

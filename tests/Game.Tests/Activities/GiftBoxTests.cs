@@ -402,6 +402,53 @@ public class GiftBoxTests
     }
 
     [Fact]
+    public void In_the_tutorial_a_tap_on_the_box_on_the_map_ends_its_step_and_opens_the_dialog_as_its_button_does()
+    {
+        using var world = new GameWorld();
+        ParkWorld.Raise((0, 5, 1));
+        ParkWorld.Open(world);
+        GuideMod.Ins!.CurrentGuide = GuideStep.GiftBox;
+        MainBoard.Show();
+        LoadingPanel.FinishLoading();
+        world.Step();
+        world.Run(PopSeconds + 1.5);
+        var box = AnimalController.Ins!.giftBox!;
+        Assert.True(box.IsShow);
+        // the box's middle, well under its floating button
+        var at = CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, 1.3f, 0));
+        var button = ((AnimalPark.Engine.UI.RectTransform)box.Button!.Transform).WorldRect;
+        Assert.False(button.Contains(new Vector2(at.X, at.Y)), $"the tap at {at} would land on the button {button}");
+
+        new SceneScript(_ => { }).Tap("the box", new Vector2(at.X, at.Y)).RunOn(world.Engine);
+        world.Step();
+        Assert.Equal(GuideStep.GiftBox1, GuideMod.Ins.CurrentGuide);
+        Assert.Equal(ItemType.Coin, GameWorld.Shown<GiftBoxDialog>().RewardType);
+    }
+
+    [Fact]
+    public void A_pan_that_starts_on_the_box_on_the_map_moves_the_map_and_opens_nothing()
+    {
+        using var world = new GameWorld();
+        ParkWorld.Raise((0, 5, 1));
+        ParkWorld.Open(world);
+        GameData.IsGuideDone = true;
+        world.Step();
+        AnimalController.Ins!.ShowGiftBox();
+        world.Run(PopSeconds + 0.5);
+        var box = AnimalController.Ins.giftBox!;
+        Assert.True(box.IsShow);
+        var at = CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, 1.3f, 0));
+        var from = new Vector2(at.X, at.Y);
+        var camera = CameraController.Ins!.Transform.Position;
+        // the map follows the finger, so the box is still under it when it lets go
+        new SceneScript(_ => { }).Press("on the box", from).Drag("across the map", from + new Vector2(0, 120)).Release("let go")
+            .RunOn(world.Engine);
+        world.Step();
+        Assert.NotEqual(camera, CameraController.Ins.Transform.Position);
+        Assert.Empty(GameWorld.OnMenu<GiftBoxDialog>());
+    }
+
+    [Fact]
     public void Tapping_the_love_box_over_the_guides_hint_closes_the_hint_brings_the_board_back_and_opens_the_love_dialog()
     {
         using var world = new GameWorld();

@@ -305,6 +305,22 @@ public class GuideTests
     }
 
     [Fact]
+    public void At_the_love_step_the_glide_ends_with_the_heart_in_the_open_and_the_hand_beside_it_not_over_the_animal()
+    {
+        using var world = Park(At(GuideStep.AnimalLove), herd: true);
+        world.Run(CameraController.MapGlideSeconds + CameraController.MapGlideHold + 0.5);
+        var pointer = Assert.Single(GameWorld.OnMenu<GuideControl>().Select(c => c.Transform.Parent!.SceneObject)
+            .SelectMany(o => o.GetComponentsInChildren<FindGuideAnimal>(true)));
+        Assert.True(pointer.IsShown);
+        var heart = pointer.TargetRect;
+        // below the counters at the top, above the tip card
+        Assert.InRange(heart.Center.Y, Screen.Height * 0.35f, Screen.Height * 0.75f);
+        Assert.False(pointer.guideControl!.guideTip!.WorldRect.Overlaps(heart));
+        // the animal and its name stand under the heart: the hand points from the side
+        Assert.Equal(90, pointer.Transform.LocalEulerAngles.Z, 1);
+    }
+
+    [Fact]
     public void The_love_step_stops_the_guide_animal_and_the_pointer_keeps_it_in_place_until_the_heart_is_taken()
     {
         using var world = Park(At(GuideStep.AnimalLove), herd: true);
@@ -472,11 +488,14 @@ public class GuideTests
         world.Run(0.6);
         Assert.Same(button, point.Target);
         Assert.True(point.pointer.SceneObject.ActiveSelf);
-        var centre = button.WorldRect.Center;
-        Assert.Equal(centre.X, point.pointer.Position.X, 2);
-        Assert.Equal(centre.Y, point.pointer.Position.Y, 2);
-        // The four panes leave a hole over the button and nothing else.
+        // The fingertip touches the button's lower edge right of its middle: the label stays readable.
+        var rect = button.WorldRect;
+        Assert.Equal(rect.Center.X + rect.Width * FingerPlace.Across, point.pointer.Position.X, 2);
+        Assert.True(point.pointer.Position.Y < rect.YMin && point.pointer.Position.Y > rect.YMin - 10, $"fingertip {point.pointer.Position} by {rect}");
+        // The four panes leave a hole over the button and nothing else; the rounded rim lines the hole.
         Assert.All(point.mask, m => Assert.True(m.SceneObject.ActiveSelf));
+        Assert.True(point.rim!.SceneObject.ActiveSelf);
+        Assert.Equal(Grow(rect), point.rim.WorldRect);
         Assert.All(point.mask, m => Assert.False(m.WorldRect.Overlaps(Shrink(button.WorldRect))));
         var screen = ((AnimalPark.Engine.UI.RectTransform)point.Transform).WorldRect;
         Assert.Equal(screen.Width * screen.Height - Grow(button.WorldRect).Width * Grow(button.WorldRect).Height,
@@ -485,7 +504,8 @@ public class GuideTests
 
     static AnimalPark.Engine.UI.Rect Shrink(AnimalPark.Engine.UI.Rect r) => new(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2);
 
-    static AnimalPark.Engine.UI.Rect Grow(AnimalPark.Engine.UI.Rect r) => new(r.X - 12, r.Y - 12, r.Width + 24, r.Height + 24);
+    static AnimalPark.Engine.UI.Rect Grow(AnimalPark.Engine.UI.Rect r) =>
+        new(r.X - PointAtTarget.HolePadding, r.Y - PointAtTarget.HolePadding, r.Width + 2 * PointAtTarget.HolePadding, r.Height + 2 * PointAtTarget.HolePadding);
 
     [Fact]
     public void The_unlock_pointer_waits_in_game_time_behind_its_block_and_the_gift_pointer_in_real_time()
@@ -505,7 +525,11 @@ public class GuideTests
         world.Run(1.4);
         Assert.True(pointer.IsShown);
         Assert.False(pointer.blockObj.ActiveSelf);
-        Assert.Equal(LandUnlockBtn.Ins!.Transform.Position, pointer.Transform.Position);
+        // The fingertip touches the button's edge.
+        var button = ((AnimalPark.Engine.UI.RectTransform)LandUnlockBtn.Ins!.Transform).WorldRect;
+        var tip = new System.Numerics.Vector2(pointer.Transform.Position.X, pointer.Transform.Position.Y);
+        var nearest = System.Numerics.Vector2.Clamp(tip, new(button.XMin, button.YMin), new(button.XMax, button.YMax));
+        Assert.True(System.Numerics.Vector2.Distance(tip, nearest) is > 0 and < 10, $"fingertip {tip} by {button}");
     }
 
     [Theory]

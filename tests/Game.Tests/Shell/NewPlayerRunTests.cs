@@ -3,6 +3,8 @@ using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using AnimalPark.TestSupport;
 using Game.Tests.GameState;
+using UI.Guide;
+using VeyPlugin.Localization;
 
 using static AnimalPark.TestSupport.UiPoint;
 
@@ -18,14 +20,23 @@ public class NewPlayerRunTests
     /// <summary>Every step of the guide, in the order a new player meets them.</summary>
     static readonly GuideStep[] AllSteps = Enum.GetValues<GuideStep>().Order().ToArray();
 
-    // Where the guide points now: the centre of the shown finger's ring, the last one shown on top.
+    // Where the guide points now: a little past the shown fingertip (the glow's centre), the way it points;
+    // the last finger shown is on top.
     static Vector2? Finger()
     {
         var rings = ModMenu.Ins!.SceneObject.GetComponentsInChildren<Image>()
             .Where(i => i.SceneObject.Name == "ring" && i.SceneObject.ActiveInHierarchy && i.Color.A > 0)
             .ToList();
-        return rings.Count == 0 ? null : Centre(rings[^1]);
+        if (rings.Count == 0) return null;
+        // A tip that also shows a place on the map is ended with its own button, the finger on it.
+        var ring = rings.LastOrDefault(r => r.SceneObject.GetComponentInParent<Button>() is not null) ?? rings[^1];
+        // a finger on the map points at a thing there: the player taps that thing
+        if (ring.Transform.Parent!.SceneObject.GetComponent<UI.Guide.GuidePointer>() is { IsShown: true } pointer) return pointer.TargetRect.Center;
+        var turn = ring.Transform.Parent!.LocalEulerAngles.Z * MathF.PI / 180;
+        return Centre(ring) + new Vector2(-MathF.Sin(turn), MathF.Cos(turn)) * PastTip;
     }
+
+    const float PastTip = 24;
 
     // A gift on the map without a finger over it: the player taps its button (the love box the guide asks for).
     static Vector2? GiftButton()
@@ -202,19 +213,28 @@ public class NewPlayerRunTests
         Assert.Equal(AllSteps.SkipWhile(s => s != GuideStep.BuyAnimalTip1).TakeWhile(s => s <= GuideStep.EvolveLand2), seen.Select(s => s.Step));
     }
 
-    [SkippableFact]
-    public void In_a_window_each_step_of_the_guide_shows_its_overlay_over_the_board()
+    [SkippableTheory]
+    [InlineData(LanguageEnum.zh)]
+    [InlineData(LanguageEnum.en)]
+    public void In_a_window_each_step_of_the_guide_shows_its_target_in_view_and_uncovered(LanguageEnum language)
     {
         var shots = new List<(GuideStep step, string path)>();
+        // each shot's target middles, where the picture must show the target and not the finger's hand
+        var middles = new Dictionary<string, List<Rect>>();
+        var faults = new List<string>();
         GameWorld.InWindow("new player", world =>
         {
             LoadingPanelTests.TapThrough(world);
+            GameWorld.UseLanguage(language);
             world.Frames(30);
             Follow(world, GuideStep.CompleteGuide, step =>
             {
-                // long enough for the tip to slide in and write out its text
-                world.Frames(90);
-                shots.Add((step, world.Shoot($"{(int)step:00}-{step}")));
+                // long enough for the overlay to open, the camera to glide, the tip to write out and the finger to show
+                world.Frames(150);
+                var path = world.Shoot($"{language}-{(int)step:00}-{step}");
+                shots.Add((step, path));
+                middles[path] = Targets().Select(t => Inset(t.Rect, 0.25f, 0.3f)).ToList();
+                faults.AddRange(Unfollowable(step).Select(f => $"{step}: {f} ({System.IO.Path.GetFileName(path)})"));
             }, framesPerTap: 20, wait: () => world.Engine.Play(40, 0.5));
             // the guide's end is stored, and the heart of the love step was taken by the player's tap
             Assert.True(GameData.IsGuideDone);
@@ -224,10 +244,11 @@ public class NewPlayerRunTests
         }, fromLoading: true);
 
         Assert.Equal(AllSteps, shots.Select(s => s.step));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
         foreach (var (step, path) in shots)
         {
             using var png = Png.Load(path);
-            // The step's tip card (the gift box has none while its box is not on the map).
+            // The step's tip card.
             var cream = 0;
             for (var y = 0; y < png.Height; y += 2)
                 for (var x = 0; x < png.Width; x += 2)
@@ -244,6 +265,87 @@ public class NewPlayerRunTests
                     if (pr + pg + pb < 40) dark++;
                 }
             Assert.True(dark < 200, $"{step}: {dark} black samples in {path}");
+            // In the picture itself: the middle of each target shows no finger (the hand's skin colour).
+            foreach (var middle in middles[path])
+            {
+                int samples = 0, skin = 0;
+                for (var y = middle.Y; y < middle.YMax; y += 2)
+                    for (var x = middle.X; x < middle.XMax; x += 2)
+                    {
+                        samples++;
+                        var (sr, sg, sb) = png.At(x, y);
+                        if (Math.Abs(sr - 0xFF) < 10 && Math.Abs(sg - 0xE3) < 10 && Math.Abs(sb - 0xC8) < 10) skin++;
+                    }
+                Assert.True(skin <= samples / 25, $"{step}: the finger shows over the middle {middle} of its target ({skin} of {samples} samples) in {path}");
+            }
         }
     }
+
+    /// <summary>What the player is asked to tap at this moment, by the overlay that asks it.</summary>
+    static List<(Rect Rect, Transform Owner, bool InWorld)> Targets()
+    {
+        var found = new List<(Rect, Transform, bool)>();
+        var menu = ModMenu.Ins!.SceneObject;
+        foreach (var point in menu.GetComponentsInChildren<PointAtTarget>())
+            if (point.Target is { } t && point.pointer is { } p && p.SceneObject.ActiveInHierarchy)
+                found.Add((t.WorldRect, t, false));
+        foreach (var pointer in menu.GetComponentsInChildren<UI.Guide.GuidePointer>())
+            if (pointer.IsShown) found.Add((pointer.TargetRect, pointer.Transform, true));
+        foreach (var tip in menu.GetComponentsInChildren<UI.Guide.GuideTip>())
+            foreach (var b in tip.SceneObject.GetComponentsInChildren<Button>())
+                found.Add((((RectTransform)b.Transform).WorldRect, b.Transform, false));
+        if (menu.GetComponentsInChildren<UI.Guide.FindLoveBox>().Any() && UI.Guide.FindLoveBox.BoxRect() is { } box)
+            found.Add((box, AnimalController.Ins!.loveBox!.Button!.Transform, true));
+        foreach (var done in menu.GetComponentsInChildren<UI.Guide.CompleteGuide>())
+            foreach (var b in done.SceneObject.GetComponentsInChildren<Button>())
+                found.Add((((RectTransform)b.Transform).WorldRect, b.Transform, false));
+        return found;
+    }
+
+    /// <summary>
+    /// Why a new player could not follow the step now: its target out of the picture, under a tip card or the
+    /// board's counters and buttons, or its label under the finger or its glow. The finger may touch the edge.
+    /// </summary>
+    static IEnumerable<string> Unfollowable(GuideStep step)
+    {
+        var targets = Targets();
+        if (targets.Count == 0)
+        {
+            // the coin step asks for waiting, not a tap
+            if (step != GuideStep.WaitCoin) yield return "nothing to tap is shown";
+            yield break;
+        }
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        var menu = ModMenu.Ins!.SceneObject;
+        var cards = menu.GetComponentsInChildren<UI.Guide.GuideControl>()
+            .Select(c => c.guideTip).Where(c => c is { } r && r.SceneObject.ActiveInHierarchy).Select(c => c!).ToList();
+        var fingers = menu.GetComponentsInChildren<Image>()
+            .Where(i => i.SceneObject.Name is "ring" or "hand" && i.SceneObject.ActiveInHierarchy && i.Color.A > 0)
+            .Select(i => ((RectTransform)i.Transform).WorldRect).ToList();
+        var hud = MainBoard.HudRects();
+        foreach (var (rect, owner, inWorld) in targets)
+        {
+            if (rect.X < screen.X || rect.Y < screen.Y || rect.XMax > screen.XMax || rect.YMax > screen.YMax)
+                yield return $"target {rect} is not inside the view {screen}";
+            foreach (var card in cards)
+                if (!IsUnder(owner, card) && card.WorldRect.Overlaps(rect)) yield return $"the tip card {card.WorldRect} covers the target {rect}";
+            // what stands on the map must stay clear of the board; the screens over the board are drawn over it
+            if (inWorld)
+                foreach (var h in hud)
+                    if (h.Overlaps(Inset(rect, 0.1f, 0.1f))) { yield return $"the board's {h} covers the target {rect}"; break; }
+            var label = Inset(rect, 0.25f, 0.3f);
+            foreach (var f in fingers)
+                if (f.Overlaps(label)) yield return $"the finger {f} covers the middle {label} of the target";
+        }
+    }
+
+    static bool IsUnder(Transform t, Transform parent)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, parent)) return true;
+        return false;
+    }
+
+    static Rect Inset(Rect r, float x, float y) =>
+        new(r.X + r.Width * x, r.Y + r.Height * y, r.Width * (1 - 2 * x), r.Height * (1 - 2 * y));
 }

@@ -82,6 +82,37 @@ public class ToastAndBusyTests
     }
 
     [Fact]
+    public void A_toast_waits_while_a_guide_tip_types_and_then_shows_the_latest_text()
+    {
+        using var world = new GameWorld(withModules: false);
+        TipStack();
+        var holder = UIObject.Create("tip");
+        var text = ScreenKit.Label(holder.Transform, "tipText", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 40), ScreenKit.BodySize);
+        text.Content = "tap the land";
+        var control = holder.AddComponent<UI.Guide.GuideControl>();
+        control.tipText = text;
+        control.playOnStart = false;
+        control.Play();
+        Assert.True(UI.Guide.GuideControl.AnyTyping);
+
+        CommonTip.Show("first");
+        world.Run(0.2);
+        CommonTip.Show("second");
+        Assert.False(CommonTip.Ins is { } early && early.SceneObject.ActiveSelf, "a toast covers the tip while it types");
+        Assert.Equal("second", CommonTip.Held);
+        world.Run(UI.Guide.GuideControl.TypeDelay + UI.Guide.GuideControl.TypeSeconds);
+        Assert.Equal("tap the land", text.Content);
+        Assert.True(Showing);
+        Assert.Equal("second", CommonTip.Ins!.content.Content);
+        Assert.Null(CommonTip.Held);
+
+        // With the tip written, a toast shows at once.
+        CommonTip.Show("third");
+        Assert.Equal("third", CommonTip.Ins.content.Content);
+        Assert.Empty(world.Engine.Log.Errors);
+    }
+
+    [Fact]
     public void A_new_toast_replaces_the_one_on_screen_and_restarts_its_whole_animation()
     {
         using var world = new GameWorld(withModules: false);

@@ -25,6 +25,22 @@ public sealed class GuideControl : Component
     [NotCloned] readonly Dictionary<RectTransform, float> _home = new();
     [NotCloned] Routine? _fingerShow;
 
+    static readonly List<GuideControl> Live = new();
+
+    /// <summary>A shown tip is still typing its text in (toasts wait for it, so they never cover it).</summary>
+    public static bool AnyTyping
+    {
+        get
+        {
+            Live.RemoveAll(static c => !c.IsAlive);
+            foreach (var c in Live)
+                if (c.tipText is { } t && t.IsAlive && t.SceneObject.ActiveInHierarchy && Tweens.IsTweening(t)) return true;
+            return false;
+        }
+    }
+
+    protected override void Awake() => Live.Add(this);
+
     protected override void Start()
     {
         if (playOnStart) Play();
@@ -58,6 +74,7 @@ public sealed class GuideControl : Component
 
     protected override void OnDestroy()
     {
+        Live.Remove(this);
         Timer.Stop(_fingerShow);
         if (tipText is not null) Tweens.Kill(tipText);
         if (guideTip is not null) Tweens.Kill(guideTip);
@@ -140,12 +157,28 @@ public abstract class GuidePointer : Component
 
     protected abstract void OnReveal();
 
-    /// <summary>Stands over the target, and puts the tip card in the other half of the screen so it hides nothing.</summary>
-    protected void Place(Vector3 uiPosition)
+    /// <summary>A square of this size stands for a target the pointer knows only by its point.</summary>
+    public const float PointTarget = 80;
+
+    /// <summary>The target's screen rectangle, after the last placing.</summary>
+    public Rect TargetRect { get; private set; }
+
+    Rect? CardRect() => guideControl?.guideTip is { } card && card.SceneObject.ActiveInHierarchy ? card.WorldRect : null;
+
+    /// <summary>What the hand must not cover: the step's tip card.</summary>
+    protected virtual Rect? Avoid(Rect target) => CardRect();
+
+    protected void Place(Vector3 uiPosition) =>
+        Place(new Rect(uiPosition.X - PointTarget / 2, uiPosition.Y - PointTarget / 2, PointTarget, PointTarget));
+
+    /// <summary>Stands by the target, and puts the tip card in the other half of the screen so it hides nothing.</summary>
+    protected void Place(Rect target)
     {
-        Transform.Position = uiPosition;
+        TargetRect = target;
+        if (Transform is RectTransform self) FingerPlace.Beside(self, target, Avoid(target));
+        else Transform.Position = new Vector3(target.Center, Transform.Position.Z);
         if (guideControl?.guideTip is not { Parent: RectTransform screen } card) return;
-        var above = screen.InverseTransformPoint(uiPosition).Y > 0;
+        var above = screen.InverseTransformPoint(new Vector3(target.Center, 0)).Y > 0;
         var y = MathF.Abs(card.AnchoredPosition.Y);
         card.AnchoredPosition = card.AnchoredPosition with { Y = above ? -y : y };
     }
@@ -163,11 +196,23 @@ public sealed class FindGiftBox : GuidePointer
     protected override void OnReveal()
     {
         SceneObject.SetActive(true);
-        // At the box's own button when it has one: that is what the player taps.
-        if (AnimalController.Ins is { giftBox: { } box } && box.IsAlive)
-            Place(box.Button is { } btn && btn.IsAlive ? btn.Transform.Position : CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, Raise, 0)));
-        else Log.Warning("[Guide] no gift box to point at");
+        if (!Aim()) Log.Warning("[Guide] no gift box to point at");
         guideControl?.Play();
+    }
+
+    // the camera may still be gliding to the box: the finger keeps to it in the picture
+    protected override void Update()
+    {
+        if (IsShown) Aim();
+    }
+
+    // At the box's own button when it has one: that is what the player taps.
+    bool Aim()
+    {
+        if (AnimalController.Ins is not { giftBox: { } box } || !box.IsAlive) return false;
+        if (box.Button is { } btn && btn.IsAlive && btn.SceneObject.ActiveInHierarchy && btn.Transform is RectTransform rt) Place(rt.WorldRect);
+        else Place(CameraController.ToUIPosition(box.Transform.Position + new Vector3(0, Raise, 0)));
+        return true;
     }
 }
 
@@ -181,9 +226,20 @@ public sealed class FindUnlockBtn : GuidePointer
     {
         SceneObject.SetActive(true);
         // Placed first: the card's side depends on where the button stands.
-        if (EngineObject.Alive(LandUnlockBtn.Ins)) Place(LandUnlockBtn.Ins!.Transform.Position);
-        else Log.Warning("[Guide] no land unlock button to point at");
+        if (!Aim()) Log.Warning("[Guide] no land unlock button to point at");
         guideControl?.Play();
+    }
+
+    protected override void Update()
+    {
+        if (IsShown) Aim();
+    }
+
+    bool Aim()
+    {
+        if (!EngineObject.Alive(LandUnlockBtn.Ins) || LandUnlockBtn.Ins!.Transform is not RectTransform rt) return false;
+        Place(rt.WorldRect);
+        return true;
     }
 }
 
@@ -222,6 +278,9 @@ public sealed class FindGuideAnimal : GuidePointer
         Place(PointAt(animal));
     }
 
+    // Under the heart stand the animal and its name: the hand points from the side.
+    protected override Rect? Avoid(Rect target) => new Rect(target.X, target.YMin - FingerPlace.HandRoom, target.Width, FingerPlace.HandRoom);
+
     // The heart over the animal is what the player taps (a tap on the animal itself opens its board);
     // without one, a little over the animal's place in the picture.
     static Vector3 PointAt(AnimalAI animal) => animal.Heart is { } heart
@@ -249,6 +308,18 @@ public sealed class FindLoveBox : Component
         MainBoard.HideUI(false, 0.5f);
         AnimalController.Ins?.ShowLoveBox();
         WaitEvolveLand.Ins?.HideTipWhenEvolve();
+    }
+
+    /// <summary>The love box's button on the screen, once it has popped up.</summary>
+    public static Rect? BoxRect() =>
+        AnimalController.Ins is { loveBox: { IsShow: true, Button: { } btn } } && btn.IsAlive && btn.SceneObject.ActiveInHierarchy
+            && btn.Transform is RectTransform rt ? rt.WorldRect : null;
+
+    // The finger stands by the box on the map (the camera glides there meanwhile), not by the card.
+    protected override void LateUpdate()
+    {
+        if (_closing || finger is not { } f || f.Transform is not RectTransform rt) return;
+        if (BoxRect() is { } box) FingerPlace.Beside(rt, box);
     }
 
     public void OnClick()

@@ -92,12 +92,15 @@ public static class GuideTargets
 public sealed class PointAtTarget : Component
 {
     const float SearchInterval = 0.5f;
-    const float HolePadding = 12;
+    /// <summary>The hole reaches this far past the target: just its soft edge, so the lit part is the target.</summary>
+    public const float HolePadding = Spotlight.Soft;
 
     public string[] targets = [];
     public RectTransform? pointer;
     /// <summary>Four dim panes around the hole: left, right, top, bottom.</summary>
     public RectTransform[] mask = [];
+    /// <summary>The rounded, soft-edged rim of the hole, between the panes and the target.</summary>
+    public RectTransform? rim;
 
     [NotCloned] RectTransform? _target;
     [NotCloned] float _nextSearch;
@@ -130,10 +133,28 @@ public sealed class PointAtTarget : Component
         if (pointer is not null && pointer.SceneObject.ActiveSelf != found) pointer.SceneObject.SetActive(found);
         foreach (var pane in mask)
             if (pane.SceneObject.ActiveSelf != found) pane.SceneObject.SetActive(found);
+        if (rim is not null && rim.SceneObject.ActiveSelf != found) rim.SceneObject.SetActive(found);
         if (!found) return;
         var rect = _target!.WorldRect;
-        if (pointer is not null) pointer.Position = new Vector3(rect.Center, pointer.Position.Z);
+        KeepCardOff(rect);
+        if (pointer is not null) FingerPlace.Beside(pointer, rect, OwnCard());
         if (mask.Length == 4) PlaceMask(rect);
+    }
+
+    // A card over the target goes to the other half of the screen.
+    void KeepCardOff(Rect target)
+    {
+        if (OwnRoot().GetComponent<GuideControl>()?.guideTip is not { } card || !card.SceneObject.ActiveInHierarchy) return;
+        if (pointer is not null && pointer.IsChildOf(card)) return;
+        // (not while it slides in: its slide ends where it was laid out)
+        if (card.WorldRect.Overlaps(target) && !AnimalPark.Engine.Tweening.Tweens.IsTweening(card)) card.AnchoredPosition = card.AnchoredPosition with { Y = -card.AnchoredPosition.Y };
+    }
+
+    // The step's tip card, which the hand must not slip under; none when the finger is on the card itself.
+    Rect? OwnCard()
+    {
+        if (OwnRoot().GetComponent<GuideControl>()?.guideTip is not { } card || !card.SceneObject.ActiveInHierarchy) return null;
+        return pointer is not null && pointer.IsChildOf(card) ? null : card.WorldRect;
     }
 
     SceneObject OwnRoot()
@@ -159,6 +180,7 @@ public sealed class PointAtTarget : Component
         Pane(mask[1], Rect.MinMax(x1, area.YMin, area.XMax, area.YMax));
         Pane(mask[2], Rect.MinMax(x0, y1, x1, area.YMax));
         Pane(mask[3], Rect.MinMax(x0, area.YMin, x1, y0));
+        if (rim is not null) Pane(rim, Rect.MinMax(x0, y0, x1, y1));
     }
 
     static void Pane(RectTransform pane, Rect r)
@@ -166,5 +188,72 @@ public sealed class PointAtTarget : Component
         pane.AnchorMin = pane.AnchorMax = pane.Pivot = new Vector2(0.5f);
         pane.SizeDelta = r.Size;
         pane.AnchoredPosition = r.Center;
+    }
+}
+
+/// <summary>
+/// Where the finger stands by its target: the fingertip just under the target's lower edge, right of its middle,
+/// so the label and price stay readable. Where the hand has no room there (the screen's edge, or a card it
+/// must not hide under), it points from the right, the left, then from above.
+/// </summary>
+public static class FingerPlace
+{
+    /// <summary>How far right of the target's middle the fingertip touches, as a part of its width.</summary>
+    public const float Across = 0.3f;
+    /// <summary>The room the hand needs from its fingertip, and its width.</summary>
+    public const float HandRoom = 120, HandWidth = 90;
+    /// <summary>The fingertip stops this far short of the edge, so its glow only touches the target.</summary>
+    const float Gap = 6;
+
+    /// <summary>The fingertip's screen point and the finger's turn (0: pointing up, 90: left, -90: right, 180: down).</summary>
+    public static (Vector2 Tip, float Turn) For(Rect target, Rect? avoid = null)
+    {
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        bool Fits(Rect hand) => hand.X >= screen.X && hand.Y >= screen.Y && hand.XMax <= screen.XMax && hand.YMax <= screen.YMax
+            && !(avoid is { } a && a.Overlaps(hand));
+        var below = new Vector2(target.Center.X + target.Width * Across, target.YMin - Gap);
+        if (Fits(new Rect(below.X - HandWidth / 2, below.Y - HandRoom, HandWidth, HandRoom))) return (below, 0);
+        var right = new Vector2(target.XMax + Gap, target.Center.Y);
+        if (Fits(new Rect(right.X, right.Y - HandWidth / 2, HandRoom, HandWidth))) return (right, 90);
+        var left = new Vector2(target.XMin - Gap, target.Center.Y);
+        if (Fits(new Rect(left.X - HandRoom, left.Y - HandWidth / 2, HandRoom, HandWidth))) return (left, -90);
+        return (new Vector2(below.X, target.YMax + Gap), 180);
+    }
+
+    /// <summary>Puts a finger (its fingertip at its own centre) by the target rectangle.</summary>
+    public static void Beside(RectTransform finger, Rect target, Rect? avoid = null)
+    {
+        var (tip, turn) = For(target, avoid);
+        finger.Position = new Vector3(tip, finger.Position.Z);
+        finger.LocalEulerAngles = new Vector3(0, 0, turn);
+    }
+}
+
+/// <summary>The soft, rounded rim of a spotlight's hole: dim at its outside, clear inside a rounded rectangle.</summary>
+public static class Spotlight
+{
+    public const float Soft = 10;
+    public const float Radius = 18;
+    const int Border = (int)(Soft + Radius);
+
+    static Sprite? _rim;
+
+    /// <summary>A nine-slice picture whose middle is left out: its corners round the hole, its edges fade in.</summary>
+    public static Sprite Rim => _rim ??= Sprite.FromPainter(2 * Border + 2, 2 * Border + 2, Paint, new Vector4(Border), "guide-spotlight");
+
+    static void Paint(PixelCanvas c)
+    {
+        var w = c.Width;
+        var h = c.Height;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                // signed distance to the rounded rectangle inset by the soft edge
+                var px = MathF.Abs(x + 0.5f - w / 2f) - (w / 2f - Soft - Radius);
+                var py = MathF.Abs(y + 0.5f - h / 2f) - (h / 2f - Soft - Radius);
+                var outside = new Vector2(MathF.Max(px, 0), MathF.Max(py, 0)).Length() + MathF.Min(MathF.Max(px, py), 0) - Radius;
+                var a = Math.Clamp(outside / Soft, 0, 1);
+                if (a > 0) c.Blend(x, y, Color.White, a * a * (3 - 2 * a));
+            }
     }
 }

@@ -17,10 +17,11 @@ public static class GuideTemplates
     public enum Kind { Point, Tip, WorldPointer, CoinWait, Evolve, Complete }
 
     /// <summary>A step's overlay: its kind, the buttons it points at (Point) and the delay its tip passes on.</summary>
-    public sealed record Layout(Kind Kind, string[] Targets, float NextTime = 0.2f, float CardY = 250);
+    public sealed record Layout(Kind Kind, string[] Targets, float NextTime = 0.2f, float CardY = 250, bool Dim = true);
 
     /// <summary>Under a centred dialog, so its card hides none of the dialog.</summary>
     const float BelowDialog = -390;
+    // A dialog being taught stays bright: the player reads all of it before the button.
 
     static readonly string[] UnlockButton = ["UnlockDialog/Button"];
     static readonly string[] LandUp = ["SimpleLandItem/UpBtn", "SimpleLandItem/upBtn", "landBtnObj/upBtn", "landBtnObj"];
@@ -33,7 +34,7 @@ public static class GuideTemplates
     public static readonly IReadOnlyDictionary<GuideStep, Layout> Steps = new Dictionary<GuideStep, Layout>
     {
         [GuideStep.UnlockLand] = new(Kind.WorldPointer, []),
-        [GuideStep.UnlockDialog] = new(Kind.Point, UnlockButton, CardY: BelowDialog),
+        [GuideStep.UnlockDialog] = new(Kind.Point, UnlockButton, CardY: BelowDialog, Dim: false),
         [GuideStep.UpLand] = new(Kind.Point, LandUp),
         [GuideStep.UpLandTip1] = new(Kind.Tip, []),
         [GuideStep.UpLandTip2] = new(Kind.Tip, []),
@@ -44,9 +45,9 @@ public static class GuideTemplates
         [GuideStep.BuyAnimalTip2] = new(Kind.Tip, []),
         [GuideStep.UpLandTo5] = new(Kind.Point, LandUp),
         [GuideStep.GiftBox] = new(Kind.WorldPointer, []),
-        [GuideStep.GiftBox1] = new(Kind.Point, ["GiftBoxDialog/freeBtn", "freeBtn"], CardY: BelowDialog),
+        [GuideStep.GiftBox1] = new(Kind.Point, ["GiftBoxDialog/freeBtn", "freeBtn"], CardY: BelowDialog, Dim: false),
         [GuideStep.UnlockLand2] = new(Kind.WorldPointer, []),
-        [GuideStep.UnlockDialog2] = new(Kind.Point, UnlockButton, CardY: BelowDialog),
+        [GuideStep.UnlockDialog2] = new(Kind.Point, UnlockButton, CardY: BelowDialog, Dim: false),
         [GuideStep.BuyAnimal2Tip] = new(Kind.Tip, []),
         [GuideStep.BuyAnimal2] = new(Kind.Point, AnimalTab),
         [GuideStep.BuyAnimal3] = new(Kind.Point, AnimalBuy),
@@ -163,15 +164,19 @@ public static class GuideTemplates
         return card;
     }
 
+    /// <summary>The glow around the fingertip.</summary>
+    public const float RingSize = 32;
+
     /// <summary>The pointing hand, its fingertip on the object's centre, pulsing.</summary>
     static RectTransform Finger(Transform parent, string name)
     {
         var finger = ScreenKit.Box(parent, name, Vector2.Zero, new Vector2(160));
         // The finger points; the tap must reach what it points at.
-        ScreenKit.Fill(ScreenKit.Box(finger, "ring", Vector2.Zero, new Vector2(110)), ScreenKit.Disc, Color.White with { A = 0.5f }).RaycastTarget = false;
+        // a small glow at the fingertip, so it marks the spot without hiding the label beside it
+        ScreenKit.Fill(ScreenKit.Box(finger, "ring", Vector2.Zero, new Vector2(RingSize)), ScreenKit.Disc, Color.White with { A = 0.5f }).RaycastTarget = false;
         var hand = ScreenKit.Box(finger, "hand", Vector2.Zero, new Vector2(88, 110));
         hand.Pivot = new Vector2(0.5f, 1);
-        hand.AnchoredPosition = new Vector2(12, -4);
+        hand.AnchoredPosition = Vector2.Zero;
         ScreenKit.Fill(hand, HandShape, Color.White).RaycastTarget = false;
         var pulse = hand.SceneObject.AddComponent<TweenScale>();
         pulse.from = Vector3.One;
@@ -205,6 +210,18 @@ public static class GuideTemplates
         return panes;
     }
 
+    /// <summary>The rounded rim the panes leave around the hole.</summary>
+    static RectTransform Rim(Transform parent)
+    {
+        var rim = ScreenKit.Box(parent, "maskRim", Vector2.Zero, Vector2.Zero);
+        var image = ScreenKit.Fill(rim, Spotlight.Rim, Dim);
+        image.FillCenter = false;
+        // taps in the hole's corners reach the target
+        image.RaycastTarget = false;
+        rim.SceneObject.SetActive(false);
+        return rim;
+    }
+
     // ----- the kinds of overlay -----
 
     /// <summary>Steps the player ends on another screen or in the world: a tip card and a finger on the target.</summary>
@@ -213,7 +230,8 @@ public static class GuideTemplates
         var root = PassRoot(name);
         var focus = UIObject.Create("focus", root.Transform).Rect();
         focus.StretchToParent();
-        var mask = layout.Kind == Kind.Point ? Mask(focus) : [];
+        var mask = layout.Kind == Kind.Point && layout.Dim ? Mask(focus) : [];
+        var rim = mask.Length == 4 ? Rim(focus) : null;
         // The tip stands high on the screen, away from the bottom bar the targets are on.
         var card = Card(root.Transform, "guideTip", new Vector2(0, layout.CardY), TextKey(step), out var text);
         switch (layout.Kind)
@@ -225,6 +243,7 @@ public static class GuideTemplates
                 point.targets = layout.Targets;
                 point.pointer = finger;
                 point.mask = mask;
+                point.rim = rim;
                 Control(root, card, text, finger.Child("hand"));
                 break;
             }
@@ -277,7 +296,8 @@ public static class GuideTemplates
         tip.nextTime = layout.NextTime;
         var button = ScreenKit.Button(content, new Vector2(0, -90), NextKey, tip, nameof(GuideTip.NextStep), size: new Vector2(220, 72));
         var finger = Finger(button.Transform, "finger");
-        finger.AnchoredPosition = new Vector2(70, -20);
+        // at the button's lower edge, clear of its word
+        finger.AnchoredPosition = new Vector2(66, -38);
         finger.SizeDelta = new Vector2(120);
         Control(root, card, text, finger);
         if (step == GuideStep.UnlockLand3Tip)

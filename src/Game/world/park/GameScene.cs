@@ -40,7 +40,7 @@ public static class GameScene
     }
 
     /// <summary>The photo orbit's radius: an area and its neighbours in the picture, not the whole sea.</summary>
-    public const float OrbitDistance = 60;
+    public const float OrbitDistance = 28;
 
     /// <summary>
     /// Added to a map glide's target: the default pose looks at <see cref="CameraLookAt"/>, so a glide that lands

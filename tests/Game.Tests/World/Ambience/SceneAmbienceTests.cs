@@ -119,8 +119,10 @@ public class SceneAmbienceTests
         CameraController.Ins!.cameraLocked = true;
         var cam = Camera.Main!.Transform;
         var clouds = All<CloudsControl>().ToList();
+        // The first view frames the lone strip from below the clouds; from the scene's own height over the park
+        // every cloud lies well below and away.
+        cam.Position = GameScene.CameraPosition;
         world.Step();
-        // from the default view every cloud lies well below and away
         Assert.All(clouds, c => Assert.True(c.GetComponent<MeshRenderer>()!.Enabled, $"{c.SceneObject.Name} hidden from the default view"));
 
         // down among them: the clouds around the camera go, the far ones stay

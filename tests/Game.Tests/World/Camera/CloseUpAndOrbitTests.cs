@@ -231,11 +231,13 @@ public class CloseUpAndOrbitTests
 
         Assert.True(rig.Controller.CameraMode);
         Assert.False(hud.SceneObject.ActiveSelf);
-        Assert.Equal(1261f, rig.Controller.x);
-        Assert.Equal(20f, rig.Controller.y);
-        Assert.Equal(80f, rig.Controller.FieldOfView);
+        // Close in over the middle of the view (the rig looks down 45 degrees from 50 up: 50 ahead), facing its way.
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -10), pivot.Transform.Position) < 1e-3f);
+        Assert.Equal(0f, rig.Controller.x, 3);
+        Assert.Equal(rig.Controller.yMaxLimit, rig.Controller.y);
+        Assert.Equal(CameraController.PhotoFieldOfView, rig.Controller.FieldOfView);
         rig.Step(400);
-        var goal = MathUtil.Euler(20, 1261, 0);
+        var goal = MathUtil.Euler(rig.Controller.yMaxLimit, 0, 0);
         var goalPos = Vector3.Transform(new Vector3(0, 0, -150), goal) + pivot.Transform.Position;
         Assert.True(Vector3.Distance(goalPos, rig.Transform.Position) < 0.1f);
         Assert.True(MathF.Abs(Quaternion.Dot(goal, rig.Transform.Rotation)) > 0.9999f);
@@ -246,7 +248,8 @@ public class CloseUpAndOrbitTests
         Assert.True(rig.Controller.cameraLocked);
         var frames = rig.StepUntil(() => !rig.Controller.cameraLocked, 200);
         Assert.InRange(frames, 90, 92);
-        Assert.InRange(rig.Controller.FieldOfView, 89f, 90f);
+        // Back to the default view's own field of view.
+        Assert.InRange(rig.Controller.FieldOfView, 59.5f, 60.5f);
         Assert.True(Vector3.Distance(Start, rig.Transform.Position) < 0.05f * 150f);
     }
 
@@ -268,7 +271,7 @@ public class CloseUpAndOrbitTests
         mouse.X += 10; // "Mouse X" = 1
         rig.MouseTo(mouse);
         rig.Step();
-        Assert.Equal(1261f + yawPerFrame, rig.Controller.x, 3);
+        Assert.Equal(yawPerFrame, rig.Controller.x, 3);
 
         mouse.Y -= 500;
         rig.MouseTo(mouse);
@@ -288,7 +291,7 @@ public class CloseUpAndOrbitTests
         rig.Drag(new Vector2(270, 480), new Vector2(300, 300));
         rig.Step(10);
         Assert.Equal(Start, rig.Transform.Position);
-        Assert.Equal(80f, rig.Controller.FieldOfView);
+        Assert.Equal(CameraController.PhotoFieldOfView, rig.Controller.FieldOfView);
         Assert.DoesNotContain(rig.Engine.Lines, l => l.level == LogLevel.Exception);
     }
 

@@ -10,12 +10,9 @@ public class GlideTests
     static readonly Vector3 Start = new(0, 50, -60);
     static readonly Vector3 Pitch45 = new(45, 0, 0);
 
-    /// <summary>How much of the way a 0.05 step every frame leaves after a 1.2 s glide at 60 frames a second.</summary>
-    static void AssertMostOfTheWay(Vector3 from, Vector3 goal, Vector3 actual)
-    {
-        var left = Vector3.Distance(actual, goal) / Vector3.Distance(from, goal);
-        Assert.InRange(left, 0.015f, 0.035f);
-    }
+    /// <summary>A map glide ends on its goal, whatever the frame rate.</summary>
+    static void AssertOnGoal(Vector3 goal, Vector3 actual) =>
+        Assert.True(Vector3.Distance(actual, goal) < 1e-3f, $"the glide ended at {actual}, not on {goal}");
 
     [Fact]
     public void A_map_glide_moves_for_1_2_s_holds_half_a_second_then_unlocks_and_calls_back_and_the_next_pinch_zooms_from_there()
@@ -32,8 +29,8 @@ public class GlideTests
 
         rig.Step(75); // 1.25 s: the motion is over, the hold is not
         var goal = Start + target + cam.cameraFocusOffset;
-        AssertMostOfTheWay(Start, goal, rig.Transform.Position);
-        Assert.InRange(cam.FieldOfView, 20.5f, 21.5f);
+        AssertOnGoal(goal, rig.Transform.Position);
+        Assert.Equal(20f, cam.FieldOfView, 3);
         Assert.Equal(20f, cam.fieldChange);
         Assert.True(cam.cameraLocked);
         Assert.Equal(0, calls);
@@ -82,7 +79,7 @@ public class GlideTests
         rig.StepUntil(() => done, 200);
         Assert.True(done);
         Assert.False(rig.Controller.cameraLocked);
-        AssertMostOfTheWay(Start, Start + new Vector3(-30, 1, 4), rig.Transform.Position);
+        AssertOnGoal(Start + new Vector3(-30, 1, 4), rig.Transform.Position);
         Assert.Equal(30f, rig.Controller.fieldChange);
     }
 
@@ -127,7 +124,7 @@ public class GlideTests
         Assert.True(cam.cameraLocked);
         frames = rig.StepUntil(() => !cam.cameraLocked, 200);
         Assert.InRange(frames, 90, 92);
-        Assert.InRange(cam.FieldOfView, 89f, 90f); // above the zoom range on purpose
+        Assert.InRange(cam.FieldOfView, 29.5f, 30.5f); // the default view's own field of view
         Assert.True(Vector3.Distance(rig.Transform.Position, Start) < 0.01f * Vector3.Distance(new Vector3(40, 20, 10), Start) + 0.5f);
         Assert.True(MathF.Abs(Quaternion.Dot(cam.DefaultRotation, rig.Transform.Rotation)) > 0.999f);
     }
@@ -201,7 +198,6 @@ public class GlideTests
         var placed = new List<string>();
         cam.MoveToArea(new Vector3(30, 0, 40), () => placed.Add("first"), 20);
         rig.Step(20);
-        var from = rig.Transform.Position;
         cam.MoveToArea(new Vector3(-30, 0, 10), () => placed.Add("second"), 20);
         Assert.Equal(["first"], placed);
         Assert.True(cam.cameraLocked);
@@ -211,7 +207,7 @@ public class GlideTests
         rig.StepUntil(() => placed.Count == 2, 30);
         Assert.Equal(["first", "second"], placed);
         Assert.False(cam.cameraLocked);
-        AssertMostOfTheWay(from, Start + new Vector3(-30, 0, 10), rig.Transform.Position);
+        AssertOnGoal(Start + new Vector3(-30, 0, 10), rig.Transform.Position);
     }
 
     [Fact]

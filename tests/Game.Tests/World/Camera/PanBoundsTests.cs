@@ -35,7 +35,8 @@ public class PanBoundsTests
         return world;
     }
 
-    static Vector3 LookedAt(CameraController cc) => cc.Transform.Position - (GameScene.CameraPosition - GameScene.CameraLookAt);
+    // Where the middle of the view meets the ground: the default view need not look as the scene's own pose does.
+    static Vector3 LookedAt(CameraController cc) => cc.GroundAtViewCentre()!.Value;
 
     /// <summary>Drags across the screen from the centre, again and again, until the camera stops.</summary>
     static void DragFar(GameWorld world, Vector2 by, int times = 40)
@@ -111,7 +112,8 @@ public class PanBoundsTests
         var outside = cc.Transform.Position + new Vector3(0, 0, 30);
         cc.Transform.Position = outside;
         var zs = new List<float>();
-        foreach (var d in new[] { new Vector2(0, 400), new Vector2(0, -400) })
+        // every way: which screen direction runs along z depends on the heading of the default view
+        foreach (var d in Directions)
         {
             DragFar(world, d, 1);
             zs.Add(cc.Transform.Position.Z);

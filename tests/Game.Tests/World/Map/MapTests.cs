@@ -250,6 +250,57 @@ public class MapTests
     }
 
     [Fact]
+    public void With_the_board_up_the_unlock_button_stays_clear_of_its_counters_and_buttons_wherever_the_camera_looks()
+    {
+        using var world = new GameWorld();
+        ParkWorld.Open(world, (0, 5, 1));
+        MainBoard.Show();
+        LoadingPanel.FinishLoading();
+        GameData.IsGuideDone = true;
+        MainBoard.Ins!.ShowOtherBtn();
+        world.Run(1);
+        var button = (AnimalPark.Engine.UI.RectTransform)LandUnlockBtn.Ins!.Transform;
+        var focus = MapController.Ins!.GetMapLandFocusPart(MapArea.Area_2, 0)!;
+        // The default view frames the open land only; the scene's own pose also shows the next land, under the
+        // counters. From there, then with the next land pushed up under them and down to the bottom bar.
+        // (once the guide's own glide to the sign has ended)
+        world.Run(CameraController.MapGlideSeconds + CameraController.MapGlideHold);
+        var pose = new CameraPose(GameScene.CameraPosition, GameScene.CameraLookAt, GameScene.CameraFieldOfView);
+        CameraController.Ins!.SetDefaultPose(pose, now: true);
+        foreach (var shift in new[] { Vector3.Zero, new Vector3(0, 0, 12), new Vector3(0, 0, 20), new Vector3(0, 0, -14) })
+        {
+            AnimalPark.Engine.Rendering.Camera.Main!.Transform.Position += shift;
+            world.Step(2);
+            var rect = button.WorldRect;
+            var hud = MainBoard.HudRects();
+            Assert.NotEmpty(hud);
+            Assert.All(hud, h => Assert.False(h.Overlaps(rect), $"the unlock button {rect} is under the board's {h} (camera moved {shift})"));
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.XMax <= Screen.Width && rect.YMax <= Screen.Height, $"{rect} leaves the screen");
+        }
+        // with nothing in the way it stands right over its land
+        MainBoard.HideUI(false, 0);
+        world.Run(1);
+        Assert.Equal(CameraController.ToUIPosition(focus), button.Position);
+    }
+
+    [Theory]
+    // the button, a board part, where the button goes (x, y of its lower left corner)
+    [InlineData(0, 0, 200, 1000, 0, 0)]
+    [InlineData(170, 850, 0, 820, 208, 850)]
+    [InlineData(170, 20, 0, 0, 208, 20)]
+    [InlineData(330, 850, 340, 820, 330, 812 - 92)]
+    public void Keep_clear_moves_the_button_past_what_is_in_its_way_and_no_further(float x, float y, float hudX, float hudY, float toX, float toY)
+    {
+        var screen = new AnimalPark.Engine.UI.Rect(0, 0, 540, 960);
+        var hud = new List<AnimalPark.Engine.UI.Rect> { new(hudX, hudY, 200, 100) };
+        // the last case's part reaches the screen's right edge
+        var button = new AnimalPark.Engine.UI.Rect(x, y, 200, 92);
+        var clear = LandUnlockBtn.KeepClear(button, hud, screen);
+        Assert.Equal(new AnimalPark.Engine.UI.Rect(toX, toY, 200, 92), clear);
+        Assert.False(hud[0].Overlaps(clear));
+    }
+
+    [Fact]
     public void The_unlock_button_follows_the_next_land_and_hides_for_photos_and_after_the_last()
     {
         using var world = new GameWorld();
