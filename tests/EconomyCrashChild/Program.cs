@@ -19,4 +19,8 @@ DataModules.Create();
 runtime.Step(1);
 Console.WriteLine("ready");
 Console.Out.Flush();
+// The first whole step is said too: on a loaded machine it can take longer than the parent's whole kill window.
+EconomyPolicy.Step();
+Console.WriteLine("stepping");
+Console.Out.Flush();
 while (true) EconomyPolicy.Step();

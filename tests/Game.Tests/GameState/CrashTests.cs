@@ -69,12 +69,15 @@ public class CrashTests
         var last = 0;
         try
         {
-            for (var round = 0; round < 25; round++)
+            // 25 kills at least; on a slow machine more, until the child has gone far enough to have done every kind
+            for (var round = 0; round < 25 || (last <= 30 && round < 80); round++)
             {
                 var psi = new ProcessStartInfo("dotnet", [child, folder]) { RedirectStandardOutput = true, UseShellExecute = false };
                 using (var p = Process.Start(psi)!)
                 {
                     Assert.Equal("ready", p.StandardOutput.ReadLine());
+                    // the kill lands at a random moment of the steps, however slowly the machine starts the first
+                    Assert.Equal("stepping", p.StandardOutput.ReadLine());
                     Thread.Sleep(rnd.Next(10, 120));
                     p.Kill();
                     p.WaitForExit();
