@@ -32,10 +32,16 @@ public static class GameBoot
     {
         Statics.Clear();
 
-        // The kit: its small widgets' stored button callbacks, and where it finds the game's icons.
+        // The kit: its small widgets' stored button callbacks, where it finds the game's icons (an item's icon from
+        // the painted atlas while the economy has not loaded yet), the likability bar's fill, and its buttons' sound.
         VeyUI.SmallWidgetMethods.Register();
-        ScreenKit.Icons = new KitIcons(GameData.GetAnimalIcon, GameData.GetItemIcon, GameData.GetLandIcon,
-            static likability => GlobalData.Ins?.GetLikabilityEmoji(likability));
+        ScreenKit.Icons = new KitIcons(GameData.GetAnimalIcon,
+            static type => GameData.GetItemIcon(type)
+                ?? Resources.Load<VeyUI.AtlasPro>(VeyUI.Icons.IconAtlas.ResourceName)?.GetSprite(VeyUI.Icons.IconAtlas.ItemName(type)),
+            GameData.GetLandIcon,
+            static likability => GlobalData.Ins?.GetLikabilityEmoji(likability),
+            static likability => GlobalData.Ins?.GetCurLikabilityPro(likability) ?? 0f);
+        ScreenKit.ButtonMade = static button => button.AddComponent<AutoAudioBtn>();
 
         // ----- activities -----
         AchievementDialog.RegisterTemplate();

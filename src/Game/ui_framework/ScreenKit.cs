@@ -326,8 +326,7 @@ public static partial class ScreenKit
     public static Sprite? AnimalIcon(int animalId) => Icons.Animal(animalId);
 
     /// <summary>The icon of a currency or item kind from the "Sprites" atlas.</summary>
-    public static Sprite? ItemIcon(ItemType type) => Icons.Item(type)
-        ?? Resources.Load<AtlasPro>(VeyUI.Icons.IconAtlas.ResourceName)?.GetSprite(VeyUI.Icons.IconAtlas.ItemName(type));
+    public static Sprite? ItemIcon(ItemType type) => Icons.Item(type);
 
     /// <summary>The icon of a land from the "Sprites" atlas.</summary>
     public static Sprite? LandIcon(int landId) => Icons.Land(landId);
@@ -341,8 +340,7 @@ public static partial class ScreenKit
     }
 
     /// <summary>How full the likability bar of a value is (0 to 1).</summary>
-    public static float LikabilityFill(float likability) =>
-        GlobalData.Ins is { } g ? Math.Clamp(g.GetCurLikabilityPro(likability), 0f, 1f) : 0f;
+    public static float LikabilityFill(float likability) => Math.Clamp(Icons.LikabilityFill(likability), 0f, 1f);
 
     /// <summary>A row that lays icons out side by side, with the hidden-later template as its first child.</summary>
     public static Image IconRow(Transform parent, Vector2 at, out RectTransform row)
@@ -370,6 +368,9 @@ public static partial class ScreenKit
 
     // ----- controls -----
 
+    /// <summary>What the game adds to every kit button as it is made (its click sound): the game's start-up sets it.</summary>
+    public static Action<SceneObject> ButtonMade { get; set; } = static _ => { };
+
     /// <summary>A rounded button whose click plays the click sound and calls the screen's registered method.</summary>
     public static Button Button(Transform parent, Vector2 at, string captionKey, EngineObject screen, string method,
         Color? color = null, Vector2? size = null)
@@ -380,7 +381,7 @@ public static partial class ScreenKit
         bg.RaycastTarget = true;
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
-        rt.SceneObject.AddComponent<AutoAudioBtn>();
+        ButtonMade(rt.SceneObject);
         Pressable(rt.SceneObject);
         var label = Caption(rt, "Text", Vector2.Zero, box - new Vector2(20, 10), ButtonSize, captionKey);
         label.Color = Color.White;
@@ -452,7 +453,7 @@ public static partial class ScreenKit
         Fill(Box(rt, "cross", Vector2.Zero, new Vector2(40)), Cross, Color.White);
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
-        rt.SceneObject.AddComponent<AutoAudioBtn>();
+        ButtonMade(rt.SceneObject);
         Pressable(rt.SceneObject);
         return button;
     }
@@ -477,7 +478,7 @@ public static partial class ScreenKit
         bg.RaycastTarget = true;
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistentCall(screen, method);
-        rt.SceneObject.AddComponent<AutoAudioBtn>();
+        ButtonMade(rt.SceneObject);
         Pressable(rt.SceneObject);
         var label = Label(rt, "Text", Vector2.Zero, new Vector2(size), (int)(size * 0.55f), glyph);
         label.Color = Color.White;
@@ -586,8 +587,7 @@ public static partial class ScreenKit
     }
 
     /// <summary>The currency's icon from the atlas, also before the economy state has loaded.</summary>
-    public static Sprite? CurrencyIcon(ItemType currency) =>
-        ItemIcon(currency) ?? Resources.Load<AtlasPro>(VeyUI.Icons.IconAtlas.ResourceName)?.GetSprite(VeyUI.Icons.IconAtlas.ItemName(currency));
+    public static Sprite? CurrencyIcon(ItemType currency) => ItemIcon(currency);
 
     // ----- lists -----
 
@@ -710,8 +710,10 @@ public sealed class KitLook : Component
     public ScreenKit.Look Current;
 }
 
-/// <summary>The lookups the kit asks for the game's icons (animal kinds, items, lands, the likability faces).</summary>
-public sealed record KitIcons(Func<int, Sprite?> Animal, Func<ItemType, Sprite?> Item, Func<int, Sprite?> Land, Func<float, Sprite?> Likability)
+/// <summary>The lookups the kit asks for the game's icons (animal kinds, items, lands, the likability faces) and how full a
+/// likability bar is.</summary>
+public sealed record KitIcons(Func<int, Sprite?> Animal, Func<ItemType, Sprite?> Item, Func<int, Sprite?> Land, Func<float, Sprite?> Likability,
+    Func<float, float> LikabilityFill)
 {
-    public static readonly KitIcons None = new(static _ => null, static _ => null, static _ => null, static _ => null);
+    public static readonly KitIcons None = new(static _ => null, static _ => null, static _ => null, static _ => null, static _ => 0f);
 }
