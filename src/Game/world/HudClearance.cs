@@ -108,18 +108,6 @@ public static class HudClearance
         return smaller > 0 ? w * h / smaller : 0;
     }
 
-    static IReadOnlyList<Rect> BoardRects()
-    {
-        var rects = new List<Rect>();
-        if (MainBoard.Ins is not { } board || !EngineObject.Alive(board) || !board.SceneObject.ActiveInHierarchy) return rects;
-        var limit = Screen.Width * Screen.Height / 6f;
-        foreach (var g in board.SceneObject.GetComponentsInChildren<Graphic>())
-        {
-            if (!g.Enabled || g.Color.A < 0.05f || g.Transform is not RectTransform rt) continue;
-            var r = rt.WorldRect;
-            if (r.Width * r.Height > limit || r.Width <= 0 || r.Height <= 0) continue;
-            rects.Add(r);
-        }
-        return rects;
-    }
+    // what the unlock button keeps clear of too: every shown part of the board but its big panels
+    static IReadOnlyList<Rect> BoardRects() => MainBoard.HudRects();
 }
