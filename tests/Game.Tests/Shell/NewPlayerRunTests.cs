@@ -229,8 +229,7 @@ public class NewPlayerRunTests
             world.Frames(30);
             Follow(world, GuideStep.CompleteGuide, step =>
             {
-                // long enough for the overlay to open, the camera to glide, the tip to write out and the finger to show
-                world.Frames(150);
+                Settle(world);
                 var path = world.Shoot($"{language}-{(int)step:00}-{step}");
                 shots.Add((step, path));
                 middles[path] = Targets().Select(t => Inset(t.Rect, 0.25f, 0.3f)).ToList();
@@ -280,6 +279,49 @@ public class NewPlayerRunTests
             }
         }
     }
+
+    /// <summary>
+    /// Runs frames until the step's overlay has opened and come to rest: the camera's glide over, the tip written
+    /// out, every pointer and finger shown, and the targets, cards and camera unmoved for a few frames. At least
+    /// half a second, at most two and a half.
+    /// </summary>
+    static void Settle(GameWorld world)
+    {
+        string? last = null;
+        var still = 0;
+        for (var f = 0; f < 150; f++)
+        {
+            world.Frames(1);
+            var now = Pose();
+            still = now == last ? still + 1 : 0;
+            last = now;
+            if (f >= 30 && still >= 10 && AtRest()) return;
+        }
+    }
+
+    static bool AtRest()
+    {
+        if (GuideControl.AnyTyping || CameraController.Ins is { IsGliding: true }) return false;
+        var menu = ModMenu.Ins!.SceneObject;
+        foreach (var pointer in menu.GetComponentsInChildren<UI.Guide.GuidePointer>(includeInactive: true))
+            if (!pointer.IsShown) return false;
+        foreach (var control in menu.GetComponentsInChildren<GuideControl>())
+            if (control.finger is { } finger && !finger.ActiveSelf) return false;
+        return true;
+    }
+
+    // Where what the step shows stands now; the finger's own bobbing is left out.
+    static string Pose()
+    {
+        var pose = new System.Text.StringBuilder();
+        foreach (var (rect, _, _) in Targets()) pose.Append(Round(rect));
+        foreach (var control in ModMenu.Ins!.SceneObject.GetComponentsInChildren<GuideControl>())
+            if (control.guideTip is { } card && card.SceneObject.ActiveInHierarchy) pose.Append(Round(card.WorldRect));
+        if (CameraController.Ins is { } camera) pose.Append(Vector3.Round(camera.Transform.Position));
+        return pose.ToString();
+    }
+
+    static string Round(Rect r) => $"{MathF.Round(r.X)},{MathF.Round(r.Y)},{MathF.Round(r.Width)},{MathF.Round(r.Height)};";
 
     /// <summary>What the player is asked to tap at this moment, by the overlay that asks it.</summary>
     static List<(Rect Rect, Transform Owner, bool InWorld)> Targets()
