@@ -82,11 +82,11 @@ public sealed class AiXinChuDialog : UIBehaviour
     {
         _paid = true;
         var content = Content;
-        GameData.Ins?.ChangeLove(content * m);
+        GameData.Needed("the love jar's payout")?.ChangeLove(content * m);
         EventManage.AddAixinChu.Trigger(-content);
-        if (DataStorage.Ins is { } store) store.curAixinChu = 0;
+        if (DataStorage.Needed("emptying the love jar") is { } store) store.curAixinChu = 0;
         Back();
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the love jar's payout")?.SaveNow();
     }
 
     public void Back() => ModMenu.Ins?.Back(true);

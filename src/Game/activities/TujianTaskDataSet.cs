@@ -79,7 +79,7 @@ public sealed class TujianTaskDataSet : SimpleCellView
     public static bool Claim(TuJianTaskData data, float shownPro, string rewardText, IllustrationDialog? dialog)
     {
         if (!(shownPro > 0.99f && shownPro < 50f)) return false;
-        if (DataStorage.Ins is not { } storage) return false;
+        if (DataStorage.Needed("a collection task's claim") is not { } storage) return false;
         var lists = storage.GetTuJianTaskDatasbyType();
         data.pro += 100f;
         lists[false].Remove(data);

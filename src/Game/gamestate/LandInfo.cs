@@ -104,7 +104,7 @@ public sealed class LandInfo
         SetData();
         AchievementMod.Ins?.AddProgress(AchievementType.EvolveLand, Data.ID);
         EventManage.EarningChange.Trigger();
-        LandMod.Ins?.Save();
+        LandMod.Needed("saving a land's evolve")?.Save();
         return OperateState.CanDo;
     }
 

@@ -381,7 +381,7 @@ public sealed class BuChongGameDialog : UIBehaviour
         }
         reward = name;
         ind = stars;
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the insect game's reward")?.SaveNow();
         return [index, name, sprite, stars, kind, amount];
     }
 

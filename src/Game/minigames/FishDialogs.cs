@@ -197,7 +197,7 @@ public sealed class FishTimesRecoverDialog : UIBehaviour
 
     public void OnButtonDiamondFullClick()
     {
-        if (GameData.Ins is not { } game || game.TotalDiamond <= DiamondCost - 1)
+        if (GameData.Needed("buying fishing times") is not { } game || game.TotalDiamond <= DiamondCost - 1)
         {
             CommonTip.Show(LocalizedUtil.T("FISHTIMESRECOVERDIALOG_ONBUTTONDIAMONDFULLCLICK"));
             return;

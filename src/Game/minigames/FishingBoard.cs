@@ -115,7 +115,7 @@ public sealed class FishingBoard : SingleUiBehaviour<FishingBoard>, IUIShowArgs<
             }
             else SetLooping(curFishHook, false);
         });
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the fish caught")?.SaveNow();
     }
 
     static void Play(ParticleSystem? p)

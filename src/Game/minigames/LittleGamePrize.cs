@@ -212,7 +212,7 @@ public sealed class LittleGamePrizePool
         // A slot the pool could not fill still pays: the coin prize stands in.
         if (sprite is null) Log.Error($"[LittleGamePrize] slot {slot} has no prize; the coin prize is paid");
         var result = Grant(pickNumber, sprite?.Name ?? CoinPrize, sprite);
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the card game's prize")?.SaveNow();
         return result;
     }
 

@@ -261,11 +261,11 @@ public sealed class GuideMod : BaseMod<GuideMod>
         }
         // Without the video guide the gift-box steps are skipped and their coins granted at once.
         CurrentGuide = GuideStep.UnlockLand2;
-        GameData.Ins?.ChangeCoin(SkipGiftCoins);
+        GameData.Needed("the skipped gift box's coins")?.ChangeCoin(SkipGiftCoins);
         InitGuide(GuideStep.UnlockLand2);
         Save();
         // The coins and the step reach the disk in one write.
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the skipped gift box's coins")?.SaveNow();
     }
 
     void FocusGuideAnimal()

@@ -113,7 +113,7 @@ public sealed class SettingDialog : UIBehaviour
             }
         }
         // The reward and the mark that it came reach the disk together.
-        if (granted > 0) ModManager.Ins?.SaveNow();
+        if (granted > 0) ModManager.Needed("saving the redeemed code's reward")?.SaveNow();
         if (broken)
         {
             Log.Error($"[SettingDialog] malformed redeem reply after {granted} item(s): {payload?.ToString() ?? "null"}");
@@ -174,7 +174,7 @@ public sealed class SettingDialog : UIBehaviour
     public void OnAdModeIconClick() => OnAdModeClick(true);
 
     /// <summary>An option chosen is on disk at once, not at the next save cycle.</summary>
-    internal static void Keep() => ModManager.Ins?.SaveNow();
+    internal static void Keep() => ModManager.Needed("saving a setting")?.SaveNow();
 
     internal static void Stat(string option, object value) =>
         StatEvent.SetDialog.Trigger(new Dictionary<string, object> { [option] = value });
@@ -637,7 +637,7 @@ public sealed class LangItem : Component
     public void OnClick()
     {
         // The whole game, the save store too, is on disk before the restart tears it down.
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving before the language's restart")?.SaveNow();
         PlayerPrefsAES.SetString(LangKey, langEnum.ToString());
         ModManager.Flush();
         SettingDialog.Stat("语言", langEnum.ToString());

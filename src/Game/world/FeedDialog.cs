@@ -421,7 +421,7 @@ public sealed class GoodsBtn : Component
     /// <summary>Five cans for ten diamonds; ten diamonds are enough.</summary>
     public void GetGuantou()
     {
-        if (GameData.Ins is not { } game || Data is not { } data) return;
+        if (GameData.Needed("buying cans") is not { } game || Data is not { } data) return;
         if (game.TotalDiamond < CanPrice)
         {
             CommonTip.Show(LocalizedUtil.T("GOODSBTN_GETGUANTOU"));
@@ -433,7 +433,7 @@ public sealed class GoodsBtn : Component
         go.SetActive(false);
         Click(goods3);
         FeedDialog.SendStat(StatEvent.FeedCanBuy);
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the bought cans")?.SaveNow();
     }
 
     public void Back() => go.SetActive(false);
@@ -466,7 +466,7 @@ public sealed class GoodsBtn : Component
                 else Click(goods1);
             }
         }
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the food thrown")?.SaveNow();
     }
 }
 

@@ -78,7 +78,7 @@ public sealed class InteractiveBoard : SingleUiBehaviour<InteractiveBoard>
 
     static void Stat(StatEvent e) => e.Trigger(new Dictionary<string, object> { [e.ID] = "Times" });
 
-    static void SaveNow() => ModManager.Ins?.SaveNow();
+    static void SaveNow() => ModManager.Needed("saving an animal's interaction")?.SaveNow();
 
     public static void Show(OwnAnimalInfo info)
     {

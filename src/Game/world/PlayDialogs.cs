@@ -272,7 +272,7 @@ public sealed class PowerNotEnoughDialog : UIBehaviour, IUIShowArgs
         StatEvent.NoPowerDialogsAdTimes.Trigger(ChooseAnimalPlayPosDialog.Times("NoPowerDialogsAdTimes"));
         animals.PowerValue += VideoPower;
         store.shopAdAnimalIntPower -= 1;
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the video's play power")?.SaveNow();
         return true;
     }
 

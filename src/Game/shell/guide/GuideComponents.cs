@@ -483,9 +483,9 @@ public sealed class CompleteGuide : UIBehaviour
     {
         base.OnUIShow(args);
         GameData.IsGuideDone = true;
-        GameData.Ins?.Save();
+        GameData.Needed("saving the guide's end")?.Save();
         // The flag reaches the disk with the rest of the game at once.
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the guide's end")?.SaveNow();
         EventManage.PhotoModeChange.Trigger();
         StatEvent.Guide.Trigger(new Dictionary<string, object> { ["完成引导"] = 1 });
     }

@@ -39,7 +39,7 @@ public static class AnimalScreens
         if (string.IsNullOrWhiteSpace(text)) return false;
         ModAnimals.ModifyOneAnimalName(own, text);
         UIHUD.Ins?.ModifyAnimalName(own.unique_id, text);
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving an animal's name")?.SaveNow();
         return true;
     }
 

@@ -114,7 +114,7 @@ public sealed class ReplacementDialog : UIBehaviour, IUIShowArgs<OwnAnimalInfo, 
             }
         }
         else Log.Error("[ReplacementDialog] the purchase made no record; the likability is not carried over");
-        ModManager.Ins?.SaveNow();
+        ModManager.Needed("saving the replaced animal")?.SaveNow();
     }
 
     static void LowerKindCount(OwnAnimalInfo old)
