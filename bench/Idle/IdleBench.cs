@@ -14,8 +14,11 @@ public static class IdleBench
 {
     const double GoalShare = 0.25;
 
+    const string BareWindow = "--bare-window";
+
     public static int Run(string[] args)
     {
+        if (args.Contains(BareWindow)) return Bare();
         var seconds = 10.0;
         var i = Array.IndexOf(args, "--seconds");
         if (i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0) seconds = s;
@@ -35,8 +38,12 @@ public static class IdleBench
             var rounds = 2;
             var loading = new List<(double all, double main)>();
             var park = new List<(double all, double main)>();
+            var floor = new List<double>();
             for (var round = 1; round <= rounds; round++)
             {
+                if (Floor(seconds) is not { } bare) return 1;
+                floor.Add(bare);
+                Console.WriteLine($"round {round}: bare window clearing at 60 frames a second {bare * 100:0.0}% of one core");
                 var figures = Round(exe, data + "-" + round, seconds);
                 if (figures is not { } f) return 1;
                 loading.Add(f.loading);
@@ -47,10 +54,11 @@ public static class IdleBench
             var parkShare = Stats.Median(park.Select(l => l.all).ToList());
             var loadingMain = Stats.Median(loading.Select(l => l.main).ToList());
             var parkMain = Stats.Median(park.Select(l => l.main).ToList());
-            Console.WriteLine($"idle over {rounds} rounds of {seconds:0} s a case ({Environment.ProcessorCount} cores on this machine): the whole process, median");
+            var floorShare = Stats.Median(floor);
+            Console.WriteLine($"idle over {rounds} rounds of {seconds:0} s a case ({Environment.ProcessorCount} cores on this machine): the whole process, median; the floor, a bare window at 60 frames a second, {floorShare * 100:0.0}%");
             Console.WriteLine($"goal: idle main-thread CPU under {GoalShare * 100:0}% of one core: {(Math.Max(loadingMain, parkMain) < GoalShare ? "met" : "missed")} (loading screen {loadingMain * 100:0.0}%, park {parkMain * 100:0.0}%)");
-            Console.WriteLine($"goal: idle CPU on the loading screen under {GoalShare * 100:0}% of one core: {(loadingShare < GoalShare ? "met" : "missed")} ({loadingShare * 100:0.0}%)");
-            Console.WriteLine($"goal: idle CPU in the park with no input under {GoalShare * 100:0}% of one core: {(parkShare < GoalShare ? "met" : "missed")} ({parkShare * 100:0.0}%)");
+            Console.WriteLine($"goal: idle CPU on the loading screen under {GoalShare * 100:0}% of one core: {(loadingShare < GoalShare ? "met" : "missed")} ({loadingShare * 100:0.0}%; the bare window {floorShare * 100:0.0}%)");
+            Console.WriteLine($"goal: idle CPU in the park with no input under {GoalShare * 100:0}% of one core: {(parkShare < GoalShare ? "met" : "missed")} ({parkShare * 100:0.0}%; the bare window {floorShare * 100:0.0}%)");
             return 0;
         }
         finally
@@ -123,6 +131,45 @@ public static class IdleBench
             GameExecutable.Stop(p);
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The bare window's whole process over the seconds, as a share of one core; null when it did not start.</summary>
+    static double? Floor(double seconds)
+    {
+        var psi = new ProcessStartInfo("dotnet", [typeof(IdleBench).Assembly.Location, "idle", BareWindow])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            // the window and GL made, the first frames past
+            Thread.Sleep(1500);
+            return Measure(p, seconds)?.all;
+        }
+        finally { GameExecutable.Stop(p); }
+    }
+
+    /// <summary>The floor's own process: a window of the game's size that clears and shows each frame until it is ended.</summary>
+    static int Bare()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(540, 960, "bare window");
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        var ended = false;
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; ended = true; });
+        while (!ended && !Raylib_cs.Raylib.WindowShouldClose())
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 194, 235, 255));
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
     }
 
     /// <summary>The process's and its main thread's CPU over the seconds, as shares of one core.</summary>
