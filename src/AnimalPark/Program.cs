@@ -20,6 +20,9 @@ public static class Program
     /// <summary>Exit code when another copy of the game already runs on the same data folder.</summary>
     public const int AlreadyRunning = 3;
 
+    /// <summary>The runtime's record of what a start compiled, in the data folder's cache.</summary>
+    public const string StartupJitProfile = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
         var line = CommandLine.Parse(args, out var error);
@@ -83,7 +86,9 @@ public static class Program
         if (!headless)
         {
             // Packed once and kept in the data folder: later starts read the atlases instead of rasterising them.
-            Fonts.CacheFolder = Path.Combine(dataFolder, "cache");
+            var cache = Path.Combine(dataFolder, "cache");
+            Fonts.CacheFolder = cache;
+            StartJitProfile(cache);
             var face = VeyPlugin.Localization.Localization.FaceOf(VeyPlugin.Localization.Localization.FromDevice(
                 VeyPlugin.Localization.Localization.FromCulture(System.Globalization.CultureInfo.InstalledUICulture)));
             _ = Task.Run(() => Fonts.Get(face).Prepare());
@@ -122,6 +127,26 @@ public static class Program
             runtime.Dispose();
             host.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The runtime keeps a list of the methods this start compiles and, at the next start, compiles them on other
+    /// cores before they are needed. A list it cannot read is passed over by the runtime; a cache folder that
+    /// cannot be made only costs the head start.
+    /// </summary>
+    static void StartJitProfile(string cache)
+    {
+        try
+        {
+            DataPaths.CreateFolder(cache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"AnimalPark: no start-up profile kept: {e.Message}");
+            return;
+        }
+        System.Runtime.ProfileOptimization.SetProfileRoot(cache);
+        System.Runtime.ProfileOptimization.StartProfile(StartupJitProfile);
     }
 
     static int Run(EngineRuntime runtime, DesktopHost host, bool headless, int frames, string? shot, bool examples)

@@ -6,8 +6,8 @@ using VeyUI;
 
 /// <summary>
 /// The full screen over the root stack while the park loads: it loads the game scene with its activation held,
-/// fills a bar a percent a frame at most, then offers a tap anywhere; the tap lets the park in, and the screen
-/// closes, opens the main board and runs <see cref="LoadingDone"/>.
+/// fills a bar a percent a frame at most, then, once the client has started too, offers a tap anywhere; the tap
+/// lets the park in, and the screen closes, opens the main board and runs <see cref="LoadingDone"/>.
 /// </summary>
 public sealed class LoadingPanel : UIBehaviour
 {
@@ -35,7 +35,7 @@ public sealed class LoadingPanel : UIBehaviour
     /// <summary>True from the first completed load on, also across a restart.</summary>
     public static bool IsLoadDone { get; set; }
 
-    /// <summary>Covers the root stack with the loading screen: the client's start-up callback.</summary>
+    /// <summary>Covers the root stack with the loading screen: the boot's first screen, up before the client starts.</summary>
     public static void Show()
     {
         if (ModMenu.Ins is not { } menu)
@@ -51,8 +51,10 @@ public sealed class LoadingPanel : UIBehaviour
         base.OnUIShow(args);
         btnObj.SetActive(false);
         StartRoutine(LoadGame());
-        Client.Ins?.Ads?.HideBanner();
     }
+
+    /// <summary>The client's start-up callback: its ad module is there now, so the banner is asked to go.</summary>
+    public static void ClientStarted() => Client.Ins?.Ads?.HideBanner();
 
     IEnumerator LoadGame()
     {
@@ -76,7 +78,8 @@ public sealed class LoadingPanel : UIBehaviour
             percentText.Content = _nowProcess + "%";
         }
         progressImg.FillAmount = _nowProcess / 100f;
-        if (_nowProcess < 100) return;
+        // A full bar waits for the client too: the park needs its services once it is in.
+        if (_nowProcess < 100 || !Client.IsInited) return;
         _btnShow = true;
         btnObj.SetActive(true);
         progressObj.SetActive(false);

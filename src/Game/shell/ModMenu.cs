@@ -1,3 +1,4 @@
+using System.Collections;
 using AnimalPark.Engine;
 using AnimalPark.Engine.UI;
 using VeyPlugin.Data.Json;
@@ -8,8 +9,8 @@ using Loc = VeyPlugin.Localization.Localization;
 
 /// <summary>
 /// The root screen stack on which every screen and dialog opens. The one the first scene puts up also boots the
-/// game when it starts: the language and its texts, the client, the patch index and the client's modules, then
-/// the loading screen. It listens to the hot-update driver too, though nothing starts a first check.
+/// game when it starts: the language and its texts, the client, the patch index and the loading screen, then a
+/// frame later the client's modules. It listens to the hot-update driver too, though nothing starts a first check.
 /// </summary>
 public sealed class ModMenu : UIMod<ModMenu>, IUpdateListener
 {
@@ -43,7 +44,16 @@ public sealed class ModMenu : UIMod<ModMenu>, IUpdateListener
         VeyPlugin.UI.TextFontReassign.onFontReq = Loc.Language == LanguageEnum.zht ? TraditionalFont : null;
         var client = Client.Create();
         UpdateManager.Ins.Init(client.Config.VersionCode);
-        client.Init(LoadingPanel.Show);
+        // The loading screen first, so the player sees it at once; the client starts behind its first frame.
+        LoadingPanel.Show();
+        StartRoutine(StartClientNextFrame(client));
+    }
+
+    /// <summary>Starts the client a frame after the boot, once the loading screen's first frame is drawn.</summary>
+    static IEnumerator StartClientNextFrame(Client client)
+    {
+        yield return null;
+        if (EngineObject.Alive(client)) client.Init(LoadingPanel.ClientStarted);
     }
 
     /// <summary>

@@ -55,4 +55,25 @@ public class ExecutableTests
         Assert.True(card > 15000, $"only {card} pixels of the bar's card");
         Assert.True(fill > 200, $"only {fill} pixels of the bar's fill");
     }
+    [SkippableFact]
+    public void A_windowed_start_leaves_an_owner_only_start_up_profile_and_one_that_cannot_be_read_does_not_stop_the_next()
+    {
+        Display.Require();
+        using var folder = new TempFolder("ap-exe-");
+        var profile = Path.Combine(folder.Path, "cache", AnimalPark.Program.StartupJitProfile);
+        var (code, output) = Run(folder.Path, "--frames", "20");
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(profile), "no start-up profile was kept");
+        Assert.True(new FileInfo(profile).Length > 0, "the start-up profile is empty");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(profile));
+
+        // A damaged list is passed over: the game starts as usual and keeps a good one for the start after.
+        var garbage = Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray();
+        File.WriteAllBytes(profile, garbage);
+        (code, output) = Run(folder.Path, "--frames", "20");
+        Assert.True(code == 0, output);
+        Assert.Contains("[startup] loading screen drawn at ", output);
+        Assert.DoesNotContain("[E]", output);
+        Assert.NotEqual(garbage, File.ReadAllBytes(profile));
+    }
 }

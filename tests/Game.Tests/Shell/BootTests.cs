@@ -23,10 +23,18 @@ public class BootTests
             before?.Invoke(w);
         });
 
+    /// <summary>Steps until the loading screen covers the root stack; the client may still be starting behind it.</summary>
+    internal static LoadingPanel LoadingScreenUp(GameWorld world)
+    {
+        world.Engine.StepUntil(() => GameWorld.OnMenu<LoadingPanel>().Count == 1, "the loading screen");
+        return GameWorld.Shown<LoadingPanel>();
+    }
+
     /// <summary>Steps until the client has started and the loading screen covers the root stack.</summary>
     internal static LoadingPanel UntilLoadingScreen(GameWorld world)
     {
-        world.Engine.StepUntil(() => GameWorld.OnMenu<LoadingPanel>().Count == 1, "the loading screen");
+        LoadingScreenUp(world);
+        world.Engine.StepUntil(() => global::Client.IsInited, "the client's start-up");
         return GameWorld.Shown<LoadingPanel>();
     }
 

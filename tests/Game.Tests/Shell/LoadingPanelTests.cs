@@ -1,5 +1,6 @@
 using System.Numerics;
 using AnimalPark.Engine;
+using ClientTests;
 using Game.Tests.GameState;
 
 namespace Game.Tests.Shell;
@@ -38,7 +39,7 @@ public class LoadingPanelTests
     {
         // 1 is the end of the preload: the load reports 0.9, all it can while its activation is held.
         using var world = WithParkLoad(1f);
-        var panel = BootTests.UntilLoadingScreen(world);
+        var panel = BootTests.LoadingScreenUp(world);
         Assert.False(panel.btnObj.ActiveSelf);
         Assert.True(panel.progressObj.ActiveSelf);
         var start = Shown(panel);
@@ -180,6 +181,67 @@ public class LoadingPanelTests
         global::Client.Ins!.RestartGame();
         TapThrough(world);
         Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void The_screen_is_up_a_frame_before_the_client_starts_and_its_full_bar_waits_for_the_client_before_the_prompt()
+    {
+        RecordingHost? host = null;
+        int? heldInit = null;
+        var inits = new List<(int frame, bool screenUp)>();
+        using var world = BootTests.Start(before: w =>
+        {
+            GameData.IsGuideDone = true;
+            Scenes.Register(new SceneDefinition { Name = GameScene.Name, Build = GameScene.Build, Preload = () => Steps([1f]) });
+            // The host takes the client's "init" and answers it only when the test says so.
+            host = new RecordingHost(w.Host);
+            NativeModule.ApplicationId = RecordingHost.ApplicationId;
+            host.Overrides["init"] = args =>
+            {
+                heldInit = (int)args[0]!;
+                return null;
+            };
+            global::Client.Trace = (_, step) =>
+            {
+                if (step == "Init") inits.Add((Time.FrameCount, GameWorld.OnMenu<LoadingPanel>().Count == 1));
+            };
+        });
+        try
+        {
+            var panel = BootTests.LoadingScreenUp(world);
+            var shownIn = Time.FrameCount;
+            // The frame that put the screen up ended (in a window: it was drawn) before any module started.
+            Assert.Empty(inits);
+            world.Step();
+            Assert.Equal([(shownIn + 1, true)], inits);
+            Assert.NotNull(heldInit);
+
+            // The bar fills while the client is held, but the prompt does not come and a tap lets nothing in.
+            world.Engine.StepUntil(() => Shown(panel) == 100, "the full bar");
+            world.Step(20);
+            Assert.False(global::Client.IsInited);
+            Assert.False(panel.btnObj.ActiveSelf);
+            Assert.DoesNotContain(world.Lines, l => l.text.StartsWith("[LoadingPanel] the park is ready", StringComparison.Ordinal));
+            new SceneScript(_ => { }).Tap("tap", new Vector2(270, 480)).RunOn(world.Engine);
+            world.Step(3);
+            Assert.Equal(LoadingScene.Name, Scenes.ActiveScene!.Name);
+            // Nothing asked the host to hide the banner yet: the ad module is not there before the client starts.
+            Assert.DoesNotContain(host!.Methods, m => m == "hideBannerAds");
+
+            host.Proxy.OnCallback(heldInit!.Value, "{}");
+            world.Engine.StepUntil(() => global::Client.IsInited, "the client's start-up");
+            Assert.Contains("hideBannerAds", host.Methods);
+            world.Engine.StepUntil(() => panel.btnObj.ActiveSelf, "the prompt");
+            Assert.Equal(LoadingScene.Name, Scenes.ActiveScene!.Name);
+            TapThrough(world);
+            Assert.True(LoadingPanel.IsLoadDone);
+            Assert.Empty(world.Errors);
+        }
+        finally
+        {
+            global::Client.Trace = null;
+            host?.Dispose();
+        }
     }
 
     [Theory]
