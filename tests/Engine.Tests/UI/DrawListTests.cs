@@ -177,6 +177,39 @@ public class DrawListTests
         Assert.Equal(8, text.GetMesh().VertexCount);
     }
 
+    /// <summary>A fading text with a shadow or an outline builds its mesh again every frame: that allocates nothing once warm.</summary>
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 5)]
+    public void A_fading_text_with_a_shadow_or_outline_rebuilds_its_mesh_without_allocating(bool outline, int copies)
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var text = UIObject.Create<Text>("t", canvas.Transform);
+        text.Content = "ab";
+        Shadow effect = outline ? text.SceneObject.AddComponent<Outline>() : text.SceneObject.AddComponent<Shadow>();
+        effect.EffectColor = Color.Black;
+        // warm: the first rebuilds fill the kept buffers
+        for (var i = 0; i < 3; i++)
+        {
+            text.Color = text.Color with { A = 1 - i / 1000f };
+            text.GetMesh();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 50; i++)
+        {
+            text.Color = text.Color with { A = 1 - i / 100f };
+            text.GetMesh();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var mesh = text.GetMesh();
+        Assert.Equal(12 * copies, mesh.VertexCount);
+        // the copies beneath follow the text's fade, the text itself comes last
+        Assert.Equal(0.5f, mesh.Vertices[0].Color.A, 3);
+        Assert.Equal(0.5f, mesh.Vertices[^1].Color.A, 3);
+        Assert.Equal(Color.Black with { A = 0.5f }, mesh.Vertices[12 * (copies - 1) - 1].Color);
+    }
+
     [Fact]
     public void Procedural_sprites_paint_once_when_first_needed()
     {
