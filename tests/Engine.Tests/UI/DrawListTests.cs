@@ -121,6 +121,37 @@ public class DrawListTests
         Assert.Equal(UIShading.Grey, greyRun.Material.Shading);
     }
 
+    /// <summary>A sliced panel that grows with its counter and a clock that runs down rebuild their meshes without allocating.</summary>
+    [Fact]
+    public void Sliced_and_radial_images_rebuild_their_meshes_without_allocating()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var sliced = ImageBox(canvas.Transform, "sliced", 0, 0, 200, 100);
+        sliced.Sprite = Sprite.Create(new PixelTexture(40, 40), border: new Vector4(10, 10, 10, 10));
+        sliced.Type = ImageType.Sliced;
+        var clock = ImageBox(canvas.Transform, "clock", 300, 300, 100, 100);
+        clock.Type = ImageType.Filled;
+        clock.FillMethod = FillMethod.Radial360;
+        clock.FillOrigin = (int)FillOrigin360.Top;
+        void Frame(int i)
+        {
+            sliced.RectTransform.SizeDelta = new Vector2(200 + i, 100);
+            clock.FillAmount = 1 - i / 100f;
+            sliced.GetMesh();
+            clock.GetMesh();
+        }
+        for (var i = 1; i <= 3; i++) Frame(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 4; i <= 80; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // still nine cells; the fifth of the clock that is left: the centre, the top's middle, the corner, the end
+        Assert.Equal(9 * 4, sliced.GetMesh().VertexCount);
+        Assert.Equal(280, sliced.GetMesh().Vertices.Max(v => v.Position.X) - sliced.GetMesh().Vertices.Min(v => v.Position.X), 3);
+        Assert.Equal(4, clock.GetMesh().VertexCount);
+        Assert.Equal(2, clock.GetMesh().TriangleCount);
+    }
+
     [Fact]
     public void Native_size_follows_the_sprite_and_preserved_aspect_fits_inside()
     {
