@@ -1,4 +1,3 @@
-using System.Numerics;
 using AnimalPark.Engine;
 using Game.Tests.GameState;
 
@@ -13,17 +12,21 @@ public class SteadyParkFrameTests
     /// the frames whose coins changed (the counters show a new number) and those that save (writing the game down
     /// makes its text); the day check and the lands' earning clocks may cost their one frame a second.
     /// </summary>
-    [Fact]
-    public void A_settled_park_frame_allocates_nothing_between_the_once_a_second_work()
+    [Theory]
+    // lands open (at their top), with the next land's unlock button standing clear of the board or not
+    [InlineData(ParkMap.AreaCount)]
+    [InlineData(3)]
+    public void A_settled_park_frame_allocates_nothing_between_the_once_a_second_work(int lands)
     {
         using var world = new GameWorld();
         GameData.IsGuideDone = true;
-        ParkWorld.Raise(ParkWorld.AllAtTop());
+        ParkWorld.Raise(ParkWorld.AllAtTop().Take(lands).ToArray());
         ParkWorld.GrantHerd(1);
         ParkWorld.Open(world);
         MainBoard.Show();
         LoadingPanel.FinishLoading();
         world.Run(20);
+        Assert.Equal(lands < ParkMap.AreaCount, LandUnlockBtn.Ins is { } button && button.SceneObject.ActiveInHierarchy);
 
         const int Frames = 300;
         var seconds = (int)Math.Ceiling(Frames * GameWorld.FrameSeconds);
