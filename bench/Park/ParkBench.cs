@@ -15,7 +15,7 @@ namespace AnimalPark.Bench.Park;
 /// switched off (the empty frame) and its floor, the same number of triangles as one mesh drawn with the same lit
 /// shader in one call. Then each drawing change switched off in turn, to show what it buys, and the weather's looks.
 /// Cases take turns in rounds, so the machine's drift spreads over all of them. Needs a display. Options: --quick
-/// (fewer frames).
+/// (fewer frames), --alloc-only (only what the steady frame allocates).
 /// </summary>
 public static class ParkBench
 {
@@ -54,6 +54,7 @@ public static class ParkBench
             var controller = CameraController.Ins!;
             // The bench moves the camera itself; the pointer must not.
             controller.cameraLocked = true;
+            if (args.Contains("--alloc-only")) return AllocationOnly(runtime, map.SceneObject, frames, cam) ? 0 : 1;
             var renderer = SceneRenderer.Renderer;
             var effects = Camera.Main!.SceneObject.GetComponents<ImageEffect>().ToArray();
             var weatherRoot = SceneObject.Find("Weather")!;
@@ -178,6 +179,21 @@ public static class ParkBench
             runtime.Dispose();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Only the allocation case, in the look the whole run leaves it in (the default view, a rainy night): a quicker
+    /// loop while hunting what a frame allocates.
+    /// </summary>
+    static bool AllocationOnly(EngineRuntime runtime, SceneObject park, int frames, Transform cam)
+    {
+        cam.Position = GameScene.CameraPosition;
+        cam.LookAt(GameScene.CameraLookAt);
+        var dayNight = SceneObject.FindFirstOfType<DayAndNightController>()!;
+        SceneObject.FindFirstOfType<WeatherController>()!.ChangeWeather(Weather.RAIN);
+        dayNight._dayOrNight = DayAndNightController.DayOrNight.Night;
+        dayNight.ChangeDayOrNight();
+        return Allocation.Report(runtime, park, frames);
     }
 
     /// <summary>

@@ -308,16 +308,21 @@ public sealed class EngineRuntime : IDisposable
         if (min != _wasMinimized)
         {
             _wasMinimized = min;
-            Scheduler.Broadcast(c => c.OnApplicationPause(min), "OnApplicationPause");
+            BroadcastPause(min);
         }
         var focus = Platform.IsFocused;
         _focusSeen |= focus;
         if (focus != _wasFocused)
         {
             _wasFocused = focus;
-            Scheduler.Broadcast(c => c.OnApplicationFocus(focus), "OnApplicationFocus");
+            BroadcastFocus(focus);
         }
     }
+
+    // Apart from the check: a local a lambda captures lives in an object made on entry to its method, every frame.
+    static void BroadcastPause(bool paused) => Scheduler.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+    static void BroadcastFocus(bool focus) => Scheduler.Broadcast(c => c.OnApplicationFocus(focus), "OnApplicationFocus");
 
     void RunFirstSceneHooks()
     {

@@ -196,16 +196,23 @@ public sealed class SceneObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, includeInactive, list);
+        CollectInChildren(this, includeInactive, list);
         return list.ToArray();
+    }
 
-        static void Collect(SceneObject o, bool inactive, List<T> into)
-        {
-            if (!inactive && !o._activeSelf) return;
-            foreach (var c in o._components)
-                if (c is T t && !c.DestroyedFlag) into.Add(t);
-            foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, inactive, into);
-        }
+    /// <summary>The same matches put into a list the caller keeps (cleared first): for work done every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(this, includeInactive, into);
+    }
+
+    static void CollectInChildren<T>(SceneObject o, bool inactive, List<T> into) where T : class
+    {
+        if (!inactive && !o._activeSelf) return;
+        foreach (var c in o._components)
+            if (c is T t && !c.DestroyedFlag) into.Add(t);
+        foreach (var child in o.Transform.ChildList) CollectInChildren(child.SceneObject, inactive, into);
     }
 
     /// <summary>Nearest match on this object or its ancestors.</summary>

@@ -33,7 +33,11 @@ public static class Tweens
     {
         if (Running.Count == 0) return;
         var frame = Time.FrameCount;
-        foreach (var t in Running.ToArray())
+        // a copy, as a step may start or kill tweens; kept, as tweens run most frames
+        var step = StepBuffer;
+        step.Clear();
+        step.AddRange(Running);
+        foreach (var t in step)
         {
             if (!t.IsActive) continue;
             // A tween made in this frame's updates starts now without moving.
@@ -45,8 +49,11 @@ public static class Tweens
                 t.KillQuietly();
             }
         }
+        step.Clear();
         Running.RemoveAll(static t => !t.IsActive);
     }
+
+    static readonly List<Tween> StepBuffer = new();
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Add(new Tweener<float>(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t));

@@ -159,17 +159,25 @@ public class Shadow : MeshEffect
 
     public override void ModifyMesh(UIMesh mesh)
     {
-        var source = mesh.GetTriangleStream();
-        var output = new List<UIVertex>(source.Count * (Offsets().Count() + 1));
-        foreach (var offset in Offsets()) AddCopy(source, output, offset);
+        // Kept between rebuilds (the UI builds on the main thread only): a fading text rebuilds every frame.
+        var source = SourceBuffer;
+        var output = OutputBuffer;
+        mesh.GetTriangleStream(source);
+        output.Clear();
+        for (var i = 0; i < OffsetCount; i++) AddCopy(source, output, OffsetAt(i));
         output.AddRange(source);
         mesh.SetTriangleStream(output);
+        source.Clear();
+        output.Clear();
     }
 
-    protected virtual IEnumerable<Vector2> Offsets()
-    {
-        yield return _effectDistance;
-    }
+    static readonly List<UIVertex> SourceBuffer = new(), OutputBuffer = new();
+
+    /// <summary>How many copies go beneath the graphic.</summary>
+    protected virtual int OffsetCount => 1;
+
+    /// <summary>Where the copy of that number is drawn, from the graphic.</summary>
+    protected virtual Vector2 OffsetAt(int index) => _effectDistance;
 
     void AddCopy(List<UIVertex> source, List<UIVertex> output, Vector2 offset)
     {
@@ -187,12 +195,17 @@ public class Shadow : MeshEffect
 /// <summary>Draws four offset copies around the graphic: an outline.</summary>
 public sealed class Outline : Shadow
 {
-    protected override IEnumerable<Vector2> Offsets()
+    protected override int OffsetCount => 4;
+
+    protected override Vector2 OffsetAt(int index)
     {
         var d = EffectDistance;
-        yield return new Vector2(d.X, d.Y);
-        yield return new Vector2(d.X, -d.Y);
-        yield return new Vector2(-d.X, d.Y);
-        yield return new Vector2(-d.X, -d.Y);
+        return index switch
+        {
+            0 => new Vector2(d.X, d.Y),
+            1 => new Vector2(d.X, -d.Y),
+            2 => new Vector2(-d.X, d.Y),
+            _ => new Vector2(-d.X, -d.Y),
+        };
     }
 }

@@ -102,10 +102,11 @@ public class Image : Graphic, ILayoutElement
         // A rectangle smaller than its borders squeezes them.
         var sx = b.X + b.Z > r.Width && b.X + b.Z > 0 ? r.Width / (b.X + b.Z) : 1f;
         var sy = b.Y + b.W > r.Height && b.Y + b.W > 0 ? r.Height / (b.Y + b.W) : 1f;
-        float[] xs = [r.XMin, r.XMin + b.X * sx, r.XMax - b.Z * sx, r.XMax];
-        float[] ys = [r.YMin, r.YMin + b.Y * sy, r.YMax - b.W * sy, r.YMax];
-        float[] us = [uv.X, uv.X + s.Border.X / tex.Width, uv.Z - s.Border.Z / tex.Width, uv.Z];
-        float[] vs = [uv.W, uv.W - s.Border.Y / tex.Height, uv.Y + s.Border.W / tex.Height, uv.Y];
+        // on the stack: a panel that follows its counter's size is rebuilt whenever the number grows
+        Span<float> xs = [r.XMin, r.XMin + b.X * sx, r.XMax - b.Z * sx, r.XMax];
+        Span<float> ys = [r.YMin, r.YMin + b.Y * sy, r.YMax - b.W * sy, r.YMax];
+        Span<float> us = [uv.X, uv.X + s.Border.X / tex.Width, uv.Z - s.Border.Z / tex.Width, uv.Z];
+        Span<float> vs = [uv.W, uv.W - s.Border.Y / tex.Height, uv.Y + s.Border.W / tex.Height, uv.Y];
         for (var yi = 0; yi < 3; yi++)
             for (var xi = 0; xi < 3; xi++)
             {
@@ -173,14 +174,19 @@ public class Image : Graphic, ILayoutElement
         var sweep = 360f * _fillAmount;
         var center = r.Center;
         // The wedge's outline on the rectangle: the start ray, every corner passed, the end ray.
-        var angles = new List<float> { 0f };
-        foreach (var corner in new[] { new Vector2(r.XMax, r.YMax), new Vector2(r.XMin, r.YMax), new Vector2(r.XMin, r.YMin), new Vector2(r.XMax, r.YMin) })
+        // on the stack: a clock that runs down is rebuilt every frame
+        Span<float> angles = stackalloc float[6];
+        var count = 0;
+        angles[count++] = 0f;
+        ReadOnlySpan<Vector2> corners = [new(r.XMax, r.YMax), new(r.XMin, r.YMax), new(r.XMin, r.YMin), new(r.XMax, r.YMin)];
+        foreach (var corner in corners)
         {
             var a = MathF.Atan2(corner.Y - center.Y, corner.X - center.X) * MathUtil.Rad2Deg;
             var rel = ((a - start) * dir % 360f + 360f) % 360f;
-            if (rel > 0 && rel < sweep) angles.Add(rel);
+            if (rel > 0 && rel < sweep) angles[count++] = rel;
         }
-        angles.Add(sweep);
+        angles[count++] = sweep;
+        angles = angles[..count];
         angles.Sort();
         var c = mesh.VertexCount;
         mesh.AddVertex(new UIVertex(center, Color, UvAt(center, r, uv)));
@@ -189,7 +195,7 @@ public class Image : Graphic, ILayoutElement
             var p = EdgePoint(r, center, (start + rel * dir) * MathUtil.Deg2Rad);
             mesh.AddVertex(new UIVertex(p, Color, UvAt(p, r, uv)));
         }
-        for (var i = 1; i < angles.Count; i++)
+        for (var i = 1; i < angles.Length; i++)
             if (_fillClockwise) mesh.AddTriangle(c, c + i, c + i + 1);
             else mesh.AddTriangle(c, c + i + 1, c + i);
     }

@@ -325,8 +325,11 @@ public sealed class GuideMod : BaseMod<GuideMod>
         if (aim.Again >= MaxReAims || CameraController.Ins is not { } cam || cam.IsGliding) return;
         if (Vector3.Distance(cam.Transform.Position, cam.MapGlideGoal(aim.Target)) <= OffAim) return;
         aim.Again++;
-        cam.MoveToArea(aim.Target, () => cam.cameraLocked = true, aim.FieldOfView);
+        AimAgain(cam, aim);
     }
+
+    // Apart from the check: the camera the lambda captures would be put in an object on every frame's call.
+    static void AimAgain(CameraController cam, Aim aim) => cam.MoveToArea(aim.Target, () => cam.cameraLocked = true, aim.FieldOfView);
 
     public void UpgradeGuide(int level)
     {

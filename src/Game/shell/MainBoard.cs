@@ -221,17 +221,29 @@ public sealed class MainBoard : SingleUiBehaviour<MainBoard>, IUIShowArgs
     public static List<Rect> HudRects()
     {
         var rects = new List<Rect>();
-        if (!EngineObject.Alive(Ins) || !Ins!.SceneObject.ActiveInHierarchy) return rects;
+        HudRects(rects);
+        return rects;
+    }
+
+    /// <summary>The same rectangles put into a list the caller keeps (cleared first): the world labels ask every frame.</summary>
+    public static void HudRects(List<Rect> into)
+    {
+        into.Clear();
+        if (!EngineObject.Alive(Ins) || !Ins!.SceneObject.ActiveInHierarchy) return;
         var limit = Screen.Width * Screen.Height / 6f;
-        foreach (var g in Ins.SceneObject.GetComponentsInChildren<Graphic>())
+        Ins.SceneObject.GetComponentsInChildren(_hudGraphics);
+        foreach (var g in _hudGraphics)
         {
             if (!g.Enabled || g.Color.A < 0.05f || g.Transform is not RectTransform rt) continue;
             var r = rt.WorldRect;
             if (r.Width * r.Height > limit || r.Width <= 0 || r.Height <= 0) continue;
-            rects.Add(r);
+            into.Add(r);
         }
-        return rects;
+        // not left holding the board's pictures after it is gone
+        _hudGraphics.Clear();
     }
+
+    static readonly List<Graphic> _hudGraphics = new();
 
     public void ShowLandBtn() => Reveal(landBtnObj);
 

@@ -36,9 +36,12 @@ public static class HudClearance
     public static void Arrange(UIHUD hud)
     {
         var blockers = Blockers();
-        var names = new List<(RectTransform rt, float depth)>();
-        foreach (var child in hud.Transform.Cast<Transform>())
+        var names = _names;
+        names.Clear();
+        // by index: the children's enumerator copies the list
+        for (var i = 0; i < hud.Transform.ChildCount; i++)
         {
+            var child = hud.Transform.GetChild(i);
             var o = child.SceneObject;
             if (!o.ActiveSelf || child is not RectTransform rt || IsTemplate(hud, o) || o.GetComponent<LandUnlockBtn>() is not null) continue;
             var box = rt.WorldRect;
@@ -51,15 +54,30 @@ public static class HudClearance
             else SetShown(o, true);
         }
         // Nearest first: a nearer animal's name wins over the ones behind it.
-        names.Sort((a, b) => a.depth.CompareTo(b.depth));
-        var kept = new List<Rect>();
+        names.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        var kept = _kept;
+        kept.Clear();
         foreach (var (rt, _) in names)
         {
             var box = rt.WorldRect;
-            var piled = kept.Any(k => Share(box, k) > PileShare);
+            var piled = Piled(box, kept);
             SetShown(rt.SceneObject, !piled);
             if (!piled) kept.Add(box);
         }
+        // the labels are not held past the frame
+        names.Clear();
+    }
+
+    // Kept between frames: this runs every frame over every label.
+    static readonly List<(RectTransform rt, float depth)> _names = new();
+    static readonly List<Rect> _kept = new();
+    static readonly List<Rect> _board = new();
+
+    static bool Piled(Rect box, List<Rect> kept)
+    {
+        foreach (var k in kept)
+            if (Share(box, k) > PileShare) return true;
+        return false;
     }
 
     /// <summary>Whether an element is shown by the clearance (elements it never touched are).</summary>
@@ -93,8 +111,9 @@ public static class HudClearance
     static bool Under(Rect box, IReadOnlyList<Rect> blockers)
     {
         if (box.Width <= 0 || box.Height <= 0) return false;
-        foreach (var b in blockers)
-            if (b.Overlaps(box)) return true;
+        // by index: a foreach over the interface would box its enumerator
+        for (var i = 0; i < blockers.Count; i++)
+            if (blockers[i].Overlaps(box)) return true;
         return false;
     }
 
@@ -109,5 +128,9 @@ public static class HudClearance
     }
 
     // what the unlock button keeps clear of too: every shown part of the board but its big panels
-    static IReadOnlyList<Rect> BoardRects() => MainBoard.HudRects();
+    static IReadOnlyList<Rect> BoardRects()
+    {
+        MainBoard.HudRects(_board);
+        return _board;
+    }
 }

@@ -85,11 +85,17 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
         var at = CameraController.ToUIPosition(_target);
         Transform.Position = at;
         // Over its land when it can, but never under the counters, the task strip or the bottom buttons.
-        if (Transform is not RectTransform rt || MainBoard.HudRects() is not { Count: > 0 } hud) return;
+        if (Transform is not RectTransform rt) return;
+        var hud = HudBuffer;
+        MainBoard.HudRects(hud);
+        if (hud.Count == 0) return;
         var here = rt.WorldRect;
         var clear = KeepClear(here, hud, new Rect(0, 0, Screen.Width, Screen.Height));
         Transform.Position = at + new Vector3(clear.Center - here.Center, 0);
     }
+
+    // kept: the board's rectangles are read every frame the button shows
+    static readonly List<Rect> HudBuffer = new();
 
     const float ClearGap = 8;
 
@@ -98,6 +104,15 @@ public sealed class LandUnlockBtn : Singleton<LandUnlockBtn>
     /// moved past the rectangles in its way, a few at a time; where none is found, where it was.
     /// </summary>
     public static Rect KeepClear(Rect button, IReadOnlyList<Rect> hud, Rect screen)
+    {
+        // the usual frame, nothing in the way: where it is, without the search (by index: no boxed enumerator)
+        var inTheWay = false;
+        for (var i = 0; i < hud.Count && !inTheWay; i++) inTheWay = hud[i].Overlaps(button);
+        return inTheWay ? Search(button, hud, screen) : button;
+    }
+
+    // Apart from the check above: what the search's local functions capture is made on entry, every frame.
+    static Rect Search(Rect button, IReadOnlyList<Rect> hud, Rect screen)
     {
         bool OnScreen(Rect r) => r.X >= screen.X && r.Y >= screen.Y && r.XMax <= screen.XMax && r.YMax <= screen.YMax;
         Rect? best = null;

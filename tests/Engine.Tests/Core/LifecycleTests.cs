@@ -158,6 +158,33 @@ public class LifecycleTests
         Assert.False(e.Runtime.IsRunning);
     }
 
+    sealed class Ticker : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    /// <summary>The frame loop itself, with a component to run and the window's state checked every frame, allocates nothing once warm.</summary>
+    [Fact]
+    public void A_steady_frame_allocates_nothing_once_warm_and_still_notices_the_window_change()
+    {
+        using var e = new HeadlessEngine();
+        var ticker = new SceneObject("o").AddComponent<Ticker>();
+        e.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(110, ticker.Updates);
+
+        var calls = new List<string>();
+        ticker.SceneObject.AddComponent(new Recorder { Calls = calls });
+        e.Step();
+        calls.Clear();
+        e.Platform.IsFocused = false;
+        e.Step();
+        Assert.Equal(["r.Focus(False)", "r.Update", "r.LateUpdate"], calls);
+    }
+
     [Fact]
     public void Persistent_objects_survive_scene_loads_and_the_loaded_event_follows_the_wakes()
     {

@@ -72,6 +72,32 @@ public class TweenTests
         Assert.False(t.IsActive);
     }
 
+    /// <summary>Running tweens step every frame without allocating; one killed from another's step is not stepped after.</summary>
+    [Fact]
+    public void Running_tweens_step_without_allocating_and_a_tween_killed_meanwhile_stops()
+    {
+        using var e = new HeadlessEngine();
+        float a = 0, b = 0;
+        Tweener<float>? second = null;
+        Tweens.To(() => a, v =>
+        {
+            a = v;
+            if (v >= 5) second?.Kill();
+        }, 10f, 1f).SetEase(Ease.Linear);
+        second = Tweens.To(() => b, v => b = v, 10f, 2f).SetEase(Ease.Linear);
+        e.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(22 * Frame * 10, a, 3);
+        e.Step(10);
+        Assert.False(second.IsActive);
+        var stopped = b;
+        e.Step(30);
+        Assert.Equal(stopped, b);
+        Assert.Equal(10, a, 3);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 3, new[] { 5f, 5f, 5f }, 10f)]
     [InlineData(LoopType.Yoyo, 2, new[] { 5f, 5f }, 0f)]

@@ -121,6 +121,37 @@ public class DrawListTests
         Assert.Equal(UIShading.Grey, greyRun.Material.Shading);
     }
 
+    /// <summary>A sliced panel that grows with its counter and a clock that runs down rebuild their meshes without allocating.</summary>
+    [Fact]
+    public void Sliced_and_radial_images_rebuild_their_meshes_without_allocating()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var sliced = ImageBox(canvas.Transform, "sliced", 0, 0, 200, 100);
+        sliced.Sprite = Sprite.Create(new PixelTexture(40, 40), border: new Vector4(10, 10, 10, 10));
+        sliced.Type = ImageType.Sliced;
+        var clock = ImageBox(canvas.Transform, "clock", 300, 300, 100, 100);
+        clock.Type = ImageType.Filled;
+        clock.FillMethod = FillMethod.Radial360;
+        clock.FillOrigin = (int)FillOrigin360.Top;
+        void Frame(int i)
+        {
+            sliced.RectTransform.SizeDelta = new Vector2(200 + i, 100);
+            clock.FillAmount = 1 - i / 100f;
+            sliced.GetMesh();
+            clock.GetMesh();
+        }
+        for (var i = 1; i <= 3; i++) Frame(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 4; i <= 80; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // still nine cells; the fifth of the clock that is left: the centre, the top's middle, the corner, the end
+        Assert.Equal(9 * 4, sliced.GetMesh().VertexCount);
+        Assert.Equal(280, sliced.GetMesh().Vertices.Max(v => v.Position.X) - sliced.GetMesh().Vertices.Min(v => v.Position.X), 3);
+        Assert.Equal(4, clock.GetMesh().VertexCount);
+        Assert.Equal(2, clock.GetMesh().TriangleCount);
+    }
+
     [Fact]
     public void Native_size_follows_the_sprite_and_preserved_aspect_fits_inside()
     {
@@ -175,6 +206,39 @@ public class DrawListTests
         Assert.Equal(text.Color, m.Vertices[^1].Color);
         outline.Enabled = false;
         Assert.Equal(8, text.GetMesh().VertexCount);
+    }
+
+    /// <summary>A fading text with a shadow or an outline builds its mesh again every frame: that allocates nothing once warm.</summary>
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 5)]
+    public void A_fading_text_with_a_shadow_or_outline_rebuilds_its_mesh_without_allocating(bool outline, int copies)
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var text = UIObject.Create<Text>("t", canvas.Transform);
+        text.Content = "ab";
+        Shadow effect = outline ? text.SceneObject.AddComponent<Outline>() : text.SceneObject.AddComponent<Shadow>();
+        effect.EffectColor = Color.Black;
+        // warm: the first rebuilds fill the kept buffers
+        for (var i = 0; i < 3; i++)
+        {
+            text.Color = text.Color with { A = 1 - i / 1000f };
+            text.GetMesh();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 50; i++)
+        {
+            text.Color = text.Color with { A = 1 - i / 100f };
+            text.GetMesh();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var mesh = text.GetMesh();
+        Assert.Equal(12 * copies, mesh.VertexCount);
+        // the copies beneath follow the text's fade, the text itself comes last
+        Assert.Equal(0.5f, mesh.Vertices[0].Color.A, 3);
+        Assert.Equal(0.5f, mesh.Vertices[^1].Color.A, 3);
+        Assert.Equal(Color.Black with { A = 0.5f }, mesh.Vertices[12 * (copies - 1) - 1].Color);
     }
 
     [Fact]

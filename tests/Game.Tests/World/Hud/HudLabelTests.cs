@@ -98,4 +98,28 @@ public class HudLabelTests
         w.Step();
         Assert.All(animals, a => Assert.True(HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id])));
     }
+
+    /// <summary>
+    /// The clearance runs every frame over every world label and the main board's parts: once warm it allocates
+    /// nothing, with names piled up, one under the top bar and others clear.
+    /// </summary>
+    [Fact]
+    public void The_clearance_of_a_crowd_beside_the_board_allocates_nothing_a_frame_once_warm()
+    {
+        using var w = new HudWorld(withBoard: true);
+        var bar = ((RectTransform)MainBoard.Ins!.coinObj.GetComponentInChildren<Graphic>()!.Transform).WorldRect;
+        var eye = w.Camera.ScreenToWorldPoint(new Vector3(bar.Center.X, bar.Center.Y - 10, 30f));
+        var animals = Enumerable.Range(1, 6)
+            .Select(i => HudWorld.Animal(i, "Name" + i, i == 1 ? eye - Above : new Vector3(0.1f * i, 0, 6 + 0.3f * i)))
+            .ToList();
+        foreach (var a in animals) w.Hud.GenAnimalNameText(a);
+        w.Step(2);
+        Assert.False(HudClearance.IsShown(w.Hud.animalNameDict[1]));
+        Assert.Single(animals.Skip(1), a => HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id]));
+
+        HudClearance.Arrange(w.Hud);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) HudClearance.Arrange(w.Hud);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
