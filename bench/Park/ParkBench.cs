@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using AnimalPark.Bench.Map;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Navigation;
 using AnimalPark.Engine.Rendering;
 using static AnimalPark.Bench.Stats;
 
@@ -114,6 +115,10 @@ public static class ParkBench
                 renderer.UntexturedVariant = false;
                 renderer.OwnInstanceBuffers = false;
                 StaticBatching.Enabled = false;
+                renderer.OneColourTextures = false;
+                RenderList.OpaqueOrders = false;
+                SceneRenderer.LayersFirst = false;
+                NavAgent.NearFirst = false;
             }
             void AllOn()
             {
@@ -121,6 +126,10 @@ public static class ParkBench
                 renderer.UntexturedVariant = true;
                 renderer.OwnInstanceBuffers = true;
                 StaticBatching.Enabled = true;
+                renderer.OneColourTextures = true;
+                RenderList.OpaqueOrders = true;
+                SceneRenderer.LayersFirst = true;
+                NavAgent.NearFirst = true;
             }
             // each change switched off on its own: the "before" of each
             var changes = new[]
@@ -129,6 +138,10 @@ public static class ParkBench
                 Without("lit shader samples a texture", () => renderer.UntexturedVariant = false, () => renderer.UntexturedVariant = true),
                 Without("raylib's instanced call", () => renderer.OwnInstanceBuffers = false, () => renderer.OwnInstanceBuffers = true),
                 Without("no static batching", () => StaticBatching.Enabled = false, () => StaticBatching.Enabled = true),
+                Without("one-colour textures sampled", () => renderer.OneColourTextures = false, () => renderer.OneColourTextures = true),
+                Without("sea drawn in shader order", () => RenderList.OpaqueOrders = false, () => RenderList.OpaqueOrders = true),
+                Without("every renderer for every camera", () => SceneRenderer.LayersFirst = false, () => SceneRenderer.LayersFirst = true),
+                Without("keeping apart state first", () => NavAgent.NearFirst = false, () => NavAgent.NearFirst = true),
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
