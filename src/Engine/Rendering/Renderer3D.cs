@@ -96,7 +96,14 @@ public sealed class Renderer3D : IDisposable, IGpuResource
 
     // Textures at most this many pixels are looked at for one colour; larger ones are taken as pictures.
     const int OneColourMaxPixels = 64 * 64;
-    readonly Dictionary<PixelTexture, (int version, Color? colour)> _oneColour = new(ReferenceEqualityComparer.Instance);
+    // weakly held: the answer goes with its texture
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<PixelTexture, OneColourAnswer> _oneColour = new();
+
+    sealed class OneColourAnswer
+    {
+        public int Version;
+        public Color? Colour;
+    }
 
     /// <summary>Instance buffers made since the renderer started (they are reused frame after frame).</summary>
     public int InstanceBuffersMade => _instanceBuffers.Made;
@@ -112,7 +119,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// <summary>The colour of a small texture whose pixels are all the same; null for any other (checked again after a change).</summary>
     internal Color? OneColour(PixelTexture t)
     {
-        if (_oneColour.TryGetValue(t, out var known) && known.version == t.Version) return known.colour;
+        if (_oneColour.TryGetValue(t, out var known) && known.Version == t.Version) return known.Colour;
         Color? colour = null;
         var p = t.Pixels;
         if (t.Width * t.Height <= OneColourMaxPixels && p.Length >= 4)
@@ -121,7 +128,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             while (i + 3 < p.Length && p[i] == p[0] && p[i + 1] == p[1] && p[i + 2] == p[2] && p[i + 3] == p[3]) i += 4;
             if (i + 3 >= p.Length) colour = Color.FromBytes(p[0], p[1], p[2], p[3]);
         }
-        _oneColour[t] = (t.Version, colour);
+        if (known is null) _oneColour.Add(t, new OneColourAnswer { Version = t.Version, Colour = colour });
+        else (known.Version, known.Colour) = (t.Version, colour);
         return colour;
     }
 
