@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using AnimalPark.Bench.Map;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Navigation;
 using AnimalPark.Engine.Rendering;
 using static AnimalPark.Bench.Stats;
 
@@ -115,6 +116,10 @@ public static class ParkBench
                 renderer.UntexturedVariant = false;
                 renderer.OwnInstanceBuffers = false;
                 StaticBatching.Enabled = false;
+                renderer.OneColourTextures = false;
+                RenderList.OpaqueOrders = false;
+                SceneRenderer.LayersFirst = false;
+                NavAgent.NearFirst = false;
             }
             void AllOn()
             {
@@ -122,6 +127,10 @@ public static class ParkBench
                 renderer.UntexturedVariant = true;
                 renderer.OwnInstanceBuffers = true;
                 StaticBatching.Enabled = true;
+                renderer.OneColourTextures = true;
+                RenderList.OpaqueOrders = true;
+                SceneRenderer.LayersFirst = true;
+                NavAgent.NearFirst = true;
             }
             // each change switched off on its own: the "before" of each
             var changes = new[]
@@ -130,6 +139,10 @@ public static class ParkBench
                 Without("lit shader samples a texture", () => renderer.UntexturedVariant = false, () => renderer.UntexturedVariant = true),
                 Without("raylib's instanced call", () => renderer.OwnInstanceBuffers = false, () => renderer.OwnInstanceBuffers = true),
                 Without("no static batching", () => StaticBatching.Enabled = false, () => StaticBatching.Enabled = true),
+                Without("one-colour textures sampled", () => renderer.OneColourTextures = false, () => renderer.OneColourTextures = true),
+                Without("sea drawn in shader order", () => RenderList.OpaqueOrders = false, () => RenderList.OpaqueOrders = true),
+                Without("every renderer for every camera", () => SceneRenderer.LayersFirst = false, () => SceneRenderer.LayersFirst = true),
+                Without("keeping apart state first", () => NavAgent.NearFirst = false, () => NavAgent.NearFirst = true),
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
@@ -144,6 +157,7 @@ public static class ParkBench
 
             Near();
             SaveBloomPictures(runtime);
+            SaveBeforeAfter(runtime, renderer);
 
             Console.WriteLine(Inv($"animals: {herd.Count} ({string.Join(", ", Enumerable.Range(0, ParkMap.AreaCount).Select(a => herd.Count(h => (int)h.HomeArea == a)))} a land), placed by the spawner; {walking} walking at the end, {moved} moved"));
             Console.WriteLine(Inv($"static batches: {StaticBatch.All.Count} lands, {StaticBatch.All.Sum(b => b.RendererCount)} renderers merged into {StaticBatch.All.Sum(b => b.MeshCount)} meshes; {renderer.InstanceBuffersMade} instance buffers made, written {renderer.InstanceBufferWrites} times"));
@@ -267,6 +281,52 @@ public static class ParkBench
         if (middle is null) return;
         File.WriteAllBytes(Path.Combine(dir, "ParkBench_middle_grade.png"), middle.EncodePng());
         Console.WriteLine("picture: " + Path.Combine(dir, "ParkBench_middle_grade.png"));
+    }
+
+    /// <summary>
+    /// The sunny default view with time stopped, drawn with the frame's savings on and then with them off (the
+    /// one-colour textures sampled, the sea in shader order, every renderer for every camera, keeping apart by
+    /// state first), side by side on disk, with the count of pixels that differ; and, for what differs anyway
+    /// (what moves on unscaled time), the count between two pictures with the savings on.
+    /// </summary>
+    static void SaveBeforeAfter(EngineRuntime runtime, Renderer3D renderer)
+    {
+        var dir = FindScreenshots();
+        if (dir is null) return;
+        var scale = Time.TimeScale;
+        Time.TimeScale = 0;
+        ScreenPixels? Shot()
+        {
+            for (var f = 0; f < 5; f++) runtime.StepFrame();
+            ScreenPixels? shot = null;
+            ScreenGrab.Request(p => shot = p);
+            runtime.StepFrame();
+            runtime.StepFrame();
+            return shot;
+        }
+        var after = Shot();
+        var again = Shot();
+        renderer.OneColourTextures = false;
+        RenderList.OpaqueOrders = false;
+        SceneRenderer.LayersFirst = false;
+        NavAgent.NearFirst = false;
+        var before = Shot();
+        renderer.OneColourTextures = true;
+        RenderList.OpaqueOrders = true;
+        SceneRenderer.LayersFirst = true;
+        NavAgent.NearFirst = true;
+        Time.TimeScale = scale;
+        if (after is null || again is null || before is null) return;
+        File.WriteAllBytes(Path.Combine(dir, "ParkBench_frame_savings_on.png"), after.EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "ParkBench_frame_savings_off.png"), before.EncodePng());
+        static int Differ(ScreenPixels a, ScreenPixels b)
+        {
+            int n = 0;
+            for (int i = 0; i + 2 < a.Rgb.Length && i + 2 < b.Rgb.Length; i += 3)
+                if (Math.Abs(a.Rgb[i] - b.Rgb[i]) > 2 || Math.Abs(a.Rgb[i + 1] - b.Rgb[i + 1]) > 2 || Math.Abs(a.Rgb[i + 2] - b.Rgb[i + 2]) > 2) n++;
+            return n;
+        }
+        Console.WriteLine(Inv($"pictures: {Path.Combine(dir, "ParkBench_frame_savings_on.png")} and _off.png; of {after.Width * after.Height} pixels {Differ(after, before)} differ by more than 2 levels, {Differ(after, again)} between two pictures with the savings on"));
     }
 
     static string? FindScreenshots()

@@ -182,13 +182,29 @@ public sealed class NavAgent : Component
         var push = Vector2.Zero;
         var me = new Vector2(_position.X, _position.Z);
         var agents = NavMesh.SpacedAgents;
-        var mine = agents.IndexOf(this);
+        // where this agent stands in the list only breaks ties, so it is looked up only when one comes
+        var mine = NearFirst ? -1 : agents.IndexOf(this);
         for (var i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
-            if (ReferenceEquals(other, this) || !other._onArea || !other.IsActiveAndEnabled) continue;
-            var min = _radius + other._radius;
-            var d = me - new Vector2(other._position.X, other._position.Z);
+            float min;
+            Vector2 d;
+            if (NearFirst)
+            {
+                // most agents are far off: the sum over the others is their distance first, the checks after
+                min = _radius + other._radius;
+                d = me - new Vector2(other._position.X, other._position.Z);
+                // squared, with room for rounding: never drops a pair the exact test below would keep
+                if (d.LengthSquared() > min * min * 1.001f + 1e-6f) continue;
+                if (ReferenceEquals(other, this) || !other._onArea || !other.IsActiveAndEnabled) continue;
+                if (mine < 0) mine = agents.IndexOf(this);
+            }
+            else
+            {
+                if (ReferenceEquals(other, this) || !other._onArea || !other.IsActiveAndEnabled) continue;
+                min = _radius + other._radius;
+                d = me - new Vector2(other._position.X, other._position.Z);
+            }
             var len = d.Length();
             if (len >= min) continue;
             // Two agents on one spot part along a fixed line, each its own way.
@@ -213,6 +229,12 @@ public sealed class NavAgent : Component
         // The straight line on to the next corner may now cross a prop: then the path is planned again from here.
         if (_hasPath && !LineClear(g, _position, _path.Buffer[_next]) && !Plan(g, _destination)) ResetPath();
     }
+
+    /// <summary>
+    /// Keeping apart looks at the distance to each other agent before anything else about it (the default); off, it
+    /// checks each agent's state first. The same pushes either way; the switch is there to measure the difference.
+    /// </summary>
+    public static bool NearFirst { get; set; } = true;
 
     // Whether the ground runs all along a straight line (looked at every quarter unit).
     static bool LineClear(NavGraph g, Vector3 from, Vector3 to)

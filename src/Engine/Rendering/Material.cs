@@ -127,6 +127,7 @@ public sealed class Material
         Blend = other.Blend;
         Translucent = other.Translucent;
         SortingOrder = other.SortingOrder;
+        OpaqueOrder = other.OpaqueOrder;
         foreach (var (k, v) in other._values) _values[k] = v;
     }
 
@@ -156,6 +157,11 @@ public sealed class Material
     public BlendState Blend { get; set; }
     /// <summary>Translucent items of a lower order draw first; renderers add their own order to it.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>
+    /// Opaque items of a higher order draw after the other opaque ones: a large backdrop most of which the rest
+    /// covers (the sea) then shades only the pixels left uncovered, the depth test turning away the others.
+    /// </summary>
+    public int OpaqueOrder { get; set; }
 
     /// <summary>Bumped by every parameter change, so the renderer uploads only what changed.</summary>
     public int Version { get; private set; }

@@ -97,6 +97,9 @@ public sealed class RenderList
         _planes[4] = c4 + c3; _planes[5] = c4 - c3;
     }
 
+    /// <summary>Whether the camera of this frame draws the layer at all.</summary>
+    public bool DrawsLayer(int layer) => (uint)layer <= 31 && (_cullingMask & (1 << layer)) != 0;
+
     /// <summary>Adds an item unless its layer is not drawn or it is culled; true when it was kept.</summary>
     public bool Add(MeshData mesh, Material material, in Matrix4x4 world, Color tint, int layer = 0, int sortingOrder = 0,
         bool forceTranslucent = false)
@@ -188,6 +191,12 @@ public sealed class RenderList
         _batchCount = 0;
     }
 
+    /// <summary>
+    /// Opaque items follow their material's <see cref="Material.OpaqueOrder"/> (the default); off, it is not looked at.
+    /// The same picture either way; the switch is there to measure what the order saves.
+    /// </summary>
+    public static bool OpaqueOrders { get; set; } = true;
+
     static class ItemOrder
     {
         public static int Compare(in RenderItem a, in RenderItem b)
@@ -200,6 +209,7 @@ public sealed class RenderList
                 // far first
                 if ((c = b.Depth.CompareTo(a.Depth)) != 0) return c;
             }
+            else if (OpaqueOrders && (c = a.Material.OpaqueOrder.CompareTo(b.Material.OpaqueOrder)) != 0) return c;
             if ((c = a.Material.Shader.Id.CompareTo(b.Material.Shader.Id)) != 0) return c;
             if ((c = a.Material.Id.CompareTo(b.Material.Id)) != 0) return c;
             if ((c = a.Mesh.Id.CompareTo(b.Mesh.Id)) != 0) return c;

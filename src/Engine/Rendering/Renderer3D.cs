@@ -88,6 +88,23 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// </summary>
     public bool OwnInstanceBuffers { get; set; } = true;
 
+    /// <summary>
+    /// A lit material whose texture is one colour throughout (a season's tint) draws with the program that samples
+    /// nothing, the colour folded into the material's (on by default; off samples the texture for every pixel).
+    /// </summary>
+    public bool OneColourTextures { get; set; } = true;
+
+    // Textures at most this many pixels are looked at for one colour; larger ones are taken as pictures.
+    const int OneColourMaxPixels = 64 * 64;
+    // weakly held: the answer goes with its texture
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<PixelTexture, OneColourAnswer> _oneColour = new();
+
+    sealed class OneColourAnswer
+    {
+        public int Version;
+        public Color? Colour;
+    }
+
     /// <summary>Instance buffers made since the renderer started (they are reused frame after frame).</summary>
     public int InstanceBuffersMade => _instanceBuffers.Made;
 
@@ -95,10 +112,26 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     public int InstanceBufferWrites => _instanceBuffers.Writes;
 
     /// <summary>Whether the material draws with the program that samples no texture.</summary>
-    public bool DrawsUntextured(Material material) => UntexturedVariant && HasUntexturedVariant(material);
+    public bool DrawsUntextured(Material material) =>
+        UntexturedVariant && material.Shader.Kind is (ShaderProgramKind.Lit or ShaderProgramKind.Vegetation)
+        && (material.MainTexture is not { } t || (OneColourTextures && OneColour(t) is not null));
 
-    internal static bool HasUntexturedVariant(Material material) =>
-        material.MainTexture == null && material.Shader.Kind is ShaderProgramKind.Lit or ShaderProgramKind.Vegetation;
+    /// <summary>The colour of a small texture whose pixels are all the same; null for any other (checked again after a change).</summary>
+    internal Color? OneColour(PixelTexture t)
+    {
+        if (_oneColour.TryGetValue(t, out var known) && known.Version == t.Version) return known.Colour;
+        Color? colour = null;
+        var p = t.Pixels;
+        if (t.Width * t.Height <= OneColourMaxPixels && p.Length >= 4)
+        {
+            int i = 4;
+            while (i + 3 < p.Length && p[i] == p[0] && p[i + 1] == p[1] && p[i + 2] == p[2] && p[i + 3] == p[3]) i += 4;
+            if (i + 3 >= p.Length) colour = Color.FromBytes(p[0], p[1], p[2], p[3]);
+        }
+        if (known is null) _oneColour.Add(t, new OneColourAnswer { Version = t.Version, Colour = colour });
+        else (known.Version, known.Colour) = (t.Version, colour);
+        return colour;
+    }
 
     /// <summary>Items drawn by the last <see cref="Draw(in RenderCamera, IReadOnlyList{DrawItem}, in LightSetup)"/> call.</summary>
     public int LastDrawCount { get; private set; }
@@ -288,7 +321,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             var program = ProgramFor(first.Material.Shader, instanced, !DrawsUntextured(first.Material));
             UploadGlobals(program);
             UploadLight(program);
-            UploadMaterial(program, first.Material, first.Tint);
+            UploadMaterial(program, first.Material, first.Tint, !program.Textured);
             if (instanced && instanceBuffer != 0)
             {
                 DrawInstanced(mesh, program, instanceBuffer, instanceOffset, batch.Count, viewProjection);
@@ -509,9 +542,11 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         }
     }
 
-    void UploadMaterial(Program p, Material m, Color tint)
+    void UploadMaterial(Program p, Material m, Color tint, bool untextured = false)
     {
         var c = m.Color;
+        // a one-colour texture not sampled: its colour goes into the material's
+        if (untextured && m.MainTexture is { } texture && OneColour(texture) is { } one) c = new Color(c.R * one.R, c.G * one.G, c.B * one.B, c.A * one.A);
         var colour = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
         unsafe
         {

@@ -42,6 +42,14 @@ public static class SceneRenderer
         set => List.LowDetailPixels = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "a radius in pixels, 0 or more");
     }
 
+    /// <summary>
+    /// Renderers on layers the camera does not draw are passed over before anything else is asked of them (the
+    /// default): a camera of one layer, as the weather's, then costs next to nothing. Off: every renderer's state
+    /// and world matrix are looked at and the list turns it away. The same list either way; the switch is there to
+    /// measure it.
+    /// </summary>
+    public static bool LayersFirst { get; set; } = true;
+
     static readonly HashSet<Action<Camera>> FailedPasses = new();
     static readonly List<MeshData> Retired = new();
 
@@ -87,6 +95,8 @@ public static class SceneRenderer
         List.LowDetailPixels = RenderList.DefaultLowDetailPixels;
         BloomEffect.Allowed = true;
         BloomEffect.Downscale = BloomEffect.DefaultDownscale;
+        LayersFirst = true;
+        RenderList.OpaqueOrders = true;
         if (runtime.Platform.IsHeadless) return;
         runtime.AddSystem(FramePhase.Render3D, DrawFrame);
     }
@@ -168,6 +178,8 @@ public static class SceneRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            // the layer first: whether it is active walks up the object's parents
+            if (LayersFirst && r.OwnerObject is { } owner && !list.DrawsLayer(owner.Layer)) continue;
             if (!r.IsActiveAndEnabled || !LODGroup.Shows(r) || StaticBatch.Covers(r)) continue;
             var mesh = r.Mesh ?? (r.MeshKey != null ? meshes?.Find(r.MeshKey) : null);
             if (mesh == null)
@@ -182,7 +194,7 @@ public static class SceneRenderer
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (!s.IsActiveAndEnabled) continue;
+            if ((LayersFirst && s.OwnerObject is { } owner && !list.DrawsLayer(owner.Layer)) || !s.IsActiveAndEnabled) continue;
             list.Add(SpriteRenderer.QuadMesh, s.DrawMaterial, s.BillboardMatrix(facing), s.Color, s.SceneObject.Layer, s.SortingOrder, forceTranslucent: true);
         }
         list.Finish(batching);

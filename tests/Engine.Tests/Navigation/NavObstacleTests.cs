@@ -156,6 +156,49 @@ public class NavObstacleTests
         Assert.True(Gap(a, b) >= 1.99f);
     }
 
+    [Fact]
+    public void Keeping_apart_walks_the_same_whether_the_distance_or_the_agent_is_looked_at_first()
+    {
+        // A crowd with every case the checks tell apart: two on one spot (the tie broken by the list's order),
+        // walkers head on (the step aside), one switched off and one put away beside them, one on its own far off.
+        Vector3[][] Walk(bool nearFirst)
+        {
+            var was = NavAgent.NearFirst;
+            NavAgent.NearFirst = nearFirst;
+            try
+            {
+                using var e = new HeadlessEngine();
+                Rect("field", 0, 0, 30, 10);
+                var agents = new[]
+                {
+                    Agent(new Vector3(10, 0, 5)), Agent(new Vector3(10, 0, 5)), Agent(new Vector3(4, 0, 5)),
+                    Agent(new Vector3(16, 0, 5)), Agent(new Vector3(10.3f, 0, 5.2f)), Agent(new Vector3(9.7f, 0, 4.8f)),
+                    Agent(new Vector3(27, 0, 2)),
+                };
+                for (var i = 0; i < agents.Length; i++) agents[i].Radius = i % 2 == 0 ? 0.6f : 0.45f;
+                agents[4].Enabled = false;
+                agents[5].SceneObject.SetActive(false);
+                Assert.True(agents[2].SetDestination(new Vector3(16, 0, 5)));
+                Assert.True(agents[3].SetDestination(new Vector3(4, 0, 5)));
+                Assert.True(agents[6].SetDestination(new Vector3(27, 0, 8)));
+                var frames = new Vector3[540][];
+                for (var f = 0; f < frames.Length; f++)
+                {
+                    e.Step();
+                    frames[f] = agents.Select(a => a.Transform.Position).ToArray();
+                }
+                return frames;
+            }
+            finally { NavAgent.NearFirst = was; }
+        }
+        var near = Walk(true);
+        var state = Walk(false);
+        // the two on one spot did part, and the walkers got past each other
+        Assert.True(Vector3.Distance(near[^1][0], near[^1][1]) > 1f);
+        Assert.True(near[^1][2].X > 15 && near[^1][3].X < 5, $"walkers at {near[^1][2]} and {near[^1][3]}");
+        for (var f = 0; f < near.Length; f++) Assert.Equal(state[f], near[f]);
+    }
+
     static float Gap(NavAgent a, NavAgent b)
     {
         var d = a.Transform.Position - b.Transform.Position;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AnimalPark.Engine;
 using AnimalPark.Engine.Rendering;
+using AnimalPark.Engine.UI;
 using Xunit.Abstractions;
 using Color = AnimalPark.Engine.Color;
 
@@ -76,6 +77,100 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         Assert.False(renderer.DrawsUntextured(new Material(RenderShader.UnlitTransparent)));
         renderer.UntexturedVariant = false;
         Assert.False(renderer.DrawsUntextured(new Material(RenderShader.Lit)));
+    }
+
+    static PixelTexture Filled(int width, int height, Color c)
+    {
+        var t = new PixelTexture(width, height);
+        var (r, g, b, a) = c.ToBytes();
+        for (int i = 0; i < t.Pixels.Length; i += 4) (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]) = (r, g, b, a);
+        return t;
+    }
+
+    [Fact]
+    public void A_small_texture_of_one_colour_is_drawn_as_its_colour_and_looked_at_again_once_changed()
+    {
+        var renderer = new Renderer3D();
+        var tint = Filled(4, 4, new Color(1f, 0.85f, 0.6f));
+        var ground = new Material(RenderShader.Vegetation) { MainTexture = tint };
+        Assert.True(renderer.DrawsUntextured(ground));
+        Assert.True(renderer.DrawsUntextured(new Material(RenderShader.Lit) { MainTexture = Filled(1, 1, Red) }));
+        // a picture, however plain, past the size looked at; and the unlit shaders have no such program
+        Assert.False(renderer.DrawsUntextured(new Material(RenderShader.Lit) { MainTexture = Filled(128, 128, Red) }));
+        Assert.False(renderer.DrawsUntextured(new Material(RenderShader.Unlit) { MainTexture = tint }));
+        // one pixel painted over, the last one: a picture now
+        tint.Pixels[^2] = 0;
+        tint.MarkChanged();
+        Assert.False(renderer.DrawsUntextured(ground));
+        tint.Pixels[^2] = tint.Pixels[2];
+        tint.MarkChanged();
+        Assert.True(renderer.DrawsUntextured(ground));
+        renderer.OneColourTextures = false;
+        Assert.False(renderer.DrawsUntextured(ground));
+    }
+
+    [SkippableFact]
+    public void One_colour_textures_drawn_as_their_colour_give_the_picture_sampling_them_gave()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (colour, sampled) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            MakeCamera(Color.White);
+            // a tinted texture under a material colour and a tint, on a plant and on many of one kind (instanced)
+            var tint = Filled(4, 4, new Color(1f, 0.7f, 0.45f));
+            Put("ground", MeshData.Cube(1, new Color(0.6f, 0.9f, 0.5f)), new Material(RenderShader.Vegetation) { MainTexture = tint, Color = new Color(0.9f, 1f, 0.9f) },
+                new Vector3(-2.5f, 0.5f, 0)).Tint = new Color(1, 0.9f, 0.8f);
+            var herd = new Material(RenderShader.Lit) { MainTexture = Filled(2, 2, Blue), TextureOffset = new Vector2(0.3f, 0.1f) };
+            for (int i = 0; i < 4; i++) Put("herd" + i, MeshData.Cube(0.6f, Color.White), herd, new Vector3(i * 1.4f - 2.1f, 0.3f, -2.5f));
+            var renderer = SceneRenderer.Renderer;
+            engine.Step(2);
+            var colour = engine.Shot("one_colour_as_colour");
+            renderer.OneColourTextures = false;
+            engine.Step();
+            var sampled = engine.Shot("one_colour_sampled");
+            return (colour, sampled);
+        });
+        using (colour)
+        using (sampled)
+        {
+            Assert.True(Matching(colour, c => c.b > 150 && c.r < 110) > 300, "the blue herd is missing");
+            // the colour rounded once instead of twice: at most a step off
+            Assert.Equal(0, Differing(colour, sampled, 2));
+        }
+    }
+
+    [SkippableFact]
+    public void A_backdrop_drawn_after_the_rest_leaves_the_same_picture()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (late, early, order) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            MakeCamera(Color.White);
+            // a wide textured sea under and behind everything, a cube and a plant standing in it
+            var sea = new Material(RenderShader.Lit) { MainTexture = TexturePainter.SoftDot(16, Blue), OpaqueOrder = 1 };
+            Put("sea", MeshData.Plane(40, 40, Color.White, 4), sea, new Vector3(0, -0.05f, 0));
+            Put("red", MeshData.Cube(1.5f, Color.White), new Material(RenderShader.Lit) { Color = Red }, new Vector3(-1.5f, 0.75f, 0));
+            Put("plant", MeshData.Cube(1, Color.White), new Material(RenderShader.Vegetation) { Color = new Color(0.3f, 0.8f, 0.3f) }, new Vector3(1.5f, 0.5f, 0));
+            engine.Step(2);
+            var late = engine.Shot("backdrop_last");
+            var list = new RenderList();
+            var cam = Camera.Main!;
+            SceneRenderer.BuildList(cam, cam.MathFor(Screen.Width, Screen.Height), list, null);
+            var order = list.Items.ToArray().Select(i => i.Material.OpaqueOrder).ToArray();
+            RenderList.OpaqueOrders = false;
+            engine.Step();
+            var early = engine.Shot("backdrop_in_shader_order");
+            return (late, early, order);
+        });
+        using (late)
+        using (early)
+        {
+            Assert.Equal([0, 0, 1], order);
+            Assert.True(Matching(late, c => c.r > 150 && c.g < 110) > 500, "the red cube is missing");
+            Assert.Equal(0, Differing(late, early, 0));
+        }
     }
 
     [SkippableFact]

@@ -194,6 +194,74 @@ public class CameraComponentTests
     }
 
     [Fact]
+    public void A_camera_of_one_layer_lists_what_it_listed_when_every_renderer_was_looked_at()
+    {
+        using var engine = new HeadlessEngine();
+        var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        cam.CullingMask = 1 << 21;
+        MeshRenderer Put(string name, int layer, float x, SceneObject? parent = null)
+        {
+            var o = new SceneObject(name) { Layer = layer };
+            if (parent != null) o.Transform.SetParent(parent.Transform, false);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = MeshData.Cube(1, Color.White);
+            o.Transform.Position = new Vector3(x, 0, 0);
+            return r;
+        }
+        Put("park", 0, 0);
+        Put("shown", 21, 1);
+        Put("switched off", 21, 2).Enabled = false;
+        var hidden = new SceneObject("hidden parent") { Layer = 21 };
+        Put("under a hidden parent", 21, -1, hidden);
+        hidden.SetActive(false);
+        // an object of another layer under one of the camera's: its own layer counts
+        Put("other layer child", 0, -2, Put("shown parent", 21, 3).SceneObject);
+        var sprite = new SceneObject("rain") { Layer = 21 }.AddComponent<SpriteRenderer>();
+        sprite.Sprite = TexturePainter.SoftDot(8, Color.White);
+        new SceneObject("bird") { Layer = 0 }.AddComponent<SpriteRenderer>().Sprite = sprite.Sprite;
+        engine.Step();
+        string[] Listed(bool layersFirst)
+        {
+            SceneRenderer.LayersFirst = layersFirst;
+            var list = new RenderList();
+            SceneRenderer.BuildList(cam, cam.Math, list, null);
+            return list.Items.ToArray().Select(i => $"{i.World.Translation} {i.Translucent}").ToArray();
+        }
+        try
+        {
+            var quick = Listed(true);
+            Assert.Equal(3, quick.Length);
+            Assert.Equal(Listed(false), quick);
+        }
+        finally { SceneRenderer.LayersFirst = true; }
+    }
+
+    [Fact]
+    public void Opaque_items_keep_their_materials_order_ahead_of_shader_and_material_and_translucent_ones_ignore_it()
+    {
+        using var engine = new HeadlessEngine();
+        var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var backdrop = new Material(RenderShader.Lit) { Name = "backdrop", OpaqueOrder = 1 };
+        var prop = new Material(RenderShader.Lit) { Name = "prop" };
+        var plant = new Material(RenderShader.Vegetation) { Name = "plant" };
+        var glass = new Material(RenderShader.UnlitTransparent) { Name = "glass", OpaqueOrder = -5 };
+        var copy = new Material(backdrop) { Name = "copy" };
+        Assert.Equal(1, copy.OpaqueOrder);
+        var x = 0f;
+        foreach (var m in new[] { backdrop, glass, plant, prop })
+        {
+            var r = new SceneObject(m.Name).AddComponent<MeshRenderer>();
+            r.Mesh = MeshData.Cube(1, Color.White);
+            r.Material = m;
+            r.Transform.Position = new Vector3(x++, 0, 0);
+        }
+        engine.Step();
+        var list = new RenderList();
+        SceneRenderer.BuildList(cam, cam.Math, list, null);
+        Assert.Equal(["prop", "plant", "backdrop", "glass"], list.Items.ToArray().Select(i => i.Material.Name));
+    }
+
+    [Fact]
     public void Billboards_face_the_camera_and_draw_as_translucent_items()
     {
         using var engine = new HeadlessEngine();

@@ -28,6 +28,9 @@ public sealed class WaterFlow : Component
     /// <summary>Soft light ripples that tile; multiplied with the water's own colours.</summary>
     public static PixelTexture Ripples => _ripples ??= TexturePainter.Noise(128, 128, new Color(0.84f, 0.9f, 0.96f), Color.White, cells: 8, seed: 11);
 
-    /// <summary>A water material of its own (its offset moves) over the shared ripple texture.</summary>
-    public static Material NewMaterial() => new(RenderShader.Lit) { Name = "Water", MainTexture = Ripples };
+    /// <summary>
+    /// A water material of its own (its offset moves) over the shared ripple texture; drawn after the lands, which
+    /// cover much of it, so its textured pixels under them are never shaded.
+    /// </summary>
+    public static Material NewMaterial() => new(RenderShader.Lit) { Name = "Water", MainTexture = Ripples, OpaqueOrder = 1 };
 }
