@@ -95,7 +95,7 @@ public class DataFolderProcessTests
     {
         using var dir = TempDir();
         var data = Path.Combine(dir.Path, "new", "data");
-        var (code, output) = await GameProcess.RunAsync(data, ["--headless", "--frames", "10"]);
+        var (code, output) = await GameProcess.RunAsync(data, ["--headless", "--frames", "300"]);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the run saved nothing to look at");
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(data, "persistent"), "*", SearchOption.AllDirectories));
@@ -156,7 +156,7 @@ public class DataFolderProcessTests
     {
         using var dir = TempDir();
         var start = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        var (code, output) = await GameProcess.RunAsync(dir.Path, ["--headless", "--frames", "10"]);
+        var (code, output) = await GameProcess.RunAsync(dir.Path, ["--headless", "--frames", "300"]);
         var end = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         Assert.True(code == 0, output);
 

@@ -10,7 +10,7 @@ public class ExecutableClientTests
     {
         using var folder = new TempFolder("ap-exe-client-");
         var dir = folder.Path;
-        var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "12"],
+        var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "300"],
             new Dictionary<string, string> { ["ANIMALPARK_GAMESERVICE_URL"] = "http://127.0.0.1:1" });
 
         Assert.Equal(0, code);
@@ -18,6 +18,6 @@ public class ExecutableClientTests
         var end = output.IndexOf("客户端初始化结束", StringComparison.Ordinal);
         Assert.True(begin >= 0 && end > begin, output);
         Assert.True(output.IndexOf("[DesktopHost] initAds", StringComparison.Ordinal) > end, output);
-        Assert.Contains("frame 12", output);
+        Assert.Contains("frame 300", output);
     }
 }

@@ -65,12 +65,12 @@ public class UndecipherableValueTests
         var store = new PrefsStore(Path.Combine(dir, "prefs.json"));
         store.SetString(MD5Util.GetMD5("lang"), damaged);
         store.Save();
-        var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "12"]);
+        var (code, output) = await GameProcess.RunAsync(dir, ["--headless", "--frames", "300"]);
 
         Assert.Equal(0, code);
         Assert.Contains("stored \"lang\" cannot be deciphered", output);
         Assert.Contains("客户端初始化结束", output);
-        Assert.Contains("frame 12", output);
+        Assert.Contains("frame 300", output);
         // The quit path ran: the device id worked out at start is on disk.
         Assert.True(new PrefsStore(Path.Combine(dir, "prefs.json")).HasKey(MD5Util.GetMD5("UDID")), output);
     }
