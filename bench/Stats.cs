@@ -52,6 +52,36 @@ static class GameExecutable
         return null;
     }
 
+    /// <summary>Starts a dotnet program (the game's dll, or this one in another mode) with its output redirected; the data folder for the game, when given.</summary>
+    public static Process Start(string dll, string? data = null, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet", [dll, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (data is not null) psi.Environment["ANIMALPARK_DATA_DIR"] = data;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>
+    /// A player's tap on the game's window through xdotool: a press at (x, y) of the window held 80 ms, as a finger
+    /// would, then the lift. The monotonic clock at the lift, or null when the window was not found.
+    /// </summary>
+    public static long? Tap(Process game, int x = 270, int y = 700)
+    {
+        var window = Tools.Output("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        if (window is null) return null;
+        Tools.Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Tools.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(80);
+        var lifted = Stopwatch.GetTimestamp();
+        Tools.Run("xdotool", "mouseup", "1");
+        return lifted;
+    }
+
     /// <summary>Ends the game: SIGTERM, on which it saves and quits; a kill only if it does not.</summary>
     public static void Stop(Process p)
     {
@@ -63,4 +93,26 @@ static class GameExecutable
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     static extern int Kill(int pid, int signal);
+}
+
+/// <summary>Command-line tools the benchmarks call (xdotool).</summary>
+static class Tools
+{
+    /// <summary>Runs a tool to its end; true when it exited 0, false when it failed or is not installed.</summary>
+    public static bool Run(string name, params string[] args) => Call(name, args) is (0, _);
+
+    /// <summary>Runs a tool and gives what it printed; empty when it is not installed.</summary>
+    public static string Output(string name, params string[] args) => Call(name, args)?.Text ?? "";
+
+    static (int Exit, string Text)? Call(string name, string[] args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return (p.ExitCode, text);
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
 }

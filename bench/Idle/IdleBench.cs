@@ -74,14 +74,7 @@ public static class IdleBench
     static ((double all, double main) loading, (double all, double main) park)? Round(string exe, string data, double seconds)
     {
         Directory.CreateDirectory(data);
-        var psi = new ProcessStartInfo("dotnet", [exe])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["ANIMALPARK_DATA_DIR"] = data;
-        using var p = Process.Start(psi)!;
+        using var p = GameExecutable.Start(exe, data);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var board = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         p.OutputDataReceived += (_, e) =>
@@ -103,19 +96,13 @@ public static class IdleBench
             Thread.Sleep(1000);
             var loading = Measure(p, seconds);
             if (loading is null) return null;
-            var window = Output("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString(CultureInfo.InvariantCulture))
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-            if (window is null)
+            if (GameExecutable.Tap(p) is null)
             {
                 Console.WriteLine("idle: the game's window was not found (xdotool is needed: apt-get install xdotool)");
                 return null;
             }
-            Output("xdotool", "mousemove", "--window", window, "270", "700");
-            Output("xdotool", "mousedown", "1");
-            Thread.Sleep(80);
-            Output("xdotool", "mouseup", "1");
             // the pointer goes off the window (to a corner of the screen), as a hand leaves the mouse
-            Output("xdotool", "mousemove", "1270", "1010");
+            Tools.Run("xdotool", "mousemove", "1270", "1010");
             if (!board.Task.Wait(TimeSpan.FromSeconds(60)))
             {
                 Console.WriteLine("idle: the park did not open within a minute of the tap");
@@ -136,13 +123,7 @@ public static class IdleBench
     /// <summary>The bare window's whole process over the seconds, as a share of one core; null when it did not start.</summary>
     static double? Floor(double seconds)
     {
-        var psi = new ProcessStartInfo("dotnet", [typeof(IdleBench).Assembly.Location, "idle", BareWindow])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var p = Process.Start(psi)!;
+        using var p = GameExecutable.Start(typeof(IdleBench).Assembly.Location, null, "idle", BareWindow);
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         try
@@ -195,18 +176,6 @@ public static class IdleBench
             .Where(x => x.share >= 0.01).OrderByDescending(x => x.share).Take(5);
         Console.WriteLine("      threads: " + string.Join(", ", busiest.Select(x => $"{x.name} {x.share * 100:0.0}%")));
         return ((cpu1 - cpu0).TotalSeconds / elapsed, main);
-    }
-
-    static string Output(string name, params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
-            var text = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return text;
-        }
-        catch (System.ComponentModel.Win32Exception) { return ""; }
     }
 
     /// <summary>CPU clock ticks (user + system, 100 a second) by thread, from /proc on Linux; empty elsewhere.</summary>

@@ -33,7 +33,7 @@ public static class StartupBench
             Console.WriteLine("         run it as: xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench -- startup");
             return 0;
         }
-        if (!Tool("xdotool", "version"))
+        if (!Tools.Run("xdotool", "version"))
         {
             Console.WriteLine("startup: xdotool is needed to tap the window (Debian: apt-get install xdotool)");
             return 1;
@@ -78,15 +78,8 @@ public static class StartupBench
     static (double start, double tap)? Once(string exe, string data)
     {
         var lines = new BlockingCollection<string>();
-        var psi = new ProcessStartInfo("dotnet", [exe])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["ANIMALPARK_DATA_DIR"] = data;
         var launched = Stopwatch.GetTimestamp();
-        using var p = Process.Start(psi)!;
+        using var p = GameExecutable.Start(exe, data);
         p.OutputDataReceived += (_, e) => { if (e.Data is { } line) lines.Add(line); };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
@@ -95,19 +88,11 @@ public static class StartupBench
         {
             if (Await(lines, LoadingDrawn, "the loading screen") is not { } shown) return null;
             if (Await(lines, Ready, "the continue prompt") is null) return null;
-            var window = Output("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString(CultureInfo.InvariantCulture))
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-            if (window is null)
+            if (GameExecutable.Tap(p) is not { } lifted)
             {
                 Console.WriteLine("startup: the game's window was not found");
                 return null;
             }
-            // A press held over a few frames, as a finger would; the tap ends when it lifts.
-            Tool("xdotool", "mousemove", "--window", window, "270", "700");
-            Tool("xdotool", "mousedown", "1");
-            Thread.Sleep(80);
-            var lifted = Stopwatch.GetTimestamp();
-            Tool("xdotool", "mouseup", "1");
             if (Await(lines, BoardDrawn, "the main board") is not { } board) return null;
             return (Stats.Ms(shown - launched), Stats.Ms(board - lifted));
         }
@@ -128,25 +113,5 @@ public static class StartupBench
         }
         Console.WriteLine($"startup: the game did not show {what} within a minute");
         return null;
-    }
-
-    static bool Tool(string name, params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
-
-    static string Output(string name, params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
     }
 }

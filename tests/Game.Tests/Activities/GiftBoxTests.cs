@@ -359,15 +359,8 @@ public class GiftBoxTests
     [Fact]
     public void In_the_tutorial_the_coin_box_ends_its_step_and_gives_its_coins_free_once_with_no_cooldown()
     {
-        using var world = new GameWorld();
-        ParkWorld.Raise((0, 5, 1));
-        ParkWorld.Open(world);
-        GuideMod.Ins!.CurrentGuide = GuideStep.GiftBox;
-        MainBoard.Show();
-        LoadingPanel.FinishLoading();
-        world.Step();
-        world.Run(PopSeconds + 1.5);
-        var guide = GuideMod.Ins;
+        using var world = AtTheGuidesGiftBoxStep();
+        var guide = GuideMod.Ins!;
         Assert.Equal(GuideStep.GiftBox, guide.CurrentGuide);
         Assert.True(guide.IsShowing);
         var box = AnimalController.Ins!.giftBox!;
@@ -404,14 +397,7 @@ public class GiftBoxTests
     [Fact]
     public void In_the_tutorial_a_tap_on_the_box_on_the_map_ends_its_step_and_opens_the_dialog_as_its_button_does()
     {
-        using var world = new GameWorld();
-        ParkWorld.Raise((0, 5, 1));
-        ParkWorld.Open(world);
-        GuideMod.Ins!.CurrentGuide = GuideStep.GiftBox;
-        MainBoard.Show();
-        LoadingPanel.FinishLoading();
-        world.Step();
-        world.Run(PopSeconds + 1.5);
+        using var world = AtTheGuidesGiftBoxStep();
         var box = AnimalController.Ins!.giftBox!;
         Assert.True(box.IsShow);
         // the box's middle, well under its floating button
@@ -421,7 +407,7 @@ public class GiftBoxTests
 
         new SceneScript(_ => { }).Tap("the box", new Vector2(at.X, at.Y)).RunOn(world.Engine);
         world.Step();
-        Assert.Equal(GuideStep.GiftBox1, GuideMod.Ins.CurrentGuide);
+        Assert.Equal(GuideStep.GiftBox1, GuideMod.Ins!.CurrentGuide);
         Assert.Equal(ItemType.Coin, GameWorld.Shown<GiftBoxDialog>().RewardType);
     }
 
@@ -483,5 +469,19 @@ public class GiftBoxTests
         dialog.NoWatchClick();
         world.Step();
         Assert.True(GuideMod.Ins.IsShowing);
+    }
+
+    /// <summary>A park at the guide's gift-box step, the board shown and the box popped up.</summary>
+    static GameWorld AtTheGuidesGiftBoxStep()
+    {
+        var world = new GameWorld();
+        ParkWorld.Raise((0, 5, 1));
+        ParkWorld.Open(world);
+        GuideMod.Ins!.CurrentGuide = GuideStep.GiftBox;
+        MainBoard.Show();
+        LoadingPanel.FinishLoading();
+        world.Step();
+        world.Run(PopSeconds + 1.5);
+        return world;
     }
 }

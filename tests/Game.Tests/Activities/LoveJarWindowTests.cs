@@ -26,15 +26,7 @@ public class LoveJarWindowTests
     {
         var (empty, filled, dialog, jarBox) = GameWorld.InWindow("love jar", world =>
         {
-            GameData.IsGuideDone = true;
-            GameWorld.UseLanguage(language);
-            ParkWorld.Raise((0, 5, 1));
-            DataStorage.Ins!.curAixinChu = 0;
-            GameScene.Build();
-            world.Frames(2);
-            MainBoard.Show();
-            world.Frames(20);
-            var jar = MainBoard.Ins!.SceneObject.GetComponentsInChildren<AixinChuxu>(true).Single();
+            var jar = EmptyJarOnTheBoard(world, language);
             var c = ((AnimalPark.Engine.UI.RectTransform)jar.Transform).GetWorldCorners();
             var empty = world.Shoot($"{language}-empty");
             EventManage.AddAixinChu.Trigger(new BigInteger(3600));
@@ -79,15 +71,7 @@ public class LoveJarWindowTests
     {
         var (partly, full, jarBox, drawn) = GameWorld.InWindow("love jar full", world =>
         {
-            GameData.IsGuideDone = true;
-            GameWorld.UseLanguage(LanguageEnum.en);
-            ParkWorld.Raise((0, 5, 1));
-            DataStorage.Ins!.curAixinChu = 0;
-            GameScene.Build();
-            world.Frames(2);
-            MainBoard.Show();
-            world.Frames(20);
-            var jar = MainBoard.Ins!.SceneObject.GetComponentsInChildren<AixinChuxu>(true).Single();
+            var jar = EmptyJarOnTheBoard(world, LanguageEnum.en);
             EventManage.AddAixinChu.Trigger(new BigInteger(3600));
             world.Frames(60);
             var partly = world.Shoot("partly");
@@ -112,5 +96,19 @@ public class LoveJarWindowTests
         var goldAfter = Count(after, Gold, x0 - 30, y0 - 30, x1 + 30, y1);
         Assert.True(heartsAfter > heartsBefore + 20, $"no hearts over the full jar ({heartsBefore} -> {heartsAfter}) in {full}");
         Assert.True(goldAfter > goldBefore + 20, $"no sparkles round the full jar ({goldBefore} -> {goldAfter}) in {full}");
+    }
+
+    /// <summary>A park with the guide done and the board shown in the language, its love jar empty.</summary>
+    static AixinChuxu EmptyJarOnTheBoard(GameWorld world, LanguageEnum language)
+    {
+        GameData.IsGuideDone = true;
+        GameWorld.UseLanguage(language);
+        ParkWorld.Raise((0, 5, 1));
+        DataStorage.Ins!.curAixinChu = 0;
+        GameScene.Build();
+        world.Frames(2);
+        MainBoard.Show();
+        world.Frames(20);
+        return MainBoard.Ins!.SceneObject.GetComponentsInChildren<AixinChuxu>(true).Single();
     }
 }
