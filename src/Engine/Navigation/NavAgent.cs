@@ -182,29 +182,18 @@ public sealed class NavAgent : Component
         var push = Vector2.Zero;
         var me = new Vector2(_position.X, _position.Z);
         var agents = NavMesh.SpacedAgents;
-        // where this agent stands in the list only breaks ties, so it is looked up only when one comes
-        var mine = NearFirst ? -1 : agents.IndexOf(this);
+        // where this agent stands in the list only breaks ties, so it is looked up only when one may come
+        var mine = -1;
         for (var i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
-            float min;
-            Vector2 d;
-            if (NearFirst)
-            {
-                // most agents are far off: the sum over the others is their distance first, the checks after
-                min = _radius + other._radius;
-                d = me - new Vector2(other._position.X, other._position.Z);
-                // squared, with room for rounding: never drops a pair the exact test below would keep
-                if (d.LengthSquared() > min * min * 1.001f + 1e-6f) continue;
-                if (ReferenceEquals(other, this) || !other._onArea || !other.IsActiveAndEnabled) continue;
-                if (mine < 0) mine = agents.IndexOf(this);
-            }
-            else
-            {
-                if (ReferenceEquals(other, this) || !other._onArea || !other.IsActiveAndEnabled) continue;
-                min = _radius + other._radius;
-                d = me - new Vector2(other._position.X, other._position.Z);
-            }
+            var min = _radius + other._radius;
+            var d = me - new Vector2(other._position.X, other._position.Z);
+            // most agents are far off: their distance first (squared, with room for rounding, so no pair the exact
+            // test below keeps is dropped), their state after
+            if (NearFirst && d.LengthSquared() > min * min * 1.001f + 1e-6f) continue;
+            if (ReferenceEquals(other, this) || !other._onArea || !other.IsActiveAndEnabled) continue;
+            if (mine < 0) mine = agents.IndexOf(this);
             var len = d.Length();
             if (len >= min) continue;
             // Two agents on one spot part along a fixed line, each its own way.
