@@ -42,14 +42,23 @@ public static class PlayerPrefsAES
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        Seal(key, value, value);
+    }
+
+    /// <summary>As <see cref="SetString(string, string)"/>; the text becomes a string only when it is not what is stored already.</summary>
+    public static void SetString(string key, ReadOnlySpan<char> value) => Seal(key, null, value);
+
+    static void Seal(string key, string? text, ReadOnlySpan<char> value)
+    {
         var name = StoredName(key);
         string aesKey = AESKey.DefaultKey, iv = AESKey.DefaultIV;
-        if (LastSealed.TryGetValue(name, out var last) && last.Plain == value && last.Key == aesKey && last.Iv == iv
+        if (LastSealed.TryGetValue(name, out var last) && value.SequenceEqual(last.Plain) && last.Key == aesKey && last.Iv == iv
             && ReferenceEquals(Prefs.GetString(name), last.Cipher))
             return;
-        var cipher = AESUtil.Encrypt(value, aesKey, iv);
+        text ??= new string(value);
+        var cipher = AESUtil.Encrypt(text, aesKey, iv);
         Prefs.SetString(name, cipher);
-        LastSealed[name] = new Sealed(value, aesKey, iv, cipher);
+        LastSealed[name] = new Sealed(text, aesKey, iv, cipher);
     }
 
     /// <summary>The deciphered text, or null when nothing usable is stored.</summary>
