@@ -22,6 +22,9 @@ public sealed class ModManager : Singleton<ModManager>
     /// <summary>The modules collected when this component started, in component order.</summary>
     public IReadOnlyList<IMod> Mods => _mods;
 
+    /// <summary>Off: a change's save is written on the game's thread like every other save (the benchmark's comparison).</summary>
+    public static bool ChangesInBackground { get; set; } = true;
+
     /// <summary>True while a change waits for its save.</summary>
     public bool ChangeWaiting => _changeSave is { IsRunning: true };
 
@@ -86,12 +89,13 @@ public sealed class ModManager : Singleton<ModManager>
     // The whole game, the save store too, so a claim half in the store is never written half. Taken now and
     // written in the background: these saves come every few seconds while the park earns, and the frame must
     // not wait for the disk.
-    void SaveChanges()
+    internal void SaveChanges()
     {
         _changeSave = null;
         SaveModules();
         DataStorage.Needed("saving the save store")?.Save();
-        Prefs.Store.SaveInBackground();
+        if (ChangesInBackground) Prefs.Store.SaveInBackground();
+        else Flush();
     }
 
     public void SaveAllMod()
