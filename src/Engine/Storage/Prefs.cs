@@ -110,7 +110,17 @@ public sealed class PrefsStore
             FinishBackgroundSave();
             if (!TakeValues()) return false;
             // The kept text is the worker's until it ends: every other save waits for it first.
-            var write = Task.Run(() => Written(WriteValues()));
+            var write = Task.Run(() =>
+            {
+                try { return Written(WriteValues()); }
+                catch (Exception e)
+                {
+                    // Nothing may escape a worker: the values wait for the next save, as after a refused write.
+                    lock (_gate) _dirty = true;
+                    Log.Exception(e, $"writing preferences {FilePath}");
+                    return false;
+                }
+            });
             lock (_resultGate) _background = write;
             return true;
         }
