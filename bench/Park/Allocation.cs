@@ -87,7 +87,7 @@ internal static class Allocation
         var collections = gen[0] + gen[1] + gen[2];
         Console.WriteLine(Inv($"allocation, park and kit labels: {perFrame:0} bytes a frame over {onFrames} frames (worst frame {worstFrame} bytes), collections gen0 {gen[0]}, gen1 {gen[1]}, gen2 {gen[2]}"));
         perFrameOn.Sort();
-        Console.WriteLine(Inv($"allocation, park and kit labels: median frame {perFrameOn[perFrameOn.Count / 2]} bytes, {perFrameOn.Count(b => b > 0)} of {perFrameOn.Count} frames allocated, {perFrameOn.Count(b => b > 64 * 1024)} of them over 64 KB (the game's saves)"));
+        Console.WriteLine(Inv($"allocation, park and kit labels: median frame {perFrameOn[perFrameOn.Count / 2]} bytes, {perFrameOn.Count(b => b > 0)} of {perFrameOn.Count} frames allocated, {perFrameOn.Count(b => b > 16 * 1024)} of them over 16 KB (the game's saves)"));
         Console.WriteLine(Inv($"allocation, park off (same run): {baseline:0} bytes a frame over {offFrames} frames"));
         var met = onBytes == 0 && collections == 0;
         Console.WriteLine(Inv($"goal: 0 bytes allocated a frame in the steady park over {onFrames} frames, and no collection: {(met ? "met" : "missed")} ({perFrame:0} bytes a frame, {collections} collections)"));
@@ -111,5 +111,32 @@ internal static class Allocation
             ScreenKit.Label(bar, "Caption" + i, new Vector2(-195 + i * 130, -38), new Vector2(120, 20), 18, "Coins");
         }
         return root;
+    }
+
+    /// <summary>
+    /// What a change's save costs the game's thread, with its write in the background and on that thread by
+    /// turns: the park's whole save as it is taken after a change (every module, the save store, the write), 20
+    /// times each way. Between two saves the park runs a few frames and a background write is let finish, so each
+    /// save pays only for itself.
+    /// </summary>
+    public static void SaveFrames(EngineRuntime runtime)
+    {
+        var manager = ModManager.Ins!;
+        var cases = new[] { (name: "written in the background", on: true), (name: "written on the game's thread", on: false) };
+        var times = cases.Select(_ => new List<double>()).ToArray();
+        for (var round = 0; round < 20; round++)
+            for (var c = 0; c < cases.Length; c++)
+            {
+                ModManager.ChangesInBackground = cases[c].on;
+                for (var f = 0; f < 5; f++) runtime.StepFrame();
+                SpinWait.SpinUntil(() => !Prefs.Store.BackgroundSaveRunning, 10_000);
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                manager.SaveChanges();
+                times[c].Add(Ms(System.Diagnostics.Stopwatch.GetTimestamp() - t0));
+            }
+        ModManager.ChangesInBackground = true;
+        SpinWait.SpinUntil(() => !Prefs.Store.BackgroundSaveRunning, 10_000);
+        for (var c = 0; c < cases.Length; c++)
+            Console.WriteLine(Inv($"a change's save on the game's thread, {cases[c].name}: median {Median(times[c]):F2} ms, worst {times[c].Max():F2} ms ({times[c].Count} saves)"));
     }
 }

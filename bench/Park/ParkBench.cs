@@ -171,6 +171,7 @@ public static class ParkBench
             }
             var weather = MeasureWeather(runtime, frames, cam);
             var allocationMet = Allocation.Report(runtime, map.SceneObject, frames);
+            Allocation.SaveFrames(runtime);
 
             var nearRatio = near.Median / floorNear.Median;
             var wholeRatio = whole.Median / floorWhole.Median;
@@ -207,7 +208,9 @@ public static class ParkBench
         SceneObject.FindFirstOfType<WeatherController>()!.ChangeWeather(Weather.RAIN);
         dayNight._dayOrNight = DayAndNightController.DayOrNight.Night;
         dayNight.ChangeDayOrNight();
-        return Allocation.Report(runtime, park, frames);
+        var met = Allocation.Report(runtime, park, frames);
+        Allocation.SaveFrames(runtime);
+        return met;
     }
 
     /// <summary>

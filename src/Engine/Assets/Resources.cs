@@ -60,7 +60,9 @@ public static class Resources
 {
     static readonly Dictionary<string, object> Registered = new(StringComparer.OrdinalIgnoreCase);
     static readonly Dictionary<string, Func<object?>> Factories = new(StringComparer.OrdinalIgnoreCase);
-    static readonly Dictionary<string, object?> Cache = new(StringComparer.OrdinalIgnoreCase);
+    // By what made the asset ("" for a factory, else the loader's type name) and path: looked up without
+    // building a key, since some assets (the key assets) are asked for on every save.
+    static readonly Dictionary<(string Kind, string Path), object?> Cache = new(new CacheKeyComparer());
     static readonly List<(Type type, Func<string, string?, object?> load)> Loaders = new();
     static Dictionary<string, string>? _fileIndex;
     static readonly object Gate = new();
@@ -70,7 +72,7 @@ public static class Resources
     /// <summary>Registers a ready object under a path (replacing any earlier one).</summary>
     public static void Register(string path, object asset)
     {
-        lock (Gate) { Registered[Normalize(path)] = asset; Cache.Remove(Normalize(path)); }
+        lock (Gate) { Registered[Normalize(path)] = asset; Cache.Remove(("", Normalize(path))); }
     }
 
     /// <summary>Registers a template built from code under a path.</summary>
@@ -90,13 +92,17 @@ public static class Resources
     /// <summary>Registers an object made on first use.</summary>
     public static void RegisterFactory(string path, Func<object?> make)
     {
-        lock (Gate) { Factories[Normalize(path)] = make; Cache.Remove(Normalize(path)); }
+        lock (Gate) { Factories[Normalize(path)] = make; Cache.Remove(("", Normalize(path))); }
     }
 
     /// <summary>Adds a loader for a type: given the path and the matching file (or null), it returns the asset or null.</summary>
     public static void RegisterLoader<T>(Func<string, string?, T?> load) where T : class
     {
-        lock (Gate) Loaders.Add((typeof(T), (p, f) => load(p, f)));
+        lock (Gate)
+        {
+            Loaders.Add((typeof(T), (p, f) => load(p, f)));
+            _loaders = null;
+        }
     }
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
@@ -112,10 +118,10 @@ public static class Resources
             if (Registered.TryGetValue(key, out var reg)) return Adapt(reg, type);
             if (Factories.TryGetValue(key, out var make))
             {
-                if (!Cache.TryGetValue(key, out var made))
+                if (!Cache.TryGetValue(("", key), out var made))
                 {
                     made = make();
-                    Cache[key] = made;
+                    Cache[("", key)] = made;
                 }
                 return made is null ? null : Adapt(made, type);
             }
@@ -125,7 +131,7 @@ public static class Resources
         {
             if (!type.IsAssignableFrom(loaderType) && type != typeof(object)) continue;
             if (type == typeof(object) && loaderType != typeof(TextAsset) && file is null) continue;
-            var cacheKey = loaderType.Name + ":" + key;
+            var cacheKey = (loaderType.Name, key);
             lock (Gate)
                 if (Cache.TryGetValue(cacheKey, out var cached) && cached is not null) return cached;
             object? asset;
@@ -149,12 +155,23 @@ public static class Resources
 
     static (Type, Func<string, string?, object?>)[] LoadersSnapshot()
     {
-        lock (Gate) return Loaders.ToArray();
+        lock (Gate) return _loaders ??= Loaders.ToArray();
+    }
+
+    static (Type, Func<string, string?, object?>)[]? _loaders;
+
+    sealed class CacheKeyComparer : IEqualityComparer<(string Kind, string Path)>
+    {
+        public bool Equals((string Kind, string Path) a, (string Kind, string Path) b) =>
+            string.Equals(a.Kind, b.Kind, StringComparison.Ordinal) && string.Equals(a.Path, b.Path, StringComparison.OrdinalIgnoreCase);
+
+        public int GetHashCode((string Kind, string Path) k) =>
+            HashCode.Combine(k.Kind.GetHashCode(StringComparison.Ordinal), k.Path.GetHashCode(StringComparison.OrdinalIgnoreCase));
     }
 
     static TextAsset? LoadText(string key, string file)
     {
-        var cacheKey = "TextAsset:" + key;
+        var cacheKey = (nameof(TextAsset), key);
         lock (Gate)
             if (Cache.TryGetValue(cacheKey, out var cached) && cached is TextAsset ta) return ta;
         try
@@ -253,6 +270,7 @@ public static class Resources
             Factories.Clear();
             Cache.Clear();
             Loaders.Clear();
+            _loaders = null;
             _fileIndex = null;
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -82,26 +83,116 @@ public sealed class PrefsStore
     /// <summary>
     /// Writes every value to disk now. A write that fails (a full disk, a folder gone read-only) is logged and
     /// leaves the file as it was; the values stay to be written by the next save. False when it failed.
+    /// A save still being written in the background is finished first, so the newer values land last.
     /// </summary>
-    public bool Save()
+    public bool Save() => Save(onlyIfDirty: false);
+
+    bool Save(bool onlyIfDirty)
     {
-        byte[] bytes;
+        lock (_writeGate)
+        {
+            FinishBackgroundSave();
+            if (onlyIfDirty) { lock (_gate) if (!_dirty) return true; }
+            if (!TakeValues()) return false;
+            return Written(WriteValues());
+        }
+    }
+
+    /// <summary>
+    /// Takes the values as they are now and writes them on another thread, so the caller never waits for the
+    /// disk (a flush to disk can take tens of milliseconds). <see cref="TakeBackgroundResult"/> tells how it
+    /// went; any later save waits for it. False when nothing was started (saving is refused in this run).
+    /// </summary>
+    public bool SaveInBackground()
+    {
+        lock (_writeGate)
+        {
+            FinishBackgroundSave();
+            if (!TakeValues()) return false;
+            // The kept text is the worker's until it ends: every other save waits for it first.
+            var write = Task.Run(() =>
+            {
+                try { return Written(WriteValues()); }
+                catch (Exception e)
+                {
+                    // Nothing may escape a worker: the values wait for the next save, as after a refused write.
+                    lock (_gate) _dirty = true;
+                    Log.Exception(e, $"writing preferences {FilePath}");
+                    return false;
+                }
+            });
+            lock (_resultGate) _background = write;
+            return true;
+        }
+    }
+
+    /// <summary>The outcome of the last background save once it is written, told once; null while it runs or when none was started.</summary>
+    public bool? TakeBackgroundResult()
+    {
+        lock (_resultGate)
+        {
+            if (_background is { IsCompleted: true } done)
+            {
+                _background = null;
+                _backgroundResult = done.Result;
+            }
+            var result = _backgroundResult;
+            _backgroundResult = null;
+            return result;
+        }
+    }
+
+    /// <summary>True while a background save is being written.</summary>
+    public bool BackgroundSaveRunning { get { lock (_resultGate) return _background is { IsCompleted: false }; } }
+
+    // Under the write gate, so no other save starts meanwhile; the worker takes no gate of these, so waiting
+    // for it here cannot block it. Its outcome is kept for the next TakeBackgroundResult.
+    void FinishBackgroundSave()
+    {
+        Task<bool>? running;
+        lock (_resultGate) running = _background;
+        if (running is null) return;
+        var result = running.Result;
+        lock (_resultGate)
+        {
+            _background = null;
+            _backgroundResult = result;
+        }
+    }
+
+    // The values as text in the kept buffer; false when saving is refused in this run.
+    bool TakeValues()
+    {
         lock (_gate)
         {
             // Said once, at start; not counted as a failed save, so no second message follows.
             if (SaveRefused) return false;
-            bytes = Serialize();
+            Serialize(_entries, _text, ref _json);
             _dirty = false;
+            return true;
         }
+    }
+
+    Exception? WriteValues()
+    {
         try
         {
-            WriteAtomically(FilePath, bytes);
+            WriteAtomically(FilePath, _text.WrittenSpan);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return e;
+        }
+    }
+
+    bool Written(Exception? failure)
+    {
+        if (failure is not null)
+        {
             lock (_gate) _dirty = true;
             // Said once per run of failures: on a full disk the log itself may not take the line.
-            if (FailedSaves++ == 0) Log.Error($"preferences {FilePath} not saved, kept to try again: {e.Message}");
+            if (FailedSaves++ == 0) Log.Error($"preferences {FilePath} not saved, kept to try again: {failure.Message}");
             return false;
         }
         if (FailedSaves > 0) Log.Info($"preferences {FilePath} saved again after {FailedSaves} failed saves");
@@ -113,30 +204,53 @@ public sealed class PrefsStore
     public int FailedSaves { get; private set; }
 
     /// <summary>Saves only when something changed since the last save; false when that save failed.</summary>
-    public bool SaveIfDirty()
-    {
-        bool dirty;
-        lock (_gate) dirty = _dirty;
-        return !dirty || Save();
-    }
+    public bool SaveIfDirty() => Save(onlyIfDirty: true);
 
-    byte[] Serialize() => Serialize(_entries);
+    // One save's text at a time: kept between saves, so a save makes no new buffers once it has grown.
+    readonly ArrayBufferWriter<byte> _text = new(16 * 1024);
+    Utf8JsonWriter? _json;
+    readonly object _writeGate = new();
+    readonly object _resultGate = new();
+    Task<bool>? _background;
+    bool? _backgroundResult;
+
+    static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
 
     static byte[] Serialize(Dictionary<string, Entry> entries)
     {
-        var root = new JsonObject { ["format"] = 1 };
-        var values = new JsonObject();
+        var text = new ArrayBufferWriter<byte>();
+        Utf8JsonWriter? json = null;
+        Serialize(entries, text, ref json);
+        return text.WrittenSpan.ToArray();
+    }
+
+    static void Serialize(Dictionary<string, Entry> entries, ArrayBufferWriter<byte> text, ref Utf8JsonWriter? json)
+    {
+        text.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(text, WriteOptions);
+        else json.Reset(text);
+        json.WriteStartObject();
+        json.WriteNumber("format", 1);
+        json.WriteStartObject("values");
+        Span<char> number = stackalloc char[32];
         foreach (var (k, e) in entries)
         {
-            values[k] = e.Kind switch
+            json.WriteStartObject(k);
+            switch (e.Kind)
             {
-                Kind.Text => new JsonObject { ["s"] = e.Text },
-                Kind.Int => new JsonObject { ["i"] = e.Int },
-                _ => new JsonObject { ["f"] = e.Float.ToString("R", CultureInfo.InvariantCulture) },
-            };
+                case Kind.Text: json.WriteString("s", e.Text); break;
+                case Kind.Int: json.WriteNumber("i", e.Int); break;
+                default:
+                    // "R": the text reads back as the same float
+                    e.Float.TryFormat(number, out var n, "R", CultureInfo.InvariantCulture);
+                    json.WriteString("f", number[..n]);
+                    break;
+            }
+            json.WriteEndObject();
         }
-        root["values"] = values;
-        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
     }
 
     /// <summary>How many damaged copies are kept beside the file; the oldest go first.</summary>
@@ -517,7 +631,10 @@ public sealed class PrefsStore
     /// Temporary file, flushed to the disk, then renamed over the target. When any step fails the target is
     /// untouched and the temporary file is removed (on a full disk it holds the space the log wants).
     /// </summary>
-    public static void WriteAtomically(string path, byte[] bytes)
+    public static void WriteAtomically(string path, byte[] bytes) => WriteAtomically(path, bytes.AsSpan());
+
+    /// <inheritdoc cref="WriteAtomically(string, byte[])"/>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);

@@ -19,10 +19,11 @@ public sealed class AchievementData
         Param = param;
         Target = target;
         RewardItem = rewardItem;
+        Key = AchievementMod.KeyOf(type, param);
     }
 
     /// <summary>The kind's name followed by the parameter in decimal, minus sign kept: "UpLand3", "GiftBox-1".</summary>
-    public string Key => AchievementMod.KeyOf(Type, Param);
+    public string Key { get; }
 
     /// <summary>From a table row; a missing, non-numeric or out-of-range column is a table error naming the row.</summary>
     public static AchievementData FromRow(JToken row, int index)
@@ -168,15 +169,19 @@ public sealed class AchievementMod : BaseMod<AchievementMod>
 
     public override void Save()
     {
-        var o = new JObject();
+        // Written straight out: it is saved with every coin's save.
+        var w = StartSave();
+        w.WriteObjectStart();
         foreach (var info in _order)
         {
-            var one = new JObject();
-            one["Progress"] = info.progress;
-            one["Level"] = info.level;
-            o[info.Key] = one;
+            w.WritePropertyName(info.Key);
+            w.WriteObjectStart();
+            w.WritePropertyName("Progress"); w.Write(info.progress);
+            w.WritePropertyName("Level"); w.Write(info.level);
+            w.WriteObjectEnd();
         }
-        SaveJson(AchievementInfoKey, o);
+        w.WriteObjectEnd();
+        SaveJson(AchievementInfoKey, w);
     }
 
     /// <summary>One action toward the achievement of exactly this kind and parameter (-1 for kinds without a target).</summary>

@@ -69,7 +69,27 @@ public abstract class BaseMod<T> : Singleton<T>, IMod where T : BaseMod<T>
     /// <summary>The built-in data table of that name, parsed; a missing or malformed table raises.</summary>
     public static JToken GetLocalJson(string key) => DataTables.Load(key);
 
-    public static void SaveJson(string key, JToken token) => PlayerPrefsAES.SetString(key, token.ToString());
+    public static void SaveJson(string key, JToken token)
+    {
+        // A value token's text is its payload, not JSON: only documents go through the kept writer.
+        if (token is not JCollection) { PlayerPrefsAES.SetString(key, token.ToString()); return; }
+        var writer = StartSave();
+        token.Write(writer);
+        PlayerPrefsAES.SetString(key, writer.Text);
+    }
+
+    // Kept between saves (the game's thread only): every save writes every module, and an unchanged
+    // document then makes no new text.
+    static JsonWriter? _saveWriter;
+
+    /// <summary>The kept writer, emptied, for a document written straight out; <see cref="SaveJson(string, JsonWriter)"/> stores it.</summary>
+    protected static JsonWriter StartSave()
+    {
+        (_saveWriter ??= new JsonWriter()).Reset();
+        return _saveWriter;
+    }
+
+    protected static void SaveJson(string key, JsonWriter written) => PlayerPrefsAES.SetString(key, written.Text);
 
     public static bool HasJson(string key) => HasJson(key, out _);
 

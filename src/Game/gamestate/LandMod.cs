@@ -107,14 +107,41 @@ public sealed class LandMod : BaseMod<LandMod>
 
     public override void Save()
     {
-        var lands = new JObject();
-        foreach (var (id, land) in LandInfos) lands[id.ToString(CultureInfo.InvariantCulture)] = land.ToJson();
+        // Written straight out, as the trees of LandInfo.ToJson and AnimalInfo.ToJson would be: saved with every coin's save.
+        var w = StartSave();
+        w.WriteObjectStart();
+        foreach (var (id, land) in LandInfos)
+        {
+            w.WritePropertyName(IdText(id));
+            w.WriteObjectStart();
+            w.WritePropertyName("IsUnlock"); w.Write(land.IsUnlock);
+            w.WritePropertyName("Level"); w.Write(land.Level);
+            w.WritePropertyName("EvolveLevel"); w.Write(land.EvolveLevel);
+            w.WriteObjectEnd();
+        }
+        w.WriteObjectEnd();
+        SaveJson(LandKey, w);
         // Every kind's count is kept, the rare kinds that no land sells included.
-        var animals = new JObject();
+        w = StartSave();
+        w.WriteObjectStart();
         foreach (var list in animalData.Values)
-            foreach (var a in list) animals[a.Data.AnimalID.ToString(CultureInfo.InvariantCulture)] = a.ToJson();
-        SaveJson(LandKey, lands);
-        SaveJson(AnimalKey, animals);
+            foreach (var a in list)
+            {
+                w.WritePropertyName(IdText(a.Data.AnimalID));
+                w.WriteObjectStart();
+                w.WritePropertyName("Amount"); w.Write(a.Amount);
+                w.WriteObjectEnd();
+            }
+        w.WriteObjectEnd();
+        SaveJson(AnimalKey, w);
+    }
+
+    readonly Dictionary<int, string> _idTexts = new();
+
+    string IdText(int id)
+    {
+        if (!_idTexts.TryGetValue(id, out var text)) _idTexts[id] = text = id.ToString(CultureInfo.InvariantCulture);
+        return text;
     }
 
     protected override void OnDestroy()

@@ -22,6 +22,9 @@ public sealed class ModManager : Singleton<ModManager>
     /// <summary>The modules collected when this component started, in component order.</summary>
     public IReadOnlyList<IMod> Mods => _mods;
 
+    /// <summary>Off: a change's save is written on the game's thread like every other save (the benchmark's comparison).</summary>
+    public static bool ChangesInBackground { get; set; } = true;
+
     /// <summary>True while a change waits for its save.</summary>
     public bool ChangeWaiting => _changeSave is { IsRunning: true };
 
@@ -35,6 +38,8 @@ public sealed class ModManager : Singleton<ModManager>
 
     protected override void Update()
     {
+        // A change's save is written in the background; a failure is told here, on the game's thread.
+        if (Prefs.Store.TakeBackgroundResult() == false) Told(Prefs.Store);
         if (_listening) return;
         // From the first frame on, after every module has loaded: what a load sets is what is on disk already.
         _listening = true;
@@ -81,11 +86,16 @@ public sealed class ModManager : Singleton<ModManager>
         _changeSave = Timer.Schedule(SaveChanges, ChangeSaveDelay);
     }
 
-    // The whole game, the save store too, so a claim half in the store is never written half.
-    void SaveChanges()
+    // The whole game, the save store too, so a claim half in the store is never written half. Taken now and
+    // written in the background: these saves come every few seconds while the park earns, and the frame must
+    // not wait for the disk.
+    internal void SaveChanges()
     {
         _changeSave = null;
-        SaveNow();
+        SaveModules();
+        DataStorage.Needed("saving the save store")?.Save();
+        if (ChangesInBackground) Prefs.Store.SaveInBackground();
+        else Flush();
     }
 
     public void SaveAllMod()
@@ -128,7 +138,7 @@ public sealed class ModManager : Singleton<ModManager>
     }
 
     /// <summary>
-    /// Writes the stored preferences to disk; every save of the game goes through here. A write that fails is
+    /// Writes the stored preferences to disk; every save of the game but the change's (in the background) goes through here. A write that fails is
     /// logged, leaves the file on disk as it was and is tried again by the next save; the player is told once
     /// for each run of failed saves. False when it failed.
     /// </summary>
@@ -136,7 +146,12 @@ public sealed class ModManager : Singleton<ModManager>
     {
         var store = Prefs.Store;
         if (store.Save()) return true;
-        if (store.FailedSaves == 1) CommonTip.Show(LocalizedUtil.T(LString.SAVE_FAILED));
+        Told(store);
         return false;
+    }
+
+    static void Told(PrefsStore store)
+    {
+        if (store.FailedSaves == 1) CommonTip.Show(LocalizedUtil.T(LString.SAVE_FAILED));
     }
 }

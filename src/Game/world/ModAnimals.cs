@@ -143,17 +143,34 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
         var now = ModTime.Now;
         if (last_leave_time is not null) last_leave_time.Value = now;
         MarkLeftTimeStamp(now);
-        Prefs.SetString(ALL_ANIMALS_LIST, ListText(own_animals, _unreadableOwn));
-        Prefs.SetString(Rare_ANIMALS_LIST, ListText(rare_animals, _unreadableRare));
+        SaveList(ALL_ANIMALS_LIST, own_animals, _unreadableOwn);
+        SaveList(Rare_ANIMALS_LIST, rare_animals, _unreadableRare);
+    }
+
+    // Kept between saves; the text is made into a string only when it differs from what is stored.
+    readonly JsonWriter _listWriter = new();
+
+    void SaveList(string key, List<OwnAnimalInfo> records, List<string> unreadable)
+    {
+        _listWriter.Reset();
+        _listWriter.WriteArrayStart();
+        foreach (var record in records) record.WriteJson(_listWriter);
+        _listWriter.WriteArrayEnd();
+        var text = _listWriter.Text;
+        if (unreadable.Count == 0)
+        {
+            if (!Prefs.HasKey(key) || !text.SequenceEqual(Prefs.GetString(key))) Prefs.SetString(key, new string(text));
+            return;
+        }
+        Prefs.SetString(key, WithUnreadable(new string(text), records.Count, unreadable));
     }
 
     /// <summary>The records' stored text, the unreadable ones written back after them as they were stored.</summary>
-    static string ListText(List<OwnAnimalInfo> records, List<string> unreadable)
+    static string WithUnreadable(string text, int records, List<string> unreadable)
     {
-        var text = records.ListToJson().ToString();
         if (unreadable.Count == 0) return text;
         var kept = string.Join(",", unreadable);
-        return records.Count == 0 ? "[" + kept + "]" : text[..^1] + "," + kept + "]";
+        return records == 0 ? "[" + kept + "]" : text[..^1] + "," + kept + "]";
     }
 
     void MarkLeftTimeStamp(long now)

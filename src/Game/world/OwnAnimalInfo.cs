@@ -49,6 +49,23 @@ public sealed class OwnAnimalInfo : IToJson
         set => _playInfo_json_str = value.ToJson().ToString();
     }
 
+    /// <summary>The text <see cref="ToJson"/> gives, written straight out: every save of the park writes every animal.</summary>
+    public void WriteJson(JsonWriter w)
+    {
+        w.WriteObjectStart();
+        w.WritePropertyName("unique_id"); w.Write(unique_id);
+        w.WritePropertyName("land_id"); w.Write(land_id);
+        w.WritePropertyName("animal_id"); w.Write(animal_id);
+        w.WritePropertyName("likability"); w.Write(likability);
+        w.WritePropertyName("animal_name"); w.Write(animal_name);
+        w.WritePropertyName("animal_info_json"); w.Write(animal_info_json);
+        w.WritePropertyName("play_left_time"); w.Write(play_left_time);
+        w.WritePropertyName("time_stamp_"); w.Write(time_stamp_);
+        w.WritePropertyName("playPlaceIndex"); w.Write(playPlaceIndex);
+        w.WritePropertyName("_playInfo_json_str"); w.Write(_playInfo_json_str);
+        w.WriteObjectEnd();
+    }
+
     public JObject ToJson()
     {
         var o = new JObject();

@@ -94,6 +94,10 @@ public class CloneAndResourceTests
         Assert.Equal("json", Resources.Load<TextAsset>("Config")!.Text);
         Assert.Null(Resources.Load<TextAsset>("UI/Nothing"));
         Assert.Null(Resources.Load<Template>("Config"));
+        // Asked for again (some assets are on every save): found in the cache without building anything.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) _ = Resources.Load<TextAsset>("Config");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         var made = 0;
         Resources.RegisterTemplate("UI/MainBoard", () => { made++; return new SceneObject("MainBoard"); });

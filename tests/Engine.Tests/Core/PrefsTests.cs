@@ -34,6 +34,9 @@ public class PrefsTests : IDisposable
         Assert.Equal(-5, back.GetInt("int"));
         Assert.Equal(0.1f, back.GetFloat("float"));
         Assert.False(back.HasKey("gone"));
+        // Laid out as the indented form older builds wrote and read.
+        var text = File.ReadAllText(PrefsFile);
+        Assert.Equal(System.Text.Json.Nodes.JsonNode.Parse(text)!.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }), text);
         // A key read as another type answers the default, as the stored type decides.
         Assert.Equal(9, back.GetInt("text", 9));
         Assert.Equal("dflt", back.GetString("int", "dflt"));
@@ -313,5 +316,70 @@ public class PrefsTests : IDisposable
         Assert.Equal(3, new PrefsStore(PrefsFile).GetInt("coins"));
         Assert.False(File.Exists(PrefsFile + ".tmp"));
         Assert.True(log.Has(LogLevel.Info, "saved again after 2 failed saves"));
+    }
+
+    [Fact]
+    public void A_background_save_writes_the_values_it_started_with_and_a_later_save_lands_after_it()
+    {
+        var s = new PrefsStore(PrefsFile);
+        s.SetInt("coins", 1);
+        Assert.True(s.SaveInBackground());
+        s.SetInt("coins", 2);
+        Assert.True(SpinWait.SpinUntil(() => !s.BackgroundSaveRunning, 10_000));
+        Assert.Equal(1, new PrefsStore(PrefsFile).GetInt("coins"));
+        Assert.True(s.TakeBackgroundResult());
+        Assert.Null(s.TakeBackgroundResult());
+
+        // A save right behind a background one waits for it, so the newer values are what stays.
+        Assert.True(s.SaveInBackground());
+        s.SetInt("coins", 3);
+        Assert.True(s.Save());
+        Assert.Equal(3, new PrefsStore(PrefsFile).GetInt("coins"));
+        Assert.True(s.TakeBackgroundResult());
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+    }
+
+    [Fact]
+    public void A_background_save_the_disk_refuses_says_so_once_and_keeps_its_values_for_the_next_save()
+    {
+        var s = new PrefsStore(PrefsFile);
+        s.SetInt("coins", 1);
+        Assert.True(s.Save());
+        var before = File.ReadAllBytes(PrefsFile);
+        using var log = new LogCapture();
+        s.SetInt("coins", 2);
+        using (new BlockedSave(PrefsFile))
+        {
+            Assert.True(s.SaveInBackground());
+            Assert.True(SpinWait.SpinUntil(() => !s.BackgroundSaveRunning, 10_000));
+            Assert.False(s.TakeBackgroundResult());
+            Assert.Equal(1, s.FailedSaves);
+            Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+        }
+        Assert.Single(log.Errors, e => e.Contains("not saved", StringComparison.Ordinal));
+        Assert.True(s.SaveIfDirty());
+        Assert.Equal(2, new PrefsStore(PrefsFile).GetInt("coins"));
+        Assert.Equal(0, s.FailedSaves);
+    }
+
+    [Fact]
+    public void Saving_again_reuses_its_buffers_so_a_save_allocates_far_less_than_the_file()
+    {
+        var s = new PrefsStore(PrefsFile);
+        var value = new string('x', 400) + "中文 \"q\"";
+        for (var i = 0; i < 200; i++)
+        {
+            s.SetString("text" + i, value);
+            s.SetInt("int" + i, i);
+            s.SetFloat("float" + i, i / 7f);
+        }
+        Assert.True(s.Save());
+        Assert.True(s.Save());
+        var size = new FileInfo(PrefsFile).Length;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(s.Save());
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The text of a save was built as a tree, a string and its bytes: over three times the file.
+        Assert.True(allocated < size / 10, $"{allocated} bytes allocated for a file of {size}");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AnimalPark.Engine;
 using VeyPlugin.Data.Json;
+using VeyPlugin.Security;
 
 namespace Game.Tests.GameState;
 
@@ -105,5 +106,44 @@ public class ChangeSaveTests
         ModManager.Ins.SaveNow();
         Assert.False(ModManager.Ins.ChangeWaiting);
         Assert.Empty(Writes(world, ModManager.ChangeSaveDelay + 1));
+    }
+
+    [Fact]
+    public void A_change_is_saved_without_holding_the_frames_while_the_disk_is_slow()
+    {
+        using var world = new GameWorld();
+        var data = GameData.Ins!;
+        ModManager.Ins!.SaveNow();
+        // A pipe where the save writes its temporary file: opening it waits until someone reads, as a slow disk waits.
+        var tmp = world.PrefsFile + ".tmp";
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [tmp])) mk.WaitForExit();
+        data.ChangeCoin(77);
+        var expected = Inv(data.TotalCoin);
+        byte[] written = [];
+        var reader = new Thread(() =>
+        {
+            Thread.Sleep(5000);
+            // read by another program: a reader here would lock the file against the save's own lock
+            using var cat = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("cat", [tmp]) { RedirectStandardOutput = true })!;
+            using var all = new MemoryStream();
+            cat.StandardOutput.BaseStream.CopyTo(all);
+            cat.WaitForExit();
+            written = all.ToArray();
+        });
+        reader.Start();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = (int)Math.Ceiling((ModManager.ChangeSaveDelay + 0.5) / GameWorld.FrameSeconds);
+        for (var i = 0; i < frames; i++) world.Runtime.Step(1);
+        var took = clock.Elapsed;
+        reader.Join();
+
+        Assert.True(took < TimeSpan.FromSeconds(2.5), $"{frames} frames took {took.TotalSeconds:F1} s: they waited for the disk");
+        // What went down the pipe is the whole save with the change.
+        var copy = world.PrefsFile + ".copy";
+        File.WriteAllBytes(copy, written);
+        var store = new PrefsStore(copy);
+        var saved = JObject.OptParse(AESUtil.DefaultDecrypt(store.GetString(GameWorld.Md5(GameData.StoreKey))));
+        Assert.Equal(expected, saved["TotalCoin"].OptString(""));
     }
 }

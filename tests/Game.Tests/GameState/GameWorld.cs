@@ -183,7 +183,24 @@ public sealed class GameWorld : IDisposable
         Started(now, beforeModules);
     }
 
-    public void Step(int frames = 1) => Runtime.Step(frames);
+    /// <summary>
+    /// Runs frames; after each, a save it started in the background is let finish, so the file holds what the
+    /// frame saved (these frames take microseconds, a real one 16 ms).
+    /// </summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.Step(1);
+            WaitForBackgroundSave();
+        }
+    }
+
+    public static void WaitForBackgroundSave()
+    {
+        if (!SpinWait.SpinUntil(() => !Prefs.Store.BackgroundSaveRunning, TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("a background save ran for 30 s");
+    }
 
     /// <summary>Every screen of the type on the root stack, bottom first.</summary>
     public static List<T> OnMenu<T>() where T : Component

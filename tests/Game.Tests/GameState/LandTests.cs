@@ -340,4 +340,29 @@ public class LandTests
         Assert.Equal(before + 7, data.TotalCoin);
         Assert.Equal(5, Land(0).EarningTimeLeft);
     }
+
+    [Fact]
+    public void The_lands_and_kinds_are_stored_as_their_records_trees_and_read_back()
+    {
+        using var world = new GameWorld();
+        var lands = LandMod.Ins!;
+        GameData.Ins!.ChangeCoin(1_000_000);
+        lands.LandInfos[0].Unlock();
+        lands.LandInfos[0].Level = 3;
+        lands.LandInfos[0].EvolveLevel = 2;
+        lands.LandInfos[0].AnimalInfos[0].Amount = 4;
+        lands.Save();
+
+        var landTree = new JObject();
+        foreach (var (id, land) in lands.LandInfos) landTree[id.ToString(System.Globalization.CultureInfo.InvariantCulture)] = land.ToJson();
+        var kindTree = new JObject();
+        foreach (var list in lands.animalData.Values)
+            foreach (var a in list) kindTree[a.Data.AnimalID.ToString(System.Globalization.CultureInfo.InvariantCulture)] = a.ToJson();
+        Assert.Equal(landTree.ToString(), VeyPlugin.Security.PlayerPrefsAES.GetString(LandMod.LandKey, ""));
+        Assert.Equal(kindTree.ToString(), VeyPlugin.Security.PlayerPrefsAES.GetString(LandMod.AnimalKey, ""));
+
+        world.Restart();
+        var back = LandMod.Ins!.LandInfos[0];
+        Assert.Equal((true, 3, 2, 4), (back.IsUnlock, back.Level, back.EvolveLevel, back.AnimalInfos[0].Amount));
+    }
 }

@@ -20,6 +20,48 @@ public class OwnedAnimalsTests
     static OwnAnimalInfo Record(int id, int land, int kind, float playLeft = 0) =>
         new() { unique_id = id, land_id = land, animal_id = kind, play_left_time = playLeft };
 
+    /// <summary>Records with the texts and numbers a writer can get wrong.</summary>
+    public static TheoryData<string, OwnAnimalInfo> Records => new()
+    {
+        { "plain", Record(1, 0, 1001) },
+        { "quotes and controls", new OwnAnimalInfo { unique_id = 7, animal_name = "\"Bo\\b\"\n\t\u0001", animal_info_json = "{\"a\":[1,2.5,\"x\"]}" } },
+        { "other scripts", new OwnAnimalInfo { animal_name = "小熊猫 🐼 é", _playInfo_json_str = "{\"likability\":5}" } },
+        { "odd numbers", new OwnAnimalInfo { unique_id = int.MaxValue, land_id = -1, likability = 0.1f, play_left_time = -1, time_stamp_ = long.MaxValue, playPlaceIndex = int.MinValue } },
+        { "tiny and huge", new OwnAnimalInfo { likability = 1e-7f, play_left_time = 3.4e38f, time_stamp_ = long.MinValue } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_record_written_straight_out_reads_as_its_json_tree(string what, OwnAnimalInfo record)
+    {
+        var writer = new JsonWriter();
+        record.WriteJson(writer);
+        Assert.True(record.ToJson().ToString() == writer.ToString(), what);
+    }
+
+    [Fact]
+    public void Saving_an_unchanged_park_again_keeps_its_stored_list_and_makes_no_new_text()
+    {
+        using var world = new GameWorld();
+        GameData.Ins!.ChangeCoin(1_000_000);
+        LandMod.Ins!.LandInfos[0].Unlock();
+        for (var i = 0; i < 20; i++) Assert.Equal(OperateState.CanDo, Kind(0, i % 3).Buy(false, null));
+        Animals.Save();
+        var stored = Prefs.GetString(ModAnimals.ALL_ANIMALS_LIST);
+        Animals.Save();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Animals.Save();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(stored, Prefs.GetString(ModAnimals.ALL_ANIMALS_LIST));
+        // The list's tree and text were about four times the text each save.
+        Assert.True(allocated < stored.Length / 4, $"{allocated} bytes for a list of {stored.Length} characters");
+
+        Animals.own_animals[3].likability += 1;
+        Animals.Save();
+        Assert.NotSame(stored, Prefs.GetString(ModAnimals.ALL_ANIMALS_LIST));
+        Assert.Equal(Animals.own_animals.ListToJson().ToString(), Prefs.GetString(ModAnimals.ALL_ANIMALS_LIST));
+    }
+
     [Fact]
     public void A_fresh_game_stores_an_empty_list_at_full_power_and_numbers_animals_from_one()
     {

@@ -394,6 +394,9 @@ public sealed class JsonWriter
         wrote_any = false;
     }
 
+    /// <summary>The own buffer's text so far, without making a string of it.</summary>
+    internal ReadOnlySpan<char> Text => own_buffer ? buf.AsSpan(0, len) : [];
+
     /// <summary>The own buffer's text, or the empty text when the writer has none.</summary>
     public override string ToString() => own_buffer ? new string(buf, 0, len) : string.Empty;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using AnimalPark.Engine;
 
@@ -14,19 +15,50 @@ public static class PlayerPrefsAES
 {
     const NumberStyles FloatStyles = NumberStyles.Float | NumberStyles.AllowThousands;
 
-    public static bool hasKey(string key) => Prefs.HasKey(MD5Util.GetMD5(key));
+    public static bool hasKey(string key) => Prefs.HasKey(StoredName(key));
+
+    // The stored name of each key, worked out once: every save names every value again.
+    static readonly ConcurrentDictionary<string, string> Names = new(StringComparer.Ordinal);
+    static readonly Func<string, string> NameOf = MD5Util.GetMD5;
+
+    static string StoredName(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Names.GetOrAdd(key, NameOf);
+    }
+
+    // The text last enciphered under each stored name, with its key and cipher: a value saved again unchanged,
+    // while the store still holds that cipher, is not enciphered again.
+    sealed record Sealed(string Plain, string Key, string Iv, string Cipher);
+    static readonly ConcurrentDictionary<string, Sealed> LastSealed = new(StringComparer.Ordinal);
 
     public static string GetString(string key, string opt)
     {
-        var stored = Prefs.GetString(MD5Util.GetMD5(key));
+        var stored = Prefs.GetString(StoredName(key));
         if (string.IsNullOrEmpty(stored)) return opt;
         return AESUtil.Decrypt(stored, AESKey.DefaultKey, AESKey.DefaultIV);
     }
 
     public static void SetString(string key, string value)
     {
-        var name = MD5Util.GetMD5(key);
-        Prefs.SetString(name, AESUtil.Encrypt(value, AESKey.DefaultKey, AESKey.DefaultIV));
+        ArgumentNullException.ThrowIfNull(value);
+        Seal(key, value, value);
+    }
+
+    /// <summary>As <see cref="SetString(string, string)"/>; the text becomes a string only when it is not what is stored already.</summary>
+    public static void SetString(string key, ReadOnlySpan<char> value) => Seal(key, null, value);
+
+    static void Seal(string key, string? text, ReadOnlySpan<char> value)
+    {
+        var name = StoredName(key);
+        string aesKey = AESKey.DefaultKey, iv = AESKey.DefaultIV;
+        if (LastSealed.TryGetValue(name, out var last) && value.SequenceEqual(last.Plain) && last.Key == aesKey && last.Iv == iv
+            && ReferenceEquals(Prefs.GetString(name), last.Cipher))
+            return;
+        text ??= new string(value);
+        var cipher = AESUtil.Encrypt(text, aesKey, iv);
+        Prefs.SetString(name, cipher);
+        LastSealed[name] = new Sealed(text, aesKey, iv, cipher);
     }
 
     /// <summary>The deciphered text, or null when nothing usable is stored.</summary>

@@ -63,6 +63,20 @@ public class KeyAssetTests : IDisposable
     }
 
     [Fact]
+    public void A_value_saved_again_unchanged_under_another_key_asset_is_enciphered_under_it()
+    {
+        using var game = new Game.Tests.Foundation.AssetLoading.HeadlessGame();
+        var name = MD5Util.GetMD5("coins");
+        PlayerPrefsAES.SetString("coins", "121");
+        Environment.SetEnvironmentVariable(AESKey.OverrideVariable, "{\"key\":\"override-key-16b\",\"iv\":\"override-iv-16by\"}");
+        PlayerPrefsAES.SetString("coins", "121");
+        Assert.Equal(AESUtil.Encrypt("121", "override-key-16b", "override-iv-16by"), AnimalPark.Engine.Prefs.GetString(name));
+        Environment.SetEnvironmentVariable(AESKey.OverrideVariable, null);
+        PlayerPrefsAES.SetString("coins", "121");
+        Assert.Equal(AESUtil.DefaultEncrypt("121"), AnimalPark.Engine.Prefs.GetString(name));
+    }
+
+    [Fact]
     public void Des_override_changes_the_default_cipher()
     {
         var shipped = DESUtil.DefaultEncrypt("abc");

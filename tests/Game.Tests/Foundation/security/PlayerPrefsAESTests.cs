@@ -148,4 +148,25 @@ public class PlayerPrefsAESTests
         Assert.Equal(123456789012L, PlayerPrefsAES.GetLong("coins", 0));
         Assert.True(PlayerPrefsAES.GetBool("guide", false));
     }
+
+    [Fact]
+    public void A_value_saved_again_unchanged_keeps_its_cipher_and_a_change_of_value_or_store_enciphers_anew()
+    {
+        using var game = new HeadlessGame();
+        var name = MD5Util.GetMD5("coins");
+        PlayerPrefsAES.SetString("coins", "120");
+        var first = Prefs.GetString(name);
+        PlayerPrefsAES.SetString("coins", "120");
+        Assert.Same(first, Prefs.GetString(name));
+
+        PlayerPrefsAES.SetString("coins", "121");
+        Assert.Equal("121", StoredText("coins"));
+        // Something else wrote the entry: the same value is put back.
+        Prefs.SetString(name, AESUtil.DefaultEncrypt("999"));
+        PlayerPrefsAES.SetString("coins", "121");
+        Assert.Equal("121", StoredText("coins"));
+        Prefs.DeleteKey(name);
+        PlayerPrefsAES.SetString("coins", "121");
+        Assert.Equal("121", StoredText("coins"));
+    }
 }
