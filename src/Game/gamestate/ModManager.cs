@@ -5,7 +5,8 @@ using AnimalPark.Engine;
 /// Saves every loaded data module every 60 seconds of real time and then writes the stored preferences to disk.
 /// <see cref="SaveNow"/> also takes the save store along, so one write holds a whole, consistent game. A change
 /// to the currencies or the animals is saved a few seconds after it comes, so a kill loses little play; the
-/// changes of those seconds go to disk in one write.
+/// changes of those seconds go to disk in one write. These two saves are taken on the game's thread and written on
+/// another, so the frame never waits for the disk; every other save is written before it returns.
 /// </summary>
 public sealed class ModManager : Singleton<ModManager>
 {
@@ -22,7 +23,7 @@ public sealed class ModManager : Singleton<ModManager>
     /// <summary>The modules collected when this component started, in component order.</summary>
     public IReadOnlyList<IMod> Mods => _mods;
 
-    /// <summary>Off: a change's save is written on the game's thread like every other save (the benchmark's comparison).</summary>
+    /// <summary>Off: the saves of a change and of the minute are written on the game's thread like every other save (the benchmark's comparison).</summary>
     public static bool ChangesInBackground { get; set; } = true;
 
     /// <summary>True while a change waits for its save.</summary>
@@ -33,7 +34,7 @@ public sealed class ModManager : Singleton<ModManager>
         base.Start();
         // Collected once: a module added to the object later is not in the cycle, hence the start order.
         _mods = GetComponents<IMod>();
-        _loop = Timer.LoopTask(SaveAllMod, 60);
+        _loop = Timer.LoopTask(SaveCycle, 60);
     }
 
     protected override void Update()
@@ -94,8 +95,21 @@ public sealed class ModManager : Singleton<ModManager>
         _changeSave = null;
         SaveModules();
         DataStorage.Needed("saving the save store")?.Save();
+        Write();
+    }
+
+    static void Write()
+    {
         if (ChangesInBackground) Prefs.Store.SaveInBackground();
         else Flush();
+    }
+
+    // The minute's save, written in the background like a change's.
+    void SaveCycle()
+    {
+        DropWaitingChange();
+        SaveModules();
+        Write();
     }
 
     public void SaveAllMod()

@@ -108,8 +108,10 @@ public class ChangeSaveTests
         Assert.Empty(Writes(world, ModManager.ChangeSaveDelay + 1));
     }
 
-    [Fact]
-    public void A_change_is_saved_without_holding_the_frames_while_the_disk_is_slow()
+    [Theory]
+    [InlineData("a change")]
+    [InlineData("the minute")]
+    public void A_save_of_a_change_or_of_the_minute_does_not_hold_the_frames_while_the_disk_is_slow(string save)
     {
         using var world = new GameWorld();
         var data = GameData.Ins!;
@@ -117,7 +119,9 @@ public class ChangeSaveTests
         // A pipe where the save writes its temporary file: opening it waits until someone reads, as a slow disk waits.
         var tmp = world.PrefsFile + ".tmp";
         using (var mk = System.Diagnostics.Process.Start("mkfifo", [tmp])) mk.WaitForExit();
-        data.ChangeCoin(77);
+        // the minute's save finds a value changed that no change's save is started by
+        if (save == "a change") data.ChangeCoin(77);
+        else data.AdBtnMode = true;
         var expected = Inv(data.TotalCoin);
         byte[] written = [];
         var reader = new Thread(() =>
@@ -133,7 +137,7 @@ public class ChangeSaveTests
         reader.Start();
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frames = (int)Math.Ceiling((ModManager.ChangeSaveDelay + 0.5) / GameWorld.FrameSeconds);
+        var frames = (int)Math.Ceiling(((save == "a change" ? ModManager.ChangeSaveDelay : 60) + 0.5) / GameWorld.FrameSeconds);
         for (var i = 0; i < frames; i++) world.Runtime.Step(1);
         var took = clock.Elapsed;
         reader.Join();
@@ -145,5 +149,6 @@ public class ChangeSaveTests
         var store = new PrefsStore(copy);
         var saved = JObject.OptParse(AESUtil.DefaultDecrypt(store.GetString(GameWorld.Md5(GameData.StoreKey))));
         Assert.Equal(expected, saved["TotalCoin"].OptString(""));
+        Assert.Equal(save != "a change", saved["AdBtnMode"].OptBool(false));
     }
 }
