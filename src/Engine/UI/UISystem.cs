@@ -447,6 +447,7 @@ public static class UISystem
 
             var baseVertex = list.Vertices.Count;
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            var visible = false;
             foreach (var v in mesh.Vertices)
             {
                 var p = Vector3.Transform(v.Position, m);
@@ -457,6 +458,7 @@ public static class UISystem
                     UV = v.UV,
                     Color = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha),
                 });
+                visible |= c.A > 0;
                 x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
                 y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
             }
@@ -467,9 +469,16 @@ public static class UISystem
                 continue;
             }
             var material = g?.MaterialForRendering ?? UIMaterial.Default;
+            if (g is not null && e.Erase) material = material.Base.WithStencil(UIStencil.Erase(StencilMasking.DepthOf(g.Transform)), colorWrite: false);
+            // A wholly clear graphic (a catcher for taps over the screen) changes no pixel, yet a software renderer
+            // blends its whole area; one writing the stencil still draws.
+            if (!visible && g is not null && material.Stencil.Pass == UIStencilOp.Keep)
+            {
+                list.Vertices.RemoveRange(baseVertex, list.Vertices.Count - baseVertex);
+                continue;
+            }
             if (g is null) list.Particles.Add(new UIParticleItem(e.Particles!, baseVertex, mesh.Vertices.Count, clip));
-            else if (e.Erase) material = material.Base.WithStencil(UIStencil.Erase(StencilMasking.DepthOf(g.Transform)), colorWrite: false);
-            else list.Items.Add(new UIDrawItem(g, baseVertex, mesh.Vertices.Count, clip));
+            else if (!e.Erase) list.Items.Add(new UIDrawItem(g, baseVertex, mesh.Vertices.Count, clip));
 
             for (var i = 0; i + 2 < mesh.Indices.Count; i += 3)
             {

@@ -72,6 +72,41 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_graphic_of_a_wholly_transparent_colour_is_not_drawn_but_still_takes_the_pointer()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var under = ImageBox(canvas.Transform, "under", 0, 0, 540, 960);
+        // a full-screen catcher for taps, as a loading screen has, and a caption faded all the way out
+        var catcher = ImageBox(canvas.Transform, "catcher", 0, 0, 540, 960);
+        catcher.Color = Color.White with { A = 0 };
+        var taps = 0;
+        catcher.SceneObject.AddComponent<Button>().OnClick.AddListener(() => taps++);
+        var caption = Box(canvas.Transform, "caption", 20, 20, 300, 60).SceneObject.AddComponent<Text>();
+        caption.Content = "hello";
+        caption.Color = new Color(0.2f, 0.2f, 0.2f, 0);
+        // only one corner clear: the rest still shows
+        ImageBox(canvas.Transform, "fade", 100, 100, 50, 50).SceneObject.AddComponent<ClearCorner>();
+        e.Step();
+        var list = UISystem.DrawList;
+        Assert.Equal(["under", "fade"], list.Graphics.Select(g => g.Name));
+        Assert.Equal(12, Assert.Single(list.Commands).IndexCount);
+
+        e.Click(270, 480);
+        Assert.Equal(1, taps);
+
+        // a trace of colour is drawn again
+        caption.Color = caption.Color with { A = 0.01f };
+        e.Step();
+        Assert.Equal(["under", "caption", "fade"], list.Graphics.Select(g => g.Name));
+    }
+
+    sealed class ClearCorner : UIComponent, IMeshModifier
+    {
+        public void ModifyMesh(UIMesh mesh) => mesh.Vertices[0] = mesh.Vertices[0] with { Color = Color.Clear };
+    }
+
+    [Fact]
     public void Sliced_filled_and_textured_images_build_their_meshes()
     {
         using var e = new HeadlessEngine();
