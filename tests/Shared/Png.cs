@@ -79,6 +79,16 @@ public sealed class Png : IDisposable
         return n;
     }
 
+    /// <summary>How many pixels differ from the other picture's (of the same size) by more than the tolerance in a channel.</summary>
+    public int Differing(Png other, int tolerance = 0)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var n = 0;
+        for (var i = 0; i < _rgb.Length; i += 3)
+            if (Math.Abs(_rgb[i] - other._rgb[i]) > tolerance || Math.Abs(_rgb[i + 1] - other._rgb[i + 1]) > tolerance || Math.Abs(_rgb[i + 2] - other._rgb[i + 2]) > tolerance) n++;
+        return n;
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

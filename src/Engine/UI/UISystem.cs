@@ -382,32 +382,38 @@ public static class UISystem
     /// </summary>
     public static bool ScreenCovered { get; private set; }
 
-    static bool CoversScreen()
+    /// <summary>The first opaque image over the whole screen in drawing order, or null.</summary>
+    static Image? CoveringImage()
     {
         var w = Screen.Width;
         var h = Screen.Height;
-        if (w <= 0 || h <= 0) return false;
+        if (w <= 0 || h <= 0) return null;
         foreach (var e in Entries)
         {
             if (!e.Drawn || e.Erase || e.Clip is not null || e.Graphic is not Image image) continue;
             if (image.Type is not (ImageType.Simple or ImageType.Sliced) || image.PreserveAspect) continue;
+            // a frame without its middle is not a cover
+            if (image is { Type: ImageType.Sliced, FillCenter: false, Sprite.HasBorder: true }) continue;
             if (image.Sprite is { Opaque: false }) continue;
             if (e.Alpha * image.TintColor.A * image.Color.A < 0.999f || image.Material is not null) continue;
             var rt = image.RectTransform;
             // turned or tilted rectangles are left to draw what is behind them
             if (MathF.Abs(rt.Rotation.W) < 0.99999f) continue;
             var r = rt.WorldRect;
-            if (r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= w - 0.5f && r.YMax >= h - 0.5f) return true;
+            if (r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= w - 0.5f && r.YMax >= h - 0.5f) return image;
         }
-        return false;
+        return null;
     }
 
     static void BuildDrawList()
     {
         Collect();
-        ScreenCovered = CoversScreen();
+        var cover = CoveringImage();
+        ScreenCovered = cover is not null;
         var list = DrawList;
         list.Clear();
+        Graphic? first = null;
+        UIMaterial? firstMaterial = null;
         var height = Screen.Height;
         list.ScreenWidth = Screen.Width;
         list.ScreenHeight = height;
@@ -488,6 +494,11 @@ public static class UISystem
                 var pc = list.Vertices[baseVertex + c].Position;
                 var area = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
                 if (MathF.Abs(area) < 1e-6f) continue;
+                if (list.Indices.Count == 0)
+                {
+                    first = g;
+                    firstMaterial = material;
+                }
                 var texture = mesh.Vertices[a].Texture ?? mainTexture;
                 if (!ReferenceEquals(texture, runTexture) || !ReferenceEquals(material, runMaterial) || clip != openClip)
                 {
@@ -510,6 +521,7 @@ public static class UISystem
         }
         Flush();
         if (openClip is not null) list.Commands.Add(new UIDrawCommand(UIDrawCommandKind.EndClip, null, UIMaterial.Default, 0, 0, default));
+        list.OpaqueBase = cover is not null && ReferenceEquals(first, cover) && firstMaterial is { Stencil.Active: false, ColorWrite: true };
 
         void Flush()
         {

@@ -101,6 +101,45 @@ public class DrawListTests
         Assert.Equal(["under", "caption", "fade"], list.Graphics.Select(g => g.Name));
     }
 
+    [Theory]
+    [InlineData("plain colour", true, true)]
+    [InlineData("opaque picture", true, true)]
+    [InlineData("picture with clear parts", false, false)]
+    [InlineData("half faded", false, false)]
+    [InlineData("frame without its middle", false, false)]
+    [InlineData("over a smaller image", true, false)]
+    public void The_list_knows_when_its_first_graphic_is_an_opaque_cover_over_the_whole_screen(string backdrop, bool covered, bool opaqueBase)
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        if (backdrop == "over a smaller image") ImageBox(canvas.Transform, "small", 10, 10, 50, 50);
+        var cover = ImageBox(canvas.Transform, "cover", 0, 0, 540, 960);
+        var picture = Sprite.FromPainter(8, 8, c =>
+        {
+            for (var y = 0; y < 8; y++)
+                for (var x = 0; x < 8; x++) c.Blend(x, y, new Color(0.3f, 0.6f, 0.9f));
+        }, border: new Vector4(2));
+        picture.Opaque = backdrop != "picture with clear parts";
+        switch (backdrop)
+        {
+            case "opaque picture" or "picture with clear parts":
+                cover.Sprite = picture;
+                break;
+            case "half faded":
+                cover.Color = Color.White with { A = 0.5f };
+                break;
+            case "frame without its middle":
+                cover.Sprite = picture;
+                cover.Type = ImageType.Sliced;
+                cover.FillCenter = false;
+                break;
+        }
+        ImageBox(canvas.Transform, "on top", 100, 100, 80, 80).Color = Color.White with { A = 0.5f };
+        e.Step();
+        Assert.Equal(covered, UISystem.ScreenCovered);
+        Assert.Equal(opaqueBase, UISystem.DrawList.OpaqueBase);
+    }
+
     sealed class ClearCorner : UIComponent, IMeshModifier
     {
         public void ModifyMesh(UIMesh mesh) => mesh.Vertices[0] = mesh.Vertices[0] with { Color = Color.Clear };
