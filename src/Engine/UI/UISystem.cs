@@ -378,9 +378,12 @@ public static class UISystem
 
     /// <summary>
     /// True when the last built frame of the UI has an opaque image over the whole screen: nothing behind it
-    /// (the 3D world) can be seen, so the frame loop does not draw it.
+    /// (the 3D world, the clear colour) can be seen, so the frame loop does not draw it.
     /// </summary>
     public static bool ScreenCovered { get; private set; }
+
+    // how far a cover's edge may fall short of the screen's (rounding in the layout)
+    const float Edge = 1e-3f;
 
     /// <summary>The first opaque image over the whole screen in drawing order, or null.</summary>
     static Image? CoveringImage()
@@ -400,7 +403,8 @@ public static class UISystem
             // turned or tilted rectangles are left to draw what is behind them
             if (MathF.Abs(rt.Rotation.W) < 0.99999f) continue;
             var r = rt.WorldRect;
-            if (r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= w - 0.5f && r.YMax >= h - 0.5f) return image;
+            // every pixel, whole: the frame is not cleared under it
+            if (r.XMin <= Edge && r.YMin <= Edge && r.XMax >= w - Edge && r.YMax >= h - Edge) return image;
         }
         return null;
     }

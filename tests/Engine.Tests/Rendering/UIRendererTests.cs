@@ -256,4 +256,67 @@ public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
             AssertNear(new Color(0.95f, 0.6f, 0.2f), Median(r.repainted, 20, 20), 2, "repainted sky");
         }
     }
+
+    /// <summary>A window that notes what each frame was cleared to (null: not cleared).</summary>
+    sealed class ClearWatch(IPlatform window) : IPlatform
+    {
+        public readonly List<Color?> Clears = new();
+        public bool IsHeadless => window.IsHeadless;
+        public int Width => window.Width;
+        public int Height => window.Height;
+        public bool CloseRequested => window.CloseRequested;
+        public bool IsMinimized => window.IsMinimized;
+        public bool IsFocused => window.IsFocused;
+        public bool IsHidden => window.IsHidden;
+        public void PollEvents(InputFrame input) => window.PollEvents(input);
+        public void RequestClose() => window.RequestClose();
+        public void BeginDraw(Color? clear)
+        {
+            Clears.Add(clear);
+            window.BeginDraw(clear);
+        }
+        public void EndDraw() => window.EndDraw();
+        public bool CaptureScreen(string pngPath) => window.CaptureScreen(pngPath);
+        public ScreenPixels? ReadScreen() => window.ReadScreen();
+        public void Dispose() => window.Dispose();
+    }
+
+    [SkippableFact]
+    public void A_frame_whose_UI_covers_every_pixel_opaquely_is_not_cleared_first_and_one_a_pixel_short_is()
+    {
+        Display.Require();
+        var r = thread.Run(() =>
+        {
+            ClearWatch? watch = null;
+            using var engine = new TestEngine(new TestEngineOptions
+            {
+                Prefix = "ap-window",
+                Platform = () => watch = new ClearWatch(new RaylibPlatform("tests", WindowedEngine.Width, WindowedEngine.Height)),
+            });
+            var clearColour = engine.Runtime.ClearColor;
+            var canvas = MakeCanvas().Transform;
+            // a red half the first frames, so a pixel left uncleared later would show it
+            var red = Box(canvas, "red", 0, 0, 540, 960).SceneObject.AddComponent<Image>();
+            red.Color = new Color(0.9f, 0.1f, 0.1f);
+            engine.Step(2);
+            red.SceneObject.SetActive(false);
+            var cover = Box(canvas, "cover", 0, 0, 539, 960).SceneObject.AddComponent<Image>();
+            cover.Color = new Color(0.2f, 0.6f, 0.3f);
+            var shortShot = engine.Shot("a_column_short");
+            var shortClear = watch!.Clears[^1];
+            cover.RectTransform.SizeDelta = new Vector2(540, 960);
+            var fullShot = engine.Shot("every_pixel");
+            var fullClear = watch.Clears[^1];
+            return (shortShot, shortClear, fullShot, fullClear, clearColour);
+        });
+        using (r.shortShot)
+        using (r.fullShot)
+        {
+            Assert.Equal(r.clearColour, r.shortClear);
+            AssertNear(r.clearColour, r.shortShot.Pixel(539, 480), 1, "the column left out");
+            Assert.Null(r.fullClear);
+            AssertNear(new Color(0.2f, 0.6f, 0.3f), r.fullShot.Pixel(539, 480), 1, "the last column");
+            Assert.Equal(r.fullShot.Width * r.fullShot.Height, r.fullShot.Count(c => Distance(c, new Color(0.2f, 0.6f, 0.3f)) <= 1));
+        }
+    }
 }
