@@ -411,20 +411,25 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         if (still > _keptCount && !DrawKept(list, still, w, h)) return 0;
         if (_keptCount == 0) return 0;
 
+        // what was drawn before goes under the copy, as it would have under the backdrop
         Rlgl.DrawRenderBatchActive();
-        // the picture's own alpha is not the screen's: copied as it is, not blended
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_kept.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        // a copy of the pixels as they are (a blit, not a blended quad: half the work on a software renderer)
+        Rlgl.BindFramebuffer(ReadFramebuffer, _kept.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         _boundId = 0;
         _boundHasWhite = false;
         state.Commands++;
-        state.Binds++;
-        state.Triangles += 2;
         KeptCommands = _keptCount;
         return _keptCount;
     }
+
+    const uint ReadFramebuffer = 0x8CA8; // GL_READ_FRAMEBUFFER
+    const int ColorBufferBit = 0x4000; // GL_COLOR_BUFFER_BIT
+
+    // rlgl's blit, which the binding offers without its arguments
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Draws the first commands into the kept picture; false when no picture of the screen's size can be made.</summary>
     bool DrawKept(UIDrawList list, int count, int w, int h)
@@ -439,8 +444,6 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
                 Log.Warning($"no {w}x{h} picture for the UI's still layers: every layer is drawn every frame");
                 return false;
             }
-            // copied pixel for pixel
-            Raylib.SetTextureFilter(_kept.Texture, TextureFilter.Point);
             _keptGeneration = GpuResources.Generation;
         }
         Raylib.BeginTextureMode(_kept);
