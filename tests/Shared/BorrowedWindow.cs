@@ -16,7 +16,7 @@ public sealed class BorrowedWindow(IPlatform window) : IPlatform
     public bool IsFocused => window.IsFocused;
     public void PollEvents(InputFrame input) => window.PollEvents(input);
     public void RequestClose() { }
-    public void BeginDraw(Color clear) => window.BeginDraw(clear);
+    public void BeginDraw(Color? clear) => window.BeginDraw(clear);
     public void EndDraw() => window.EndDraw();
     public bool CaptureScreen(string pngPath) => window.CaptureScreen(pngPath);
     public ScreenPixels? ReadScreen() => window.ReadScreen();

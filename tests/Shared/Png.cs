@@ -79,6 +79,24 @@ public sealed class Png : IDisposable
         return n;
     }
 
+    /// <summary>
+    /// How many pixels differ from the other picture's (of the same size) by more than the tolerance in a channel,
+    /// in the rows from <paramref name="top"/> up to <paramref name="bottom"/> (from the top), or outside them.
+    /// </summary>
+    public int Differing(Png other, int tolerance = 0, int top = 0, int bottom = int.MaxValue, bool outside = false)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var n = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            if ((y >= top && y < bottom) == outside) continue;
+            for (var i = y * Width * 3; i < (y + 1) * Width * 3; i += 3)
+                if (Math.Abs(_rgb[i] - other._rgb[i]) > tolerance || Math.Abs(_rgb[i + 1] - other._rgb[i + 1]) > tolerance
+                    || Math.Abs(_rgb[i + 2] - other._rgb[i + 2]) > tolerance) n++;
+        }
+        return n;
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

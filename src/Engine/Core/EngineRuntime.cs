@@ -252,8 +252,9 @@ public sealed class EngineRuntime : IDisposable
 
         if (!Platform.IsHeadless && !Platform.IsMinimized && !Platform.IsHidden)
         {
-            Platform.BeginDraw(ClearColor);
-            // The world is not drawn behind an opaque screen over all of it (the loading screen).
+            // Neither the world nor a clear is drawn behind an opaque screen over all of it (the loading screen): on a
+            // software renderer clearing costs a full-screen pass of its own.
+            Platform.BeginDraw(UI.UISystem.ScreenCovered ? null : ClearColor);
             if (!UI.UISystem.ScreenCovered) RunSystems(FramePhase.Render3D);
             RunSystems(FramePhase.RenderOverlay);
             RunSystems(FramePhase.BeforePresent);

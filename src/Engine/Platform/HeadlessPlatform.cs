@@ -32,7 +32,7 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     public void RequestClose() => CloseRequested = true;
-    public void BeginDraw(Color clear) { }
+    public void BeginDraw(Color? clear) { }
     public void EndDraw() { }
     public bool CaptureScreen(string pngPath) => false;
 

@@ -27,7 +27,8 @@ public interface IPlatform : IDisposable
     /// <summary>Asks the window to close; the frame loop then runs the quit path.</summary>
     void RequestClose();
 
-    void BeginDraw(Color clear);
+    /// <summary>Starts a frame's drawing, cleared to the colour; null leaves the picture uncleared (the frame covers every pixel itself).</summary>
+    void BeginDraw(Color? clear);
     void EndDraw();
 
     /// <summary>Reads the current back buffer into a PNG file (RGB). False when nothing can be read.</summary>

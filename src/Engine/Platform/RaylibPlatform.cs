@@ -127,11 +127,11 @@ public sealed partial class RaylibPlatform : IPlatform
             input.PadAxes[i] = input.PadPresent ? Raylib.GetGamepadAxisMovement(0, (GamepadAxis)i) : 0;
     }
 
-    public void BeginDraw(Color clear)
+    public void BeginDraw(Color? clear)
     {
         CheckThread();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(clear.ToRaylib());
+        if (clear is { } c) Raylib.ClearBackground(c.ToRaylib());
     }
 
     public void EndDraw()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using AnimalPark.Engine.UI;
 using Raylib_cs;
 using UI = AnimalPark.Engine.UI;
@@ -94,12 +95,9 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         _boundId = 0;
         _boundHasWhite = false;
         _whitePage = FirstMainPage(list);
-        int commands = 0, binds = 0, shaders = 0, clips = 0, triangles = 0;
-        var shading = Shading.Normal;
-        var clipOpen = false;
-        var stencil = UIStencil.Off;
-        var colorWrite = true;
+        var state = new DrawState();
         var stencilOn = StencilUsable(list);
+        var kept = KeptLayers(list, ref state);
         try
         {
             if (stencilOn)
@@ -107,60 +105,86 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
                 Rlgl.DrawRenderBatchActive();
                 GlStencil.ClearToZero();
             }
-            foreach (var cmd in list.Commands)
-            {
-                switch (cmd.Kind)
-                {
-                    case UIDrawCommandKind.BeginClip:
-                        if (clipOpen) Draw2D.PopScissor();
-                        var r = cmd.ClipRect;
-                        Draw2D.PushScissor(r.X, r.Y, r.Width, r.Height);
-                        clipOpen = true;
-                        clips++;
-                        break;
-                    case UIDrawCommandKind.EndClip:
-                        if (clipOpen) Draw2D.PopScissor();
-                        clipOpen = false;
-                        break;
-                    case UIDrawCommandKind.Triangles when cmd.IndexCount >= 3:
-                        var m = cmd.Material;
-                        var writes = stencilOn && m.Stencil.Pass != UIStencilOp.Keep;
-                        // without a stencil a hidden mask (or its erasing pass) draws nothing
-                        if (!stencilOn && !m.ColorWrite) break;
-                        var want = writes ? Shading.AlphaClip : m.Shading == UIShading.Grey ? Shading.Grey : Shading.Normal;
-                        if (want != shading)
-                        {
-                            if (want == Shading.Normal) Raylib.EndShaderMode();
-                            else Raylib.BeginShaderMode(want == Shading.Grey ? GreyShader() : AlphaClipShader());
-                            shading = want;
-                            shaders++;
-                        }
-                        if (stencilOn && (m.Stencil != stencil || m.ColorWrite != colorWrite))
-                        {
-                            Rlgl.DrawRenderBatchActive();
-                            GlStencil.Apply(m.Stencil, m.ColorWrite);
-                            stencil = m.Stencil;
-                            colorWrite = m.ColorWrite;
-                        }
-                        if (Bind(cmd.Texture, out var white)) binds++;
-                        triangles += DrawTriangles(list, cmd.IndexStart, cmd.IndexCount, white);
-                        commands++;
-                        break;
-                }
-            }
+            DrawRange(list, kept, list.Commands.Count, stencilOn, ref state);
         }
-        finally
+        finally { EndRange(ref state, stencilOn); }
+        LastFrame = new UIRenderStats(state.Commands, state.Binds, state.Shaders, state.Clips, state.Triangles);
+    }
+
+    /// <summary>What the drawing of a run of commands has set and counted so far.</summary>
+    struct DrawState
+    {
+        public Shading Shading;
+        public bool ClipOpen;
+        public UIStencil Stencil;
+        public bool ColorWrite;
+        public int Commands, Binds, Shaders, Clips, Triangles;
+
+        public DrawState()
         {
-            if (shading != Shading.Normal) Raylib.EndShaderMode();
-            if (stencilOn)
-            {
-                Rlgl.DrawRenderBatchActive();
-                GlStencil.Reset();
-            }
-            if (clipOpen) Draw2D.PopScissor();
-            Rlgl.SetTexture(0);
+            Stencil = UIStencil.Off;
+            ColorWrite = true;
         }
-        LastFrame = new UIRenderStats(commands, binds, shaders, clips, triangles);
+    }
+
+    void DrawRange(UIDrawList list, int from, int to, bool stencilOn, ref DrawState s)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var cmd = list.Commands[i];
+            switch (cmd.Kind)
+            {
+                case UIDrawCommandKind.BeginClip:
+                    if (s.ClipOpen) Draw2D.PopScissor();
+                    var r = cmd.ClipRect;
+                    Draw2D.PushScissor(r.X, r.Y, r.Width, r.Height);
+                    s.ClipOpen = true;
+                    s.Clips++;
+                    break;
+                case UIDrawCommandKind.EndClip:
+                    if (s.ClipOpen) Draw2D.PopScissor();
+                    s.ClipOpen = false;
+                    break;
+                case UIDrawCommandKind.Triangles when cmd.IndexCount >= 3:
+                    var m = cmd.Material;
+                    var writes = stencilOn && m.Stencil.Pass != UIStencilOp.Keep;
+                    // without a stencil a hidden mask (or its erasing pass) draws nothing
+                    if (!stencilOn && !m.ColorWrite) break;
+                    var want = writes ? Shading.AlphaClip : m.Shading == UIShading.Grey ? Shading.Grey : Shading.Normal;
+                    if (want != s.Shading)
+                    {
+                        if (want == Shading.Normal) Raylib.EndShaderMode();
+                        else Raylib.BeginShaderMode(want == Shading.Grey ? GreyShader() : AlphaClipShader());
+                        s.Shading = want;
+                        s.Shaders++;
+                    }
+                    if (stencilOn && (m.Stencil != s.Stencil || m.ColorWrite != s.ColorWrite))
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        GlStencil.Apply(m.Stencil, m.ColorWrite);
+                        s.Stencil = m.Stencil;
+                        s.ColorWrite = m.ColorWrite;
+                    }
+                    if (Bind(cmd.Texture, out var white)) s.Binds++;
+                    s.Triangles += DrawTriangles(list, cmd.IndexStart, cmd.IndexCount, white);
+                    s.Commands++;
+                    break;
+            }
+        }
+    }
+
+    void EndRange(ref DrawState s, bool stencilOn)
+    {
+        if (s.Shading != Shading.Normal) Raylib.EndShaderMode();
+        s.Shading = Shading.Normal;
+        if (stencilOn)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlStencil.Reset();
+        }
+        if (s.ClipOpen) Draw2D.PopScissor();
+        s.ClipOpen = false;
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>
@@ -322,6 +346,182 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    // ----- still layers -----
+
+    /// <summary>
+    /// Keeps the bottom layers of a UI over an opaque backdrop, once they have stayed the same for a few frames,
+    /// in one picture of the screen that is copied in each frame instead of blending every layer again: on a
+    /// software renderer each layer costs its whole area. Off, every layer is drawn every frame.
+    /// </summary>
+    public bool KeepStillLayers { get; set; } = true;
+
+    /// <summary>The leading commands of the last frame that came from the kept picture (0: none).</summary>
+    public int KeptCommands { get; private set; }
+
+    /// <summary>How many times the kept picture was drawn afresh.</summary>
+    public int KeptPictureDraws { get; private set; }
+
+    // frames a layer stays unchanged before it is kept: one that changes every frame or two is left to draw itself
+    const int StillFrames = 2;
+
+    readonly record struct ShotVertex(Vector2 Position, Vector2 UV, Color Color);
+
+    /// <summary>A command as drawn, to tell next frame whether it is the same: its vertices, in index order, are in the vertex list.</summary>
+    readonly record struct Shot(UIDrawCommandKind Kind, IUITexture? Texture, long TextureState, UIMaterial Material, UI.Rect Clip, int Start, int Count, int Age);
+
+    List<Shot> _shots = new(), _lastShots = new();
+    List<ShotVertex> _shotVertices = new(), _lastShotVertices = new();
+    RenderTexture2D _kept;
+    int _keptGeneration = -1;
+    int _keptCount;
+    bool _keptFailed;
+
+    /// <summary>
+    /// How many leading commands the kept picture drew this frame, copying it in first; it is drawn afresh when
+    /// more of the bottom stayed still, and given up as soon as anything in it changes.
+    /// </summary>
+    int KeptLayers(UIDrawList list, ref DrawState state)
+    {
+        KeptCommands = 0;
+        var w = list.ScreenWidth;
+        var h = list.ScreenHeight;
+        // only a list whose bottom hides everything before it, drawn straight onto the window
+        if (!KeepStillLayers || _keptFailed || !list.OpaqueBase || w <= 0 || h <= 0 || Rlgl.GetActiveFramebuffer() != 0
+            || Draw2D.TargetWidth != w || Draw2D.TargetHeight != h)
+        {
+            ForgetShots();
+            // the screen it served is gone (the loading screen once the park is in): its memory goes too
+            if (_kept.Id != 0) FreeKept();
+            return 0;
+        }
+        var same = Compare(list);
+        if (_keptCount > same || (_kept.Id != 0 && (_kept.Texture.Width != w || _kept.Texture.Height != h || _keptGeneration != GpuResources.Generation)))
+            _keptCount = 0;
+
+        // the longest still run from the bottom that has no stencil in it and ends outside any clip
+        var still = 0;
+        var clipOpen = false;
+        for (var i = 0; i < same && _shots[i].Age >= StillFrames; i++)
+        {
+            var c = list.Commands[i];
+            if (c.Kind == UIDrawCommandKind.Triangles && (c.Material.Stencil.Active || !c.Material.ColorWrite)) break;
+            clipOpen = c.Kind switch { UIDrawCommandKind.BeginClip => true, UIDrawCommandKind.EndClip => false, _ => clipOpen };
+            if (!clipOpen) still = i + 1;
+        }
+        if (still > _keptCount && !DrawKept(list, still, w, h)) return 0;
+        if (_keptCount == 0) return 0;
+
+        // what was drawn before goes under the copy, as it would have under the backdrop
+        Rlgl.DrawRenderBatchActive();
+        // a copy of the pixels as they are (a blit, not a blended quad: half the work on a software renderer)
+        Rlgl.BindFramebuffer(ReadFramebuffer, _kept.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        _boundId = 0;
+        _boundHasWhite = false;
+        state.Commands++;
+        KeptCommands = _keptCount;
+        return _keptCount;
+    }
+
+    const uint ReadFramebuffer = 0x8CA8; // GL_READ_FRAMEBUFFER
+    const int ColorBufferBit = 0x4000; // GL_COLOR_BUFFER_BIT
+
+    // rlgl's blit, which the binding offers without its arguments
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Draws the first commands into the kept picture; false when no picture of the screen's size can be made.</summary>
+    bool DrawKept(UIDrawList list, int count, int w, int h)
+    {
+        if (_kept.Id == 0 || _keptGeneration != GpuResources.Generation || _kept.Texture.Width != w || _kept.Texture.Height != h)
+        {
+            FreeKept();
+            _kept = Raylib.LoadRenderTexture(w, h);
+            if (_kept.Id == 0)
+            {
+                _keptFailed = true;
+                Log.Warning($"no {w}x{h} picture for the UI's still layers: every layer is drawn every frame");
+                return false;
+            }
+            _keptGeneration = GpuResources.Generation;
+        }
+        Raylib.BeginTextureMode(_kept);
+        var s = new DrawState();
+        try { DrawRange(list, 0, count, stencilOn: false, ref s); }
+        finally
+        {
+            EndRange(ref s, stencilOn: false);
+            Raylib.EndTextureMode();
+        }
+        _boundId = 0;
+        _boundHasWhite = false;
+        _keptCount = count;
+        KeptPictureDraws++;
+        return true;
+    }
+
+    /// <summary>Takes this frame's commands down and gives how many leading ones are the same as last frame's.</summary>
+    int Compare(UIDrawList list)
+    {
+        (_shots, _lastShots) = (_lastShots, _shots);
+        (_shotVertices, _lastShotVertices) = (_lastShotVertices, _shotVertices);
+        _shots.Clear();
+        _shotVertices.Clear();
+        var same = 0;
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        for (var i = 0; i < list.Commands.Count; i++)
+        {
+            var c = list.Commands[i];
+            var start = _shotVertices.Count;
+            if (c.Kind == UIDrawCommandKind.Triangles)
+                for (var k = c.IndexStart; k < c.IndexStart + c.IndexCount; k++)
+                {
+                    var v = indices[k];
+                    _shotVertices.Add(new ShotVertex(_positions[v], vertices[v].UV, vertices[v].Color));
+                }
+            var shot = new Shot(c.Kind, c.Texture, TextureState(c.Texture), c.Material, c.ClipRect, start, _shotVertices.Count - start, 0);
+            if (same == i && i < _lastShots.Count && Same(shot, _lastShots[i]))
+            {
+                shot = shot with { Age = _lastShots[i].Age + 1 };
+                same++;
+            }
+            _shots.Add(shot);
+        }
+        return same;
+    }
+
+    bool Same(in Shot a, in Shot b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.TextureState == b.TextureState && ReferenceEquals(a.Material, b.Material)
+        && a.Clip == b.Clip && a.Count == b.Count
+        && CollectionsMarshal.AsSpan(_shotVertices).Slice(a.Start, a.Count).SequenceEqual(CollectionsMarshal.AsSpan(_lastShotVertices).Slice(b.Start, b.Count));
+
+    /// <summary>What beyond its identity tells a texture's pixels apart: a pixel texture's version, a font page's GPU texture.</summary>
+    static long TextureState(IUITexture? texture) => texture switch
+    {
+        PixelTexture p => p.Version,
+        GlyphPage page => page.Font.PageTexture(page).Id,
+        _ => 0,
+    };
+
+    void ForgetShots()
+    {
+        _shots.Clear();
+        _lastShots.Clear();
+        _shotVertices.Clear();
+        _lastShotVertices.Clear();
+        _keptCount = 0;
+    }
+
+    void FreeKept()
+    {
+        if (_kept.Id != 0 && _keptGeneration == GpuResources.Generation && GpuResources.CanRelease()) Raylib.UnloadRenderTexture(_kept);
+        _kept = default;
+        _keptGeneration = -1;
+        _keptCount = 0;
+    }
+
     // ----- pixel textures -----
 
     Texture2D Uploaded(PixelTexture texture)
@@ -469,6 +669,9 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         if (live && _alphaClip.Id != 0 && _alphaClipGeneration == GpuResources.Generation) Raylib.UnloadShader(_alphaClip);
         _alphaClip = default;
         _alphaClipGeneration = -1;
+        FreeKept();
+        ForgetShots();
+        _keptFailed = false;
         _stencilChecked = false;
         _tracked = false;
     }

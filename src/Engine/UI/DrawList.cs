@@ -52,6 +52,12 @@ public sealed class UIDrawList
     public int ScreenWidth { get; internal set; }
     public int ScreenHeight { get; internal set; }
 
+    /// <summary>
+    /// The first graphic drawn is an opaque image over the whole screen: what the list draws does not depend on
+    /// anything drawn before it.
+    /// </summary>
+    public bool OpaqueBase { get; internal set; }
+
     public void Clear()
     {
         Vertices.Clear();
@@ -59,6 +65,7 @@ public sealed class UIDrawList
         Commands.Clear();
         Items.Clear();
         Particles.Clear();
+        OpaqueBase = false;
     }
 
     /// <summary>The graphics drawn, bottom first.</summary>

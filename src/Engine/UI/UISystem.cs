@@ -378,36 +378,46 @@ public static class UISystem
 
     /// <summary>
     /// True when the last built frame of the UI has an opaque image over the whole screen: nothing behind it
-    /// (the 3D world) can be seen, so the frame loop does not draw it.
+    /// (the 3D world, the clear colour) can be seen, so the frame loop does not draw it.
     /// </summary>
     public static bool ScreenCovered { get; private set; }
 
-    static bool CoversScreen()
+    // how far a cover's edge may fall short of the screen's (rounding in the layout)
+    const float Edge = 1e-3f;
+
+    /// <summary>The first opaque image over the whole screen in drawing order, or null.</summary>
+    static Image? CoveringImage()
     {
         var w = Screen.Width;
         var h = Screen.Height;
-        if (w <= 0 || h <= 0) return false;
+        if (w <= 0 || h <= 0) return null;
         foreach (var e in Entries)
         {
             if (!e.Drawn || e.Erase || e.Clip is not null || e.Graphic is not Image image) continue;
             if (image.Type is not (ImageType.Simple or ImageType.Sliced) || image.PreserveAspect) continue;
+            // a frame without its middle is not a cover
+            if (image is { Type: ImageType.Sliced, FillCenter: false, Sprite.HasBorder: true }) continue;
             if (image.Sprite is { Opaque: false }) continue;
             if (e.Alpha * image.TintColor.A * image.Color.A < 0.999f || image.Material is not null) continue;
             var rt = image.RectTransform;
             // turned or tilted rectangles are left to draw what is behind them
             if (MathF.Abs(rt.Rotation.W) < 0.99999f) continue;
             var r = rt.WorldRect;
-            if (r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= w - 0.5f && r.YMax >= h - 0.5f) return true;
+            // every pixel, whole: the frame is not cleared under it
+            if (r.XMin <= Edge && r.YMin <= Edge && r.XMax >= w - Edge && r.YMax >= h - Edge) return image;
         }
-        return false;
+        return null;
     }
 
     static void BuildDrawList()
     {
         Collect();
-        ScreenCovered = CoversScreen();
+        var cover = CoveringImage();
+        ScreenCovered = cover is not null;
         var list = DrawList;
         list.Clear();
+        Graphic? first = null;
+        UIMaterial? firstMaterial = null;
         var height = Screen.Height;
         list.ScreenWidth = Screen.Width;
         list.ScreenHeight = height;
@@ -447,6 +457,7 @@ public static class UISystem
 
             var baseVertex = list.Vertices.Count;
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            var visible = false;
             foreach (var v in mesh.Vertices)
             {
                 var p = Vector3.Transform(v.Position, m);
@@ -457,6 +468,7 @@ public static class UISystem
                     UV = v.UV,
                     Color = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha),
                 });
+                visible |= c.A > 0;
                 x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
                 y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
             }
@@ -467,9 +479,16 @@ public static class UISystem
                 continue;
             }
             var material = g?.MaterialForRendering ?? UIMaterial.Default;
+            if (g is not null && e.Erase) material = material.Base.WithStencil(UIStencil.Erase(StencilMasking.DepthOf(g.Transform)), colorWrite: false);
+            // A wholly clear graphic (a catcher for taps over the screen) changes no pixel, yet a software renderer
+            // blends its whole area; one writing the stencil still draws.
+            if (!visible && g is not null && material.Stencil.Pass == UIStencilOp.Keep)
+            {
+                list.Vertices.RemoveRange(baseVertex, list.Vertices.Count - baseVertex);
+                continue;
+            }
             if (g is null) list.Particles.Add(new UIParticleItem(e.Particles!, baseVertex, mesh.Vertices.Count, clip));
-            else if (e.Erase) material = material.Base.WithStencil(UIStencil.Erase(StencilMasking.DepthOf(g.Transform)), colorWrite: false);
-            else list.Items.Add(new UIDrawItem(g, baseVertex, mesh.Vertices.Count, clip));
+            else if (!e.Erase) list.Items.Add(new UIDrawItem(g, baseVertex, mesh.Vertices.Count, clip));
 
             for (var i = 0; i + 2 < mesh.Indices.Count; i += 3)
             {
@@ -479,6 +498,11 @@ public static class UISystem
                 var pc = list.Vertices[baseVertex + c].Position;
                 var area = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
                 if (MathF.Abs(area) < 1e-6f) continue;
+                if (list.Indices.Count == 0)
+                {
+                    first = g;
+                    firstMaterial = material;
+                }
                 var texture = mesh.Vertices[a].Texture ?? mainTexture;
                 if (!ReferenceEquals(texture, runTexture) || !ReferenceEquals(material, runMaterial) || clip != openClip)
                 {
@@ -501,6 +525,7 @@ public static class UISystem
         }
         Flush();
         if (openClip is not null) list.Commands.Add(new UIDrawCommand(UIDrawCommandKind.EndClip, null, UIMaterial.Default, 0, 0, default));
+        list.OpaqueBase = cover is not null && ReferenceEquals(first, cover) && firstMaterial is { Stencil.Active: false, ColorWrite: true };
 
         void Flush()
         {

@@ -36,6 +36,8 @@ public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
         using (var engine = new WindowedEngine())
         {
             renderer = engine.Renderer;
+            // every layer drawn each frame, so the batch figures count them all
+            renderer.KeepStillLayers = false;
             Assert.True(Assert.IsType<GlyphFontMeasurer>(UISystem.TextMeasurer).GlyphImages);
             var g = UIGallery.Build();
             engine.Step(3);
@@ -135,6 +137,29 @@ public class UIGalleryTests(RenderThread thread, ITestOutputHelper output)
         Assert.Equal(2, shot.Stats.ShaderChanges);
         Assert.True(shot.UploadsWhileOpen >= 4, $"{shot.UploadsWhileOpen} sprite textures on the GPU");
         Assert.Equal(0, shot.UploadsAfterClose);
+    }
+
+    [SkippableFact]
+    public void The_still_gallery_drawn_from_its_kept_picture_looks_as_drawn_layer_by_layer()
+    {
+        Display.Require();
+        var (kept, drawn, keptCommands, commands) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            UIGallery.Build();
+            engine.Step(3);
+            var kept = engine.Shot("kept_picture");
+            var counts = (engine.Renderer.KeptCommands, UISystem.DrawList.Commands.Count);
+            engine.Renderer.KeepStillLayers = false;
+            return (kept, engine.Shot("layer_by_layer"), counts.KeptCommands, counts.Count);
+        });
+        using (kept)
+        using (drawn)
+        {
+            output.WriteLine($"{keptCommands} of {commands} commands kept; {kept.Differing(drawn)} pixels differ at all");
+            Assert.Equal(commands, keptCommands);
+            Assert.Equal(0, kept.Differing(drawn, 2));
+        }
     }
 
     internal static bool Inside(Rect r, Rect outer) => r.X >= outer.X && r.Y >= outer.Y && r.XMax <= outer.XMax && r.YMax <= outer.YMax;

@@ -156,4 +156,167 @@ public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
         Assert.True(laterInk > 300, $"{laterInk} ink pixels");
         Assert.InRange(earlierKept, firstInk * 0.9, firstInk * 1.1);
     }
+
+    /// <summary>A round spot of colour on clear texels.</summary>
+    static PixelTexture Spot(Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        var t = new PixelTexture(32, 32) { Name = "spot" };
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 32; x++)
+                if ((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f) < 15 * 15)
+                    (t.Pixels[(y * 32 + x) * 4], t.Pixels[(y * 32 + x) * 4 + 1], t.Pixels[(y * 32 + x) * 4 + 2], t.Pixels[(y * 32 + x) * 4 + 3]) = (r, g, b, 255);
+        return t;
+    }
+
+    [SkippableFact]
+    public void Still_layers_over_an_opaque_backdrop_are_drawn_once_into_a_kept_picture_that_shows_what_drawing_each_showed()
+    {
+        Display.Require();
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var renderer = engine.Renderer;
+            var canvas = MakeCanvas().Transform;
+            // an opaque sky over the whole screen, then translucent, clipped, grey and text layers, and one that moves on top
+            var sky = Solid(new Color(0.5f, 0.75f, 0.95f));
+            var backdrop = Box(canvas, "sky", 0, 0, 540, 960).SceneObject.AddComponent<Image>();
+            backdrop.Sprite = Sprite.Create(sky);
+            backdrop.Sprite.Opaque = true;
+            var veil = Box(canvas, "veil", 40, 100, 460, 500).SceneObject.AddComponent<Image>();
+            veil.Color = new Color(1, 1, 1, 0.4f);
+            Box(canvas, "sun", 300, 60, 200, 200).SceneObject.AddComponent<Image>().Sprite = Sprite.Create(Spot(new Color(1, 0.85f, 0.3f)));
+            var caption = Box(canvas, "caption", 40, 300, 460, 80).SceneObject.AddComponent<Text>();
+            caption.FontSize = 40;
+            caption.Content = "Still layers 静";
+            caption.Color = new Color(0.3f, 0.2f, 0.1f, 0.9f);
+            var window = Box(canvas, "window", 60, 640, 200, 120);
+            window.SceneObject.AddComponent<RectMask2D>();
+            Box(window, "inside", 100, 40, 200, 200).SceneObject.AddComponent<Image>().Color = new Color(0.9f, 0.3f, 0.3f, 0.7f);
+            var grey = Box(canvas, "grey", 320, 640, 160, 120).SceneObject.AddComponent<Image>();
+            grey.Sprite = Sprite.Create(Spot(new Color(0.2f, 0.8f, 0.3f)));
+            grey.Material = new UIMaterial("grey", UIShading.Grey);
+            var mover = Box(canvas, "mover", 200, 820, 80, 80);
+            mover.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.3f, 0.8f, 0.8f);
+            void MoveTo(float x) => mover.AnchoredPosition = new Vector2(x, -820);
+            var step = 0;
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    MoveTo(200 + ++step % 20 * 10);
+                    engine.Step();
+                }
+                MoveTo(150);
+            }
+
+            Frames(4);
+            var kept = engine.Shot("kept");
+            var commands = UISystem.DrawList.Commands.Count;
+            var (keptCommands, drawnCommands, pictures) = (renderer.KeptCommands, renderer.LastFrame.DrawCommands, renderer.KeptPictureDraws);
+            // only the mover moves: the picture is not drawn again
+            Frames(5);
+            var picturesWhileMoving = renderer.KeptPictureDraws;
+            renderer.KeepStillLayers = false;
+            var drawn = engine.Shot("every_layer_drawn");
+            var keptWhenOff = renderer.KeptCommands;
+            renderer.KeepStillLayers = true;
+            Frames(3);
+
+            // a layer under the top changes: the same frame shows it, drawn over the part below it that is still kept
+            veil.Color = new Color(0.1f, 0.1f, 0.1f, 0.6f);
+            var veiled = engine.Shot("veil_changed");
+            var keptAfterVeil = renderer.KeptCommands;
+            Frames(3);
+            var keptLater = renderer.KeptCommands;
+            // the backdrop's own pixels change: the picture is not kept stale
+            Paint(sky, new Color(0.95f, 0.6f, 0.2f));
+            sky.MarkChanged();
+            var repainted = engine.Shot("sky_repainted");
+            return (kept, drawn, veiled, repainted, commands, keptCommands, drawnCommands, pictures, picturesWhileMoving, keptWhenOff, keptAfterVeil, keptLater);
+        });
+        using (r.kept)
+        using (r.drawn)
+        using (r.veiled)
+        using (r.repainted)
+        {
+            output.WriteLine($"{r.commands} commands; {r.keptCommands} kept, {r.drawnCommands} drawn; {r.kept.Differing(r.drawn)} pixels differ at all; after the veil changed {r.keptAfterVeil} kept, later {r.keptLater}");
+            Assert.Equal(r.commands - 1, r.keptCommands);
+            // the kept picture's copy and the mover
+            Assert.Equal(2, r.drawnCommands);
+            Assert.Equal(r.pictures, r.picturesWhileMoving);
+            Assert.Equal(0, r.keptWhenOff);
+            Assert.Equal(0, r.kept.Differing(r.drawn, 2));
+
+            Assert.InRange(r.keptAfterVeil, 1, r.commands - 2);
+            Assert.Equal(r.commands - 1, r.keptLater);
+            // the veiled middle darkened, the sky beside it as it was
+            AssertNear(new Color(0.26f, 0.36f, 0.44f), Median(r.veiled, 100, 150), 3, "veil");
+            AssertNear(new Color(0.5f, 0.75f, 0.95f), Median(r.veiled, 20, 20), 2, "sky");
+            AssertNear(new Color(0.95f, 0.6f, 0.2f), Median(r.repainted, 20, 20), 2, "repainted sky");
+        }
+    }
+
+    /// <summary>A window that notes what each frame was cleared to (null: not cleared).</summary>
+    sealed class ClearWatch(IPlatform window) : IPlatform
+    {
+        public readonly List<Color?> Clears = new();
+        public bool IsHeadless => window.IsHeadless;
+        public int Width => window.Width;
+        public int Height => window.Height;
+        public bool CloseRequested => window.CloseRequested;
+        public bool IsMinimized => window.IsMinimized;
+        public bool IsFocused => window.IsFocused;
+        public bool IsHidden => window.IsHidden;
+        public void PollEvents(InputFrame input) => window.PollEvents(input);
+        public void RequestClose() => window.RequestClose();
+        public void BeginDraw(Color? clear)
+        {
+            Clears.Add(clear);
+            window.BeginDraw(clear);
+        }
+        public void EndDraw() => window.EndDraw();
+        public bool CaptureScreen(string pngPath) => window.CaptureScreen(pngPath);
+        public ScreenPixels? ReadScreen() => window.ReadScreen();
+        public void Dispose() => window.Dispose();
+    }
+
+    [SkippableFact]
+    public void A_frame_whose_UI_covers_every_pixel_opaquely_is_not_cleared_first_and_one_a_pixel_short_is()
+    {
+        Display.Require();
+        var r = thread.Run(() =>
+        {
+            ClearWatch? watch = null;
+            using var engine = new TestEngine(new TestEngineOptions
+            {
+                Prefix = "ap-window",
+                Platform = () => watch = new ClearWatch(new RaylibPlatform("tests", WindowedEngine.Width, WindowedEngine.Height)),
+            });
+            var clearColour = engine.Runtime.ClearColor;
+            var canvas = MakeCanvas().Transform;
+            // a red half the first frames, so a pixel left uncleared later would show it
+            var red = Box(canvas, "red", 0, 0, 540, 960).SceneObject.AddComponent<Image>();
+            red.Color = new Color(0.9f, 0.1f, 0.1f);
+            engine.Step(2);
+            red.SceneObject.SetActive(false);
+            var cover = Box(canvas, "cover", 0, 0, 539, 960).SceneObject.AddComponent<Image>();
+            cover.Color = new Color(0.2f, 0.6f, 0.3f);
+            var shortShot = engine.Shot("a_column_short");
+            var shortClear = watch!.Clears[^1];
+            cover.RectTransform.SizeDelta = new Vector2(540, 960);
+            var fullShot = engine.Shot("every_pixel");
+            var fullClear = watch.Clears[^1];
+            return (shortShot, shortClear, fullShot, fullClear, clearColour);
+        });
+        using (r.shortShot)
+        using (r.fullShot)
+        {
+            Assert.Equal(r.clearColour, r.shortClear);
+            AssertNear(r.clearColour, r.shortShot.Pixel(539, 480), 1, "the column left out");
+            Assert.Null(r.fullClear);
+            AssertNear(new Color(0.2f, 0.6f, 0.3f), r.fullShot.Pixel(539, 480), 1, "the last column");
+            Assert.Equal(r.fullShot.Width * r.fullShot.Height, r.fullShot.Count(c => Distance(c, new Color(0.2f, 0.6f, 0.3f)) <= 1));
+        }
+    }
 }

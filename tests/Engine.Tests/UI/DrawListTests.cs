@@ -72,6 +72,80 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_graphic_of_a_wholly_transparent_colour_is_not_drawn_but_still_takes_the_pointer()
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        var under = ImageBox(canvas.Transform, "under", 0, 0, 540, 960);
+        // a full-screen catcher for taps, as a loading screen has, and a caption faded all the way out
+        var catcher = ImageBox(canvas.Transform, "catcher", 0, 0, 540, 960);
+        catcher.Color = Color.White with { A = 0 };
+        var taps = 0;
+        catcher.SceneObject.AddComponent<Button>().OnClick.AddListener(() => taps++);
+        var caption = Box(canvas.Transform, "caption", 20, 20, 300, 60).SceneObject.AddComponent<Text>();
+        caption.Content = "hello";
+        caption.Color = new Color(0.2f, 0.2f, 0.2f, 0);
+        // only one corner clear: the rest still shows
+        ImageBox(canvas.Transform, "fade", 100, 100, 50, 50).SceneObject.AddComponent<ClearCorner>();
+        e.Step();
+        var list = UISystem.DrawList;
+        Assert.Equal(["under", "fade"], list.Graphics.Select(g => g.Name));
+        Assert.Equal(12, Assert.Single(list.Commands).IndexCount);
+
+        e.Click(270, 480);
+        Assert.Equal(1, taps);
+
+        // a trace of colour is drawn again
+        caption.Color = caption.Color with { A = 0.01f };
+        e.Step();
+        Assert.Equal(["under", "caption", "fade"], list.Graphics.Select(g => g.Name));
+    }
+
+    [Theory]
+    [InlineData("plain colour", true, true)]
+    [InlineData("opaque picture", true, true)]
+    [InlineData("picture with clear parts", false, false)]
+    [InlineData("half faded", false, false)]
+    [InlineData("frame without its middle", false, false)]
+    [InlineData("over a smaller image", true, false)]
+    public void The_list_knows_when_its_first_graphic_is_an_opaque_cover_over_the_whole_screen(string backdrop, bool covered, bool opaqueBase)
+    {
+        using var e = new HeadlessEngine();
+        var canvas = MakeCanvas();
+        if (backdrop == "over a smaller image") ImageBox(canvas.Transform, "small", 10, 10, 50, 50);
+        var cover = ImageBox(canvas.Transform, "cover", 0, 0, 540, 960);
+        var picture = Sprite.FromPainter(8, 8, c =>
+        {
+            for (var y = 0; y < 8; y++)
+                for (var x = 0; x < 8; x++) c.Blend(x, y, new Color(0.3f, 0.6f, 0.9f));
+        }, border: new Vector4(2));
+        picture.Opaque = backdrop != "picture with clear parts";
+        switch (backdrop)
+        {
+            case "opaque picture" or "picture with clear parts":
+                cover.Sprite = picture;
+                break;
+            case "half faded":
+                cover.Color = Color.White with { A = 0.5f };
+                break;
+            case "frame without its middle":
+                cover.Sprite = picture;
+                cover.Type = ImageType.Sliced;
+                cover.FillCenter = false;
+                break;
+        }
+        ImageBox(canvas.Transform, "on top", 100, 100, 80, 80).Color = Color.White with { A = 0.5f };
+        e.Step();
+        Assert.Equal(covered, UISystem.ScreenCovered);
+        Assert.Equal(opaqueBase, UISystem.DrawList.OpaqueBase);
+    }
+
+    sealed class ClearCorner : UIComponent, IMeshModifier
+    {
+        public void ModifyMesh(UIMesh mesh) => mesh.Vertices[0] = mesh.Vertices[0] with { Color = Color.Clear };
+    }
+
+    [Fact]
     public void Sliced_filled_and_textured_images_build_their_meshes()
     {
         using var e = new HeadlessEngine();

@@ -110,4 +110,31 @@ public class LoadingWindowTests
             return 0;
         }, fromLoading: true, beforeModules: Language("zh"));
     }
+
+    [SkippableFact]
+    public void The_waiting_loading_screen_is_drawn_as_one_kept_picture_and_its_breathing_prompt_looking_as_every_layer_drawn()
+    {
+        GameWorld.InWindow("loading kept", world =>
+        {
+            var panel = Panel(world);
+            world.FramesUntil(() => panel.btnObj.ActiveSelf, "the tap prompt");
+            world.Frames(3);
+            var renderer = Assert.IsType<AnimalPark.Engine.Rendering.RaylibUIRenderer>(AnimalPark.Engine.UI.UISystem.Renderer);
+            var list = AnimalPark.Engine.UI.UISystem.DrawList;
+            // the clear catcher of the tap is not drawn; all but the prompt and its words come from the kept picture
+            Assert.DoesNotContain(list.Graphics, g => g.Name == "Button");
+            Assert.Equal(list.Commands.Count - 2, renderer.KeptCommands);
+            var pictures = renderer.KeptPictureDraws;
+            world.Frames(10);
+            Assert.Equal(pictures, renderer.KeptPictureDraws);
+            using var kept = Png.Load(world.Shoot("kept"));
+            renderer.KeepStillLayers = false;
+            using var drawn = Png.Load(world.Shoot("every_layer"));
+            renderer.KeepStillLayers = true;
+            // the prompt breathes between the two shots: the rest is the same picture
+            Assert.Equal(0, kept.Differing(drawn, 2, 730, 870, outside: true));
+            Assert.True(Count(kept, 730, 870, (r, g, b) => Near(r, g, b, ScreenKit.Accent, 30)) > 20000, "no prompt over the kept picture");
+            return 0;
+        }, fromLoading: true, beforeModules: Language("en"));
+    }
 }
