@@ -120,6 +120,7 @@ public static class ParkBench
                 RenderList.OpaqueOrders = false;
                 SceneRenderer.LayersFirst = false;
                 NavAgent.NearFirst = false;
+                Renderer3D.FetchTexels = false;
             }
             void AllOn()
             {
@@ -131,6 +132,7 @@ public static class ParkBench
                 RenderList.OpaqueOrders = true;
                 SceneRenderer.LayersFirst = true;
                 NavAgent.NearFirst = true;
+                Renderer3D.FetchTexels = true;
             }
             // each change switched off on its own: the "before" of each
             var changes = new[]
@@ -143,6 +145,7 @@ public static class ParkBench
                 Without("sea drawn in shader order", () => RenderList.OpaqueOrders = false, () => RenderList.OpaqueOrders = true),
                 Without("every renderer for every camera", () => SceneRenderer.LayersFirst = false, () => SceneRenderer.LayersFirst = true),
                 Without("keeping apart state first", () => NavAgent.NearFirst = false, () => NavAgent.NearFirst = true),
+                Without("effect passes filter the picture", () => Renderer3D.FetchTexels = false, () => Renderer3D.FetchTexels = true),
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
@@ -313,11 +316,13 @@ public static class ParkBench
         RenderList.OpaqueOrders = false;
         SceneRenderer.LayersFirst = false;
         NavAgent.NearFirst = false;
+        Renderer3D.FetchTexels = false;
         var before = Shot();
         renderer.OneColourTextures = true;
         RenderList.OpaqueOrders = true;
         SceneRenderer.LayersFirst = true;
         NavAgent.NearFirst = true;
+        Renderer3D.FetchTexels = true;
         Time.TimeScale = scale;
         if (after is null || again is null || before is null) return;
         File.WriteAllBytes(Path.Combine(dir, "ParkBench_frame_savings_on.png"), after.EncodePng());

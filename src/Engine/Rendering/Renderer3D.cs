@@ -358,6 +358,9 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// </summary>
     public void Blit(Texture2D source, Material? effect, Raylib_cs.Rectangle destination) => Blit(source, effect, destination, null);
 
+    /// <summary>Off: every effect pass filters the picture, also where it is drawn at its own size (the benchmark's comparison).</summary>
+    public static bool FetchTexels { get; set; } = true;
+
     /// <summary>The same, with a second texture for the effect's "_GlowTex".</summary>
     internal void Blit(Texture2D source, Material? effect, Raylib_cs.Rectangle destination, Texture2D? glow)
     {
@@ -377,6 +380,12 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             {
                 var texel = new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height);
                 Raylib.SetShaderValue(program.Shader, program.LocTexelSize, texel, ShaderUniformDataType.Vec4);
+            }
+            // a pass drawing the picture at its own size fetches its texels instead of filtering them
+            if (program.Location("_Fetch") is var fetch and >= 0)
+            {
+                var exact = FetchTexels && (int)MathF.Abs(destination.Width) == source.Width && (int)MathF.Abs(destination.Height) == source.Height;
+                Raylib.SetShaderValue(program.Shader, fetch, new Vector4(exact ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
             }
             Raylib.BeginShaderMode(program.Shader);
             // bound with the batch the copy goes out in

@@ -178,14 +178,28 @@ internal static class ShaderSources
         }
         """;
 
+    // The picture's own texel under this fragment. The full-size effect passes draw the picture at its own size,
+    // so no filtering is needed; a software renderer fetches one texel far cheaper than it filters four.
+    // "_Fetch" 0 filters as before (the benchmark's comparison).
+    public const string PictureTexelFunction = """
+        uniform vec4 _Fetch;
+        vec3 pictureTexel()
+        {
+            if (_Fetch.x < 0.5) return texture(texture0, fragTexCoord).rgb;
+            ivec2 size = textureSize(texture0, 0);
+            return texelFetch(texture0, clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1), 0).rgb;
+        }
+        """;
+
     // image effects run through raylib's 2D pipeline: its default vertex shader and these fragments
     public const string ColorRangeFragment = $$"""
         {{SampledFragmentHeader}}
         uniform vec4 _colRange;
         out vec4 finalColor;
+        {{PictureTexelFunction}}
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = pictureTexel();
             float range = clamp(_colRange.x, 0.0, 1.0);
             float luma = dot(c, vec3(0.299, 0.587, 0.114));
             // night: colours fade toward a cool grey and the whole range is pressed down
@@ -270,9 +284,10 @@ internal static class ShaderSources
         uniform sampler2D _GlowTex;
         uniform vec4 _Intensity;
         out vec4 finalColor;
+        {{PictureTexelFunction}}
         void main()
         {
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb + texture(_GlowTex, fragTexCoord).rgb * _Intensity.x, 1.0);
+            finalColor = vec4(pictureTexel() + texture(_GlowTex, fragTexCoord).rgb * _Intensity.x, 1.0);
         }
         """;
 
@@ -281,9 +296,10 @@ internal static class ShaderSources
         {{SampledFragmentHeader}}
         uniform vec4 _colRange;
         out vec4 finalColor;
+        {{PictureTexelFunction}}
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = pictureTexel();
             float k = clamp((1.0 - _colRange.x) * 4.0, 0.0, 1.0);
             float luma = dot(c, vec3(0.299, 0.587, 0.114));
             vec3 base = mix(c, vec3(luma), 0.4 * k);

@@ -288,6 +288,62 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         }
     }
 
+    [SkippableTheory]
+    [InlineData("bloom")]
+    [InlineData("colour range")]
+    [InlineData("night look")]
+    public void An_effect_pass_at_the_pictures_size_fetches_its_texels_and_gives_the_picture_filtering_gave(string effect)
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (fetched, filtered) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var cam = MakeCamera(Color.White);
+            // fine detail everywhere and nothing symmetric, so a texel off by one or a flipped picture shows
+            var checker = new byte[64 * 64 * 4];
+            for (int i = 0; i < 64 * 64; i++)
+            {
+                var on = ((i % 64) + i / 64) % 2 == 0;
+                checker[i * 4] = on ? (byte)250 : (byte)20;
+                checker[i * 4 + 1] = (byte)(i % 64 * 4);
+                checker[i * 4 + 2] = (byte)(i / 64 * 4);
+                checker[i * 4 + 3] = 255;
+            }
+            Put("ground", MeshData.Plane(12, 12, Color.White, 2), new Material(RenderShader.Lit) { MainTexture = new PixelTexture(64, 64, checker) }, Vector3.Zero);
+            Put("red", MeshData.Cube(1.5f, Color.White), new Material(RenderShader.Lit) { Color = Red }, new Vector3(-1.5f, 0.75f, 0));
+            switch (effect)
+            {
+                case "bloom":
+                    var bloom = cam.SceneObject.AddComponent<BloomEffect>();
+                    bloom.Threshold = 0.5f;
+                    break;
+                case "colour range":
+                    cam.SceneObject.AddComponent<ColorRangeEffect>().ColRange = 0.6f;
+                    break;
+                default:
+                    var night = cam.SceneObject.AddComponent<ColorRangeEffect>();
+                    night.EffectMaterial = new Material(RenderShader.NightLook);
+                    night.ColRange = 0.5f;
+                    break;
+            }
+            engine.Step(2);
+            var fetched = engine.Shot(effect.Replace(' ', '_') + "_texels_fetched");
+            Renderer3D.FetchTexels = false;
+            try
+            {
+                engine.Step();
+                return (fetched, engine.Shot(effect.Replace(' ', '_') + "_texels_filtered"));
+            }
+            finally { Renderer3D.FetchTexels = true; }
+        });
+        using (fetched)
+        using (filtered)
+        {
+            Assert.True(Matching(fetched, c => Math.Abs(c.r - c.g) > 40) > 1000, "the picture is missing");
+            Assert.Equal(0, Differing(fetched, filtered, 1));
+        }
+    }
+
     [SkippableFact]
     public void Bloom_at_a_quarter_size_glows_as_the_full_size_one_did_and_is_off_where_not_allowed()
     {
