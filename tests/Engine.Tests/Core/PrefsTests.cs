@@ -283,16 +283,23 @@ public class PrefsTests : IDisposable
         return null;
     }
 
+    // a store whose coins (1) are on disk, and the file's bytes then
+    PrefsStore SavedOnce(out byte[] file)
+    {
+        var s = new PrefsStore(PrefsFile);
+        s.SetInt("coins", 1);
+        Assert.True(s.Save());
+        file = File.ReadAllBytes(PrefsFile);
+        return s;
+    }
+
     [SkippableTheory]
     [InlineData("full")]
     [InlineData("blocked")]
     public void A_save_the_disk_refuses_keeps_the_old_file_whole_and_its_values_for_the_next_save(string how)
     {
         Skip.If(how == "full" && !File.Exists("/dev/full"), "no /dev/full on this system");
-        var s = new PrefsStore(PrefsFile);
-        s.SetInt("coins", 1);
-        Assert.True(s.Save());
-        var before = File.ReadAllBytes(PrefsFile);
+        var s = SavedOnce(out var before);
         using var log = new LogCapture();
 
         s.SetInt("coins", 2);
@@ -342,10 +349,7 @@ public class PrefsTests : IDisposable
     [Fact]
     public void A_background_save_the_disk_refuses_says_so_once_and_keeps_its_values_for_the_next_save()
     {
-        var s = new PrefsStore(PrefsFile);
-        s.SetInt("coins", 1);
-        Assert.True(s.Save());
-        var before = File.ReadAllBytes(PrefsFile);
+        var s = SavedOnce(out var before);
         using var log = new LogCapture();
         s.SetInt("coins", 2);
         using (new BlockedSave(PrefsFile))

@@ -258,27 +258,14 @@ public class UIRendererTests(RenderThread thread, ITestOutputHelper output)
     }
 
     /// <summary>A window that notes what each frame was cleared to (null: not cleared).</summary>
-    sealed class ClearWatch(IPlatform window) : IPlatform
+    sealed class ClearWatch(IPlatform window) : PassThroughWindow(window)
     {
         public readonly List<Color?> Clears = new();
-        public bool IsHeadless => window.IsHeadless;
-        public int Width => window.Width;
-        public int Height => window.Height;
-        public bool CloseRequested => window.CloseRequested;
-        public bool IsMinimized => window.IsMinimized;
-        public bool IsFocused => window.IsFocused;
-        public bool IsHidden => window.IsHidden;
-        public void PollEvents(InputFrame input) => window.PollEvents(input);
-        public void RequestClose() => window.RequestClose();
-        public void BeginDraw(Color? clear)
+        public override void BeginDraw(Color? clear)
         {
             Clears.Add(clear);
-            window.BeginDraw(clear);
+            base.BeginDraw(clear);
         }
-        public void EndDraw() => window.EndDraw();
-        public bool CaptureScreen(string pngPath) => window.CaptureScreen(pngPath);
-        public ScreenPixels? ReadScreen() => window.ReadScreen();
-        public void Dispose() => window.Dispose();
     }
 
     [SkippableFact]
