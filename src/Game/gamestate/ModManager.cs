@@ -87,45 +87,30 @@ public sealed class ModManager : Singleton<ModManager>
         _changeSave = Timer.Schedule(SaveChanges, ChangeSaveDelay);
     }
 
-    // The whole game, the save store too, so a claim half in the store is never written half. Taken now and
-    // written in the background: these saves come every few seconds while the park earns, and the frame must
-    // not wait for the disk.
+    // The change's save, taken now and written in the background: these saves come every few seconds while the
+    // park earns, and the frame must not wait for the disk.
     internal void SaveChanges()
     {
         _changeSave = null;
-        SaveModules();
-        DataStorage.Needed("saving the save store")?.Save();
-        Write();
-    }
-
-    static void Write()
-    {
-        if (ChangesInBackground) Prefs.Store.SaveInBackground();
-        else Flush();
+        Save(withStore: true, inBackground: ChangesInBackground);
     }
 
     // The minute's save, written in the background like a change's.
-    void SaveCycle()
-    {
-        DropWaitingChange();
-        SaveModules();
-        Write();
-    }
+    void SaveCycle() => Save(withStore: false, inBackground: ChangesInBackground);
 
-    public void SaveAllMod()
-    {
-        DropWaitingChange();
-        SaveModules();
-        Flush();
-    }
+    public void SaveAllMod() => Save(withStore: false, inBackground: false);
 
     /// <summary>Every loaded module and the save store, then one write to disk.</summary>
-    public void SaveNow()
+    public void SaveNow() => Save(withStore: true, inBackground: false);
+
+    // The save store goes with the modules where a claim half in the store must never be written half.
+    void Save(bool withStore, bool inBackground)
     {
         DropWaitingChange();
         SaveModules();
-        DataStorage.Needed("saving the save store")?.Save();
-        Flush();
+        if (withStore) DataStorage.Needed("saving the save store")?.Save();
+        if (inBackground) Prefs.Store.SaveInBackground();
+        else Flush();
     }
 
     // This save takes the waiting change along.
@@ -152,9 +137,9 @@ public sealed class ModManager : Singleton<ModManager>
     }
 
     /// <summary>
-    /// Writes the stored preferences to disk; every save of the game but the change's (in the background) goes through here. A write that fails is
-    /// logged, leaves the file on disk as it was and is tried again by the next save; the player is told once
-    /// for each run of failed saves. False when it failed.
+    /// Writes the stored preferences to disk; every save of the game goes through here but the two written in the
+    /// background. A write that fails is logged, leaves the file on disk as it was and is tried again by the next
+    /// save; the player is told once for each run of failed saves. False when it failed.
     /// </summary>
     public static bool Flush()
     {
