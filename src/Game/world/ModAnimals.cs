@@ -147,16 +147,14 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
         SaveList(Rare_ANIMALS_LIST, rare_animals, _unreadableRare);
     }
 
-    // Kept between saves; the text is made into a string only when it differs from what is stored.
-    readonly JsonWriter _listWriter = new();
-
-    void SaveList(string key, List<OwnAnimalInfo> records, List<string> unreadable)
+    // Through the modules' kept writer; the text is made into a string only when it differs from what is stored.
+    static void SaveList(string key, List<OwnAnimalInfo> records, List<string> unreadable)
     {
-        _listWriter.Reset();
-        _listWriter.WriteArrayStart();
-        foreach (var record in records) record.WriteJson(_listWriter);
-        _listWriter.WriteArrayEnd();
-        var text = _listWriter.Text;
+        var w = StartSave();
+        w.WriteArrayStart();
+        foreach (var record in records) record.WriteJson(w);
+        w.WriteArrayEnd();
+        var text = w.Text;
         if (unreadable.Count == 0)
         {
             if (!Prefs.HasKey(key) || !text.SequenceEqual(Prefs.GetString(key))) Prefs.SetString(key, new string(text));
@@ -168,7 +166,6 @@ public sealed class ModAnimals : BaseMod<ModAnimals>
     /// <summary>The records' stored text, the unreadable ones written back after them as they were stored.</summary>
     static string WithUnreadable(string text, int records, List<string> unreadable)
     {
-        if (unreadable.Count == 0) return text;
         var kept = string.Join(",", unreadable);
         return records == 0 ? "[" + kept + "]" : text[..^1] + "," + kept + "]";
     }
