@@ -371,8 +371,7 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
 
     List<Shot> _shots = new(), _lastShots = new();
     List<ShotVertex> _shotVertices = new(), _lastShotVertices = new();
-    RenderTexture2D _kept;
-    int _keptGeneration = -1;
+    RenderTarget? _kept;
     int _keptCount;
     bool _keptFailed;
 
@@ -391,11 +390,11 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         {
             ForgetShots();
             // the screen it served is gone (the loading screen once the park is in): its memory goes too
-            if (_kept.Id != 0) FreeKept();
+            if (_kept is not null) FreeKept();
             return 0;
         }
         var same = Compare(list);
-        if (_keptCount > same || (_kept.Id != 0 && (_kept.Texture.Width != w || _kept.Texture.Height != h || _keptGeneration != GpuResources.Generation)))
+        if (_keptCount > same || (_kept is not null && (!_kept.Made || _kept.Width != w || _kept.Height != h)))
             _keptCount = 0;
 
         // the longest still run from the bottom that has no stencil in it and ends outside any clip
@@ -414,7 +413,7 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         // what was drawn before goes under the copy, as it would have under the backdrop
         Rlgl.DrawRenderBatchActive();
         // a copy of the pixels as they are (a blit, not a blended quad: half the work on a software renderer)
-        Rlgl.BindFramebuffer(ReadFramebuffer, _kept.Id);
+        Rlgl.BindFramebuffer(ReadFramebuffer, _kept!.Texture.Id);
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         _boundId = 0;
@@ -434,19 +433,17 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
     /// <summary>Draws the first commands into the kept picture; false when no picture of the screen's size can be made.</summary>
     bool DrawKept(UIDrawList list, int count, int w, int h)
     {
-        if (_kept.Id == 0 || _keptGeneration != GpuResources.Generation || _kept.Texture.Width != w || _kept.Texture.Height != h)
+        _kept ??= new RenderTarget(w, h);
+        if (_kept.Width != w || _kept.Height != h) _kept.Resize(w, h);
+        RenderTexture2D picture;
+        try { picture = _kept.Texture; }
+        catch (InvalidOperationException e)
         {
-            FreeKept();
-            _kept = Raylib.LoadRenderTexture(w, h);
-            if (_kept.Id == 0)
-            {
-                _keptFailed = true;
-                Log.Warning($"no {w}x{h} picture for the UI's still layers: every layer is drawn every frame");
-                return false;
-            }
-            _keptGeneration = GpuResources.Generation;
+            _keptFailed = true;
+            Log.Warning($"no {w}x{h} picture for the UI's still layers ({e.Message}): every layer is drawn every frame");
+            return false;
         }
-        Raylib.BeginTextureMode(_kept);
+        Raylib.BeginTextureMode(picture);
         var s = new DrawState();
         try { DrawRange(list, 0, count, stencilOn: false, ref s); }
         finally
@@ -516,9 +513,8 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
 
     void FreeKept()
     {
-        if (_kept.Id != 0 && _keptGeneration == GpuResources.Generation && GpuResources.CanRelease()) Raylib.UnloadRenderTexture(_kept);
-        _kept = default;
-        _keptGeneration = -1;
+        _kept?.Dispose();
+        _kept = null;
         _keptCount = 0;
     }
 

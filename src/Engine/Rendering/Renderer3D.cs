@@ -684,11 +684,14 @@ public sealed class RenderTarget : IGpuResource, IDisposable
         Height = height;
     }
 
+    /// <summary>True while its texture is made, at its size, in the window's current context.</summary>
+    internal bool Made => _generation == GpuResources.Generation && _texture.Id != 0 && _w == Width && _h == Height;
+
     internal RenderTexture2D Texture
     {
         get
         {
-            if (_generation == GpuResources.Generation && GpuResources.Ready && _texture.Id != 0 && _w == Width && _h == Height) return _texture;
+            if (Made && GpuResources.Ready) return _texture;
             GpuResources.EnsureRenderThread("render target");
             Free();
             _texture = Raylib.LoadRenderTexture(Width, Height);
