@@ -41,18 +41,14 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         return r;
     }
 
-    // pixels whose colour differs by more than the tolerance in any channel
-    static int Differing(Png a, Png b, int tolerance = 2)
+    // the picture drawn the cheap way, then a frame after the cheap way is switched off
+    static (Png cheap, Png dear) CheapThenDear(WindowedEngine engine, string cheap, string dear, Action switchOff)
     {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
-                if (Math.Abs(p.r - q.r) > tolerance || Math.Abs(p.g - q.g) > tolerance || Math.Abs(p.b - q.b) > tolerance) n++;
-            }
-        return n;
+        engine.Step(2);
+        var first = engine.Shot(cheap);
+        switchOff();
+        engine.Step();
+        return (first, engine.Shot(dear));
     }
 
     static int Matching(Png png, Func<(int r, int g, int b), bool> colour)
@@ -124,19 +120,14 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             var herd = new Material(RenderShader.Lit) { MainTexture = Filled(2, 2, Blue), TextureOffset = new Vector2(0.3f, 0.1f) };
             for (int i = 0; i < 4; i++) Put("herd" + i, MeshData.Cube(0.6f, Color.White), herd, new Vector3(i * 1.4f - 2.1f, 0.3f, -2.5f));
             var renderer = SceneRenderer.Renderer;
-            engine.Step(2);
-            var colour = engine.Shot("one_colour_as_colour");
-            renderer.OneColourTextures = false;
-            engine.Step();
-            var sampled = engine.Shot("one_colour_sampled");
-            return (colour, sampled);
+            return CheapThenDear(engine, "one_colour_as_colour", "one_colour_sampled", () => renderer.OneColourTextures = false);
         });
         using (colour)
         using (sampled)
         {
             Assert.True(Matching(colour, c => c.b > 150 && c.r < 110) > 300, "the blue herd is missing");
             // the colour rounded once instead of twice: at most a step off
-            Assert.Equal(0, Differing(colour, sampled, 2));
+            Assert.Equal(0, colour.Differing(sampled, 2));
         }
     }
 
@@ -169,7 +160,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         {
             Assert.Equal([0, 0, 1], order);
             Assert.True(Matching(late, c => c.r > 150 && c.g < 110) > 500, "the red cube is missing");
-            Assert.Equal(0, Differing(late, early, 0));
+            Assert.Equal(0, late.Differing(early, 0));
         }
     }
 
@@ -191,18 +182,13 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             var herd = new Material(RenderShader.Lit) { Color = new Color(0.95f, 0.7f, 0.2f) };
             for (int i = 0; i < 4; i++) Put("herd" + i, MeshData.Cube(0.6f, Color.White), herd, new Vector3(i * 1.4f - 2.1f, 0.3f, -2.5f));
             var renderer = SceneRenderer.Renderer;
-            engine.Step(2);
-            var without = engine.Shot("untextured_program");
-            renderer.UntexturedVariant = false;
-            engine.Step();
-            var with = engine.Shot("white_texture");
-            return (without, with);
+            return CheapThenDear(engine, "untextured_program", "white_texture", () => renderer.UntexturedVariant = false);
         });
         using (without)
         using (with)
         {
             Assert.True(Matching(without, c => c.r > 150 && c.g < 110) > 500, "the red cube is missing");
-            Assert.Equal(0, Differing(without, with));
+            Assert.Equal(0, without.Differing(with, 2));
         }
     }
 
@@ -243,8 +229,8 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             // one write a frame: the first shot's frame and the moved one's
             Assert.Equal(r.writes + 2, r.writesAfter);
             Assert.Equal(r.writesAfter, r.writesRaylib);
-            Assert.True(Differing(r.first, r.moved) > 1000, "the boxes did not move");
-            Assert.Equal(0, Differing(r.moved, r.raylib));
+            Assert.True(r.first.Differing(r.moved, 2) > 1000, "the boxes did not move");
+            Assert.Equal(0, r.moved.Differing(r.raylib, 2));
         }
     }
 
@@ -284,7 +270,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             Assert.Equal(2, r.drawsMerged);
             Assert.True(r.drawsApart >= 3, $"{r.drawsApart} calls before merging");
             // the same picture, give or take a rounding of the odd edge pixel
-            Assert.True(Differing(r.apart, r.merged, 3) < r.apart.Width * r.apart.Height / 1000, $"{Differing(r.apart, r.merged, 3)} pixels differ");
+            Assert.True(r.apart.Differing(r.merged, 3) < r.apart.Width * r.apart.Height / 1000, $"{r.apart.Differing(r.merged, 3)} pixels differ");
         }
     }
 
@@ -326,21 +312,15 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
                     night.ColRange = 0.5f;
                     break;
             }
-            engine.Step(2);
-            var fetched = engine.Shot(effect.Replace(' ', '_') + "_texels_fetched");
-            Renderer3D.FetchTexels = false;
-            try
-            {
-                engine.Step();
-                return (fetched, engine.Shot(effect.Replace(' ', '_') + "_texels_filtered"));
-            }
+            var name = effect.Replace(' ', '_');
+            try { return CheapThenDear(engine, name + "_texels_fetched", name + "_texels_filtered", () => Renderer3D.FetchTexels = false); }
             finally { Renderer3D.FetchTexels = true; }
         });
         using (fetched)
         using (filtered)
         {
             Assert.True(Matching(fetched, c => Math.Abs(c.r - c.g) > 40) > 1000, "the picture is missing");
-            Assert.Equal(0, Differing(fetched, filtered, 1));
+            Assert.Equal(0, fetched.Differing(filtered, 1));
         }
     }
 
