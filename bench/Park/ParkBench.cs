@@ -110,30 +110,8 @@ public static class ParkBench
             var middle = View("default view, middle grade", Near, () => Screen.RenderScale = 0.8f, () => Screen.RenderScale = 1f);
             var low = View("default view, low grade", Near, () => { Screen.RenderScale = 0.6f; BloomEffect.Allowed = false; },
                 () => { Screen.RenderScale = 1f; BloomEffect.Allowed = true; });
-            void AllOff()
-            {
-                BloomEffect.Downscale = 1;
-                renderer.UntexturedVariant = false;
-                renderer.OwnInstanceBuffers = false;
-                StaticBatching.Enabled = false;
-                renderer.OneColourTextures = false;
-                RenderList.OpaqueOrders = false;
-                SceneRenderer.LayersFirst = false;
-                NavAgent.NearFirst = false;
-                Renderer3D.FetchTexels = false;
-            }
-            void AllOn()
-            {
-                BloomEffect.Downscale = BloomEffect.DefaultDownscale;
-                renderer.UntexturedVariant = true;
-                renderer.OwnInstanceBuffers = true;
-                StaticBatching.Enabled = true;
-                renderer.OneColourTextures = true;
-                RenderList.OpaqueOrders = true;
-                SceneRenderer.LayersFirst = true;
-                NavAgent.NearFirst = true;
-                Renderer3D.FetchTexels = true;
-            }
+            void AllOff() => AllChanges(renderer, false);
+            void AllOn() => AllChanges(renderer, true);
             // each change switched off on its own: the "before" of each
             var changes = new[]
             {
@@ -214,6 +192,26 @@ public static class ParkBench
         var met = Allocation.Report(runtime, park, frames);
         Allocation.SaveFrames(runtime);
         return met;
+    }
+
+    /// <summary>Every saving the bench can switch, on or off together ("all changes off").</summary>
+    static void AllChanges(Renderer3D renderer, bool on)
+    {
+        BloomEffect.Downscale = on ? BloomEffect.DefaultDownscale : 1;
+        renderer.UntexturedVariant = on;
+        renderer.OwnInstanceBuffers = on;
+        StaticBatching.Enabled = on;
+        FrameSavings(renderer, on);
+    }
+
+    /// <summary>The savings of the frame's own work that leave the picture as it was, on or off together.</summary>
+    static void FrameSavings(Renderer3D renderer, bool on)
+    {
+        renderer.OneColourTextures = on;
+        RenderList.OpaqueOrders = on;
+        SceneRenderer.LayersFirst = on;
+        NavAgent.NearFirst = on;
+        Renderer3D.FetchTexels = on;
     }
 
     /// <summary>
@@ -312,17 +310,9 @@ public static class ParkBench
         }
         var after = Shot();
         var again = Shot();
-        renderer.OneColourTextures = false;
-        RenderList.OpaqueOrders = false;
-        SceneRenderer.LayersFirst = false;
-        NavAgent.NearFirst = false;
-        Renderer3D.FetchTexels = false;
+        FrameSavings(renderer, false);
         var before = Shot();
-        renderer.OneColourTextures = true;
-        RenderList.OpaqueOrders = true;
-        SceneRenderer.LayersFirst = true;
-        NavAgent.NearFirst = true;
-        Renderer3D.FetchTexels = true;
+        FrameSavings(renderer, true);
         Time.TimeScale = scale;
         if (after is null || again is null || before is null) return;
         File.WriteAllBytes(Path.Combine(dir, "ParkBench_frame_savings_on.png"), after.EncodePng());
