@@ -124,6 +124,7 @@ public static class ParkBench
                 Without("every renderer for every camera", () => SceneRenderer.LayersFirst = false, () => SceneRenderer.LayersFirst = true),
                 Without("keeping apart state first", () => NavAgent.NearFirst = false, () => NavAgent.NearFirst = true),
                 Without("effect passes filter the picture", () => Renderer3D.FetchTexels = false, () => Renderer3D.FetchTexels = true),
+                Without("picture sent in one piece", () => renderer.SendInPieces = false, () => renderer.SendInPieces = true),
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
@@ -212,6 +213,7 @@ public static class ParkBench
         SceneRenderer.LayersFirst = on;
         NavAgent.NearFirst = on;
         Renderer3D.FetchTexels = on;
+        renderer.SendInPieces = on;
     }
 
     /// <summary>

@@ -103,7 +103,7 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
             if (stencilOn)
             {
                 Rlgl.DrawRenderBatchActive();
-                GlStencil.ClearToZero();
+                GlDirect.ClearToZero();
             }
             DrawRange(list, kept, list.Commands.Count, stencilOn, ref state);
         }
@@ -161,7 +161,7 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
                     if (stencilOn && (m.Stencil != s.Stencil || m.ColorWrite != s.ColorWrite))
                     {
                         Rlgl.DrawRenderBatchActive();
-                        GlStencil.Apply(m.Stencil, m.ColorWrite);
+                        GlDirect.Apply(m.Stencil, m.ColorWrite);
                         s.Stencil = m.Stencil;
                         s.ColorWrite = m.ColorWrite;
                     }
@@ -180,7 +180,7 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         if (stencilOn)
         {
             Rlgl.DrawRenderBatchActive();
-            GlStencil.Reset();
+            GlDirect.Reset();
         }
         if (s.ClipOpen) Draw2D.PopScissor();
         s.ClipOpen = false;
@@ -621,7 +621,7 @@ public sealed class RaylibUIRenderer : IUIRenderer, IGpuResource, IDisposable
         if (!_stencilChecked)
         {
             _stencilChecked = true;
-            var bits = GlStencil.Available ? GlStencil.Bits() : 0;
+            var bits = GlDirect.Available ? GlDirect.Bits() : 0;
             _stencilUsable = bits >= 8;
             if (!_stencilUsable) Log.Warning($"no usable stencil buffer ({bits} bits): shaped UI masks clip by their rectangle");
         }

@@ -83,6 +83,23 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     public bool UntexturedVariant { get; set; } = true;
 
     /// <summary>
+    /// A camera's picture is handed to GL in pieces: after every <see cref="PieceBatches"/> batches or
+    /// <see cref="PieceTriangles"/> triangles, and at the camera's end, GL is told to start drawing what it has
+    /// (on by default; off sends each picture in one piece, to measure it). A software renderer works out
+    /// vertices on the calling thread and fills pixels on its own threads only once told to, so without the
+    /// pieces the two take turns; with them the pixels of one piece fill while the next is sent.
+    /// </summary>
+    public bool SendInPieces { get; set; } = true;
+
+    public const int PieceBatches = 8;
+    public const int PieceTriangles = 8000;
+
+    /// <summary>Pieces handed to GL since <see cref="ResetStats"/> (0 while <see cref="SendInPieces"/> is off).</summary>
+    public int PiecesSent { get; private set; }
+
+    int _pieceBatches, _pieceTriangles;
+
+    /// <summary>
     /// Instanced calls read their matrices from the renderer's own buffers, made once and written in place
     /// (on by default; off goes through raylib's instanced call, which makes and frees a buffer every call).
     /// </summary>
@@ -144,6 +161,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     {
         DrawCalls = 0;
         Triangles = 0;
+        PiecesSent = 0;
         _frame++;
         _instanceBuffers.NextFrame();
     }
@@ -239,12 +257,22 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     public void EndCamera()
     {
         Rlgl.DrawRenderBatchActive();
+        // the last piece, with what the camera's passes drew
+        SendPiece();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndMode3D();
         if (_restoreViewport) Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
+    }
+
+    void SendPiece()
+    {
+        _pieceBatches = _pieceTriangles = 0;
+        if (!SendInPieces) return;
+        Rlgl.DrawRenderBatchActive();
+        if (GlDirect.Flush()) PiecesSent++;
     }
 
     /// <summary>
@@ -346,6 +374,9 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             }
             Triangles += first.Mesh.TriangleCount * batch.Count;
             RestoreValues(program, first.Material);
+            _pieceBatches++;
+            _pieceTriangles += first.Mesh.TriangleCount * batch.Count;
+            if (_pieceBatches >= PieceBatches || _pieceTriangles >= PieceTriangles) SendPiece();
         }
         if (!skyDrawn) DrawSky(sky!, camera);
         if (translucentState) Rlgl.EnableDepthMask();

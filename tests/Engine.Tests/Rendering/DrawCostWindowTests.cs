@@ -9,7 +9,8 @@ namespace Engine.Tests.Rendering;
 
 /// <summary>
 /// The cheaper ways of drawing give the picture the dearer ones gave: the untextured lit program, our own
-/// instance buffers, static batches, the bloom worked out at a quarter size and a render scale below 1.
+/// instance buffers, static batches, the bloom worked out at a quarter size, a render scale below 1 and a picture
+/// sent in pieces.
 /// </summary>
 [Collection("UI window")]
 public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
@@ -231,6 +232,45 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             Assert.Equal(r.writesAfter, r.writesRaylib);
             Assert.True(r.first.Differing(r.moved, 2) > 1000, "the boxes did not move");
             Assert.Equal(0, r.moved.Differing(r.raylib, 2));
+        }
+    }
+
+    [SkippableFact]
+    public void A_picture_sent_in_pieces_is_the_picture_sent_in_one()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            MakeCamera(Color.White);
+            // more batches than one piece holds, overlapping, a dense ball over the triangle limit and a glass pane in front
+            for (int i = 0; i < Renderer3D.PieceBatches * 2 + 3; i++)
+            {
+                var m = new Material(RenderShader.Lit) { Color = new Color(0.2f + i * 0.035f, 0.9f - i * 0.03f, 0.4f) };
+                Put("box" + i, MeshData.Cube(1.2f, Color.White), m, new Vector3(i % 5 * 1.1f - 2.2f, 0.6f + i / 5 * 0.5f, i % 3 * 0.4f));
+            }
+            var ball = MeshData.Sphere(1.3f, new Color(0.9f, 0.6f, 0.2f), 64, 128);
+            Put("ball", ball, new Material(RenderShader.Lit), new Vector3(0.5f, 1.5f, -1));
+            var glass = new Material(RenderShader.UnlitTransparent) { Color = new Color(0.2f, 0.4f, 1, 0.5f) };
+            Put("glass", MeshData.Cube(2.5f, Color.White), glass, new Vector3(-1, 1, -2.5f));
+            var renderer = SceneRenderer.Renderer;
+            engine.Step(2);
+            var pieces = engine.Shot("in_pieces");
+            var sent = renderer.PiecesSent;
+            renderer.SendInPieces = false;
+            engine.Step();
+            var whole = engine.Shot("in_one_piece");
+            return (pieces, whole, sent, sentOff: renderer.PiecesSent, ballTriangles: ball.TriangleCount);
+        });
+        using (r.pieces)
+        using (r.whole)
+        {
+            Assert.True(r.ballTriangles > Renderer3D.PieceTriangles);
+            // the boxes' batches in pieces of eight, the ball a piece of its own, and the camera's last piece
+            Assert.True(r.sent >= 4, $"{r.sent} pieces");
+            Assert.Equal(0, r.sentOff);
+            Assert.True(Matching(r.pieces, c => c.r > 200 && c.g > 120 && c.b < 90) > 500, "the ball is missing");
+            Assert.Equal(0, r.pieces.Differing(r.whole, 0));
         }
     }
 

@@ -4,11 +4,11 @@ using AnimalPark.Engine.UI;
 namespace AnimalPark.Engine.Rendering;
 
 /// <summary>
-/// The few GL calls the UI's stencil masks need, which rlgl does not wrap. They are taken from the GL library the
+/// The few GL calls rlgl does not wrap: the UI's stencil masks and a flush. They are taken from the GL library the
 /// window's context already uses (all but the framebuffer query are GL 1.0 entry points it exports itself).
 /// Call only on the window's thread, after flushing rlgl's batch.
 /// </summary>
-internal static unsafe class GlStencil
+internal static unsafe class GlDirect
 {
     const uint StencilTest = 0x0B90, StencilBufferBit = 0x0400, StencilBits = 0x0D57;
     const uint Framebuffer = 0x8D40, StencilAttachment = 0x1802, AttachmentStencilSize = 0x2217;
@@ -26,6 +26,7 @@ internal static unsafe class GlStencil
         public required delegate* unmanaged<int, void> ClearStencil;
         public required delegate* unmanaged<uint, void> Clear;
         public required delegate* unmanaged<uint, int*, void> GetIntegerv;
+        public required delegate* unmanaged<void> Flush;
         public delegate* unmanaged<uint, uint, uint, int*, void> GetAttachmentParameter;
     }
 
@@ -47,8 +48,8 @@ internal static unsafe class GlStencil
             }
             nint enable = Find("glEnable"), disable = Find("glDisable"), func = Find("glStencilFunc"), op = Find("glStencilOp"),
                 mask = Find("glStencilMask"), colour = Find("glColorMask"), clearS = Find("glClearStencil"), clear = Find("glClear"),
-                get = Find("glGetIntegerv");
-            if (enable == 0 || disable == 0 || func == 0 || op == 0 || mask == 0 || colour == 0 || clearS == 0 || clear == 0 || get == 0) continue;
+                get = Find("glGetIntegerv"), flush = Find("glFlush");
+            if (enable == 0 || disable == 0 || func == 0 || op == 0 || mask == 0 || colour == 0 || clearS == 0 || clear == 0 || get == 0 || flush == 0) continue;
             return new Api
             {
                 Enable = (delegate* unmanaged<uint, void>)enable,
@@ -60,6 +61,7 @@ internal static unsafe class GlStencil
                 ClearStencil = (delegate* unmanaged<int, void>)clearS,
                 Clear = (delegate* unmanaged<uint, void>)clear,
                 GetIntegerv = (delegate* unmanaged<uint, int*, void>)get,
+                Flush = (delegate* unmanaged<void>)flush,
                 GetAttachmentParameter = (delegate* unmanaged<uint, uint, uint, int*, void>)Find("glGetFramebufferAttachmentParameteriv"),
             };
         }
@@ -77,6 +79,14 @@ internal static unsafe class GlStencil
         if (gl.GetAttachmentParameter != null) gl.GetAttachmentParameter(Framebuffer, StencilAttachment, AttachmentStencilSize, &bits);
         if (bits == 0) gl.GetIntegerv(StencilBits, &bits);
         return bits;
+    }
+
+    /// <summary>Hands what was sent so far to the driver to draw, without waiting for it; false when GL cannot be reached.</summary>
+    public static bool Flush()
+    {
+        if (Loaded.Value is not { } gl) return false;
+        gl.Flush();
+        return true;
     }
 
     public static void ClearToZero()
