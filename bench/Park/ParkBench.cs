@@ -21,7 +21,8 @@ namespace AnimalPark.Bench.Park;
 public static class ParkBench
 {
     const double MedianGoalMs = 8, P99GoalMs = 16.7, WholeMedianGoalMs = 16.7, FloorRatioGoal = 1.3;
-    const int Rounds = 3;
+    // many short turns: a burst of load on this shared machine lands on every case alike
+    const int Rounds = 8;
 
     sealed class Case(string name, Action set, Action unset)
     {

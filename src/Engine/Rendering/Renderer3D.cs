@@ -267,7 +267,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         if (_restoreViewport) Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
     }
 
-    void SendPiece()
+    /// <summary>Hands GL what was drawn since the last piece (nothing while <see cref="SendInPieces"/> is off).</summary>
+    internal void SendPiece()
     {
         _pieceBatches = _pieceTriangles = 0;
         if (!SendInPieces) return;

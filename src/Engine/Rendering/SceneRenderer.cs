@@ -143,6 +143,8 @@ public static class SceneRenderer
             renderer.Blit(_screen.Texture.Texture, null, new Raylib_cs.Rectangle(0, 0, sw, sh));
             LastScaledSize = (_screen.Width, _screen.Height);
         }
+        // the effects' and the stretch's copies fill while the interface is sent
+        renderer.SendPiece();
         // merged meshes a static batch dropped: free their GPU copies
         StaticBatch.TakeRetired(Retired);
         foreach (var m in Retired) renderer.Meshes.Release(m);
