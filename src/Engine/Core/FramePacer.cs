@@ -28,8 +28,13 @@ public sealed class FramePacer
         if (fps <= 0) return;
         var period = 1.0 / fps;
         var now = _now();
-        // First frame, or a frame that ran long: the schedule starts again from now instead of racing to catch up.
-        if (double.IsNaN(_next) || now - _next > period) _next = now;
+        // First frame, or a frame that ran long: the schedule starts again from now instead of racing to catch up,
+        // and the next frame starts at once (it is late already).
+        if (double.IsNaN(_next) || now - _next > period)
+        {
+            _next = now;
+            return;
+        }
         _next += period;
         while (true)
         {

@@ -60,10 +60,34 @@ public class FramePacerTests
         var pacer = new FramePacer(t.Read, t.Sleep);
         pacer.Wait(60);
         t.Now += 0.5; // a hitch
+        var late = t.Now;
         pacer.Wait(60);
+        // the frame after the hitch starts at once: it is late already
+        Assert.InRange(t.Now - late, 0, 0.0005);
         var after = t.Now;
         pacer.Wait(60);
         Assert.InRange(t.Now - after, 1 / 60.0 - 0.0005, 1 / 60.0 + 0.001);
+    }
+
+    [Theory]
+    // the frame's own work, longer than the period of 60 a second
+    [InlineData(0.020)]
+    [InlineData(0.025)]
+    [InlineData(0.040)]
+    public void Frames_slower_than_the_rate_follow_one_another_without_a_wait(double work)
+    {
+        var t = new FakeTime();
+        var pacer = new FramePacer(t.Read, t.Sleep);
+        pacer.Wait(60);
+        var start = t.Now;
+        const int frames = 60;
+        for (var i = 0; i < frames; i++)
+        {
+            t.Now += work;
+            pacer.Wait(60);
+        }
+        Assert.Equal(0, t.Sleeps);
+        Assert.InRange((t.Now - start) / frames, work, work + 0.0005);
     }
 
     [Fact]
