@@ -58,6 +58,7 @@ public static class ParkBench
             controller.cameraLocked = true;
             if (args.Contains("--alloc-only")) return AllocationOnly(runtime, map.SceneObject, frames, cam) ? 0 : 1;
             var renderer = SceneRenderer.Renderer;
+            _window = runtime.Platform as RaylibPlatform;
             var effects = Camera.Main!.SceneObject.GetComponents<ImageEffect>().ToArray();
             var weatherRoot = SceneObject.Find("Weather")!;
             SceneObject.FindFirstOfType<DayAndNightController>()!.Change2Day();
@@ -126,6 +127,7 @@ public static class ParkBench
                 Without("keeping apart state first", () => NavAgent.NearFirst = false, () => NavAgent.NearFirst = true),
                 Without("effect passes filter the picture", () => Renderer3D.FetchTexels = false, () => Renderer3D.FetchTexels = true),
                 Without("picture sent in one piece", () => renderer.SendInPieces = false, () => renderer.SendInPieces = true),
+                Without("picture shown at its frame's end", () => ShowAtFrameEnd(true), () => ShowAtFrameEnd(false)),
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
@@ -215,6 +217,14 @@ public static class ParkBench
         NavAgent.NearFirst = on;
         Renderer3D.FetchTexels = on;
         renderer.SendInPieces = on;
+        ShowAtFrameEnd(!on);
+    }
+
+    static RaylibPlatform? _window;
+
+    static void ShowAtFrameEnd(bool atEnd)
+    {
+        if (_window != null) _window.PresentAfterUpdates = !atEnd;
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ public class PassThroughWindow(IPlatform window) : IPlatform
     public virtual void RequestClose() => window.RequestClose();
     public virtual void BeginDraw(Color? clear) => window.BeginDraw(clear);
     public virtual void EndDraw() => window.EndDraw();
+    public virtual void Present() => window.Present();
     public virtual bool CaptureScreen(string pngPath) => window.CaptureScreen(pngPath);
     public virtual ScreenPixels? ReadScreen() => window.ReadScreen();
     public virtual void Dispose() => window.Dispose();

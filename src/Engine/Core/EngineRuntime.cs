@@ -272,7 +272,13 @@ public sealed class EngineRuntime : IDisposable
 
         if (_quitRequested) RunQuit();
         // Windowed frames keep to the frame rate, a low one while nobody can see them; headless ones run flat out.
-        else if (!Platform.IsHeadless) _pacer.Wait(PacedFrameRate);
+        else if (!Platform.IsHeadless)
+        {
+            // a picture left to show after the next updates is shown now when there is time to spare anyway
+            var rate = PacedFrameRate;
+            if (_pacer.WouldWait(rate)) Platform.Present();
+            _pacer.Wait(rate);
+        }
     }
 
     void RunFixedSteps()

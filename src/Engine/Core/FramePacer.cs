@@ -22,6 +22,9 @@ public sealed class FramePacer
         _sleep = sleep ?? Thread.Sleep;
     }
 
+    /// <summary>Whether <see cref="Wait"/> would wait now for the next frame of <paramref name="fps"/>.</summary>
+    public bool WouldWait(int fps) => fps > 0 && !double.IsNaN(_next) && _now() < _next + 1.0 / fps;
+
     /// <summary>Returns when the next frame of <paramref name="fps"/> is due; 0 or less does not wait.</summary>
     public void Wait(int fps)
     {

@@ -29,7 +29,12 @@ public interface IPlatform : IDisposable
 
     /// <summary>Starts a frame's drawing, cleared to the colour; null leaves the picture uncleared (the frame covers every pixel itself).</summary>
     void BeginDraw(Color? clear);
+
+    /// <summary>Ends a frame's drawing. A window may leave the picture waiting for <see cref="Present"/> (or the next <see cref="BeginDraw"/>).</summary>
     void EndDraw();
+
+    /// <summary>Shows a picture <see cref="EndDraw"/> left waiting; nothing when none waits.</summary>
+    void Present() { }
 
     /// <summary>Reads the current back buffer into a PNG file (RGB). False when nothing can be read.</summary>
     bool CaptureScreen(string pngPath);

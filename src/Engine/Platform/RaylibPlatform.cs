@@ -127,9 +127,24 @@ public sealed partial class RaylibPlatform : IPlatform
             input.PadAxes[i] = input.PadPresent ? Raylib.GetGamepadAxisMovement(0, (GamepadAxis)i) : 0;
     }
 
+    /// <summary>
+    /// A frame's picture is shown after the next frame's updates, not at the end of its own frame (on by default;
+    /// off shows each at once, to measure it). At the end of the frame GL is only told to draw it: a software
+    /// renderer then fills its pixels on its own threads while the game's thread runs the next frame's updates,
+    /// instead of the game's thread waiting for them. The frame loop shows it at once when it would sleep before
+    /// the next frame anyway, so a frame that keeps to its rate is shown on time.
+    /// </summary>
+    public bool PresentAfterUpdates { get; set; } = true;
+
+    bool _presentPending;
+
+    /// <summary>Pictures sent to the screen since the window opened.</summary>
+    public int PicturesShown { get; private set; }
+
     public void BeginDraw(Color? clear)
     {
         CheckThread();
+        Present();
         Raylib.BeginDrawing();
         if (clear is { } c) Raylib.ClearBackground(c.ToRaylib());
     }
@@ -137,8 +152,27 @@ public sealed partial class RaylibPlatform : IPlatform
     public void EndDraw()
     {
         CheckThread();
+        if (PresentAfterUpdates)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDirect.Flush();
+            // raylib polls inside EndDrawing: without it the next frame polls for itself
+            _presentPending = true;
+            return;
+        }
+        Present();
         Raylib.EndDrawing();
+        PicturesShown++;
         _drewSinceEvents = true;
+    }
+
+    public void Present()
+    {
+        CheckThread();
+        if (!_presentPending) return;
+        _presentPending = false;
+        Raylib.SwapScreenBuffer();
+        PicturesShown++;
     }
 
     /// <summary>Writes what has been drawn so far this frame (call before <see cref="EndDraw"/>) as an RGB PNG.</summary>
