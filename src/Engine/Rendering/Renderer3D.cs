@@ -91,8 +91,9 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// </summary>
     public bool SendInPieces { get; set; } = true;
 
-    public const int PieceBatches = 8;
-    public const int PieceTriangles = 8000;
+    // Smaller pieces cost the software renderer's threads more wake-ups for no shorter frame.
+    public const int PieceBatches = 32;
+    public const int PieceTriangles = 20000;
 
     /// <summary>Pieces handed to GL since <see cref="ResetStats"/> (0 while <see cref="SendInPieces"/> is off).</summary>
     public int PiecesSent { get; private set; }

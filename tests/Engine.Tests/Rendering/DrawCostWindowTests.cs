@@ -246,10 +246,11 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             // more batches than one piece holds, overlapping, a dense ball over the triangle limit and a glass pane in front
             for (int i = 0; i < Renderer3D.PieceBatches * 2 + 3; i++)
             {
-                var m = new Material(RenderShader.Lit) { Color = new Color(0.2f + i * 0.035f, 0.9f - i * 0.03f, 0.4f) };
+                // a material each, so a batch each
+                var m = new Material(RenderShader.Lit) { Color = new Color(0.2f + i % 19 * 0.035f, 0.9f - i % 19 * 0.03f, 0.4f) };
                 Put("box" + i, MeshData.Cube(1.2f, Color.White), m, new Vector3(i % 5 * 1.1f - 2.2f, 0.6f + i / 5 * 0.5f, i % 3 * 0.4f));
             }
-            var ball = MeshData.Sphere(1.3f, new Color(0.9f, 0.6f, 0.2f), 64, 128);
+            var ball = MeshData.Sphere(1.3f, new Color(0.9f, 0.6f, 0.2f), 100, 128);
             Put("ball", ball, new Material(RenderShader.Lit), new Vector3(0.5f, 1.5f, -1));
             var glass = new Material(RenderShader.UnlitTransparent) { Color = new Color(0.2f, 0.4f, 1, 0.5f) };
             Put("glass", MeshData.Cube(2.5f, Color.White), glass, new Vector3(-1, 1, -2.5f));
@@ -266,7 +267,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         using (r.whole)
         {
             Assert.True(r.ballTriangles > Renderer3D.PieceTriangles);
-            // the boxes' batches in pieces of eight, the ball a piece of its own, and the camera's last piece
+            // the boxes' batches in two full pieces, the ball a piece of its own, and the camera's last piece
             Assert.True(r.sent >= 4, $"{r.sent} pieces");
             Assert.Equal(0, r.sentOff);
             Assert.True(Matching(r.pieces, c => c.r > 200 && c.g > 120 && c.b < 90) > 500, "the ball is missing");
