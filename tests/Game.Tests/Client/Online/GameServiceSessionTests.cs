@@ -291,8 +291,13 @@ public class GameServiceSessionTests
         VeyGameCenter.SetAccount("dev-1", "none");
         e.StepUntil(() => VeyGameCenter.HeartbeatInterval == 1 && !VeyGameCenter.IsSendingLog, "the upload reply");
 
-        e.Play(130);
+        // 2.5 s of frames make the beats due at 1 and 2 s; the frames that wait for them to arrive move no time, so no
+        // third falls due however late the loopback answers (waiting with time moving once let one more through)
+        e.Play(150);
+        var frameSeconds = e.Runtime.Headless!.FrameSeconds;
+        e.Runtime.Headless.FrameSeconds = 0;
         e.StepUntil(() => service.Of("report/alive").Length >= 2, "two heartbeats");
+        e.Runtime.Headless.FrameSeconds = frameSeconds;
         Assert.Equal(2, service.Of("report/alive").Length);
         Assert.All(service.Of("report/alive"), c => Assert.Equal($"{{\"P\":{{\"sessionId\":\"{VeyGameCenter.SessionID}\"}}}}", c.BodyText));
 
