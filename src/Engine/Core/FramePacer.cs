@@ -23,7 +23,10 @@ public sealed class FramePacer
     }
 
     /// <summary>Whether <see cref="Wait"/> would wait now for the next frame of <paramref name="fps"/>.</summary>
-    public bool WouldWait(int fps) => fps > 0 && !double.IsNaN(_next) && _now() < _next + 1.0 / fps;
+    public bool WouldWait(int fps) => fps > 0 && OnSchedule(_now(), 1.0 / fps);
+
+    // False for the first frame and for a frame that ran more than a period past its time.
+    bool OnSchedule(double now, double period) => !double.IsNaN(_next) && now - _next <= period;
 
     /// <summary>Returns when the next frame of <paramref name="fps"/> is due; 0 or less does not wait.</summary>
     public void Wait(int fps)
@@ -33,7 +36,7 @@ public sealed class FramePacer
         var now = _now();
         // First frame, or a frame that ran long: the schedule starts again from now instead of racing to catch up,
         // and the next frame starts at once (it is late already).
-        if (double.IsNaN(_next) || now - _next > period)
+        if (!OnSchedule(now, period))
         {
             _next = now;
             return;

@@ -154,7 +154,6 @@ public sealed partial class RaylibPlatform : IPlatform
         CheckThread();
         if (PresentAfterUpdates)
         {
-            Rlgl.DrawRenderBatchActive();
             GlDirect.Flush();
             // raylib polls inside EndDrawing: without it the next frame polls for itself
             _presentPending = true;

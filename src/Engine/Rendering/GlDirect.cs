@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using AnimalPark.Engine.UI;
+using Raylib_cs;
 
 namespace AnimalPark.Engine.Rendering;
 
@@ -81,9 +82,13 @@ internal static unsafe class GlDirect
         return bits;
     }
 
-    /// <summary>Hands what was sent so far to the driver to draw, without waiting for it; false when GL cannot be reached.</summary>
+    /// <summary>
+    /// Hands everything drawn so far, rlgl's batch too, to the driver to draw, without waiting for it; false when GL
+    /// cannot be reached.
+    /// </summary>
     public static bool Flush()
     {
+        Rlgl.DrawRenderBatchActive();
         if (Loaded.Value is not { } gl) return false;
         gl.Flush();
         return true;

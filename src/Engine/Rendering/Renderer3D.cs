@@ -272,9 +272,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     internal void SendPiece()
     {
         _pieceBatches = _pieceTriangles = 0;
-        if (!SendInPieces) return;
-        Rlgl.DrawRenderBatchActive();
-        if (GlDirect.Flush()) PiecesSent++;
+        if (SendInPieces && GlDirect.Flush()) PiecesSent++;
     }
 
     /// <summary>
