@@ -168,7 +168,7 @@ public static class ParkBench
             Console.WriteLine(Inv($"goal: default view 99th percentile under {P99GoalMs:F1} ms: {(p99Met ? "met" : "missed")} ({near.P99:F2} ms; all changes off {changes[^1].P99:F2} ms)"));
             Console.WriteLine(Inv($"goal: whole park from above median under {WholeMedianGoalMs:F1} ms: {(wholeMet ? "met" : "missed")} ({whole.Median:F2} ms; all changes off {wholeBefore.Median:F2} ms)"));
             Console.WriteLine(Inv($"goal: park frame at most {FloorRatioGoal:F1}x its floor: {(floorMet ? "met" : "missed")} (default view {nearRatio:F2}x of {floorNear.Median:F2} ms, whole park {wholeRatio:F2}x of {floorWhole.Median:F2} ms)"));
-            var (weatherWorst, weatherCase) = weather.Where(c => c.name != WeatherOffCase).Select(c => (MapBench.P99(c.samples), c.name)).Max();
+            var (weatherWorst, weatherCase) = weather.Where(c => c.name is not (WeatherOffCase or SineRainCase or CopiedNightCase)).Select(c => (MapBench.P99(c.samples), c.name)).Max();
             var baseline = MapBench.P99(weather.Single(c => c.name == WeatherOffCase).samples);
             var weatherMet = weatherWorst < P99GoalMs;
             Console.WriteLine(Inv($"goal: 99th percentile under {P99GoalMs:F1} ms with weather on: {(weatherMet ? "met" : "missed")} ({weatherWorst:F2} ms, {weatherCase}; {baseline:F2} ms with the weather's objects off, {weatherWorst - baseline:+0.00;-0.00} ms)"));
@@ -205,6 +205,8 @@ public static class ParkBench
         renderer.UntexturedVariant = on;
         renderer.OwnInstanceBuffers = on;
         StaticBatching.Enabled = on;
+        renderer.OverlaySineHash = !on;
+        SceneRenderer.ColourEffectsInShaders = on;
         FrameSavings(renderer, on);
     }
 
@@ -350,12 +352,15 @@ public static class ParkBench
         return path;
     }
 
-    const string WeatherOffCase = "weather objects off";
+    const string WeatherOffCase = "weather objects off", SineRainCase = "rain, overlay hashed with a sine",
+        CopiedNightCase = "night, cloudy, its look through a copy";
 
     /// <summary>
     /// The default view under each look of the weather: its objects switched off altogether (the same-run
-    /// baseline), the switches off (sunny without its glow), a sunny day, rain, winter snow and a
-    /// night with its glow-worms and fires.
+    /// baseline), the switches off (sunny without its glow), a sunny day, rain (and rain with the overlay's
+    /// sine hash, its before), winter snow and a night with its glow-worms and fires (and the night with its look
+    /// drawn through a copy of the picture, its before). The looks take turns in
+    /// rounds, as the park's cases do; each sets its whole look, so the order does not matter.
     /// </summary>
     static List<(string name, double[] samples)> MeasureWeather(EngineRuntime runtime, int frames, Transform cam)
     {
@@ -364,47 +369,44 @@ public static class ParkBench
         var root = SceneObject.Find("Weather")!;
         var controller = SceneObject.FindFirstOfType<WeatherController>()!;
         var dayNight = SceneObject.FindFirstOfType<DayAndNightController>()!;
+        var renderer = SceneRenderer.Renderer;
         var main = Camera.Main!;
         var effects = main.SceneObject.GetComponents<ImageEffect>().ToArray();
-        var cases = new List<(string, double[])>();
 
-        void Case(string name, Action set)
+        // the controllers switch the effects (bloom, the night look) with the weather and the time of day; the
+        // baseline switches them off after them
+        void Look(int season, Weather weather, bool night, bool objects = true, bool switches = true)
         {
-            set();
-            var samples = MapBench.Measure(runtime, frames);
-            cases.Add((name, samples));
-            Console.WriteLine(Inv($"{name + ":",-26}median {MapBench.Median(samples):F2} ms, p99 {MapBench.P99(samples):F2} ms, {SceneRenderer.LastDrawCalls} draw calls"));
-        }
-
-        Case(WeatherOffCase, () =>
-        {
+            root.SetActive(true);
+            SeasonController.Ins!.ChangeSeasonAuto(season);
+            controller.ChangeWeather(weather);
+            dayNight._dayOrNight = night ? DayAndNightController.DayOrNight.Night : DayAndNightController.DayOrNight.Day;
+            dayNight.DayNightCameraSwitch(switches);
+            controller.WeatherCameraSwitch(switches);
+            if (objects) return;
             root.SetActive(false);
             foreach (var e in effects) e.Enabled = false;
-        });
-        root.SetActive(true);
-        Case("switches off", () =>
+        }
+        Case Weathered(string name, Action look, Action? undo = null) => new(name, look, undo ?? (() => { }));
+        var cases = new[]
         {
-            dayNight.DayNightCameraSwitch(false);
-            controller.WeatherCameraSwitch(false);
-        });
-        controller.WeatherCameraSwitch(true);
-        dayNight.DayNightCameraSwitch(true);
-        dayNight.Change2Day();
-        Case("sunny day", () => controller.ChangeWeather(Weather.SUNNY));
-        Case("rain", () => controller.ChangeWeather(Weather.RAIN));
-        Case("winter snow", () =>
-        {
-            SeasonController.Ins!.ChangeSeasonAuto(2);
-            controller.ChangeWeather(Weather.SNOW);
-        });
-        Case("night, cloudy", () =>
-        {
-            SeasonController.Ins!.ChangeSeasonAuto(0);
-            controller.ChangeWeather(Weather.CLOUDY);
-            dayNight._dayOrNight = DayAndNightController.DayOrNight.Night;
-            dayNight.ChangeDayOrNight();
-        });
-        Case("night, rain", () => controller.ChangeWeather(Weather.RAIN));
-        return cases;
+            Weathered(WeatherOffCase, () => Look(0, Weather.SUNNY, false, objects: false)),
+            Weathered("switches off", () => Look(0, Weather.SUNNY, false, switches: false)),
+            Weathered("sunny day", () => Look(0, Weather.SUNNY, false)),
+            Weathered("rain", () => Look(0, Weather.RAIN, false)),
+            Weathered(SineRainCase, () => { Look(0, Weather.RAIN, false); renderer.OverlaySineHash = true; }, () => renderer.OverlaySineHash = false),
+            Weathered("winter snow", () => Look(2, Weather.SNOW, false)),
+            Weathered("night, cloudy", () => Look(0, Weather.CLOUDY, true)),
+            Weathered(CopiedNightCase, () => { Look(0, Weather.CLOUDY, true); SceneRenderer.ColourEffectsInShaders = false; },
+                () => SceneRenderer.ColourEffectsInShaders = true),
+            Weathered("night, rain", () => Look(0, Weather.RAIN, true)),
+        };
+        for (var round = 0; round < Rounds; round++)
+            foreach (var c in cases) Measure(runtime, c, frames / Rounds);
+        Look(0, Weather.SUNNY, false);
+        foreach (var c in cases)
+            Console.WriteLine(Inv($"{c.Name + ":",-40}median {c.Median:F2} ms, p99 {c.P99:F2} ms, {c.DrawCalls} draw calls"));
+        // sorted, as the goal reads them
+        return cases.Select(c => (c.Name, c.Samples.Order().ToArray())).ToList();
     }
 }

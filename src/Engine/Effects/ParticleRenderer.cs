@@ -103,6 +103,7 @@ public static class ParticleRenderer
             if (begun)
             {
                 Rlgl.DrawRenderBatchActive();
+                SceneRenderer.Renderer.EndMappedBatches();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
                 Rlgl.EnableDepthMask();
                 Rlgl.EnableBackfaceCulling();
@@ -133,6 +134,8 @@ public static class ParticleRenderer
         if (ps.Blend == ParticleBlend.Alpha) Array.Sort(_keys, _order, 0, n);
 
         Rlgl.SetBlendMode(ps.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        // a camera whose colour look its shaders apply: the particles take it too
+        SceneRenderer.Renderer.MapBatches(ps.Blend == ParticleBlend.Additive);
         var texture = Textures.For(ps.Texture);
         var batches = 0;
         for (var first = 0; first < n; first += QuadsPerBatch)

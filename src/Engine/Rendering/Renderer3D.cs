@@ -39,6 +39,10 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         public int LocTexTransform, LocLightDirection, LocLightColor, LocAmbient, LocTexelSize;
         public int LightFrame = -1, GlobalsFrame = -1;
         public bool Textured = true;
+        // the colour map's rows, when the program applies one; which map and offsets they hold
+        public int LocMapR = -1, LocMapG = -1, LocMapB = -1;
+        public int MapVersion = -1;
+        public bool MapAdditive;
         public Raylib_cs.Shader Shader => Material.Shader;
 
         public int Location(string name)
@@ -56,8 +60,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     }
 
     readonly HashSet<string> _unknownKeys = new(StringComparer.OrdinalIgnoreCase);
-    // per kind: plain and instanced, each textured and untextured
-    readonly Program?[] _programs = new Program?[Enum.GetValues<ShaderProgramKind>().Length * 4];
+    // per kind: plain and instanced, each textured and untextured, each with and without a colour map
+    readonly Program?[] _programs = new Program?[Enum.GetValues<ShaderProgramKind>().Length * 8];
     readonly InstanceBuffers _instanceBuffers = new();
     readonly Dictionary<PixelTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     readonly RenderList _legacyList = new();
@@ -81,6 +85,33 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// through the default white texture, to measure what it saves).
     /// </summary>
     public bool UntexturedVariant { get; set; } = true;
+
+    /// <summary>
+    /// The weather overlay hashes its cells with a sine, as it first did (off by default; on to measure what the
+    /// whole-number hash saves). A full-view overlay's pixel work lands on every pixel of a rainy frame.
+    /// </summary>
+    public bool OverlaySineHash { get; set; }
+
+    /// <summary>
+    /// A change of colour the camera being drawn applies in its shaders, for a picture effect that is one (null:
+    /// none). Items drawn with additive light take it without its offsets. Set for one camera at a time.
+    /// </summary>
+    public ColourMap? ColourMap
+    {
+        get => _colourMap;
+        set
+        {
+            _colourMap = value;
+            _colourMapVersion++;
+        }
+    }
+
+    ColourMap? _colourMap;
+    int _colourMapVersion;
+
+    /// <summary>The shaders that draw a camera's own items, and so can apply its colour map.</summary>
+    static bool MapsColour(ShaderProgramKind kind) =>
+        kind is ShaderProgramKind.Lit or ShaderProgramKind.Vegetation or ShaderProgramKind.Unlit or ShaderProgramKind.Mask or ShaderProgramKind.Sky;
 
     /// <summary>
     /// A camera's picture is handed to GL in pieces: after every <see cref="PieceBatches"/> batches or
@@ -285,6 +316,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         var program = ProgramFor(sky.Shader, false, true);
         var mesh = Meshes.GetGpu(_skyMesh);
         UploadGlobals(program);
+        UploadColourMap(program, additive: false);
         UploadValues(program, sky);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -349,6 +381,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             var program = ProgramFor(first.Material.Shader, instanced, !DrawsUntextured(first.Material));
             UploadGlobals(program);
             UploadLight(program);
+            UploadColourMap(program, translucentState && wanted == BlendState.Additive);
             UploadMaterial(program, first.Material, first.Tint, !program.Textured);
             if (instanced && instanceBuffer != 0)
             {
@@ -511,10 +544,13 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         if (shader.Kind is ShaderProgramKind.Sky or ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night
             or ShaderProgramKind.BloomBright or ShaderProgramKind.BloomBlur or ShaderProgramKind.BloomAdd) instanced = false;
         if (shader.Kind is not (ShaderProgramKind.Lit or ShaderProgramKind.Vegetation)) textured = true;
-        return _programs[kind * 4 + (instanced ? 1 : 0) + (textured ? 0 : 2)] ??= Compile(shader.Kind, instanced, textured);
+        // the weather overlay's other variant is its sine hash, in the slot the lit shaders keep for untextured
+        if (shader.Kind is ShaderProgramKind.Weather) textured = !OverlaySineHash;
+        bool mapped = _colourMap != null && MapsColour(shader.Kind);
+        return _programs[kind * 8 + (instanced ? 1 : 0) + (textured ? 0 : 2) + (mapped ? 4 : 0)] ??= Compile(shader.Kind, instanced, textured, mapped);
     }
 
-    static unsafe Program Compile(ShaderProgramKind kind, bool instanced, bool textured)
+    static unsafe Program Compile(ShaderProgramKind kind, bool instanced, bool textured, bool mapped = false)
     {
         string? vs = kind switch
         {
@@ -539,7 +575,9 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             _ => ShaderSources.BloomFragment,
         };
         if (instanced && vs != null) vs = ShaderSources.Instanced(vs);
-        if (!textured)
+        if (mapped) fs = ShaderSources.WithDefine(fs, "COLOUR_MAP");
+        if (!textured && kind is ShaderProgramKind.Weather) fs = ShaderSources.WithDefine(fs, "SINE_HASH");
+        else if (!textured)
         {
             vs = vs == null ? null : ShaderSources.WithDefine(vs, "UNTEXTURED");
             fs = ShaderSources.WithDefine(fs, "UNTEXTURED");
@@ -550,12 +588,18 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        var p = new Program { Material = material, Textured = textured };
+        var p = new Program { Material = material, Textured = textured || kind is ShaderProgramKind.Weather };
         p.LocTexTransform = Raylib.GetShaderLocation(shader, "texTransform");
         p.LocLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         p.LocLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         p.LocAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
         p.LocTexelSize = Raylib.GetShaderLocation(shader, "_TexelSize");
+        if (mapped)
+        {
+            p.LocMapR = Raylib.GetShaderLocation(shader, "_ColourMapR");
+            p.LocMapG = Raylib.GetShaderLocation(shader, "_ColourMapG");
+            p.LocMapB = Raylib.GetShaderLocation(shader, "_ColourMapB");
+        }
         return p;
     }
 
@@ -568,6 +612,64 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         Raylib.SetShaderValue(p.Shader, p.LocLightDirection, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.LocLightColor, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.LocAmbient, new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B), ShaderUniformDataType.Vec3);
+    }
+
+    Program? _mappedBatch;
+    bool _mappedBatchOn;
+
+    /// <summary>
+    /// rlgl's batches (the particles) drawn from here on take the camera's colour map, without its offsets for
+    /// added light; nothing while the camera has none. Flushes what rlgl holds first.
+    /// </summary>
+    public void MapBatches(bool additive)
+    {
+        if (_colourMap is null) return;
+        Rlgl.DrawRenderBatchActive();
+        _mappedBatch ??= CompileBatchProgram();
+        if (!_mappedBatchOn)
+        {
+            Raylib.BeginShaderMode(_mappedBatch.Shader);
+            _mappedBatchOn = true;
+        }
+        UploadColourMap(_mappedBatch, additive);
+    }
+
+    /// <summary>rlgl's batches draw with its own shader again.</summary>
+    public void EndMappedBatches()
+    {
+        if (!_mappedBatchOn) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        _mappedBatchOn = false;
+    }
+
+    // rlgl's default vertex stage and its textured, coloured fragment, mapped
+    static Program CompileBatchProgram()
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, ShaderSources.WithDefine(ShaderSources.MappedBatchFragment, "COLOUR_MAP"));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the mapped batch shader failed to compile (see log)");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return new Program
+        {
+            Material = material,
+            LocMapR = Raylib.GetShaderLocation(shader, "_ColourMapR"),
+            LocMapG = Raylib.GetShaderLocation(shader, "_ColourMapG"),
+            LocMapB = Raylib.GetShaderLocation(shader, "_ColourMapB"),
+        };
+    }
+
+    /// <summary>The camera's colour map, to a program that applies one, when it holds another.</summary>
+    void UploadColourMap(Program p, bool additive)
+    {
+        if (p.LocMapR < 0 || _colourMap is not { } map || (p.MapVersion == _colourMapVersion && p.MapAdditive == additive)) return;
+        p.MapVersion = _colourMapVersion;
+        p.MapAdditive = additive;
+        if (additive) map = map.WithoutOffsets;
+        Raylib.SetShaderValue(p.Shader, p.LocMapR, map.R, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.LocMapG, map.G, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.LocMapB, map.B, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Global values go to every program that declares them, once a frame.</summary>
@@ -662,6 +764,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     {
         if (_generation == GpuResources.Generation && GpuResources.Ready) return;
         Array.Clear(_programs);
+        _mappedBatch = null;
         _textures.Clear();
         _instanceBuffers.Forget();
         _generation = GpuResources.Generation;
@@ -676,6 +779,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             if (_programs[i] is { } p && live) Raylib.UnloadMaterial(p.Material); // frees the shader too
             _programs[i] = null;
         }
+        if (_mappedBatch is { } batch && live) Raylib.UnloadMaterial(batch.Material);
+        _mappedBatch = null;
         foreach (var e in _textures.Values)
             if (live && e.Generation == GpuResources.Generation && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         _textures.Clear();

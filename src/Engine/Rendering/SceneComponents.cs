@@ -233,6 +233,16 @@ public abstract class ImageEffect : Component
     /// <summary>The material the image is copied through; null copies it unchanged.</summary>
     public abstract Material? PrepareMaterial();
 
+    /// <summary>
+    /// The effect as one change of each pixel's colour, when it is one (copied through unchanged: the identity);
+    /// false when it needs the picture, as a blur does. Asked each frame, after nothing else of it.
+    /// </summary>
+    public virtual bool TryColourMap(out ColourMap map)
+    {
+        map = default;
+        return false;
+    }
+
     protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected internal override void OnDisable() => Live.Remove(this);
     protected internal override void OnDestroy() => Live.Remove(this);
@@ -250,6 +260,15 @@ public sealed class ColorRangeEffect : ImageEffect
     {
         EffectMaterial.SetFloat("_colRange", ColRange);
         return EffectMaterial;
+    }
+
+    // the look's shader sums, so the camera's shaders can apply them as they draw
+    public override bool TryColourMap(out ColourMap map)
+    {
+        var shader = EffectMaterial.Shader;
+        map = ReferenceEquals(shader, RenderShader.ColorRange) ? ColourMap.ForColourRange(ColRange)
+            : ReferenceEquals(shader, RenderShader.NightLook) ? ColourMap.ForNightLook(ColRange) : default;
+        return map != default;
     }
 }
 

@@ -159,6 +159,25 @@ public static class SceneRenderer
     static long _listTicks;
 
     /// <summary>
+    /// Picture effects that only change each pixel's colour are applied in the camera's shaders (on by default;
+    /// off copies the picture through them, to measure what it saves).
+    /// </summary>
+    public static bool ColourEffectsInShaders { get; set; } = true;
+
+    /// <summary>The effects in order as one colour map, when every one of them is one; else null.</summary>
+    static ColourMap? ColourMapOf(List<ImageEffect> effects)
+    {
+        if (effects.Count == 0) return null;
+        var map = ColourMap.Identity;
+        foreach (var e in effects)
+        {
+            if (!e.TryColourMap(out var next)) return null;
+            map = map.Then(next);
+        }
+        return map;
+    }
+
+    /// <summary>
     /// Fills the list with what the camera sees: mesh renderers and billboards on its layers, culled by the
     /// frustum and the layer distances, sorted and batched. No GPU needed.
     /// </summary>
@@ -218,6 +237,10 @@ public static class SceneRenderer
         for (int i = 0; i < effects.Count; i++)
             if (effects[i].IsActiveAndEnabled && ReferenceEquals(effects[i].SceneObject, cam.SceneObject)
                 && (BloomEffect.Allowed || effects[i] is not BloomEffect)) Effects.Add(effects[i]);
+        // effects that only change each pixel's colour are drawn by the camera's shaders: no copy of the picture,
+        // which a software renderer must finish filling before it can read it back
+        ColourMap? map = ColourEffectsInShaders ? ColourMapOf(Effects) : null;
+        if (map != null) Effects.Clear();
         bool offscreen = Effects.Count > 0;
         int vw = rect.Width, vh = rect.Height;
 
@@ -244,7 +267,9 @@ public static class SceneRenderer
         var clear = cam.ClearFlags == CameraClearFlags.Skybox ? CameraClearFlags.SolidColor : cam.ClearFlags;
         // an effect's texture starts empty: draw over a clear even for cameras that keep the picture
         if (offscreen && clear == CameraClearFlags.Nothing) clear = CameraClearFlags.SolidColor;
-        renderer.BeginCamera(math, view, targetW, targetH, clear, cam.ClearColor ?? Color.Black);
+        renderer.ColourMap = map;
+        var background = cam.ClearColor ?? Color.Black;
+        renderer.BeginCamera(math, view, targetW, targetH, clear, map is { } m ? m.Apply(background) : background);
         try
         {
             renderer.DrawList(List, light, sky, math);
@@ -259,7 +284,11 @@ public static class SceneRenderer
                 }
             }
         }
-        finally { renderer.EndCamera(); }
+        finally
+        {
+            renderer.EndCamera();
+            renderer.ColourMap = null;
+        }
 
         if (!offscreen)
         {

@@ -104,6 +104,40 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The camera's colour map (COLOUR_MAP), applied to a colour as the picture would hold it: what a picture
+    /// effect that changes each pixel alone would have done to it afterwards.
+    /// </summary>
+    public const string ColourMapFunction = """
+        #ifdef COLOUR_MAP
+        uniform vec4 _ColourMapR;
+        uniform vec4 _ColourMapG;
+        uniform vec4 _ColourMapB;
+        #endif
+        vec3 mapColour(vec3 c)
+        {
+        #ifdef COLOUR_MAP
+            c = clamp(c, 0.0, 1.0);
+            return vec3(dot(_ColourMapR.xyz, c) + _ColourMapR.w, dot(_ColourMapG.xyz, c) + _ColourMapG.w,
+                dot(_ColourMapB.xyz, c) + _ColourMapB.w);
+        #else
+            return c;
+        #endif
+        }
+        """;
+
+    /// <summary>rlgl's textured, coloured batch fragment (the particles), with the camera's colour map.</summary>
+    public const string MappedBatchFragment = $$"""
+        {{SampledFragmentHeader}}
+        out vec4 finalColor;
+        {{ColourMapFunction}}
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(mapColour(c.rgb), c.a);
+        }
+        """;
+
     public const string LitFragment = $$"""
         {{Version}}
         in vec3 fragNormal;
@@ -114,6 +148,7 @@ internal static class ShaderSources
         uniform vec3 ambientColor;
         uniform vec4 _SnowCover;
         out vec4 finalColor;
+        {{ColourMapFunction}}
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -126,24 +161,27 @@ internal static class ShaderSources
         #endif
             // snow settles on the faces that look up ("_SnowCover" 0 none, 1 all of them white)
             base.rgb = mix(base.rgb, vec3(0.94, 0.97, 1.0), clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, n.y));
-            finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
+            finalColor = vec4(mapColour(base.rgb * (ambientColor + lightColor * diffuse)), base.a);
         }
         """;
 
     public const string UnlitFragment = $$"""
         {{TintedFragmentHeader}}
+        {{ColourMapFunction}}
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            finalColor = vec4(mapColour(c.rgb), c.a);
         }
         """;
 
     public const string MaskFragment = $$"""
         {{TintedFragmentHeader}}
+        {{ColourMapFunction}}
         void main()
         {
             vec4 c = fragColor * colDiffuse;
-            finalColor = vec4(c.rgb, c.a * texture(texture0, fragTexCoord).a);
+            finalColor = vec4(mapColour(c.rgb), c.a * texture(texture0, fragTexCoord).a);
         }
         """;
 
@@ -169,12 +207,13 @@ internal static class ShaderSources
         uniform vec4 _BottomColor;
         uniform vec4 _Exponent;
         out vec4 finalColor;
+        {{ColourMapFunction}}
         void main()
         {
             float y = normalize(fragDirection).y;
             float e = _Exponent.x > 0.0 ? _Exponent.x : 1.0;
             vec3 c = y >= 0.0 ? mix(_HorizonColor.rgb, _TopColor.rgb, pow(y, e)) : mix(_HorizonColor.rgb, _BottomColor.rgb, pow(-y, e));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(mapColour(c), 1.0);
         }
         """;
 
@@ -321,12 +360,31 @@ internal static class ShaderSources
         uniform vec4 _Aspect;
         uniform vec4 _OverlayTime;
         out vec4 finalColor;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        #ifdef SINE_HASH
+        // the hash drawn before: a sine per value, each salt a shift of the cell
+        float hash(vec2 cell, uint salt)
+        {
+            float shift = salt >= 31u ? 5.9 : salt >= 21u ? float(salt - 21u) * 2.3 : salt == 13u ? 9.1
+                : salt == 12u ? 4.7 : salt == 11u ? 1.3 : float(max(salt, 1u) - 1u) * 3.1;
+            return fract(sin(dot(cell + shift, vec2(127.1, 311.7))) * 43758.5453);
+        }
+        #else
+        // a whole-number hash of a cell and a salt: a few integer steps, where a sine costs the software
+        // renderer about as much as the rest of the overlay
+        float hash(vec2 cell, uint salt)
+        {
+            uvec2 q = uvec2(ivec2(cell));
+            uint h = (q.x * 1597334677u) ^ (q.y * 3812015801u) ^ (salt * 2798796415u);
+            h = (h ^ (h >> 15)) * 2246822519u;
+            h ^= h >> 13;
+            return float(h >> 8) * (1.0 / 16777216.0);
+        }
+        #endif
         float noise(vec2 p)
         {
             vec2 i = floor(p), f = fract(p);
             vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+            return mix(mix(hash(i, 0u), hash(i + vec2(1, 0), 0u), u.x), mix(hash(i + vec2(0, 1), 0u), hash(i + vec2(1, 1), 0u), u.x), u.y);
         }
         void main()
         {
@@ -335,6 +393,7 @@ internal static class ShaderSources
             vec2 p = vec2(fragTexCoord.x * aspect, fragTexCoord.y);
             float t = _OverlayTime.x;
             float size = max(_Size.x, 0.005);
+            float perSize = 1.0 / size;
             // "_Multiplier" is the density: 10 a heavy fall; four layers of depth carry it
             float density = clamp(_Multiplier.x / 10.0, 0.05, 1.5);
             int kind = int(_Kind.x + 0.5);
@@ -355,15 +414,16 @@ internal static class ShaderSources
                 {
                     float fi = float(i);
                     float depth = 0.55 + 0.15 * fi;
-                    float cell = size * (0.35 + 0.35 * depth);
                     vec2 q = p + vec2(sin(t * 0.7 + fi * 1.7) * 0.02, t * _Speed.x * 0.035 * depth);
                     q += vec2(fi * 0.37, fi * 0.71);
-                    vec2 id = floor(q / cell);
-                    vec2 f = fract(q / cell);
-                    if (hash(id + fi * 3.1) > 0.9 * density) continue;
-                    vec2 c = vec2(0.25 + 0.5 * hash(id + 1.3), 0.25 + 0.5 * hash(id + 4.7));
+                    // in cells: one multiply, the reciprocal worked out once a layer
+                    vec2 g = q * (perSize / (0.35 + 0.35 * depth));
+                    vec2 id = floor(g);
+                    vec2 f = g - id;
+                    if (hash(id, 1u + uint(i)) > 0.9 * density) continue;
+                    vec2 c = vec2(0.25 + 0.5 * hash(id, 11u), 0.25 + 0.5 * hash(id, 12u));
                     float d = length(f - c);
-                    float r = (0.08 + 0.07 * hash(id + 9.1)) * (0.6 + 0.4 * depth);
+                    float r = (0.08 + 0.07 * hash(id, 13u)) * (0.6 + 0.4 * depth);
                     a = max(a, smoothstep(r, r * 0.4, d) * (0.6 + 0.4 * depth));
                 }
                 rgb = vec3(1.0);
@@ -375,14 +435,14 @@ internal static class ShaderSources
                 {
                     float fi = float(i);
                     float depth = 0.5 + 0.17 * fi;
-                    vec2 cell = vec2(size * 0.4, size * 5.0) * depth;
                     vec2 q = p + vec2(fi * 0.53, fi * 0.29);
                     q.x += q.y * 0.18;
                     q.y += t * _Speed.x * 0.5 * depth;
-                    vec2 id = floor(q / cell);
-                    vec2 f = fract(q / cell);
-                    if (hash(id + fi * 2.3) > 0.7 * density) continue;
-                    float x = 0.2 + 0.6 * hash(id + 5.9);
+                    vec2 g = q * (vec2(2.5, 0.2) * (perSize / depth));
+                    vec2 id = floor(g);
+                    vec2 f = g - id;
+                    if (hash(id, 21u + uint(i)) > 0.7 * density) continue;
+                    float x = 0.2 + 0.6 * hash(id, 31u);
                     float w = 0.1 / depth;
                     float streak = smoothstep(w, 0.0, abs(f.x - x)) * smoothstep(0.0, 0.35, f.y) * smoothstep(1.0, 0.75, f.y);
                     a = max(a, streak * (0.45 + 0.4 * depth));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AnimalPark.Engine;
+using AnimalPark.Engine.Effects;
 using AnimalPark.Engine.Rendering;
 using AnimalPark.Engine.UI;
 using Xunit.Abstractions;
@@ -9,8 +10,8 @@ namespace Engine.Tests.Rendering;
 
 /// <summary>
 /// The cheaper ways of drawing give the picture the dearer ones gave: the untextured lit program, our own
-/// instance buffers, static batches, the bloom worked out at a quarter size, a render scale below 1 and a picture
-/// sent in pieces.
+/// instance buffers, static batches, the bloom worked out at a quarter size, a render scale below 1, a picture
+/// sent in pieces and the weather overlay's whole-number hash.
 /// </summary>
 [Collection("UI window")]
 public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
@@ -354,8 +355,14 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
                     break;
             }
             var name = effect.Replace(' ', '_');
+            // the colour looks through their pass, as they go when drawn over another effect
+            SceneRenderer.ColourEffectsInShaders = false;
             try { return CheapThenDear(engine, name + "_texels_fetched", name + "_texels_filtered", () => Renderer3D.FetchTexels = false); }
-            finally { Renderer3D.FetchTexels = true; }
+            finally
+            {
+                Renderer3D.FetchTexels = true;
+                SceneRenderer.ColourEffectsInShaders = true;
+            }
         });
         using (fetched)
         using (filtered)
@@ -465,6 +472,137 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             Assert.True(blueFull > 500, $"{blueFull} blue pixels at full scale");
             Assert.InRange(blueHalf, blueFull * 0.9, blueFull * 1.1);
             Assert.Equal(r.drawsFull + 1, r.drawsHalf);
+        }
+    }
+    // The overlay alone over black, as the weather camera draws it: what it adds is its coverage.
+    [SkippableTheory]
+    [InlineData(0, 1f, 1f, 1f)]
+    [InlineData(1, 10f, 0.05f, 3f)]
+    [InlineData(2, 10f, 0.05f, 3f)]
+    public void The_weather_overlay_hashed_in_whole_numbers_covers_the_view_as_the_sine_hash_did(int kind, float density, float size, float speed)
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var name = kind switch { 0 => "fog", 1 => "snow", _ => "rain" };
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var cam = MakeCamera(Color.Black);
+            cam.Orthographic = true;
+            cam.OrthographicSize = 1;
+            cam.Transform.Position = new Vector3(0, -500, 0);
+            cam.Transform.Rotation = Quaternion.Identity;
+            var m = new Material(RenderShader.WeatherOverlay) { Name = "overlay" };
+            m.SetFloat("_Kind", kind);
+            m.SetFloat("_Multiplier", density);
+            m.SetFloat("_Size", size);
+            m.SetFloat("_Speed", speed);
+            m.SetFloat("_Aspect", cam.Aspect);
+            var o = new SceneObject("overlay");
+            o.Transform.Position = new Vector3(0, -500, 2);
+            var sprite = o.AddComponent<SpriteRenderer>();
+            sprite.Material = m;
+            sprite.Size = new Vector2(2 * cam.Aspect, 2);
+            var renderer = SceneRenderer.Renderer;
+            Png At(float time, bool sine, string step)
+            {
+                Material.SetGlobalFloat("_OverlayTime", time);
+                renderer.OverlaySineHash = sine;
+                engine.Step(2);
+                return engine.Shot(name + "_" + step);
+            }
+            try
+            {
+                return (whole: At(12.5f, false, "whole_numbers"), sine: At(12.5f, true, "sine"),
+                    late: At(40_000.37f, false, "whole_numbers_after_11_hours"));
+            }
+            finally { renderer.OverlaySineHash = false; }
+        });
+        using (r.whole)
+        using (r.sine)
+        using (r.late)
+        {
+            static (double mean, int bright) Cover(Png png)
+            {
+                long sum = 0;
+                int bright = 0;
+                for (int y = 0; y < png.Height; y++)
+                    for (int x = 0; x < png.Width; x++)
+                    {
+                        var (cr, cg, cb) = png.Pixel(x, y);
+                        sum += cr + cg + cb;
+                        if (cr + cg + cb > 3 * 110) bright++;
+                    }
+                return (sum / (3.0 * png.Width * png.Height), bright);
+            }
+            var (whole, sine, late) = (Cover(r.whole), Cover(r.sine), Cover(r.late));
+            output.WriteLine($"{name}: mean {whole.mean:F1} / {sine.mean:F1} / {late.mean:F1}, bright {whole.bright} / {sine.bright} / {late.bright}");
+            // a new pattern, drawn as densely: neither empty nor a wash, and still so half a day on
+            Assert.True(r.whole.Differing(r.sine, 40) > 1000, "the whole-number hash drew the sine's pattern");
+            Assert.True(sine.bright > 2000, $"the sine hash drew only {sine.bright} bright pixels");
+            Assert.InRange(whole.mean, sine.mean * 0.85, sine.mean * 1.15);
+            Assert.InRange(late.mean, whole.mean * 0.85, whole.mean * 1.15);
+            // drops and flakes in as many places; the fog's soft banks have no edge to count by
+            if (kind == 0) return;
+            Assert.InRange(whole.bright, sine.bright * 0.75, sine.bright * 1.33);
+            Assert.InRange(late.bright, whole.bright * 0.75, whole.bright * 1.33);
+        }
+    }
+    [SkippableTheory]
+    [InlineData("colour range")]
+    [InlineData("night look")]
+    public void A_colour_look_drawn_in_the_cameras_shaders_gives_the_picture_its_pass_gave(string look)
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var cam = MakeCamera(new Color(0.55f, 0.75f, 0.95f));
+            // lit, textured, vegetation, a glass pane, added light and particles: every program the camera's items take
+            Put("ground", MeshData.Plane(12, 12, Color.White, 2), new Material(RenderShader.Lit) { MainTexture = TexturePainter.SoftDot(16, Blue) }, Vector3.Zero);
+            Put("red", MeshData.Cube(1.5f, Color.White), new Material(RenderShader.Lit) { Color = Red }, new Vector3(-1.5f, 0.75f, 0));
+            Put("plant", MeshData.Cube(1, Color.White), new Material(RenderShader.Vegetation) { Color = new Color(0.3f, 0.8f, 0.3f) }, new Vector3(1.5f, 0.5f, 0));
+            Put("glass", MeshData.Cube(1.2f, Color.White), new Material(RenderShader.UnlitTransparent) { Color = new Color(1f, 1f, 1f, 0.5f) }, new Vector3(0, 1.2f, -2));
+            // added light over the ground, dim enough not to run past white, where a copy would clip what the
+            // shaders add on top of the darkened ground
+            var glow = new SceneObject("glow");
+            glow.Transform.Position = new Vector3(0.5f, 0.3f, -3.5f);
+            var sprite = glow.AddComponent<SpriteRenderer>();
+            sprite.Material = new Material(RenderShader.UnlitAdditive) { MainTexture = TexturePainter.SoftDot(32, new Color(0.4f, 0.25f, 0.05f)) };
+            sprite.Size = new Vector2(1.5f, 1.5f);
+            // still particles against the sky: rlgl's batches take the look as the meshes do
+            var puff = new SceneObject("puff").AddComponent<ParticleSystem>();
+            puff.Transform.Position = new Vector3(-0.5f, 2.6f, 0);
+            (puff.RateOverTime, puff.Bursts, puff.StartSpeed, puff.StartLifetime, puff.StartSize) = (0, [new ParticleBurst(0, 12)], 0, 100, 0.6f);
+            (puff.Shape, puff.BoxSize, puff.StartColor) = (ParticleShape.Box, new Vector3(3, 1, 0.2f), new Color(1f, 0.9f, 0.3f, 0.8f));
+            engine.Step(2);
+            var plain = engine.Shot(look.Replace(' ', '_') + "_none");
+            var effect = cam.SceneObject.AddComponent<ColorRangeEffect>();
+            if (look == "night look") effect.EffectMaterial = new Material(RenderShader.NightLook);
+            effect.ColRange = 0.6f;
+            var (shaders, pass) = CheapThenDear(engine, look.Replace(' ', '_') + "_in_shaders", look.Replace(' ', '_') + "_through_its_pass",
+                () => SceneRenderer.ColourEffectsInShaders = false);
+            SceneRenderer.ColourEffectsInShaders = true;
+            return (plain, shaders, pass);
+        });
+        using (r.plain)
+        using (r.shaders)
+        using (r.pass)
+        {
+            static double Mean(Png png)
+            {
+                long sum = 0;
+                for (int y = 0; y < png.Height; y++)
+                    for (int x = 0; x < png.Width; x++)
+                    {
+                        var (cr, cg, cb) = png.Pixel(x, y);
+                        sum += cr + cg + cb;
+                    }
+                return sum / (3.0 * png.Width * png.Height);
+            }
+            Assert.True(Mean(r.pass) < Mean(r.plain) * 0.8, "the look did not darken the picture");
+            // the same picture, but for a level of rounding: the pass rounds twice, the shaders once
+            var off = r.shaders.Differing(r.pass, 3);
+            Assert.True(off < r.pass.Width * r.pass.Height / 500, $"{off} pixels differ by more than 3 levels");
         }
     }
 }

@@ -111,6 +111,13 @@ public sealed class DayNight : ImageEffect
         mat.SetFloat("_colRange", colRange);
         return mat;
     }
+
+    // the night shader's sums, so the park's shaders can darken as they draw
+    public override bool TryColourMap(out ColourMap map)
+    {
+        map = shader is null ? ColourMap.Identity : ReferenceEquals(shader, RenderShader.NightLook) ? ColourMap.ForNightLook(colRange) : default;
+        return map != default;
+    }
 }
 
 /// <summary>

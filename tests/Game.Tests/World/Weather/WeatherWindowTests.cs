@@ -30,6 +30,14 @@ public class WeatherWindowTests
             world.Frames(90);
             Assert.Equal(DayAndNightController.DayOrNight.Night, dayNight.Shown);
             result["night"] = world.Shoot("night");
+            // the night look through a copy of the picture, as it was drawn before the park's shaders applied it
+            SceneRenderer.ColourEffectsInShaders = false;
+            try
+            {
+                world.Frames(2);
+                result["night_through_a_copy"] = world.Shoot("night_through_a_copy");
+            }
+            finally { SceneRenderer.ColourEffectsInShaders = true; }
 
             world.Clock.Advance(ParkTime.HalfDaySeconds);
             dayNight.Check();
@@ -55,6 +63,7 @@ public class WeatherWindowTests
 
         using var day = Png.Load(shots["day"]);
         using var night = Png.Load(shots["night"]);
+        using var copied = Png.Load(shots["night_through_a_copy"]);
         using var rain = Png.Load(shots["rain"]);
         using var winter = Png.Load(shots["winter"]);
         using var snow = Png.Load(shots["snow"]);
@@ -67,6 +76,9 @@ public class WeatherWindowTests
         Assert.True(nightLight > 25, $"night is too dark to read ({nightLight:F0})");
         var (nr, _, nb) = MeanRgb(night);
         Assert.True(nb > nr, "night is not blue");
+        // the park's shaders darken it as the copy did, but for a level of rounding and what moved in two frames
+        var apart = Differing(night, copied, 9);
+        Assert.True(apart < Samples(night) / 50, $"{apart} pixels of the night differ from the night through a copy");
         // the glow-worms and fires are bright spots in the dark
         Assert.True(Count(night, (r, g, b) => r > 200 && g > 150) > 20, "no glow-worms or fires in the night");
 
