@@ -359,6 +359,7 @@ internal static class ShaderSources
         uniform vec4 _Kind;
         uniform vec4 _Aspect;
         uniform vec4 _OverlayTime;
+        uniform vec4 _OverlaySway;
         out vec4 finalColor;
         #ifdef SINE_HASH
         // the hash drawn before: a sine per value, each salt a shift of the cell
@@ -414,7 +415,12 @@ internal static class ShaderSources
                 {
                     float fi = float(i);
                     float depth = 0.55 + 0.15 * fi;
-                    vec2 q = p + vec2(sin(t * 0.7 + fi * 1.7) * 0.02, t * _Speed.x * 0.035 * depth);
+                #ifdef SINE_HASH
+                    float sway = sin(t * 0.7 + fi * 1.7) * 0.02;
+                #else
+                    float sway = _OverlaySway[i];
+                #endif
+                    vec2 q = p + vec2(sway, t * _Speed.x * 0.035 * depth);
                     q += vec2(fi * 0.37, fi * 0.71);
                     // in cells: one multiply, the reciprocal worked out once a layer
                     vec2 g = q * (perSize / (0.35 + 0.35 * depth));
@@ -444,7 +450,12 @@ internal static class ShaderSources
                     if (hash(id, 21u + uint(i)) > 0.7 * density) continue;
                     float x = 0.2 + 0.6 * hash(id, 31u);
                     float w = 0.1 / depth;
+                #ifdef SINE_HASH
                     float streak = smoothstep(w, 0.0, abs(f.x - x)) * smoothstep(0.0, 0.35, f.y) * smoothstep(1.0, 0.75, f.y);
+                #else
+                    // the two fades never overlap, so their product is the one of them under 1: one smoothstep
+                    float streak = smoothstep(w, 0.0, abs(f.x - x)) * smoothstep(0.0, 1.0, min(f.y * (1.0 / 0.35), (1.0 - f.y) * 4.0));
+                #endif
                     a = max(a, streak * (0.45 + 0.4 * depth));
                 }
                 rgb = vec3(0.82, 0.9, 1.0);

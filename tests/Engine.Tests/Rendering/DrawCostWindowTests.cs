@@ -505,7 +505,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             var renderer = SceneRenderer.Renderer;
             Png At(float time, bool sine, string step)
             {
-                Material.SetGlobalFloat("_OverlayTime", time);
+                OverlayClock.Set(time);
                 renderer.OverlaySineHash = sine;
                 engine.Step(2);
                 return engine.Shot(name + "_" + step);

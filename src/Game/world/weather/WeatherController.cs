@@ -224,6 +224,6 @@ public sealed class WeatherOverlayFit : Component
         var height = view.OrthographicSize * 2;
         _sprite.Size = new System.Numerics.Vector2(height * aspect, height);
         _sprite.Material?.SetFloat("_Aspect", aspect);
-        Material.SetGlobalFloat("_OverlayTime", Time.TimeSinceStart);
+        OverlayClock.Set(Time.TimeSinceStart);
     }
 }
