@@ -79,6 +79,14 @@ public sealed class Png : IDisposable
         return n;
     }
 
+    /// <summary>The mean level of all pixels' channels, 0 to 255.</summary>
+    public double MeanLevel()
+    {
+        long sum = 0;
+        for (var i = 0; i < _rgb.Length; i++) sum += _rgb[i];
+        return sum / (double)_rgb.Length;
+    }
+
     /// <summary>
     /// How many pixels differ from the other picture's (of the same size) by more than the tolerance in a channel,
     /// in the rows from <paramref name="top"/> up to <paramref name="bottom"/> (from the top), or outside them.

@@ -34,6 +34,16 @@ public readonly record struct ColourMap(Vector4 R, Vector4 G, Vector4 B)
         row.X * first.R.Z + row.Y * first.G.Z + row.Z * first.B.Z,
         row.X * first.R.W + row.Y * first.G.W + row.Z * first.B.W + row.W);
 
+    /// <summary>
+    /// The map of a look drawn through <paramref name="shader"/> at "_colRange" <paramref name="colRange"/>: the
+    /// identity for none (copied unchanged), the colour-range and night looks' sums; null for any other shader.
+    /// </summary>
+    public static ColourMap? ForLook(RenderShader? shader, float colRange) =>
+        shader is null ? Identity
+        : ReferenceEquals(shader, RenderShader.ColorRange) ? ForColourRange(colRange)
+        : ReferenceEquals(shader, RenderShader.NightLook) ? ForNightLook(colRange)
+        : null;
+
     /// <summary>The colour-range look's sums: mix(luma * cool tint, colour, range) * range.</summary>
     public static ColourMap ForColourRange(float colRange)
     {

@@ -582,18 +582,27 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             vs = vs == null ? null : ShaderSources.WithDefine(vs, "UNTEXTURED");
             fs = ShaderSources.WithDefine(fs, "UNTEXTURED");
         }
-        var shader = Raylib.LoadShaderFromMemory(vs, fs);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"{kind} shader failed to compile (see log)");
+        var p = Link(vs, fs, kind.ToString(), mapped);
+        var shader = p.Shader;
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var p = new Program { Material = material, Textured = textured || kind is ShaderProgramKind.Weather };
+        p.Textured = textured || kind is ShaderProgramKind.Weather;
         p.LocTexTransform = Raylib.GetShaderLocation(shader, "texTransform");
         p.LocLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         p.LocLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         p.LocAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
         p.LocTexelSize = Raylib.GetShaderLocation(shader, "_TexelSize");
+        return p;
+    }
+
+    /// <summary>A compiled program on a material of its own, with the colour map's rows found when it applies one.</summary>
+    static Program Link(string? vs, string fs, string what, bool mapped)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"{what} shader failed to compile (see log)");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var p = new Program { Material = material };
         if (mapped)
         {
             p.LocMapR = Raylib.GetShaderLocation(shader, "_ColourMapR");
@@ -644,21 +653,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     }
 
     // rlgl's default vertex stage and its textured, coloured fragment, mapped
-    static Program CompileBatchProgram()
-    {
-        var shader = Raylib.LoadShaderFromMemory(null, ShaderSources.WithDefine(ShaderSources.MappedBatchFragment, "COLOUR_MAP"));
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the mapped batch shader failed to compile (see log)");
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        return new Program
-        {
-            Material = material,
-            LocMapR = Raylib.GetShaderLocation(shader, "_ColourMapR"),
-            LocMapG = Raylib.GetShaderLocation(shader, "_ColourMapG"),
-            LocMapB = Raylib.GetShaderLocation(shader, "_ColourMapB"),
-        };
-    }
+    static Program CompileBatchProgram() =>
+        Link(null, ShaderSources.WithDefine(ShaderSources.MappedBatchFragment, "COLOUR_MAP"), "the mapped batch", mapped: true);
 
     /// <summary>The camera's colour map, to a program that applies one, when it holds another.</summary>
     void UploadColourMap(Program p, bool additive)

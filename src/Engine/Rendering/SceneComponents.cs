@@ -237,10 +237,13 @@ public abstract class ImageEffect : Component
     /// The effect as one change of each pixel's colour, when it is one (copied through unchanged: the identity);
     /// false when it needs the picture, as a blur does. Asked each frame, after nothing else of it.
     /// </summary>
-    public virtual bool TryColourMap(out ColourMap map)
+    public virtual bool TryColourMap(out ColourMap map) => Found(null, out map);
+
+    /// <summary>A map found or not, as <see cref="TryColourMap"/> answers.</summary>
+    protected static bool Found(ColourMap? found, out ColourMap map)
     {
-        map = default;
-        return false;
+        map = found ?? default;
+        return found.HasValue;
     }
 
     protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
@@ -263,13 +266,7 @@ public sealed class ColorRangeEffect : ImageEffect
     }
 
     // the look's shader sums, so the camera's shaders can apply them as they draw
-    public override bool TryColourMap(out ColourMap map)
-    {
-        var shader = EffectMaterial.Shader;
-        map = ReferenceEquals(shader, RenderShader.ColorRange) ? ColourMap.ForColourRange(ColRange)
-            : ReferenceEquals(shader, RenderShader.NightLook) ? ColourMap.ForNightLook(ColRange) : default;
-        return map != default;
-    }
+    public override bool TryColourMap(out ColourMap map) => Found(ColourMap.ForLook(EffectMaterial.Shader, ColRange), out map);
 }
 
 /// <summary>Bright parts of the picture glow (sunny weather).</summary>

@@ -521,19 +521,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         using (r.sine)
         using (r.late)
         {
-            static (double mean, int bright) Cover(Png png)
-            {
-                long sum = 0;
-                int bright = 0;
-                for (int y = 0; y < png.Height; y++)
-                    for (int x = 0; x < png.Width; x++)
-                    {
-                        var (cr, cg, cb) = png.Pixel(x, y);
-                        sum += cr + cg + cb;
-                        if (cr + cg + cb > 3 * 110) bright++;
-                    }
-                return (sum / (3.0 * png.Width * png.Height), bright);
-            }
+            static (double mean, int bright) Cover(Png png) => (png.MeanLevel(), png.Count(c => c.r + c.g + c.b > 3 * 110));
             var (whole, sine, late) = (Cover(r.whole), Cover(r.sine), Cover(r.late));
             output.WriteLine($"{name}: mean {whole.mean:F1} / {sine.mean:F1} / {late.mean:F1}, bright {whole.bright} / {sine.bright} / {late.bright}");
             // a new pattern, drawn as densely: neither empty nor a wash, and still so half a day on
@@ -588,18 +576,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         using (r.shaders)
         using (r.pass)
         {
-            static double Mean(Png png)
-            {
-                long sum = 0;
-                for (int y = 0; y < png.Height; y++)
-                    for (int x = 0; x < png.Width; x++)
-                    {
-                        var (cr, cg, cb) = png.Pixel(x, y);
-                        sum += cr + cg + cb;
-                    }
-                return sum / (3.0 * png.Width * png.Height);
-            }
-            Assert.True(Mean(r.pass) < Mean(r.plain) * 0.8, "the look did not darken the picture");
+            Assert.True(r.pass.MeanLevel() < r.plain.MeanLevel() * 0.8, "the look did not darken the picture");
             // the same picture, but for a level of rounding: the pass rounds twice, the shaders once
             var off = r.shaders.Differing(r.pass, 3);
             Assert.True(off < r.pass.Width * r.pass.Height / 500, $"{off} pixels differ by more than 3 levels");

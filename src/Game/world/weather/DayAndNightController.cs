@@ -113,11 +113,7 @@ public sealed class DayNight : ImageEffect
     }
 
     // the night shader's sums, so the park's shaders can darken as they draw
-    public override bool TryColourMap(out ColourMap map)
-    {
-        map = shader is null ? ColourMap.Identity : ReferenceEquals(shader, RenderShader.NightLook) ? ColourMap.ForNightLook(colRange) : default;
-        return map != default;
-    }
+    public override bool TryColourMap(out ColourMap map) => Found(ColourMap.ForLook(shader, colRange), out map);
 }
 
 /// <summary>
