@@ -16,7 +16,8 @@ namespace AnimalPark.Bench.Park;
 /// switched off (the empty frame) and its floor, the same number of triangles as one mesh drawn with the same lit
 /// shader in one call. Then each drawing change switched off in turn, to show what it buys, and the weather's looks.
 /// Cases take turns in rounds, so the machine's drift spreads over all of them. Needs a display. Options: --quick
-/// (fewer frames), --alloc-only (only what the steady frame allocates).
+/// (fewer frames), --alloc-only (only what the steady frame allocates), --only "A|B" (just the cases of those names,
+/// in more rounds, for a quick before and after; no goals judged).
 /// </summary>
 public static class ParkBench
 {
@@ -112,12 +113,14 @@ public static class ParkBench
             var middle = View("default view, middle grade", Near, () => Screen.RenderScale = 0.8f, () => Screen.RenderScale = 1f);
             var low = View("default view, low grade", Near, () => { Screen.RenderScale = 0.6f; BloomEffect.Allowed = false; },
                 () => { Screen.RenderScale = 1f; BloomEffect.Allowed = true; });
+            var noBloom = View("default view, bloom off", Near, () => BloomEffect.Allowed = false, () => BloomEffect.Allowed = true);
             void AllOff() => AllChanges(renderer, false);
             void AllOn() => AllChanges(renderer, true);
             // each change switched off on its own: the "before" of each
             var changes = new[]
             {
                 Without("bloom at full size", () => BloomEffect.Downscale = 1, () => BloomEffect.Downscale = BloomEffect.DefaultDownscale),
+                Without("bloom blurred in three passes", () => BloomEffect.OnePass = false, () => BloomEffect.OnePass = true),
                 Without("lit shader samples a texture", () => renderer.UntexturedVariant = false, () => renderer.UntexturedVariant = true),
                 Without("raylib's instanced call", () => renderer.OwnInstanceBuffers = false, () => renderer.OwnInstanceBuffers = true),
                 Without("no static batching", () => StaticBatching.Enabled = false, () => StaticBatching.Enabled = true),
@@ -131,10 +134,21 @@ public static class ParkBench
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
-            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, low };
+            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, low, noBloom };
             cases.AddRange(changes);
             cases.Add(wholeBefore);
 
+            var only = Only(args);
+            if (only != null)
+            {
+                var some = cases.Where(c => only.Contains(c.Name)).ToList();
+                for (var round = 0; round < Rounds * 3; round++)
+                    foreach (var c in some) Measure(runtime, c, frames / Rounds);
+                Console.WriteLine("case                                              median      p99   draw calls  triangles");
+                foreach (var c in some) Console.WriteLine(Inv($"{c.Name,-46} {c.Median,8:F2} ms {c.P99,6:F2} ms {c.DrawCalls,8} {c.Triangles,10}"));
+                Console.WriteLine("only some cases were measured: no goal judged");
+                return 0;
+            }
             for (var round = 0; round < Rounds; round++)
                 foreach (var c in cases) Measure(runtime, c, frames / Rounds);
             var walking = herd.Count(a => !a.isArrived);
@@ -198,10 +212,18 @@ public static class ParkBench
         return met;
     }
 
+    // the case names after --only, split at bars; null without the option
+    static string[]? Only(string[] args)
+    {
+        var i = Array.IndexOf(args, "--only");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1].Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : null;
+    }
+
     /// <summary>Every saving the bench can switch, on or off together ("all changes off").</summary>
     static void AllChanges(Renderer3D renderer, bool on)
     {
         BloomEffect.Downscale = on ? BloomEffect.DefaultDownscale : 1;
+        BloomEffect.OnePass = on;
         renderer.UntexturedVariant = on;
         renderer.OwnInstanceBuffers = on;
         StaticBatching.Enabled = on;
@@ -276,9 +298,14 @@ public static class ParkBench
     {
         var dir = FindScreenshots();
         if (dir is null) return;
-        foreach (var (scale, file) in new[] { (1, "ParkBench_bloom_full_size.png"), (BloomEffect.DefaultDownscale, "ParkBench_bloom_quarter_size.png") })
+        foreach (var (scale, onePass, file) in new[]
+                 {
+                     (1, true, "ParkBench_bloom_full_size.png"), (BloomEffect.DefaultDownscale, true, "ParkBench_bloom_quarter_size.png"),
+                     (BloomEffect.DefaultDownscale, false, "ParkBench_bloom_quarter_size_three_passes.png"),
+                 })
         {
             BloomEffect.Downscale = scale;
+            BloomEffect.OnePass = onePass;
             for (var f = 0; f < 10; f++) runtime.StepFrame();
             ScreenPixels? shot = null;
             ScreenGrab.Request(p => shot = p);
@@ -289,6 +316,7 @@ public static class ParkBench
             Console.WriteLine("picture: " + Path.Combine(dir, file));
         }
         BloomEffect.Downscale = BloomEffect.DefaultDownscale;
+        BloomEffect.OnePass = true;
         // the middle grade: drawn at 0.8 of the size and stretched, weather camera and all
         Screen.RenderScale = 0.8f;
         for (var f = 0; f < 10; f++) runtime.StepFrame();

@@ -54,6 +54,7 @@ public sealed class RenderShader
     // the bloom's passes at a fraction of the picture's size: bright parts, a blur along one axis, the glow added
     internal static readonly RenderShader BloomBright = Add("Hidden/BloomBright", ShaderProgramKind.BloomBright, false, BlendState.Opaque);
     internal static readonly RenderShader BloomBlur = Add("Hidden/BloomBlur", ShaderProgramKind.BloomBlur, false, BlendState.Opaque);
+    internal static readonly RenderShader BloomGlow = Add("Hidden/BloomGlow", ShaderProgramKind.BloomGlow, false, BlendState.Opaque);
     internal static readonly RenderShader BloomAdd = Add("Hidden/BloomAdd", ShaderProgramKind.BloomAdd, false, BlendState.Opaque);
 
     /// <summary>Drawn weather over the view: "_Kind" 0 fog, 1 snow, 2 rain; "_Multiplier" (density), "_Size", "_Speed".</summary>
@@ -90,7 +91,7 @@ public sealed class RenderShader
     public override string ToString() => $"RenderShader({Name})";
 }
 
-internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom, Weather, Night, Vegetation, BloomBright, BloomBlur, BloomAdd }
+internal enum ShaderProgramKind { Lit, Unlit, Mask, Sky, ColorRange, Bloom, Weather, Night, Vegetation, BloomBright, BloomBlur, BloomAdd, BloomGlow }
 
 /// <summary>
 /// Colour, main texture with offset and scale, and named parameters for a shader. A parameter the material

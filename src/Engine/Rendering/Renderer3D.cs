@@ -542,7 +542,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         int kind = (int)shader.Kind;
         // only mesh shaders have an instanced variant, only the lit ones an untextured one
         if (shader.Kind is ShaderProgramKind.Sky or ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night
-            or ShaderProgramKind.BloomBright or ShaderProgramKind.BloomBlur or ShaderProgramKind.BloomAdd) instanced = false;
+            or ShaderProgramKind.BloomBright or ShaderProgramKind.BloomBlur or ShaderProgramKind.BloomAdd or ShaderProgramKind.BloomGlow) instanced = false;
         if (shader.Kind is not (ShaderProgramKind.Lit or ShaderProgramKind.Vegetation)) textured = true;
         // the weather overlay's other variant is its sine hash, in the slot the lit shaders keep for untextured
         if (shader.Kind is ShaderProgramKind.Weather) textured = !OverlaySineHash;
@@ -556,7 +556,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         {
             ShaderProgramKind.Sky => ShaderSources.SkyVertex,
             ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night
-                or ShaderProgramKind.BloomBright or ShaderProgramKind.BloomBlur or ShaderProgramKind.BloomAdd => null,
+                or ShaderProgramKind.BloomBright or ShaderProgramKind.BloomBlur or ShaderProgramKind.BloomAdd or ShaderProgramKind.BloomGlow => null,
             ShaderProgramKind.Vegetation => ShaderSources.VegetationVertex,
             _ => ShaderSources.MeshVertex,
         };
@@ -572,6 +572,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
             ShaderProgramKind.BloomBright => ShaderSources.BloomBrightFragment,
             ShaderProgramKind.BloomBlur => ShaderSources.BloomBlurFragment,
             ShaderProgramKind.BloomAdd => ShaderSources.BloomAddFragment,
+            ShaderProgramKind.BloomGlow => ShaderSources.BloomGlowFragment,
             _ => ShaderSources.BloomFragment,
         };
         if (instanced && vs != null) vs = ShaderSources.Instanced(vs);

@@ -282,6 +282,7 @@ public sealed class BloomEffect : ImageEffect
     readonly Material _blurX = new(RenderShader.BloomBlur) { Name = "BloomBlurX" };
     readonly Material _blurY = new(RenderShader.BloomBlur) { Name = "BloomBlurY" };
     readonly Material _add = new(RenderShader.BloomAdd) { Name = "BloomAdd" };
+    readonly Material _glow = new(RenderShader.BloomGlow) { Name = "BloomGlow" };
 
     /// <summary>Off (the low quality grade): no camera draws its bloom.</summary>
     public static bool Allowed { get; set; } = true;
@@ -298,6 +299,12 @@ public sealed class BloomEffect : ImageEffect
 
     static int _downscale = DefaultDownscale;
     public const int DefaultDownscale = 4;
+
+    /// <summary>
+    /// The small glow in one pass (bright parts and blur together); off, in three (bright parts, blur across, blur
+    /// down). On software GL each pass waits for the one before it, so one pass is the cheaper.
+    /// </summary>
+    public static bool OnePass { get; set; } = true;
 
     public override Material PrepareMaterial()
     {
@@ -320,6 +327,29 @@ public sealed class BloomEffect : ImageEffect
         _blurY.SetFloat("_Sigma", sigma);
         _add.SetFloat("_Intensity", Intensity);
         return (_bright, _blurX, _blurY, _add);
+    }
+
+    /// <summary>The one small pass of bright parts and blur, and the sum at full size.</summary>
+    internal (Material glow, Material add) PrepareOnePass(int downscale)
+    {
+        // the three passes' spread: their blur and the block each small pixel averaged, in source pixels
+        var sigma = MathF.Max(MathF.Sqrt(MathF.Pow(0.52f * Radius, 2) + downscale * downscale / 12f), 0.5f * downscale);
+        // five taps an axis reach two steps out; 0.85 sigmas a step spreads the five as wide as the three passes
+        // spread (the gaussian cut off there is narrower than its sigma)
+        var step = MathF.Max(0.75f * downscale, 0.85f * sigma);
+        Span<float> g = stackalloc float[3];
+        float total = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float x = i * step;
+            g[i] = MathF.Exp(-0.5f * x * x / (sigma * sigma));
+            total += i == 0 ? g[i] : 2 * g[i];
+        }
+        _glow.SetFloat("_Threshold", Threshold);
+        _glow.SetFloat("_Step", step);
+        _glow.SetVector("_Weights", new System.Numerics.Vector4(g[0] / total, g[1] / total, g[2] / total, 0));
+        _add.SetFloat("_Intensity", Intensity);
+        return (_glow, _add);
     }
 }
 

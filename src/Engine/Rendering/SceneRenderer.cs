@@ -95,6 +95,7 @@ public static class SceneRenderer
         List.LowDetailPixels = RenderList.DefaultLowDetailPixels;
         BloomEffect.Allowed = true;
         BloomEffect.Downscale = BloomEffect.DefaultDownscale;
+        BloomEffect.OnePass = true;
         LayersFirst = true;
         RenderList.OpaqueOrders = true;
         if (runtime.Platform.IsHeadless) return;
@@ -325,17 +326,25 @@ public static class SceneRenderer
     }
 
     /// <summary>
-    /// The bloom's glow worked out at a fraction of the picture's size (bright parts, then a blur across and
-    /// one down, between two small targets); the material that adds it at full size, and the glow.
+    /// The bloom's glow worked out at a fraction of the picture's size (in one pass, or bright parts, then a blur
+    /// across and one down, between two small targets); the material that adds it at full size, and the glow.
     /// </summary>
     static (Material add, Texture2D glow) SmallBloom(Renderer3D renderer, BloomEffect bloom, RenderTarget source, int vw, int vh)
     {
         int ds = BloomEffect.Downscale;
         int w = Math.Max(1, vw / ds), h = Math.Max(1, vh / ds);
-        var (bright, blurX, blurY, add) = bloom.PrepareSmall(ds);
         _glowA = Ensure(_glowA, w, h);
-        _glowB = Ensure(_glowB, w, h);
         var small = new Raylib_cs.Rectangle(0, 0, w, h);
+        if (BloomEffect.OnePass)
+        {
+            var (glow, sum) = bloom.PrepareOnePass(ds);
+            Raylib.BeginTextureMode(_glowA.Texture);
+            renderer.Blit(source.Texture.Texture, glow, small);
+            Raylib.EndTextureMode();
+            return (sum, _glowA.Texture.Texture);
+        }
+        var (bright, blurX, blurY, add) = bloom.PrepareSmall(ds);
+        _glowB = Ensure(_glowB, w, h);
         Raylib.BeginTextureMode(_glowA.Texture);
         renderer.Blit(source.Texture.Texture, bright, small);
         Raylib.EndTextureMode();

@@ -291,6 +291,33 @@ internal static class ShaderSources
         }
         """;
 
+    // The bright parts and their blur in one pass at a fraction of the size: 5 x 5 filtered taps "_Step" source
+    // pixels apart, each the mean of a 2 x 2 block, weighted by a gaussian ("_Weights" xyz for 0, 1 and 2 steps
+    // out along each axis, their products summing to 1). One pass, so one wait for the picture instead of three.
+    public const string BloomGlowFragment = $$"""
+        {{SampledFragmentHeader}}
+        uniform vec4 _Threshold;
+        uniform vec4 _TexelSize;
+        uniform vec4 _Step;
+        uniform vec4 _Weights;
+        out vec4 finalColor;
+        {{BrightFunction}}
+        void main()
+        {
+            vec2 d = _TexelSize.xy * _Step.x;
+            float g[5] = float[5](_Weights.z, _Weights.y, _Weights.x, _Weights.y, _Weights.z);
+            vec3 sum = vec3(0.0);
+            for (int j = 0; j < 5; j++)
+            {
+                vec3 row = vec3(0.0);
+                for (int i = 0; i < 5; i++)
+                    row += bright(fragTexCoord + d * vec2(float(i - 2), float(j - 2))) * g[i];
+                sum += row * g[j];
+            }
+            finalColor = vec4(sum, 1.0);
+        }
+        """;
+
     // one axis of a gaussian blur: "_Direction" xy the axis, "_Sigma" in source pixels
     public const string BloomBlurFragment = $$"""
         {{SampledFragmentHeader}}

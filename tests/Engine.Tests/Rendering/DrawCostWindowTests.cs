@@ -401,21 +401,31 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             engine.Step();
             var small = cam.TargetTexture.ReadPixels()!;
             var glow = SceneRenderer.GlowSize;
+            BloomEffect.OnePass = false;
+            engine.Step();
+            var three = cam.TargetTexture.ReadPixels()!;
+            BloomEffect.OnePass = true;
             BloomEffect.Allowed = false;
             engine.Step();
             var off = cam.TargetTexture.ReadPixels()!;
             BloomEffect.Allowed = true;
-            return (plain, full, small, off, glow);
+            return (plain, full, small, three, off, glow);
         });
         Assert.Equal((32, 32), r.glow);
-        // the quad spans pixels 48..80: beside it the glow, about as strong both ways; far off, none
-        output.WriteLine("glow beside the quad, full / quarter: " + string.Join(" ", Enumerable.Range(80, 14).Select(x => $"{r.full.GetPixel(x, 64).R:F2}/{r.small.GetPixel(x, 64).R:F2}")));
+        // the quad spans pixels 48..80: beside it the glow, about as strong every way; far off, none
+        output.WriteLine("glow beside the quad, full / quarter in one pass / in three: " + string.Join(" ",
+            Enumerable.Range(80, 14).Select(x => $"{r.full.GetPixel(x, 64).R:F2}/{r.small.GetPixel(x, 64).R:F2}/{r.three.GetPixel(x, 64).R:F2}")));
         foreach (var x in new[] { 82, 85, 88 })
         {
-            float f = r.full.GetPixel(x, 64).R, s = r.small.GetPixel(x, 64).R;
-            Assert.True(f > 0.03f && s > 0.03f, $"no glow at {x}: full {f}, quarter {s}");
+            float f = r.full.GetPixel(x, 64).R, s = r.small.GetPixel(x, 64).R, t = r.three.GetPixel(x, 64).R;
+            Assert.True(f > 0.03f && s > 0.03f && t > 0.03f, $"no glow at {x}: full {f}, one pass {s}, three passes {t}");
             Assert.InRange(s, f * 0.5f, f * 2f);
+            Assert.InRange(t, f * 0.5f, f * 2f);
         }
+        // the one pass spreads the glow as far and as strongly as the three: the glow's sum beside the quad
+        float Beside(PixelTexture image) => Enumerable.Range(80, 20).Sum(x => image.GetPixel(x, 64).R);
+        Assert.InRange(Beside(r.small), Beside(r.three) * 0.85f, Beside(r.three) * 1.15f);
+        Assert.True(r.three.GetPixel(4, 4).R < 0.02f, "glow reached the far corner");
         Assert.True(r.small.GetPixel(64, 64).R > 0.95f, "the quad lost its colour");
         Assert.True(r.small.GetPixel(4, 4).R < 0.02f, "glow reached the far corner");
         // not allowed: the plain picture
