@@ -77,19 +77,32 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Frames a second while nobody can see the game: the window minimized, hidden, or after it lost the focus.</summary>
     public int BackgroundFrameRate { get; set; } = 10;
 
+    /// <summary>Frames a second while the game's screen is <see cref="Calm"/>.</summary>
+    public int CalmFrameRate { get; set; } = 20;
+
+    /// <summary>
+    /// Set by a screen that only waits for a tap with nothing but a slow movement on it (the ready loading screen),
+    /// and cleared by it when the wait is over: such a screen needs no more than <see cref="CalmFrameRate"/>, and on a
+    /// software renderer every picture shown costs the same whatever is in it.
+    /// </summary>
+    public bool Calm { get; set; }
+
     // A window that never had the focus (a desktop without a window manager gives none) is not in the background.
     bool _focusSeen;
 
-    /// <summary>The rate the windowed loop keeps to this frame: the target, or the background rate when it is lower.</summary>
+    /// <summary>The rate the windowed loop keeps to this frame: the target, or the calm or background rate when it is lower.</summary>
     public int PacedFrameRate
     {
         get
         {
+            var rate = Lower(TargetFrameRate, Calm ? CalmFrameRate : 0);
             var unseen = Platform.IsMinimized || Platform.IsHidden || (_focusSeen && !Platform.IsFocused);
-            if (!unseen || BackgroundFrameRate <= 0) return TargetFrameRate;
-            return TargetFrameRate > 0 ? Math.Min(TargetFrameRate, BackgroundFrameRate) : BackgroundFrameRate;
+            return unseen ? Lower(rate, BackgroundFrameRate) : rate;
         }
     }
+
+    // the lower of two rates, where 0 or less is no limit
+    static int Lower(int rate, int limit) => limit <= 0 ? rate : rate > 0 ? Math.Min(rate, limit) : limit;
 
     /// <summary>Raised at the end of the quit path, after every object is destroyed and preferences are flushed.</summary>
     public event Action? Quitted;

@@ -83,7 +83,16 @@ public sealed class LoadingPanel : UIBehaviour
         _btnShow = true;
         btnObj.SetActive(true);
         progressObj.SetActive(false);
+        // nothing moves now but the prompt's slow breath: the window needs fewer frames until the tap
+        SetCalm(true);
         Log.Info("[LoadingPanel] the park is ready: waiting for a tap");
+    }
+
+    protected override void OnDisable() => SetCalm(false);
+
+    static void SetCalm(bool calm)
+    {
+        if (EngineRuntime.Current is { } runtime) runtime.Calm = calm;
     }
 
     protected override void LateUpdate()
@@ -99,6 +108,7 @@ public sealed class LoadingPanel : UIBehaviour
     {
         if (_isClick || _async is null) return;
         _isClick = true;
+        SetCalm(false);
         _async.AllowSceneActivation = true;
         Log.Info("[LoadingPanel] tapped: opening the park");
     }

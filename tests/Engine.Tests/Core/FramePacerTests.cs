@@ -124,6 +124,30 @@ public class FramePacerTests
         Assert.Equal(target, e.Runtime.PacedFrameRate);
     }
 
+    /// <summary>A calm screen keeps to the calm rate, never above its target; unseen, the background rate still wins.</summary>
+    [Theory]
+    // target, calm rate, unseen, expected rate
+    [InlineData(60, 20, false, 20)]
+    [InlineData(15, 20, false, 15)]
+    [InlineData(0, 20, false, 20)]
+    [InlineData(60, 0, false, 60)]
+    [InlineData(60, 20, true, 10)]
+    public void A_calm_screen_keeps_to_the_calm_rate_until_it_is_calm_no_more(int target, int calmRate, bool unseen, int expected)
+    {
+        using var e = new HeadlessEngine();
+        e.Runtime.TargetFrameRate = target;
+        e.Runtime.CalmFrameRate = calmRate;
+        e.Step();
+        e.Runtime.Calm = true;
+        e.Platform.IsMinimized = unseen;
+        e.Step();
+        Assert.Equal(expected, e.Runtime.PacedFrameRate);
+        e.Runtime.Calm = false;
+        e.Platform.IsMinimized = false;
+        e.Step();
+        Assert.Equal(target, e.Runtime.PacedFrameRate);
+    }
+
     [Fact]
     public void A_window_that_never_had_the_focus_keeps_its_rate()
     {

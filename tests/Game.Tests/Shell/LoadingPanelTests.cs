@@ -50,6 +50,8 @@ public class LoadingPanelTests
             Assert.Equal(start + frame, Shown(panel));
             Assert.Equal(Shown(panel) == 100, panel.btnObj.ActiveSelf);
             Assert.Equal(Shown(panel) < 100, panel.progressObj.ActiveSelf);
+            // calm (fewer frames) only while it waits for the tap: the bar fills at the full rate
+            Assert.Equal(Shown(panel) == 100, world.Engine.Runtime.Calm);
         }
         world.Step(30);
         // Held until a tap: the park has not come in.
@@ -128,6 +130,7 @@ public class LoadingPanelTests
         };
         LoadingPanel.LoadingDone += () => order.Add("second");
         TapThrough(world);
+        Assert.False(world.Engine.Runtime.Calm);
 
         Assert.Equal(["first", "second"], order.Where(o => o is "first" or "second"));
         Assert.Equal([0], menuOfTheCallbacks);
