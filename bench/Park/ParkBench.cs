@@ -113,6 +113,9 @@ public static class ParkBench
             var middle = View("default view, middle grade", Near, () => Screen.RenderScale = 0.8f, () => Screen.RenderScale = 1f);
             var low = View("default view, low grade", Near, () => { Screen.RenderScale = 0.6f; BloomEffect.Allowed = false; },
                 () => { Screen.RenderScale = 1f; BloomEffect.Allowed = true; });
+            var middleCopied = View("default view, middle grade, stretched in a copy", Near,
+                () => { Screen.RenderScale = 0.8f; SceneRenderer.StretchInLastPass = false; },
+                () => { Screen.RenderScale = 1f; SceneRenderer.StretchInLastPass = true; });
             var noBloom = View("default view, bloom off", Near, () => BloomEffect.Allowed = false, () => BloomEffect.Allowed = true);
             void AllOff() => AllChanges(renderer, false);
             void AllOn() => AllChanges(renderer, true);
@@ -134,7 +137,7 @@ public static class ParkBench
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
-            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, low, noBloom };
+            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, middleCopied, low, noBloom };
             cases.AddRange(changes);
             cases.Add(wholeBefore);
 
@@ -224,6 +227,7 @@ public static class ParkBench
     {
         BloomEffect.Downscale = on ? BloomEffect.DefaultDownscale : 1;
         BloomEffect.OnePass = on;
+        SceneRenderer.StretchInLastPass = on;
         renderer.UntexturedVariant = on;
         renderer.OwnInstanceBuffers = on;
         StaticBatching.Enabled = on;

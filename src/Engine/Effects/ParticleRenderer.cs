@@ -33,7 +33,22 @@ public static class ParticleRenderer
         ParticleSystem.ResetAll();
         LastFrame = default;
         // headless the camera passes never run, so registering costs nothing there
-        SceneRenderer.AddCameraPass(PassOrder, Pass);
+        SceneRenderer.AddCameraPass(PassOrder, Pass, DrawsFor);
+    }
+
+    static readonly Func<Camera, bool> DrawsFor = HasAnyFor;
+
+    // a system with particles this camera would draw (the same tests as the pass makes)
+    static bool HasAnyFor(Camera camera)
+    {
+        var all = ParticleSystem.All;
+        for (var s = 0; s < all.Count; s++)
+        {
+            var ps = all[s];
+            if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || (camera.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
+            if (UIParticles.CanvasOf(ps) is null) return true;
+        }
+        return false;
     }
 
     /// <summary>The systems in drawing order: by sorting layer, then sorting order; equal ones as they were enabled.</summary>

@@ -334,7 +334,7 @@ public sealed class BloomEffect : ImageEffect
     {
         // the three passes' spread: their blur and the block each small pixel averaged, in source pixels
         var sigma = MathF.Max(MathF.Sqrt(MathF.Pow(0.52f * Radius, 2) + downscale * downscale / 12f), 0.5f * downscale);
-        // five taps an axis reach two steps out; 0.85 sigmas a step spreads the five as wide as the three passes
+        // five taps an axis reach two steps out; 0.85 sigmas a step spreads the five about as wide as the three passes
         // spread (the gaussian cut off there is narrower than its sigma)
         var step = MathF.Max(0.75f * downscale, 0.85f * sigma);
         Span<float> g = stackalloc float[3];

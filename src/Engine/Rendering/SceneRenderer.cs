@@ -14,8 +14,9 @@ public static class SceneRenderer
     static Renderer3D? _renderer;
     static readonly RenderList List = new();
     static readonly List<Camera> Cameras = new();
-    static readonly List<(int order, Action<Camera> draw)> Passes = new();
+    static readonly List<(int order, Action<Camera> draw, Func<Camera, bool>? drawsFor)> Passes = new();
     static Action<Camera>[] _passSnapshot = [];
+    static Func<Camera, bool>?[] _passDrawsFor = [];
     static readonly List<ImageEffect> Effects = new();
     static readonly HashSet<string> UnknownKeys = new(StringComparer.OrdinalIgnoreCase);
     static RenderTarget? _scene, _ping, _pong, _glowA, _glowB, _screen;
@@ -57,16 +58,17 @@ public static class SceneRenderer
     /// Adds drawing that runs for each camera inside its 3D view (its matrices and target bound), after its
     /// translucent items and before its image effects. Lower order runs first. Passes start with depth test
     /// and depth writes on, alpha blending and no face culling; what they change they set back. Adding a pass
-    /// again moves it; passes stay registered from one runtime to the next.
+    /// again moves it; passes stay registered from one runtime to the next. <paramref name="drawsFor"/>, when
+    /// given, says whether the pass has anything to draw for a camera (without it, it always has).
     /// </summary>
-    public static void AddCameraPass(int order, Action<Camera> draw)
+    public static void AddCameraPass(int order, Action<Camera> draw, Func<Camera, bool>? drawsFor = null)
     {
         ArgumentNullException.ThrowIfNull(draw);
         Passes.RemoveAll(p => p.draw == draw);
         int i = Passes.Count;
         while (i > 0 && Passes[i - 1].order > order) i--;
-        Passes.Insert(i, (order, draw));
-        _passSnapshot = Passes.Select(static p => p.draw).ToArray();
+        Passes.Insert(i, (order, draw, drawsFor));
+        Snapshot();
     }
 
     public static void RemoveCameraPass(Action<Camera> draw)
@@ -74,7 +76,21 @@ public static class SceneRenderer
         int i = Passes.FindIndex(p => p.draw == draw);
         if (i < 0) return;
         Passes.RemoveAt(i);
+        Snapshot();
+    }
+
+    static void Snapshot()
+    {
         _passSnapshot = Passes.Select(static p => p.draw).ToArray();
+        _passDrawsFor = Passes.Select(static p => p.drawsFor).ToArray();
+    }
+
+    // whether any pass may draw for the camera
+    static bool PassesDrawFor(Camera cam)
+    {
+        foreach (var drawsFor in _passDrawsFor)
+            if (drawsFor is null || drawsFor(cam)) return true;
+        return false;
     }
 
     internal static void Install(EngineRuntime runtime)
@@ -89,13 +105,14 @@ public static class SceneRenderer
         Light.ResetAll();
         Material.ResetGlobals();
         Passes.Clear();
-        _passSnapshot = [];
+        Snapshot();
         RenderSettings.Ambient = LightSetup.Default.Ambient;
         RenderSettings.Skybox = null;
         List.LowDetailPixels = RenderList.DefaultLowDetailPixels;
         BloomEffect.Allowed = true;
         BloomEffect.Downscale = BloomEffect.DefaultDownscale;
         BloomEffect.OnePass = true;
+        StretchInLastPass = true;
         LayersFirst = true;
         RenderList.OpaqueOrders = true;
         if (runtime.Platform.IsHeadless) return;
@@ -122,6 +139,7 @@ public static class SceneRenderer
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         bool scaled = MathF.Abs(scale - 1) > 1e-3f && sw > 0 && sh > 0;
         _screen = scaled ? Ensure(_screen, Math.Max(1, (int)MathF.Round(sw * scale)), Math.Max(1, (int)MathF.Round(sh * scale))) : null;
+        _held = null;
         if (_screen != null)
         {
             // what the window starts a frame with, for cameras that keep the picture
@@ -140,8 +158,12 @@ public static class SceneRenderer
         Cameras.Clear();
         if (_screen != null)
         {
+            var window = new Raylib_cs.Rectangle(0, 0, sw, sh);
+            // a last effect pass nothing was drawn over goes straight onto the window, stretched as it goes
+            if (_held is { } h) renderer.Blit(h.Source, h.Material, window, h.Glow);
             // every camera's picture, stretched over the window in one copy
-            renderer.Blit(_screen.Texture.Texture, null, new Raylib_cs.Rectangle(0, 0, sw, sh));
+            else renderer.Blit(_screen.Texture.Texture, null, window);
+            _held = null;
             LastScaledSize = (_screen.Width, _screen.Height);
         }
         // the effects' and the stretch's copies fill while the interface is sent
@@ -249,6 +271,15 @@ public static class SceneRenderer
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildList(cam, math, List, renderer.Meshes, renderer.Instancing);
         _listTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (_held is { } held)
+        {
+            // a camera with nothing to draw that keeps the picture leaves the held pass held (the scaled screen's
+            // depth is still clear: nothing has drawn into it); any other draws over the pass, so it goes in now
+            if (ReferenceEquals(target, _screen) && !offscreen && List.Count == 0 && !PassesDrawFor(cam)
+                && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return;
+            _held = null;
+            BlitToTarget(renderer, _screen, held.Source, held.Material, new PixelRect(0, 0, _screen!.Width, _screen.Height), _screen.Height, held.Glow);
+        }
 
         PixelRect view;
         if (offscreen)
@@ -313,7 +344,10 @@ public static class SceneRenderer
             catch (Exception e) { Log.Exception(e, "image effect"); material = null; }
             if (i == Effects.Count - 1)
             {
-                BlitToTarget(renderer, target, source.Texture.Texture, material, rect, th, glow);
+                // over the whole scaled screen: held, so that it can go onto the window in place of the stretch
+                if (StretchInLastPass && _screen != null && ReferenceEquals(target, _screen) && rect == new PixelRect(0, 0, tw, th))
+                    _held = new HeldPass(source.Texture.Texture, material, glow);
+                else BlitToTarget(renderer, target, source.Texture.Texture, material, rect, th, glow);
                 return;
             }
             var dest = ReferenceEquals(source, _ping) ? (_pong = Ensure(_pong, vw, vh)) : (_ping = Ensure(_ping, vw, vh));
@@ -356,6 +390,18 @@ public static class SceneRenderer
         Raylib.EndTextureMode();
         return (add, _glowA.Texture.Texture);
     }
+
+    /// <summary>
+    /// At a render scale, a camera's last effect pass over the whole scaled screen is held back; if nothing is drawn
+    /// over it, it goes straight onto the window, stretched, instead of into the scaled screen that is then
+    /// stretched. On software GL that is one full-size copy fewer and one wait fewer for a picture to be filled.
+    /// Off, the pass always goes into the scaled screen (the benchmark's comparison).
+    /// </summary>
+    public static bool StretchInLastPass { get; set; } = true;
+
+    readonly record struct HeldPass(Texture2D Source, Material? Material, Texture2D? Glow);
+
+    static HeldPass? _held;
 
     /// <summary>The size of the last bloom glow worked out (0 x 0 before any).</summary>
     internal static (int width, int height) GlowSize => _glowA is { } g ? (g.Width, g.Height) : (0, 0);

@@ -484,6 +484,71 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             Assert.Equal(r.drawsFull + 1, r.drawsHalf);
         }
     }
+    // At a render scale the bloom's last pass goes straight onto the window when the camera after it draws nothing,
+    // and into the scaled screen as before when that camera draws something over it.
+    [SkippableFact]
+    public void At_a_render_scale_an_effects_last_pass_nothing_covers_goes_onto_the_window_in_place_of_the_stretch()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var r = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var cam = MakeCamera(Color.Black);
+            cam.CullingMask = 1;
+            cam.SceneObject.AddComponent<BloomEffect>();
+            Put("white", MeshData.Cube(2, Color.White), new Material(RenderShader.Unlit), new Vector3(0, 1, 0));
+            // a camera after it that keeps the picture, as the weather's does: empty, then with a blue cube
+            var overObj = new SceneObject("over");
+            var over = overObj.AddComponent<Camera>();
+            over.ClearFlags = CameraClearFlags.DepthOnly;
+            over.Depth = 5;
+            over.CullingMask = 1 << 9;
+            overObj.Transform.Position = new Vector3(0, 0, -500);
+            var blue = Put("blue", MeshData.Cube(1, Color.White), new Material(RenderShader.Unlit) { Color = Blue }, new Vector3(0, 3, -490));
+            blue.SceneObject.Layer = 9;
+            blue.SceneObject.SetActive(false);
+            Screen.RenderScale = 0.5f;
+            try
+            {
+                int Draws() => SceneRenderer.LastDrawCalls;
+                var (direct, stretched) = CheapThenDear(engine, "scaled_bloom_onto_the_window", "scaled_bloom_stretched",
+                    () => SceneRenderer.StretchInLastPass = false);
+                var drawsStretched = Draws();
+                SceneRenderer.StretchInLastPass = true;
+                engine.Step();
+                var drawsDirect = Draws();
+                blue.SceneObject.SetActive(true);
+                engine.Step(2);
+                var covered = engine.Shot("scaled_bloom_under_a_second_camera");
+                return (direct, stretched, covered, drawsDirect, drawsStretched, math: cam.MathFor(WindowedEngine.Width, WindowedEngine.Height));
+            }
+            finally
+            {
+                Screen.RenderScale = 1;
+                SceneRenderer.StretchInLastPass = true;
+            }
+        });
+        using (r.direct)
+        using (r.stretched)
+        using (r.covered)
+        {
+            // the cube and its glow as the stretch gave them, with one copy fewer
+            var centre = r.math.WorldToScreen(new Vector3(0, 1, 0));
+            Assert.True(r.direct.At(centre).r > 240, $"cube missing: {r.direct.At(centre)}");
+            bool Glowing((int r, int g, int b) c) => c.r is > 8 and < 200 && Math.Abs(c.r - c.b) < 30;
+            int glowDirect = Matching(r.direct, Glowing), glowStretched = Matching(r.stretched, Glowing);
+            Assert.True(glowStretched > 2000, $"{glowStretched} pixels of glow");
+            Assert.InRange(glowDirect, glowStretched * 0.9, glowStretched * 1.1);
+            Assert.True(r.direct.Differing(r.stretched, 12) < r.direct.Width * r.direct.Height / 200, $"{r.direct.Differing(r.stretched, 12)} pixels differ");
+            Assert.Equal(r.drawsStretched - 1, r.drawsDirect);
+            // the second camera's cube over the bloomed picture, which is still there
+            bool IsBlue((int r, int g, int b) c) => c.b > 150 && c.r < 100;
+            Assert.True(Matching(r.covered, IsBlue) > 300, "the second camera's cube is missing");
+            Assert.True(r.covered.At(centre).r > 240, "the bloomed picture went under the second camera");
+            Assert.InRange(Matching(r.covered, Glowing), glowStretched * 0.8, glowStretched * 1.2);
+        }
+    }
+
     // The overlay alone over black, as the weather camera draws it: what it adds is its coverage.
     [SkippableTheory]
     [InlineData(0, 1f, 1f, 1f)]
