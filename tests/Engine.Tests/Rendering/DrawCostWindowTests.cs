@@ -53,6 +53,20 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
         return (first, engine.Shot(dear));
     }
 
+    // a second camera after the main one that keeps its picture, with a blue cube of its own (layer 9) in the corner
+    static MeshRenderer CameraOver()
+    {
+        var overObj = new SceneObject("over");
+        var over = overObj.AddComponent<Camera>();
+        over.ClearFlags = CameraClearFlags.DepthOnly;
+        over.Depth = 5;
+        over.CullingMask = 1 << 9;
+        overObj.Transform.Position = new Vector3(0, 0, -500);
+        var blue = Put("blue", MeshData.Cube(1, Color.White), new Material(RenderShader.Unlit) { Color = Blue }, new Vector3(0, 3, -490));
+        blue.SceneObject.Layer = 9;
+        return blue;
+    }
+
     static int Matching(Png png, Func<(int r, int g, int b), bool> colour)
     {
         int n = 0;
@@ -444,14 +458,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             cam.CullingMask = 1;
             Put("red", MeshData.Cube(2, Color.White), new Material(RenderShader.Lit) { Color = Red }, new Vector3(0, 1, 0));
             // a second camera over the first, keeping its picture: a blue cube of its own in the corner
-            var overObj = new SceneObject("over");
-            var over = overObj.AddComponent<Camera>();
-            over.ClearFlags = CameraClearFlags.DepthOnly;
-            over.Depth = 5;
-            over.CullingMask = 1 << 9;
-            overObj.Transform.Position = new Vector3(0, 0, -500);
-            var blue = Put("blue", MeshData.Cube(1, Color.White), new Material(RenderShader.Unlit) { Color = Blue }, new Vector3(0, 3, -490));
-            blue.SceneObject.Layer = 9;
+            var blue = CameraOver();
             engine.Step();
             var full = engine.Shot("full_scale");
             var drawsFull = SceneRenderer.LastDrawCalls;
@@ -484,6 +491,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             Assert.Equal(r.drawsFull + 1, r.drawsHalf);
         }
     }
+
     // At a render scale the bloom's last pass goes straight onto the window when the camera after it draws nothing,
     // and into the scaled screen as before when that camera draws something over it.
     [SkippableFact]
@@ -498,14 +506,7 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
             cam.SceneObject.AddComponent<BloomEffect>();
             Put("white", MeshData.Cube(2, Color.White), new Material(RenderShader.Unlit), new Vector3(0, 1, 0));
             // a camera after it that keeps the picture, as the weather's does: empty, then with a blue cube
-            var overObj = new SceneObject("over");
-            var over = overObj.AddComponent<Camera>();
-            over.ClearFlags = CameraClearFlags.DepthOnly;
-            over.Depth = 5;
-            over.CullingMask = 1 << 9;
-            overObj.Transform.Position = new Vector3(0, 0, -500);
-            var blue = Put("blue", MeshData.Cube(1, Color.White), new Material(RenderShader.Unlit) { Color = Blue }, new Vector3(0, 3, -490));
-            blue.SceneObject.Layer = 9;
+            var blue = CameraOver();
             blue.SceneObject.SetActive(false);
             Screen.RenderScale = 0.5f;
             try
