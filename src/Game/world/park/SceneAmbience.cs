@@ -359,7 +359,8 @@ public static class SceneAmbience
 /// <summary>
 /// Keeps a layer of drifting clouds over the park: a cloud that drifted out of the box comes back in at its other
 /// side (x and z, world units), and a cloud the main camera comes close to, or sinks towards, is hidden, so a
-/// glide down to the lands never runs into one and none ever fills the picture.
+/// glide down to the lands never runs into one and none ever fills the picture. A cloud not far off shows only in
+/// the top of the picture: lower down, it would cover the lands and what the player taps on.
 /// </summary>
 public sealed class CloudBank : Component
 {
@@ -377,12 +378,19 @@ public sealed class CloudBank : Component
     /// <summary>Clouds less far below the camera than this are hidden.</summary>
     public float BelowCamera = 5f;
 
+    /// <summary>Clouds closer than this show only with their middle in the top <see cref="SkyBand"/> of the picture.</summary>
+    public float OpenSkyDistance = 45f;
+
+    /// <summary>The share of the picture, from its top, where a cloud closer than <see cref="OpenSkyDistance"/> may pass.</summary>
+    public float SkyBand = 0.25f;
+
     protected override void LateUpdate()
     {
         var w = Box.xMax - Box.xMin;
         var d = Box.zMax - Box.zMin;
         var cam = Camera.Main;
         var eye = cam is not null && cam ? cam.Transform.Position : (Vector3?)null;
+        var view = eye is not null ? cam!.Math : default;
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i);
@@ -395,9 +403,20 @@ public sealed class CloudBank : Component
                 if (moved && float.IsFinite(p.X) && float.IsFinite(p.Z)) child.Position = p;
             }
             if (child.SceneObject.GetComponent<MeshRenderer>() is not { } renderer) continue;
-            var show = eye is not { } e || (e.Y - p.Y >= BelowCamera && Vector3.Distance(e, p) >= NearDistance);
+            var show = eye is not { } e || Shown(view, e, p);
             if (renderer.Enabled != show) renderer.Enabled = show;
         }
+    }
+
+    bool Shown(in CameraMath view, Vector3 eye, Vector3 cloud)
+    {
+        if (eye.Y - cloud.Y < BelowCamera) return false;
+        var distance = Vector3.Distance(eye, cloud);
+        if (distance < NearDistance) return false;
+        if (distance >= OpenSkyDistance) return true;
+        // behind the camera it draws nowhere; in front, only high in the picture
+        var v = view.WorldToViewport(cloud);
+        return v.Z <= 0 || v.Y >= 1 - SkyBand;
     }
 }
 
@@ -424,6 +443,7 @@ public sealed class BirdFlock : Component
         Transform.Position = Centre + new Vector3(MathF.Cos(Angle) * RadiusX, MathF.Sin(_time * 0.4f) * 1.2f, MathF.Sin(Angle) * RadiusZ);
         var cam = Camera.Main;
         var eye = cam is not null && cam ? cam.Transform.Position : (Vector3?)null;
+        var view = eye is not null ? cam!.Math : default;
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var bird = Transform.GetChild(i);

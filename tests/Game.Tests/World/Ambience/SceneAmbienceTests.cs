@@ -111,6 +111,32 @@ public class SceneAmbienceTests
         Assert.Empty(rng.Draws);
     }
 
+    /// <summary>
+    /// A cloud not far off shows only across the top of the picture; lower down it would cover the lands. Where in
+    /// the picture it is put (viewport x, y), how far ahead, from the default view or from above the whole park.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 0.5f, 18f, false, false)]
+    [InlineData(0.2f, 0.65f, 20f, false, false)]
+    [InlineData(0.5f, 0.9f, 18f, false, true)]
+    [InlineData(0.5f, 1.1f, 18f, false, true)]
+    [InlineData(0.5f, 0.5f, 60f, true, true)]
+    public void A_cloud_not_far_off_shows_only_across_the_top_of_the_picture(float x, float y, float ahead, bool fromAbove, bool shown)
+    {
+        using var world = new GameWorld();
+        ParkWorld.Open(world, (0, 1, 1));
+        CameraController.Ins!.cameraLocked = true;
+        var cam = Camera.Main!;
+        cam.Transform.Position = fromAbove ? new Vector3(0, 112, -38) : GameScene.CameraPosition;
+        cam.Transform.LookAt(fromAbove ? new Vector3(0, 0, 70) : GameScene.CameraLookAt);
+        world.Step();
+        var cloud = All<CloudsControl>().First();
+        cloud.Transform.Position = cam.ViewportToWorldPoint(new Vector3(x, y, ahead));
+        world.Step();
+        Assert.True(cam.Transform.Position.Y - cloud.Transform.Position.Y >= 5, "the cloud is not below the eye");
+        Assert.Equal(shown, cloud.GetComponent<MeshRenderer>()!.Enabled);
+    }
+
     [Fact]
     public void Clouds_and_birds_the_camera_comes_close_to_are_hidden_and_drifted_clouds_come_round_again()
     {
