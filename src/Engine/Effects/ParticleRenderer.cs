@@ -38,18 +38,19 @@ public static class ParticleRenderer
 
     static readonly Func<Camera, bool> DrawsFor = HasAnyFor;
 
-    // a system with particles this camera would draw (the same tests as the pass makes)
+    // whether any system has particles this camera draws
     static bool HasAnyFor(Camera camera)
     {
         var all = ParticleSystem.All;
         for (var s = 0; s < all.Count; s++)
-        {
-            var ps = all[s];
-            if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || (camera.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
-            if (UIParticles.CanvasOf(ps) is null) return true;
-        }
+            if (DrawnBy(all[s], camera)) return true;
         return false;
     }
+
+    // a running system with particles on one of the camera's layers; the UI draws the systems on its canvases
+    static bool DrawnBy(ParticleSystem ps, Camera camera) =>
+        ps.ParticleCount > 0 && ps.IsActiveAndEnabled && (camera.CullingMask & (1 << ps.SceneObject.Layer)) != 0
+        && UIParticles.CanvasOf(ps) is null;
 
     /// <summary>The systems in drawing order: by sorting layer, then sorting order; equal ones as they were enabled.</summary>
     internal static List<ParticleSystem> DrawOrder(IReadOnlyList<ParticleSystem> systems)
@@ -96,9 +97,7 @@ public static class ParticleRenderer
             for (var s = 0; s < all.Count; s++)
             {
                 var ps = all[s];
-                if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || (camera.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
-                // the UI draws the systems on its canvases
-                if (UIParticles.CanvasOf(ps) is not null) continue;
+                if (!DrawnBy(ps, camera)) continue;
                 if (!begun)
                 {
                     GpuResources.EnsureRenderThread("drawing particles");

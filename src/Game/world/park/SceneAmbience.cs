@@ -443,7 +443,6 @@ public sealed class BirdFlock : Component
         Transform.Position = Centre + new Vector3(MathF.Cos(Angle) * RadiusX, MathF.Sin(_time * 0.4f) * 1.2f, MathF.Sin(Angle) * RadiusZ);
         var cam = Camera.Main;
         var eye = cam is not null && cam ? cam.Transform.Position : (Vector3?)null;
-        var view = eye is not null ? cam!.Math : default;
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var bird = Transform.GetChild(i);
