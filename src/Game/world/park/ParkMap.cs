@@ -468,13 +468,41 @@ public static class ParkMap
         m.AddTriangle(i, i + 2, i + 3);
     }
 
-    /// <summary>The sea around and under the park, with lighter shallows where the lands will rise.</summary>
-    static MeshData SeaMesh()
+    /// <summary>How far the rims and the shallows lie above the open sea (a step the depth buffer resolves from afar).</summary>
+    internal const float RimRise = 0.04f, ShallowRise = 0.08f;
+
+    /// <summary>
+    /// The sea around and under the park, with lighter shallows where the lands will rise. The layers go in from the
+    /// top down, so the shallows hide the rims and the open sea beneath them by depth before those are shaded: on a
+    /// software renderer each layer shaded under another would cost a full pass over that part of the picture.
+    /// </summary>
+    internal static MeshData SeaMesh()
     {
         lock (Lands)
         {
             if (_sea is not null) return _sea;
             var m = new MeshData();
+            // Shallows where the lands will rise, in soft tiles, with a paler rim.
+            var shallow = Color.FromBytes(0x58, 0xB7, 0xEA);
+            var shallow2 = Color.FromBytes(0x5E, 0xBB, 0xEB);
+            var rim = Color.FromBytes(0x7C, 0xCF, 0xF0);
+            const float tile = 6f;
+            for (var a = 0; a < AreaCount; a++)
+            {
+                var c = AreaCenter(a);
+                for (var z = -AreaSize / 2; z < AreaSize / 2 - 0.01f; z += tile)
+                    for (var x = -AreaSize / 2; x < AreaSize / 2 - 0.01f; x += tile)
+                    {
+                        var odd = ((int)((x + AreaSize) / tile) + (int)((z + AreaSize) / tile)) % 2 == 1;
+                        WaterQuad(m, c.X + x, c.Z + z, c.X + x + tile, c.Z + z + tile, SeaLevel + ShallowRise, odd ? shallow2 : shallow);
+                    }
+            }
+            for (var a = 0; a < AreaCount; a++)
+            {
+                var c = AreaCenter(a);
+                const float r = AreaSize / 2 + 1.5f;
+                WaterQuad(m, c.X - r, c.Z - r, c.X + r, c.Z + r, SeaLevel + RimRise, rim);
+            }
             var deep = Color.FromBytes(0x43, 0xA6, 0xE4);
             var deep2 = Color.FromBytes(0x4A, 0xAD, 0xE8);
             var rng = new Random(5);
@@ -482,23 +510,6 @@ public static class ParkMap
             for (var z = -160f; z < 440f; z += cell)
                 for (var x = -300f; x < 300f; x += cell)
                     WaterQuad(m, x, z, x + cell, z + cell, SeaLevel, Color.Lerp(deep, deep2, (float)rng.NextDouble()));
-            // Shallows where the lands will rise, in soft tiles, with a paler rim.
-            var shallow = Color.FromBytes(0x58, 0xB7, 0xEA);
-            var shallow2 = Color.FromBytes(0x5E, 0xBB, 0xEB);
-            var rim = Color.FromBytes(0x7C, 0xCF, 0xF0);
-            for (var a = 0; a < AreaCount; a++)
-            {
-                var c = AreaCenter(a);
-                const float r = AreaSize / 2 + 1.5f;
-                WaterQuad(m, c.X - r, c.Z - r, c.X + r, c.Z + r, SeaLevel + 0.02f, rim);
-                const float tile = 6f;
-                for (var z = -AreaSize / 2; z < AreaSize / 2 - 0.01f; z += tile)
-                    for (var x = -AreaSize / 2; x < AreaSize / 2 - 0.01f; x += tile)
-                    {
-                        var odd = ((int)((x + AreaSize) / tile) + (int)((z + AreaSize) / tile)) % 2 == 1;
-                        WaterQuad(m, c.X + x, c.Z + z, c.X + x + tile, c.Z + z + tile, SeaLevel + 0.03f, odd ? shallow2 : shallow);
-                    }
-            }
             _sea = m;
             return m;
         }

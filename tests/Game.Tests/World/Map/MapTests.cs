@@ -362,4 +362,22 @@ public class MapTests
         world.Step();
         Assert.Equal(opens ? 1 : 0, GameWorld.OnMenu<UnlockDialog>().Count);
     }
+
+    [Fact]
+    public void The_seas_layers_go_in_from_the_top_down_far_enough_apart_for_the_depth_buffer()
+    {
+        // Drawn top first, the shallows hide the rims and the open sea under them by depth before those are shaded.
+        var sea = ParkMap.SeaMesh();
+        var heights = new List<float>();
+        for (var t = 0; t < sea.TriangleCount; t++)
+        {
+            var y = sea.Positions[sea.Indices[3 * t]].Y;
+            Assert.True(heights.Count == 0 || y <= heights[^1] + 1e-5f, $"triangle {t} at {y} lies above one drawn before it ({heights.LastOrDefault()})");
+            if (heights.Count == 0 || y < heights[^1] - 1e-5f) heights.Add(y);
+        }
+        Assert.Equal([ParkMap.SeaLevel + ParkMap.ShallowRise, ParkMap.SeaLevel + ParkMap.RimRise, ParkMap.SeaLevel], heights);
+        // A layer drawn after the one above it must lose the depth test also from across the park: a 24-bit buffer
+        // with the park camera's near plane of 0.3 tells depths about 0.01 apart at 200 units.
+        for (var i = 1; i < heights.Count; i++) Assert.True(heights[i - 1] - heights[i] >= 0.04f - 1e-5f);
+    }
 }
