@@ -79,6 +79,13 @@ public static class ParkBench
             }
             // The animals live under their land parts: switching the map off hides them too.
             void Park(bool on) => map.SceneObject.SetActive(on);
+            // The first hour's view: the lands not yet risen, the sea and its shallows all there is.
+            void Lands(bool on)
+            {
+                foreach (Transform part in map.Transform)
+                    if (part.SceneObject.Name is not ("Sea" or "SeaRocks")) part.SceneObject.SetActive(on);
+            }
+            _sea = map.Transform.Find("Sea")!.SceneObject.GetComponent<MeshRenderer>()!;
             // The baselines draw with nothing else: no weather objects, no image effects.
             void Bare(bool on)
             {
@@ -117,6 +124,9 @@ public static class ParkBench
                 () => { Screen.RenderScale = 0.8f; SceneRenderer.StretchInLastPass = false; },
                 () => { Screen.RenderScale = 1f; SceneRenderer.StretchInLastPass = true; });
             var noBloom = View("default view, bloom off", Near, () => BloomEffect.Allowed = false, () => BloomEffect.Allowed = true);
+            var sea = View("sea before the lands rise", Near, () => Lands(false), () => Lands(true));
+            var seaBefore = View("sea before the lands rise, layers bottom up", Near, () => { Lands(false); SeaTopDown(false); },
+                () => { SeaTopDown(true); Lands(true); });
             void AllOff() => AllChanges(renderer, false);
             void AllOn() => AllChanges(renderer, true);
             // each change switched off on its own: the "before" of each
@@ -137,7 +147,7 @@ public static class ParkBench
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
-            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, middleCopied, low, noBloom };
+            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, middleCopied, low, noBloom, sea, seaBefore };
             cases.AddRange(changes);
             cases.Add(wholeBefore);
 
@@ -233,7 +243,16 @@ public static class ParkBench
         StaticBatching.Enabled = on;
         renderer.OverlaySineHash = !on;
         SceneRenderer.ColourEffectsInShaders = on;
+        SeaTopDown(on);
         FrameSavings(renderer, on);
+    }
+
+    static MeshRenderer? _sea;
+
+    /// <summary>The sea's layers from the top down (hidden by depth before they are shaded), or bottom up as before.</summary>
+    static void SeaTopDown(bool on)
+    {
+        if (_sea is not null) _sea.Mesh = ParkMap.SeaMesh(on);
     }
 
     /// <summary>The savings of the frame's own work that leave the picture as it was, on or off together.</summary>

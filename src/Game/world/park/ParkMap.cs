@@ -451,7 +451,7 @@ public static class ParkMap
         m.AddTriangle(i, i + 2, i + 3);
     }
 
-    static MeshData? _sea, _seaRocks;
+    static MeshData? _sea, _seaBottomUp, _seaRocks;
 
     /// <summary>Units of water one repeat of the ripple texture covers.</summary>
     const float RippleTile = 14f;
@@ -474,18 +474,18 @@ public static class ParkMap
     /// <summary>
     /// The sea around and under the park, with lighter shallows where the lands will rise. The layers go in from the
     /// top down, so the shallows hide the rims and the open sea beneath them by depth before those are shaded: on a
-    /// software renderer each layer shaded under another would cost a full pass over that part of the picture.
+    /// software renderer each layer shaded under another costs a pass over that part of the picture. Bottom up (the
+    /// benchmark's comparison) each is shaded and then covered.
     /// </summary>
-    internal static MeshData SeaMesh()
+    internal static MeshData SeaMesh(bool topDown = true)
     {
         lock (Lands)
         {
-            if (_sea is not null) return _sea;
-            var m = new MeshData();
+            if ((topDown ? _sea : _seaBottomUp) is { } made) return made;
             // Shallows where the lands will rise, in soft tiles, with a paler rim.
+            var shallows = new MeshData();
             var shallow = Color.FromBytes(0x58, 0xB7, 0xEA);
             var shallow2 = Color.FromBytes(0x5E, 0xBB, 0xEB);
-            var rim = Color.FromBytes(0x7C, 0xCF, 0xF0);
             const float tile = 6f;
             for (var a = 0; a < AreaCount; a++)
             {
@@ -494,23 +494,29 @@ public static class ParkMap
                     for (var x = -AreaSize / 2; x < AreaSize / 2 - 0.01f; x += tile)
                     {
                         var odd = ((int)((x + AreaSize) / tile) + (int)((z + AreaSize) / tile)) % 2 == 1;
-                        WaterQuad(m, c.X + x, c.Z + z, c.X + x + tile, c.Z + z + tile, SeaLevel + ShallowRise, odd ? shallow2 : shallow);
+                        WaterQuad(shallows, c.X + x, c.Z + z, c.X + x + tile, c.Z + z + tile, SeaLevel + ShallowRise, odd ? shallow2 : shallow);
                     }
             }
+            var rims = new MeshData();
+            var rim = Color.FromBytes(0x7C, 0xCF, 0xF0);
             for (var a = 0; a < AreaCount; a++)
             {
                 var c = AreaCenter(a);
                 const float r = AreaSize / 2 + 1.5f;
-                WaterQuad(m, c.X - r, c.Z - r, c.X + r, c.Z + r, SeaLevel + RimRise, rim);
+                WaterQuad(rims, c.X - r, c.Z - r, c.X + r, c.Z + r, SeaLevel + RimRise, rim);
             }
+            var open = new MeshData();
             var deep = Color.FromBytes(0x43, 0xA6, 0xE4);
             var deep2 = Color.FromBytes(0x4A, 0xAD, 0xE8);
             var rng = new Random(5);
             const float cell = 20f;
             for (var z = -160f; z < 440f; z += cell)
                 for (var x = -300f; x < 300f; x += cell)
-                    WaterQuad(m, x, z, x + cell, z + cell, SeaLevel, Color.Lerp(deep, deep2, (float)rng.NextDouble()));
-            _sea = m;
+                    WaterQuad(open, x, z, x + cell, z + cell, SeaLevel, Color.Lerp(deep, deep2, (float)rng.NextDouble()));
+            var m = new MeshData();
+            foreach (var layer in topDown ? new[] { shallows, rims, open } : [open, rims, shallows]) m.Append(layer, Matrix4x4.Identity);
+            if (topDown) _sea = m;
+            else _seaBottomUp = m;
             return m;
         }
     }
