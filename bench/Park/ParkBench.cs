@@ -127,6 +127,8 @@ public static class ParkBench
             var sea = View("sea before the lands rise", Near, () => Lands(false), () => Lands(true));
             var seaBefore = View("sea before the lands rise, layers bottom up", Near, () => { Lands(false); SeaTopDown(false); },
                 () => { SeaTopDown(true); Lands(true); });
+            var seaPerPixel = View("sea before the lands rise, lit per pixel", Near, () => { Lands(false); renderer.FacetsLitAtCorners = false; },
+                () => { renderer.FacetsLitAtCorners = true; Lands(true); });
             void AllOff() => AllChanges(renderer, false);
             void AllOn() => AllChanges(renderer, true);
             // each change switched off on its own: the "before" of each
@@ -138,6 +140,7 @@ public static class ParkBench
                 Without("raylib's instanced call", () => renderer.OwnInstanceBuffers = false, () => renderer.OwnInstanceBuffers = true),
                 Without("no static batching", () => StaticBatching.Enabled = false, () => StaticBatching.Enabled = true),
                 Without("one-colour textures sampled", () => renderer.OneColourTextures = false, () => renderer.OneColourTextures = true),
+                Without("faceted meshes lit per pixel", () => renderer.FacetsLitAtCorners = false, () => renderer.FacetsLitAtCorners = true),
                 Without("sea drawn in shader order", () => RenderList.OpaqueOrders = false, () => RenderList.OpaqueOrders = true),
                 Without("every renderer for every camera", () => SceneRenderer.LayersFirst = false, () => SceneRenderer.LayersFirst = true),
                 Without("keeping apart state first", () => NavAgent.NearFirst = false, () => NavAgent.NearFirst = true),
@@ -147,7 +150,7 @@ public static class ParkBench
                 Without("all changes off", AllOff, AllOn),
             };
             var wholeBefore = View("whole park, all changes off", Whole, AllOff, AllOn);
-            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, middleCopied, low, noBloom, sea, seaBefore };
+            var cases = new List<Case> { empty, floorNear, near, floorWhole, whole, middle, middleCopied, low, noBloom, sea, seaBefore, seaPerPixel };
             cases.AddRange(changes);
             cases.Add(wholeBefore);
 
@@ -259,6 +262,7 @@ public static class ParkBench
     static void FrameSavings(Renderer3D renderer, bool on)
     {
         renderer.OneColourTextures = on;
+        renderer.FacetsLitAtCorners = on;
         RenderList.OpaqueOrders = on;
         SceneRenderer.LayersFirst = on;
         NavAgent.NearFirst = on;

@@ -146,6 +146,32 @@ public sealed class MeshData
         }
     }
 
+    bool _faceted;
+    int _facetedVersion = -1, _facetedCount = -1;
+
+    /// <summary>
+    /// True when the three corners of every triangle share one normal (a faceted mesh, like a plane or a box): its
+    /// light is then the same all over each face, so working it out at the corners gives the same picture.
+    /// </summary>
+    internal bool Faceted
+    {
+        get
+        {
+            if (_facetedVersion != Version || _facetedCount != _indices.Count)
+            {
+                _faceted = _indices.Count > 0;
+                for (int i = 0; i < _indices.Count && _faceted; i += 3)
+                {
+                    var n = _normals[_indices[i]];
+                    _faceted = Vector3.DistanceSquared(n, _normals[_indices[i + 1]]) < 1e-10f && Vector3.DistanceSquared(n, _normals[_indices[i + 2]]) < 1e-10f;
+                }
+                _facetedVersion = Version;
+                _facetedCount = _indices.Count;
+            }
+            return _faceted;
+        }
+    }
+
     internal (Vector3 min, Vector3 max) CachedBounds
     {
         get

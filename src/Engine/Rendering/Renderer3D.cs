@@ -61,7 +61,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
 
     readonly HashSet<string> _unknownKeys = new(StringComparer.OrdinalIgnoreCase);
     // per kind: plain and instanced, each textured and untextured, each with and without a colour map
-    readonly Program?[] _programs = new Program?[Enum.GetValues<ShaderProgramKind>().Length * 8];
+    readonly Program?[] _programs = new Program?[Enum.GetValues<ShaderProgramKind>().Length * 16];
     readonly InstanceBuffers _instanceBuffers = new();
     readonly Dictionary<PixelTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     readonly RenderList _legacyList = new();
@@ -143,6 +143,15 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     /// </summary>
     public bool OneColourTextures { get; set; } = true;
 
+    /// <summary>
+    /// Faceted meshes (<see cref="MeshData.Faceted"/>: the sea, boxes) are lit at their corners, which gives the same
+    /// picture for them with less work for every pixel; off, every lit mesh is lit per pixel.
+    /// </summary>
+    public bool FacetsLitAtCorners { get; set; } = true;
+
+    /// <summary>Batches drawn since the last <see cref="ResetStats"/> whose light was worked out at the corners.</summary>
+    public int BatchesLitAtCorners { get; private set; }
+
     // Textures at most this many pixels are looked at for one colour; larger ones are taken as pictures.
     const int OneColourMaxPixels = 64 * 64;
     // weakly held: the answer goes with its texture
@@ -194,6 +203,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         DrawCalls = 0;
         Triangles = 0;
         PiecesSent = 0;
+        BatchesLitAtCorners = 0;
         _frame++;
         _instanceBuffers.NextFrame();
     }
@@ -378,7 +388,9 @@ public sealed class Renderer3D : IDisposable, IGpuResource
                 continue;
             }
             bool instanced = Instancing && batch.Count > 1;
-            var program = ProgramFor(first.Material.Shader, instanced, !DrawsUntextured(first.Material));
+            bool atCorners = FacetsLitAtCorners && first.Material.Shader.Kind is ShaderProgramKind.Lit or ShaderProgramKind.Vegetation && first.Mesh.Faceted;
+            if (atCorners) BatchesLitAtCorners++;
+            var program = ProgramFor(first.Material.Shader, instanced, !DrawsUntextured(first.Material), atCorners);
             UploadGlobals(program);
             UploadLight(program);
             UploadColourMap(program, translucentState && wanted == BlendState.Additive);
@@ -537,20 +549,25 @@ public sealed class Renderer3D : IDisposable, IGpuResource
 
     // ---- programs, parameters, textures ----
 
-    Program ProgramFor(RenderShader shader, bool instanced, bool textured)
+    Program ProgramFor(RenderShader shader, bool instanced, bool textured, bool lightAtCorners = false)
     {
         int kind = (int)shader.Kind;
         // only mesh shaders have an instanced variant, only the lit ones an untextured one
         if (shader.Kind is ShaderProgramKind.Sky or ShaderProgramKind.ColorRange or ShaderProgramKind.Bloom or ShaderProgramKind.Night
             or ShaderProgramKind.BloomBright or ShaderProgramKind.BloomBlur or ShaderProgramKind.BloomAdd or ShaderProgramKind.BloomGlow) instanced = false;
-        if (shader.Kind is not (ShaderProgramKind.Lit or ShaderProgramKind.Vegetation)) textured = true;
+        if (shader.Kind is not (ShaderProgramKind.Lit or ShaderProgramKind.Vegetation))
+        {
+            textured = true;
+            lightAtCorners = false;
+        }
         // the weather overlay's other variant is its sine hash, in the slot the lit shaders keep for untextured
         if (shader.Kind is ShaderProgramKind.Weather) textured = !OverlaySineHash;
         bool mapped = _colourMap != null && MapsColour(shader.Kind);
-        return _programs[kind * 8 + (instanced ? 1 : 0) + (textured ? 0 : 2) + (mapped ? 4 : 0)] ??= Compile(shader.Kind, instanced, textured, mapped);
+        return _programs[kind * 16 + (instanced ? 1 : 0) + (textured ? 0 : 2) + (mapped ? 4 : 0) + (lightAtCorners ? 8 : 0)]
+            ??= Compile(shader.Kind, instanced, textured, mapped, lightAtCorners);
     }
 
-    static unsafe Program Compile(ShaderProgramKind kind, bool instanced, bool textured, bool mapped = false)
+    static unsafe Program Compile(ShaderProgramKind kind, bool instanced, bool textured, bool mapped = false, bool lightAtCorners = false)
     {
         string? vs = kind switch
         {
@@ -577,6 +594,11 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         };
         if (instanced && vs != null) vs = ShaderSources.Instanced(vs);
         if (mapped) fs = ShaderSources.WithDefine(fs, "COLOUR_MAP");
+        if (lightAtCorners && vs != null)
+        {
+            vs = ShaderSources.WithDefine(vs, "VERTEX_LIGHT");
+            fs = ShaderSources.WithDefine(fs, "VERTEX_LIGHT");
+        }
         if (!textured && kind is ShaderProgramKind.Weather) fs = ShaderSources.WithDefine(fs, "SINE_HASH");
         else if (!textured)
         {

@@ -61,6 +61,30 @@ internal static class ShaderSources
             fragNormal = m * (vertexNormal / s2);
         """;
 
+    /// <summary>
+    /// VERTEX_LIGHT: the light and the snow worked out at each corner from its normal, for faceted meshes, whose
+    /// faces have one normal all over (the sea): the same picture as per pixel, with nothing but a product per pixel.
+    /// </summary>
+    public const string VertexLightDeclarations = """
+        #ifdef VERTEX_LIGHT
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec4 _SnowCover;
+        out vec3 fragLight;
+        out float fragSnow;
+        #endif
+        """;
+
+    /// <summary>Inside main, after fragNormal is set.</summary>
+    public const string VertexLight = """
+        #ifdef VERTEX_LIGHT
+            vec3 litNormal = normalize(fragNormal);
+            fragLight = ambientColor + lightColor * max(dot(litNormal, -lightDirection), 0.0);
+            fragSnow = clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, litNormal.y);
+        #endif
+        """;
+
     /// <summary>The end of a mesh vertex shader's main: the texture coordinate (none when UNTEXTURED) and the vertex colour.</summary>
     public const string MeshVertexTexCoordAndColor = """
         #ifdef UNTEXTURED
@@ -90,6 +114,7 @@ internal static class ShaderSources
         #endif
         {{MeshVertexUniforms}}
         {{MeshVertexOutputs}}
+        {{VertexLightDeclarations}}
         void main()
         {
         #ifdef INSTANCED
@@ -100,6 +125,7 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+        {{VertexLight}}
         {{MeshVertexTexCoordAndColor}}
         }
         """;
@@ -140,28 +166,39 @@ internal static class ShaderSources
 
     public const string LitFragment = $$"""
         {{Version}}
+        #ifdef VERTEX_LIGHT
+        in vec3 fragLight;
+        in float fragSnow;
+        #else
         in vec3 fragNormal;
-        {{SampledInputs}}
-        uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec4 _SnowCover;
+        #endif
+        {{SampledInputs}}
+        uniform vec4 colDiffuse;
         out vec4 finalColor;
         {{ColourMapFunction}}
         void main()
         {
+        #ifdef VERTEX_LIGHT
+            vec3 light = fragLight;
+            float snow = fragSnow;
+        #else
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+            // snow settles on the faces that look up ("_SnowCover" 0 none, 1 all of them white)
+            float snow = clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, n.y);
+        #endif
         #ifdef UNTEXTURED
             // a material without a texture: its colour and the vertex colours alone, nothing sampled
             vec4 base = fragColor * colDiffuse;
         #else
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
         #endif
-            // snow settles on the faces that look up ("_SnowCover" 0 none, 1 all of them white)
-            base.rgb = mix(base.rgb, vec3(0.94, 0.97, 1.0), clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, n.y));
-            finalColor = vec4(mapColour(base.rgb * (ambientColor + lightColor * diffuse)), base.a);
+            base.rgb = mix(base.rgb, vec3(0.94, 0.97, 1.0), snow);
+            finalColor = vec4(mapColour(base.rgb * light), base.a);
         }
         """;
 
@@ -510,6 +547,7 @@ internal static class ShaderSources
         uniform vec4 _GrassWind;
         uniform vec4 _WindBend;
         {{MeshVertexOutputs}}
+        {{VertexLightDeclarations}}
         void main()
         {
         #ifdef INSTANCED
@@ -534,6 +572,7 @@ internal static class ShaderSources
             // inverse's transpose, so its transpose undoes the model's turn and scale without an inverse per vertex
             gl_Position = mvp * vec4(vertexPosition + transpose(mat3(matNormal)) * sway, 1.0);
         #endif
+        {{VertexLight}}
         {{MeshVertexTexCoordAndColor}}
         }
         """;

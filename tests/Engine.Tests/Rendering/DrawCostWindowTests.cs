@@ -209,6 +209,43 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void Faceted_meshes_lit_at_their_corners_give_the_picture_lighting_each_pixel_gave()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (corners, pixels, litAtCorners) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            MakeCamera(new Color(0.2f, 0.2f, 0.2f));
+            // a textured sea, a tinted box with snow on its top, a plant, many of one kind (instanced), and a ball
+            // (round: lit per pixel either way) on it
+            Put("sea", MeshData.Plane(40, 40, Color.White, 4), new Material(RenderShader.Lit) { MainTexture = TexturePainter.SoftDot(16, Blue) },
+                new Vector3(0, -0.05f, 0));
+            var snowy = new Material(RenderShader.Lit) { Color = Red };
+            snowy.SetFloat("_SnowCover", 1f);
+            Put("snowy", MeshData.Cube(1.5f, new Color(0.9f, 0.8f, 0.7f)), snowy, new Vector3(-2f, 0.75f, 0)).Tint = new Color(1, 0.9f, 0.8f);
+            Put("plant", MeshData.Cube(1, Color.White), new Material(RenderShader.Vegetation) { Color = new Color(0.3f, 0.8f, 0.3f) }, new Vector3(2f, 0.5f, 0));
+            var herd = new Material(RenderShader.Lit) { Color = new Color(0.95f, 0.7f, 0.2f) };
+            var box = MeshData.Cube(0.6f, Color.White);
+            for (int i = 0; i < 4; i++) Put("herd" + i, box, herd, new Vector3(i * 1.4f - 2.1f, 0.3f, -2.5f));
+            Put("ball", MeshData.Sphere(0.6f, Color.White), new Material(RenderShader.Lit) { Color = Blue }, new Vector3(0, 0.6f, 0));
+            var renderer = SceneRenderer.Renderer;
+            engine.Step(2);
+            var litAtCorners = renderer.BatchesLitAtCorners;
+            var (corners, pixels) = CheapThenDear(engine, "faceted_lit_at_corners", "faceted_lit_per_pixel", () => renderer.FacetsLitAtCorners = false);
+            return (corners, pixels, (litAtCorners, renderer.BatchesLitAtCorners));
+        });
+        using (corners)
+        using (pixels)
+        {
+            // the sea, the box, the plant and the herd at their corners, then none
+            Assert.Equal((4, 0), litAtCorners);
+            Assert.True(Matching(corners, c => c.r > 150 && c.g < 110) > 300, "the red box is missing");
+            Assert.True(Matching(corners, c => c.r > 200 && c.g > 200 && c.b > 200) > 100, "the snow on the box is missing");
+            Assert.Equal(0, corners.Differing(pixels, 2));
+        }
+    }
+
+    [SkippableFact]
     public void Instanced_batches_reuse_one_buffer_rewritten_each_frame_and_draw_what_raylibs_call_drew()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;

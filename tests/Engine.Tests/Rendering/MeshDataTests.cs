@@ -106,6 +106,29 @@ public class MeshDataTests
         }
     }
 
+    [Theory]
+    [InlineData("cube", true)]
+    [InlineData("plane", true)]
+    [InlineData("sphere", false)]
+    [InlineData("cylinder", false)]
+    public void Faceted_only_while_every_triangles_corners_share_one_normal(string shape, bool faceted)
+    {
+        var m = Make(shape);
+        Assert.Equal(faceted, m.Faceted);
+        // a faceted mesh turned and merged stays faceted; a round part merged in makes the whole one round
+        var merged = new MeshData().Append(m, Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateScale(2, 1, 1));
+        Assert.Equal(faceted, merged.Faceted);
+        merged.Append(MeshData.Sphere(1, Color.White), Matrix4x4.Identity);
+        Assert.False(merged.Faceted);
+        // bent corners seen after the vertices move
+        if (!faceted) return;
+        var normals = m.Normals.ToArray();
+        normals[m.Indices[0]] = Vector3.Normalize(normals[m.Indices[0]] + new Vector3(0.3f, 0.3f, 0.3f));
+        m.UpdateVertices(m.Positions.ToArray(), normals);
+        Assert.False(m.Faceted);
+        Assert.False(new MeshData().Faceted);
+    }
+
     [Fact]
     public void Frozen_mesh_refuses_changes_and_bad_indices_are_rejected()
     {
