@@ -141,6 +141,7 @@ public static class ParkBench
                 Without("no static batching", () => StaticBatching.Enabled = false, () => StaticBatching.Enabled = true),
                 Without("one-colour textures sampled", () => renderer.OneColourTextures = false, () => renderer.OneColourTextures = true),
                 Without("faceted meshes lit per pixel", () => renderer.FacetsLitAtCorners = false, () => renderer.FacetsLitAtCorners = true),
+                Without("every clear made", () => SceneRenderer.LeaveOutIdleClears = false, () => SceneRenderer.LeaveOutIdleClears = true),
                 Without("sea drawn in shader order", () => RenderList.OpaqueOrders = false, () => RenderList.OpaqueOrders = true),
                 Without("every renderer for every camera", () => SceneRenderer.LayersFirst = false, () => SceneRenderer.LayersFirst = true),
                 Without("keeping apart state first", () => NavAgent.NearFirst = false, () => NavAgent.NearFirst = true),
@@ -263,6 +264,7 @@ public static class ParkBench
     {
         renderer.OneColourTextures = on;
         renderer.FacetsLitAtCorners = on;
+        SceneRenderer.LeaveOutIdleClears = on;
         RenderList.OpaqueOrders = on;
         SceneRenderer.LayersFirst = on;
         NavAgent.NearFirst = on;

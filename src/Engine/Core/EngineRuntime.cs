@@ -267,7 +267,8 @@ public sealed class EngineRuntime : IDisposable
         {
             // Neither the world nor a clear is drawn behind an opaque screen over all of it (the loading screen): on a
             // software renderer clearing costs a full-screen pass of its own.
-            Platform.BeginDraw(UI.UISystem.ScreenCovered ? null : ClearColor);
+            // nor when the cameras will fill every pixel of the window themselves
+            Platform.BeginDraw(UI.UISystem.ScreenCovered || Rendering.SceneRenderer.FillsWindow() ? null : ClearColor);
             if (!UI.UISystem.ScreenCovered) RunSystems(FramePhase.Render3D);
             RunSystems(FramePhase.RenderOverlay);
             RunSystems(FramePhase.BeforePresent);

@@ -114,6 +114,7 @@ public static class SceneRenderer
         BloomEffect.OnePass = true;
         StretchInLastPass = true;
         LayersFirst = true;
+        LeaveOutIdleClears = true;
         RenderList.OpaqueOrders = true;
         if (runtime.Platform.IsHeadless) return;
         runtime.AddSystem(FramePhase.Render3D, DrawFrame);
@@ -125,6 +126,59 @@ public static class SceneRenderer
         var light = LightSetup.Default;
         if (Light.FirstEnabled() is { } sun) return new LightSetup(sun.Transform.Forward, sun.Color, sun.Intensity, RenderSettings.Ambient);
         return light with { Ambient = RenderSettings.Ambient };
+    }
+
+    /// <summary>
+    /// Clears that change nothing are left out (on by default; off, the benchmark's comparison): the frame's clear of
+    /// a window the cameras fill anyway (<see cref="FillsWindow"/>), and the depth clear of a camera with nothing
+    /// to draw when no later camera keeps that depth. On software GL each is a pass over the whole picture.
+    /// </summary>
+    public static bool LeaveOutIdleClears { get; set; } = true;
+
+    /// <summary>Cameras left out last frame: nothing to draw, and nothing after them reads the depth they would clear.</summary>
+    public static int LastCamerasLeftOut { get; private set; }
+
+    /// <summary>
+    /// Whether this frame's cameras will fill every pixel of the window, so that the frame need not clear it first:
+    /// below a render scale of 1 the stand-in is always stretched over the whole window; else the first camera
+    /// drawing to the window covers all of it and clears it (or fills it with its effects' last pass), and no later
+    /// one keeps the window's depth without clearing it.
+    /// </summary>
+    public static bool FillsWindow()
+    {
+        if (!LeaveOutIdleClears) return false;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw <= 0 || sh <= 0) return false;
+        if (MathF.Abs(Math.Clamp(Screen.RenderScale, 0.1f, 2f) - 1) > 1e-3f) return true;
+        Camera.CollectEnabled(Cameras);
+        try { return CamerasFill(sw, sh); }
+        finally { Cameras.Clear(); }
+    }
+
+    // Whether the collected cameras fill the window (or its stand-in) of w x h: see FillsWindow.
+    static bool CamerasFill(int w, int h)
+    {
+        bool first = true;
+        foreach (var cam in Cameras)
+        {
+            if (cam.TargetTexture != null) continue;
+            if (first)
+            {
+                if (cam.ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor) || cam.PixelRectIn(w, h) != new PixelRect(0, 0, w, h))
+                    return false;
+                first = false;
+            }
+            else if (cam.ClearFlags == CameraClearFlags.Nothing) return false;
+        }
+        return !first;
+    }
+
+    // Whether a camera after the one at index i draws into the same target without clearing its depth.
+    static bool DepthKeptAfter(int i)
+    {
+        for (int j = i + 1; j < Cameras.Count; j++)
+            if (ReferenceEquals(Cameras[j].TargetTexture, Cameras[i].TargetTexture) && Cameras[j].ClearFlags == CameraClearFlags.Nothing) return true;
+        return false;
     }
 
     static void DrawFrame()
@@ -140,16 +194,21 @@ public static class SceneRenderer
         bool scaled = MathF.Abs(scale - 1) > 1e-3f && sw > 0 && sh > 0;
         _screen = scaled ? Ensure(_screen, Math.Max(1, (int)MathF.Round(sw * scale)), Math.Max(1, (int)MathF.Round(sh * scale))) : null;
         _held = null;
-        if (_screen != null)
+        if (_screen != null && !(LeaveOutIdleClears && CamerasFill(_screen.Width, _screen.Height)))
         {
             // what the window starts a frame with, for cameras that keep the picture
             Raylib.BeginTextureMode(_screen.Texture);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndTextureMode();
         }
-        foreach (var cam in Cameras)
+        int leftOut = 0;
+        for (int i = 0; i < Cameras.Count; i++)
         {
-            try { DrawCamera(renderer, cam, light); }
+            var cam = Cameras[i];
+            try
+            {
+                if (!DrawCamera(renderer, cam, light, LeaveOutIdleClears && !DepthKeptAfter(i))) leftOut++;
+            }
             catch (Exception e) { Log.Exception(e, $"drawing camera {cam.Name}"); }
             culled += List.CulledByFrustum;
             low += List.LowDetailCount;
@@ -172,6 +231,7 @@ public static class SceneRenderer
         StaticBatch.TakeRetired(Retired);
         foreach (var m in Retired) renderer.Meshes.Release(m);
         Retired.Clear();
+        LastCamerasLeftOut = leftOut;
         LastDrawCalls = renderer.DrawCalls;
         LastTriangles = renderer.Triangles;
         LastCulled = culled;
@@ -244,7 +304,8 @@ public static class SceneRenderer
         list.Finish(batching);
     }
 
-    static void DrawCamera(Renderer3D renderer, Camera cam, in LightSetup light)
+    // False when the camera was left out: nothing to draw, and its clear (depth only or none) read by nobody after it.
+    static bool DrawCamera(Renderer3D renderer, Camera cam, in LightSetup light, bool mayLeaveOut)
     {
         // at a render scale the screen's cameras draw into the scaled stand-in for the window
         var target = cam.TargetTexture ?? _screen;
@@ -253,7 +314,7 @@ public static class SceneRenderer
         int tw = toScreen ? Raylib.GetScreenWidth() : target!.Width;
         int th = toScreen ? Raylib.GetScreenHeight() : target!.Height;
         var rect = cam.PixelRectIn(tw, th);
-        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (rect.Width <= 0 || rect.Height <= 0) return true;
 
         Effects.Clear();
         var effects = ImageEffect.All;
@@ -271,12 +332,15 @@ public static class SceneRenderer
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildList(cam, math, List, renderer.Meshes, renderer.Instancing);
         _listTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        // nothing to draw and a clear of depth alone that nobody reads: the camera would change no pixel
+        if (mayLeaveOut && !offscreen && List.Count == 0 && !PassesDrawFor(cam) && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing)
+            return false;
         if (_held is { } held)
         {
             // a camera with nothing to draw that keeps the picture leaves the held pass held (the scaled screen's
             // depth is still clear: nothing has drawn into it); any other draws over the pass, so it goes in now
             if (ReferenceEquals(target, _screen) && !offscreen && List.Count == 0 && !PassesDrawFor(cam)
-                && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return;
+                && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return false;
             _held = null;
             BlitToTarget(renderer, _screen, held.Source, held.Material, new PixelRect(0, 0, _screen!.Width, _screen.Height), _screen.Height, held.Glow);
         }
@@ -325,7 +389,7 @@ public static class SceneRenderer
         if (!offscreen)
         {
             if (!toScreen) Raylib.EndTextureMode();
-            return;
+            return true;
         }
         Raylib.EndTextureMode();
 
@@ -348,7 +412,7 @@ public static class SceneRenderer
                 if (StretchInLastPass && _screen != null && ReferenceEquals(target, _screen) && rect == new PixelRect(0, 0, tw, th))
                     _held = new HeldPass(source.Texture.Texture, material, glow);
                 else BlitToTarget(renderer, target, source.Texture.Texture, material, rect, th, glow);
-                return;
+                return true;
             }
             var dest = ReferenceEquals(source, _ping) ? (_pong = Ensure(_pong, vw, vh)) : (_ping = Ensure(_ping, vw, vh));
             Raylib.BeginTextureMode(dest.Texture);
@@ -357,6 +421,7 @@ public static class SceneRenderer
             source = dest;
         }
         BlitToTarget(renderer, target, source.Texture.Texture, null, rect, th);
+        return true;
     }
 
     /// <summary>

@@ -246,6 +246,76 @@ public class DrawCostWindowTests(RenderThread thread, ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void A_camera_with_nothing_to_draw_is_left_out_unless_a_later_one_keeps_the_depth_it_clears()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (alone, kept, shot) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var main = MakeCamera(Color.White);
+            Put("red", MeshData.Cube(2, Color.White), new Material(RenderShader.Unlit) { Color = Red }, new Vector3(0, 0.5f, 0));
+            // a camera for layer 8, on which nothing stands
+            var emptyObj = new SceneObject("empty");
+            var empty = emptyObj.AddComponent<Camera>();
+            empty.ClearFlags = CameraClearFlags.DepthOnly;
+            empty.Depth = 2;
+            empty.CullingMask = 1 << 8;
+            engine.Step(2);
+            var alone = (SceneRenderer.LastCamerasLeftOut, SceneRenderer.FillsWindow());
+            // one after it that keeps the depth: its blue box behind the red one shows over it only on a cleared depth
+            var overObj = new SceneObject("over");
+            var over = overObj.AddComponent<Camera>();
+            over.ClearFlags = CameraClearFlags.Nothing;
+            over.Depth = 3;
+            over.CullingMask = 1 << 9;
+            over.FieldOfView = main.FieldOfView;
+            overObj.Transform.Position = main.Transform.Position;
+            overObj.Transform.Rotation = main.Transform.Rotation;
+            Put("blue", MeshData.Cube(3, Color.White), new Material(RenderShader.Unlit) { Color = Blue }, new Vector3(0, 0, 3)).SceneObject.Layer = 9;
+            engine.Step(2);
+            return (alone, (SceneRenderer.LastCamerasLeftOut, SceneRenderer.FillsWindow()), engine.Shot("depth_kept_for_a_later_camera"));
+        });
+        using (shot)
+        {
+            Assert.Equal((1, true), alone);
+            Assert.Equal((0, false), kept);
+            var (r, g, b) = shot.Pixel(shot.Width / 2, shot.Height / 2);
+            Assert.True(b > 150 && r < 110, $"the blue box should be drawn over the red one, found ({r}, {g}, {b})");
+        }
+    }
+
+    [SkippableFact]
+    public void The_frames_clear_is_left_out_only_while_the_cameras_fill_the_window()
+    {
+        if (!WindowFixture.DisplayAvailable(output)) return;
+        var (full, half, scaled, shot, clear) = thread.Run(() =>
+        {
+            using var engine = new WindowedEngine();
+            var main = MakeCamera(Color.White);
+            engine.Step(2);
+            var full = SceneRenderer.FillsWindow();
+            // the camera on the left half: the right half shows the frame's clear, not the white of before
+            main.ViewportRect = new Rect(0, 0, 0.5f, 1);
+            engine.Step();
+            var half = SceneRenderer.FillsWindow();
+            var shot = engine.Shot("frame_clear_beside_a_half_view");
+            // at a render scale the stand-in is stretched over the whole window
+            Screen.RenderScale = 0.5f;
+            var scaled = SceneRenderer.FillsWindow();
+            Screen.RenderScale = 1f;
+            return (full, half, scaled, shot, engine.Runtime.ClearColor.ToBytes());
+        });
+        using (shot)
+        {
+            Assert.True(full);
+            Assert.False(half);
+            Assert.True(scaled);
+            var (r, g, b) = shot.Pixel(shot.Width * 3 / 4, shot.Height / 2);
+            Assert.True(Math.Abs(r - clear.r) <= 2 && Math.Abs(g - clear.g) <= 2 && Math.Abs(b - clear.b) <= 2, $"found ({r}, {g}, {b}) beside the view");
+        }
+    }
+
+    [SkippableFact]
     public void Instanced_batches_reuse_one_buffer_rewritten_each_frame_and_draw_what_raylibs_call_drew()
     {
         if (!WindowFixture.DisplayAvailable(output)) return;
