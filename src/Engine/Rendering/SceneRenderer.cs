@@ -149,11 +149,16 @@ public static class SceneRenderer
         if (!LeaveOutIdleClears) return false;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (sw <= 0 || sh <= 0) return false;
-        if (MathF.Abs(Math.Clamp(Screen.RenderScale, 0.1f, 2f) - 1) > 1e-3f) return true;
+        if (Scaled(RenderScale)) return true;
         Camera.CollectEnabled(Cameras);
         try { return CamerasFill(sw, sh); }
         finally { Cameras.Clear(); }
     }
+
+    // the render scale the frame draws at, and whether it is not 1 (the cameras then draw into a stand-in)
+    static float RenderScale => Math.Clamp(Screen.RenderScale, 0.1f, 2f);
+
+    static bool Scaled(float scale) => MathF.Abs(scale - 1) > 1e-3f;
 
     // Whether the collected cameras fill the window (or its stand-in) of w x h: see FillsWindow.
     static bool CamerasFill(int w, int h)
@@ -189,9 +194,9 @@ public static class SceneRenderer
         int culled = 0, low = 0;
         _listTicks = 0;
         Camera.CollectEnabled(Cameras);
-        float scale = Math.Clamp(Screen.RenderScale, 0.1f, 2f);
+        float scale = RenderScale;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        bool scaled = MathF.Abs(scale - 1) > 1e-3f && sw > 0 && sh > 0;
+        bool scaled = Scaled(scale) && sw > 0 && sh > 0;
         _screen = scaled ? Ensure(_screen, Math.Max(1, (int)MathF.Round(sw * scale)), Math.Max(1, (int)MathF.Round(sh * scale))) : null;
         _held = null;
         if (_screen != null && !(LeaveOutIdleClears && CamerasFill(_screen.Width, _screen.Height)))
@@ -332,15 +337,14 @@ public static class SceneRenderer
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildList(cam, math, List, renderer.Meshes, renderer.Instancing);
         _listTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-        // nothing to draw and a clear of depth alone that nobody reads: the camera would change no pixel
-        if (mayLeaveOut && !offscreen && List.Count == 0 && !PassesDrawFor(cam) && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing)
-            return false;
+        // nothing to draw, and a clear of depth alone or none: the camera changes no pixel
+        bool idle = !offscreen && List.Count == 0 && !PassesDrawFor(cam) && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
+        // left out when nobody reads the depth it clears; over a held pass it leaves the pass held too (the scaled
+        // screen's depth is still clear: nothing has drawn into it)
+        if (idle && (mayLeaveOut || (_held != null && ReferenceEquals(target, _screen)))) return false;
         if (_held is { } held)
         {
-            // a camera with nothing to draw that keeps the picture leaves the held pass held (the scaled screen's
-            // depth is still clear: nothing has drawn into it); any other draws over the pass, so it goes in now
-            if (ReferenceEquals(target, _screen) && !offscreen && List.Count == 0 && !PassesDrawFor(cam)
-                && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return false;
+            // any other camera draws over the pass, so it goes in now
             _held = null;
             BlitToTarget(renderer, _screen, held.Source, held.Material, new PixelRect(0, 0, _screen!.Width, _screen.Height), _screen.Height, held.Glow);
         }
