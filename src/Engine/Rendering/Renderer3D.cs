@@ -39,6 +39,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         public int LocTexTransform, LocLightDirection, LocLightColor, LocAmbient, LocTexelSize;
         public int LightFrame = -1, GlobalsFrame = -1;
         public bool Textured = true;
+        // lit at the corners of its faces (VERTEX_LIGHT)
+        public bool LightAtCorners;
         // the colour map's rows, when the program applies one; which map and offsets they hold
         public int LocMapR = -1, LocMapG = -1, LocMapB = -1;
         public int MapVersion = -1;
@@ -388,9 +390,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
                 continue;
             }
             bool instanced = Instancing && batch.Count > 1;
-            bool atCorners = FacetsLitAtCorners && first.Material.Shader.Kind is ShaderProgramKind.Lit or ShaderProgramKind.Vegetation && first.Mesh.Faceted;
-            if (atCorners) BatchesLitAtCorners++;
-            var program = ProgramFor(first.Material.Shader, instanced, !DrawsUntextured(first.Material), atCorners);
+            var program = ProgramFor(first.Material.Shader, instanced, !DrawsUntextured(first.Material), FacetsLitAtCorners && first.Mesh.Faceted);
+            if (program.LightAtCorners) BatchesLitAtCorners++;
             UploadGlobals(program);
             UploadLight(program);
             UploadColourMap(program, translucentState && wanted == BlendState.Additive);
@@ -609,6 +610,7 @@ public sealed class Renderer3D : IDisposable, IGpuResource
         var shader = p.Shader;
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         p.Textured = textured || kind is ShaderProgramKind.Weather;
+        p.LightAtCorners = lightAtCorners && vs != null;
         p.LocTexTransform = Raylib.GetShaderLocation(shader, "texTransform");
         p.LocLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         p.LocLightColor = Raylib.GetShaderLocation(shader, "lightColor");

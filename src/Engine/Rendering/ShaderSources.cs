@@ -65,12 +65,9 @@ internal static class ShaderSources
     /// VERTEX_LIGHT: the light and the snow worked out at each corner from its normal, for faceted meshes, whose
     /// faces have one normal all over (the sea): the same picture as per pixel, with nothing but a product per pixel.
     /// </summary>
-    public const string VertexLightDeclarations = """
+    public const string VertexLightDeclarations = $$"""
         #ifdef VERTEX_LIGHT
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec4 _SnowCover;
+        {{LightFunctions}}
         out vec3 fragLight;
         out float fragSnow;
         #endif
@@ -80,9 +77,20 @@ internal static class ShaderSources
     public const string VertexLight = """
         #ifdef VERTEX_LIGHT
             vec3 litNormal = normalize(fragNormal);
-            fragLight = ambientColor + lightColor * max(dot(litNormal, -lightDirection), 0.0);
-            fragSnow = clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, litNormal.y);
+            fragLight = lightFor(litNormal);
+            fragSnow = snowFor(litNormal);
         #endif
+        """;
+
+    /// <summary>The light and the snow on a surface of unit normal n: per pixel, or at the corners (VERTEX_LIGHT).</summary>
+    public const string LightFunctions = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec4 _SnowCover;
+        vec3 lightFor(vec3 n) { return ambientColor + lightColor * max(dot(n, -lightDirection), 0.0); }
+        // snow settles on the faces that look up ("_SnowCover" 0 none, 1 all of them white)
+        float snowFor(vec3 n) { return clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, n.y); }
         """;
 
     /// <summary>The end of a mesh vertex shader's main: the texture coordinate (none when UNTEXTURED) and the vertex colour.</summary>
@@ -171,10 +179,7 @@ internal static class ShaderSources
         in float fragSnow;
         #else
         in vec3 fragNormal;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec4 _SnowCover;
+        {{LightFunctions}}
         #endif
         {{SampledInputs}}
         uniform vec4 colDiffuse;
@@ -187,9 +192,8 @@ internal static class ShaderSources
             float snow = fragSnow;
         #else
             vec3 n = normalize(fragNormal);
-            vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
-            // snow settles on the faces that look up ("_SnowCover" 0 none, 1 all of them white)
-            float snow = clamp(_SnowCover.x, 0.0, 1.0) * smoothstep(0.35, 0.85, n.y);
+            vec3 light = lightFor(n);
+            float snow = snowFor(n);
         #endif
         #ifdef UNTEXTURED
             // a material without a texture: its colour and the vertex colours alone, nothing sampled
