@@ -124,11 +124,12 @@ public static class ParkBench
                 () => { Screen.RenderScale = 0.8f; SceneRenderer.StretchInLastPass = false; },
                 () => { Screen.RenderScale = 1f; SceneRenderer.StretchInLastPass = true; });
             var noBloom = View("default view, bloom off", Near, () => BloomEffect.Allowed = false, () => BloomEffect.Allowed = true);
-            var sea = View("sea before the lands rise", Near, () => Lands(false), () => Lands(true));
-            var seaBefore = View("sea before the lands rise, layers bottom up", Near, () => { Lands(false); SeaTopDown(false); },
-                () => { SeaTopDown(true); Lands(true); });
-            var seaPerPixel = View("sea before the lands rise, lit per pixel", Near, () => { Lands(false); renderer.FacetsLitAtCorners = false; },
-                () => { renderer.FacetsLitAtCorners = true; Lands(true); });
+            // the first hour's view with a change switched off (or none)
+            Case Sea(string? change, Action? off = null, Action? on = null) => View(change is null ? "sea before the lands rise" : "sea before the lands rise, " + change,
+                Near, () => { Lands(false); off?.Invoke(); }, () => { on?.Invoke(); Lands(true); });
+            var sea = Sea(null);
+            var seaBefore = Sea("layers bottom up", () => SeaTopDown(false), () => SeaTopDown(true));
+            var seaPerPixel = Sea("lit per pixel", () => renderer.FacetsLitAtCorners = false, () => renderer.FacetsLitAtCorners = true);
             void AllOff() => AllChanges(renderer, false);
             void AllOn() => AllChanges(renderer, true);
             // each change switched off on its own: the "before" of each

@@ -483,10 +483,11 @@ public static class ParkMap
         {
             if ((topDown ? _sea : _seaBottomUp) is { } made) return made;
             // Shallows where the lands will rise, in soft tiles, with a paler rim.
-            var shallows = new MeshData();
+            MeshData shallows = new(), rims = new();
             var shallow = Color.FromBytes(0x58, 0xB7, 0xEA);
             var shallow2 = Color.FromBytes(0x5E, 0xBB, 0xEB);
-            const float tile = 6f;
+            var rim = Color.FromBytes(0x7C, 0xCF, 0xF0);
+            const float tile = 6f, r = AreaSize / 2 + 1.5f;
             for (var a = 0; a < AreaCount; a++)
             {
                 var c = AreaCenter(a);
@@ -496,13 +497,6 @@ public static class ParkMap
                         var odd = ((int)((x + AreaSize) / tile) + (int)((z + AreaSize) / tile)) % 2 == 1;
                         WaterQuad(shallows, c.X + x, c.Z + z, c.X + x + tile, c.Z + z + tile, SeaLevel + ShallowRise, odd ? shallow2 : shallow);
                     }
-            }
-            var rims = new MeshData();
-            var rim = Color.FromBytes(0x7C, 0xCF, 0xF0);
-            for (var a = 0; a < AreaCount; a++)
-            {
-                var c = AreaCenter(a);
-                const float r = AreaSize / 2 + 1.5f;
                 WaterQuad(rims, c.X - r, c.Z - r, c.X + r, c.Z + r, SeaLevel + RimRise, rim);
             }
             var open = new MeshData();
