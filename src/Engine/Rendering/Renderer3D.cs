@@ -62,7 +62,8 @@ public sealed class Renderer3D : IDisposable, IGpuResource
     }
 
     readonly HashSet<string> _unknownKeys = new(StringComparer.OrdinalIgnoreCase);
-    // per kind: plain and instanced, each textured and untextured, each with and without a colour map
+    // per kind: plain and instanced, each textured and untextured, each with and without a colour map, each lit per
+    // pixel and at its corners
     readonly Program?[] _programs = new Program?[Enum.GetValues<ShaderProgramKind>().Length * 16];
     readonly InstanceBuffers _instanceBuffers = new();
     readonly Dictionary<PixelTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
