@@ -27,16 +27,25 @@ public static class PlayerPrefsAES
         return Names.GetOrAdd(key, NameOf);
     }
 
-    // The text last enciphered under each stored name, with its key and cipher: a value saved again unchanged,
-    // while the store still holds that cipher, is not enciphered again.
-    sealed record Sealed(string Plain, string Key, string Iv, string Cipher);
+    // The text last enciphered or deciphered under each stored name, with its key and cipher: a value saved again
+    // unchanged, or read again, while the store still holds that cipher, is not enciphered or deciphered again.
+    sealed record Sealed(string Plain, string Key, string Iv, string Cipher, string? Opened = null);
     static readonly ConcurrentDictionary<string, Sealed> LastSealed = new(StringComparer.Ordinal);
 
     public static string GetString(string key, string opt)
     {
-        var stored = Prefs.GetString(StoredName(key));
+        var name = StoredName(key);
+        var stored = Prefs.GetString(name);
         if (string.IsNullOrEmpty(stored)) return opt;
-        return AESUtil.Decrypt(stored, AESKey.DefaultKey, AESKey.DefaultIV);
+        string aesKey = AESKey.DefaultKey, iv = AESKey.DefaultIV;
+        // Some values are read every second (the day check): while the store holds the cipher last sealed or
+        // opened under this name, with the same key, its text is known.
+        var same = LastSealed.TryGetValue(name, out var last) && ReferenceEquals(stored, last.Cipher) && last.Key == aesKey && last.Iv == iv;
+        if (same && last!.Opened is { } known) return known;
+        var plain = AESUtil.Decrypt(stored, aesKey, iv);
+        // what was sealed may differ from what reads back (trailing NULs are dropped), so a read keeps its own text
+        LastSealed[name] = same ? last! with { Opened = plain } : new Sealed(plain, aesKey, iv, stored, plain);
+        return plain;
     }
 
     public static void SetString(string key, string value)

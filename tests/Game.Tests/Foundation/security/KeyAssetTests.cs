@@ -77,6 +77,28 @@ public class KeyAssetTests : IDisposable
     }
 
     [Fact]
+    public void A_value_read_again_under_another_key_asset_is_deciphered_under_it()
+    {
+        using var game = new Game.Tests.Foundation.AssetLoading.HeadlessGame();
+        var name = MD5Util.GetMD5("coins");
+        const string Other = "{\"key\":\"override-key-16b\",\"iv\":\"override-iv-16by\"}";
+        AnimalPark.Engine.Prefs.SetString(name, AESUtil.Encrypt("121", "override-key-16b", "override-iv-16by"));
+        Environment.SetEnvironmentVariable(AESKey.OverrideVariable, Other);
+        Assert.Equal("121", PlayerPrefsAES.GetString("coins", ""));
+        // the same cipher under the shipped key is not that text
+        Environment.SetEnvironmentVariable(AESKey.OverrideVariable, null);
+        Assert.NotEqual("121", SafeText("coins"));
+        Environment.SetEnvironmentVariable(AESKey.OverrideVariable, Other);
+        Assert.Equal("121", PlayerPrefsAES.GetString("coins", ""));
+    }
+
+    static string SafeText(string key)
+    {
+        try { return PlayerPrefsAES.GetString(key, ""); }
+        catch (Exception e) when (e is CryptographicException or ArgumentException or FormatException) { return "(unreadable)"; }
+    }
+
+    [Fact]
     public void Des_override_changes_the_default_cipher()
     {
         var shipped = DESUtil.DefaultEncrypt("abc");

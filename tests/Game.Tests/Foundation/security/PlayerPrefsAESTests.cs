@@ -169,4 +169,30 @@ public class PlayerPrefsAESTests
         PlayerPrefsAES.SetString("coins", "121");
         Assert.Equal("121", StoredText("coins"));
     }
+
+    [Fact]
+    public void A_value_read_again_while_its_cipher_is_stored_costs_nothing_and_a_new_cipher_is_read_anew()
+    {
+        using var game = new HeadlessGame();
+        var name = MD5Util.GetMD5("day");
+        // as a value loaded from the file: never sealed in this run
+        Prefs.SetString(name, AESUtil.DefaultEncrypt("20000"));
+        Assert.Equal(20000L, PlayerPrefsAES.GetLong("day", 0));
+
+        long sum = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) sum += PlayerPrefsAES.GetLong("day", 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200_000L, sum);
+
+        // written behind its back, by value or by the store
+        Prefs.SetString(name, AESUtil.DefaultEncrypt("20001"));
+        Assert.Equal(20001L, PlayerPrefsAES.GetLong("day", 0));
+        PlayerPrefsAES.SetLong("day", 20002);
+        Assert.Equal(20002L, PlayerPrefsAES.GetLong("day", 0));
+        Prefs.SetString(name, "not base64!");
+        Assert.Throws<FormatException>(() => PlayerPrefsAES.GetLong("day", 0));
+        Prefs.DeleteKey(name);
+        Assert.Equal(5L, PlayerPrefsAES.GetLong("day", 5));
+    }
 }
