@@ -98,6 +98,20 @@ public sealed class UIHUD : Singleton<UIHUD>
         SetLabelText(label, animal._OwnAnimalInfo?.animal_name ?? "");
         var follow = label.GetComponent<HudFollow>() ?? label.AddComponent<HudFollow>();
         follow.Follow(animal.Transform, higher_offset_name);
+        Warm(label);
+    }
+
+    // A name hidden in a crowd is not drawn, and the frame it first shows in would make its mesh and its fade:
+    // made with the label, a herd spreading out costs those frames nothing.
+    static void Warm(SceneObject label)
+    {
+        if (label.GetComponent<CanvasGroup>() is null) label.AddComponent<CanvasGroup>();
+        foreach (var g in label.GetComponentsInChildren<Graphic>(true))
+        {
+            // a mesh that cannot be made is logged where it is drawn
+            try { g.GetMesh(); }
+            catch (Exception) { }
+        }
     }
 
     public void AnimalNameFollow(AnimalInfoMono animal, int id)

@@ -122,4 +122,27 @@ public class HudLabelTests
         for (var i = 0; i < 50; i++) HudClearance.Arrange(w.Hud);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>
+    /// A name hidden in a crowd since its animal came has never been drawn: the frame it first shows in must not
+    /// make its mesh or its fade then (a herd spreading out would cost the collector in the steady park).
+    /// </summary>
+    [Fact]
+    public void A_name_showing_for_the_first_time_as_a_crowd_spreads_costs_its_frame_nothing()
+    {
+        using var w = new HudWorld();
+        var animals = Enumerable.Range(1, 5)
+            .Select(i => HudWorld.Animal(i, "Name" + i, new Vector3(0.1f * i, 0, 6 + 0.3f * i)))
+            .ToList();
+        foreach (var a in animals) w.Hud.GenAnimalNameText(a);
+        w.Step(3);
+        Assert.Single(animals, a => HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id]));
+
+        for (var i = 0; i < animals.Count; i++) animals[i].Transform.Position = new Vector3(-12 + 6 * i, 0, 6);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(animals, a => Assert.True(HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id])));
+        Assert.Equal(0, bytes);
+    }
 }
