@@ -201,7 +201,10 @@ public sealed class LandMod : BaseMod<LandMod>
 
     public void CheckEarning()
     {
-        foreach (var land in _unlockLand.ToArray()) land.CheckEarning();
+        // by index over the lands open now, without a copy: this runs every second; a land opened by an earning's
+        // listeners waits for the next tick, as it did with a copy
+        var open = _unlockLand.Count;
+        for (var i = 0; i < open && i < _unlockLand.Count; i++) _unlockLand[i].CheckEarning();
     }
 
     public void UnlockLand(LandInfo info)

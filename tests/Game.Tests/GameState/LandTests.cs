@@ -137,6 +137,19 @@ public class LandTests
         Assert.Equal(new BigInteger(50 + 28), data.TotalCoin);
     }
 
+    [Fact]
+    public void A_second_in_which_no_land_pays_allocates_nothing()
+    {
+        using var world = new GameWorld(FlatLand());
+        Land(0).Unlock();
+        var coins = GameData.Ins!.TotalCoin;
+        LandMod.Ins!.CheckEarning();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        LandMod.Ins.CheckEarning();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(coins, GameData.Ins.TotalCoin);
+    }
+
     [Theory]
     [InlineData(5, 7)]
     [InlineData(10, 0)]
