@@ -80,23 +80,66 @@ public class HudLabelTests
         Assert.True(HudClearance.IsShown(label));
     }
 
+    // Five animals one behind another in front of the camera, their names piled up; spread, side by side.
+    static List<AnimalInfoMono> Crowd(HudWorld w, int firstId)
+    {
+        var animals = Enumerable.Range(1, 5)
+            .Select(i => HudWorld.Animal(firstId + i - 1, "Name" + i, new Vector3(0.1f * i, 0, 6 + 0.3f * i)))
+            .ToList();
+        foreach (var a in animals) w.Hud.GenAnimalNameText(a);
+        return animals;
+    }
+
+    static void Spread(List<AnimalInfoMono> animals)
+    {
+        for (var i = 0; i < animals.Count; i++) animals[i].Transform.Position = new Vector3(-12 + 6 * i, 0, 6);
+    }
+
     [Fact]
     public void Over_a_crowd_only_the_nearest_name_of_a_pile_shows_and_all_come_back_as_it_spreads()
     {
         using var w = new HudWorld();
-        var animals = Enumerable.Range(1, 5)
-            .Select(i => HudWorld.Animal(i, "Name" + i, new Vector3(0.1f * i, 0, 6 + 0.3f * i)))
-            .ToList();
-        foreach (var a in animals) w.Hud.GenAnimalNameText(a);
+        var animals = Crowd(w, 1);
         w.Step();
         var shown = animals.Where(a => HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id])).ToList();
         var one = Assert.Single(shown);
         // the nearest to the camera (the first, in front) keeps its name
         Assert.Same(animals[0], one);
 
-        for (var i = 0; i < animals.Count; i++) animals[i].Transform.Position = new Vector3(-12 + 6 * i, 0, 6);
+        Spread(animals);
         w.Step();
         Assert.All(animals, a => Assert.True(HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id])));
+    }
+
+    /// <summary>
+    /// A name hidden in a crowd since its animal came has never been drawn: the frame it first shows in must not
+    /// make its mesh or its fade then (a herd spreading out would cost the collector in the steady park).
+    /// </summary>
+    [Fact]
+    public void A_name_showing_for_the_first_time_as_a_crowd_spreads_costs_its_frame_nothing()
+    {
+        using var w = new HudWorld();
+        // a first crowd spreads and goes, so that the frame's own first-time work is done
+        var first = Crowd(w, 1);
+        w.Step();
+        Spread(first);
+        w.Step();
+        foreach (var a in first)
+        {
+            w.Hud.DeleteAnimalName(a.unique_id);
+            EngineObject.Destroy(a.SceneObject);
+        }
+        w.Step();
+
+        var animals = Crowd(w, 11);
+        w.Step(2);
+        Assert.Single(animals, a => HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id]));
+        Spread(animals);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(animals, a => Assert.True(HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id])));
+        Assert.Equal(0, bytes);
     }
 
     /// <summary>
@@ -121,28 +164,5 @@ public class HudLabelTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 50; i++) HudClearance.Arrange(w.Hud);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    /// <summary>
-    /// A name hidden in a crowd since its animal came has never been drawn: the frame it first shows in must not
-    /// make its mesh or its fade then (a herd spreading out would cost the collector in the steady park).
-    /// </summary>
-    [Fact]
-    public void A_name_showing_for_the_first_time_as_a_crowd_spreads_costs_its_frame_nothing()
-    {
-        using var w = new HudWorld();
-        var animals = Enumerable.Range(1, 5)
-            .Select(i => HudWorld.Animal(i, "Name" + i, new Vector3(0.1f * i, 0, 6 + 0.3f * i)))
-            .ToList();
-        foreach (var a in animals) w.Hud.GenAnimalNameText(a);
-        w.Step(3);
-        Assert.Single(animals, a => HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id]));
-
-        for (var i = 0; i < animals.Count; i++) animals[i].Transform.Position = new Vector3(-12 + 6 * i, 0, 6);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.All(animals, a => Assert.True(HudClearance.IsShown(w.Hud.animalNameDict[a.unique_id])));
-        Assert.Equal(0, bytes);
     }
 }
