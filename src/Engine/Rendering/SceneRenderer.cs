@@ -287,9 +287,10 @@ public static class SceneRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            // the layer first: whether it is active walks up the object's parents
+            // the layer, the level of detail and the batch first: whether it is active walks up the object's parents,
+            // and most renderers of a large park are levels not shown (the parts of animals drawn whole)
             if (LayersFirst && r.OwnerObject is { } owner && !list.DrawsLayer(owner.Layer)) continue;
-            if (!r.IsActiveAndEnabled || !LODGroup.Shows(r) || StaticBatch.Covers(r)) continue;
+            if (!LODGroup.Shows(r) || StaticBatch.Covers(r) || !r.IsActiveAndEnabled) continue;
             var mesh = r.Mesh ?? (r.MeshKey != null ? meshes?.Find(r.MeshKey) : null);
             if (mesh == null)
             {
