@@ -473,7 +473,11 @@ public class GuideTests
         Assert.Null(point.Target);
         Assert.False(point.pointer!.SceneObject.ActiveSelf);
         Assert.All(point.mask, m => Assert.False(m.SceneObject.ActiveSelf));
-        Assert.Contains(world.Lines, l => l.text.Contains("nothing to point at (animalBtnObj)", StringComparison.Ordinal));
+        // a screen still opening is no fault: only a longer wait is told, once
+        Assert.DoesNotContain(world.Lines, l => l.text.Contains("nothing to point at", StringComparison.Ordinal));
+        world.Run(PointAtTarget.WarnAfter + 1);
+        Assert.Null(point.Target);
+        Assert.Single(world.Lines, l => l.text.Contains("nothing to point at (animalBtnObj)", StringComparison.Ordinal));
 
         // A board with the button opens on the stack.
         AnimalPark.Engine.UI.RectTransform? button = null;

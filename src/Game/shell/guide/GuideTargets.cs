@@ -92,6 +92,8 @@ public static class GuideTargets
 public sealed class PointAtTarget : Component
 {
     const float SearchInterval = 0.5f;
+    /// <summary>A step often starts while its button's screen is still opening: only a longer wait is worth a warning.</summary>
+    public const float WarnAfter = 3f;
     /// <summary>The hole reaches this far past the target: just its soft edge, so the lit part is the target.</summary>
     public const float HolePadding = Spotlight.Soft;
 
@@ -105,6 +107,7 @@ public sealed class PointAtTarget : Component
     [NotCloned] RectTransform? _target;
     [NotCloned] float _nextSearch;
     [NotCloned] bool _logged;
+    [NotCloned] float _waitingSince = -1f;
 
     public RectTransform? Target => _target;
 
@@ -122,10 +125,12 @@ public sealed class PointAtTarget : Component
             {
                 _nextSearch = Time.UnscaledTime + SearchInterval;
                 _target = GuideTargets.Find(targets, OwnRoot());
-                if (_target is null && !_logged)
+                if (_target is not null) _waitingSince = -1f;
+                else if (_waitingSince < 0f) _waitingSince = Time.UnscaledTime;
+                else if (!_logged && Time.UnscaledTime - _waitingSince >= WarnAfter)
                 {
                     _logged = true;
-                    Log.Warning($"[Guide] {SceneObject.Name}: nothing to point at ({string.Join(", ", targets)}); the step waits");
+                    Log.Warning($"[Guide] {SceneObject.Name}: nothing to point at ({string.Join(", ", targets)}) for {WarnAfter:0} s; the step waits");
                 }
             }
         }
