@@ -87,15 +87,9 @@ public class KeyAssetTests : IDisposable
         Assert.Equal("121", PlayerPrefsAES.GetString("coins", ""));
         // the same cipher under the shipped key is not that text
         Environment.SetEnvironmentVariable(AESKey.OverrideVariable, null);
-        Assert.NotEqual("121", SafeText("coins"));
+        Assert.NotEqual("121", PlayerPrefsAES.GetString("coins", ""));
         Environment.SetEnvironmentVariable(AESKey.OverrideVariable, Other);
         Assert.Equal("121", PlayerPrefsAES.GetString("coins", ""));
-    }
-
-    static string SafeText(string key)
-    {
-        try { return PlayerPrefsAES.GetString(key, ""); }
-        catch (Exception e) when (e is CryptographicException or ArgumentException or FormatException) { return "(unreadable)"; }
     }
 
     [Fact]
